@@ -1,0 +1,9 @@
+namespace Velorun.Engine;
+
+/// <summary>Tag names the engine itself knows.</summary>
+public static class Tags
+{
+    public const string Untagged = "Untagged";
+    public const string MainCamera = "MainCamera";
+    public const string Player = "Player";
+}

@@ -1,0 +1,332 @@
+namespace Velorun.Engine;
+
+/// <summary>
+/// Runs frames: input, fixed steps (FixedUpdate, physics and its callbacks) as the accumulator allows, Update,
+/// routines, LateUpdate, frame systems, drawing, end-of-frame routines, then the queued destroys.
+/// One host is current per process; creating one makes it current.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private const int UpdateSlot = 0;
+    private const int FixedSlot = 1;
+    private const int LateSlot = 2;
+    private const int RenderSlot = 3;
+
+    /// <summary>At most this many fixed steps run in one frame; a longer stall drops the rest.</summary>
+    public const int MaxFixedStepsPerFrame = 8;
+
+    private readonly IClock clock;
+    private readonly BehaviourList updateList = new(UpdateSlot);
+    private readonly BehaviourList fixedList = new(FixedSlot);
+    private readonly BehaviourList lateList = new(LateSlot);
+    private readonly BehaviourList renderList = new(RenderSlot);
+    private readonly List<Behaviour> pendingStart = new();
+    private readonly List<Behaviour> startScratch = new();
+    private readonly List<EngineObject> destroyQueue = new();
+    private readonly List<(EngineObject Obj, double At)> delayedDestroys = new();
+    private readonly List<IFixedStepSystem> fixedSystems = new();
+    private readonly List<IFrameSystem> frameSystems = new();
+    private double startTime;
+    private double lastNow;
+    private double accumulator;
+    private bool firstFrame = true;
+
+    public GameHost(IClock clock, IInputSource? input = null)
+    {
+        this.clock = clock;
+        Current = this;
+        TimeState = new TimeState();
+        Scenes = new SceneManager();
+        Routines = new RoutineScheduler(TimeState);
+        InputState = new InputState(input ?? new ScriptedInput());
+        startTime = clock.Now;
+        lastNow = startTime;
+    }
+
+    /// <summary>The host that engine statics (Time, Input, SceneManager) read.</summary>
+    public static GameHost? Current { get; private set; }
+
+    public TimeState TimeState { get; }
+    public SceneManager Scenes { get; }
+    public InputState InputState { get; }
+    internal RoutineScheduler Routines { get; }
+
+    /// <summary>Draws each frame; null for headless runs.</summary>
+    public IRenderer? Renderer { get; set; }
+
+    public bool IsInFrame { get; private set; }
+
+    /// <summary>Set by Application.Quit; the program's loop ends the run when it sees it.</summary>
+    public bool QuitRequested { get; internal set; }
+
+    /// <summary>Number of fixed steps run by the last frame.</summary>
+    public int LastFrameFixedSteps { get; private set; }
+
+    /// <summary>Behaviours currently registered for Update (for diagnostics and benchmarks).</summary>
+    public int ActiveUpdateCount => updateList.Count;
+
+    public void AddFixedStepSystem(IFixedStepSystem system) => fixedSystems.Add(system);
+
+    public void AddFrameSystem(IFrameSystem system) => frameSystems.Add(system);
+
+    public T? GetSystem<T>() where T : class
+    {
+        foreach (var s in fixedSystems)
+        {
+            if (s is T t)
+            {
+                return t;
+            }
+        }
+        foreach (var s in frameSystems)
+        {
+            if (s is T t)
+            {
+                return t;
+            }
+        }
+        return Renderer as T;
+    }
+
+    /// <summary>Advances a manual clock by <paramref name="seconds"/> and runs one frame.</summary>
+    public void Step(double seconds)
+    {
+        if (clock is not ManualClock manual)
+        {
+            throw new InvalidOperationException("Step needs a ManualClock.");
+        }
+        manual.Advance(seconds);
+        RunFrame();
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="seconds"/> each on a manual clock.</summary>
+    public void StepFrames(int frames, double seconds = 1.0 / 60.0)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Step(seconds);
+        }
+    }
+
+    public void RunFrame()
+    {
+        var t = TimeState;
+        var now = clock.Now;
+        var realDt = firstFrame ? 0.0 : now - lastNow;
+        firstFrame = false;
+        lastNow = now;
+        IsInFrame = true;
+        t.FrameCount++;
+        t.RealtimeSinceStartup = now - startTime;
+        t.UnscaledDeltaTime = (float)Math.Min(realDt, t.MaximumDeltaTime);
+        t.DeltaTime = t.UnscaledDeltaTime * t.TimeScale;
+        t.UnscaledTime += t.UnscaledDeltaTime;
+        t.GameTime += t.DeltaTime;
+
+        InputState.BeginFrame();
+        Scenes.Tick();
+        RunPendingStarts();
+        RunFixedSteps();
+        RunPendingStarts();
+        Walk(updateList, UpdateSlot);
+        Routines.ResumeFrame();
+        Walk(lateList, LateSlot);
+        for (var i = 0; i < frameSystems.Count; i++)
+        {
+            frameSystems[i].Tick(t.DeltaTime, t.UnscaledDeltaTime);
+        }
+        Walk(renderList, RenderSlot);
+        Renderer?.Render();
+        Routines.ResumeEndOfFrame();
+        FlushDestroys();
+        IsInFrame = false;
+    }
+
+    private void RunFixedSteps()
+    {
+        var t = TimeState;
+        accumulator += t.DeltaTime;
+        var steps = 0;
+        while (t.TimeScale > 0f && accumulator >= t.FixedDeltaTime - 1e-7)
+        {
+            if (steps == MaxFixedStepsPerFrame)
+            {
+                accumulator = 0;
+                break;
+            }
+            var dt = t.FixedDeltaTime;
+            accumulator -= dt;
+            t.FixedTime += dt;
+            t.InFixedTimeStep = true;
+            Walk(fixedList, FixedSlot);
+            for (var i = 0; i < fixedSystems.Count; i++)
+            {
+                fixedSystems[i].FixedStep(dt);
+            }
+            t.InFixedTimeStep = false;
+            Routines.ResumeFixedStep();
+            steps++;
+        }
+        if (t.TimeScale <= 0f)
+        {
+            accumulator = 0;
+        }
+        LastFrameFixedSteps = steps;
+    }
+
+    private void Walk(BehaviourList list, int slot)
+    {
+        list.Compact();
+        // Behaviours added during the walk wait for the next one.
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (b is null || !b.started || b.IsDestroyed)
+            {
+                continue;
+            }
+            switch (slot)
+            {
+                case UpdateSlot: b.RunUpdate(); break;
+                case FixedSlot: b.RunFixedUpdate(); break;
+                case LateSlot: b.RunLateUpdate(); break;
+                default: b.RunWillRender(); break;
+            }
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        while (pendingStart.Count > 0)
+        {
+            startScratch.Clear();
+            startScratch.AddRange(pendingStart);
+            for (var i = 0; i < pendingStart.Count; i++)
+            {
+                pendingStart[i].pendingIndex = -1;
+            }
+            pendingStart.Clear();
+            for (var i = 0; i < startScratch.Count; i++)
+            {
+                var b = startScratch[i];
+                if (!b.started && b.enabledInHost && !b.IsDestroyed)
+                {
+                    b.RunStart();
+                }
+            }
+        }
+        startScratch.Clear();
+    }
+
+    internal void Register(Behaviour b)
+    {
+        var hooks = b.hooks;
+        if ((hooks & BehaviourHooks.Update) != 0)
+        {
+            updateList.Add(b);
+        }
+        if ((hooks & BehaviourHooks.FixedUpdate) != 0)
+        {
+            fixedList.Add(b);
+        }
+        if ((hooks & BehaviourHooks.LateUpdate) != 0)
+        {
+            lateList.Add(b);
+        }
+        if ((hooks & BehaviourHooks.OnWillRenderObject) != 0)
+        {
+            renderList.Add(b);
+        }
+        if (!b.started && b.pendingIndex < 0)
+        {
+            b.pendingIndex = pendingStart.Count;
+            pendingStart.Add(b);
+        }
+    }
+
+    internal void Unregister(Behaviour b)
+    {
+        updateList.Remove(b);
+        fixedList.Remove(b);
+        lateList.Remove(b);
+        renderList.Remove(b);
+    }
+
+    internal void QueueDestroy(EngineObject obj) => destroyQueue.Add(obj);
+
+    internal void QueueDelayedDestroy(EngineObject obj, float delay) => delayedDestroys.Add((obj, TimeState.GameTime + delay));
+
+    private void FlushDestroys()
+    {
+        for (var i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (delayedDestroys[i].At <= TimeState.GameTime)
+            {
+                var obj = delayedDestroys[i].Obj;
+                delayedDestroys.RemoveAt(i);
+                if (obj.IsAlive())
+                {
+                    obj.DestroyNow();
+                }
+            }
+        }
+        // Destroying may queue more (OnDestroy handlers); take them in the same pass.
+        for (var i = 0; i < destroyQueue.Count; i++)
+        {
+            var obj = destroyQueue[i];
+            if (!obj.IsDestroyed)
+            {
+                obj.DestroyNow();
+            }
+        }
+        destroyQueue.Clear();
+    }
+
+    /// <summary>Sends the application pause or resume to every active behaviour that listens.</summary>
+    public void NotifyApplicationPause(bool paused) => ForEachBehaviour(BehaviourHooks.OnApplicationPause, b => b.RunApplicationPause(paused));
+
+    public void NotifyApplicationFocus(bool focused) => ForEachBehaviour(BehaviourHooks.OnApplicationFocus, b => b.RunApplicationFocus(focused));
+
+    /// <summary>Sends OnApplicationQuit to every active behaviour, then runs the quit handlers (saving preferences).</summary>
+    public void NotifyApplicationQuit()
+    {
+        ForEachBehaviour(BehaviourHooks.OnApplicationQuit, b => b.RunApplicationQuit());
+        Application.RaiseQuitting();
+    }
+
+    private void ForEachBehaviour(BehaviourHooks hook, Action<Behaviour> action)
+    {
+        var list = new List<Behaviour>();
+        foreach (var scene in Scenes.LoadedScenes())
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                root.GetComponentsInChildren(list, false);
+            }
+        }
+        foreach (var b in list)
+        {
+            if ((b.hooks & hook) != 0 && b.IsActiveAndEnabled)
+            {
+                action(b);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var scene in Scenes.LoadedScenes().ToList())
+        {
+            for (var i = scene.RootObjects.Count - 1; i >= 0; i--)
+            {
+                scene.RootObjects[i].DestroyNowInternal();
+            }
+        }
+        Routines.Clear();
+        if (Current == this)
+        {
+            Current = null;
+        }
+    }
+}

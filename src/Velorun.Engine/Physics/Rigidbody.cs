@@ -1,0 +1,6 @@
+namespace Velorun.Engine;
+
+/// <summary>A body moved by the physics step.</summary>
+public class Rigidbody : Component
+{
+}

@@ -1,0 +1,70 @@
+using System.Diagnostics;
+
+namespace Velorun.Engine;
+
+/// <summary>Process-wide settings and events: frame-rate target, quitting, screen sleep and web links.</summary>
+public static class Application
+{
+    /// <summary>Frames per second the window aims for; -1 means as fast as possible.</summary>
+    public static int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>Seconds of no input before the screen may sleep; -1 (never) keeps it awake.</summary>
+    public static int SleepTimeout { get; set; } = -2;
+
+    public const int NeverSleep = -1;
+
+    public static bool IsPlaying => GameHost.Current is not null;
+
+    public static bool IsHeadless { get; set; } = true;
+
+    public static string Version => "1.0.0";
+
+    /// <summary>Raised once when the application quits, after OnApplicationQuit reached the scene.</summary>
+    public static event Action? Quitting;
+
+    /// <summary>Asks the running program to end after this frame.</summary>
+    public static void Quit()
+    {
+        if (GameHost.Current is { } host)
+        {
+            host.QuitRequested = true;
+        }
+    }
+
+    internal static void RaiseQuitting() => Quitting?.Invoke();
+
+    /// <summary>Handles links the game opens; the desktop sets one that starts the browser.</summary>
+    public static Action<string>? UrlOpener { get; set; } = DefaultOpener;
+
+    /// <summary>Opens an http or https address in the user's browser; anything else is refused and logged.</summary>
+    public static bool OpenURL(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warning("OpenURL refused a link that is not http(s): " + url);
+            return false;
+        }
+        UrlOpener?.Invoke(uri.AbsoluteUri);
+        return true;
+    }
+
+    // The address goes to the opener as one argument, never through a shell.
+    private static void DefaultOpener(string url)
+    {
+        if (IsHeadless)
+        {
+            Log.Info("OpenURL " + url);
+            return;
+        }
+        try
+        {
+            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            psi.ArgumentList.Add(url);
+            Process.Start(psi)?.Dispose();
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Warning("Could not open " + url + ": " + e.Message);
+        }
+    }
+}

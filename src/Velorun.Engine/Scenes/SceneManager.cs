@@ -1,0 +1,247 @@
+namespace Velorun.Engine;
+
+/// <summary>
+/// Scenes registered by name and build index, built by code. Loading a scene replaces the loaded one; objects
+/// marked with DontDestroyOnLoad survive. While a scene is being built its objects stay dormant, so every field is
+/// set before the first Awake.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly record struct Entry(string Name, int BuildIndex, Action<Scene> Build);
+
+    private readonly List<Entry> registry = new();
+    private readonly Scene persistent = new("DontDestroyOnLoad", -1) { IsLoaded = true };
+    private Scene? active;
+    private PendingLoad? pending;
+
+    private sealed class PendingLoad
+    {
+        public required Entry Entry;
+        public required AsyncOperation Operation;
+        public int FramesWaited;
+    }
+
+    /// <summary>Registers a scene; the builder creates its objects.</summary>
+    public void Register(string name, int buildIndex, Action<Scene> build)
+    {
+        registry.RemoveAll(e => e.Name == name || e.BuildIndex == buildIndex);
+        registry.Add(new Entry(name, buildIndex, build));
+    }
+
+    public int SceneCountInBuildSettings => registry.Count;
+
+    /// <summary>The active scene; an empty scene before any load.</summary>
+    public Scene ActiveScene => active ??= new Scene("", -1) { IsLoaded = true };
+
+    public string ActiveSceneName => ActiveScene.Name;
+
+    public void LoadScene(string name) => Load(Lookup(e => e.Name == name, name));
+
+    public void LoadScene(int buildIndex) => Load(Lookup(e => e.BuildIndex == buildIndex, "#" + buildIndex));
+
+    /// <summary>Loads on a later frame; progress rises to 0.9 while loading and 1 when the scene is active.</summary>
+    public AsyncOperation LoadSceneAsync(string name) => Queue(Lookup(e => e.Name == name, name));
+
+    public AsyncOperation LoadSceneAsync(int buildIndex) => Queue(Lookup(e => e.BuildIndex == buildIndex, "#" + buildIndex));
+
+    private Entry Lookup(Predicate<Entry> match, string what)
+    {
+        var i = registry.FindIndex(match);
+        if (i < 0)
+        {
+            throw new ArgumentException("Scene '" + what + "' is not registered.");
+        }
+        return registry[i];
+    }
+
+    private AsyncOperation Queue(Entry entry)
+    {
+        var op = new AsyncOperation();
+        pending = new PendingLoad { Entry = entry, Operation = op };
+        return op;
+    }
+
+    /// <summary>Advances an asynchronous load; called by the host once a frame.</summary>
+    internal void Tick()
+    {
+        if (pending is null)
+        {
+            return;
+        }
+        var p = pending;
+        p.FramesWaited++;
+        if (p.FramesWaited == 1)
+        {
+            p.Operation.Progress = 0.45f;
+            return;
+        }
+        if (p.Operation.Progress < 0.9f)
+        {
+            p.Operation.Progress = 0.9f;
+            return;
+        }
+        if (!p.Operation.AllowSceneActivation)
+        {
+            return;
+        }
+        pending = null;
+        Load(p.Entry);
+        p.Operation.Complete();
+    }
+
+    private void Load(Entry entry)
+    {
+        var old = active;
+        if (old is not null)
+        {
+            old.IsLoaded = false;
+            for (var i = old.RootObjects.Count - 1; i >= 0; i--)
+            {
+                old.RootObjects[i].DestroyNowInternal();
+            }
+        }
+        var scene = new Scene(entry.Name, entry.BuildIndex);
+        active = scene;
+        entry.Build(scene);
+        scene.IsLoaded = true;
+        // Wake the scene's objects only now that every field is set.
+        var roots = new List<GameObject>(scene.RootObjects);
+        foreach (var root in roots)
+        {
+            root.RefreshActive();
+        }
+        SceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>Raised after a scene is built and awake.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    internal void MarkPersistent(GameObject root)
+    {
+        if (root.Scene == persistent || root.Transform.Parent is not null)
+        {
+            return;
+        }
+        root.Scene?.RemoveRoot(root);
+        root.SetSceneRecursive(persistent);
+        persistent.AddRoot(root);
+    }
+
+    internal IEnumerable<Scene> LoadedScenes()
+    {
+        if (active is not null)
+        {
+            yield return active;
+        }
+        yield return persistent;
+    }
+
+    internal GameObject? Find(string name)
+    {
+        var slash = name.IndexOf('/');
+        var first = slash < 0 ? name : name[..slash];
+        foreach (var scene in LoadedScenes())
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                if (slash >= 0)
+                {
+                    if (root.Name == first && root.ActiveInHierarchy)
+                    {
+                        var t = root.Transform.Find(name[(slash + 1)..]);
+                        if (t is not null && t.GameObject.ActiveInHierarchy)
+                        {
+                            return t.GameObject;
+                        }
+                    }
+                    continue;
+                }
+                var found = FindActive(root, name);
+                if (found is not null)
+                {
+                    return found;
+                }
+            }
+        }
+        return null;
+    }
+
+    private static GameObject? FindActive(GameObject go, string name)
+    {
+        if (!go.ActiveInHierarchy)
+        {
+            return null;
+        }
+        if (go.Name == name)
+        {
+            return go;
+        }
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var found = FindActive(t.GetChild(i).GameObject, name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    internal GameObject? FindWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        FindAllWithTag(tag, list);
+        return list.Count > 0 ? list[0] : null;
+    }
+
+    internal void FindAllWithTag(string tag, List<GameObject> results)
+    {
+        foreach (var scene in LoadedScenes())
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                CollectTagged(root, tag, results);
+            }
+        }
+    }
+
+    private static void CollectTagged(GameObject go, string tag, List<GameObject> results)
+    {
+        if (!go.ActiveInHierarchy)
+        {
+            return;
+        }
+        if (go.CompareTag(tag))
+        {
+            results.Add(go);
+        }
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            CollectTagged(t.GetChild(i).GameObject, tag, results);
+        }
+    }
+
+    internal T? FindObjectOfType<T>(bool includeInactive) where T : Component
+    {
+        var list = new List<T>();
+        FindObjectsOfType(list, includeInactive);
+        return list.Count > 0 ? list[0] : null;
+    }
+
+    internal void FindObjectsOfType<T>(List<T> results, bool includeInactive) where T : Component
+    {
+        foreach (var scene in LoadedScenes())
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                root.GetComponentsInChildren(results, includeInactive);
+            }
+        }
+        if (!includeInactive)
+        {
+            results.RemoveAll(c => !c.GameObject.ActiveInHierarchy);
+        }
+    }
+}

@@ -1,0 +1,17 @@
+namespace Velorun.Engine;
+
+/// <summary>The host's clock values for the current frame; read through <see cref="Time"/>.</summary>
+public sealed class TimeState
+{
+    public float DeltaTime;
+    public float UnscaledDeltaTime;
+    public float TimeScale = 1f;
+    public float FixedDeltaTime = 0.02f;
+    public float MaximumDeltaTime = 1f / 3f;
+    public double GameTime;
+    public double UnscaledTime;
+    public double FixedTime;
+    public double RealtimeSinceStartup;
+    public long FrameCount;
+    public bool InFixedTimeStep;
+}
