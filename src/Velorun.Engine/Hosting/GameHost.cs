@@ -29,7 +29,6 @@ public sealed class GameHost : IDisposable
     private double startTime;
     private double lastNow;
     private double accumulator;
-    private bool firstFrame = true;
 
     public GameHost(IClock clock, IInputSource? input = null)
     {
@@ -112,8 +111,7 @@ public sealed class GameHost : IDisposable
     {
         var t = TimeState;
         var now = clock.Now;
-        var realDt = firstFrame ? 0.0 : now - lastNow;
-        firstFrame = false;
+        var realDt = Math.Max(0.0, now - lastNow);
         lastNow = now;
         IsInFrame = true;
         t.FrameCount++;

@@ -50,7 +50,7 @@ public sealed class Coroutine
         WaitKind.Routine => ((Coroutine)WaitTarget!).IsFinished,
         WaitKind.Until => ((WaitUntil)WaitTarget!).Condition(),
         WaitKind.While => !((WaitWhile)WaitTarget!).Condition(),
-        _ => false,
+        _ => true,
     };
 
     /// <summary>Runs the routine to its next yield and records what it waits for.</summary>
