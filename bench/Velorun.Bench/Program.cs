@@ -1,0 +1,24 @@
+namespace Velorun.Bench;
+
+/// <summary>Runs one benchmark by name: dotnet run -c Release --project bench/Velorun.Bench -- NAME.</summary>
+public static class Program
+{
+    private static readonly Dictionary<string, (string Help, Func<string[], int> Run)> Benchmarks = new()
+    {
+        ["messages"] = ("200 behaviours sending a message per frame; bytes allocated per frame", MessageBench.Run),
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var bench))
+        {
+            Console.Error.WriteLine("Benchmarks:");
+            foreach (var (name, (help, _)) in Benchmarks)
+            {
+                Console.Error.WriteLine("  " + name.PadRight(12) + help);
+            }
+            return args.Length == 0 ? 0 : 2;
+        }
+        return bench.Run(args[1..]);
+    }
+}

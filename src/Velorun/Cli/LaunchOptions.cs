@@ -1,0 +1,125 @@
+using System.Globalization;
+
+namespace Velorun.Cli;
+
+/// <summary>The executable's switches, parsed and checked. Bad values are reported with exit code 2.</summary>
+public sealed class LaunchOptions
+{
+    public static readonly string[] Modes = { "Single", "Double", "TimeTrial", "FreeRide", "Multi" };
+
+    public bool Headless { get; private set; }
+    public bool QuickRace { get; private set; }
+    public int Mode { get; private set; }
+    public int World { get; private set; }
+    public int Car { get; private set; }
+    public int Bet { get; private set; }
+    public bool Autopilot { get; private set; }
+    public double? Seconds { get; private set; }
+    public int? Frames { get; private set; }
+    public int? Seed { get; private set; }
+    public string? PrefsPath { get; private set; }
+    public string? ReportPath { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public bool ShowHelp { get; private set; }
+
+    public const string Usage = """
+        Usage: Velorun [options]
+          --headless            run without a window or audio device; the clock advances 1/60 s a frame
+          --quick-race          go straight into a race through the pre-run screen's play action
+          --mode MODE           Single, Double, TimeTrial, FreeRide or Multi (default Single)
+          --world N             world index, from 0 (default 0)
+          --car N               catalogue car index, 0 to 10 (default 0)
+          --bet N               Multi bet index (default 0)
+          --autopilot           let the autopilot drive
+          --seconds S           stop after S seconds of game time
+          --frames N            stop after N frames
+          --seed N              seed the game's random stream
+          --prefs PATH          preference file to use (also VELORUN_PREFS)
+          --report PATH         write a JSON report of the run when the process ends
+          --screenshot PATH     save the last frame as PNG (window only)
+          --help                show this text
+        """;
+
+    /// <summary>Parses the arguments; on failure <paramref name="error"/> says what is wrong.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new LaunchOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new FormatException(a + " needs a value.");
+                }
+                return args[++i];
+            }
+            try
+            {
+                switch (a)
+                {
+                    case "--headless": o.Headless = true; break;
+                    case "--quick-race": o.QuickRace = true; break;
+                    case "--autopilot": o.Autopilot = true; break;
+                    case "--help" or "-h": o.ShowHelp = true; break;
+                    case "--mode":
+                        {
+                            var v = Value();
+                            var m = Array.FindIndex(Modes, x => string.Equals(x, v, StringComparison.OrdinalIgnoreCase));
+                            if (m < 0)
+                            {
+                                throw new FormatException("--mode must be one of " + string.Join(", ", Modes) + ", not '" + v + "'.");
+                            }
+                            o.Mode = m;
+                            break;
+                        }
+                    case "--world": o.World = Int(a, Value(), 0, 99); break;
+                    case "--car": o.Car = Int(a, Value(), 0, 10); break;
+                    case "--bet": o.Bet = Int(a, Value(), 0, 99); break;
+                    case "--seed": o.Seed = Int(a, Value(), int.MinValue, int.MaxValue); break;
+                    case "--frames": o.Frames = Int(a, Value(), 1, int.MaxValue); break;
+                    case "--seconds":
+                        {
+                            var v = Value();
+                            if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0) || double.IsInfinity(s))
+                            {
+                                throw new FormatException("--seconds needs a positive number, not '" + v + "'.");
+                            }
+                            o.Seconds = s;
+                            break;
+                        }
+                    case "--prefs": o.PrefsPath = PathValue(a, Value()); break;
+                    case "--report": o.ReportPath = PathValue(a, Value()); break;
+                    case "--screenshot": o.ScreenshotPath = PathValue(a, Value()); break;
+                    default: throw new FormatException("Unknown option '" + a + "'.");
+                }
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+        return o;
+    }
+
+    private static int Int(string name, string v, int min, int max)
+    {
+        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+        {
+            throw new FormatException(name + " needs a whole number from " + min + " to " + max + ", not '" + v + "'.");
+        }
+        return n;
+    }
+
+    private static string PathValue(string name, string v)
+    {
+        if (v.Length == 0 || v.IndexOf('\0') >= 0)
+        {
+            throw new FormatException(name + " needs a file path.");
+        }
+        return Path.GetFullPath(v);
+    }
+}
