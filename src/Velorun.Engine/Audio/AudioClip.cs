@@ -1,0 +1,63 @@
+namespace Velorun.Engine;
+
+/// <summary>A sound held in memory: interleaved float samples in -1..1, a channel count and a sample rate.</summary>
+public sealed class AudioClip : EngineObject
+{
+    private readonly float[] data;
+
+    private AudioClip(string name, float[] data, int channels, int frequency)
+    {
+        Name = name;
+        this.data = data;
+        Channels = channels;
+        Frequency = frequency;
+        Samples = data.Length / channels;
+        LengthSeconds = (double)Samples / frequency;
+    }
+
+    /// <summary>Makes a clip from interleaved samples; the clip keeps the array.</summary>
+    public static AudioClip Create(string name, float[] interleaved, int channels, int frequency)
+    {
+        ArgumentNullException.ThrowIfNull(interleaved);
+        if (channels is < 1 or > 2)
+        {
+            throw new ArgumentOutOfRangeException(nameof(channels), "A clip has one or two channels.");
+        }
+        if (frequency <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(frequency), "The sample rate must be positive.");
+        }
+        if (interleaved.Length % channels != 0)
+        {
+            throw new ArgumentException("The sample count is not a whole number of frames.", nameof(interleaved));
+        }
+        return new AudioClip(name, interleaved, channels, frequency);
+    }
+
+    /// <summary>Sample frames (one sample per channel each).</summary>
+    public int Samples { get; }
+
+    public int Channels { get; }
+
+    /// <summary>Sample frames per second.</summary>
+    public int Frequency { get; }
+
+    /// <summary>Seconds of sound.</summary>
+    public float Length => (float)LengthSeconds;
+
+    internal double LengthSeconds { get; }
+
+    /// <summary>The interleaved samples, read-only by convention (the backend uploads them as they are).</summary>
+    public ReadOnlySpan<float> Data => data;
+
+    /// <summary>Copies interleaved samples from frame <paramref name="offsetSamples"/> into <paramref name="buffer"/>.</summary>
+    public int GetData(Span<float> buffer, int offsetSamples)
+    {
+        var start = Math.Clamp(offsetSamples, 0, Samples) * Channels;
+        var count = Math.Min(buffer.Length, data.Length - start);
+        data.AsSpan(start, count).CopyTo(buffer);
+        return count;
+    }
+
+    internal override void DestroyNow() => IsDestroyed = true;
+}
