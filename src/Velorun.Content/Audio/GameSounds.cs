@@ -1,0 +1,93 @@
+using Velorun.Engine;
+
+namespace Velorun.Content;
+
+/// <summary>
+/// Every clip of the game under its resource name. <see cref="Register"/> makes them loadable with
+/// <c>Resources.Load&lt;AudioClip&gt;(name)</c> and starts building them all on worker threads, the menu music
+/// first; a load that comes before its clip is ready waits for that one clip only. Each clip is built once.
+/// </summary>
+public static class GameSounds
+{
+    public const string MusicMenu = "music_menu";
+    public const string MusicCity = "music_city";
+    public const string MusicCoast = "music_coast";
+    public const string MusicDesert = "music_desert";
+    public const string MusicSnow = "music_snow";
+    public const string MusicNight = "music_night";
+    public const string EngineLoop = "engine_loop";
+    public const string Click = "click";
+    public const string PickupCoin = "pickup_coin";
+    public const string Bang = "bang";
+    public const string NitroStart = "nitro_start";
+    public const string ReachedMileStone = "reached_milestone";
+    public const string TimeOut = "time_out";
+    public const string MetersGood = "meters_good";
+    public const string BackToNormal = "back_to_normal";
+    public const string MissionCompleted = "mission_completed";
+    public const string PickupBackwash = "pickup_backwash";
+    public const string Ambience = "ambience";
+    public const string WheelTick = "wheel_tick";
+
+    /// <summary>The in-race track of each world, in world order (city, coast, desert, snow, night).</summary>
+    public static readonly IReadOnlyList<string> WorldMusic = new[] { MusicCity, MusicCoast, MusicDesert, MusicSnow, MusicNight };
+
+    private static readonly object Gate = new();
+    private static Dictionary<string, Lazy<AudioClip>>? clips;
+
+    /// <summary>All clip names, the menu music first.</summary>
+    public static IEnumerable<string> Names => Clips.Keys;
+
+    private static Dictionary<string, Lazy<AudioClip>> Clips
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return clips ??= Build();
+            }
+        }
+    }
+
+    /// <summary>Registers every clip with <see cref="Resources"/> and starts building them in the background.</summary>
+    public static void Register()
+    {
+        foreach (var (name, lazy) in Clips)
+        {
+            Resources.Register(name, () => lazy.Value);
+        }
+        var all = Clips.Values.ToArray();
+        Task.Run(() => Parallel.ForEach(all, lazy => _ = lazy.Value));
+    }
+
+    /// <summary>The clip of that name, built now if it is not ready yet.</summary>
+    public static AudioClip Get(string name) => Clips[name].Value;
+
+    /// <summary>The in-race music of a world index; indexes past the list wrap round.</summary>
+    public static string WorldMusicName(int world) => WorldMusic[((world % WorldMusic.Count) + WorldMusic.Count) % WorldMusic.Count];
+
+    private static Dictionary<string, Lazy<AudioClip>> Build()
+    {
+        var table = new Dictionary<string, Lazy<AudioClip>>(StringComparer.Ordinal);
+        void Add(string name, Func<AudioClip> make) => table[name] = new Lazy<AudioClip>(make, LazyThreadSafetyMode.ExecutionAndPublication);
+        Add(MusicMenu, () => SongComposer.Compose(SongStyles.Menu));
+        Add(Click, SoundEffects.Click);
+        Add(EngineLoop, SoundEffects.EngineLoop);
+        Add(PickupCoin, SoundEffects.CoinPickup);
+        Add(Bang, SoundEffects.Bang);
+        Add(NitroStart, SoundEffects.NitroStart);
+        Add(ReachedMileStone, SoundEffects.ReachedMileStone);
+        Add(TimeOut, SoundEffects.TimeOut);
+        Add(MetersGood, SoundEffects.MetersGood);
+        Add(BackToNormal, SoundEffects.BackToNormal);
+        Add(MissionCompleted, SoundEffects.MissionCompleted);
+        Add(PickupBackwash, SoundEffects.PickupBackwash);
+        Add(Ambience, SoundEffects.Ambience);
+        Add(WheelTick, SoundEffects.WheelTick);
+        foreach (var style in SongStyles.Worlds)
+        {
+            Add(style.Name, () => SongComposer.Compose(style));
+        }
+        return table;
+    }
+}

@@ -1,0 +1,126 @@
+using System.Buffers.Binary;
+using Velorun.Content;
+using Velorun.Engine;
+
+namespace Velorun.Game.Tests.Content.Audio;
+
+public sealed class GameSoundsTests
+{
+    [Theory]
+    [InlineData(GameSounds.MusicMenu, 30f, 40f, true)]
+    [InlineData(GameSounds.MusicNight, 30f, 40f, true)]
+    [InlineData(GameSounds.EngineLoop, 0.5f, 2f, true)]
+    [InlineData(GameSounds.Click, 0.01f, 0.2f, false)]
+    [InlineData(GameSounds.TimeOut, 4.5f, 6f, false)]
+    [InlineData(GameSounds.Bang, 0.3f, 1.5f, false)]
+    public void A_clip_written_as_wav_has_its_length_a_healthy_level_and_no_silent_stretch(string name, float minSeconds, float maxSeconds, bool sustained)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "velorun-" + name + "-" + Guid.NewGuid().ToString("N") + ".wav");
+        try
+        {
+            WavFile.Write(GameSounds.Get(name), path);
+            var (rate, channels, samples) = ReadWav(File.ReadAllBytes(path));
+            var seconds = samples.Length / (float)channels / rate;
+
+            Assert.InRange(seconds, minSeconds, maxSeconds);
+            Assert.InRange(Rms(samples), 0.04f, 0.5f);
+            Assert.InRange(Peak(samples), 0.3f, 1f);
+            // A loop never falls silent for a tenth of itself (at most a second); a one-shot starts at once and
+            // ends where its sound does.
+            var window = Math.Min(rate, samples.Length / 10);
+            if (sustained)
+            {
+                for (var start = 0; start + window <= samples.Length; start += window)
+                {
+                    Assert.True(Rms(samples.AsSpan(start, window)) > 0.005f, name + " is silent from sample " + start);
+                }
+            }
+            else
+            {
+                Assert.True(Peak(samples.AsSpan(0, window)) > 0.1f, name + " starts late");
+                Assert.True(Peak(samples.AsSpan(samples.Length - rate / 50)) > 0.001f, name + " ends in silence");
+            }
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void Every_track_loops_for_at_least_thirty_seconds_and_the_worlds_have_their_own()
+    {
+        var tracks = GameSounds.WorldMusic.Append(GameSounds.MusicMenu).Select(GameSounds.Get).ToList();
+
+        Assert.All(tracks, t => Assert.True(t.Length >= 30f, t.Name + " lasts " + t.Length + " s"));
+        Assert.Equal(6, tracks.Select(t => t.Name).Distinct().Count());
+        Assert.Equal(GameSounds.MusicCity, GameSounds.WorldMusicName(0));
+        Assert.Equal(GameSounds.MusicCity, GameSounds.WorldMusicName(5));
+    }
+
+    [Theory]
+    [InlineData(GameSounds.EngineLoop)]
+    [InlineData(GameSounds.Ambience)]
+    [InlineData(GameSounds.MusicCoast)]
+    public void A_loop_joins_its_end_to_its_start_without_a_jump(string name)
+    {
+        var data = GameSounds.Get(name).Data;
+        var typical = 0f;
+        for (var i = 1; i < data.Length; i++)
+        {
+            typical = Math.Max(typical, Math.Abs(data[i] - data[i - 1]));
+        }
+        var seam = Math.Abs(data[0] - data[^1]);
+
+        Assert.True(seam <= typical, name + " jumps by " + seam + " at the seam (largest step inside: " + typical + ")");
+    }
+
+    [Fact]
+    public void Registered_clips_load_by_name_as_the_same_cached_clip()
+    {
+        GameSounds.Register();
+
+        foreach (var name in GameSounds.Names)
+        {
+            var clip = Resources.Load<AudioClip>(name);
+            Assert.NotNull(clip);
+            Assert.Same(clip, GameSounds.Get(name));
+        }
+    }
+
+    private static (int Rate, int Channels, float[] Samples) ReadWav(byte[] bytes)
+    {
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+        Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(bytes, 8, 4));
+        var channels = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(22));
+        var rate = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(24));
+        var dataBytes = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(40));
+        Assert.Equal(bytes.Length - 44, dataBytes);
+        var samples = new float[dataBytes / 2];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            samples[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(44 + i * 2)) / 32768f;
+        }
+        return (rate, channels, samples);
+    }
+
+    private static float Peak(ReadOnlySpan<float> samples)
+    {
+        var peak = 0f;
+        foreach (var s in samples)
+        {
+            peak = Math.Max(peak, Math.Abs(s));
+        }
+        return peak;
+    }
+
+    private static float Rms(ReadOnlySpan<float> samples)
+    {
+        var sum = 0.0;
+        foreach (var s in samples)
+        {
+            sum += s * s;
+        }
+        return (float)Math.Sqrt(sum / samples.Length);
+    }
+}
