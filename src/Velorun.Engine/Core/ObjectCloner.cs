@@ -112,6 +112,8 @@ internal static class ObjectCloner
                 return map.TryGetValue(eo, out var mapped) ? mapped : eo;
             case string:
                 return value;
+            case Delegate d:
+                return RemapDelegate(d, map);
             case Array array:
                 {
                     var elementType = array.GetType().GetElementType()!;
@@ -138,13 +140,32 @@ internal static class ObjectCloner
                 }
         }
         var type = value.GetType();
-        if (type.IsValueType || (type.Attributes & TypeAttributes.Serializable) == 0 || value is Delegate)
+        if (type.IsValueType || (type.Attributes & TypeAttributes.Serializable) == 0)
         {
             return value;
         }
         var clone = CloneObject(value);
         RemapFields(clone, map);
         return clone;
+    }
+
+    // A listener bound to a component of the copied hierarchy (a button calling its own panel) follows the copy.
+    private static Delegate RemapDelegate(Delegate d, Dictionary<EngineObject, EngineObject> map)
+    {
+        var parts = d.GetInvocationList();
+        Delegate? result = null;
+        var changed = false;
+        foreach (var part in parts)
+        {
+            var bound = part;
+            if (part.Target is EngineObject target && map.TryGetValue(target, out var mapped))
+            {
+                bound = Delegate.CreateDelegate(part.GetType(), mapped, part.Method);
+                changed = true;
+            }
+            result = Delegate.Combine(result, bound);
+        }
+        return changed ? result! : d;
     }
 
     private static readonly MethodInfo MemberwiseCloneMethod =

@@ -41,11 +41,45 @@ public class RectTransform : Transform
         return new Rect(pos.X, pos.Y, size.X, size.Y);
     }
 
-    /// <summary>The rectangle in canvas space, found by walking up to the canvas root.</summary>
-    public Rect GetCanvasRect(Rect canvasRect)
+    /// <summary>
+    /// The rectangle in canvas units (lower-left corner, y up) where it is laid out now, found by walking up to the
+    /// root canvas. Outside a canvas the window, at a scale of 1, stands in for it.
+    /// </summary>
+    public Rect Rect
     {
-        var p = Parent as RectTransform;
-        var parentRect = p is null ? canvasRect : p.GetCanvasRect(canvasRect);
+        get
+        {
+            var canvas = GameObject.GetComponent<Canvas>();
+            if (canvas is not null && canvas.IsRootCanvas)
+            {
+                return canvas.CanvasRect;
+            }
+            if (Parent is RectTransform p)
+            {
+                return ComputeRect(p.Rect);
+            }
+            return ComputeRect(new Rect(0f, 0f, Screen.Width, Screen.Height));
+        }
+    }
+
+    /// <summary>Sets the width and height, keeping the anchors (stretched axes keep their stretch).</summary>
+    public void SetSize(Vector2 size)
+    {
+        var parentSize = Parent is RectTransform p ? new Vector2(p.Rect.Width, p.Rect.Height) : Vector2.Zero;
+        SizeDelta = size - (AnchorMax - AnchorMin) * parentSize;
+    }
+
+    /// <summary>True when a window point (pixels, origin lower-left) falls inside the rectangle.</summary>
+    public bool ContainsScreenPoint(Vector2 screenPoint)
+    {
+        var canvas = GetComponentInParent<Canvas>();
+        var point = canvas is null ? screenPoint : canvas.RootCanvas.ScreenToCanvasPoint(screenPoint);
+        return Rect.Contains(point);
+    }
+
+    /// <summary>This rectangle inside a parent rectangle given in canvas units, with local scale and offset applied.</summary>
+    internal Rect ComputeRect(Rect parentRect)
+    {
         var r = GetLocalRect(parentRect);
         var scale = LocalScale;
         if (scale.X != 1f || scale.Y != 1f)
@@ -84,4 +118,14 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
     public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
 
     public bool Contains(Vector2 p) => p.X >= X && p.X <= XMax && p.Y >= Y && p.Y <= YMax;
+
+    /// <summary>The overlap of two rectangles; zero-sized when they do not meet.</summary>
+    public Rect Intersect(Rect other)
+    {
+        var x0 = MathF.Max(X, other.X);
+        var y0 = MathF.Max(Y, other.Y);
+        var x1 = MathF.Min(XMax, other.XMax);
+        var y1 = MathF.Min(YMax, other.YMax);
+        return new Rect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
 }

@@ -1,7 +1,7 @@
 namespace Velorun.Engine;
 
 /// <summary>
-/// Runs frames: input, fixed steps (FixedUpdate, physics and its callbacks) as the accumulator allows, Update,
+/// Runs frames: input and input systems (pointer routing), fixed steps (FixedUpdate, physics and its callbacks) as the accumulator allows, Update,
 /// routines, LateUpdate, frame systems, drawing, end-of-frame routines, then the queued destroys.
 /// One host is current per process; creating one makes it current.
 /// </summary>
@@ -26,6 +26,7 @@ public sealed class GameHost : IDisposable
     private readonly List<(EngineObject Obj, double At)> delayedDestroys = new();
     private readonly List<IFixedStepSystem> fixedSystems = new();
     private readonly List<IFrameSystem> frameSystems = new();
+    private readonly List<IInputSystem> inputSystems = new();
     private double startTime;
     private double lastNow;
     private double accumulator;
@@ -68,6 +69,8 @@ public sealed class GameHost : IDisposable
 
     public void AddFrameSystem(IFrameSystem system) => frameSystems.Add(system);
 
+    public void AddInputSystem(IInputSystem system) => inputSystems.Add(system);
+
     public T? GetSystem<T>() where T : class
     {
         foreach (var s in fixedSystems)
@@ -78,6 +81,13 @@ public sealed class GameHost : IDisposable
             }
         }
         foreach (var s in frameSystems)
+        {
+            if (s is T t)
+            {
+                return t;
+            }
+        }
+        foreach (var s in inputSystems)
         {
             if (s is T t)
             {
@@ -123,6 +133,11 @@ public sealed class GameHost : IDisposable
 
         InputState.BeginFrame();
         Scenes.Tick();
+        RunPendingStarts();
+        for (var i = 0; i < inputSystems.Count; i++)
+        {
+            inputSystems[i].ProcessInput();
+        }
         RunPendingStarts();
         RunFixedSteps();
         RunPendingStarts();

@@ -6,6 +6,12 @@ public interface IFixedStepSystem
     void FixedStep(float dt);
 }
 
+/// <summary>A system run once a frame right after input is read, before the fixed steps (pointer routing).</summary>
+public interface IInputSystem
+{
+    void ProcessInput();
+}
+
 /// <summary>A system ticked once a frame after LateUpdate (audio, particles).</summary>
 public interface IFrameSystem
 {

@@ -1,0 +1,113 @@
+namespace Velorun.Engine;
+
+/// <summary>
+/// Base of the widgets a player works: interactable or not (also off when an enclosing canvas group says so),
+/// with normal, highlighted (hovered), pressed and disabled looks shown on <see cref="TargetGraphic"/>.
+/// </summary>
+public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
+{
+    public enum SelectionState
+    {
+        Normal,
+        Highlighted,
+        Pressed,
+        Disabled,
+    }
+
+    public SelectableTransition Transition = SelectableTransition.ColorTint;
+
+    public ColorBlock Colors = ColorBlock.Default;
+
+    public SpriteState SpriteState;
+
+    /// <summary>The graphic that shows the state; the object's own graphic when not set.</summary>
+    public Graphic? TargetGraphic;
+
+    private bool interactable = true;
+    private bool pointerInside;
+    private bool pointerDown;
+
+    public bool Interactable
+    {
+        get => interactable;
+        set => interactable = value;
+    }
+
+    public bool IsPointerInside => pointerInside;
+
+    public bool IsPointerDown => pointerDown;
+
+    /// <summary>Interactable, enabled on an active object, and not switched off by an enclosing canvas group.</summary>
+    public bool IsInteractable()
+    {
+        if (!interactable || !IsActiveAndEnabled)
+        {
+            return false;
+        }
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var group = t.GameObject.GetComponent<CanvasGroup>();
+            if (group is not null && group.Enabled && !group.Interactable)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    public SelectionState CurrentState => StateFor(IsInteractable());
+
+    protected override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
+
+    protected override void OnDisable()
+    {
+        pointerInside = false;
+        pointerDown = false;
+    }
+
+    public virtual void OnPointerEnter(PointerEventData eventData) => pointerInside = true;
+
+    public virtual void OnPointerExit(PointerEventData eventData) => pointerInside = false;
+
+    public virtual void OnPointerDown(PointerEventData eventData) => pointerDown = true;
+
+    public virtual void OnPointerUp(PointerEventData eventData) => pointerDown = false;
+
+    private SelectionState StateFor(bool canInteract) => !canInteract ? SelectionState.Disabled
+        : pointerDown && pointerInside ? SelectionState.Pressed
+        : pointerInside ? SelectionState.Highlighted
+        : SelectionState.Normal;
+
+    /// <summary>Shows the state on the target graphic; the drawing pass calls it with the enclosing groups' say.</summary>
+    internal virtual void ApplyVisualState(bool groupsInteractable)
+    {
+        var target = TargetGraphic;
+        if (target is null || target.IsDestroyed)
+        {
+            return;
+        }
+        var state = StateFor(groupsInteractable && interactable);
+        switch (Transition)
+        {
+            case SelectableTransition.ColorTint:
+                var tint = state switch
+                {
+                    SelectionState.Highlighted => Colors.HighlightedColor,
+                    SelectionState.Pressed => Colors.PressedColor,
+                    SelectionState.Disabled => Colors.DisabledColor,
+                    _ => Colors.NormalColor,
+                };
+                target.stateTint = tint * Colors.ColorMultiplier;
+                break;
+            case SelectableTransition.SpriteSwap when target is Image image:
+                image.overrideSprite = state switch
+                {
+                    SelectionState.Highlighted => SpriteState.HighlightedSprite,
+                    SelectionState.Pressed => SpriteState.PressedSprite,
+                    SelectionState.Disabled => SpriteState.DisabledSprite,
+                    _ => null,
+                };
+                break;
+        }
+    }
+}

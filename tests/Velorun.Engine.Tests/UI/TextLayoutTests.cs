@@ -1,0 +1,82 @@
+using System.Numerics;
+using Velorun.Engine;
+
+namespace Velorun.Engine.Tests.UI;
+
+public class TextLayoutTests
+{
+    // The recording painter's font: a character is half the size wide, lines are 1.2 sizes apart.
+    private static Text Label(UIFixture ui, string value, float width, float height)
+    {
+        var go = ui.Widget("label", Vector2.Zero, Vector2.Zero, new Vector2(width, height));
+        go.RectTransform!.Pivot = Vector2.Zero;
+        var text = go.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = 20;
+        return text;
+    }
+
+    [Fact]
+    public void Long_text_wraps_at_spaces_and_lines_below_the_rectangle_are_dropped()
+    {
+        using var ui = new UIFixture();
+        // 10 characters fit a line of 100 units at size 20; 2 lines of 24 fit 50.
+        Label(ui, "alpha beta gamma delta", 100f, 50f);
+
+        var lines = ui.Draw().Texts.Select(t => t.Text).ToArray();
+
+        Assert.Equal(new[] { "alpha beta", "gamma" }, lines);
+    }
+
+    [Fact]
+    public void Best_fit_picks_the_largest_size_at_which_the_text_fits()
+    {
+        using var ui = new UIFixture();
+        var text = Label(ui, "0123456789", 100f, 40f);
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        text.ResizeTextForBestFit = true;
+        text.ResizeTextMinSize = 8;
+        text.ResizeTextMaxSize = 60;
+
+        var drawn = Assert.Single(ui.Draw().Texts);
+
+        Assert.Equal(20f, text.LaidOutFontSize);
+        Assert.Equal(20f, drawn.Size);
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, 0f, 620f)]
+    [InlineData(TextAnchor.MiddleCenter, 75f, 658f)]
+    [InlineData(TextAnchor.LowerRight, 150f, 696f)]
+    public void Alignment_places_the_line_inside_the_rectangle(TextAnchor alignment, float x, float y)
+    {
+        using var ui = new UIFixture();
+        var text = Label(ui, "abcde", 200f, 100f);
+        text.Alignment = alignment;
+
+        var drawn = Assert.Single(ui.Draw().Texts);
+
+        Assert.Equal(new Vector2(x, y), drawn.Position);
+    }
+
+    [Fact]
+    public void Lines_are_laid_out_again_only_when_the_string_or_the_rectangle_changes()
+    {
+        using var ui = new UIFixture();
+        var text = Label(ui, "Score 100", 300f, 40f);
+        var painter = new RecordingPainter();
+        var events = EventSystem.Current!;
+        events.Draw(painter);
+        var first = painter.Measures;
+
+        events.Draw(painter);
+        text.Value = "Score " + 100;
+        events.Draw(painter);
+        Assert.Equal(first, painter.Measures);
+
+        text.Value = "Score 200";
+        events.Draw(painter);
+        Assert.True(painter.Measures > first);
+        Assert.Equal(2, text.Version);
+    }
+}
