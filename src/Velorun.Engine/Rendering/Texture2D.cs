@@ -1,35 +1,52 @@
 namespace Velorun.Engine;
 
 /// <summary>
-/// A texture whose pixels are made in code: 8-bit RGBA, row 0 at the bottom. Changes reach the backend after
-/// <see cref="Apply"/>, which raises <see cref="Version"/>.
+/// A texture whose pixels are made in code. Pixels are RGBA bytes, row 0 at the bottom (v = 0).
+/// Changes reach the backend after <see cref="Apply"/>.
 /// </summary>
-public sealed class Texture2D
+public sealed class Texture2D : Texture
 {
-    private readonly byte[] data;
+    private readonly byte[] pixels;
 
     public Texture2D(int width, int height, string name = "")
     {
-        Width = Math.Max(1, width);
-        Height = Math.Max(1, height);
+        if (width <= 0 || height <= 0)
+        {
+            Log.Warning("Texture2D: size " + width + "x" + height + " is impossible; using 1x1.");
+            width = Math.Max(1, width);
+            height = Math.Max(1, height);
+        }
+        Width = width;
+        Height = height;
         Name = name;
-        data = new byte[Width * Height * 4];
+        pixels = new byte[width * height * 4];
     }
 
-    public int Width { get; }
-
-    public int Height { get; }
-
-    public string Name { get; set; }
-
-    /// <summary>Smooth (bilinear) sampling; off draws crisp pixels.</summary>
-    public bool Bilinear { get; set; } = true;
-
-    /// <summary>Raised by every <see cref="Apply"/>; the backend re-uploads when it changes.</summary>
+    /// <summary>Goes up on every <see cref="Apply"/>; the backend re-uploads when it differs from what it holds.</summary>
     public int Version { get; private set; }
 
-    /// <summary>The pixels, RGBA, rows from the bottom up.</summary>
-    public ReadOnlySpan<byte> RawData => data;
+    /// <summary>The raw RGBA bytes, bottom row first (for the backend and bulk writes; call Apply after).</summary>
+    public byte[] RawPixels => pixels;
+
+    public ReadOnlySpan<byte> RawData => pixels;
+
+    /// <summary>Smooth (bilinear) sampling; off draws crisp pixels.</summary>
+    public bool Bilinear
+    {
+        get => FilterMode != FilterMode.Point;
+        set => FilterMode = value ? FilterMode.Bilinear : FilterMode.Point;
+    }
+
+    /// <summary>One white pixel, for materials that need a texture but have none.</summary>
+    public static Texture2D WhiteTexture { get; } = Filled(1, 1, Color.White, "White");
+
+    public static Texture2D Filled(int width, int height, Color color, string name = "")
+    {
+        var t = new Texture2D(width, height, name);
+        t.Fill(color);
+        t.Apply();
+        return t;
+    }
 
     public void SetPixel(int x, int y, Color color)
     {
@@ -38,42 +55,53 @@ public sealed class Texture2D
             return;
         }
         var i = (y * Width + x) * 4;
-        data[i] = color.R8;
-        data[i + 1] = color.G8;
-        data[i + 2] = color.B8;
-        data[i + 3] = color.A8;
+        pixels[i] = color.R8;
+        pixels[i + 1] = color.G8;
+        pixels[i + 2] = color.B8;
+        pixels[i + 3] = color.A8;
     }
 
+    /// <summary>The pixel at (x, y), clamped to the edge.</summary>
     public Color GetPixel(int x, int y)
     {
         x = Math.Clamp(x, 0, Width - 1);
         y = Math.Clamp(y, 0, Height - 1);
         var i = (y * Width + x) * 4;
-        return Color.FromBytes(data[i], data[i + 1], data[i + 2], data[i + 3]);
+        return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
     }
 
-    /// <summary>Sets every pixel from an array of Width × Height colours, rows from the bottom up.</summary>
+    /// <summary>Sets every pixel, row by row from the bottom; a wrong-sized array is refused with a warning.</summary>
     public void SetPixels(ReadOnlySpan<Color> colors)
     {
-        var n = Math.Min(colors.Length, Width * Height);
-        for (var p = 0; p < n; p++)
+        if (colors.Length != Width * Height)
         {
-            var c = colors[p];
-            data[p * 4] = c.R8;
-            data[p * 4 + 1] = c.G8;
-            data[p * 4 + 2] = c.B8;
-            data[p * 4 + 3] = c.A8;
+            Log.Warning("Texture2D " + Name + ": SetPixels needs " + Width * Height + " colours, got " + colors.Length + ".");
+            return;
         }
+        for (var i = 0; i < colors.Length; i++)
+        {
+            SetPixel(i % Width, i / Width, colors[i]);
+        }
+    }
+
+    public Color[] GetPixels()
+    {
+        var result = new Color[Width * Height];
+        for (var i = 0; i < result.Length; i++)
+        {
+            result[i] = GetPixel(i % Width, i / Width);
+        }
+        return result;
     }
 
     public void Fill(Color color)
     {
-        for (var p = 0; p < Width * Height; p++)
+        for (var y = 0; y < Height; y++)
         {
-            data[p * 4] = color.R8;
-            data[p * 4 + 1] = color.G8;
-            data[p * 4 + 2] = color.B8;
-            data[p * 4 + 3] = color.A8;
+            for (var x = 0; x < Width; x++)
+            {
+                SetPixel(x, y, color);
+            }
         }
     }
 

@@ -1,0 +1,8 @@
+namespace Velorun.Engine;
+
+public enum LightType
+{
+    Directional,
+    Point,
+    Spot,
+}

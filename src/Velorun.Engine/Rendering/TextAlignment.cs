@@ -1,0 +1,9 @@
+namespace Velorun.Engine;
+
+/// <summary>How lines of a <see cref="TextMesh"/> line up with each other.</summary>
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}
