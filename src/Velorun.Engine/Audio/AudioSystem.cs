@@ -272,8 +272,8 @@ public sealed class AudioSystem : IFrameSystem
         v.SentVolume = -1f;
         v.SentPitch = -1f;
         v.SentPan = float.NaN;
-        SendMix(v);
         backend.Start(v);
+        SendMix(v);
         if (v.State == AudioVoiceState.Paused)
         {
             backend.Pause(v);

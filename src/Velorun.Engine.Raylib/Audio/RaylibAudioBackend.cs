@@ -1,0 +1,288 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Velorun.Engine.Raylib;
+
+/// <summary>
+/// Plays the engine's voices through raylib: one-off clips as sound aliases of a sound loaded once per clip,
+/// looping clips as music streams over the clip's WAV image in native memory. The engine's audio system decides
+/// what plays and for how long; this class never asks raylib whether a sound is still playing.
+/// </summary>
+public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
+{
+    public const string NoDeviceWarning = "No audio device could be opened; the game runs without sound.";
+
+    private static readonly IntPtr WavType = Marshal.StringToHGlobalAnsi(".wav");
+    private static bool warned;
+
+    private readonly Dictionary<AudioClip, Sound> sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioClip, NativeWav> wavs = new(ReferenceEqualityComparer.Instance);
+    private readonly List<VoiceState> streaming = new();
+    private readonly Stack<VoiceState> freeStates = new();
+    private AudioSystem? system;
+    private bool disposed;
+
+    private RaylibAudioBackend()
+    {
+    }
+
+    private readonly record struct NativeWav(IntPtr Data, int Size);
+
+    private sealed class VoiceState
+    {
+        public Sound Sound;
+        public bool OwnsSound;
+        public Music Music;
+        public bool IsMusic;
+    }
+
+    /// <summary>
+    /// Opens the audio device and makes it render the host's audio. Without a device it logs one warning and
+    /// returns null: the game runs on, silent, with the same playing states.
+    /// </summary>
+    public static RaylibAudioBackend? Attach(GameHost host)
+    {
+        Raylib_cs.Raylib.InitAudioDevice();
+        if (!Raylib_cs.Raylib.IsAudioDeviceReady())
+        {
+            if (!warned)
+            {
+                warned = true;
+                Log.Warning(NoDeviceWarning);
+            }
+            return null;
+        }
+        var backend = new RaylibAudioBackend { system = AudioSystem.For(host) };
+        backend.system.Backend = backend;
+        return backend;
+    }
+
+    public void Start(AudioVoice voice)
+    {
+        var clip = voice.Clip;
+        if (disposed || clip is null || clip.Samples == 0)
+        {
+            return;
+        }
+        var state = freeStates.Count > 0 ? freeStates.Pop() : new VoiceState();
+        if (voice.Loop)
+        {
+            var wav = WavOf(clip);
+            state.IsMusic = true;
+            state.Music = Raylib_cs.Raylib.LoadMusicStreamFromMemory((sbyte*)WavType, (byte*)wav.Data, wav.Size);
+            state.Music.Looping = true;
+            Raylib_cs.Raylib.PlayMusicStream(state.Music);
+            if (voice.Position > 0.001)
+            {
+                Raylib_cs.Raylib.SeekMusicStream(state.Music, (float)voice.Position);
+            }
+            streaming.Add(state);
+        }
+        else
+        {
+            state.IsMusic = false;
+            var offset = (int)(voice.Position * clip.Frequency);
+            if (offset > 0 && offset < clip.Samples - 1)
+            {
+                // Sounds cannot seek: a voice that starts part-way gets its own copy of the rest of the clip.
+                state.Sound = LoadSound(clip, offset);
+                state.OwnsSound = true;
+            }
+            else
+            {
+                state.Sound = Raylib_cs.Raylib.LoadSoundAlias(SoundOf(clip));
+                state.OwnsSound = false;
+            }
+            Raylib_cs.Raylib.PlaySound(state.Sound);
+        }
+        voice.BackendState = state;
+    }
+
+    public void Stop(AudioVoice voice)
+    {
+        if (voice.BackendState is not VoiceState state)
+        {
+            return;
+        }
+        voice.BackendState = null;
+        if (state.IsMusic)
+        {
+            Raylib_cs.Raylib.StopMusicStream(state.Music);
+            Raylib_cs.Raylib.UnloadMusicStream(state.Music);
+            streaming.Remove(state);
+        }
+        else
+        {
+            Raylib_cs.Raylib.StopSound(state.Sound);
+            if (state.OwnsSound)
+            {
+                Raylib_cs.Raylib.UnloadSound(state.Sound);
+            }
+            else
+            {
+                Raylib_cs.Raylib.UnloadSoundAlias(state.Sound);
+            }
+        }
+        state.Sound = default;
+        state.Music = default;
+        freeStates.Push(state);
+    }
+
+    public void Pause(AudioVoice voice)
+    {
+        if (voice.BackendState is VoiceState state)
+        {
+            if (state.IsMusic)
+            {
+                Raylib_cs.Raylib.PauseMusicStream(state.Music);
+            }
+            else
+            {
+                Raylib_cs.Raylib.PauseSound(state.Sound);
+            }
+        }
+    }
+
+    public void Resume(AudioVoice voice)
+    {
+        if (voice.BackendState is VoiceState state)
+        {
+            if (state.IsMusic)
+            {
+                Raylib_cs.Raylib.ResumeMusicStream(state.Music);
+            }
+            else
+            {
+                Raylib_cs.Raylib.ResumeSound(state.Sound);
+            }
+        }
+    }
+
+    public void SetVolume(AudioVoice voice, float volume)
+    {
+        if (voice.BackendState is VoiceState state)
+        {
+            if (state.IsMusic)
+            {
+                Raylib_cs.Raylib.SetMusicVolume(state.Music, volume);
+            }
+            else
+            {
+                Raylib_cs.Raylib.SetSoundVolume(state.Sound, volume);
+            }
+        }
+    }
+
+    public void SetPitch(AudioVoice voice, float pitch)
+    {
+        if (voice.BackendState is VoiceState state)
+        {
+            // raylib treats 0 as "unchanged"; a stopped-pitch voice is silent in the engine's timing anyway.
+            var p = Math.Max(0.01f, pitch);
+            if (state.IsMusic)
+            {
+                Raylib_cs.Raylib.SetMusicPitch(state.Music, p);
+            }
+            else
+            {
+                Raylib_cs.Raylib.SetSoundPitch(state.Sound, p);
+            }
+        }
+    }
+
+    public void SetPan(AudioVoice voice, float pan)
+    {
+        if (voice.BackendState is VoiceState state)
+        {
+            // raylib's pan is 1 for the left speaker, 0.5 centre, 0 right.
+            var p = 0.5f - 0.5f * Math.Clamp(pan, -1f, 1f);
+            if (state.IsMusic)
+            {
+                Raylib_cs.Raylib.SetMusicPan(state.Music, p);
+            }
+            else
+            {
+                Raylib_cs.Raylib.SetSoundPan(state.Sound, p);
+            }
+        }
+    }
+
+    public void Update()
+    {
+        for (var i = 0; i < streaming.Count; i++)
+        {
+            Raylib_cs.Raylib.UpdateMusicStream(streaming[i].Music);
+        }
+    }
+
+    /// <summary>Stops every voice, frees the clips' native copies and closes the device.</summary>
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        if (system is not null && ReferenceEquals(system.Backend, this))
+        {
+            system.Backend = null;
+        }
+        disposed = true;
+        foreach (var sound in sounds.Values)
+        {
+            Raylib_cs.Raylib.UnloadSound(sound);
+        }
+        sounds.Clear();
+        foreach (var wav in wavs.Values)
+        {
+            NativeMemory.Free((void*)wav.Data);
+        }
+        wavs.Clear();
+        Raylib_cs.Raylib.CloseAudioDevice();
+    }
+
+    private Sound SoundOf(AudioClip clip)
+    {
+        if (!sounds.TryGetValue(clip, out var sound))
+        {
+            sound = LoadSound(clip, 0);
+            sounds[clip] = sound;
+        }
+        return sound;
+    }
+
+    /// <summary>A sound of the clip from frame <paramref name="fromFrame"/> on, as 16-bit samples.</summary>
+    private static Sound LoadSound(AudioClip clip, int fromFrame)
+    {
+        var data = clip.Data[(fromFrame * clip.Channels)..];
+        var pcm = (short*)Raylib_cs.Raylib.MemAlloc((uint)(data.Length * sizeof(short)));
+        for (var i = 0; i < data.Length; i++)
+        {
+            pcm[i] = WavFile.ToPcm16(data[i]);
+        }
+        var wave = new Wave
+        {
+            SampleCount = (uint)(data.Length / clip.Channels),
+            SampleRate = (uint)clip.Frequency,
+            SampleSize = 16,
+            Channels = (uint)clip.Channels,
+            Data = pcm,
+        };
+        var sound = Raylib_cs.Raylib.LoadSoundFromWave(wave);
+        Raylib_cs.Raylib.UnloadWave(wave);
+        return sound;
+    }
+
+    private NativeWav WavOf(AudioClip clip)
+    {
+        if (!wavs.TryGetValue(clip, out var wav))
+        {
+            // The stream reads from this memory for as long as it plays, so it lives until the backend goes.
+            var bytes = WavFile.ToBytes(clip);
+            var data = NativeMemory.Alloc((nuint)bytes.Length);
+            bytes.CopyTo(new Span<byte>(data, bytes.Length));
+            wav = new NativeWav((IntPtr)data, bytes.Length);
+            wavs[clip] = wav;
+        }
+        return wav;
+    }
+}
