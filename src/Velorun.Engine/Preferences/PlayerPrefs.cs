@@ -1,0 +1,90 @@
+namespace Velorun.Engine;
+
+/// <summary>
+/// The game's key-value preferences: integers, floats and strings. Values live in the current store, an
+/// in-memory one until <see cref="UseFile"/> opens the player's file; the file is written on <see cref="Save"/>
+/// and when the application quits. Getters return the default when the key is missing or holds another kind.
+/// </summary>
+public static class PlayerPrefs
+{
+    public const string FileName = "prefs.json";
+
+    /// <summary>Environment variable naming the preference file when no path is given on the command line.</summary>
+    public const string PathVariable = "VELORUN_PREFS";
+
+    private static IPreferenceStore store = new MemoryPreferenceStore();
+
+    static PlayerPrefs()
+    {
+        Application.Quitting += Save;
+    }
+
+    public static IPreferenceStore Store => store;
+
+    /// <summary>$XDG_CONFIG_HOME/velorun/prefs.json, else ~/.config/velorun/prefs.json.</summary>
+    public static string DefaultPath => Path.Combine(UserFolders.Config, FileName);
+
+    /// <summary>The file to use: the given path (the --prefs switch) if any, else VELORUN_PREFS, else the default.</summary>
+    public static string ResolvePath(string? path)
+    {
+        if (!string.IsNullOrWhiteSpace(path))
+        {
+            return path;
+        }
+        var fromEnvironment = Environment.GetEnvironmentVariable(PathVariable);
+        return string.IsNullOrWhiteSpace(fromEnvironment) ? DefaultPath : fromEnvironment;
+    }
+
+    /// <summary>Reads the preference file at <paramref name="path"/> and makes it the store.</summary>
+    public static FilePreferenceStore UseFile(string path)
+    {
+        var file = new FilePreferenceStore(path);
+        store = file;
+        return file;
+    }
+
+    /// <summary>Makes a fresh in-memory store current; tests start from this.</summary>
+    public static MemoryPreferenceStore UseMemory()
+    {
+        var memory = new MemoryPreferenceStore();
+        store = memory;
+        return memory;
+    }
+
+    public static void Use(IPreferenceStore preferenceStore)
+    {
+        ArgumentNullException.ThrowIfNull(preferenceStore);
+        store = preferenceStore;
+    }
+
+    public static int GetInt(string key) => GetInt(key, 0);
+
+    public static int GetInt(string key, int defaultValue) => store.TryGetInt(key, out var v) ? v : defaultValue;
+
+    public static float GetFloat(string key) => GetFloat(key, 0f);
+
+    public static float GetFloat(string key, float defaultValue) => store.TryGetFloat(key, out var v) ? v : defaultValue;
+
+    public static string GetString(string key) => GetString(key, "");
+
+    public static string GetString(string key, string defaultValue) => store.TryGetString(key, out var v) ? v : defaultValue;
+
+    /// <exception cref="PlayerPrefsException">The store cannot take the value; the earlier one stays.</exception>
+    public static void SetInt(string key, int value) => store.SetInt(key, value);
+
+    /// <exception cref="PlayerPrefsException">The store cannot take the value; the earlier one stays.</exception>
+    public static void SetFloat(string key, float value) => store.SetFloat(key, value);
+
+    /// <summary>Stores the text; null is stored as the empty string.</summary>
+    /// <exception cref="PlayerPrefsException">The store cannot take the value; the earlier one stays.</exception>
+    public static void SetString(string key, string? value) => store.SetString(key, value ?? "");
+
+    public static bool HasKey(string key) => store.HasKey(key);
+
+    public static void DeleteKey(string key) => store.DeleteKey(key);
+
+    public static void DeleteAll() => store.DeleteAll();
+
+    /// <summary>Writes the store to lasting storage; failures are logged by the store.</summary>
+    public static void Save() => store.Save();
+}
