@@ -1,0 +1,347 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineColor = Velorun.Engine.Color;
+using EngineRect = Velorun.Engine.Rect;
+using EngineTexture = Velorun.Engine.Texture2D;
+using FontStyle = Velorun.Engine.FontStyle;
+using IUIPainter = Velorun.Engine.IUIPainter;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Velorun.Engine.Raylib.UI;
+
+/// <summary>
+/// Draws the user interface with raylib, between <see cref="Begin"/> and <see cref="End"/> inside a frame.
+/// Text uses DejaVu Sans (regular and bold) from the system, or raylib's built-in font when the files are missing;
+/// it is drawn from code points copied into a reused buffer, so no native string is made per call. Our textures
+/// are uploaded on first use and again only when their version changes.
+/// </summary>
+public sealed unsafe class RaylibUIPainter : IUIPainter, IDisposable
+{
+    private const string FontFolder = "/usr/share/fonts/truetype/dejavu/";
+    private const int FontBaseSize = 64;
+    private const int RlTriangles = 0x0004;
+    private const int RlQuads = 0x0007;
+
+    private readonly Dictionary<EngineTexture, (RlTexture Texture, int Version)> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<EngineRect> scissors = new();
+    private readonly FontFace regular = new();
+    private readonly FontFace bold = new();
+    private int[] codepoints = new int[256];
+    private byte[] upload = Array.Empty<byte>();
+    private bool fontsLoaded;
+
+    /// <summary>True when DejaVu loaded; false when text falls back to raylib's built-in font.</summary>
+    public bool HasTrueTypeFont => fontsLoaded && regular.TrueType;
+
+    /// <summary>Starts the user-interface pass: flushes the 3D batch and draws both windings.</summary>
+    public void Begin()
+    {
+        EnsureFonts();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    public void End()
+    {
+        while (scissors.Count > 0)
+        {
+            PopScissor();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void FillRect(EngineRect rect, EngineColor color, float radius = 0f)
+    {
+        var r = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
+        var shortest = MathF.Min(rect.Width, rect.Height);
+        if (radius > 0.5f && shortest > 1f)
+        {
+            Raylib_cs.Raylib.DrawRectangleRounded(r, MathF.Min(1f, 2f * radius / shortest), 8, ToRl(color));
+        }
+        else
+        {
+            Raylib_cs.Raylib.DrawRectangleRec(r, ToRl(color));
+        }
+    }
+
+    public void DrawTexture(EngineTexture? texture, EngineRect rect, EngineRect uv, EngineColor tint)
+    {
+        if (texture is null)
+        {
+            FillRect(rect, tint);
+            return;
+        }
+        var t = Upload(texture);
+        var source = new Rectangle(uv.X * t.Width, (1f - uv.YMax) * t.Height, uv.Width * t.Width, uv.Height * t.Height);
+        Raylib_cs.Raylib.DrawTexturePro(t, source, new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Vector2.Zero, 0f, ToRl(tint));
+    }
+
+    public void DrawQuad(EngineTexture? texture, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft, EngineRect uv, EngineColor tint)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(TextureId(texture));
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(tint.R8, tint.G8, tint.B8, tint.A8);
+        // The texture's rows were flipped on upload, so v up becomes 1 - v.
+        Vertex(topLeft, uv.X, uv.YMax);
+        Vertex(bottomLeft, uv.X, uv.Y);
+        Vertex(bottomRight, uv.XMax, uv.Y);
+        Vertex(topRight, uv.XMax, uv.YMax);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void DrawTriangle(EngineTexture? texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, EngineColor tint)
+    {
+        Rlgl.CheckRenderBatchLimit(3);
+        Rlgl.SetTexture(TextureId(texture));
+        Rlgl.Begin(RlTriangles);
+        Rlgl.Color4ub(tint.R8, tint.G8, tint.B8, tint.A8);
+        Vertex(a, uvA.X, uvA.Y);
+        Vertex(b, uvB.X, uvB.Y);
+        Vertex(c, uvC.X, uvC.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static RlColor ToRl(EngineColor c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    private static void Vertex(Vector2 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, 1f - v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    public void DrawText(string text, int start, int length, Vector2 position, float size, FontStyle style, EngineColor color,
+        EngineColor outlineColor, float outlineWidth)
+    {
+        if (length <= 0 || size <= 0f)
+        {
+            return;
+        }
+        EnsureFonts();
+        var face = style == FontStyle.Bold ? bold : regular;
+        var count = ToCodepoints(text, start, length);
+        var spacing = face.Spacing(size);
+        fixed (int* cps = codepoints)
+        {
+            if (outlineWidth > 0f && outlineColor.A > 0f)
+            {
+                var oc = ToRl(outlineColor);
+                var d = outlineWidth * 0.7071f;
+                DrawRun(face, cps, count, position + new Vector2(-outlineWidth, 0f), size, spacing, oc);
+                DrawRun(face, cps, count, position + new Vector2(outlineWidth, 0f), size, spacing, oc);
+                DrawRun(face, cps, count, position + new Vector2(0f, -outlineWidth), size, spacing, oc);
+                DrawRun(face, cps, count, position + new Vector2(0f, outlineWidth), size, spacing, oc);
+                DrawRun(face, cps, count, position + new Vector2(-d, -d), size, spacing, oc);
+                DrawRun(face, cps, count, position + new Vector2(d, -d), size, spacing, oc);
+                DrawRun(face, cps, count, position + new Vector2(-d, d), size, spacing, oc);
+                DrawRun(face, cps, count, position + new Vector2(d, d), size, spacing, oc);
+            }
+            DrawRun(face, cps, count, position, size, spacing, ToRl(color));
+        }
+    }
+
+    private static void DrawRun(FontFace face, int* cps, int count, Vector2 position, float size, float spacing, RlColor color) =>
+        Raylib_cs.Raylib.DrawTextCodepoints(face.Font, cps, count, position, size, spacing, color);
+
+    public float MeasureText(string text, int start, int length, float size, FontStyle style)
+    {
+        if (length <= 0)
+        {
+            return 0f;
+        }
+        EnsureFonts();
+        var face = style == FontStyle.Bold ? bold : regular;
+        var count = ToCodepoints(text, start, length);
+        var width = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            width += face.Advance(codepoints[i]);
+        }
+        return width * size / face.Font.BaseSize + face.Spacing(size) * (count - 1);
+    }
+
+    public float LineHeight(float size) => size * 1.15f;
+
+    public void PushScissor(EngineRect rect)
+    {
+        scissors.Push(rect);
+        Apply(rect);
+    }
+
+    public void PopScissor()
+    {
+        if (scissors.Count == 0)
+        {
+            return;
+        }
+        scissors.Pop();
+        if (scissors.Count > 0)
+        {
+            Apply(scissors.Peek());
+        }
+        else
+        {
+            Raylib_cs.Raylib.EndScissorMode();
+        }
+    }
+
+    private static void Apply(EngineRect r) =>
+        Raylib_cs.Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+
+    private int ToCodepoints(string text, int start, int length)
+    {
+        if (codepoints.Length < length)
+        {
+            codepoints = new int[Math.Max(length, codepoints.Length * 2)];
+        }
+        var count = 0;
+        var end = start + length;
+        for (var i = start; i < end; i++)
+        {
+            var ch = text[i];
+            if (char.IsHighSurrogate(ch) && i + 1 < end && char.IsLowSurrogate(text[i + 1]))
+            {
+                codepoints[count++] = char.ConvertToUtf32(ch, text[i + 1]);
+                i++;
+            }
+            else
+            {
+                codepoints[count++] = ch;
+            }
+        }
+        return count;
+    }
+
+    private uint TextureId(EngineTexture? texture) => texture is null ? Rlgl.GetTextureIdDefault() : Upload(texture).Id;
+
+    private RlTexture Upload(EngineTexture texture)
+    {
+        if (textures.TryGetValue(texture, out var entry) && entry.Version == texture.Version)
+        {
+            return entry.Texture;
+        }
+        var rl = entry.Texture;
+        if (rl.Id == 0)
+        {
+            var blank = Raylib_cs.Raylib.GenImageColor(texture.Width, texture.Height, new RlColor(0, 0, 0, 0));
+            rl = Raylib_cs.Raylib.LoadTextureFromImage(blank);
+            Raylib_cs.Raylib.UnloadImage(blank);
+        }
+        Raylib_cs.Raylib.SetTextureFilter(rl, texture.Bilinear ? TextureFilter.Bilinear : TextureFilter.Point);
+        // Our rows run bottom-up; raylib's run top-down.
+        var src = texture.RawData;
+        if (upload.Length < src.Length)
+        {
+            upload = new byte[src.Length];
+        }
+        var row = texture.Width * 4;
+        for (var y = 0; y < texture.Height; y++)
+        {
+            src.Slice(y * row, row).CopyTo(upload.AsSpan((texture.Height - 1 - y) * row, row));
+        }
+        fixed (byte* p = upload)
+        {
+            Raylib_cs.Raylib.UpdateTexture(rl, p);
+        }
+        textures[texture] = (rl, texture.Version);
+        return rl;
+    }
+
+    private void EnsureFonts()
+    {
+        if (fontsLoaded)
+        {
+            return;
+        }
+        fontsLoaded = true;
+        var set = FontCodepoints();
+        regular.Load(FontFolder + "DejaVuSans.ttf", set);
+        bold.Load(FontFolder + "DejaVuSans-Bold.ttf", set);
+        if (!regular.TrueType)
+        {
+            Log.Warning("UI font not found in " + FontFolder + "; using the built-in font.");
+        }
+    }
+
+    // Printable ASCII, Latin-1, Latin Extended-A and the few symbols the screens use.
+    private static int[] FontCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+        for (var c = 160; c < 0x180; c++)
+        {
+            list.Add(c);
+        }
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193,
+            0x23F8, 0x25B6, 0x25C0, 0x2605, 0x2606, 0x266A, 0x2713, 0x2715, 0x2716 });
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        foreach (var (texture, _) in textures.Values)
+        {
+            Raylib_cs.Raylib.UnloadTexture(texture);
+        }
+        textures.Clear();
+        regular.Dispose();
+        bold.Dispose();
+        fontsLoaded = false;
+    }
+
+    /// <summary>One loaded font with its glyph advances cached by code point.</summary>
+    private sealed class FontFace : IDisposable
+    {
+        private readonly Dictionary<int, float> advances = new();
+
+        public Font Font;
+        public bool TrueType;
+
+        public void Load(string path, int[] set)
+        {
+            Font = File.Exists(path) ? Raylib_cs.Raylib.LoadFontEx(path, FontBaseSize, set, set.Length) : default;
+            TrueType = Font.Texture.Id != 0 && Raylib_cs.Raylib.IsFontValid(Font);
+            if (!TrueType)
+            {
+                Font = Raylib_cs.Raylib.GetFontDefault();
+                return;
+            }
+            Raylib_cs.Raylib.GenTextureMipmaps(ref Font.Texture);
+            Raylib_cs.Raylib.SetTextureFilter(Font.Texture, TextureFilter.Trilinear);
+        }
+
+        /// <summary>Letter spacing: none for TrueType; the built-in font needs a pixel per 10 of size to read.</summary>
+        public float Spacing(float size) => TrueType ? 0f : size / 10f;
+
+        public float Advance(int codepoint)
+        {
+            if (advances.TryGetValue(codepoint, out var a))
+            {
+                return a;
+            }
+            var index = Raylib_cs.Raylib.GetGlyphIndex(Font, codepoint);
+            var glyph = Font.Glyphs[index];
+            a = glyph.AdvanceX != 0 ? glyph.AdvanceX : Font.Recs[index].Width;
+            advances[codepoint] = a;
+            return a;
+        }
+
+        public void Dispose()
+        {
+            if (TrueType)
+            {
+                Raylib_cs.Raylib.UnloadFont(Font);
+            }
+            TrueType = false;
+            Font = default;
+            advances.Clear();
+        }
+    }
+}
