@@ -20,7 +20,6 @@ public sealed unsafe class RaylibUIPainter : IUIPainter, IDisposable
 {
     private const string FontFolder = "/usr/share/fonts/truetype/dejavu/";
     private const int FontBaseSize = 64;
-    private const int RlTriangles = 0x0004;
     private const int RlQuads = 0x0007;
 
     private readonly Dictionary<EngineTexture, (RlTexture Texture, int Version)> textures = new(ReferenceEqualityComparer.Instance);
@@ -95,12 +94,15 @@ public sealed unsafe class RaylibUIPainter : IUIPainter, IDisposable
 
     public void DrawTriangle(EngineTexture? texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, EngineColor tint)
     {
-        Rlgl.CheckRenderBatchLimit(3);
+        // As a quad with its last corner doubled: rlgl drops the bound texture when the draw mode changes, and
+        // everything else here draws quads.
+        Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(TextureId(texture));
-        Rlgl.Begin(RlTriangles);
+        Rlgl.Begin(RlQuads);
         Rlgl.Color4ub(tint.R8, tint.G8, tint.B8, tint.A8);
         Vertex(a, uvA.X, uvA.Y);
         Vertex(b, uvB.X, uvB.Y);
+        Vertex(c, uvC.X, uvC.Y);
         Vertex(c, uvC.X, uvC.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
