@@ -337,6 +337,15 @@ public sealed class GameHost : IDisposable
             }
         }
         Routines.Clear();
+        // Systems may hold native memory (the physics world does).
+        foreach (var s in fixedSystems)
+        {
+            (s as IDisposable)?.Dispose();
+        }
+        foreach (var s in frameSystems)
+        {
+            (s as IDisposable)?.Dispose();
+        }
         if (Current == this)
         {
             Current = null;
