@@ -96,7 +96,7 @@ public sealed class EventSystem : IInputSystem
         {
             return null;
         }
-        var rect = isRoot || t is not RectTransform rt ? parentRect : rt.ComputeRect(parentRect);
+        var rect = LaidOutRect(t, parentRect, isRoot);
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -129,6 +129,14 @@ public sealed class EventSystem : IInputSystem
             }
         }
         return null;
+    }
+
+    // The node's rectangle in canvas units; a layout group on it places its children (and may resize it) first.
+    private static Rect LaidOutRect(Transform t, Rect parentRect, bool isRoot)
+    {
+        var rect = isRoot || t is not RectTransform rt ? parentRect : rt.ComputeRect(parentRect);
+        var layout = t.GameObject.GetComponent<LayoutGroup>();
+        return layout is not null && layout.Enabled ? layout.Arrange(rect) : rect;
     }
 
     void IInputSystem.ProcessInput()
@@ -339,7 +347,7 @@ public sealed class EventSystem : IInputSystem
         {
             return;
         }
-        var rect = isRoot || t is not RectTransform rt ? parentRect : rt.ComputeRect(parentRect);
+        var rect = LaidOutRect(t, parentRect, isRoot);
         var components = go.Components;
         var pushed = false;
         for (var i = 0; i < components.Count; i++)
