@@ -2,7 +2,8 @@ using System.Numerics;
 using Raylib_cs;
 using EngineColor = Velorun.Engine.Color;
 using EngineRect = Velorun.Engine.Rect;
-using EngineTexture = Velorun.Engine.Texture2D;
+using EngineTexture = Velorun.Engine.Texture;
+using EngineTexture2D = Velorun.Engine.Texture2D;
 using FontStyle = Velorun.Engine.FontStyle;
 using IUIPainter = Velorun.Engine.IUIPainter;
 using RlColor = Raylib_cs.Color;
@@ -14,7 +15,7 @@ namespace Velorun.Engine.Raylib.UI;
 /// Draws the user interface with raylib, between <see cref="Begin"/> and <see cref="End"/> inside a frame.
 /// Text uses DejaVu Sans (regular and bold) from the system, or raylib's built-in font when the files are missing;
 /// it is drawn from code points copied into a reused buffer, so no native string is made per call. Our textures
-/// are uploaded on first use and again only when their version changes.
+/// are uploaded on first use and again only when their version changes (or taken from the renderer's cache).
 /// </summary>
 public sealed unsafe class RaylibUIPainter : IUIPainter, IDisposable
 {
@@ -22,13 +23,15 @@ public sealed unsafe class RaylibUIPainter : IUIPainter, IDisposable
     private const int FontBaseSize = 64;
     private const int RlQuads = 0x0007;
 
-    private readonly Dictionary<EngineTexture, (RlTexture Texture, int Version)> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineTexture2D, (RlTexture Texture, int Version)> textures = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<EngineRect> scissors = new();
     private readonly FontFace regular = new();
     private readonly FontFace bold = new();
     private int[] codepoints = new int[256];
-    private byte[] upload = Array.Empty<byte>();
     private bool fontsLoaded;
+
+    /// <summary>Where textures come from when the 3D renderer shares its GPU cache (render textures included).</summary>
+    public Func<EngineTexture, RlTexture>? TextureSource { get; set; }
 
     /// <summary>True when DejaVu loaded; false when text falls back to raylib's built-in font.</summary>
     public bool HasTrueTypeFont => fontsLoaded && regular.TrueType;
@@ -72,8 +75,9 @@ public sealed unsafe class RaylibUIPainter : IUIPainter, IDisposable
             FillRect(rect, tint);
             return;
         }
-        var t = Upload(texture);
-        var source = new Rectangle(uv.X * t.Width, (1f - uv.YMax) * t.Height, uv.Width * t.Width, uv.Height * t.Height);
+        var t = Resolve(texture);
+        // Row 0 of every texture is its bottom (t = v); a negative source height puts v's top at the quad's top.
+        var source = new Rectangle(uv.X * t.Width, uv.Y * t.Height, uv.Width * t.Width, -uv.Height * t.Height);
         Raylib_cs.Raylib.DrawTexturePro(t, source, new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Vector2.Zero, 0f, ToRl(tint));
     }
 
@@ -83,7 +87,6 @@ public sealed unsafe class RaylibUIPainter : IUIPainter, IDisposable
         Rlgl.SetTexture(TextureId(texture));
         Rlgl.Begin(RlQuads);
         Rlgl.Color4ub(tint.R8, tint.G8, tint.B8, tint.A8);
-        // The texture's rows were flipped on upload, so v up becomes 1 - v.
         Vertex(topLeft, uv.X, uv.YMax);
         Vertex(bottomLeft, uv.X, uv.Y);
         Vertex(bottomRight, uv.XMax, uv.Y);
@@ -112,7 +115,7 @@ public sealed unsafe class RaylibUIPainter : IUIPainter, IDisposable
 
     private static void Vertex(Vector2 p, float u, float v)
     {
-        Rlgl.TexCoord2f(u, 1f - v);
+        Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
@@ -218,38 +221,41 @@ public sealed unsafe class RaylibUIPainter : IUIPainter, IDisposable
         return count;
     }
 
-    private uint TextureId(EngineTexture? texture) => texture is null ? Rlgl.GetTextureIdDefault() : Upload(texture).Id;
+    private uint TextureId(EngineTexture? texture) => texture is null ? Rlgl.GetTextureIdDefault() : Resolve(texture).Id;
 
-    private RlTexture Upload(EngineTexture texture)
+    /// <summary>
+    /// The GPU texture for one of ours: from <see cref="TextureSource"/> when the renderer shares its cache, else
+    /// uploaded here (pictures made in code only; anything else draws as plain colour).
+    /// </summary>
+    private RlTexture Resolve(EngineTexture texture)
     {
-        if (textures.TryGetValue(texture, out var entry) && entry.Version == texture.Version)
+        if (TextureSource is not null)
+        {
+            return TextureSource(texture);
+        }
+        if (texture is not EngineTexture2D t2)
+        {
+            return new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+        if (textures.TryGetValue(t2, out var entry) && entry.Version == t2.Version)
         {
             return entry.Texture;
         }
         var rl = entry.Texture;
-        if (rl.Id == 0)
+        fixed (byte* p = t2.RawPixels)
         {
-            var blank = Raylib_cs.Raylib.GenImageColor(texture.Width, texture.Height, new RlColor(0, 0, 0, 0));
-            rl = Raylib_cs.Raylib.LoadTextureFromImage(blank);
-            Raylib_cs.Raylib.UnloadImage(blank);
+            if (rl.Id == 0)
+            {
+                var image = new Raylib_cs.Image { Data = p, Width = t2.Width, Height = t2.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                rl = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            }
+            else
+            {
+                Raylib_cs.Raylib.UpdateTexture(rl, p);
+            }
         }
-        Raylib_cs.Raylib.SetTextureFilter(rl, texture.Bilinear ? TextureFilter.Bilinear : TextureFilter.Point);
-        // Our rows run bottom-up; raylib's run top-down.
-        var src = texture.RawData;
-        if (upload.Length < src.Length)
-        {
-            upload = new byte[src.Length];
-        }
-        var row = texture.Width * 4;
-        for (var y = 0; y < texture.Height; y++)
-        {
-            src.Slice(y * row, row).CopyTo(upload.AsSpan((texture.Height - 1 - y) * row, row));
-        }
-        fixed (byte* p = upload)
-        {
-            Raylib_cs.Raylib.UpdateTexture(rl, p);
-        }
-        textures[texture] = (rl, texture.Version);
+        Raylib_cs.Raylib.SetTextureFilter(rl, t2.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        textures[t2] = (rl, t2.Version);
         return rl;
     }
 

@@ -13,13 +13,13 @@ public interface IUIPainter
     void FillRect(Rect rect, Color color, float radius = 0f);
 
     /// <summary>An axis-aligned textured rectangle; a null texture draws plain colour.</summary>
-    void DrawTexture(Texture2D? texture, Rect rect, Rect uv, Color tint);
+    void DrawTexture(Texture? texture, Rect rect, Rect uv, Color tint);
 
     /// <summary>A textured quad with free corners (top-left, top-right, bottom-right, bottom-left), for rotated images.</summary>
-    void DrawQuad(Texture2D? texture, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft, Rect uv, Color tint);
+    void DrawQuad(Texture? texture, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft, Rect uv, Color tint);
 
     /// <summary>One textured triangle, in either winding.</summary>
-    void DrawTriangle(Texture2D? texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color tint);
+    void DrawTriangle(Texture? texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color tint);
 
     /// <summary>
     /// Characters <paramref name="start"/> to start + length of <paramref name="text"/> with the top-left corner of the

@@ -78,7 +78,7 @@ public sealed class Image : Graphic
         }
     }
 
-    private void PaintSimple(UIDrawContext ctx, Rect rect, Texture2D? texture, Rect uv, Color color)
+    private void PaintSimple(UIDrawContext ctx, Rect rect, Texture? texture, Rect uv, Color color)
     {
         var angle = Transform.LocalEulerAngles.Z;
         if (MathF.Abs(angle) > 0.01f)
@@ -149,7 +149,7 @@ public sealed class Image : Graphic
         }
     }
 
-    private void PaintFilled(UIDrawContext ctx, Rect rect, Texture2D? texture, Rect uv, Color color)
+    private void PaintFilled(UIDrawContext ctx, Rect rect, Texture? texture, Rect uv, Color color)
     {
         var f = fillAmount;
         if (f <= 0f)
@@ -184,7 +184,7 @@ public sealed class Image : Graphic
         }
     }
 
-    private void DrawPart(UIDrawContext ctx, Texture2D? texture, Rect part, Rect uv, Color color)
+    private void DrawPart(UIDrawContext ctx, Texture? texture, Rect part, Rect uv, Color color)
     {
         if (texture is null)
         {
@@ -198,7 +198,7 @@ public sealed class Image : Graphic
 
     // A fan of triangles from the centre along the border, in the rectangle's own 0-1 square so that the swept
     // angle is a share of the square (a half fill covers exactly half the rectangle whatever its aspect).
-    private void PaintRadial(UIDrawContext ctx, Rect rect, Texture2D? texture, Rect uv, Color color, float f)
+    private void PaintRadial(UIDrawContext ctx, Rect rect, Texture? texture, Rect uv, Color color, float f)
     {
         // Start angles in the unit square, measured counter-clockwise from +x: bottom, right, top, left.
         var start = (Math.Clamp(FillOrigin, 0, 3)) switch

@@ -18,15 +18,15 @@ public sealed class RecordingPainter : IUIPainter
 
     public void FillRect(Rect rect, Color color, float radius = 0f) => Rects.Add((rect, color));
 
-    public void DrawTexture(Texture2D? texture, Rect rect, Rect uv, Color tint) => Textures.Add((rect, uv, tint));
+    public void DrawTexture(Texture? texture, Rect rect, Rect uv, Color tint) => Textures.Add((rect, uv, tint));
 
-    public void DrawQuad(Texture2D? texture, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft, Rect uv, Color tint)
+    public void DrawQuad(Texture? texture, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft, Rect uv, Color tint)
     {
         Triangles.Add((topLeft, topRight, bottomRight));
         Triangles.Add((topLeft, bottomRight, bottomLeft));
     }
 
-    public void DrawTriangle(Texture2D? texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color tint) =>
+    public void DrawTriangle(Texture? texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color tint) =>
         Triangles.Add((a, b, c));
 
     public void DrawText(string text, int start, int length, Vector2 position, float size, FontStyle style, Color color, Color outlineColor, float outlineWidth) =>
