@@ -96,7 +96,7 @@ public sealed class EventSystem : IInputSystem
         {
             return null;
         }
-        var rect = LaidOutRect(t, parentRect, isRoot);
+        var rect = isRoot || t is not RectTransform rt ? parentRect : rt.ComputeRect(parentRect);
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -131,6 +131,32 @@ public sealed class EventSystem : IInputSystem
         return null;
     }
 
+    /// <summary>Lets every layout group place its children before the pointer is routed.</summary>
+    private void ArrangeLayouts()
+    {
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas)
+            {
+                ArrangeNode(canvas.Transform, canvas.CanvasRect, true);
+            }
+        }
+    }
+
+    private static void ArrangeNode(Transform t, Rect parentRect, bool isRoot)
+    {
+        if (!t.GameObject.ActiveSelf)
+        {
+            return;
+        }
+        var rect = LaidOutRect(t, parentRect, isRoot);
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            ArrangeNode(t.GetChild(i), rect, false);
+        }
+    }
+
     // The node's rectangle in canvas units; a layout group on it places its children (and may resize it) first.
     private static Rect LaidOutRect(Transform t, Rect parentRect, bool isRoot)
     {
@@ -149,6 +175,7 @@ public sealed class EventSystem : IInputSystem
         pointer.ScrollDelta = raw.MouseScrollDelta;
         pointerKnown = true;
 
+        ArrangeLayouts();
         var hit = raw.MousePresent ? Raycast(position)?.GameObject : null;
         pointer.PointerEnter = hit;
         UpdateHover(hit);
