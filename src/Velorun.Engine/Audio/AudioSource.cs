@@ -208,11 +208,13 @@ public sealed class AudioSource : Behaviour
         {
             return false;
         }
-        if (system is null || !IsActiveAndEnabled)
+        if (!IsActiveAndEnabled)
         {
             Log.Warning("Can not play a disabled audio source");
             return false;
         }
-        return true;
+        // Another component's OnEnable may play this source before its own OnEnable has run.
+        system ??= GameHost.Current is { } host ? AudioSystem.For(host) : null;
+        return system is not null;
     }
 }
