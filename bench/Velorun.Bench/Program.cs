@@ -6,6 +6,7 @@ public static class Program
     private static readonly Dictionary<string, (string Help, Func<string[], int> Run)> Benchmarks = new()
     {
         ["messages"] = ("200 behaviours sending a message per frame; bytes allocated per frame", MessageBench.Run),
+        ["audio"] = ("clip build time (background, or --sequential) and audio bytes allocated per frame", AudioBench.Run),
     };
 
     public static int Main(string[] args)

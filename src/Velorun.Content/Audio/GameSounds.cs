@@ -34,6 +34,7 @@ public static class GameSounds
 
     private static readonly object Gate = new();
     private static Dictionary<string, Lazy<AudioClip>>? clips;
+    private static bool registered;
 
     /// <summary>All clip names, the menu music first.</summary>
     public static IEnumerable<string> Names => Clips.Keys;
@@ -49,9 +50,14 @@ public static class GameSounds
         }
     }
 
-    /// <summary>Registers every clip with <see cref="Resources"/> and starts building them in the background.</summary>
+    /// <summary>Registers every clip with <see cref="Resources"/> and starts building them in the background; once.</summary>
     public static void Register()
     {
+        if (registered)
+        {
+            return;
+        }
+        registered = true;
         foreach (var (name, lazy) in Clips)
         {
             Resources.Register(name, () => lazy.Value);
