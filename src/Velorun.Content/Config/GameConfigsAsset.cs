@@ -1,0 +1,23 @@
+using System.Reflection;
+using Velorun.Engine;
+using Velorun.Track;
+
+namespace Velorun.Content;
+
+/// <summary>Registers the "GameConfigs" asset: the configuration data file read against the block templates.</summary>
+public static class GameConfigsAsset
+{
+    public const string FileName = "GameConfigs.json";
+
+    /// <summary>The data file's text, embedded in the content assembly.</summary>
+    public static string ReadText()
+    {
+        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Velorun.Content.Config." + FileName)
+            ?? throw new InvalidOperationException(FileName + " is not embedded in the content assembly.");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    public static void Register(TrackLibrary library) =>
+        Resources.Register(Configurations.assetName, () => new ConfigurationsReader(FileName, library.Find).Read(ReadText()));
+}

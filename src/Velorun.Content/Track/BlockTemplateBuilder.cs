@@ -1,0 +1,152 @@
+using System.Numerics;
+using Velorun.Engine;
+using Velorun.Track;
+
+namespace Velorun.Content;
+
+/// <summary>
+/// Builds one block template: its road tokens laid end to end from the entry, its links at the token ends and its
+/// difficulty layers. Headings are yaw angles in degrees (0 along +z, 90 along +x).
+/// </summary>
+internal sealed class BlockTemplateBuilder
+{
+    /// <summary>Edge-to-edge width of the five-lane carriageway.</summary>
+    public const float RoadWidth = 17f;
+
+    private readonly GameObject root;
+    private readonly EndlessBlock block;
+    private readonly List<EndlessBlockLink> links = new();
+    private int tokenCount;
+
+    public BlockTemplateBuilder(string name)
+    {
+        root = GameObject.CreateTemplate(name);
+        block = root.AddComponent<EndlessBlock>();
+        links.Add(AddLink("Entry", Vector3.Zero));
+    }
+
+    public GameObject Root => root;
+
+    public EndlessBlock Block => block;
+
+    public BlockTemplateBuilder Settings(EndlessBlock.Frequency frequency, EndlessBlock.CacheSize cacheSize, bool excludeFromRelax = false)
+    {
+        block.frequency = frequency;
+        block.cacheSize = cacheSize;
+        block.excludeFromRelax = excludeFromRelax;
+        return this;
+    }
+
+    public BlockTemplateBuilder Layers(params EndlessBlock.Layer[] layers)
+    {
+        block.layers = layers;
+        return this;
+    }
+
+    /// <summary>A straight token from a point along a heading.</summary>
+    public Mark Straight(Vector3 start, float heading, float length)
+    {
+        var token = NewToken(start, heading);
+        token.type = MarkType.Rect;
+        token.lengthOrRadius = length;
+        return token;
+    }
+
+    /// <summary>An arc from a point along a heading; a positive angle turns right, a negative one left.</summary>
+    public Mark Arc(Vector3 start, float heading, float radius, float angle)
+    {
+        var token = NewToken(start, heading);
+        token.type = MarkType.Curve;
+        token.lengthOrRadius = radius;
+        token.arcAngle = MathF.Abs(angle);
+        token.curveDir = angle > 0f ? -1f : 1f;
+        return token;
+    }
+
+    /// <summary>Where a token's centre line ends and the heading there.</summary>
+    public static (Vector3 End, float Heading) EndOf(Mark token, Vector3 start, float heading)
+    {
+        if (token.type == MarkType.Rect)
+        {
+            return (start + Direction(heading) * token.lengthOrRadius, heading);
+        }
+        var turn = -token.curveDir * token.arcAngle;
+        var r = token.lengthOrRadius;
+        var a = token.arcAngle * Mathf.Deg2Rad;
+        // Local end of the arc: sideways by R(1 − cos α) towards the turn, forward by R sin α.
+        var side = -token.curveDir * r * (1f - MathF.Cos(a));
+        var forward = r * MathF.Sin(a);
+        var end = start + Right(heading) * side + Direction(heading) * forward;
+        return (end, heading + turn);
+    }
+
+    public static Vector3 Direction(float heading) =>
+        new(MathF.Sin(heading * Mathf.Deg2Rad), 0f, MathF.Cos(heading * Mathf.Deg2Rad));
+
+    public static Vector3 Right(float heading) =>
+        new(MathF.Cos(heading * Mathf.Deg2Rad), 0f, -MathF.Sin(heading * Mathf.Deg2Rad));
+
+    public static void Chain(Mark from, Mark to)
+    {
+        from.nextLinks.Add(to);
+        to.prevLinks.Add(from);
+    }
+
+    /// <summary>Chains straight tokens of the given lengths along +z from the entry; returns the last one.</summary>
+    public Mark StraightRun(params float[] lengths)
+    {
+        Mark? previous = null;
+        var z = 0f;
+        foreach (var length in lengths)
+        {
+            var token = Straight(new Vector3(0f, 0f, z), 0f, length);
+            if (previous is null)
+            {
+                block.firstToken = token;
+            }
+            else
+            {
+                Chain(previous, token);
+            }
+            previous = token;
+            z += length;
+        }
+        return previous!;
+    }
+
+    /// <summary>An exit link at a token end; for a fork, the first token of the road leaving through it.</summary>
+    public EndlessBlockLink Exit(Vector3 position, Mark? firstBranchToken = null)
+    {
+        var link = AddLink("Exit" + (links.Count - 1), position);
+        link.firstBranchToken = firstBranchToken;
+        links.Add(link);
+        return link;
+    }
+
+    public EndlessBlock Build()
+    {
+        block.links = links.ToArray();
+        block.endTrackPositions = new float[links.Count - 1];
+        return block;
+    }
+
+    /// <summary>A child object of the template at a local position.</summary>
+    public GameObject Child(string name, Vector3 position)
+    {
+        var go = GameObject.CreateTemplate(name);
+        go.Transform.SetParent(root.Transform, false);
+        go.Transform.LocalPosition = position;
+        return go;
+    }
+
+    private Mark NewToken(Vector3 start, float heading)
+    {
+        var go = Child("Token" + tokenCount++, start);
+        go.Transform.LocalRotation = Rotations.LookRotation(Direction(heading));
+        var token = go.AddComponent<Mark>();
+        token.width = RoadWidth;
+        return token;
+    }
+
+    private EndlessBlockLink AddLink(string name, Vector3 position) => Child(name, position).AddComponent<EndlessBlockLink>();
+}

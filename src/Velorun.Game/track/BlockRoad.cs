@@ -1,0 +1,337 @@
+using Velorun.Engine;
+using Velorun.Foundation;
+
+namespace Velorun.Track;
+
+/// <summary>
+/// The branches of placed blocks of one run and the rules both generators share: growing ahead of the runner,
+/// removing behind it, following forks, the least-recently-used block choice and placing a block on its predecessor.
+/// </summary>
+internal sealed class BlockRoad
+{
+    private const int MaxRandomSetSize = 64;
+
+    private readonly IBlockSource source;
+    private readonly LinkedListNode<int>?[] candidates = new LinkedListNode<int>?[MaxRandomSetSize];
+
+    public BlockRoad(IBlockSource source) => this.source = source;
+
+    public List<EndlessTrackInternal.BlocksBranch> branches = new();
+    public List<EndlessTrackInternal.OpenBranch> openBranches = new();
+    public readonly LinkedList<int> blockIdsLRU = new();
+    public float relaxRailsLength = -1f;
+
+    public EndlessTrackInternal.BlocksBranch FirstBranch => branches[0];
+
+    /// <summary>Lays the id list out by frequency: 1, 3, 5, 7 or 9 entries per template.</summary>
+    public static int EntriesFor(EndlessBlock.Frequency frequency) => 1 + 2 * (int)frequency;
+
+    /// <summary>Ready copies kept per template: 1, 2 or 3.</summary>
+    public static int CopiesFor(EndlessBlock.CacheSize cacheSize) => 1 + (int)cacheSize;
+
+    public static void Shuffle(LinkedList<int> ids, Random rng)
+    {
+        var values = new int[ids.Count];
+        var keys = new byte[ids.Count];
+        ids.CopyTo(values, 0);
+        rng.NextBytes(keys);
+        Array.Sort(keys, values);
+        ids.Clear();
+        for (var i = 0; i < values.Length; i++)
+        {
+            ids.AddLast(values[i]);
+        }
+    }
+
+    public void Start()
+    {
+        branches = new List<EndlessTrackInternal.BlocksBranch> { new() { trackBranch = new TrackBranch() } };
+        openBranches = new List<EndlessTrackInternal.OpenBranch> { new(branches[0]) };
+        PushBlock(0, 0);
+        PushBlock(0, 0);
+    }
+
+    /// <summary>Removes at most one block behind the runner and grows each open branch by at most one block.</summary>
+    public void Step(float minDistance, float distForDeletion)
+    {
+        var runner = source.Runner;
+        if (runner is null || branches.Count == 0)
+        {
+            return;
+        }
+        var trackPos = runner.trackPos;
+        var head = branches[0].head;
+        if (head is not null)
+        {
+            if (!head.component.toDelete && trackPos > head.component.GetMaxEndTrackPosition() + distForDeletion)
+            {
+                head.component.toDelete = true;
+            }
+            if (head.component.toDelete)
+            {
+                PopBlock(branches[0]);
+            }
+        }
+        ClearUnlinkedBranches();
+        for (var i = openBranches.Count - 1; i >= 0; i--)
+        {
+            var last = openBranches[i].lastBlock;
+            if (last is not null && trackPos > last.GetMaxEndTrackPosition() - minDistance)
+            {
+                PushBlock(i, openBranches[i].lastBlockLinkIndex);
+            }
+        }
+    }
+
+    public int FindOpenBranchIndex(EndlessTrackInternal.BlocksBranch branch)
+    {
+        for (var i = 0; i < openBranches.Count; i++)
+        {
+            if (openBranches[i].branch == branch)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    public void PushBlock(int openBranchIndex, int nextLinkIndex)
+    {
+        var open = openBranches[openBranchIndex];
+        var id = source.GetRandomBlockId(openBranchIndex, nextLinkIndex);
+        var b = open.branch;
+        if (b.tail is not null)
+        {
+            var block = source.TakeNextBlock(id);
+            var node = new EndlessTrackInternal.BlockNode(block) { prev = b.tail };
+            var prevBlock = b.tail.block;
+            b.tail.next = node;
+            b.tail = node;
+            var opened = source.PlaceBlock(open, b.trackBranch, prevBlock, block, 0);
+            open.lastBlock = node.component;
+            open.lastBlockLinkIndex = 0;
+            if (node.component.links.Length >= 3)
+            {
+                OpenFork(open, b, node.component, opened);
+            }
+            return;
+        }
+        var first = source.TakeFirstBlock(id);
+        var firstNode = new EndlessTrackInternal.BlockNode(first);
+        b.head = firstNode;
+        b.tail = firstNode;
+        GameObject? previous = null;
+        var exit = 0;
+        if (b.prev is { } parent && parent.links is not null)
+        {
+            exit = Array.IndexOf(parent.links, b);
+            previous = parent.tail?.block;
+        }
+        source.PlaceBlock(open, b.trackBranch, previous, first, exit);
+        open.lastBlock = firstNode.component;
+        open.lastBlockLinkIndex = 0;
+    }
+
+    private void OpenFork(EndlessTrackInternal.OpenBranch open, EndlessTrackInternal.BlocksBranch b, EndlessBlock fork, List<TrackBranch>? opened)
+    {
+        openBranches.Remove(open);
+        b.links = new EndlessTrackInternal.BlocksBranch[fork.links.Length - 1];
+        if (opened is null)
+        {
+            return;
+        }
+        for (var j = 0; j < opened.Count; j++)
+        {
+            var n = opened[j];
+            for (var x = 0; x < b.links.Length; x++)
+            {
+                var link = fork.links[x + 1];
+                if (n.Count == 0 || link.firstBranchToken != n[0])
+                {
+                    continue;
+                }
+                var c = new EndlessTrackInternal.BlocksBranch { prev = b, trackBranch = n };
+                b.links[x] = c;
+                link.branch = c;
+                Log.Info("Link #" + x + " got branch #" + j);
+                openBranches.Add(new EndlessTrackInternal.OpenBranch(c, fork, x));
+                branches.Add(c);
+            }
+        }
+    }
+
+    /// <summary>Removes a branch's head block; true when the branch became empty and was dropped.</summary>
+    public bool PopBlock(EndlessTrackInternal.BlocksBranch b)
+    {
+        var head = b.head;
+        if (head is null)
+        {
+            return true;
+        }
+        Release(head.component);
+        if (head.next is not null)
+        {
+            b.head = head.next;
+            b.head.prev = null;
+            return false;
+        }
+        b.head = null;
+        b.tail = null;
+        if (b.links is not null)
+        {
+            for (var i = 0; i < b.links.Length; i++)
+            {
+                if (b.links[i] is not null)
+                {
+                    b.links[i].prev = null;
+                }
+            }
+        }
+        branches.Remove(b);
+        var open = FindOpenBranchIndex(b);
+        if (open >= 0)
+        {
+            openBranches.RemoveAt(open);
+        }
+        return true;
+    }
+
+    public void ClearUnlinkedBranches()
+    {
+        var runner = source.Runner;
+        for (var i = branches.Count - 1; i >= 0; i--)
+        {
+            var b = branches[i];
+            if (b.head is null || b.prev is not null || (runner is not null && (runner.activeBranch == b || runner.activeBlock == b.tail)))
+            {
+                continue;
+            }
+            Log.Info("Clearing branch #" + i);
+            while (!PopBlock(b))
+            {
+            }
+        }
+    }
+
+    /// <summary>Frees a copy for later use.</summary>
+    public static void Release(EndlessBlock block)
+    {
+        block.used = false;
+        block.BroadcastMessage(EndlessBlockLink.OnPopFromTrackMessage, SendMessageOptions.DontRequireReceiver);
+        block.GameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// Takes the least recently chosen acceptable ids up to the set size and picks one of them at random,
+    /// moving it to the most recent end of the list.
+    /// </summary>
+    public int ChooseBlockId(List<EndlessBlock> templates, EndlessBlock? last, int nextLinkIndex, int minId, int maxId, int difficulty, int randomSetSize)
+    {
+        var setSize = Math.Clamp(randomSetSize, 1, MaxRandomSetSize);
+        var exit = last is not null && nextLinkIndex + 1 < last.links.Length ? last.links[nextLinkIndex + 1] : null;
+        var relax = relaxRailsLength > 0f;
+        var collected = 0;
+        Array.Clear(candidates);
+        for (var node = blockIdsLRU.First; node is not null && collected < setSize; node = node.Next)
+        {
+            var id = node.Value;
+            if (id < minId || id > maxId)
+            {
+                continue;
+            }
+            var block = templates[id];
+            if (relax ? block.excludeFromRelax : !block.IsDifficultyInRange(difficulty))
+            {
+                continue;
+            }
+            if (exit is not null && !exit.Admits(id))
+            {
+                continue;
+            }
+            candidates[collected++] = node;
+        }
+        if (collected == 0)
+        {
+            Log.Error("No block fits difficulty " + difficulty + " after " + (last is null ? "the start" : last.Name));
+            return blockIdsLRU.First?.Value ?? 0;
+        }
+        var r = GameRandom.Range(0, setSize);
+        LinkedListNode<int>? chosen = null;
+        for (var i = 0; i < setSize && chosen is null; i++)
+        {
+            chosen = candidates[(r + i) % setSize];
+        }
+        blockIdsLRU.Remove(chosen!);
+        blockIdsLRU.AddLast(chosen!);
+        return chosen!.Value;
+    }
+
+    /// <summary>
+    /// Puts a block so that its entry link meets the given exit of its predecessor, chooses its layer, announces
+    /// the move and appends its tokens.
+    /// </summary>
+    public List<TrackBranch>? Place(TrackBranch activeBranch, GameObject? prevBlock, GameObject newBlock, int nextLinkIndex)
+    {
+        var previous = prevBlock?.GetComponent<EndlessBlock>();
+        var block = newBlock.GetComponent<EndlessBlock>()!;
+        var s = previous?.GetEndTrackPosition(nextLinkIndex) ?? 0f;
+        var exit = previous is not null && nextLinkIndex + 1 < previous.links.Length ? previous.links[nextLinkIndex + 1] : null;
+        var t = newBlock.Transform;
+        if (exit is not null && block.links.Length > 0)
+        {
+            var x = (Matrix4x4G)exit.Transform.LocalToWorldMatrix;
+            var entry = block.links[0].Transform;
+            var e = Matrix4x4G.TRS((Vector3G)entry.LocalPosition, (QuaternionG)entry.LocalRotation, Vector3G.one);
+            t.Position = (System.Numerics.Vector3)(x * e.inverseFast).position;
+        }
+        else
+        {
+            t.Position = System.Numerics.Vector3.Zero;
+        }
+        t.Rotation = System.Numerics.Quaternion.Identity;
+        block.activeLayer = ChooseLayer(block);
+        newBlock.BroadcastMessage(Mark.OnMoveMessage, SendMessageOptions.DontRequireReceiver);
+        var opened = block.AddToBranch(activeBranch);
+        if (relaxRailsLength > 0f)
+        {
+            var m = block.GetMaxEndTrackPosition();
+            relaxRailsLength -= m - s;
+            if (relaxRailsLength < 0f)
+            {
+                relaxRailsLength = -1f;
+            }
+        }
+        return opened;
+    }
+
+    private int ChooseLayer(EndlessBlock block)
+    {
+        var layers = block.layers;
+        if (relaxRailsLength > 0f)
+        {
+            for (var i = 0; i < layers.Length; i++)
+            {
+                if (layers[i].IsRelax)
+                {
+                    return i;
+                }
+            }
+            return -1;
+        }
+        if (layers.Length == 0)
+        {
+            return -1;
+        }
+        var difficulty = source.Runner?.GetDifficultyValue() ?? 0;
+        var r = GameRandom.Range(0, layers.Length);
+        for (var i = 0; i < layers.Length; i++)
+        {
+            var index = (r + i) % layers.Length;
+            if (!layers[index].IsRelax && block.IsDifficultyInRange(index, difficulty))
+            {
+                return index;
+            }
+        }
+        return r;
+    }
+}

@@ -1,0 +1,35 @@
+using Velorun.Engine;
+
+namespace Velorun.Track;
+
+/// <summary>A checkpoint gate: reports the player and flags a rival once per activation.</summary>
+public class Checkpoint2 : Behaviour
+{
+    public const string RivalCarTag = "RivalCar";
+
+    public bool entered;
+    public bool rivalEntered;
+
+    protected override void OnEnable()
+    {
+        entered = false;
+        rivalEntered = false;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag(Tags.Player))
+        {
+            if (!entered)
+            {
+                entered = true;
+                TrackHooks.checkpointEntered?.Invoke();
+            }
+        }
+        else if (other.CompareTag(RivalCarTag) && !rivalEntered)
+        {
+            rivalEntered = true;
+            TrackHooks.rivalReached?.Invoke(other.GameObject);
+        }
+    }
+}

@@ -1,0 +1,422 @@
+using System.Text.Json;
+
+namespace Velorun.Track;
+
+/// <summary>
+/// Reads the configuration data file. Every problem is logged with the file and the entry it concerns, and the
+/// entry falls back to a safe value: an unknown key is ignored, a missing value takes its default, an unknown block
+/// or ambient is left out.
+/// </summary>
+public sealed class ConfigurationsReader
+{
+    private readonly string fileName;
+    private readonly Func<string, EndlessBlock?> findBlock;
+    private readonly List<string> errors = new();
+
+    public ConfigurationsReader(string fileName, Func<string, EndlessBlock?> findBlock)
+    {
+        this.fileName = fileName;
+        this.findBlock = findBlock;
+    }
+
+    /// <summary>The problems found by the last read, each naming the file and the entry.</summary>
+    public IReadOnlyList<string> Errors => errors;
+
+    public Configurations Read(string json)
+    {
+        errors.Clear();
+        var config = new Configurations();
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            Fail("", "not valid JSON (" + e.Message + ")");
+            return config;
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (!IsObject(root, ""))
+            {
+                return config;
+            }
+            CheckKeys(root, "", "worldInfo", "bets", "dailyRewardPrices", "useAds", "useGPGC", "useFb");
+            config.useAds = Bool(root, "", "useAds", config.useAds);
+            config.useGPGC = Bool(root, "", "useGPGC", config.useGPGC);
+            config.useFb = Bool(root, "", "useFb", config.useFb);
+            if (Array(root, "", "worldInfo", true) is { } worlds)
+            {
+                var i = 0;
+                foreach (var w in worlds.EnumerateArray())
+                {
+                    var world = ReadWorld(w, "worldInfo[" + i++ + "]");
+                    if (world is not null)
+                    {
+                        config.worldInfo.Add(world);
+                    }
+                }
+            }
+            if (Array(root, "", "dailyRewardPrices", true) is { } prices)
+            {
+                var list = new List<int>();
+                var i = 0;
+                foreach (var p in prices.EnumerateArray())
+                {
+                    var path = "dailyRewardPrices[" + i++ + "]";
+                    if (p.ValueKind == JsonValueKind.Number && p.TryGetInt32(out var v) && v >= 0)
+                    {
+                        list.Add(v);
+                    }
+                    else
+                    {
+                        Fail(path, "must be a whole number of coins, 0 or more");
+                    }
+                }
+                config.dailyRewardPrices = list.ToArray();
+            }
+            if (Array(root, "", "bets", true) is { } bets)
+            {
+                var list = new List<WorldBetInfo>();
+                var i = 0;
+                foreach (var b in bets.EnumerateArray())
+                {
+                    if (ReadBet(b, "bets[" + i++ + "]", config.worldInfo.Count) is { } bet)
+                    {
+                        list.Add(bet);
+                    }
+                }
+                config.bets = list.ToArray();
+            }
+        }
+        return config;
+    }
+
+    private Configurations.WorldInfo? ReadWorld(JsonElement e, string path)
+    {
+        if (!IsObject(e, path))
+        {
+            return null;
+        }
+        CheckKeys(e, path, "worldName", "coinsNeededToUnlock", "worldIcon", "skyboxMat", "inGameMusic", "trackInfo");
+        var world = new Configurations.WorldInfo
+        {
+            worldName = String(e, path, "worldName", true) ?? "New World ",
+            coinsNeededToUnlock = Int(e, path, "coinsNeededToUnlock", true, 1000, 0),
+            worldIconName = String(e, path, "worldIcon", false) ?? "",
+            skyboxMatName = String(e, path, "skyboxMat", false) ?? "",
+            inGameMusicName = String(e, path, "inGameMusic", false) ?? "",
+        };
+        var trackPath = Join(path, "trackInfo");
+        if (Member(e, path, "trackInfo", true) is { } track && IsObject(track, trackPath))
+        {
+            world.trackInfo = ReadTrackInfo(track, trackPath);
+        }
+        return world;
+    }
+
+    private Configurations.TrackData ReadTrackInfo(JsonElement e, string path)
+    {
+        CheckKeys(e, path, "worldBlockID", "trackDataList", "stageConfiguration");
+        var data = new Configurations.TrackData();
+        var ambients = new List<EndlessTrack.TrackData>();
+        if (Array(e, path, "trackDataList", true) is { } list)
+        {
+            var i = 0;
+            foreach (var a in list.EnumerateArray())
+            {
+                if (ReadAmbient(a, Join(path, "trackDataList") + "[" + i++ + "]") is { } ambient)
+                {
+                    ambients.Add(ambient);
+                }
+            }
+        }
+        if (ambients.Count > 0)
+        {
+            data.trackDataList = ambients;
+        }
+        else
+        {
+            Fail(Join(path, "trackDataList"), "holds no usable ambient; the default one is used");
+        }
+        var ambientCount = data.trackDataList.Count;
+        data.worldBlockID = TrackId(e, path, "worldBlockID", false, data.worldBlockID, ambientCount);
+        var stages = new List<TrackController.StageConfiguration>();
+        if (Array(e, path, "stageConfiguration", true) is { } stageList)
+        {
+            var i = 0;
+            foreach (var s in stageList.EnumerateArray())
+            {
+                if (ReadStage(s, Join(path, "stageConfiguration") + "[" + i++ + "]", ambientCount) is { } stage)
+                {
+                    stages.Add(stage);
+                }
+            }
+        }
+        if (stages.Count > 0)
+        {
+            data.stageConfiguration = stages;
+        }
+        else
+        {
+            Fail(Join(path, "stageConfiguration"), "holds no usable stage; the default one is used");
+        }
+        return data;
+    }
+
+    private EndlessTrack.TrackData? ReadAmbient(JsonElement e, string path)
+    {
+        if (!IsObject(e, path))
+        {
+            return null;
+        }
+        CheckKeys(e, path, "trackStartID", "startBlock", "endBlock", "blocks");
+        var ambient = new EndlessTrack.TrackData
+        {
+            trackStartID = TrackId(e, path, "trackStartID", true, 0, int.MaxValue),
+            startBlock = Block(e, path, "startBlock"),
+            endBlock = Block(e, path, "endBlock"),
+        };
+        var blocks = new List<EndlessBlock>();
+        if (Array(e, path, "blocks", true) is { } list)
+        {
+            var i = 0;
+            foreach (var b in list.EnumerateArray())
+            {
+                var entry = Join(path, "blocks") + "[" + i++ + "]";
+                if (b.ValueKind != JsonValueKind.String)
+                {
+                    Fail(entry, "must be a block name");
+                    continue;
+                }
+                var block = findBlock(b.GetString()!);
+                if (block is null)
+                {
+                    Fail(entry, "no block template named '" + b.GetString() + "'");
+                    continue;
+                }
+                blocks.Add(block);
+            }
+        }
+        if (blocks.Count == 0)
+        {
+            Fail(Join(path, "blocks"), "names no block template; the ambient is left out");
+            return null;
+        }
+        ambient.blocks = blocks.ToArray();
+        return ambient;
+    }
+
+    private TrackController.StageConfiguration? ReadStage(JsonElement e, string path, int ambientCount)
+    {
+        if (!IsObject(e, path))
+        {
+            return null;
+        }
+        CheckKeys(e, path, "ambientIdList", "minDurationInMeters", "maxDurationInMeters", "minSingleAmbientDurationInMeters", "maxSingleAmbientDurationInMeters");
+        var stage = new TrackController.StageConfiguration
+        {
+            minDurationInMeters = Float(e, path, "minDurationInMeters", true, 700f),
+            maxDurationInMeters = Float(e, path, "maxDurationInMeters", true, 750f),
+            minSingleAmbientDurationInMeters = Float(e, path, "minSingleAmbientDurationInMeters", false, -1f),
+            maxSingleAmbientDurationInMeters = Float(e, path, "maxSingleAmbientDurationInMeters", false, -1f),
+        };
+        if (stage.maxDurationInMeters < stage.minDurationInMeters)
+        {
+            Fail(Join(path, "maxDurationInMeters"), "is below minDurationInMeters; the minimum is used");
+            stage.maxDurationInMeters = stage.minDurationInMeters;
+        }
+        if (Array(e, path, "ambientIdList", true) is { } ids)
+        {
+            var i = 0;
+            foreach (var id in ids.EnumerateArray())
+            {
+                var entry = Join(path, "ambientIdList") + "[" + i++ + "]";
+                if (ParseTrackId(id, entry, ambientCount) is { } t)
+                {
+                    stage.ambientIdList.Add(t);
+                }
+            }
+        }
+        if (stage.ambientIdList.Count == 0)
+        {
+            Fail(Join(path, "ambientIdList"), "names no usable ambient; the stage is left out");
+            return null;
+        }
+        return stage;
+    }
+
+    private WorldBetInfo? ReadBet(JsonElement e, string path, int worldCount)
+    {
+        if (!IsObject(e, path))
+        {
+            return null;
+        }
+        CheckKeys(e, path, "title", "betPrice", "distance", "playerCount", "worldId");
+        var bet = new WorldBetInfo
+        {
+            title = String(e, path, "title", true) ?? "",
+            betPrice = Int(e, path, "betPrice", true, 0, 0),
+            distance = Int(e, path, "distance", true, 1, 1),
+            playerCount = Int(e, path, "playerCount", true, 2, 1),
+            worldId = Int(e, path, "worldId", true, 0, 0),
+        };
+        if (bet.worldId >= worldCount)
+        {
+            Fail(Join(path, "worldId"), "names world " + bet.worldId + " but there are " + worldCount + "; the bet is left out");
+            return null;
+        }
+        return bet;
+    }
+
+    private EndlessBlock? Block(JsonElement e, string path, string key)
+    {
+        var name = String(e, path, key, false);
+        if (string.IsNullOrEmpty(name))
+        {
+            return null;
+        }
+        var block = findBlock(name);
+        if (block is null)
+        {
+            Fail(Join(path, key), "no block template named '" + name + "'");
+        }
+        return block;
+    }
+
+    private EndlessTrack.TrackID TrackId(JsonElement e, string path, string key, bool required, EndlessTrack.TrackID fallback, int ambientCount)
+    {
+        var member = Member(e, path, key, required);
+        return member is { } m ? ParseTrackId(m, Join(path, key), ambientCount) ?? fallback : fallback;
+    }
+
+    // An ambient id must name one of the world's ambients once mapped to an index.
+    private EndlessTrack.TrackID? ParseTrackId(JsonElement e, string path, int ambientCount)
+    {
+        if (e.ValueKind != JsonValueKind.String || !Enum.TryParse<EndlessTrack.TrackID>(e.GetString(), false, out var id)
+            || !Enum.IsDefined(id) || char.IsDigit(e.GetString()![0]))
+        {
+            Fail(path, "must be one of " + string.Join(", ", Enum.GetNames<EndlessTrack.TrackID>()));
+            return null;
+        }
+        var index = EndlessTrack.MapAmbient(id);
+        if (ambientCount != int.MaxValue && (index < 0 || index >= ambientCount))
+        {
+            Fail(path, id + " names no ambient of this world (it has " + ambientCount + ")");
+            return null;
+        }
+        return id;
+    }
+
+    private void CheckKeys(JsonElement e, string path, params string[] known)
+    {
+        foreach (var p in e.EnumerateObject())
+        {
+            if (System.Array.IndexOf(known, p.Name) < 0)
+            {
+                Fail(Join(path, p.Name), "unknown key");
+            }
+        }
+    }
+
+    private JsonElement? Member(JsonElement e, string path, string key, bool required)
+    {
+        if (e.TryGetProperty(key, out var v) && v.ValueKind != JsonValueKind.Null)
+        {
+            return v;
+        }
+        if (required)
+        {
+            Fail(Join(path, key), "missing required value");
+        }
+        return null;
+    }
+
+    private JsonElement? Array(JsonElement e, string path, string key, bool required)
+    {
+        var m = Member(e, path, key, required);
+        if (m is { } v && v.ValueKind != JsonValueKind.Array)
+        {
+            Fail(Join(path, key), "must be a list");
+            return null;
+        }
+        return m;
+    }
+
+    private string? String(JsonElement e, string path, string key, bool required)
+    {
+        var m = Member(e, path, key, required);
+        if (m is { } v && v.ValueKind != JsonValueKind.String)
+        {
+            Fail(Join(path, key), "must be a text");
+            return null;
+        }
+        return m?.GetString();
+    }
+
+    private int Int(JsonElement e, string path, string key, bool required, int fallback, int min)
+    {
+        var m = Member(e, path, key, required);
+        if (m is not { } v)
+        {
+            return fallback;
+        }
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var value) || value < min)
+        {
+            Fail(Join(path, key), "must be a whole number, " + min + " or more");
+            return fallback;
+        }
+        return value;
+    }
+
+    private float Float(JsonElement e, string path, string key, bool required, float fallback)
+    {
+        var m = Member(e, path, key, required);
+        if (m is not { } v)
+        {
+            return fallback;
+        }
+        if (v.ValueKind != JsonValueKind.Number)
+        {
+            Fail(Join(path, key), "must be a number");
+            return fallback;
+        }
+        return v.GetSingle();
+    }
+
+    private bool Bool(JsonElement e, string path, string key, bool fallback)
+    {
+        var m = Member(e, path, key, false);
+        if (m is not { } v)
+        {
+            return fallback;
+        }
+        if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+        {
+            Fail(Join(path, key), "must be true or false");
+            return fallback;
+        }
+        return v.GetBoolean();
+    }
+
+    private bool IsObject(JsonElement e, string path)
+    {
+        if (e.ValueKind == JsonValueKind.Object)
+        {
+            return true;
+        }
+        Fail(path, "must be an object");
+        return false;
+    }
+
+    private static string Join(string path, string key) => path.Length == 0 ? key : path + "." + key;
+
+    private void Fail(string entry, string problem)
+    {
+        var line = fileName + (entry.Length == 0 ? "" : ": " + entry) + ": " + problem;
+        errors.Add(line);
+        Velorun.Engine.Log.Error(line);
+    }
+}

@@ -1,0 +1,174 @@
+using Velorun.Engine;
+
+namespace Velorun.Track;
+
+/// <summary>
+/// A ready-made piece of road with scenery: its tokens, its links to neighbouring blocks, how often it is chosen,
+/// how many ready copies to keep and its difficulty layers.
+/// </summary>
+public class EndlessBlock : Behaviour
+{
+    public const string RelaxTag = "Relax";
+
+    public EndlessBlockLink[] links = Array.Empty<EndlessBlockLink>();
+    public Mark? firstToken;
+    public Frequency frequency = Frequency.Lowest;
+    public CacheSize cacheSize = CacheSize.Small;
+    public bool excludeFromRelax;
+    public bool used;
+    public int id = -1;
+    public bool toDelete;
+    public int activeLayer = -1;
+    public float[] endTrackPositions = Array.Empty<float>();
+    public Layer[] layers = Array.Empty<Layer>();
+
+    public Layer[] Layers => layers;
+
+    protected override void Awake() => endTrackPositions = new float[Math.Max(0, links.Length - 1)];
+
+    /// <summary>Appends the block's tokens; returns the new branches of a fork, or null.</summary>
+    public virtual List<TrackBranch>? AddToBranch(TrackBranch startBranch)
+    {
+        List<TrackBranch>? newBranches = null;
+        FillBranch(firstToken, startBranch, ref newBranches);
+        EnsureEndPositions();
+        var end = startBranch.startLength + startBranch.length;
+        if (newBranches is null)
+        {
+            endTrackPositions[0] = end;
+        }
+        else
+        {
+            for (var i = 0; i < newBranches.Count && i < endTrackPositions.Length; i++)
+            {
+                endTrackPositions[i] = end + newBranches[i].length;
+            }
+        }
+        return newBranches;
+    }
+
+    public void FillBranch(Mark? startToken, TrackBranch branch, ref List<TrackBranch>? newBranches)
+    {
+        while (startToken is not null)
+        {
+            var next = startToken.nextLinks;
+            if (next.Count == 0)
+            {
+                break;
+            }
+            branch.AddToken(startToken);
+            if (next.Count == 1)
+            {
+                startToken = next[0];
+                continue;
+            }
+            for (var i = 0; i < next.Count; i++)
+            {
+                var fork = new TrackBranch { startLength = branch.startLength + branch.length };
+                newBranches ??= new List<TrackBranch>();
+                newBranches.Add(fork);
+                FillBranch(next[i], fork, ref newBranches);
+            }
+            startToken = null;
+        }
+        if (startToken is not null)
+        {
+            branch.AddToken(startToken);
+        }
+    }
+
+    public float GetEndTrackPosition(int nextLinkIndex) => endTrackPositions[nextLinkIndex];
+
+    public float GetMaxEndTrackPosition()
+    {
+        var max = 0f;
+        for (var i = 0; i < endTrackPositions.Length; i++)
+        {
+            max = MathF.Max(max, endTrackPositions[i]);
+        }
+        return max;
+    }
+
+    public int GetDifficultyMin()
+    {
+        if (layers.Length == 0)
+        {
+            return 0;
+        }
+        var min = 100;
+        for (var i = 0; i < layers.Length; i++)
+        {
+            min = Math.Min(min, layers[i].diffMin);
+        }
+        return min;
+    }
+
+    public int GetDifficultyMax()
+    {
+        if (layers.Length == 0)
+        {
+            return 100;
+        }
+        var max = 0;
+        for (var i = 0; i < layers.Length; i++)
+        {
+            max = Math.Max(max, layers[i].diffMax);
+        }
+        return max;
+    }
+
+    public bool IsDifficultyInRange(int index, int difficulty) =>
+        layers[index].diffMin <= difficulty && difficulty <= layers[index].diffMax;
+
+    /// <summary>True when some layer that is not a relax layer holds the difficulty.</summary>
+    public bool IsDifficultyInRange(int difficulty)
+    {
+        for (var i = 0; i < layers.Length; i++)
+        {
+            if (!layers[i].IsRelax && IsDifficultyInRange(i, difficulty))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public void OnMove() => toDelete = false;
+
+    // A template's copies are made while inactive; the end positions must exist before the copy first wakes.
+    private void EnsureEndPositions()
+    {
+        if (endTrackPositions.Length != Math.Max(0, links.Length - 1))
+        {
+            endTrackPositions = new float[Math.Max(0, links.Length - 1)];
+        }
+    }
+
+    public enum Frequency
+    {
+        Lowest = 0,
+        Low = 1,
+        Medium = 2,
+        High = 3,
+        Highest = 4,
+    }
+
+    public enum CacheSize
+    {
+        Small = 0,
+        Medium = 1,
+        Big = 2,
+    }
+
+    /// <summary>A difficulty layer: the objects of the block that exist at a range of difficulties.</summary>
+    [Serializable]
+    public class Layer
+    {
+        public string name = "Layer";
+        public float perc;
+        public int diffMin = 1;
+        public int diffMax = 100;
+
+        public bool IsRelax => name.Contains(RelaxTag, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Velorun.Content;
+using Velorun.Engine;
+using Velorun.Track;
+
+namespace Velorun.Game.Tests.Track;
+
+public class EndlessRunTests
+{
+    private const float RaceSpeed = 200f * 0.2777778f;
+
+    /// <summary>Drives straight ahead at a fixed speed.</summary>
+    private sealed class Driver : Behaviour
+    {
+        public float speed;
+
+        protected override void Update() => Transform.Position += new Vector3(0f, 0f, speed * Time.DeltaTime);
+    }
+
+    /// <summary>Records the blocks the generator lays, in order.</summary>
+    private sealed class RecordingTrack : EndlessTrack
+    {
+        public readonly List<string> Laid = new();
+
+        public override List<TrackBranch>? PlaceBlock(EndlessTrackInternal.OpenBranch openBranch, TrackBranch activeBranch, GameObject? prevBlock, GameObject newBlock, int nextLinkIndex)
+        {
+            Laid.Add(newBlock.Name);
+            return base.PlaceBlock(openBranch, activeBranch, prevBlock, newBlock, nextLinkIndex);
+        }
+    }
+
+    /// <summary>Hears the stage control's ambient changes, marking where they fall in the laying order.</summary>
+    private sealed class AmbientListener : Behaviour
+    {
+        public RecordingTrack track = null!;
+
+        // The generator on the same object has already taken the old end block and switched ambient.
+        public void ChangeAmbient(EndlessTrack.TrackID id)
+        {
+            var start = track.worldBlockList[EndlessTrack.MapAmbient(id)].startBlock!.Name;
+            var startFree = EngineObject.FindObjectsOfType<EndlessBlock>(true).All(b => b.Name != start || !b.used);
+            track.Laid.Add("change:" + start + ":" + startFree);
+        }
+    }
+
+    private sealed class World : IDisposable
+    {
+        public readonly TrackScene Scene = new();
+        public readonly TrackLibrary Library = new();
+        public readonly EndlessPlayer Runner;
+        public readonly RecordingTrack Track;
+        public readonly Driver Car;
+
+        public World(int worldIndex)
+        {
+            Configurations.instance = new ConfigurationsReader(GameConfigsAsset.FileName, Library.Find).Read(GameConfigsAsset.ReadText());
+            TrackHooks.currentWorld = () => worldIndex;
+            TrackHooks.isInGamePageActive = () => true;
+            var car = new GameObject("Player") { Tag = Tags.Player };
+            Runner = car.AddComponent<EndlessPlayer>();
+            Car = car.AddComponent<Driver>();
+            TrackHooks.playerDistance = () => Runner.SessionMeters;
+            var world = new GameObject("THISISWORLD" + worldIndex);
+            Track = world.AddComponent<RecordingTrack>();
+            world.AddComponent<AmbientListener>().track = Track;
+            world.BroadcastMessage(EndlessTrack.OnStartGameMessage);
+            Car.speed = RaceSpeed;
+        }
+
+        public void Dispose()
+        {
+            TrackHooks.currentWorld = null;
+            TrackHooks.isInGamePageActive = null;
+            TrackHooks.playerDistance = null;
+            Configurations.instance = null;
+            Scene.Dispose();
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_runner_at_race_speed_always_has_road_ahead_for_20_km(int worldIndex)
+    {
+        using var w = new World(worldIndex);
+        var copiesAt5Km = -1;
+        var frame = 0;
+        var filled = false;
+        var lastGrowth = 0f;
+        while (w.Runner.TrackPos < 20000f)
+        {
+            w.Scene.Frames(1);
+            frame++;
+            Assert.True(frame < 60 * 600, "the runner stopped at " + w.Runner.TrackPos);
+            var pos = w.Runner.TrackPos;
+            var ahead = RoadEndOnTheWayAhead(w.Runner.ActiveBranch!) - pos;
+            // The road grows by one block a frame, so the first frames fill it up; the generator decides on the
+            // previous frame's track position, before the car moves on.
+            filled |= ahead >= w.Track.minDistance;
+            Assert.True(!filled || ahead >= w.Track.minDistance - 2f * RaceSpeed / 60f, "only " + ahead + " m of road ahead at " + pos + " frame " + frame + " " + string.Join(",", w.Track.Laid.TakeLast(4)));
+            var head = w.Track.FirstBranch.head;
+            if (head is null)
+            {
+                var road = (BlockRoad)typeof(EndlessTrack).GetField("road", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(w.Track)!;
+                Assert.Fail(string.Join(";", road.branches.Select(b => (b.head is null) + "/" + (b.prev is null) + "/" + (b == w.Runner.ActiveBranch) + "/" + b.trackBranch.startLength + "/" + b.trackBranch.Count)) + " open " + road.openBranches.Count + " last " + road.openBranches[0].lastBlock?.Name + " end " + road.openBranches[0].lastBlock?.GetMaxEndTrackPosition() + " used " + road.openBranches[0].lastBlock?.used + " pos " + pos + " runnerBlock " + w.Runner.ActiveBlock?.block.Name + " idx " + w.Runner.LastTokenIndex + " long " + w.Runner.TokenLongitudinal + " log " + string.Join(" / ", w.Scene.LogLines.Lines.TakeLast(6).Select(l => l.Message)));
+            }
+            Assert.True(head is not null, "the first branch is empty at " + pos + " frame " + frame + " " + string.Join(",", w.Track.Laid.TakeLast(6)));
+            var headEnd = head!.component.GetMaxEndTrackPosition();
+            Assert.True(headEnd + w.Track.distForDeletion >= pos - 2f, "a block ending at " + headEnd + " lingers behind " + pos);
+            if (frame % 60 == 0)
+            {
+                var c = CountCopies();
+                if (c != copiesAt5Km)
+                {
+                    copiesAt5Km = c;
+                    lastGrowth = pos;
+                }
+            }
+        }
+
+        Assert.Empty(w.Scene.LogLines.Errors);
+        Assert.Fail("last growth " + lastGrowth + " copies " + copiesAt5Km);
+        Assert.All(w.Scene.LogLines.Lines.Where(l => l.Message.StartsWith("Choosed link #", StringComparison.Ordinal)),
+            l => Assert.StartsWith("Choosed link #0,", l.Message));
+        AssertSeamsInOrder(w.Track.Laid, w.Scene.LogLines);
+    }
+
+    // The track the runner will follow: through the first exit of every fork already laid.
+    private static float RoadEndOnTheWayAhead(EndlessTrackInternal.BlocksBranch branch)
+    {
+        while (branch.links is { Length: > 0 } links && links[0] is not null)
+        {
+            branch = links[0];
+        }
+        var road = branch.trackBranch;
+        return road.startLength + road.length * road.lenScale;
+    }
+
+    private static int CountCopies() => EngineObject.FindObjectsOfType<EndlessBlock>(true).Count;
+
+    // After each ambient change the next blocks laid are the old ambient's end block, then the new one's start block;
+    // a seam block still on the road from an earlier seam is left out.
+    private static void AssertSeamsInOrder(List<string> laid, CapturingLogSink log)
+    {
+        Assert.EndsWith("_start", laid[0]);
+        var previousAmbient = laid[0].Split('_')[0];
+        var endsInUse = log.Lines.Count(l => l.Message.StartsWith("Loaded Last Block", StringComparison.Ordinal));
+        var changes = 0;
+        var skippedEnds = 0;
+        for (var i = 0; i < laid.Count; i++)
+        {
+            if (!laid[i].StartsWith("change:", StringComparison.Ordinal))
+            {
+                continue;
+            }
+            var parts = laid[i].Split(':');
+            var next = laid.Skip(i + 1).Where(n => !n.StartsWith("change:", StringComparison.Ordinal)).Take(2).ToList();
+            if (next.Count < 2)
+            {
+                break;
+            }
+            changes++;
+            var at = 0;
+            if (next[0] == previousAmbient + "_end")
+            {
+                at = 1;
+            }
+            else
+            {
+                skippedEnds++;
+            }
+            if (parts[2] == "True")
+            {
+                Assert.Equal(parts[1], next[at]);
+            }
+            previousAmbient = parts[1].Split('_')[0];
+        }
+        Assert.True(changes >= 5, "only " + changes + " ambient changes in 20 km");
+        Assert.True(skippedEnds <= endsInUse, skippedEnds + " end blocks left out, " + endsInUse + " of them in use");
+    }
+}
