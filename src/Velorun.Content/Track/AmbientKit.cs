@@ -21,7 +21,7 @@ internal sealed class AmbientKit
         Prefix = prefix;
         Style = style;
         this.byName = byName;
-        var straight60 = Ordinary("straight60", 60f, EndlessBlock.Frequency.High, EndlessBlock.CacheSize.Medium, BlockLook.Plain, AllLayers(), 60f);
+        var straight60 = Ordinary("straight60", 60f, EndlessBlock.Frequency.High, EndlessBlock.CacheSize.Big, BlockLook.Plain, AllLayers(), 60f);
         var straight100 = Ordinary("straight100", 100f, EndlessBlock.Frequency.Highest, EndlessBlock.CacheSize.Big, BlockLook.Plain, AllLayers(), 50f, 50f);
         var long200 = Ordinary("long200", 200f, EndlessBlock.Frequency.Medium, EndlessBlock.CacheSize.Medium, BlockLook.Plain, CalmLayers(), 80f, 60f, 60f);
         var feature = Ordinary("feature120", 120f, EndlessBlock.Frequency.Low, EndlessBlock.CacheSize.Small, BlockLook.Landmark, AllLayers(), 120f);

@@ -1,5 +1,6 @@
 using Velorun.Engine;
 using Velorun.Foundation;
+using Velorun.Race;
 
 namespace Velorun.Track;
 
@@ -14,7 +15,8 @@ public class EndlessTrack : Singleton<EndlessTrack>, IBlockSource
     public const string OnStartGameMessage = "OnStartGame";
     public const string OnGameoverMessage = "OnGameover";
 
-    private static readonly Random rng = new(Environment.TickCount);
+    /// <summary>Shuffles the id list; seeded from the clock once per process (tests reseed it to repeat a run).</summary>
+    internal static Random rng = new(Environment.TickCount);
 
     public int randomSetSize = 5;
     public float minDistance = 25f;
@@ -50,6 +52,9 @@ public class EndlessTrack : Singleton<EndlessTrack>, IBlockSource
     public bool GameStarted => gameStarted;
 
     EndlessPlayer? IBlockSource.Runner => controller;
+
+    /// <summary>Total time of the master clock: it stands still while the game is paused.</summary>
+    private static float GameTime => TimeManager.Instance?.MasterSource.TotalTime ?? 0f;
 
     private BlockRoad Road => road ??= new BlockRoad(this);
 
@@ -92,7 +97,7 @@ public class EndlessTrack : Singleton<EndlessTrack>, IBlockSource
         Road.Step(minDistance, distForDeletion);
         if (controller is not null && noRelaxAfterMeters > controller.SessionMeters && nextRelaxTime > 0f)
         {
-            var now = TrackHooks.GameTime;
+            var now = GameTime;
             if (nextRelaxTime <= now)
             {
                 Road.relaxRailsLength = 100f;
@@ -174,7 +179,7 @@ public class EndlessTrack : Singleton<EndlessTrack>, IBlockSource
         worldBlockID = (TrackID)MapAmbient(GetComponent<TrackController>()!.CurrentAmbient);
         gameStarted = true;
         Road.Start();
-        nextRelaxTime = TrackHooks.GameTime + GameRandom.Range(relaxDeltaTimeMin, relaxDeltaTimeMax);
+        nextRelaxTime = GameTime + GameRandom.Range(relaxDeltaTimeMin, relaxDeltaTimeMax);
         controller?.StartRunning(Road.FirstBranch);
     }
 
@@ -197,7 +202,7 @@ public class EndlessTrack : Singleton<EndlessTrack>, IBlockSource
         gameStarted = false;
     }
 
-    public void OnTutorialEnd() => nextRelaxTime = TrackHooks.GameTime + GameRandom.Range(relaxDeltaTimeMin, relaxDeltaTimeMax);
+    public void OnTutorialEnd() => nextRelaxTime = GameTime + GameRandom.Range(relaxDeltaTimeMin, relaxDeltaTimeMax);
 
     /// <summary>The old ambient's end block goes next, then the new ambient's start block.</summary>
     public void ChangeAmbient(TrackID t)
@@ -362,7 +367,10 @@ public class EndlessTrack : Singleton<EndlessTrack>, IBlockSource
 
     GameObject IBlockSource.TakeNextBlock(int id) => GetFreeBlock(id, true);
 
-    GameObject IBlockSource.TakeFirstBlock(int id) => GetAmbientFirstBlock(id, true)!;
+    // A fork's new branch starts with the ambient's start block, except while a seam waits to be laid: then the seam
+    // comes first, so an end block never follows the start block it leads to.
+    GameObject IBlockSource.TakeFirstBlock(int id) =>
+        ambientJustChanged || spawnFirstAmbientBlock ? GetFreeBlock(id, false) : GetAmbientFirstBlock(id, true)!;
 
     private static GameObject Take(GameObject copy)
     {

@@ -1,5 +1,6 @@
 using Velorun.Engine;
 using Velorun.Foundation;
+using Velorun.Race;
 
 namespace Velorun.Track;
 
@@ -29,6 +30,9 @@ public class EndlessTrackInternal : Singleton<EndlessTrackInternal>, IBlockSourc
     public BlocksBranch FirstBranch => Road.FirstBranch;
 
     EndlessPlayer? IBlockSource.Runner => controller;
+
+    /// <summary>Total time of the master clock: it stands still while the game is paused.</summary>
+    private static float GameTime => TimeManager.Instance?.MasterSource.TotalTime ?? 0f;
 
     private BlockRoad Road => road ??= new BlockRoad(this);
 
@@ -68,7 +72,7 @@ public class EndlessTrackInternal : Singleton<EndlessTrackInternal>, IBlockSourc
     {
         gameStarted = true;
         Road.Start();
-        nextRelaxTime = TrackHooks.GameTime + GameRandom.Range(relaxDeltaTimeMin, relaxDeltaTimeMax);
+        nextRelaxTime = GameTime + GameRandom.Range(relaxDeltaTimeMin, relaxDeltaTimeMax);
         controller?.StartRunning(Road.FirstBranch);
     }
 
@@ -91,7 +95,7 @@ public class EndlessTrackInternal : Singleton<EndlessTrackInternal>, IBlockSourc
         gameStarted = false;
     }
 
-    public void OnTutorialEnd() => nextRelaxTime = TrackHooks.GameTime + GameRandom.Range(relaxDeltaTimeMin, relaxDeltaTimeMax);
+    public void OnTutorialEnd() => nextRelaxTime = GameTime + GameRandom.Range(relaxDeltaTimeMin, relaxDeltaTimeMax);
 
     public virtual int GetRandomBlockId(int openBranchIndex, int nextLinkIndex)
     {

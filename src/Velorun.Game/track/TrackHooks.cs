@@ -4,7 +4,7 @@ namespace Velorun.Track;
 
 /// <summary>
 /// What the track needs from the race and the front end, supplied by them when they start: the current world, the
-/// master clock, the player car's run distance, the in-race screen, the sky, the music and the checkpoint reports.
+/// player car's run distance, the in-race screen, the sky, the music and the checkpoint reports.
 /// Each hook has a safe fallback so the track runs on its own in tools and tests.
 /// </summary>
 public static class TrackHooks
@@ -14,9 +14,6 @@ public static class TrackHooks
 
     /// <summary>Block used when a world's first ambient has no first template.</summary>
     public static Func<EndlessBlock?>? defaultEndlessBlock;
-
-    /// <summary>Total time of the master clock (does not advance while paused).</summary>
-    public static Func<float>? gameTime;
 
     /// <summary>Metres driven by the player car in this run.</summary>
     public static Func<float>? playerDistance;
@@ -37,8 +34,6 @@ public static class TrackHooks
     public static Action<GameObject>? rivalReached;
 
     public static int CurrentWorld => currentWorld?.Invoke() ?? 0;
-
-    public static float GameTime => gameTime?.Invoke() ?? Time.GameTime;
 
     public static Configurations.WorldInfo CurrentWorldInfo => Configurations.Instance.worldInfo[CurrentWorld];
 }

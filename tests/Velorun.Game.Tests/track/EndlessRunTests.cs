@@ -53,6 +53,9 @@ public class EndlessRunTests
 
         public World(int worldIndex)
         {
+            // The same run every time: the choice and the shuffle of the id list both draw from seeded streams.
+            GameRandom.Seed(1000 + worldIndex);
+            EndlessTrack.rng = new Random(2000 + worldIndex);
             Configurations.instance = new ConfigurationsReader(GameConfigsAsset.FileName, Library.Find).Read(GameConfigsAsset.ReadText());
             TrackHooks.currentWorld = () => worldIndex;
             TrackHooks.isInGamePageActive = () => true;
@@ -86,10 +89,10 @@ public class EndlessRunTests
     public void A_runner_at_race_speed_always_has_road_ahead_for_20_km(int worldIndex)
     {
         using var w = new World(worldIndex);
-        var copiesAt5Km = -1;
         var frame = 0;
         var filled = false;
-        var lastGrowth = 0f;
+        var readyCopies = CountCopies();
+        var copiesAt10Km = -1;
         while (w.Runner.TrackPos < 20000f)
         {
             w.Scene.Frames(1);
@@ -110,19 +113,17 @@ public class EndlessRunTests
             Assert.True(head is not null, "the first branch is empty at " + pos + " frame " + frame + " " + string.Join(",", w.Track.Laid.TakeLast(6)));
             var headEnd = head!.component.GetMaxEndTrackPosition();
             Assert.True(headEnd + w.Track.distForDeletion >= pos - 2f, "a block ending at " + headEnd + " lingers behind " + pos);
-            if (frame % 60 == 0)
+            if (copiesAt10Km < 0 && pos > 10000f)
             {
-                var c = CountCopies();
-                if (c != copiesAt5Km)
-                {
-                    copiesAt5Km = c;
-                    lastGrowth = pos;
-                }
+                copiesAt10Km = CountCopies();
             }
         }
 
         Assert.Empty(w.Scene.LogLines.Errors);
-        Assert.Fail("last growth " + lastGrowth + " copies " + copiesAt5Km);
+        // Copies are made while the ambients are first visited; later the caches hold what the road needs.
+        var lateCopies = CountCopies() - copiesAt10Km;
+        Assert.True(lateCopies <= 2 && lateCopies < copiesAt10Km - readyCopies,
+            (copiesAt10Km - readyCopies) + " copies made in the first 10 km, " + lateCopies + " in the next 10 km");
         Assert.All(w.Scene.LogLines.Lines.Where(l => l.Message.StartsWith("Choosed link #", StringComparison.Ordinal)),
             l => Assert.StartsWith("Choosed link #0,", l.Message));
         AssertSeamsInOrder(w.Track.Laid, w.Scene.LogLines);
