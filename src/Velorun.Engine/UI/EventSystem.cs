@@ -42,6 +42,9 @@ public sealed class EventSystem : IInputSystem
     /// <summary>The topmost widget under the pointer this frame, or null.</summary>
     public GameObject? HoveredObject => pointer.PointerEnter;
 
+    /// <summary>True while the pointer is over a widget that catches it (or holds a press that began on one).</summary>
+    public bool IsPointerOverGameObject() => host.InputState.PointerOverUI;
+
     internal static EventSystem? ForCurrentHost()
     {
         var host = GameHost.Current;

@@ -36,6 +36,10 @@ public sealed class Text : Graphic
 
     private string value = "";
     private int version;
+    private bool hasNumber;
+    private long shownNumber;
+    private string? shownFormat;
+    private int numberVersion;
     private readonly List<Line> lines = new();
     private int laidOutVersion = -1;
     private float laidOutWidth = -1f;
@@ -59,6 +63,24 @@ public sealed class Text : Graphic
             this.value = value;
             version++;
         }
+    }
+
+    /// <summary>
+    /// Shows a whole number (with a .NET format such as "n0" or "D7"); the string is made only when the number or
+    /// the format differs from the last one shown this way, so a label refreshed every frame allocates nothing.
+    /// </summary>
+    public void SetNumber(long number, string? format = null)
+    {
+        if (hasNumber && number == shownNumber && ReferenceEquals(format, shownFormat) && version == numberVersion)
+        {
+            return;
+        }
+        Value = format is null ? number.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : number.ToString(format, System.Globalization.CultureInfo.InvariantCulture);
+        hasNumber = true;
+        shownNumber = number;
+        shownFormat = format;
+        numberVersion = version;
     }
 
     /// <summary>Counts the changes of <see cref="Value"/>.</summary>

@@ -71,4 +71,18 @@ public class CanvasScalingTests
         ui.Click(new Vector2(1000f, 605f));
         Assert.Equal(1, clicks.Count);
     }
+
+    [Fact]
+    public void Corner_offsets_move_the_edges_of_a_stretched_rectangle_independently()
+    {
+        using var ui = new UIFixture();
+        var rt = GameObject.CreateUI("bar", ui.CanvasObject.Transform).RectTransform!;
+        rt.Stretch();
+
+        rt.OffsetMin = new Vector2(10f, 20f);
+        rt.OffsetMax = new Vector2(-30f, -40f);
+
+        Assert.Equal(new Rect(10f, 20f, 1280f - 40f, 720f - 60f), rt.Rect);
+        Assert.Equal(new Vector2(10f, 20f), rt.OffsetMin);
+    }
 }

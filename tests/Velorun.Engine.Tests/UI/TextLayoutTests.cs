@@ -78,5 +78,10 @@ public class TextLayoutTests
         events.Draw(painter);
         Assert.True(painter.Measures > first);
         Assert.Equal(2, text.Version);
+
+        text.SetNumber(1234567, "D7");
+        text.SetNumber(1234567, "D7");
+        Assert.Equal("1234567", text.Value);
+        Assert.Equal(3, text.Version);
     }
 }
