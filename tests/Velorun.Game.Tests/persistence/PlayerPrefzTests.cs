@@ -216,7 +216,7 @@ public class PlayerPrefzTests : PreferencesFixture
     [Fact]
     public void A_store_that_refuses_a_write_makes_the_setters_return_false_and_keeps_the_earlier_value()
     {
-        var store = new RefusingStore();
+        var store = new RecordingStore();
         PlayerPrefs.Use(store);
         PlayerPrefz.SetIntArray("i", new[] { 1 });
         PlayerPrefz.SetBool("b", true);

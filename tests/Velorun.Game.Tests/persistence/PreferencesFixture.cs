@@ -23,12 +23,17 @@ public class PreferencesFixture : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>A store that refuses writes while <see cref="Refuse"/> is set, as a full store would.</summary>
-    public sealed class RefusingStore : IPreferenceStore
+    /// <summary>
+    /// A store that counts its saves and the keys written, and refuses writes while <see cref="Refuse"/> is set,
+    /// as a full store would.
+    /// </summary>
+    public sealed class RecordingStore : IPreferenceStore
     {
         private readonly MemoryPreferenceStore inner = new();
 
         public bool Refuse;
+        public int Saves;
+        public readonly List<string> Written = new();
 
         public bool TryGetInt(string key, out int value) => inner.TryGetInt(key, out value);
 
@@ -36,11 +41,11 @@ public class PreferencesFixture : IDisposable
 
         public bool TryGetString(string key, [NotNullWhen(true)] out string? value) => inner.TryGetString(key, out value);
 
-        public void SetInt(string key, int value) => Write(() => inner.SetInt(key, value));
+        public void SetInt(string key, int value) => Write(key, () => inner.SetInt(key, value));
 
-        public void SetFloat(string key, float value) => Write(() => inner.SetFloat(key, value));
+        public void SetFloat(string key, float value) => Write(key, () => inner.SetFloat(key, value));
 
-        public void SetString(string key, string value) => Write(() => inner.SetString(key, value));
+        public void SetString(string key, string value) => Write(key, () => inner.SetString(key, value));
 
         public bool HasKey(string key) => inner.HasKey(key);
 
@@ -48,17 +53,16 @@ public class PreferencesFixture : IDisposable
 
         public void DeleteAll() => inner.DeleteAll();
 
-        public void Save()
-        {
-        }
+        public void Save() => Saves++;
 
-        private void Write(Action set)
+        private void Write(string key, Action set)
         {
             if (Refuse)
             {
                 throw new PlayerPrefsException("full");
             }
             set();
+            Written.Add(key);
         }
     }
 }

@@ -1,0 +1,423 @@
+using System.Globalization;
+using Velorun.Engine;
+
+namespace Velorun.Persistence;
+
+/// <summary>
+/// The player's progress: coins, spin tickets, level, best scores, world locks and one record per car, copied to
+/// and from the preference store under fixed keys. Created on first use and kept for the whole process.
+/// Screens follow the values through the static events, which the setters raise.
+/// </summary>
+public class PlayerDataPersistant
+{
+    public const int RIM_COUNT = 4;
+    public const int CLR_COUNT = 15;
+    public const int STICKER_COUNT = 17;
+    public const int NEXT_LEVEL = 250;
+
+    public const string ACCELERATION_KEY = "_P_ACC";
+    public const string SPEED_KEY = "_MAX_SPEED";
+    public const string RESISTANCE_KEY = "_P_RESISTANCE";
+    public const string NITRO_SPEED_KEY = "NITRO_SPEED";
+    public const string GRIP_KEY = "DAGRIP";
+    public const string CAR_OWNED_KEY = "CAR_OWNED";
+    public const string CAR_COLOR_KEY = "CAR_COLOR";
+    public const string STICKER_KEY = "STICKER";
+    public const string CAR_RIM_KEY = "CAR_RIM_";
+    public const string CURRENT_RIM_KEY = "CURRENT_RIM";
+    public const string CURRENT_CLR_KEY = "CURRENT_CLR";
+    public const string CURRENT_STICKER_KEY = "CURRENT_STICKER";
+    public const string WORLD_LOCKED_KEY = "WORLD_LOCKED_";
+    public const string GAME_MODE_SCORES_KEY = "GAME_MODE_SCORES";
+    public const string PROGRESS_KEY = "P4PROGRESS";
+    public const string LEVEL_KEY = "P4LEVEL";
+    public const string COINS_KEY = "_COINS_";
+    public const string SPIN_TICKETS_KEY = "SPIN_TICKETS";
+
+    public const int DEFAULT_COINS = 10000;
+    public const int DEFAULT_SPIN_TICKETS = 2;
+    public const float DEFAULT_PROGRESS = 15f;
+    public const int DEFAULT_LEVEL = 1;
+
+    private static readonly string[] StatKeys = { ACCELERATION_KEY, SPEED_KEY, RESISTANCE_KEY, NITRO_SPEED_KEY, GRIP_KEY };
+
+    private static PlayerDataPersistant? instance;
+
+    private readonly Dictionary<CarID, PlayerCustomizeData> playerDataList = new();
+    // Records handed out for ids outside the catalogue, so a wrong id is reported once and never saved.
+    private readonly Dictionary<CarID, PlayerCustomizeData> strayRecords = new();
+    private int _coins = 1000;
+    private bool[] worldLockStatus = Array.Empty<bool>();
+    private int _spinTicket;
+    private float _progressNextLevel;
+    private int _level;
+    private int[] gameModeScores = new int[3];
+    private int _bestMeters;
+    private bool loaded;
+
+    private PlayerDataPersistant()
+    {
+        Application.Quitting += SaveOnQuit;
+    }
+
+    /// <summary>Raised when the coin balance changes; the screen manager refreshes its coin labels.</summary>
+    public static event Action? CoinsChanged;
+
+    /// <summary>Raised with the spin count as decimal text for the prize wheel's counter.</summary>
+    public static event Action<string>? SpinTicketsChanged;
+
+    /// <summary>Raised with the level progress as a fraction of a level (0 to 1) for the progress bar.</summary>
+    public static event Action<float>? LevelProgressChanged;
+
+    /// <summary>Raised with the level label's text, "Level {0}".</summary>
+    public static event Action<string>? LevelChanged;
+
+    /// <summary>The content the record reads at Load and writes at save: cars and world prices.</summary>
+    public static IProgressCatalog Catalog { get; set; } = EmptyCatalog.Shared;
+
+    public static PlayerDataPersistant Instance => instance ??= new PlayerDataPersistant();
+
+    public Dictionary<CarID, PlayerCustomizeData> CarList => playerDataList;
+
+    public int[] GameModeScores => gameModeScores;
+
+    public int Coins
+    {
+        get => _coins;
+        set
+        {
+            _coins = value;
+            CoinsChanged?.Invoke();
+        }
+    }
+
+    public int TicketSpin
+    {
+        get => _spinTicket;
+        set
+        {
+            _spinTicket = value;
+            SpinTicketsChanged?.Invoke(value.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    /// <summary>Progress toward the next level; reaching <see cref="NEXT_LEVEL"/> gains one level and drops the excess.</summary>
+    public float LevelProgress
+    {
+        get => _progressNextLevel;
+        set
+        {
+            _progressNextLevel = value;
+            if (_progressNextLevel >= NEXT_LEVEL)
+            {
+                _progressNextLevel = 0f;
+                Level = _level + 1;
+            }
+            LevelProgressChanged?.Invoke(_progressNextLevel / NEXT_LEVEL);
+        }
+    }
+
+    public int Level
+    {
+        get => _level;
+        set
+        {
+            _level = value;
+            LevelChanged?.Invoke(string.Format(CultureInfo.InvariantCulture, "Level {0}", FormatNumber(value)));
+        }
+    }
+
+    /// <summary>Distance of the last run that ran out of time; memory only.</summary>
+    public int BestMeters
+    {
+        get => _bestMeters;
+        set => _bestMeters = value;
+    }
+
+    /// <summary>Whole number with thousands separators, as the screens show counts.</summary>
+    public static string FormatNumber(int value) => value.ToString("n0", CultureInfo.InvariantCulture);
+
+    /// <summary>The key prefix of a car: the name of its id ("None" for value 0).</summary>
+    public static string KeyPrefix(CarID carId) => carId.GetName();
+
+    public PlayerCustomizeData GetPlayerData(CarID carId)
+    {
+        if (playerDataList.TryGetValue(carId, out var data))
+        {
+            return data;
+        }
+        if (!strayRecords.TryGetValue(carId, out data))
+        {
+            Log.Error("No progress record for car " + carId.GetName() + "; using an empty one that is never saved.");
+            data = new PlayerCustomizeData { carId = carId };
+            strayRecords.Add(carId, data);
+        }
+        return data;
+    }
+
+    /// <summary>Raises the car's first four levels to at least 1, in memory.</summary>
+    public void InitPlayerData(CarID carId)
+    {
+        var data = GetPlayerData(carId);
+        data.acceleration = Math.Max(1, data.acceleration);
+        data.speed = Math.Max(1, data.speed);
+        data.resistance = Math.Max(1, data.resistance);
+        data.nitroSpeed = Math.Max(1, data.nitroSpeed);
+    }
+
+    /// <summary>Takes the first four levels (not grip) from a bought car's data, then buys the car.</summary>
+    public void UpdateValues(PlayerCustomizeData pData)
+    {
+        var data = GetPlayerData(pData.carId);
+        data.acceleration = pData.acceleration;
+        data.speed = pData.speed;
+        data.resistance = pData.resistance;
+        data.nitroSpeed = pData.nitroSpeed;
+        data.BuyCar();
+    }
+
+    public int GetCarUpgradeValue(CarID carID, int upgradeID) => GetPlayerData(carID).GetStatAmountByIndex(upgradeID);
+
+    public int GetMaxValue(CarID carID, int upgradeID) => GetPlayerData(carID).GetMaxAmountByIndex(upgradeID);
+
+    /// <summary>Sets stat <paramref name="upgradeID"/> (0 to 4) of the car and writes that one key at once.</summary>
+    public void SetCarUpgradeValue(CarID carID, int upgradeID, int val)
+    {
+        var data = GetPlayerData(carID);
+        switch (upgradeID)
+        {
+            case 0: data.acceleration = val; break;
+            case 1: data.speed = val; break;
+            case 2: data.resistance = val; break;
+            case 3: data.nitroSpeed = val; break;
+            case 4: data.grip = val; break;
+            default: return;
+        }
+        PlayerPrefs.SetInt(KeyPrefix(carID) + StatKeys[upgradeID], val);
+    }
+
+    public bool GetCustomizationStatus(CarID carID, CustomiztionType t, int arrInd) =>
+        GetPlayerData(carID).GetCustomizationValueByIndex(t, arrInd);
+
+    /// <summary>Records the row's bought flag, writes that kind's whole array at once and flushes the store.</summary>
+    public void SetCarCustomizationValue(CarID carID, ICarCustomizeItem item)
+    {
+        var array = GetPlayerData(carID).ArrayOf(item.Type);
+        array[item.Id] = item.Owned;
+        PlayerPrefz.SetBoolArray(KeyPrefix(carID) + ArrayKey(item.Type), array);
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>Fits the row's item, writes the fitted index at once and flushes the store.</summary>
+    public void SetCarCurrentCustomizationValue(CarID carID, ICarCustomizeItem item)
+    {
+        var data = GetPlayerData(carID);
+        string suffix;
+        switch (item.Type)
+        {
+            case CustomiztionType.Sticker:
+                data.currSticker = item.Id;
+                suffix = CURRENT_STICKER_KEY;
+                break;
+            case CustomiztionType.Rim:
+                data.currRim = item.Id;
+                suffix = CURRENT_RIM_KEY;
+                break;
+            default:
+                data.currClr = item.Id;
+                suffix = CURRENT_CLR_KEY;
+                break;
+        }
+        PlayerPrefs.SetInt(KeyPrefix(carID) + suffix, item.Id);
+        PlayerPrefs.Save();
+    }
+
+    public bool IsWorldLocked(int index)
+    {
+        if ((uint)index >= (uint)worldLockStatus.Length)
+        {
+            Log.Error("World " + index + " is not configured; it counts as locked.");
+            return true;
+        }
+        return worldLockStatus[index];
+    }
+
+    public bool IsWorldLockedByEnv(int env) => IsWorldLocked(env);
+
+    /// <summary>Opens the world in memory; the next save stores it.</summary>
+    public void UnlockWorld(int index)
+    {
+        if ((uint)index >= (uint)worldLockStatus.Length)
+        {
+            Log.Error("World " + index + " is not configured; it cannot be unlocked.");
+            return;
+        }
+        worldLockStatus[index] = false;
+    }
+
+    public bool CanAfford(float cost) => cost <= _coins;
+
+    public void BuyItem(int cost) => Coins = _coins - cost;
+
+    /// <summary>
+    /// Reads the record from the store. Car records already in memory are kept; coins, tickets, level, progress,
+    /// scores and world locks are replaced. A damaged value is logged and its key's default used.
+    /// </summary>
+    public void Load()
+    {
+        var cars = Catalog.PlayerCars;
+        for (var i = 0; i < cars.Count; i++)
+        {
+            var car = cars[i];
+            var id = car.carID;
+            if (!playerDataList.ContainsKey(id))
+            {
+                playerDataList.Add(id, ReadCar(id, car));
+            }
+        }
+
+        gameModeScores = Fit(ReadArray(GAME_MODE_SCORES_KEY, 0, 3, PlayerPrefz.GetIntArray), 3, 0);
+
+        var stored = ReadArray(WORLD_LOCKED_KEY, false, 0, PlayerPrefz.GetBoolArray);
+        var worlds = Math.Max(0, Catalog.WorldCount);
+        worldLockStatus = new bool[worlds];
+        for (var i = 0; i < worlds; i++)
+        {
+            worldLockStatus[i] = i < stored.Length ? stored[i] : Catalog.CoinsNeededToUnlock(i) > 0;
+        }
+
+        Coins = PlayerPrefs.GetInt(COINS_KEY, DEFAULT_COINS);
+        TicketSpin = PlayerPrefs.GetInt(SPIN_TICKETS_KEY, DEFAULT_SPIN_TICKETS);
+        LevelProgress = PlayerPrefs.GetFloat(PROGRESS_KEY, DEFAULT_PROGRESS);
+        Level = PlayerPrefs.GetInt(LEVEL_KEY, DEFAULT_LEVEL);
+        loaded = true;
+    }
+
+    /// <summary>Writes every car but the first, the world locks, scores, level, progress, coins and tickets, then flushes.</summary>
+    public void SaveGameData()
+    {
+        // Before a load the record holds placeholders; writing them would replace the player's progress.
+        if (!loaded)
+        {
+            Log.Warning("The progress record was not loaded yet; it was not saved.");
+            return;
+        }
+        var cars = Catalog.PlayerCars;
+        for (var i = 1; i < cars.Count; i++)
+        {
+            if (!playerDataList.TryGetValue(cars[i].carID, out var data))
+            {
+                continue;
+            }
+            var p = KeyPrefix(data.carId);
+            PlayerPrefs.SetInt(p + ACCELERATION_KEY, data.acceleration);
+            PlayerPrefs.SetInt(p + SPEED_KEY, data.speed);
+            PlayerPrefs.SetInt(p + RESISTANCE_KEY, data.resistance);
+            PlayerPrefs.SetInt(p + NITRO_SPEED_KEY, data.nitroSpeed);
+            PlayerPrefs.SetInt(p + GRIP_KEY, data.grip);
+            PlayerPrefz.SetBool(p + CAR_OWNED_KEY, data.owned);
+            PlayerPrefz.SetBoolArray(p + CAR_COLOR_KEY, data.clrs);
+            PlayerPrefz.SetBoolArray(p + STICKER_KEY, data.sticker);
+            PlayerPrefz.SetBoolArray(p + CAR_RIM_KEY, data.rims);
+        }
+        PlayerPrefz.SetBoolArray(WORLD_LOCKED_KEY, worldLockStatus);
+        PlayerPrefz.SetIntArray(GAME_MODE_SCORES_KEY, gameModeScores);
+        PlayerPrefs.SetFloat(PROGRESS_KEY, _progressNextLevel);
+        PlayerPrefs.SetInt(LEVEL_KEY, _level);
+        PlayerPrefs.SetInt(COINS_KEY, _coins);
+        PlayerPrefs.SetInt(SPIN_TICKETS_KEY, _spinTicket);
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>Drops the record so the next <see cref="Instance"/> starts afresh, as a new process would.</summary>
+    internal static void ResetInstance()
+    {
+        if (instance is not null)
+        {
+            Application.Quitting -= instance.SaveOnQuit;
+            instance = null;
+        }
+    }
+
+    // Closing the window or quitting must not lose the coins of the last run.
+    private void SaveOnQuit()
+    {
+        if (loaded)
+        {
+            SaveGameData();
+        }
+    }
+
+    private static PlayerCustomizeData ReadCar(CarID id, CarData car)
+    {
+        var template = car.car!.CustomizationData;
+        var p = KeyPrefix(id);
+        return new PlayerCustomizeData(id,
+            PlayerPrefs.GetInt(p + ACCELERATION_KEY, template.acceleration),
+            PlayerPrefs.GetInt(p + SPEED_KEY, template.speed),
+            PlayerPrefs.GetInt(p + RESISTANCE_KEY, template.resistance),
+            PlayerPrefs.GetInt(p + NITRO_SPEED_KEY, template.nitroSpeed),
+            PlayerPrefs.GetInt(p + GRIP_KEY, template.grip),
+            PlayerPrefz.GetBool(p + CAR_OWNED_KEY) || car.cost == 0,
+            template.maxAcceleration, template.maxSpeed, template.maxResistance, template.maxNitroSpeed, template.maxGrip,
+            Fit(ReadArray(p + CAR_COLOR_KEY, false, CLR_COUNT, PlayerPrefz.GetBoolArray), CLR_COUNT, false),
+            Fit(ReadArray(p + STICKER_KEY, false, STICKER_COUNT, PlayerPrefz.GetBoolArray), STICKER_COUNT, false),
+            Fit(ReadArray(p + CAR_RIM_KEY, false, RIM_COUNT, PlayerPrefz.GetBoolArray), RIM_COUNT, false),
+            PlayerPrefs.GetInt(p + CURRENT_CLR_KEY, 0),
+            PlayerPrefs.GetInt(p + CURRENT_STICKER_KEY, 0),
+            PlayerPrefs.GetInt(p + CURRENT_RIM_KEY, 0));
+    }
+
+    // A value that is not Base64 (or a boolean count below zero) makes the array store throw; the record must
+    // still load, so that key falls back to its default. The bad text stays in the file until the key is written.
+    private static T[] ReadArray<T>(string key, T defaultValue, int defaultSize, Func<string, T[]> read)
+    {
+        try
+        {
+            return PlayerPrefs.HasKey(key) ? read(key) : Filled(defaultValue, defaultSize);
+        }
+        catch (FormatException)
+        {
+            Log.Error("Corrupt preference file for " + key);
+            return Filled(defaultValue, defaultSize);
+        }
+    }
+
+    // A damaged array reads short; the record's lookups index the full size, so the missing entries take the
+    // default while the stored ones are kept.
+    private static T[] Fit<T>(T[] array, int size, T fill)
+    {
+        if (array.Length >= size)
+        {
+            return array;
+        }
+        var result = Filled(fill, size);
+        Array.Copy(array, result, array.Length);
+        return result;
+    }
+
+    private static T[] Filled<T>(T value, int size)
+    {
+        var result = new T[size];
+        Array.Fill(result, value);
+        return result;
+    }
+
+    private static string ArrayKey(CustomiztionType t) => t switch
+    {
+        CustomiztionType.Sticker => STICKER_KEY,
+        CustomiztionType.Rim => CAR_RIM_KEY,
+        _ => CAR_COLOR_KEY,
+    };
+
+    private sealed class EmptyCatalog : IProgressCatalog
+    {
+        public static readonly EmptyCatalog Shared = new();
+
+        public IReadOnlyList<CarData> PlayerCars => Array.Empty<CarData>();
+
+        public int WorldCount => 0;
+
+        public int CoinsNeededToUnlock(int world) => 0;
+    }
+}
