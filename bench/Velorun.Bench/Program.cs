@@ -8,6 +8,7 @@ public static class Program
         ["messages"] = ("200 behaviours sending a message per frame; bytes allocated per frame", MessageBench.Run),
         ["audio"] = ("clip build time (background, or --sequential) and audio bytes allocated per frame", AudioBench.Run),
         ["ui"] = ("a HUD and a menu routed and drawn every frame; bytes allocated and time per frame", UiBench.Run),
+        ["physics"] = ("30 cars, 20 coin triggers, 300 boxes, a ray per car per step; bytes and time per step", PhysicsBench.Run),
     };
 
     public static int Main(string[] args)

@@ -19,7 +19,8 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, IDispo
     // Cars slide along each other and the walls, and hits do not bounce: the game's knocks and slow-downs do the rest.
     private const float SurfaceFriction = 0f;
     private const float SurfaceRestitution = 0f;
-    private const uint ValidContactBits = 0xF;
+    // Contacts valid now, or used by this step's solve and broken by the motion since.
+    private const uint TouchingContactBits = 0xFF;
     private const float MinimumBoxSize = 1e-3f;
 
     private static GameHost? cachedHost;
@@ -46,6 +47,8 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, IDispo
     private bool rayHitsTriggers;
     private float stepDt;
     private long stamp;
+    private long syncedFrame = -1;
+    private long syncedStamp = -1;
 
     private PhysicsWorld(float fixedDeltaTime)
     {
@@ -341,7 +344,11 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, IDispo
         {
             return false;
         }
-        SyncTransforms();
+        if (syncedFrame != Time.FrameCount || syncedStamp != stamp)
+        {
+            // Once per frame and step: many probes a step would otherwise each walk all the scenery.
+            SyncTransforms();
+        }
         rayMask = layerMask;
         rayHitsTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
         var dir = direction / length;
@@ -375,6 +382,8 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, IDispo
     /// <summary>Brings moved scenery, teleported bodies and rescaled colliders into the world.</summary>
     public void SyncTransforms()
     {
+        syncedFrame = Time.FrameCount;
+        syncedStamp = stamp;
         for (var i = 0; i < staticColliders.Count; i++)
         {
             var c = staticColliders[i];
@@ -497,13 +506,13 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, IDispo
                 pair.Stamp = stamp;
                 continue;
             }
-            if ((cd.UsageMask & ValidContactBits) == 0)
+            if ((cd.UsageMask & TouchingContactBits) == 0)
             {
                 contacts.Remove(key);
                 continue;
             }
             pair = new Pair(a, b, stamp);
-            var contact = FirstValidContact(ref cd);
+            var contact = FirstUsedContact(ref cd);
             var body1 = cd.Body1.Data.Position;
             events.Add(new PhysicsEvent(PhysicsEventKind.CollisionEnter, a, b)
             {
@@ -517,9 +526,10 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, IDispo
         EndStalePairs(contacts, PhysicsEventKind.CollisionExit);
     }
 
-    private static ContactData.Contact FirstValidContact(ref ContactData cd)
+    private static ContactData.Contact FirstUsedContact(ref ContactData cd)
     {
-        var mask = cd.UsageMask;
+        // Slot i is in use when its valid bit (i) or its solver bit (i + 4) is set.
+        var mask = cd.UsageMask | (cd.UsageMask >> 4);
         if ((mask & 1) != 0)
         {
             return cd.Contact0;

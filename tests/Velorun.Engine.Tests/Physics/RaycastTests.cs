@@ -108,10 +108,12 @@ public class RaycastTests
 
         // Turned a quarter about y, the 4 m side lies along z.
         wall.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        s.Frames(1);
         Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
         Assert.Equal(28f, hit.Distance, 3);
 
         wall.Transform.LocalScale = new Vector3(2f, 1f, 1f);
+        Engine.Physics.SyncTransforms();
         Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
         Assert.Equal(26f, hit.Distance, 3);
     }

@@ -43,6 +43,39 @@ public class RigidbodyTests
         Assert.Equal(new[] { "enter A", "exit A" }, Reports(b));
     }
 
+    [Theory]
+    [InlineData(150f, 0f)]
+    [InlineData(100f, 1.5f)]
+    [InlineData(60f, 0.5f)]
+    public void A_fast_car_hitting_a_slower_one_squarely_or_grazing_reports_exactly_one_enter_on_each(float speed, float sideways)
+    {
+        using var s = new HeadlessScene();
+        var a = Car("A", new Vector3(0f, 0f, -30f), new Vector3(0f, 0f, speed));
+        var b = Car("B", new Vector3(sideways, 0f, 0f), new Vector3(0f, 0f, 10f));
+
+        s.Steps(50);
+
+        Assert.Single(Reports(a), r => r == "enter B");
+        Assert.Single(Reports(b), r => r == "enter A");
+        Assert.Equal("enter B", Reports(a)[0]);
+    }
+
+    [Theory]
+    [InlineData(0.05f, 50f)]
+    [InlineData(1f, 150f)]
+    public void Cars_passing_close_in_neighbouring_lanes_report_nothing(float gap, float speed)
+    {
+        using var s = new HeadlessScene();
+        var a = Car("A", new Vector3(0f, 0f, -20f), new Vector3(0f, 0f, speed));
+        var b = Car("B", new Vector3(2f + gap, 0f, 0f), new Vector3(0f, 0f, 10f));
+
+        s.Steps(50);
+
+        Assert.Empty(Reports(a));
+        Assert.Empty(Reports(b));
+        Assert.Equal(speed, a.Velocity.Z, 3);
+    }
+
     [Fact]
     public void A_body_with_frozen_height_and_rotation_takes_an_off_centre_impulse_without_turning_or_rising()
     {
