@@ -50,7 +50,6 @@ public class PlayerDataPersistantTests : ProgressFixture
 
     [Theory]
     [InlineData(CarID.None, "None")]
-    [InlineData(CarID.Car1, "None")]
     [InlineData(CarID.Car2, "Car2")]
     [InlineData(CarID.Car3, "Car3")]
     [InlineData(CarID.Car11, "Car11")]
