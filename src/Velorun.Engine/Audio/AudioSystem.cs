@@ -306,6 +306,14 @@ public sealed class AudioSystem : IFrameSystem
         }
     }
 
+    /// <summary>Stops every voice on the backend and disposes it (closing the device).</summary>
+    public void Dispose()
+    {
+        var old = backend;
+        Backend = null;
+        (old as IDisposable)?.Dispose();
+    }
+
     /// <summary>Distance gain and pan of a source as the listener hears it.</summary>
     internal void Mix(AudioSource source, out float gain, out float pan)
     {
