@@ -10,11 +10,11 @@ namespace Velorun.Content;
 public static class GameSounds
 {
     public const string MusicMenu = "music_menu";
-    public const string MusicCity = "music_city";
+    public const string MusicMetro = "music_metro";
     public const string MusicCoast = "music_coast";
     public const string MusicDesert = "music_desert";
-    public const string MusicSnow = "music_snow";
-    public const string MusicNight = "music_night";
+    public const string MusicAlpine = "music_alpine";
+    public const string MusicNeon = "music_neon";
     public const string EngineLoop = "engine_loop";
     public const string Click = "click";
     public const string PickupCoin = "pickup_coin";
@@ -29,8 +29,8 @@ public static class GameSounds
     public const string Ambience = "ambience";
     public const string WheelTick = "wheel_tick";
 
-    /// <summary>The in-race track of each world, in world order (city, coast, desert, snow, night).</summary>
-    public static readonly IReadOnlyList<string> WorldMusic = new[] { MusicCity, MusicCoast, MusicDesert, MusicSnow, MusicNight };
+    /// <summary>The in-race track of each world, in world order (metro, coast, desert, alpine, neon), the names the worlds' configuration asks for.</summary>
+    public static readonly IReadOnlyList<string> WorldMusic = new[] { MusicMetro, MusicCoast, MusicDesert, MusicAlpine, MusicNeon };
 
     private static readonly object Gate = new();
     private static Dictionary<string, Lazy<AudioClip>>? clips;

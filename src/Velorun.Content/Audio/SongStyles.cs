@@ -17,10 +17,10 @@ internal static class SongStyles
         BassLine = "x-.x..x.x-.x..o.", ArpLine = "x.xxx.xxx.xxx.xx", MelodyDensity = 0.3f, LeadGain = 0.28f, Seed = 11,
     };
 
-    /// <summary>Driving electro house through the streets.</summary>
-    public static readonly SongStyle City = new()
+    /// <summary>Driving electro house through the city streets.</summary>
+    public static readonly SongStyle Metro = new()
     {
-        Name = "music_city", Bpm = 124, Root = 36, Scale = Minor, Chords = new[] { 0, 0, 5, 6 },
+        Name = "music_metro", Bpm = 124, Root = 36, Scale = Minor, Chords = new[] { 0, 0, 5, 6 },
         Lead = Instrument.Lead, Bass = Instrument.Bass, Arp = Instrument.Chip,
         Kick = "x...x...x...x...", Clap = "....x.......x...", Snare = "................", Hat = "..x...x...x...x.",
         OpenHat = "..x...x...x...x.", BassLine = ".xox.xox.xox.xo5", ArpLine = "x.x.x.x.x.x.x.x.", MelodyDensity = 0.5f, Seed = 23,
@@ -44,24 +44,24 @@ internal static class SongStyles
         BassLine = "x.xx.xx.x.xx.x5.", MelodyDensity = 0.55f, LeadGain = 0.45f, Seed = 41,
     };
 
-    /// <summary>Sparkling bells and a steady beat over the snow.</summary>
-    public static readonly SongStyle Snow = new()
+    /// <summary>Sparkling bells and a steady beat over the snowy pass.</summary>
+    public static readonly SongStyle Alpine = new()
     {
-        Name = "music_snow", Bpm = 108, Root = 41, Scale = Major, Chords = new[] { 0, 5, 3, 4 },
+        Name = "music_alpine", Bpm = 108, Root = 41, Scale = Major, Chords = new[] { 0, 5, 3, 4 },
         Lead = Instrument.SoftLead, Bass = Instrument.SubBass, Pad = Instrument.Pad, Arp = Instrument.Bell,
         Kick = "x.......x.x.....", Snare = "....x.......x...", Hat = "x.x.x.x.x.x.x.x.",
         BassLine = "x-.x-.x.x-.x-.o.", ArpLine = "x..x..x.x..x..x.", MelodyDensity = 0.35f, LeadGain = 0.3f, Seed = 53,
     };
 
-    /// <summary>Dark fast synth for racing at night.</summary>
-    public static readonly SongStyle Night = new()
+    /// <summary>Dark fast synth for the neon-lit night.</summary>
+    public static readonly SongStyle Neon = new()
     {
-        Name = "music_night", Bpm = 138, Root = 42, Scale = Dorian, Chords = new[] { 0, 0, 6, 5 },
+        Name = "music_neon", Bpm = 138, Root = 42, Scale = Dorian, Chords = new[] { 0, 0, 6, 5 },
         Lead = Instrument.Chip, Bass = Instrument.Bass, Pad = Instrument.Pad, Arp = Instrument.Lead,
         Kick = "x.........x.....", Snare = "....x.......x..x", Hat = "xxx.xxx.xxx.xxx.",
         BassLine = "xxoxxxoxxxoxxxo5", ArpLine = "x.xx.xx.x.xx.xx.", MelodyDensity = 0.5f, LeadGain = 0.26f, Seed = 67,
     };
 
     /// <summary>The world tracks in world order.</summary>
-    public static readonly SongStyle[] Worlds = { City, Coast, Desert, Snow, Night };
+    public static readonly SongStyle[] Worlds = { Metro, Coast, Desert, Alpine, Neon };
 }

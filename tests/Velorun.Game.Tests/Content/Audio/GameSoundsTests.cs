@@ -8,7 +8,7 @@ public sealed class GameSoundsTests
 {
     [Theory]
     [InlineData(GameSounds.MusicMenu, 30f, 40f, true)]
-    [InlineData(GameSounds.MusicNight, 30f, 40f, true)]
+    [InlineData(GameSounds.MusicNeon, 30f, 40f, true)]
     [InlineData(GameSounds.EngineLoop, 0.5f, 2f, true)]
     [InlineData(GameSounds.Click, 0.01f, 0.2f, false)]
     [InlineData(GameSounds.TimeOut, 4.5f, 6f, false)]
@@ -54,8 +54,8 @@ public sealed class GameSoundsTests
 
         Assert.All(tracks, t => Assert.True(t.Length >= 30f, t.Name + " lasts " + t.Length + " s"));
         Assert.Equal(6, tracks.Select(t => t.Name).Distinct().Count());
-        Assert.Equal(GameSounds.MusicCity, GameSounds.WorldMusicName(0));
-        Assert.Equal(GameSounds.MusicCity, GameSounds.WorldMusicName(5));
+        Assert.Equal(GameSounds.MusicMetro, GameSounds.WorldMusicName(0));
+        Assert.Equal(GameSounds.MusicMetro, GameSounds.WorldMusicName(5));
     }
 
     [Theory]
@@ -73,6 +73,40 @@ public sealed class GameSoundsTests
         var seam = Math.Abs(data[0] - data[^1]);
 
         Assert.True(seam <= typical, name + " jumps by " + seam + " at the seam (largest step inside: " + typical + ")");
+    }
+
+    [Fact]
+    public void Every_world_of_the_configuration_names_a_track_that_exists()
+    {
+        using var config = System.Text.Json.JsonDocument.Parse(GameConfigsAsset.ReadText());
+        var names = new List<string>();
+        Collect(config.RootElement, names);
+
+        Assert.Equal(5, names.Count);
+        Assert.All(names, n => Assert.Contains(n, GameSounds.WorldMusic));
+        Assert.Equal(5, names.Distinct().Count());
+    }
+
+    private static void Collect(System.Text.Json.JsonElement e, List<string> names)
+    {
+        if (e.ValueKind == System.Text.Json.JsonValueKind.Object)
+        {
+            foreach (var p in e.EnumerateObject())
+            {
+                if (p.Name == "inGameMusic")
+                {
+                    names.Add(p.Value.GetString()!);
+                }
+                Collect(p.Value, names);
+            }
+        }
+        else if (e.ValueKind == System.Text.Json.JsonValueKind.Array)
+        {
+            foreach (var item in e.EnumerateArray())
+            {
+                Collect(item, names);
+            }
+        }
     }
 
     [Fact]

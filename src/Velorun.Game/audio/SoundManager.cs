@@ -1,0 +1,635 @@
+using System.Numerics;
+using Velorun.Engine;
+using Velorun.Foundation;
+using Velorun.Race;
+using Velorun.Track;
+
+namespace Velorun.Audio;
+
+/// <summary>
+/// The game's audio hub: menu and race music, interface clicks, checkpoint, pickup and general sounds, the
+/// running-out-of-time warning, the music and effects switches, pausing with the game and the race music's fade
+/// (which the player car's engine follows). Sources are pooled and made once; a sound whose pool is busy is dropped.
+/// </summary>
+public class SoundManager : Singleton<SoundManager>
+{
+    public const string MUSIC_KEY = "sm_mu";
+    public const string SOUNDS_KEY = "sm_sf";
+    public const string PLAYER_IS_DEAD = "PlayerIsDead";
+    public const string ON_PAUSE = "OnPause";
+    public const string ON_RESUME = "OnResume";
+    public const int INTERFACE_SOURCES = 20;
+    public const float FADE_SPEED = 0.6f;
+    public const float MUSIC_DOWN_VOLUME = 0.1f;
+
+    public AudioClip? reachedMileStone;
+    public AudioClip? missionCompleted;
+    public AudioClip? pickupBackwash;
+    public AudioClip? pickupCoin;
+    public AudioClip? nitroStartClip;
+    public AudioClip? bang;
+    public AudioClip? metersGood;
+    public AudioClip? backToNormal;
+    public AudioClip? musicMainMenu;
+    public AudioClip? click;
+    public AudioClip? timeOutClip;
+    public AudioClip? engineLoop;
+
+    /// <summary>The current world's race music; the world's stage control sets it.</summary>
+    public AudioClip? ingameMusic;
+
+    public int fxSourcesNum = 2;
+    public int gameSourcesNumber = 5;
+    public float offGameBaseVolume = 1f;
+    public bool pauseMusic = true;
+    public bool useLevelRootToFindSources = true;
+    public CustomToggle? musicTgl;
+    public CustomToggle? soundTgl;
+
+    private FxSoundSource[] fxSources = Array.Empty<FxSoundSource>();
+    private PlayerSounds? playerEngineSound;
+    private AudioSource[] gameSoundsSources = Array.Empty<AudioSource>();
+    private AudioSource[] interfaceSources = Array.Empty<AudioSource>();
+    private AudioSource musicSource = null!;
+    private AudioSource jingleSource = null!;
+    private AudioSource endingTimeSource = null!;
+    private AudioSource bgSource = null!;
+    private AudioSource bonusSource = null!;
+    private AudioSource metersSource = null!;
+    private AudioSource? oldMusic;
+    private float lastMusicTime;
+    private readonly Dictionary<AudioSource, bool> wasPlaying = new();
+    private readonly Dictionary<AudioSource, float> timePlayed = new();
+    private readonly List<AudioSource> found = new();
+    private AudioClip? musicClip;
+    private float musicVol = 1f;
+    private bool musicOn = true;
+    private bool soundsOn = true;
+    private bool changeBgVolume;
+    private bool isMusicDownActive;
+    private float fadeStartTime = -1f;
+    private float startVolume;
+    private float finalVolume;
+    private float endingTimeTime;
+    private bool pausedByGame;
+
+    public bool MusicOn => musicOn;
+
+    public bool SoundsOn => soundsOn;
+
+    public bool IsMusicDownActive => isMusicDownActive;
+
+    /// <summary>The clip treated as music now; null when no music runs.</summary>
+    public AudioClip? MusicClip => musicClip;
+
+    public float MusicVolume
+    {
+        get => musicVol;
+        set
+        {
+            musicVol = value;
+            UpdateMusicOnOff();
+        }
+    }
+
+    public IReadOnlyList<FxSoundSource> FxSources => fxSources;
+
+    public IReadOnlyList<AudioSource> InterfaceSources => interfaceSources;
+
+    public IReadOnlyList<AudioSource> GameSoundsSources => gameSoundsSources;
+
+    public AudioSource MusicSource => musicSource;
+
+    public AudioSource BgSource => bgSource;
+
+    public AudioSource EndingTimeSource => endingTimeSource;
+
+    public AudioSource MetersSource => metersSource;
+
+    public AudioClip? PickupBackwash => pickupBackwash;
+
+    public bool IsInGameMusicPlaying => bgSource.IsPlaying;
+
+    protected override void Awake()
+    {
+        musicOn = PlayerPrefs.GetInt(MUSIC_KEY, 1) == 1;
+        soundsOn = PlayerPrefs.GetInt(SOUNDS_KEY, 1) == 1;
+        if (musicTgl.IsAlive())
+        {
+            musicTgl.Enable = musicOn;
+        }
+        if (soundTgl.IsAlive())
+        {
+            soundTgl.Enable = soundsOn;
+        }
+
+        fxSources = new FxSoundSource[Math.Max(0, fxSourcesNum)];
+        for (var i = 0; i < fxSources.Length; i++)
+        {
+            var go = new GameObject("FxSoundSource_" + i);
+            go.Transform.SetParent(Transform, false);
+            var s = go.AddComponent<AudioSource>();
+            s.Loop = false;
+            s.PlayOnAwake = false;
+            s.Volume = 10f;
+            s.SpatialBlend = 1f;
+            s.MinDistance = 25f;
+            s.MaxDistance = 150f;
+            fxSources[i] = new FxSoundSource(go, s);
+        }
+
+        interfaceSources = new AudioSource[INTERFACE_SOURCES];
+        for (var i = 0; i < interfaceSources.Length; i++)
+        {
+            interfaceSources[i] = AddSource(false);
+        }
+        musicSource = AddSource(true);
+        jingleSource = AddSource(false);
+        endingTimeSource = AddSource(false);
+        endingTimeSource.Clip = timeOutClip;
+
+        bgSource = AddSource(false);
+        bonusSource = AddSource(false);
+        metersSource = AddSource(false);
+        startVolume = bgSource.Volume;
+        finalVolume = MUSIC_DOWN_VOLUME;
+
+        gameSoundsSources = new AudioSource[Math.Max(0, gameSourcesNumber)];
+        for (var i = 0; i < gameSoundsSources.Length; i++)
+        {
+            gameSoundsSources[i] = AddSource(false);
+        }
+        TrackHooks.setInGameMusic = SetInGameMusic;
+    }
+
+    protected override void Start()
+    {
+        startVolume = bgSource.Volume;
+        PlayOffGameMusic();
+    }
+
+    protected override void Update()
+    {
+        if (!changeBgVolume || IsMasterPaused)
+        {
+            return;
+        }
+        if (!playerEngineSound.IsAlive())
+        {
+            playerEngineSound = GameObject.FindWithTag(Tags.Player)?.GetComponent<PlayerSounds>();
+        }
+        var t = Time.GameTime - fadeStartTime;
+        var volume = bgSource.Volume;
+        var down = startVolume > finalVolume;
+        if (down ? volume <= finalVolume : volume >= finalVolume)
+        {
+            bgSource.Volume = finalVolume;
+            changeBgVolume = false;
+        }
+        else
+        {
+            bgSource.Volume = down ? startVolume - FADE_SPEED * t : startVolume + FADE_SPEED * t;
+        }
+        if (playerEngineSound.IsAlive())
+        {
+            playerEngineSound.UpdatePlayerEngineVolume(bgSource.Volume);
+        }
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused || IsMasterPaused)
+        {
+            PauseEverySource();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (TrackHooks.setInGameMusic == SetInGameMusic)
+        {
+            TrackHooks.setInGameMusic = null;
+        }
+        base.OnDestroy();
+    }
+
+    /// <summary>The world's stage control hands over the world: its race music becomes <see cref="ingameMusic"/>.</summary>
+    public void SetInGameMusic(Configurations.WorldInfo world)
+    {
+        var clip = string.IsNullOrEmpty(world.inGameMusicName) ? null : Resources.Load<AudioClip>(world.inGameMusicName);
+        if (clip is not null)
+        {
+            ingameMusic = clip;
+        }
+    }
+
+    public void PlayOffGameMusic()
+    {
+        StopMusicSource();
+        musicSource.Clip = musicMainMenu;
+        PlayMusicSource(musicSource);
+        musicVol = offGameBaseVolume;
+        UpdateMusicOnOff();
+    }
+
+    public void PlayInGameMusic()
+    {
+        StopMusicSource();
+        StopAllSources();
+        bgSource.Clip = ingameMusic;
+        bgSource.Loop = true;
+        bgSource.Mute = false;
+        PlayMusicSource(bgSource);
+    }
+
+    public void ResetIngameMusic()
+    {
+        changeBgVolume = false;
+        isMusicDownActive = false;
+        bgSource.Volume = 1f;
+        StopMusicSource();
+    }
+
+    public void StopOffGameMusic() => StopMusicSource();
+
+    public void UpdateDeviceMusicPlaying() => UpdateMusicOnOff();
+
+#pragma warning disable IDE1006 // The game's own name for it.
+    /// <summary>Starts fading the race music down to 0.1 or back up to 1, at 0.6 of full volume per second.</summary>
+    public void bgVolumeControl(bool down)
+#pragma warning restore IDE1006
+    {
+        isMusicDownActive = down;
+        fadeStartTime = Time.GameTime;
+        startVolume = bgSource.Volume;
+        finalVolume = down ? MUSIC_DOWN_VOLUME : 1f;
+        changeBgVolume = true;
+    }
+
+    public void ToggleMusicOnOff()
+    {
+        musicOn = !musicOn;
+        PlayerPrefs.SetInt(MUSIC_KEY, musicOn ? 1 : 0);
+        if (musicTgl.IsAlive())
+        {
+            musicTgl.Enable = musicOn;
+        }
+        UpdateMusicOnOff();
+    }
+
+    public void ToggleSoundsOnOff()
+    {
+        soundsOn = !soundsOn;
+        PlayerPrefs.SetInt(SOUNDS_KEY, soundsOn ? 1 : 0);
+        if (soundTgl.IsAlive())
+        {
+            soundTgl.Enable = soundsOn;
+        }
+        FindSources();
+        for (var i = 0; i < found.Count; i++)
+        {
+            var s = found[i];
+            if (s.Clip is null || !ReferenceEquals(s.Clip, musicClip))
+            {
+                s.Mute = !soundsOn;
+            }
+        }
+    }
+
+    public void Click()
+    {
+        var source = FreeAudioSource(interfaceSources);
+        if (source is null)
+        {
+            return;
+        }
+        source.Clip = click;
+        PlaySource(source, true);
+    }
+
+    public void PlayClick() => Click();
+
+    public void PlayCheckpointSound()
+    {
+        var source = FreeAudioSource(interfaceSources);
+        if (source is null)
+        {
+            return;
+        }
+        source.Clip = reachedMileStone;
+        PlaySource(source, false);
+    }
+
+    public void PlayMetersOk()
+    {
+        metersSource.Clip = metersGood;
+        metersSource.Play();
+    }
+
+    public void PlayGeneralGameSound(GeneralGameSounds soundType)
+    {
+        var source = FreeAudioSource(gameSoundsSources);
+        if (source is null)
+        {
+            return;
+        }
+        source.Clip = soundType == GeneralGameSounds.BackFromBoost ? backToNormal : missionCompleted;
+        CheckForMusicDownVolume(source);
+        PlaySource(source, false);
+    }
+
+    public void PlayBackFromBoost() => PlayGeneralGameSound(GeneralGameSounds.BackFromBoost);
+
+    /// <summary>Plays the pickup sound of a bonus type; only coins (type 0) have one.</summary>
+    public void PlayBonusCollected(int bonusType)
+    {
+        if (bonusType != 0)
+        {
+            return;
+        }
+        var source = FreeAudioSource(gameSoundsSources);
+        if (source is null)
+        {
+            return;
+        }
+        source.Clip = pickupCoin;
+        CheckForMusicDownVolume(source);
+        PlaySource(source, false);
+    }
+
+    public void PlayEndingTimeSound()
+    {
+        endingTimeSource.Stop();
+        PlaySource(endingTimeSource, false);
+    }
+
+    public void StopEndingTimeSound() => StopSource(endingTimeSource);
+
+    public void PauseEndingTimeSound(bool inPause)
+    {
+        if (inPause)
+        {
+            endingTimeTime = endingTimeSource.Time;
+            StopSource(endingTimeSource);
+        }
+        else if (endingTimeTime > 0f)
+        {
+            endingTimeSource.Time = endingTimeTime;
+            PlaySource(endingTimeSource, false);
+            endingTimeTime = 0f;
+        }
+    }
+
+    /// <summary>Records the source's position and playing state, then stops it.</summary>
+    public void StopSource(AudioSource source)
+    {
+        timePlayed[source] = source.Time;
+        wasPlaying[source] = source.IsPlaying;
+        // Only recording would leave the time-out warning beeping after the run is over.
+        source.Stop();
+    }
+
+    public void StopAllSources()
+    {
+        for (var i = 0; i < fxSources.Length; i++)
+        {
+            fxSources[i].s.Stop();
+        }
+        jingleSource.Stop();
+    }
+
+    /// <summary>Receiver of "PlayerIsDead"; the car's death needs no sound of its own.</summary>
+    public void PlayerIsDead()
+    {
+    }
+
+    /// <summary>Receiver of "OnPause": the music (when it pauses with the game) and every other source pause.</summary>
+    public void OnPause()
+    {
+        // A repeated pause must not record the held sources as idle, nor a repeated resume restart them.
+        if (pausedByGame)
+        {
+            return;
+        }
+        pausedByGame = true;
+        lastMusicTime = oldMusic.IsAlive() ? oldMusic.Time : 0f;
+        wasPlaying.Clear();
+        timePlayed.Clear();
+        var all = FindObjectsOfType<AudioSource>(true);
+        for (var i = 0; i < all.Count; i++)
+        {
+            var s = all[i];
+            if (IsMusic(s))
+            {
+                if (pauseMusic)
+                {
+                    s.Pause();
+                }
+                continue;
+            }
+            timePlayed[s] = s.Time;
+            wasPlaying[s] = s.IsPlaying;
+            s.Pause();
+        }
+    }
+
+    /// <summary>Receiver of "OnResume": the music continues where it stopped, other sources only if they were playing.</summary>
+    public void OnResume()
+    {
+        if (!pausedByGame)
+        {
+            return;
+        }
+        pausedByGame = false;
+        var all = FindObjectsOfType<AudioSource>(true);
+        for (var i = 0; i < all.Count; i++)
+        {
+            var s = all[i];
+            if (IsMusic(s))
+            {
+                if (!s.IsPlaying && pauseMusic)
+                {
+                    s.Time = lastMusicTime;
+                    s.Play();
+                }
+            }
+            else if (wasPlaying.TryGetValue(s, out var playing) && playing)
+            {
+                s.Play();
+            }
+        }
+    }
+
+    public void PauseMusicForced()
+    {
+        if (oldMusic.IsAlive())
+        {
+            oldMusic.Pause();
+            lastMusicTime = oldMusic.Time;
+        }
+        OnPause();
+    }
+
+    public void ResumeForced() => OnResume();
+
+    /// <summary>
+    /// Plays a source: at once while the game runs; while it is paused only when asked (clicks), and then as a
+    /// free-standing one-shot at the camera so it is not held by the pause. Effects off mute it.
+    /// </summary>
+    public void PlaySource(AudioSource source, bool bPlayInPause)
+    {
+        if (!IsMasterPaused)
+        {
+            source.Play();
+        }
+        else if (bPlayInPause && soundsOn && source.Clip is not null)
+        {
+            var scale = Time.TimeScale;
+            Time.TimeScale = 1f;
+            var at = Camera.Main.IsAlive() ? Camera.Main.Transform.Position : Vector3.Zero;
+            AudioSource.PlayClipAtPoint(source.Clip, at, 1f);
+            Time.TimeScale = scale;
+        }
+        // Both ways, so a pooled source muted while effects were off plays again once they are back on.
+        source.Mute = !soundsOn;
+    }
+
+    public void PlaySource(AudioSource source) => PlaySource(source, false);
+
+    public static AudioSource? FreeAudioSource(AudioSource[] sources)
+    {
+        for (var i = 0; i < sources.Length; i++)
+        {
+            if (!sources[i].IsPlaying)
+            {
+                return sources[i];
+            }
+        }
+        return null;
+    }
+
+    public static AudioSource? FreeAudioSourceInt(AudioSource[]? sources) => sources is null ? null : FreeAudioSource(sources);
+
+    public static FxSoundSource? FreeAudioSource(FxSoundSource[] sources)
+    {
+        for (var i = 0; i < sources.Length; i++)
+        {
+            if (!sources[i].s.IsPlaying)
+            {
+                return sources[i];
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Game sounds play at half volume while the music is turned down.</summary>
+    public void CheckForMusicDownVolume(AudioSource source) => source.Volume = isMusicDownActive ? 0.5f : 1f;
+
+    private void PlayMusicSource(AudioSource source)
+    {
+        if (oldMusic.IsAlive())
+        {
+            oldMusic.Stop();
+        }
+        source.Stop();
+        source.Play();
+        oldMusic = source;
+        musicClip = source.Clip;
+        lastMusicTime = 0f;
+        if (IsMasterPaused && pauseMusic)
+        {
+            source.Pause();
+        }
+        source.Mute = !musicOn;
+    }
+
+    private void UpdateMusicOnOff()
+    {
+        if (musicClip is null)
+        {
+            return;
+        }
+        FindSources();
+        for (var i = 0; i < found.Count; i++)
+        {
+            if (IsMusic(found[i]))
+            {
+                found[i].Volume = musicVol;
+                found[i].Mute = !musicOn;
+            }
+        }
+    }
+
+    private void StopMusicSource()
+    {
+        lastMusicTime = oldMusic.IsAlive() ? oldMusic.Time : 0f;
+        if (musicClip is null)
+        {
+            return;
+        }
+        FindSources();
+        for (var i = 0; i < found.Count; i++)
+        {
+            if (IsMusic(found[i]))
+            {
+                found[i].Stop();
+            }
+        }
+        musicClip = null;
+    }
+
+    /// <summary>
+    /// The sources the music and effects switches reach: everything under the level root when there is one (and
+    /// the search is meant to use it), else every source in the scene; always this manager's own.
+    /// </summary>
+    private void FindSources()
+    {
+        found.Clear();
+        var root = FindObjectOfType<LevelManager>(true);
+        if (root.IsAlive() && useLevelRootToFindSources)
+        {
+            root.GameObject.GetComponentsInChildren(found, true);
+            if (!Transform.IsChildOf(root.Transform))
+            {
+                GameObject.GetComponentsInChildren(found, true);
+            }
+        }
+        else
+        {
+            found.AddRange(FindObjectsOfType<AudioSource>(true));
+        }
+    }
+
+    /// <summary>Application paused: the music (when it pauses with the game) and every other source hold.</summary>
+    private void PauseEverySource()
+    {
+        var all = FindObjectsOfType<AudioSource>(true);
+        for (var i = 0; i < all.Count; i++)
+        {
+            var s = all[i];
+            if (IsMusic(s))
+            {
+                if (pauseMusic && s.IsPlaying)
+                {
+                    lastMusicTime = s.Time;
+                    s.Pause();
+                }
+                continue;
+            }
+            s.Pause();
+        }
+    }
+
+    private bool IsMusic(AudioSource s) => musicClip is not null && ReferenceEquals(s.Clip, musicClip);
+
+    private static bool IsMasterPaused => TimeManager.Instance is { } manager && manager.MasterSource.IsPaused;
+
+    private AudioSource AddSource(bool loop)
+    {
+        var s = GameObject.AddComponent<AudioSource>();
+        s.Volume = 1f;
+        s.Loop = loop;
+        s.PlayOnAwake = false;
+        return s;
+    }
+}

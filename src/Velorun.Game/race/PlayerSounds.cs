@@ -1,0 +1,142 @@
+using Velorun.Audio;
+using Velorun.Engine;
+
+namespace Velorun.Race;
+
+/// <summary>
+/// The player car's engine loop, its pitch rising with speed, and its one-shot sounds (hit, nitro start), all
+/// positioned on the car.
+/// </summary>
+public class PlayerSounds : Behaviour
+{
+    public enum PlayerSoundsType
+    {
+        Hit = 0,
+        Nitro = 1,
+    }
+
+    public const int PLAYER_SOURCES = 3;
+    public const float MAX_ENGINE_PITCH = 2.4f;
+    public const float PITCH_PER_SPEED = 0.015f;
+
+    public float minEnginePitch = 0.5f;
+
+    private AudioSource[] playerSources = Array.Empty<AudioSource>();
+    private AudioSource engineSource = null!;
+    private float engineSourceDelayTimer = -1f;
+    private ICarKinematics? playerKinematics;
+
+    public AudioSource EngineSource => engineSource;
+
+    public IReadOnlyList<AudioSource> PlayerSources => playerSources;
+
+    protected override void Awake()
+    {
+        playerSources = new AudioSource[PLAYER_SOURCES];
+        for (var i = 0; i < playerSources.Length; i++)
+        {
+            var s = NewSource(10f, 150f);
+            s.Volume = 1f;
+            playerSources[i] = s;
+        }
+        engineSource = NewSource(1f, 60f);
+        engineSource.Volume = 0f;
+        engineSource.Loop = true;
+        engineSource.Clip = SoundManager.Instance?.engineLoop;
+        engineSource.Pitch = minEnginePitch;
+    }
+
+    protected override void Start() => playerKinematics = GetComponent<ICarKinematics>();
+
+    protected override void Update()
+    {
+        var master = TimeManager.Instance?.MasterSource;
+        var paused = master is not null && master.IsPaused;
+        if (playerKinematics is Component car && car.IsAlive())
+        {
+            var speed = playerKinematics.Speed;
+            var dead = playerKinematics.PlayerIsDead;
+            if (speed > 0f && !engineSource.IsPlaying && !dead && !paused)
+            {
+                SoundManager.Instance?.PlaySource(engineSource, false);
+            }
+            if (dead)
+            {
+                engineSource.Pitch = minEnginePitch;
+            }
+            else if (engineSource.IsPlaying)
+            {
+                engineSource.Pitch = Math.Clamp(minEnginePitch + speed * PITCH_PER_SPEED, minEnginePitch, MAX_ENGINE_PITCH);
+            }
+        }
+        if (engineSourceDelayTimer >= 0f && !paused)
+        {
+            engineSourceDelayTimer -= master?.DeltaTime ?? Time.DeltaTime;
+            if (engineSourceDelayTimer < 0f)
+            {
+                engineSourceDelayTimer = -1f;
+                engineSource.Volume = 1f;
+            }
+        }
+    }
+
+    /// <summary>Receiver of "PlayPlayerSound": the hit or nitro sound on the first idle one-shot source.</summary>
+    public void PlayPlayerSound(PlayerSoundsType soundType)
+    {
+        var manager = SoundManager.Instance;
+        var source = FreeAudioSource(playerSources);
+        if (source is null || !manager.IsAlive())
+        {
+            return;
+        }
+        source.Clip = soundType == PlayerSoundsType.Hit ? manager.bang : manager.nitroStartClip;
+        manager.PlaySource(source, false);
+    }
+
+    /// <summary>Receiver of "OnStartGame".</summary>
+    public void OnStartGame()
+    {
+        engineSource.Stop();
+        engineSource.Volume = 1f;
+        engineSource.Pitch = minEnginePitch;
+    }
+
+    /// <summary>Receiver of "OnChangePlayerCar": the new car's engine stays silent for its first second.</summary>
+    public void OnChangePlayerCar()
+    {
+        engineSource.Stop();
+        engineSource.Pitch = minEnginePitch;
+        engineSourceDelayTimer = 1f;
+        // Silent until the delay has run out; the delay then brings the volume back to 1.
+        engineSource.Volume = 0f;
+    }
+
+    public void OnPausePlayerEngine() => engineSource.Volume = 0f;
+
+    public void OnRestartPlayerEngine() => engineSource.Volume = 1f;
+
+    /// <summary>The sound manager's music fade sets the engine's volume with the music's.</summary>
+    public void UpdatePlayerEngineVolume(float vol) => engineSource.Volume = vol;
+
+    public static AudioSource? FreeAudioSource(AudioSource[] sources) => SoundManager.FreeAudioSource(sources);
+
+    protected override void OnDisable()
+    {
+        if (engineSource.IsAlive())
+        {
+            engineSource.Stop();
+        }
+    }
+
+    private AudioSource NewSource(float minDistance, float maxDistance)
+    {
+        var s = GameObject.AddComponent<AudioSource>();
+        s.Loop = false;
+        s.PlayOnAwake = false;
+        s.SpatialBlend = 1f;
+        s.RolloffMode = AudioRolloffMode.Linear;
+        s.MinDistance = minDistance;
+        s.MaxDistance = maxDistance;
+        return s;
+    }
+}

@@ -1,0 +1,236 @@
+using Velorun.Audio;
+using Velorun.Engine;
+using Velorun.Track;
+
+namespace Velorun.Game.Tests.Audio;
+
+public sealed class SoundManagerTests
+{
+    [Theory]
+    [InlineData(null, null, true, true)]
+    [InlineData(0, 1, false, true)]
+    [InlineData(1, 0, true, false)]
+    public void The_switches_come_from_the_store_and_missing_means_on(int? music, int? sounds, bool musicOn, bool soundsOn)
+    {
+        using var scene = new SoundScene(music, sounds);
+        var m = scene.Manager;
+
+        Assert.Equal(musicOn, m.MusicOn);
+        Assert.Equal(soundsOn, m.SoundsOn);
+        Assert.True(m.MusicSource.IsPlaying);
+        Assert.Same(m.musicMainMenu, m.MusicClip);
+        Assert.Equal(!musicOn, m.MusicSource.Mute);
+    }
+
+    [Fact]
+    public void The_source_pools_are_made_once_with_their_settings()
+    {
+        using var scene = new SoundScene();
+        var m = scene.Manager;
+
+        Assert.Equal(20, m.InterfaceSources.Count);
+        Assert.Equal(5, m.GameSoundsSources.Count);
+        Assert.Equal(new[] { "FxSoundSource_0", "FxSoundSource_1" }, m.FxSources.Select(f => f.go.Name));
+        Assert.All(m.FxSources, f => Assert.Equal((1f, 25f, 150f, false), (f.s.Volume, f.s.MinDistance, f.s.MaxDistance, f.s.Loop)));
+        Assert.True(m.MusicSource.Loop);
+        Assert.Same(m.timeOutClip, m.EndingTimeSource.Clip);
+    }
+
+    [Fact]
+    public void With_effects_off_every_source_played_is_muted_and_switching_back_unmutes_all_but_the_music()
+    {
+        using var scene = new SoundScene();
+        var m = scene.Manager;
+        m.ToggleSoundsOnOff();
+        m.Click();
+        m.PlayCheckpointSound();
+        m.PlayGeneralGameSound(GeneralGameSounds.MissionCompleted);
+        m.PlayBonusCollected(0);
+        var played = m.InterfaceSources.Take(2).Concat(m.GameSoundsSources.Take(2)).ToList();
+
+        Assert.Equal(0, PlayerPrefs.GetInt(SoundManager.SOUNDS_KEY, 1));
+        Assert.All(played, s => Assert.True(s.IsPlaying && s.Mute));
+        Assert.False(m.MusicSource.Mute);
+
+        m.ToggleSoundsOnOff();
+        Assert.Equal(1, PlayerPrefs.GetInt(SoundManager.SOUNDS_KEY, 0));
+        Assert.All(played, s => Assert.False(s.Mute));
+        Assert.False(m.MusicSource.Mute);
+    }
+
+    [Fact]
+    public void The_music_switch_mutes_whatever_music_is_playing_and_is_stored()
+    {
+        using var scene = new SoundScene();
+        var m = scene.Manager;
+        m.PlayInGameMusic();
+        m.ToggleMusicOnOff();
+
+        Assert.False(m.MusicSource.IsPlaying);
+        Assert.True(m.BgSource.IsPlaying);
+        Assert.True(m.BgSource.Mute);
+        Assert.Equal(0, PlayerPrefs.GetInt(SoundManager.MUSIC_KEY, 1));
+
+        m.ToggleMusicOnOff();
+        Assert.False(m.BgSource.Mute);
+    }
+
+    [Fact]
+    public void Twenty_one_quick_clicks_drop_the_twenty_first_but_clicks_while_paused_play_as_one_shots()
+    {
+        using var scene = new SoundScene();
+        var m = scene.Manager;
+        for (var i = 0; i < 20; i++)
+        {
+            m.Click();
+        }
+        var firstStart = m.InterfaceSources[0].Time;
+        scene.Frames(1);
+        m.Click();
+
+        Assert.All(m.InterfaceSources, s => Assert.True(s.IsPlaying));
+        Assert.True(m.InterfaceSources[0].Time > firstStart);
+
+        scene.Frames(12);
+        scene.PauseGame();
+        m.Click();
+        Assert.All(m.InterfaceSources, s => Assert.False(s.IsPlaying));
+        Assert.NotNull(GameObject.Find("One shot audio"));
+        scene.Frames(12);
+        Assert.Null(GameObject.Find("One shot audio"));
+    }
+
+    [Theory]
+    [InlineData(true, 1f, 0.1f)]
+    [InlineData(false, 0.1f, 1f)]
+    public void A_fade_moves_point_six_a_second_and_stops_at_its_target_with_the_engine_following(bool down, float from, float to)
+    {
+        using var scene = new SoundScene();
+        var m = scene.Manager;
+        var engine = scene.AddPlayerCar();
+        m.PlayInGameMusic();
+        m.BgSource.Volume = from;
+        m.bgVolumeControl(down);
+
+        scene.Seconds(0.75f);
+        Assert.Equal((from + to) / 2f, m.BgSource.Volume, 2);
+        Assert.Equal(m.BgSource.Volume, engine.EngineSource.Volume);
+
+        scene.Seconds(0.75f);
+        Assert.Equal(to, m.BgSource.Volume, 2);
+        scene.Frames(2);
+        Assert.Equal(to, m.BgSource.Volume);
+        Assert.Equal(to, engine.EngineSource.Volume);
+        Assert.Equal(down, m.IsMusicDownActive);
+
+        engine.UpdatePlayerEngineVolume(0.7f);
+        scene.Seconds(1f);
+        Assert.Equal(to, m.BgSource.Volume);
+        Assert.Equal(0.7f, engine.EngineSource.Volume);
+    }
+
+    [Fact]
+    public void Game_sounds_play_at_half_volume_while_the_music_is_down()
+    {
+        using var scene = new SoundScene();
+        var m = scene.Manager;
+        m.bgVolumeControl(true);
+        m.PlayBonusCollected(0);
+        m.bgVolumeControl(false);
+        m.PlayGeneralGameSound(GeneralGameSounds.BackFromBoost);
+
+        Assert.Equal(new[] { 0.5f, 1f }, m.GameSoundsSources.Take(2).Select(s => s.Volume));
+        Assert.Equal(new[] { "coin", "normal" }, m.GameSoundsSources.Take(2).Select(s => s.Clip!.Name));
+    }
+
+    [Fact]
+    public void A_pause_holds_the_music_and_running_effects_and_a_resume_continues_only_those()
+    {
+        using var scene = new SoundScene();
+        var m = scene.Manager;
+        m.PlayInGameMusic();
+        m.Click();
+        scene.Seconds(0.5f);
+        m.PlayBonusCollected(0);
+        var held = m.GameSoundsSources[1];
+        held.Clip = SoundScene.Clip("held", 2f);
+        held.Play();
+        held.Pause();
+        scene.Seconds(0.25f);
+        var coin = m.GameSoundsSources[0];
+        var musicAt = m.BgSource.Time;
+        var coinAt = coin.Time;
+
+        scene.PauseGame();
+        scene.PauseGame();
+        scene.Seconds(2f);
+        Assert.False(m.BgSource.IsPlaying);
+        Assert.False(coin.IsPlaying);
+        Assert.Equal(musicAt, m.BgSource.Time);
+        Assert.Equal(coinAt, coin.Time);
+        m.PlayCheckpointSound();
+        Assert.False(m.InterfaceSources[0].IsPlaying);
+
+        scene.ResumeGame();
+        scene.ResumeGame();
+        Assert.True(m.BgSource.IsPlaying);
+        Assert.Equal(musicAt, m.BgSource.Time);
+        Assert.True(coin.IsPlaying);
+        Assert.Equal(coinAt, coin.Time);
+        Assert.False(m.InterfaceSources[0].IsPlaying);
+        Assert.False(held.IsPlaying);
+        Assert.False(m.MusicSource.IsPlaying);
+    }
+
+    [Fact]
+    public void The_time_out_warning_stops_with_the_run_and_continues_after_its_own_pause()
+    {
+        using var scene = new SoundScene();
+        var m = scene.Manager;
+        m.PlayEndingTimeSound();
+        scene.Seconds(1f);
+        m.PauseEndingTimeSound(true);
+        Assert.False(m.EndingTimeSource.IsPlaying);
+
+        m.PauseEndingTimeSound(false);
+        Assert.True(m.EndingTimeSource.IsPlaying);
+        Assert.Equal(1f, m.EndingTimeSource.Time, 2);
+
+        m.StopEndingTimeSound();
+        Assert.False(m.EndingTimeSource.IsPlaying);
+    }
+
+    [Fact]
+    public void Race_music_replaces_the_menu_music_and_the_menu_music_comes_back_from_the_start()
+    {
+        using var scene = new SoundScene();
+        var m = scene.Manager;
+        scene.Seconds(1f);
+        m.PlayInGameMusic();
+
+        Assert.True(m.IsInGameMusicPlaying);
+        Assert.False(m.MusicSource.IsPlaying);
+        Assert.Same(m.ingameMusic, m.MusicClip);
+        Assert.True(m.BgSource.Loop);
+
+        m.ResetIngameMusic();
+        m.PlayOffGameMusic();
+        Assert.False(m.IsInGameMusicPlaying);
+        Assert.Equal(1f, m.BgSource.Volume);
+        Assert.True(m.MusicSource.IsPlaying);
+        Assert.Equal(0f, m.MusicSource.Time);
+    }
+
+    [Fact]
+    public void The_stage_control_hands_the_world_music_to_the_manager_by_name()
+    {
+        using var scene = new SoundScene();
+        var clip = SoundScene.Clip("world music", 30f);
+        Resources.Register("test_world_music", () => clip);
+
+        TrackHooks.setInGameMusic!(new Configurations.WorldInfo { inGameMusicName = "test_world_music" });
+        scene.Manager.PlayInGameMusic();
+
+        Assert.Same(clip, scene.Manager.BgSource.Clip);
+    }
+}

@@ -1,0 +1,90 @@
+using Velorun.Audio;
+using Velorun.Engine;
+using Velorun.Race;
+using Velorun.Track;
+
+namespace Velorun.Game.Tests.Audio;
+
+/// <summary>
+/// A headless scene with a level root holding the sound manager, short silent clips in every slot and an empty
+/// in-memory preference store (or the given switches).
+/// </summary>
+public sealed class SoundScene : IDisposable
+{
+    public SoundScene(int? musicSwitch = null, int? soundsSwitch = null)
+    {
+        Host = new GameHost(Clock);
+        Log.AddSink(LogLines);
+        PlayerPrefs.UseMemory();
+        if (musicSwitch is { } m)
+        {
+            PlayerPrefs.SetInt(SoundManager.MUSIC_KEY, m);
+        }
+        if (soundsSwitch is { } s)
+        {
+            PlayerPrefs.SetInt(SoundManager.SOUNDS_KEY, s);
+        }
+        LevelRoot = new GameObject("LevelRoot");
+        LevelRoot.AddComponent<LevelManager>();
+        var go = new GameObject("SoundManager");
+        go.SetActive(false);
+        go.Transform.SetParent(LevelRoot.Transform, false);
+        Manager = go.AddComponent<SoundManager>();
+        Manager.musicMainMenu = Clip("menu", 20f);
+        Manager.ingameMusic = Clip("race", 20f);
+        Manager.click = Clip("click", 0.1f);
+        Manager.pickupCoin = Clip("coin", 1f);
+        Manager.reachedMileStone = Clip("checkpoint", 0.5f);
+        Manager.backToNormal = Clip("normal", 0.5f);
+        Manager.missionCompleted = Clip("mission", 1f);
+        Manager.timeOutClip = Clip("timeout", 5f);
+        Manager.metersGood = Clip("meters", 0.5f);
+        Manager.bang = Clip("bang", 0.5f);
+        Manager.nitroStartClip = Clip("nitro", 0.5f);
+        Manager.engineLoop = Clip("engine", 1f);
+        go.SetActive(true);
+        Frames(1);
+    }
+
+    public ManualClock Clock { get; } = new();
+    public CapturingLogSink LogLines { get; } = new();
+    public GameHost Host { get; }
+    public GameObject LevelRoot { get; }
+    public SoundManager Manager { get; }
+
+    public TimeSource Master => TimeManager.Instance!.MasterSource;
+
+    public static AudioClip Clip(string name, float seconds) => AudioClip.Create(name, new float[(int)(seconds * 100)], 1, 100);
+
+    public void Frames(int count) => Host.StepFrames(count);
+
+    public void Seconds(float seconds) => Host.StepFrames((int)Math.Round(seconds * 60));
+
+    /// <summary>Pauses the game as the pause button does: the master clock stops and the level root hears it.</summary>
+    public void PauseGame()
+    {
+        Master.Pause();
+        LevelRoot.BroadcastMessage(SoundManager.ON_PAUSE, SendMessageOptions.DontRequireReceiver);
+    }
+
+    public void ResumeGame()
+    {
+        Master.Resume();
+        LevelRoot.BroadcastMessage(SoundManager.ON_RESUME, SendMessageOptions.DontRequireReceiver);
+    }
+
+    /// <summary>A car tagged as the player's, with its sounds, under the level root.</summary>
+    public PlayerSounds AddPlayerCar()
+    {
+        var car = new GameObject("PlayerCar") { Tag = "Player" };
+        car.Transform.SetParent(LevelRoot.Transform, false);
+        return car.AddComponent<PlayerSounds>();
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Log.RemoveSink(LogLines);
+        PlayerPrefs.UseMemory();
+    }
+}

@@ -1,0 +1,76 @@
+using Velorun.Engine;
+using Velorun.Game.Tests.Audio;
+using Velorun.Race;
+
+namespace Velorun.Game.Tests.Race;
+
+public sealed class PlayerSoundsTests
+{
+    [Theory]
+    [InlineData(40f, 1.1f)]
+    [InlineData(150f, 2.4f)]
+    [InlineData(5f, 0.575f)]
+    public void The_engine_starts_when_the_car_moves_and_its_pitch_follows_the_speed(float speed, float pitch)
+    {
+        using var scene = new SoundScene();
+        var sounds = scene.AddPlayerCar();
+        var car = sounds.GameObject.AddComponent<StandInCar>();
+        scene.Frames(1);
+        Assert.False(sounds.EngineSource.IsPlaying);
+
+        car.Speed = speed;
+        scene.Frames(2);
+        Assert.True(sounds.EngineSource.IsPlaying);
+        Assert.Same(scene.Manager.engineLoop, sounds.EngineSource.Clip);
+        Assert.Equal(pitch, sounds.EngineSource.Pitch, 4);
+
+        car.PlayerIsDead = true;
+        scene.Frames(1);
+        Assert.Equal(sounds.minEnginePitch, sounds.EngineSource.Pitch);
+    }
+
+    [Fact]
+    public void After_a_car_change_the_engine_stays_silent_for_one_second_of_unpaused_time()
+    {
+        using var scene = new SoundScene();
+        var sounds = scene.AddPlayerCar();
+        scene.Frames(1);
+        sounds.OnChangePlayerCar();
+
+        scene.Seconds(0.5f);
+        scene.Master.Pause();
+        scene.Seconds(2f);
+        scene.Master.Resume();
+        scene.Seconds(0.4f);
+        Assert.Equal(0f, sounds.EngineSource.Volume);
+        Assert.Equal(sounds.minEnginePitch, sounds.EngineSource.Pitch);
+
+        scene.Seconds(0.2f);
+        Assert.Equal(1f, sounds.EngineSource.Volume);
+    }
+
+    [Fact]
+    public void Hit_and_nitro_sounds_take_the_free_car_sources_and_a_fourth_at_once_is_dropped()
+    {
+        using var scene = new SoundScene();
+        var sounds = scene.AddPlayerCar();
+        scene.Frames(1);
+        var car = sounds.GameObject;
+        car.SendMessage("PlayPlayerSound", PlayerSounds.PlayerSoundsType.Hit);
+        car.SendMessage("PlayPlayerSound", PlayerSounds.PlayerSoundsType.Nitro);
+        car.SendMessage("PlayPlayerSound", PlayerSounds.PlayerSoundsType.Hit);
+        scene.Frames(1);
+        car.SendMessage("PlayPlayerSound", PlayerSounds.PlayerSoundsType.Nitro);
+
+        Assert.Equal(new[] { "bang", "nitro", "bang" }, sounds.PlayerSources.Select(s => s.Clip!.Name));
+        Assert.All(sounds.PlayerSources, s => Assert.True(s.IsPlaying && s.Time > 0f));
+        Assert.Empty(scene.LogLines.Errors);
+    }
+
+    private sealed class StandInCar : Behaviour, ICarKinematics
+    {
+        public float Speed { get; set; }
+
+        public bool PlayerIsDead { get; set; }
+    }
+}
