@@ -5,7 +5,8 @@ namespace Velorun.Engine;
 
 /// <summary>
 /// A collision shape on an object, solid or a trigger volume. A collider under a <see cref="Rigidbody"/> moves with
-/// that body; one without is static scenery that follows its transform when moved.
+/// that body; one without is static scenery that follows its transform when moved. Contact and trigger hooks reach
+/// every behaviour on the collider's object and on its body's object, enabled or not, after the solver has run.
 /// </summary>
 public abstract class Collider : Component
 {

@@ -126,7 +126,6 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, IDispo
         Dispatch();
     }
 
-    // ---- registration
 
     public void AddCollider(Collider c)
     {
@@ -151,10 +150,8 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, IDispo
             return;
         }
         Unhome(c);
-        if (c.IsTrigger)
-        {
-            triggers.Remove(c);
-        }
+        // By membership, not the flag: the flag may just have changed.
+        triggers.Remove(c);
         shapeOwners.Remove(c.shape!.ShapeId);
         DropPairs(c);
         c.world = null;
@@ -163,11 +160,10 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, IDispo
     /// <summary>Rebuilds a collider after its trigger flag or geometry changed.</summary>
     public void RefreshCollider(Collider c)
     {
-        var inTriggers = triggers.Contains(c);
-        if (inTriggers != c.IsTrigger)
+        if (triggers.Contains(c) != c.IsTrigger)
         {
             // Existing contacts must end and the pair filter must see the new flag.
-            RemoveColliderAs(c, inTriggers);
+            RemoveCollider(c);
             AddCollider(c);
             return;
         }
@@ -246,7 +242,6 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, IDispo
         Release(b);
     }
 
-    // ---- body settings
 
     public void RefreshMass(Rigidbody rb) => rb.body?.SetMassInertia(rb.Mass);
 
@@ -303,7 +298,6 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, IDispo
         }
     }
 
-    // ---- layers and queries
 
     public void IgnoreLayerCollision(int layer1, int layer2, bool ignore)
     {
@@ -409,7 +403,6 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, IDispo
 
     public void Dispose() => world.Dispose();
 
-    // ---- the step
 
     private void BeforeStep(float dt)
     {
@@ -623,7 +616,6 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, IDispo
         VelocityB = pair.B.owner?.Velocity ?? Vector3.Zero,
     };
 
-    // ---- reports
 
     private void Dispatch()
     {
@@ -703,7 +695,6 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, IDispo
         receivers.Clear();
     }
 
-    // ---- homes: a body's shape list or a static body of the collider's own
 
     private void Home(Collider c)
     {
@@ -754,18 +745,6 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, IDispo
         ApplyGeometry(c, rb);
         rb.body!.AddShape(c.shape!, MassInertiaUpdateMode.Preserve);
         RefreshMass(rb);
-    }
-
-    private void RemoveColliderAs(Collider c, bool wasTrigger)
-    {
-        Unhome(c);
-        if (wasTrigger)
-        {
-            triggers.Remove(c);
-        }
-        shapeOwners.Remove(c.shape!.ShapeId);
-        DropPairs(c);
-        c.world = null;
     }
 
     private void RemoveStatic(Collider c)

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Velorun.Engine;
+using Velorun.Engine.Tests.Support;
+using static Velorun.Engine.Tests.Physics.PhysicsFixture;
+
+namespace Velorun.Engine.Tests.Physics;
+
+public class ColliderTests
+{
+    [Fact]
+    public void Bounds_enclose_the_scaled_and_turned_box()
+    {
+        using var s = new HeadlessScene();
+        var box = Box("box", new Vector3(10f, 0f, 0f), new Vector3(2f, 1f, 4f));
+        box.Center = new Vector3(0f, 0.5f, 0f);
+        box.Transform.LocalScale = new Vector3(1f, 2f, 1f);
+        box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+
+        var bounds = box.Bounds;
+
+        Assert.Equal(10f, bounds.Center.X, 4);
+        Assert.Equal(1f, bounds.Center.Y, 4);
+        Assert.Equal(4f, bounds.Size.X, 4);
+        Assert.Equal(2f, bounds.Size.Y, 4);
+        Assert.Equal(2f, bounds.Size.Z, 4);
+    }
+
+    [Fact]
+    public void A_body_added_after_its_collider_takes_the_collider_along()
+    {
+        using var s = new HeadlessScene();
+        var box = Box("crate", Vector3.Zero, Vector3.One);
+        var rb = box.GameObject.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(10f, 0f, 0f);
+
+        s.Steps(50);
+
+        Assert.Same(rb, box.AttachedRigidbody);
+        Assert.False(Engine.Physics.Raycast(new Vector3(0f, 0f, -5f), Vector3.UnitZ, 20f));
+        Assert.True(Engine.Physics.Raycast(new Vector3(10f, 0f, -5f), Vector3.UnitZ, out var hit, 20f));
+        Assert.Same(box, hit.Collider);
+    }
+
+    [Fact]
+    public void A_contact_handlers_velocity_change_and_knock_stand_after_the_step()
+    {
+        using var s = new HeadlessScene();
+        var a = Car("A", Vector3.Zero, new Vector3(0f, 0f, 20f));
+        var b = Car("B", new Vector3(0f, 0f, 10f), Vector3.Zero);
+        var knocked = false;
+        a.GetComponent<ContactRecorder>()!.OnEnter = _ =>
+        {
+            knocked = true;
+            a.Velocity = new Vector3(0f, 0f, 5f);
+            a.AddForce(new Vector3(-2500f, 0f, 0f), ForceMode.Impulse);
+        };
+
+        s.Steps(30);
+
+        Assert.True(knocked);
+        Assert.Equal(-2500f / CarMass, a.Velocity.X, 3);
+        Assert.Equal(5f, a.Velocity.Z, 3);
+        Assert.Equal(10f, b.Velocity.Z, 2);
+    }
+
+    [Fact]
+    public void A_collider_turned_into_a_trigger_stops_pushing_and_reports_overlaps_instead()
+    {
+        using var s = new HeadlessScene();
+        var car = Car("car", Vector3.Zero, new Vector3(0f, 0f, 20f));
+        var gate = Box("gate", new Vector3(0f, 1f, 10f), new Vector3(6f, 2f, 1f));
+        gate.IsTrigger = true;
+
+        s.Steps(50);
+
+        Assert.Equal(new[] { "trigger enter gate", "trigger exit gate" }, Reports(car));
+        Assert.Equal(20f, car.Velocity.Z, 3);
+    }
+}
