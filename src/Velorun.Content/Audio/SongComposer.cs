@@ -32,7 +32,7 @@ internal static class SongComposer
             {
                 foreach (var note in ChordNotes(style, chord, 12))
                 {
-                    NoteRenderer.Note(buffer, Rate, barStart, (float)barSeconds * 0.92f, note, 0.07f, pad, ref noise);
+                    NoteRenderer.Note(buffer, Rate, barStart, (float)barSeconds * 0.92f, note, 0.11f, pad, ref noise);
                 }
             }
             if (style.Arp is { } arp && (section == 1 || bar % 2 == 1))
