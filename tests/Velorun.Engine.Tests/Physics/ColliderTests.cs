@@ -43,6 +43,28 @@ public class ColliderTests
     }
 
     [Fact]
+    public void Scenery_parented_under_a_body_rides_with_it_and_the_other_scenery_stays()
+    {
+        using var s = new HeadlessScene();
+        var car = Car("car", Vector3.Zero, new Vector3(10f, 0f, 0f));
+        car.GetComponent<BoxCollider>()!.Enabled = false;
+        var roofBox = Box("roof box", new Vector3(0f, 3f, 0f), Vector3.One);
+        var post = Box("post", new Vector3(0f, 3f, 20f), Vector3.One);
+        var sign = Box("sign", new Vector3(0f, 3f, 40f), Vector3.One);
+
+        roofBox.Transform.SetParent(car.Transform, true);
+        s.Steps(50);
+
+        Assert.Same(car, roofBox.AttachedRigidbody);
+        Assert.True(Engine.Physics.Raycast(new Vector3(10f, 3f, -5f), Vector3.UnitZ, out var hit, 10f));
+        Assert.Same(roofBox, hit.Collider);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0f, 3f, 10f), Vector3.UnitZ, out hit, 50f));
+        Assert.Same(post, hit.Collider);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0f, 3f, 30f), Vector3.UnitZ, out hit, 50f));
+        Assert.Same(sign, hit.Collider);
+    }
+
+    [Fact]
     public void A_contact_handlers_velocity_change_and_knock_stand_after_the_step()
     {
         using var s = new HeadlessScene();
