@@ -9,7 +9,10 @@ public static class Application
     public static int TargetFrameRate { get; set; } = -1;
 
     /// <summary>Seconds of no input before the screen may sleep; -1 (never) keeps it awake.</summary>
-    public static int SleepTimeout { get; set; } = -2;
+    public static int SleepTimeout { get; set; } = SystemSetting;
+
+    /// <summary>The screen sleeps as the system's own setting says.</summary>
+    public const int SystemSetting = -2;
 
     public const int NeverSleep = -1;
 

@@ -1,11 +1,15 @@
 using Velorun.Engine;
 using Velorun.Foundation;
+using Velorun.Track;
 
 namespace Velorun.Race;
 
 /// <summary>Owns the game clocks and updates them every frame; the master clock pauses with the application.</summary>
 public class TimeManager : Singleton<TimeManager>
 {
+    public const string ON_PAUSE = "OnPause";
+    public const string ON_RESUME = "OnResume";
+
     public bool manageFocus = true;
     private bool appIsPaused;
     private bool appIsFocused = true;
@@ -78,6 +82,20 @@ public class TimeManager : Singleton<TimeManager>
         else if (MasterSource.IsPaused)
         {
             MasterSource.Resume();
+        }
+    }
+
+    public void OnGamePaused() => BroadcastToLevelRoot(ON_PAUSE);
+
+    public void OnGameResumed() => BroadcastToLevelRoot(ON_RESUME);
+
+    // Only a level root that exists hears it: asking the singleton would create an empty one.
+    private static void BroadcastToLevelRoot(string message)
+    {
+        var index = FindObjectOfType<LevelManager>();
+        if (index.IsAlive())
+        {
+            index.GameObject.BroadcastMessage(message, SendMessageOptions.DontRequireReceiver);
         }
     }
 

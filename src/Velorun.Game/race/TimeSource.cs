@@ -71,6 +71,7 @@ public class TimeSource
             if (IsMaster)
             {
                 Time.TimeScale = 0f;
+                TimeManager.Instance?.OnGamePaused();
             }
             OnPause();
             lockPause = false;
@@ -93,6 +94,7 @@ public class TimeSource
         if (IsMaster)
         {
             Time.TimeScale = timeMultiplier;
+            TimeManager.Instance?.OnGameResumed();
         }
         OnResume();
     }

@@ -1,0 +1,670 @@
+using System.Collections;
+using System.Numerics;
+using Velorun.Cameras;
+using Velorun.Engine;
+using Velorun.Foundation;
+using Velorun.Persistence;
+using Velorun.Track;
+
+namespace Velorun.Race;
+
+/// <summary>
+/// Runs one race from the play button to the results: loads the world, creates the player car, counts down the
+/// run clock, keeps health, nitro and slow-motion charges, coins and near misses, decides when the run is over,
+/// and broadcasts the messages that reset and restart every other race component.
+/// </summary>
+public class GamePlay : Singleton<GamePlay>
+{
+    public enum GameplayStates
+    {
+        Start = 0,
+        Paused = 1,
+        Racing = 2,
+        GameOver = 3,
+        ReadyToRace = 4,
+        Offgame = 5,
+    }
+
+    public const string ON_GAMEOVER = "OnGameover";
+    public const string ON_START_GAME = "OnStartGame";
+    public const string ON_CHANGE_PLAYER_CAR = "OnChangePlayerCar";
+    public const string ON_TIME_ENDED = "OnTimeEnded";
+    public const string ON_START_RUNNING = "OnStartRunning";
+    public const string PLAYER_IS_RESURRECTED = "PlayerIsResurrected";
+    public const string UNTAGGED = "Untagged";
+    public const int MAX_HEALTH = 2;
+
+    public GameObject? car1;
+    public CarData[] playerCars = Array.Empty<CarData>();
+    public GameObject? EnvironmentSceneGo;
+    public FollowPlayer? MainCamera;
+    public float nitroDur = 0.2f;
+    public float nitroRefillDur = 0.04f;
+    public float slowmoDur = 0.2f;
+    public float slowmoRefillDur = 0.04f;
+    public bool canRessurect;
+    public int resurrectCount;
+    public bool GamePlayStarted;
+    public PlayerMovement? player;
+
+    private GameplayStates gameState = GameplayStates.Start;
+    private float _nitroRatio = -1f;
+    private float _slowmoRatio = -1f;
+    private float freezeGameplayTimeTimer = -1f;
+    private bool wasGamePlayStarted = true;
+    private int checkpointCounter;
+    private bool endingTimePlayed;
+    private int coinsForSession;
+    private GameObject? carSelectedRef;
+    private int envLoadedId = -1;
+    private int _nearMissCount;
+    private int _carHealth = MAX_HEALTH;
+    private float _gamePlayTime = 100f;
+    private bool _nitroPressed;
+    private bool _slowmoed;
+    private Coroutine? loading;
+
+    public GameplayStates GameState => gameState;
+
+    public int CheckpointCounter => checkpointCounter;
+
+    public int nearMissCount => _nearMissCount;
+
+    /// <summary>The template of this run's car.</summary>
+    public GameObject? CarSelectedRef => carSelectedRef;
+
+    /// <summary>The loaded world's index; -1 when none is loaded.</summary>
+    public int EnvLoadedId => envLoadedId;
+
+    public float NitroRatio
+    {
+        get => _nitroRatio;
+        set
+        {
+            _nitroRatio = Math.Clamp(value, -0.1f, 1f);
+            RaceHooks.Hud?.SetNitroBar(Math.Clamp(_nitroRatio, 0f, 1f));
+            if ((_nitroRatio < 0f || !_nitroPressed) && player.IsAlive())
+            {
+                player.OnNitroActive(false);
+            }
+        }
+    }
+
+    public float SlowmoRatio
+    {
+        get => _slowmoRatio;
+        set
+        {
+            _slowmoRatio = Math.Clamp(value, -0.1f, 1f);
+            RaceHooks.Hud?.SetSlowmoBar(Math.Clamp(_slowmoRatio, 0f, 1f));
+            if (_slowmoRatio < 0.1f)
+            {
+                slowmoed = false;
+            }
+        }
+    }
+
+    public bool slowmoed
+    {
+        get => _slowmoed;
+        set
+        {
+            if (value && !_slowmoed && _slowmoRatio > 0f)
+            {
+                MainCamera?.OnSlowMoActive(true);
+            }
+            else if (!value && _slowmoed)
+            {
+                MainCamera?.OnSlowMoActive(false);
+            }
+            _slowmoed = value;
+        }
+    }
+
+    public bool NitroButtonPressed
+    {
+        get => _nitroPressed;
+        set
+        {
+            var press = value && !_nitroPressed;
+            _nitroPressed = value;
+            if (press && _nitroRatio > 0.1f)
+            {
+                ActivateNitroBooster();
+            }
+        }
+    }
+
+    public int CarHealth
+    {
+        get => _carHealth;
+        set
+        {
+            var wasAlive = _carHealth > 0;
+            _carHealth = Math.Max(0, value);
+            if (_carHealth == 0 && wasAlive)
+            {
+                FinishGame();
+            }
+        }
+    }
+
+    public int CoinsCollected
+    {
+        get => coinsForSession;
+        set
+        {
+            coinsForSession = value;
+            RaceHooks.Hud?.RefreshCoins(coinsForSession);
+        }
+    }
+
+    public float GamePlayTime
+    {
+        get => _gamePlayTime;
+        set => _gamePlayTime = Math.Max(0f, value);
+    }
+
+    private static TimeSource Clock => TimeManager.Instance!.MasterSource;
+
+    private static GameObject? LevelRoot
+    {
+        get
+        {
+            var index = LevelManager.Instance;
+            return index.IsAlive() ? index.GameObject : null;
+        }
+    }
+
+    protected override void Awake()
+    {
+        player = FindObjectOfType<PlayerMovement>(true);
+    }
+
+    protected override void Update()
+    {
+        var dt = Clock.DeltaTime;
+        if (GamePlayStarted && player.IsAlive() && !player.PlayerIsDead)
+        {
+            if (freezeGameplayTimeTimer < 0f)
+            {
+                GamePlayTime = _gamePlayTime - dt;
+            }
+            if (_gamePlayTime < 5f && !endingTimePlayed)
+            {
+                endingTimePlayed = true;
+                RaceHooks.Sounds?.PlayEndingTimeSound();
+            }
+            if (_gamePlayTime <= 0f && wasGamePlayStarted && !player.NitroActive)
+            {
+                FinishGame();
+            }
+            if (freezeGameplayTimeTimer >= 0f)
+            {
+                freezeGameplayTimeTimer -= dt;
+            }
+        }
+        if (!_nitroPressed)
+        {
+            NitroRatio = _nitroRatio + dt * nitroRefillDur;
+        }
+        else if (_nitroRatio >= 0f)
+        {
+            NitroRatio = _nitroRatio - dt * nitroDur;
+            if (player.IsAlive())
+            {
+                player.nitroRatio = _nitroRatio;
+            }
+        }
+        if (!_slowmoed)
+        {
+            SlowmoRatio = _slowmoRatio + dt * slowmoRefillDur;
+        }
+        else if (_slowmoRatio >= 0f)
+        {
+            SlowmoRatio = _slowmoRatio - dt * slowmoDur;
+        }
+    }
+
+    public void ChangeState(GameplayStates newState)
+    {
+        if (newState == gameState)
+        {
+            return;
+        }
+        if (gameState == GameplayStates.Paused)
+        {
+            ResumeGameplay();
+        }
+        switch (newState)
+        {
+            case GameplayStates.Start: SwitchToStart(); break;
+            case GameplayStates.GameOver: SwitchToGameOver(); break;
+            case GameplayStates.Offgame: SwitchToOffgame(); break;
+            case GameplayStates.Paused: SwitchToPaused(); break;
+            case GameplayStates.Racing: SwitchToRacing(); break;
+            default: SwitchToReadyToRace(); break;
+        }
+    }
+
+    public void SwitchToStart()
+    {
+        BroadcastRun(ON_GAMEOVER);
+        ReactivatePlayer();
+        BroadcastRun(ON_START_GAME);
+        if (player.IsAlive())
+        {
+            player.ShiftPlayerForward();
+            player.OnStartPlayerRun();
+        }
+        gameState = GameplayStates.Start;
+    }
+
+    public void SwitchToGameOver()
+    {
+        if (gameState == GameplayStates.Racing)
+        {
+            BroadcastRun(ON_GAMEOVER);
+        }
+        gameState = GameplayStates.GameOver;
+    }
+
+    public void SwitchToOffgame()
+    {
+        RaceHooks.Sounds?.ResetIngameMusic();
+        RaceHooks.Sounds?.PlayOffGameMusic();
+        BroadcastRun(ON_GAMEOVER);
+        SetPlayerActive(false);
+        gameState = GameplayStates.Offgame;
+    }
+
+    public void SwitchToPaused() => gameState = GameplayStates.Paused;
+
+    public void SwitchToRacing() => gameState = GameplayStates.Racing;
+
+    public void SwitchToReadyToRace() => gameState = GameplayStates.ReadyToRace;
+
+    public void ResumeGameplay()
+    {
+        if (Clock.IsPaused)
+        {
+            Clock.Resume();
+        }
+    }
+
+    public void ResetEnvironment()
+    {
+        BroadcastRun(ON_GAMEOVER);
+        SetPlayerActive(false);
+    }
+
+    public void ReactivatePlayer() => SetPlayerActive(true);
+
+    public void ResetRunParameter()
+    {
+        _nearMissCount = 0;
+        OnResetGameplayTime();
+    }
+
+    /// <summary>Clears the near-miss count of a new run.</summary>
+    public void ResetNearMiss() => _nearMissCount = 0;
+
+    public void LoadNewLevel(bool preload)
+    {
+        var previous = envLoadedId;
+        envLoadedId = GameCore.Instance!.CurrentWorld;
+        if (previous == envLoadedId && !preload)
+        {
+            FindObjectOfType<GameInitializer>(true)?.LevelLoaded();
+            return;
+        }
+        if (EnvironmentSceneGo.IsAlive())
+        {
+            RaceHooks.Pools?.DestroyPoolElements();
+            var oldWorld = GameObject.Find(GameCore.Instance.previousWorldName ?? "");
+            oldWorld?.GetComponentInChildren<EndlessTrack>(true)?.DestroyAllFromScene();
+            Destroy(EnvironmentSceneGo);
+            EnvironmentSceneGo = null;
+        }
+        loading = StartCoroutine(LoadEnvironment(preload));
+    }
+
+    private IEnumerator LoadEnvironment(bool preload)
+    {
+        var core = GameCore.Instance!;
+        if (!preload)
+        {
+            // Generated content holds nothing to unload; the frame's wait keeps the old world's teardown apart.
+            yield return null;
+            core.CreateWorld(envLoadedId);
+        }
+        yield return WaitForEndOfFrame.Instance;
+        EnvironmentSceneGo = GameObject.Find(GameCore.GAME_WORLD_PREFIX + envLoadedId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        RaceHooks.Pools?.AddNewItems();
+        loading = null;
+        if (preload)
+        {
+            InitializeGameplay();
+        }
+        else
+        {
+            FindObjectOfType<GameInitializer>(true)?.LevelLoaded();
+        }
+    }
+
+    /// <summary>A world is being loaded and the race will start when it is in place.</summary>
+    public bool IsLoading => loading is not null;
+
+    public void StartReadyGoSequence()
+    {
+        StartCoroutine(OnReadyEnded());
+        RaceHooks.Spawner?.SpawnTrafficRandomly(0f, 4, 72f);
+    }
+
+    private IEnumerator OnReadyEnded()
+    {
+        var sounds = RaceHooks.Sounds;
+        if (sounds is not null && !sounds.IsInGameMusicPlaying)
+        {
+            sounds.PlayInGameMusic();
+        }
+        yield return new WaitForSeconds(0.1f);
+        RaceStarted();
+    }
+
+    public void RaceStarted()
+    {
+        player?.RaceStarted();
+        RaceHooks.Hud?.SetPauseButtonUsable(true);
+        NitroRatio = -1f;
+        SlowmoRatio = -1f;
+        freezeGameplayTimeTimer = 1.5f;
+        checkpointCounter = 0;
+        OnResetGameplayTime();
+        if (GameCore.Instance!.gameMode == GameMode.Multi)
+        {
+            RaceHooks.Multiplayer?.ActivateRival();
+        }
+        RaceHooks.Spawner?.RaceStarted();
+    }
+
+    public void InitializeGameplay()
+    {
+        CreatePlayerCar();
+        ChangeState(GameplayStates.Offgame);
+        NitroRatio = -1f;
+        SlowmoRatio = -1f;
+        checkpointCounter = 0;
+    }
+
+    public void CreatePlayerCarByRef(GameObject selectedCar)
+    {
+        carSelectedRef = selectedCar;
+        ChangePlayerCar(CreateCarCopy(selectedCar), Vector3.Zero);
+    }
+
+    public void CreatePlayerCar() => ChangePlayerCar(CreateCarCopy(car1!), Vector3.Zero);
+
+    public void OnChangeCarEvent(Vector3 fakeCarPosition) => ChangePlayerCar(CreateCarCopy(carSelectedRef!), fakeCarPosition);
+
+    private static GameObject CreateCarCopy(GameObject template)
+    {
+        var copy = Instantiate(template, LevelRoot?.Transform);
+        copy.Tag = UNTAGGED;
+        return copy;
+    }
+
+    public void ChangePlayerCar(GameObject newCar, Vector3 fakeCarPosition)
+    {
+        var old = GameObject.FindWithTag(GameCore.PLAYER);
+        var oldMovement = player;
+        var wasDead = oldMovement.IsAlive() && oldMovement.PlayerIsDead;
+        var wasStopping = oldMovement.IsAlive() && oldMovement.PlayerIsStopping;
+        var oldForwardSpeed = oldMovement.IsAlive() ? oldMovement.Speed : 0f;
+        var oldVelocity = oldMovement.IsAlive() ? oldMovement.PlayerRigidbody?.Velocity ?? Vector3.Zero : Vector3.Zero;
+        var hudActive = RaceHooks.Hud?.IsActive ?? false;
+
+        if (old.IsAlive())
+        {
+            old.SetActive(false);
+            old.Tag = UNTAGGED;
+        }
+        newCar.Tag = GameCore.PLAYER;
+        newCar.Name = GameCore.PLAYER;
+        newCar.SetActive(true);
+        if (old.IsAlive())
+        {
+            oldMovement = old.GetComponent<PlayerMovement>();
+        }
+        player = newCar.GetComponent<PlayerMovement>();
+
+        Vector3 initialVelocity;
+        if (fakeCarPosition != Vector3.Zero)
+        {
+            player!.PlaceAt(fakeCarPosition);
+            initialVelocity = oldVelocity;
+        }
+        else
+        {
+            initialVelocity = !wasDead && !wasStopping && hudActive ? Vector3.UnitZ * 60f : Vector3.Zero;
+            if (old.IsAlive())
+            {
+                player!.PlaceAt(old.Transform.Position);
+            }
+        }
+        if (oldMovement.IsAlive())
+        {
+            player!.Reset(oldMovement.CurrentSpeed, initialVelocity, oldMovement.StartDistance, oldMovement.CurrentLane);
+        }
+        else
+        {
+            // The first car of the scene takes over from nothing: it keeps its own limit and starts on the centre lane.
+            player!.Reset(player.CurrentSpeed, initialVelocity, Vector3.Zero, PlayerMovement.CENTRE_LANE);
+        }
+        if (old.IsAlive())
+        {
+            Destroy(old);
+        }
+
+        var track = GameObject.Find(GameCore.Instance!.TrackObjectName)?.GetComponentInChildren<EndlessTrack>(true);
+        var runner = newCar.GetComponent<EndlessPlayer>();
+        if (track.IsAlive() && runner.IsAlive())
+        {
+            track.controller = runner;
+            if (hudActive)
+            {
+                runner.StartRunning(track.FirstBranch);
+            }
+        }
+        LevelRoot?.BroadcastMessage(ON_CHANGE_PLAYER_CAR);
+
+        if (GamePlayStarted || !player.IsAlive())
+        {
+            return;
+        }
+        if (wasDead)
+        {
+            player.PlayerIsDead = true;
+        }
+        if (wasStopping)
+        {
+            player.PlayerIsStopping = true;
+            player.PlayerOldSpeed = oldForwardSpeed;
+        }
+        if (_gamePlayTime == 0f && fakeCarPosition == Vector3.Zero && hudActive)
+        {
+            player.ResumeInStoppingState();
+        }
+    }
+
+    public void BackToDefaultCar()
+    {
+        RaceHooks.Sounds?.PlayBackFromBoost();
+        OnChangeCarEvent(Vector3.Zero);
+        if (_gamePlayTime == 0f && player.IsAlive())
+        {
+            var p = player.Transform.Position;
+            player.PlaceAt(new Vector3(p.X, 0f, p.Z));
+        }
+    }
+
+    public void OnInitGameplayTime()
+    {
+        canRessurect = true;
+        resurrectCount = 0;
+        CarHealth = MAX_HEALTH;
+        CoinsCollected = 0;
+        var atStart = !player.IsAlive() || player.Distance == 0f;
+        if (atStart)
+        {
+            checkpointCounter = 0;
+            RaceHooks.Hud?.ResetShownDistance();
+        }
+        endingTimePlayed = false;
+        freezeGameplayTimeTimer = 1.5f;
+        if (atStart)
+        {
+            checkpointCounter++;
+        }
+    }
+
+    public void OnResetGameplayTime()
+    {
+        GamePlayTime = GameCore.Instance!.gameMode switch
+        {
+            GameMode.TimeTrial => 70f,
+            GameMode.Multi => (RaceHooks.Multiplayer?.BetDistance ?? 1f) * 1000f,
+            _ => 10000f,
+        };
+        RestartClock();
+    }
+
+    public void OnUpdateGameplayTime(bool justStarted)
+    {
+        if (!justStarted)
+        {
+            GamePlayTime = _gamePlayTime * 2f;
+        }
+        RestartClock();
+    }
+
+    private void RestartClock()
+    {
+        endingTimePlayed = false;
+        freezeGameplayTimeTimer = 1.5f;
+        GamePlayStarted = true;
+        wasGamePlayStarted = true;
+        checkpointCounter++;
+    }
+
+    public void OnGameover()
+    {
+        SlowmoRatio = -1f;
+        NitroRatio = -1f;
+        GamePlayStarted = false;
+        RaceHooks.Sounds?.StopEndingTimeSound();
+    }
+
+    public void NitroEndCloseToGameOver()
+    {
+        NitroRatio = -1f;
+        SlowmoRatio = -1f;
+    }
+
+    public void ActivateNitroBooster()
+    {
+        RaceHooks.Sounds?.PlayClick();
+        if (!GamePlayStarted)
+        {
+            wasGamePlayStarted = false;
+            GamePlayStarted = true;
+        }
+        player?.OnNitroActive(true);
+    }
+
+    public void EndExtendGameplay()
+    {
+        if (!wasGamePlayStarted)
+        {
+            GamePlayStarted = false;
+        }
+    }
+
+    public void FinishGame()
+    {
+        GamePlayStarted = false;
+        if (player.IsAlive())
+        {
+            player.GameObject.SendMessage(ON_TIME_ENDED);
+        }
+        var mode = GameCore.Instance!.gameMode;
+        canRessurect = (mode == GameMode.Single || mode == GameMode.Double) && resurrectCount < 5;
+        if (mode != GameMode.Multi)
+        {
+            RaceHooks.Hud?.GameOver();
+            return;
+        }
+        var player1 = RaceHooks.Hud?.TimeTrackMulti ?? 0f;
+        var multi = RaceHooks.Multiplayer;
+        var rival = multi?.Rival;
+        var player2 = rival is not null && rival.Reached ? rival.TimeSpent : player1 * 1.1f;
+        multi?.SetReachedTimes(player1, player2);
+        if (rival is not null)
+        {
+            RaceHooks.Pools?.ReturnRival(rival.GameObject);
+        }
+        RaceHooks.Screens?.ShowGameOverMulti();
+        RaceHooks.Screens?.QuitGame();
+    }
+
+    public void RessurectingPlayerNow(int extraTime)
+    {
+        GamePlayTime = _gamePlayTime + extraTime;
+        endingTimePlayed = false;
+        freezeGameplayTimeTimer = -1f;
+        GamePlayStarted = true;
+        resurrectCount++;
+        if (player.IsAlive())
+        {
+            player.GameObject.SendMessage(ON_START_RUNNING);
+        }
+        LevelRoot?.BroadcastMessage(PLAYER_IS_RESURRECTED);
+        if (player.IsAlive())
+        {
+            player.KeepSpeedTimer = 2f;
+        }
+    }
+
+    public void OnBonusCollected(IBonusCollected bonData)
+    {
+        if ((player.IsAlive() && player.PlayerIsDead) || !bonData.IsCoin)
+        {
+            return;
+        }
+        CoinsCollected += bonData.CoinsToGain;
+        RaceHooks.Sounds?.PlayBonusCollected(bonData);
+    }
+
+    public void UpdateNearMiss(int value) => _nearMissCount += value;
+
+    /// <summary>Lanes 3 and 4 carry oncoming traffic in <see cref="GameMode.Double"/>.</summary>
+    public bool IsInWrongDirection(int currentLane) => GameCore.Instance!.gameMode == GameMode.Double && currentLane > 2;
+
+    private void SetPlayerActive(bool active)
+    {
+        if (player.IsAlive())
+        {
+            player.GameObject.SetActive(active);
+        }
+    }
+
+    // Run messages reach the level root and then the world object.
+    private void BroadcastRun(string message)
+    {
+        LevelRoot?.BroadcastMessage(message);
+        if (EnvironmentSceneGo.IsAlive())
+        {
+            EnvironmentSceneGo.BroadcastMessage(message);
+        }
+    }
+}

@@ -1,0 +1,29 @@
+namespace Velorun.Race;
+
+/// <summary>What the race tells the in-race display. The display registers itself in <see cref="RaceHooks.Hud"/>.</summary>
+public interface IRaceHud
+{
+    /// <summary>The display is showing (a run is on screen).</summary>
+    bool IsActive { get; }
+
+    /// <summary>Seconds the player has raced in a multiplayer run.</summary>
+    float TimeTrackMulti { get; }
+
+    void SetNitroBar(float fill);
+
+    void SetSlowmoBar(float fill);
+
+    void RefreshCoins(int coins);
+
+    void ResetShownDistance();
+
+    void IsInWrongLane(bool wrongLane);
+
+    void SetPauseButtonUsable(bool usable);
+
+    /// <summary>Shows the starting coins, speed, distance and time.</summary>
+    void NowStartGame();
+
+    /// <summary>Opens the results of a finished run.</summary>
+    void GameOver();
+}

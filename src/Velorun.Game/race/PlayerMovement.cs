@@ -1,0 +1,550 @@
+using System.Numerics;
+using Velorun.Audio;
+using Velorun.Engine;
+using Velorun.Persistence;
+using Velorun.Track;
+
+namespace Velorun.Race;
+
+/// <summary>
+/// The player's car: turns the driver's input into lane changes on the 15 player lanes and a forward push under a
+/// speed limit, reacts to contacts, measures the distance and carries the car from stopping to dead at the end.
+/// </summary>
+public class PlayerMovement : Behaviour
+{
+    public const float HIGH_SPEED = 63.0f;
+    public const float MAX_XVAL = 8.0f;
+    public const int CENTRE_LANE = 15 / 2;
+    public const int LAST_LANE = 14;
+    public const string TRAFFIC_TAG = "Traffic";
+    public const string ON_DEAD = "OnDead";
+    public const string PLAYER_IS_DEAD = "PlayerIsDead";
+    public const string PLAY_PLAYER_SOUND = "PlayPlayerSound";
+    public const float KMH_TO_MS = 0.2777778f;
+    public const float KNOCK_IMPULSE = 2500f;
+    public static readonly float speedReductionHit = 0.5f;
+    public static readonly Vector3 rotCoeff = new(0.5f, 0.8f, -0.8f);
+
+    public PlayerCustomizeData customizationData = new();
+    public bool autoAcc;
+    public float initialMaxSpeed = 150f;
+    public float maxSpeedInc;
+    public float limitMaxSpeed = 350f;
+    public float nitroRatio;
+    public float minSideAccRatio = 1f;
+    public float maxSideAccRatio = 1f;
+    public float startSideAccLane = 200f;
+    public float endSideAccLane = 300f;
+    public float laneDelta = 0.5f;
+    public float sideAcc = 120f;
+    public float grip = 16f;
+    public float forwardAcc = 15f;
+    public float forwardAccNitro = 75f;
+    public float backwardAcc = -75f;
+    public float forwardAccMin = 15f;
+    public float forwardAccMax = 25f;
+    public float maxSpeedMin = 180f;
+    public float maxSpeedMax = 300f;
+    public float nitroSpeedMin = 120f;
+    public float nitroSpeedMax = 400f;
+    public float resistanceMin = 0.5f;
+    public float resistanceMax = 0.75f;
+    public float nitroSpeed = 0.5f;
+
+    private EndlessPlayer? endlessPlayer;
+    private bool firstFrame = true;
+    private bool inputLeft;
+    private bool inputRight;
+    private bool inputUp;
+    private bool inputDown;
+    private bool isStopping;
+    private bool isDead;
+    private float avoidFrequentCollisionTime = -1f;
+    private int prevLane;
+    private int currentLane;
+    private float distance;
+    private Vector3 startDistance;
+    private float maxSpeed;
+    private bool nitroActive;
+    private bool goOneLaneDx;
+    private bool goOneLaneSx;
+    private bool isOnLane = true;
+    private float playerOldSpeed;
+    private Vector3 prevVel;
+    private float timeLostForHit = -1f;
+    private float keepSpeedTimer = -1f;
+    private ShimBody? rb;
+    private bool _wrongDir;
+    private CarCustomizations? carCust;
+    private PlayerEffects? pEffect;
+
+    public int CurrentLane
+    {
+        get => currentLane;
+        set => currentLane = value;
+    }
+
+    public int CurrLaneTraffic => currentLane / 3;
+
+    public int PrevLane => prevLane;
+
+    public bool IsOnLane => isOnLane;
+
+    public float Distance => distance;
+
+    public Vector3 StartDistance => startDistance;
+
+    public float ForwardAcceleration => forwardAcc;
+
+    /// <summary>The current speed limit, km/h.</summary>
+    public float CurrentSpeed => maxSpeed;
+
+    /// <summary>Forward velocity, m/s.</summary>
+    public float Speed => PlayerRigidbody is { } body ? body.Velocity.Z : 0f;
+
+    public bool NitroActive => nitroActive;
+
+    public bool PlayerIsDead
+    {
+        get => isDead;
+        set => isDead = value;
+    }
+
+    public bool PlayerIsStopping
+    {
+        get => isStopping || (GamePlay.Instance is { } run && run.CarHealth <= 0);
+        set => isStopping = value;
+    }
+
+    public float PlayerOldSpeed
+    {
+        set => playerOldSpeed = value;
+    }
+
+    public bool IsOnCollisionEffect => timeLostForHit >= 0f;
+
+    public float KeepSpeedTimer
+    {
+        set => keepSpeedTimer = value;
+    }
+
+    public ShimBody? PlayerRigidbody => rb ??= GetComponent<ShimBody>();
+
+    public CarID carId => customizationData.carId;
+
+    public IRaceSpawner? spawnManager => RaceHooks.Spawner;
+
+    public bool WrongDirection
+    {
+        get => _wrongDir;
+        set
+        {
+            if (value != _wrongDir)
+            {
+                _wrongDir = value;
+                RaceHooks.Hud?.IsInWrongLane(value);
+            }
+        }
+    }
+
+    protected override void Awake()
+    {
+        pEffect = GetComponent<PlayerEffects>();
+        var scale = GameCore.Instance?.CurrScaleValue ?? 1f;
+        Transform.LocalScale = new Vector3(scale, scale, scale);
+        rb = GetComponent<ShimBody>();
+        carCust = GetComponentInChildren<CarCustomizations>(true);
+    }
+
+    protected override void Start()
+    {
+        var record = PlayerDataPersistant.Instance;
+        record.InitPlayerData(carId);
+        var levels = record.GetPlayerData(carId);
+        forwardAcc = GetDataFromIndex(PlayerDataType.MaxAcceleration, levels.acceleration);
+        initialMaxSpeed = GetDataFromIndex(PlayerDataType.MaxSpeed, levels.speed);
+        nitroSpeed = GetDataFromIndex(PlayerDataType.MaxNitroSpeed, levels.nitroSpeed);
+        resistanceMax = GetDataFromIndex(PlayerDataType.MaxResistance, levels.maxResistance);
+        carCust?.ApplyCustomizations(carId);
+        distance = 0f;
+        maxSpeed = initialMaxSpeed;
+        endlessPlayer = GetComponent<EndlessPlayer>();
+        prevLane = currentLane;
+        if (PlayerIsStopping)
+        {
+            forwardAcc = -MathF.Abs(forwardAcc);
+            if (PlayerRigidbody is { } body)
+            {
+                body.Velocity = Transform.Forward * playerOldSpeed;
+            }
+            playerOldSpeed = 0f;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (firstFrame)
+        {
+            firstFrame = false;
+            return;
+        }
+        var run = GamePlay.Instance;
+        if ((run is not null && run.GamePlayStarted) || PlayerIsStopping)
+        {
+            distance = (PlayerRigidbody?.Position.Z ?? Transform.Position.Z) - startDistance.Z;
+        }
+        WrongDirection = run is not null && run.IsInWrongDirection(currentLane / 3);
+    }
+
+    protected override void FixedUpdate()
+    {
+        var body = PlayerRigidbody;
+        if (body is null)
+        {
+            return;
+        }
+        if (isDead)
+        {
+            ClampSideways(body);
+            return;
+        }
+        var dt = Time.FixedDeltaTime;
+        var run = GamePlay.Instance;
+
+        switch (RaceHooks.Screens?.InputMode ?? 2)
+        {
+            case 0:
+                autoAcc = false;
+                var tilt = Input.Acceleration.X;
+                inputLeft = tilt < -0.1f;
+                inputRight = tilt > 0.1f;
+                break;
+            case 1:
+                autoAcc = false;
+                break;
+            default:
+                autoAcc = true;
+                break;
+        }
+
+        var vz = body.Velocity.Z;
+        if ((PlayerIsStopping && vz <= 5.555556f) || run is null || run.GameState != GamePlay.GameplayStates.Racing)
+        {
+            inputLeft = inputRight = inputUp = inputDown = false;
+        }
+
+        int side;
+        if (goOneLaneDx)
+        {
+            side = goOneLaneSx ? 0 : 1;
+            goOneLaneDx = goOneLaneSx = false;
+        }
+        else if (goOneLaneSx)
+        {
+            side = -1;
+            goOneLaneDx = goOneLaneSx = false;
+        }
+        else
+        {
+            side = (inputLeft ? -1 : 0) + (inputRight ? 1 : 0);
+        }
+
+        if (endlessPlayer is null || endlessPlayer.lastToken is null)
+        {
+            return;
+        }
+
+        var x = body.Position.X;
+        var offset = GameCore.playerLanes[currentLane] * GameCore.LANE_MULT - x;
+        isOnLane = MathF.Abs(offset) < 1f;
+
+        pEffect?.ShowDrift(inputLeft, !isOnLane);
+        pEffect?.ShowDrift(inputRight, !isOnLane);
+
+        var candidate = side > 0 && currentLane < LAST_LANE ? currentLane + 1
+            : side < 0 && currentLane > 0 ? currentLane - 1
+            : currentLane;
+        if (isOnLane)
+        {
+            prevLane = currentLane;
+            currentLane = candidate;
+        }
+        else if (candidate == prevLane)
+        {
+            currentLane = candidate;
+        }
+
+        var z = body.Position.Z;
+        var r = minSideAccRatio + Math.Clamp((z - startSideAccLane) / (endSideAccLane - startSideAccLane), 0f, 1f) * (maxSideAccRatio - minSideAccRatio);
+        var s = offset > laneDelta ? dt * r * sideAcc : offset < -laneDelta ? -dt * r * sideAcc : 0f;
+
+        var velocity = body.Velocity;
+        var vx = velocity.X;
+        vz = velocity.Z;
+        var limit = nitroActive && nitroRatio >= 0.25f ? nitroSpeed * 1.35f / 3.6f : maxSpeed / 3.6f;
+
+        float e;
+        if (autoAcc)
+        {
+            e = vz <= limit ? dt * forwardAcc : vz >= limit + 10f ? dt * backwardAcc : 0f;
+        }
+        else
+        {
+            e = inputUp && vz <= limit ? dt * forwardAcc : 0f;
+        }
+        if (inputDown)
+        {
+            e = 0f;
+        }
+        if (keepSpeedTimer >= 0f)
+        {
+            keepSpeedTimer -= dt;
+            if (vz <= maxSpeed / 3.6f)
+            {
+                e = dt * forwardAccNitro;
+            }
+            if (keepSpeedTimer < 0f)
+            {
+                keepSpeedTimer = -1f;
+            }
+        }
+        if (timeLostForHit >= 0f)
+        {
+            timeLostForHit -= dt;
+            e *= 0.1f;
+        }
+
+        body.AddForce(new Vector3(s - dt * grip * vx, 0f, e), ForceMode.VelocityChange);
+        maxSpeed = Math.Min(maxSpeed + dt * maxSpeedInc, limitMaxSpeed);
+
+        var newVx = body.Velocity.X;
+        body.Rotation = Rotations.Euler(MathF.Abs(newVx * rotCoeff.X), newVx * rotCoeff.Y, newVx * rotCoeff.Z);
+
+        if (PlayerIsStopping && !isDead && body.Velocity.Z < 100f)
+        {
+            EndOfRun(body);
+        }
+        ClampSideways(body);
+        prevVel = body.Velocity;
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var now = TimeManager.Instance!.MasterSource.TotalTime;
+        if (now - avoidFrequentCollisionTime < 1f)
+        {
+            return;
+        }
+        pEffect?.PalyerHasCollided();
+        if (collision.Collider.CompareTag(TRAFFIC_TAG))
+        {
+            var mode = GameCore.Instance!.gameMode;
+            if (mode != GameMode.FreeRide && mode != GameMode.Multi && GamePlay.Instance is { } run)
+            {
+                run.CarHealth--;
+            }
+            pEffect?.BlinkCar();
+        }
+        RaceHooks.Pools?.RequestSideCollision(Transform, Vector3.UnitY + Transform.Forward * 1.5f);
+        SendMessage(PLAY_PLAYER_SOUND, PlayerSounds.PlayerSoundsType.Hit, SendMessageOptions.DontRequireReceiver);
+        avoidFrequentCollisionTime = now;
+        var body = PlayerRigidbody;
+        if (body is null)
+        {
+            return;
+        }
+        body.Velocity = prevVel * speedReductionHit;
+        timeLostForHit = resistanceMin + (resistanceMax - resistanceMin) / 10f * ResistanceLevel;
+
+        bool knockLeft;
+        if (currentLane == 0)
+        {
+            knockLeft = true;
+        }
+        else if (currentLane == LAST_LANE)
+        {
+            knockLeft = false;
+        }
+        else
+        {
+            knockLeft = GameRandom.Range(1, 101) > 50;
+        }
+        if (knockLeft)
+        {
+            body.AddForce(new Vector3(-KNOCK_IMPULSE, 0f, 0f), ForceMode.Impulse);
+            goOneLaneDx = true;
+        }
+        else
+        {
+            body.AddForce(new Vector3(KNOCK_IMPULSE, 0f, 0f), ForceMode.Impulse);
+            goOneLaneSx = true;
+        }
+    }
+
+    private int ResistanceLevel => PlayerDataPersistant.Instance.GetPlayerData(carId)?.resistance ?? 0;
+
+    public void OnLeftInput(bool down) => inputLeft = down;
+
+    public void OnRightInput(bool down) => inputRight = down;
+
+    public void OnUpInput(bool down) => inputUp = down;
+
+    public void OnDownInput(bool down) => inputDown = down;
+
+    public void Reset(float initSpeed, Vector3 initRBspeed, Vector3 newStartDistance, int currLane)
+    {
+        endlessPlayer = GetComponent<EndlessPlayer>();
+        prevLane = currentLane;
+        pEffect?.ActivateNitroFx(false);
+        RaceStarted();
+        startDistance = newStartDistance;
+        maxSpeed = initSpeed;
+        if (PlayerRigidbody is { } body)
+        {
+            body.Velocity = initRBspeed;
+        }
+        prevVel = initRBspeed;
+        currentLane = currLane;
+    }
+
+    public void RaceStarted()
+    {
+        startDistance = PlayerRigidbody?.Position ?? Transform.Position;
+        keepSpeedTimer = -1f;
+    }
+
+    public void ShiftPlayerForward()
+    {
+        distance = 0f;
+        PlaceAt(new Vector3(0f, 0f, 20f));
+    }
+
+    /// <summary>Puts the car and its body at <paramref name="position"/>.</summary>
+    public void PlaceAt(Vector3 position)
+    {
+        Transform.Position = position;
+        if (PlayerRigidbody is { } body)
+        {
+            body.Position = position;
+        }
+    }
+
+    public void OnStartPlayerRun()
+    {
+        if (PlayerRigidbody is { } body)
+        {
+            body.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
+        }
+    }
+
+    public void ResumeInStoppingState() => isStopping = true;
+
+    public void OnNitroActive(bool active)
+    {
+        nitroActive = active;
+        nitroRatio = active ? 1f : 0f;
+        pEffect?.ActivateNitroFx(active);
+        if (!active)
+        {
+            GamePlay.Instance?.EndExtendGameplay();
+        }
+    }
+
+    public void OnCheckpointEnter()
+    {
+        if (isStopping)
+        {
+            isStopping = false;
+            forwardAcc = MathF.Abs(forwardAcc);
+        }
+    }
+
+    public float GetDataFromIndex(PlayerDataType type, int index) => type switch
+    {
+        PlayerDataType.MaxAcceleration => forwardAccMin + (forwardAccMax - forwardAccMin) / 10f * index,
+        PlayerDataType.MaxSpeed => maxSpeedMin + (maxSpeedMax - maxSpeedMin) / 10f * index,
+        PlayerDataType.MaxResistance => resistanceMin + (resistanceMax - resistanceMin) / 10f * index,
+        PlayerDataType.MaxNitroSpeed => nitroSpeedMin + (nitroSpeedMax - nitroSpeedMin) / 10f * index,
+        _ => 0f,
+    };
+
+    public void OnStartGame()
+    {
+        avoidFrequentCollisionTime = -1f;
+        nitroActive = false;
+        inputLeft = inputRight = inputUp = inputDown = false;
+        isStopping = false;
+        isDead = false;
+        nitroRatio = 0f;
+        var start = Vector3.Zero;
+        var facing = Quaternion.Identity;
+        Transform.SetPositionAndRotation(start, facing);
+        if (PlayerRigidbody is { } body)
+        {
+            body.Position = start;
+            body.Rotation = facing;
+            body.Velocity = new Vector3(0f, 0f, 60f);
+            body.Constraints = RigidbodyConstraints.FreezeAll;
+        }
+        maxSpeed = initialMaxSpeed;
+        prevLane = currentLane = CENTRE_LANE;
+        pEffect?.ActivateNitroFx(false);
+    }
+
+    public void OnGameover()
+    {
+        pEffect?.ActivateNitroFx(false);
+        inputLeft = inputRight = inputUp = inputDown = false;
+    }
+
+    public void OnTimeEnded()
+    {
+        if (nitroActive)
+        {
+            OnNitroActive(false);
+        }
+        isStopping = true;
+        GamePlay.Instance?.NitroEndCloseToGameOver();
+    }
+
+    public void OnStartRunning()
+    {
+        forwardAcc = MathF.Abs(forwardAcc);
+        pEffect?.ActivateNitroFx(false);
+    }
+
+    public void PlayerIsResurrected()
+    {
+        isStopping = false;
+        isDead = false;
+        OnStartPlayerRun();
+    }
+
+    public void OnDead() => isDead = true;
+
+    private void EndOfRun(ShimBody body)
+    {
+        isStopping = false;
+        forwardAcc = MathF.Abs(forwardAcc);
+        body.Velocity = Vector3.Zero;
+        body.Constraints = RigidbodyConstraints.FreezeAll;
+        var root = LevelManager.Instance;
+        if (root.IsAlive())
+        {
+            root.GameObject.BroadcastMessage(PLAYER_IS_DEAD);
+        }
+        SendMessage(ON_DEAD);
+        PlayerDataPersistant.Instance.BestMeters = (int)distance;
+        isDead = true;
+        GamePlay.Instance?.BackToDefaultCar();
+    }
+
+    private void ClampSideways(ShimBody body)
+    {
+        var p = body.Position;
+        if (MathF.Abs(p.X) > MAX_XVAL)
+        {
+            body.Position = new Vector3(MathF.Sign(p.X) * MAX_XVAL, p.Y, p.Z);
+        }
+    }
+}
