@@ -182,8 +182,13 @@ public class FollowPlayer : Behaviour
         var p = car.Transform.Position;
         var px = c_Index == 0 ? 0f : p.X;
         var pz = p.Z;
-        lastSourceOffset = EaseTo(lastSourceOffset, goalSourceOffset, Vector3.Zero);
-        lastTargetOffset = EaseTo(lastTargetOffset, goalTargetOffset, Vector3.Zero);
+        // Each frame eases on from the last frame's offsets, so a standing clock must not ease at all or the
+        // offsets would still creep towards the goal during a pause.
+        if (clock is null || !clock.IsPaused)
+        {
+            lastSourceOffset = EaseTo(lastSourceOffset, goalSourceOffset, Vector3.Zero);
+            lastTargetOffset = EaseTo(lastTargetOffset, goalTargetOffset, Vector3.Zero);
+        }
         var shake = noise * noiseStrength;
         var position = new Vector3(SIDE_FOLLOW * px + lastSourceOffset.X + shake.X, lastSourceOffset.Y + shake.Y, pz + lastSourceOffset.Z + shake.Z);
         Transform.Position = position;

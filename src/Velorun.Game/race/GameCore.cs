@@ -36,7 +36,7 @@ public class GameCore : Singleton<GameCore>
 
     public string TrackObjectName => GAME_WORLD_PREFIX + _currWorld.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    public WorldInfo CurrentWorldInfo => Configurations.Instance.worldInfo[_currWorld];
+    public Configurations.WorldInfo CurrentWorldInfo => Configurations.Instance.worldInfo[_currWorld];
 
     /// <summary>The 15 player lane positions, -0.75 to 0.75; entry 7 is the centre line.</summary>
     public static float[] CalculateLanes()
