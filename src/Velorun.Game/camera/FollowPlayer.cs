@@ -2,7 +2,6 @@ using System.Numerics;
 using Velorun.Engine;
 using Velorun.Foundation;
 using Velorun.Race;
-using Velorun.UI;
 
 namespace Velorun.Cameras;
 
