@@ -1,0 +1,60 @@
+using Velorun.Audio;
+using Velorun.Content;
+using Velorun.Engine;
+using Velorun.Persistence;
+using Velorun.Race;
+using Velorun.Track;
+
+namespace Velorun.Game.Tests.Content;
+
+public class CarCatalogTests
+{
+    [Fact]
+    public void The_catalogue_runs_from_a_free_slow_car_to_fast_dear_ones()
+    {
+        using var host = new GameHost(new ManualClock());
+        var cars = CarCatalog.Build();
+
+        Assert.Equal(11, cars.Length);
+        Assert.Equal(0, cars[0].cost);
+        Assert.Equal(11, cars.Select(c => c._name).Distinct().Count());
+        for (var i = 1; i < cars.Length; i++)
+        {
+            var slower = cars[i - 1].car!;
+            var faster = cars[i].car!;
+            Assert.True(cars[i].cost > cars[i - 1].cost);
+            Assert.True(faster.maxSpeedMin > slower.maxSpeedMin && faster.maxSpeedMax >= slower.maxSpeedMax);
+            Assert.True(faster.forwardAccMax > slower.forwardAccMax);
+            Assert.True(faster.nitroSpeedMax > slower.nitroSpeedMax);
+        }
+        Assert.Equal(Enumerable.Range(0, 11).Select(i => (CarID)i), cars.Select(c => c.car!.carId));
+    }
+
+    [Fact]
+    public void Every_car_has_the_parts_the_race_switches_and_moves()
+    {
+        using var host = new GameHost(new ManualClock());
+        foreach (var data in CarCatalog.Build())
+        {
+            var car = data.car!.GameObject;
+            Assert.True(car.IsTemplate);
+            Assert.NotNull(car.GetComponent<BoxCollider>());
+            Assert.NotNull(car.GetComponent<EndlessPlayer>());
+            Assert.NotNull(car.GetComponent<PlayerSounds>());
+            Assert.NotNull(car.GetComponentInChildren<CarCustomizations>(true));
+            Assert.NotNull(car.Transform.Find(GameInitializer.VEH_SHADOW)?.GetComponent<PlayerShadow>());
+            Assert.Equal(4, car.GetComponentsInChildren<PlayerWheelsRotation>(true).Length);
+
+            var effects = car.GetComponent<PlayerEffects>()!;
+            Assert.Equal(2, effects.rearNitro.Length);
+            Assert.NotNull(effects.leftDrift);
+            Assert.NotNull(effects.rightDrift);
+            var lights = 0;
+            for (var i = 0; i < car.Transform.ChildCount; i++)
+            {
+                lights += car.Transform.GetChild(i).CompareTag(PlayerEffects.HEAD_LIGHTS_TAG) ? 1 : 0;
+            }
+            Assert.Equal(2, lights);
+        }
+    }
+}
