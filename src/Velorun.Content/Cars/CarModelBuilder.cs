@@ -35,7 +35,7 @@ public static class CarModelBuilder
         var bodyBottom = r * 0.55f;
         var bodyTop = bodyBottom + size.Y;
 
-        var body = car.AddComponent<ShimBody>();
+        var body = car.AddComponent<Rigidbody>();
         body.Mass = 1200f;
         body.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
         var box = car.AddComponent<BoxCollider>();

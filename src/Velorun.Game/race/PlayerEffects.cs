@@ -99,7 +99,7 @@ public class PlayerEffects : Behaviour
         var dt = Time.FixedDeltaTime;
         var ahead = car.WrongDirection ? 30f : 3f;
         var origin = Transform.Position + new Vector3(0f, 1f, ahead);
-        var hitSomething = Physics.Raycast(origin, Vector3.UnitZ, out var hit, PROBE_LENGTH, ~ignoreLayers.Value);
+        var hitSomething = Physics.Raycast(origin, Vector3.UnitZ, out var hit, PROBE_LENGTH, ~ignoreLayers.Value, QueryTriggerInteraction.Ignore);
         if (hitSomething && hit.Collider != lastHitCollider)
         {
             if (waitForDraftTimer >= 0f)

@@ -73,7 +73,7 @@ public class PlayerMovement : Behaviour
     private Vector3 prevVel;
     private float timeLostForHit = -1f;
     private float keepSpeedTimer = -1f;
-    private ShimBody? rb;
+    private Rigidbody? rb;
     private bool _wrongDir;
     private CarCustomizations? carCust;
     private PlayerEffects? pEffect;
@@ -128,7 +128,7 @@ public class PlayerMovement : Behaviour
         set => keepSpeedTimer = value;
     }
 
-    public ShimBody? PlayerRigidbody => rb ??= GetComponent<ShimBody>();
+    public Rigidbody? PlayerRigidbody => rb ??= GetComponent<Rigidbody>();
 
     public CarID carId => customizationData.carId;
 
@@ -152,7 +152,7 @@ public class PlayerMovement : Behaviour
         pEffect = GetComponent<PlayerEffects>();
         var scale = GameCore.Instance?.CurrScaleValue ?? 1f;
         Transform.LocalScale = new Vector3(scale, scale, scale);
-        rb = GetComponent<ShimBody>();
+        rb = GetComponent<Rigidbody>();
         carCust = GetComponentInChildren<CarCustomizations>(true);
     }
 
@@ -522,7 +522,7 @@ public class PlayerMovement : Behaviour
 
     public void OnDead() => isDead = true;
 
-    private void EndOfRun(ShimBody body)
+    private void EndOfRun(Rigidbody body)
     {
         isStopping = false;
         forwardAcc = MathF.Abs(forwardAcc);
@@ -539,7 +539,7 @@ public class PlayerMovement : Behaviour
         GamePlay.Instance?.BackToDefaultCar();
     }
 
-    private void ClampSideways(ShimBody body)
+    private void ClampSideways(Rigidbody body)
     {
         var p = body.Position;
         if (MathF.Abs(p.X) > MAX_XVAL)

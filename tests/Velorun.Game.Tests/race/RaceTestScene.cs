@@ -15,7 +15,6 @@ public sealed class RaceTestScene : IDisposable
     public RaceTestScene(GameMode mode = GameMode.Single)
     {
         Host = new GameHost(Clock);
-        Host.AddFixedStepSystem(new ShimPhysics());
         Log.AddSink(LogLines);
         RaceHooks.Clear();
         RaceHooks.Hud = Hud;

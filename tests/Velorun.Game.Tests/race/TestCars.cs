@@ -11,7 +11,7 @@ public static class TestCars
     public static GameObject Create(string name, Transform? parent)
     {
         var car = GameObject.CreateTemplate(name);
-        var body = car.AddComponent<ShimBody>();
+        var body = car.AddComponent<Rigidbody>();
         body.Mass = 1200f;
         body.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
         car.AddComponent<BoxCollider>().Size = new Vector3(2f, 1.4f, 4.4f);
