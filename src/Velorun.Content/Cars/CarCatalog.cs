@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velorun.Engine;
 using Velorun.Persistence;
+using Velorun.Race;
 
 namespace Velorun.Content;
 
@@ -47,6 +48,9 @@ public static class CarCatalog
             new Vector2(22f, 32f), new Vector2(250f, 350f), new Vector2(210f, 420f), new Vector2(0.65f, 0.88f), 10),
     };
 
+    /// <summary>The template object of a catalogue entry.</summary>
+    public static GameObject Template(CarData data) => ((PlayerMovement)data.car!).GameObject;
+
     /// <summary>Builds the catalogue: one template per car, in garage order, ids Car1 to Car11.</summary>
     public static CarData[] Build()
     {
@@ -57,7 +61,7 @@ public static class CarCatalog
             var template = CarModelBuilder.Build(spec, (CarID)i);
             cars[i] = new CarData
             {
-                car = template.GetComponent<Velorun.Race.PlayerMovement>(),
+                car = template.GetComponent<PlayerMovement>(),
                 _name = spec.Name,
                 cost = spec.Price,
             };

@@ -44,7 +44,7 @@ public static class RaceSceneBuilder
         var core = coreObject.AddComponent<GameCore>();
         core.gameWorldPrefab = world;
         core.defaultEndlessBlock = defaultBlock;
-        core.selectedCar = cars[0].car!.GameObject;
+        core.selectedCar = CarCatalog.Template(cars[0]);
         coreObject.SetActive(true);
 
         var levelRoot = new GameObject(LEVEL_ROOT);
@@ -53,7 +53,7 @@ public static class RaceSceneBuilder
         spawner.Transform.SetParent(levelRoot.Transform, false);
 
         // The scene starts with a parked copy of the first car, the one the run state machine finds when it wakes.
-        var firstCar = EngineObject.Instantiate(cars[0].car!.GameObject, levelRoot.Transform);
+        var firstCar = EngineObject.Instantiate(CarCatalog.Template(cars[0]), levelRoot.Transform);
         firstCar.Name = GameCore.PLAYER;
         firstCar.Tag = GameCore.PLAYER;
         firstCar.SetActive(true);
@@ -65,7 +65,7 @@ public static class RaceSceneBuilder
         runObject.Transform.SetParent(levelRoot.Transform, false);
         var run = runObject.AddComponent<GamePlay>();
         run.playerCars = cars;
-        run.car1 = cars[0].car!.GameObject;
+        run.car1 = CarCatalog.Template(cars[0]);
         run.MainCamera = camera;
         runObject.SetActive(true);
 

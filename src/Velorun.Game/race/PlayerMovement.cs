@@ -10,7 +10,7 @@ namespace Velorun.Race;
 /// The player's car: turns the driver's input into lane changes on the 15 player lanes and a forward push under a
 /// speed limit, reacts to contacts, measures the distance and carries the car from stopping to dead at the end.
 /// </summary>
-public class PlayerMovement : Behaviour
+public class PlayerMovement : Behaviour, ICarTemplate
 {
     public const float HIGH_SPEED = 63.0f;
     public const float MAX_XVAL = 8.0f;
@@ -131,6 +131,8 @@ public class PlayerMovement : Behaviour
     public Rigidbody? PlayerRigidbody => rb ??= GetComponent<Rigidbody>();
 
     public CarID carId => customizationData.carId;
+
+    public PlayerCustomizeData CustomizationData => customizationData;
 
     public IRaceSpawner? spawnManager => RaceHooks.Spawner;
 

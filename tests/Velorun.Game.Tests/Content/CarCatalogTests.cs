@@ -20,14 +20,14 @@ public class CarCatalogTests
         Assert.Equal(11, cars.Select(c => c._name).Distinct().Count());
         for (var i = 1; i < cars.Length; i++)
         {
-            var slower = cars[i - 1].car!;
-            var faster = cars[i].car!;
+            var slower = (PlayerMovement)cars[i - 1].car!;
+            var faster = (PlayerMovement)cars[i].car!;
             Assert.True(cars[i].cost > cars[i - 1].cost);
             Assert.True(faster.maxSpeedMin > slower.maxSpeedMin && faster.maxSpeedMax >= slower.maxSpeedMax);
             Assert.True(faster.forwardAccMax > slower.forwardAccMax);
             Assert.True(faster.nitroSpeedMax > slower.nitroSpeedMax);
         }
-        Assert.Equal(Enumerable.Range(0, 11).Select(i => (CarID)i), cars.Select(c => c.car!.carId));
+        Assert.Equal(Enumerable.Range(0, 11).Select(i => (CarID)i), cars.Select(c => c.carID));
     }
 
     [Fact]
@@ -36,7 +36,7 @@ public class CarCatalogTests
         using var host = new GameHost(new ManualClock());
         foreach (var data in CarCatalog.Build())
         {
-            var car = data.car!.GameObject;
+            var car = CarCatalog.Template(data);
             Assert.True(car.IsTemplate);
             Assert.NotNull(car.GetComponent<BoxCollider>());
             Assert.NotNull(car.GetComponent<EndlessPlayer>());
