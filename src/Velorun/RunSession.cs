@@ -15,6 +15,10 @@ public sealed class RunSession
 
     public void Start(GameHost host)
     {
+        if (options.QuickRace)
+        {
+            QuickRace.Create(options);
+        }
     }
 
     public bool ShouldStop(GameHost host)
