@@ -244,10 +244,10 @@ public static class CarModelBuilder
     private static ParticleSystem[] AddNitro(GameObject car, CarSpec spec, float bottom)
     {
         var s = spec.BodySize;
+        // Built along +z: the nozzle is turned to face backwards, and its particles leave along its +z too.
         var flame = new MeshBuilder();
-        flame.AddBox(new Vector3(0f, 0f, -0.45f), new Vector3(0.22f, 0.22f, 0.9f), FlameOuter);
-        flame.AddBox(new Vector3(0f, 0f, -0.35f), new Vector3(0.12f, 0.12f, 0.75f), FlameCore);
-        flame.AddBox(new Vector3(0f, 0f, -0.05f), new Vector3(0.16f, 0.16f, 0.12f), Grille);
+        flame.AddBox(new Vector3(0f, 0f, 0.5f), new Vector3(0.24f, 0.24f, 1.0f), FlameOuter);
+        flame.AddBox(new Vector3(0f, 0f, 0.4f), new Vector3(0.13f, 0.13f, 0.8f), FlameCore);
         var flameMesh = flame.Build("nitro flame");
         var systems = new ParticleSystem[2];
         for (var i = 0; i < 2; i++)
@@ -255,7 +255,24 @@ public static class CarModelBuilder
             var side = i == 0 ? -1 : 1;
             var nozzle = Part(side < 0 ? "Nitro_L" : "Nitro_R", car, flameMesh, CarMaterials.Glow);
             nozzle.Transform.LocalPosition = new Vector3(side * s.X * 0.22f, bottom + 0.18f, -s.Z * 0.5f - 0.05f);
-            systems[i] = nozzle.AddComponent<ParticleSystem>();
+            nozzle.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            var particles = nozzle.AddComponent<ParticleSystem>();
+            particles.Duration = 1f;
+            particles.Loop = true;
+            particles.PlayOnAwake = true;
+            particles.StartLifetime = 0.16f;
+            particles.StartSpeed = 9f;
+            particles.StartSize = 0.34f;
+            particles.EndSize = 0.06f;
+            particles.StartColor = new Color(1f, 0.85f, 0.35f, 0.95f);
+            particles.EndColor = new Color(1f, 0.2f, 0.05f, 0f);
+            particles.EmissionRate = 140f;
+            particles.ShapeAngle = 8f;
+            particles.ShapeRadius = 0.07f;
+            particles.WorldSpace = false;
+            particles.MaxParticles = 64;
+            particles.Material = CarMaterials.Glow;
+            systems[i] = particles;
         }
         return systems;
     }

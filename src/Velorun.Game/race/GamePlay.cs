@@ -181,6 +181,8 @@ public class GamePlay : Singleton<GamePlay>
         player = FindObjectOfType<PlayerMovement>(true);
     }
 
+    protected override void Start() => Shader.WarmupAllShaders();
+
     protected override void Update()
     {
         var dt = Clock.DeltaTime;
