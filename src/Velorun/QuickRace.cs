@@ -2,6 +2,7 @@ using Velorun.Cli;
 using Velorun.Content;
 using Velorun.Engine;
 using Velorun.Race;
+using Velorun.Track;
 
 namespace Velorun;
 
@@ -17,7 +18,10 @@ public sealed class QuickRace : Behaviour
 
     public static QuickRace Create(LaunchOptions options)
     {
-        var scene = RaceSceneBuilder.Build();
+        var library = new TrackLibrary();
+        GameConfigsAsset.Register(library);
+        Configurations.instance = null;
+        var scene = RaceSceneBuilder.Build(library.DefaultEndlessBlock);
         var core = scene.Core;
         core.gameMode = (GameMode)options.Mode;
         core.CurrentWorld = options.World;

@@ -74,6 +74,11 @@ public class GameCore : Singleton<GameCore>
     protected override void Awake()
     {
         lanes = CalculateLanesNonPlayer();
+        TrackHooks.currentWorld = () => _currWorld;
+        TrackHooks.defaultEndlessBlock = () => defaultEndlessBlock;
+        TrackHooks.playerDistance = () => GamePlay.Instance?.player?.Distance ?? 0f;
+        TrackHooks.isInGamePageActive = () => GamePlay.IsHudActive;
+        TrackHooks.checkpointEntered ??= OnCheckpointPassed;
         PlayerDataPersistant.Instance.Load();
     }
 
@@ -81,7 +86,7 @@ public class GameCore : Singleton<GameCore>
     {
         Application.TargetFrameRate = 60;
         Application.SleepTimeout = Application.NeverSleep;
-        LevelManager.Initialize();
+        LevelManager.Instance?.Initialize();
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -95,6 +100,31 @@ public class GameCore : Singleton<GameCore>
         Application.SleepTimeout = Application.NeverSleep;
         PlayerDataPersistant.Instance.Load();
         StartCoroutine(UpdateDeviceMusicPlayingDelayed());
+    }
+
+    protected override void OnDestroy()
+    {
+        TrackHooks.currentWorld = null;
+        TrackHooks.defaultEndlessBlock = null;
+        TrackHooks.playerDistance = null;
+        TrackHooks.isInGamePageActive = null;
+        if (TrackHooks.checkpointEntered == OnCheckpointPassed)
+        {
+            TrackHooks.checkpointEntered = null;
+        }
+        base.OnDestroy();
+    }
+
+    // Until the front end forwards checkpoints itself: a passed gate extends the clock and revives a stopping car.
+    private static void OnCheckpointPassed()
+    {
+        var run = GamePlay.Instance;
+        if (run is null || !run.player.IsAlive() || run.player.PlayerIsDead)
+        {
+            return;
+        }
+        run.OnUpdateGameplayTime(false);
+        run.player.OnCheckpointEnter();
     }
 
     private static IEnumerator UpdateDeviceMusicPlayingDelayed()

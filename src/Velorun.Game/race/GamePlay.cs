@@ -66,6 +66,9 @@ public class GamePlay : Singleton<GamePlay>
 
     public GameplayStates GameState => gameState;
 
+    /// <summary>The in-race display is showing; a race without a display (a quick race, a test) counts as shown.</summary>
+    public static bool IsHudActive => RaceHooks.Hud?.IsActive ?? true;
+
     public int CheckpointCounter => checkpointCounter;
 
     public int nearMissCount => _nearMissCount;
@@ -424,7 +427,7 @@ public class GamePlay : Singleton<GamePlay>
         var wasStopping = oldMovement.IsAlive() && oldMovement.PlayerIsStopping;
         var oldForwardSpeed = oldMovement.IsAlive() ? oldMovement.Speed : 0f;
         var oldVelocity = oldMovement.IsAlive() ? oldMovement.PlayerRigidbody?.Velocity ?? Vector3.Zero : Vector3.Zero;
-        var hudActive = RaceHooks.Hud?.IsActive ?? false;
+        var hudActive = IsHudActive;
 
         if (old.IsAlive())
         {

@@ -2,6 +2,7 @@ using Velorun.Content;
 using Velorun.Engine;
 using Velorun.Game.Tests.Race;
 using Velorun.Race;
+using Velorun.Track;
 
 namespace Velorun.Game.Tests.Content;
 
@@ -16,10 +17,14 @@ public class RaceSceneTests
             RaceHooks.Clear();
             RaceHooks.Hud = Hud;
             RaceHooks.Spawner = Spawner;
-            Race = RaceSceneBuilder.Build();
+            GameConfigsAsset.Register(Library);
+            Configurations.instance = null;
+            Race = RaceSceneBuilder.Build(Library.DefaultEndlessBlock);
             Race.Core.gameMode = mode;
             Host.StepFrames(1);
         }
+
+        public static readonly TrackLibrary Library = new();
 
         public GameHost Host { get; }
         public RaceSceneBuilder.RaceScene Race { get; }
@@ -31,6 +36,7 @@ public class RaceSceneTests
         {
             Host.Dispose();
             RaceHooks.Clear();
+            Configurations.instance = null;
             Log.RemoveSink(LogLines);
         }
     }
@@ -59,7 +65,7 @@ public class RaceSceneTests
         Assert.True(car.Z > 40f);
         var camera = scene.Race.Camera.Transform.Position;
         Assert.InRange(car.Z - camera.Z, 6f, 11f);
-        Assert.Empty(scene.LogLines.Errors);
+        Assert.Empty(string.Join("\n", scene.LogLines.Errors.Distinct()));
     }
 
     [Fact]

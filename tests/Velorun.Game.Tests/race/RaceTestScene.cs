@@ -103,6 +103,8 @@ public sealed class RaceTestScene : IDisposable
         Run.ChangeState(GamePlay.GameplayStates.ReadyToRace);
         Run.ChangeState(GamePlay.GameplayStates.Racing);
         Run.StartReadyGoSequence();
+        // No road is laid here: the runner is given a token so the car drives as it does on a track.
+        Car.GetComponent<EndlessPlayer>()!.lastToken = new GameObject("Token").AddComponent<Mark>();
         Seconds(0.2);
     }
 
