@@ -45,11 +45,12 @@ public static class CarModelBuilder
         var movement = car.AddComponent<PlayerMovement>();
         Tune(movement, spec, id);
 
+        // The body carries the cabin, glass and tail lights, so the blink after a hit hides them together.
         var bodyPart = Part("Body", car, BodyMesh(spec, bodyBottom, bodyTop), CarMaterials.Paint);
-        bodyPart.AddComponent<CarCustomizations>();
-        Part("Cabin", car, CabinMesh(spec, bodyTop), CarMaterials.Paint);
-        Part("Glass", car, GlassMesh(spec, bodyTop), CarMaterials.Glass);
-        Part("TailLights", car, TailLightMesh(spec, bodyBottom, bodyTop), CarMaterials.Lamp);
+        bodyPart.AddComponent<CarCustomizations>().paint = bodyPart.GetComponent<MeshRenderer>();
+        Part("Cabin", bodyPart, CabinMesh(spec, bodyTop), CarMaterials.Paint);
+        Part("Glass", bodyPart, GlassMesh(spec, bodyTop), CarMaterials.Glass);
+        Part("TailLights", bodyPart, TailLightMesh(spec, bodyBottom, bodyTop), CarMaterials.Lamp);
         AddWheels(car, spec);
         AddHeadLights(car, spec, bodyBottom, bodyTop);
         var flames = AddNitro(car, spec, bodyBottom);

@@ -37,6 +37,7 @@ public static class RaceSceneBuilder
     {
         new GameObject("TimeManager").AddComponent<TimeManager>();
         var cars = CarCatalog.Build();
+        PlayerDataPersistant.Catalog = new RaceCatalog(cars);
         var world = BuildWorldTemplate();
 
         var coreObject = new GameObject("GameCore");
