@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velorun.Audio;
 using Velorun.Engine;
 using Velorun.Persistence;
 using Velorun.Race;
@@ -63,7 +62,6 @@ public static class CarModelBuilder
         effects.leftDrift = left;
         effects.rightDrift = right;
         effects.waitForDraftDuration = 0.25f;
-        car.AddComponent<PlayerSounds>();
         return car;
     }
 

@@ -1,5 +1,4 @@
 using Velorun.Engine;
-using Velorun.Audio;
 using Velorun.Track;
 
 namespace Velorun.Race;
@@ -64,10 +63,6 @@ public class GameInitializer : Behaviour
         if (playerRef.GetComponent<EndlessPlayer>() is { } runner)
         {
             runner.Enabled = activate;
-        }
-        if (playerRef.GetComponent<PlayerSounds>() is { } sounds)
-        {
-            sounds.Enabled = activate;
         }
         var shadowObject = playerRef.Transform.Find(VEH_SHADOW);
         if (shadowObject?.GetComponent<PlayerShadow>() is { } shadow)
