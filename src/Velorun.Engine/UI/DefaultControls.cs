@@ -38,6 +38,7 @@ public static class DefaultControls
         var image = CreateRect(name, parent, size, position).GameObject.AddComponent<Image>();
         image.Color = PanelColor;
         image.CornerRadius = CornerRadius;
+        image.ShadowOffset = new Vector2(0f, -6f);
         return image;
     }
 
@@ -59,6 +60,7 @@ public static class DefaultControls
         var image = rt.GameObject.AddComponent<Image>();
         image.Color = ButtonColor;
         image.CornerRadius = CornerRadius;
+        image.ShadowOffset = new Vector2(0f, -4f);
         var button = rt.GameObject.AddComponent<Button>();
         var text = Stretched("Text", rt).AddComponent<Text>();
         text.Value = label;

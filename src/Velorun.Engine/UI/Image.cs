@@ -26,6 +26,11 @@ public sealed class Image : Graphic
     /// <summary>Corner radius in canvas units for an image without a sprite.</summary>
     public float CornerRadius;
 
+    /// <summary>A drop shadow this far off (canvas units, y up) under a simple or sliced image; zero draws none.</summary>
+    public Vector2 ShadowOffset;
+
+    public Color ShadowColor = new(0f, 0f, 0f, 0.35f);
+
     private float fillAmount = 1f;
 
     // A selectable's sprite-swap look, drawn instead of the sprite while set.
@@ -57,6 +62,16 @@ public sealed class Image : Graphic
         {
             return;
         }
+        if (ShadowOffset != Vector2.Zero && Type != ImageType.Filled)
+        {
+            var shadow = ShadowColor.WithAlpha(ShadowColor.A * color.A);
+            PaintShape(ctx, new Rect(rect.X + ShadowOffset.X, rect.Y + ShadowOffset.Y, rect.Width, rect.Height), shadow);
+        }
+        PaintShape(ctx, rect, color);
+    }
+
+    private void PaintShape(UIDrawContext ctx, Rect rect, Color color)
+    {
         var sprite = ActiveSprite;
         var texture = sprite?.Texture;
         var uv = sprite?.UV ?? new Rect(0f, 0f, 1f, 1f);

@@ -146,4 +146,21 @@ public class ImageFillTests
 
         Assert.Equal(0.25f, Assert.Single(ui.Draw().Rects).Color.A, 4);
     }
+
+    [Fact]
+    public void A_drop_shadow_is_drawn_first_offset_down_and_right_in_its_own_colour()
+    {
+        using var ui = new UIFixture();
+        var go = ui.Widget("card", Vector2.Zero, Vector2.Zero, new Vector2(100f, 50f));
+        go.RectTransform!.Pivot = Vector2.Zero;
+        var image = go.AddComponent<Image>();
+        image.ShadowOffset = new Vector2(4f, -6f);
+
+        var rects = ui.Draw().Rects;
+
+        Assert.Equal(2, rects.Count);
+        Assert.Equal(new Rect(4f, 670f + 6f, 100f, 50f), rects[0].Rect);
+        Assert.Equal(0.35f, rects[0].Color.A, 3);
+        Assert.Equal(new Rect(0f, 670f, 100f, 50f), rects[1].Rect);
+    }
 }
