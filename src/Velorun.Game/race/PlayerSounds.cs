@@ -42,7 +42,6 @@ public class PlayerSounds : Behaviour
         engineSource = NewSource(1f, 60f);
         engineSource.Volume = 0f;
         engineSource.Loop = true;
-        engineSource.Clip = SoundManager.Instance?.engineLoop;
         engineSource.Pitch = minEnginePitch;
     }
 
@@ -56,9 +55,11 @@ public class PlayerSounds : Behaviour
         {
             var speed = playerKinematics.Speed;
             var dead = playerKinematics.PlayerIsDead;
-            if (speed > 0f && !engineSource.IsPlaying && !dead && !paused)
+            if (speed > 0f && !engineSource.IsPlaying && !dead && !paused && SoundManager.Instance is { } manager)
             {
-                SoundManager.Instance?.PlaySource(engineSource, false);
+                // Taken when first needed: a car may wake before the scene's sound manager does.
+                engineSource.Clip ??= manager.engineLoop;
+                manager.PlaySource(engineSource, false);
             }
             if (dead)
             {

@@ -11,7 +11,7 @@ namespace Velorun.Game.Tests.Audio;
 /// </summary>
 public sealed class SoundScene : IDisposable
 {
-    public SoundScene(int? musicSwitch = null, int? soundsSwitch = null)
+    public SoundScene(int? musicSwitch = null, int? soundsSwitch = null, bool carFirst = false)
     {
         Host = new GameHost(Clock);
         Log.AddSink(LogLines);
@@ -26,6 +26,10 @@ public sealed class SoundScene : IDisposable
         }
         LevelRoot = new GameObject("LevelRoot");
         LevelRoot.AddComponent<LevelManager>();
+        if (carFirst)
+        {
+            FirstCar = AddPlayerCar();
+        }
         var go = new GameObject("SoundManager");
         go.SetActive(false);
         go.Transform.SetParent(LevelRoot.Transform, false);
@@ -52,6 +56,9 @@ public sealed class SoundScene : IDisposable
     public GameObject LevelRoot { get; }
     public SoundManager Manager { get; }
 
+    /// <summary>The car made before the manager, when asked for.</summary>
+    public PlayerSounds? FirstCar { get; }
+
     public TimeSource Master => TimeManager.Instance!.MasterSource;
 
     public static AudioClip Clip(string name, float seconds) => AudioClip.Create(name, new float[(int)(seconds * 100)], 1, 100);
@@ -73,11 +80,12 @@ public sealed class SoundScene : IDisposable
         LevelRoot.BroadcastMessage(SoundManager.ON_RESUME, SendMessageOptions.DontRequireReceiver);
     }
 
-    /// <summary>A car tagged as the player's, with its sounds, under the level root.</summary>
+    /// <summary>A car tagged as the player's, with its sounds and a stand-in for its driving, under the level root.</summary>
     public PlayerSounds AddPlayerCar()
     {
         var car = new GameObject("PlayerCar") { Tag = "Player" };
         car.Transform.SetParent(LevelRoot.Transform, false);
+        car.AddComponent<StandInCar>();
         return car.AddComponent<PlayerSounds>();
     }
 

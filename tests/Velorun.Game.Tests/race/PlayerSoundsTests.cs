@@ -14,7 +14,7 @@ public sealed class PlayerSoundsTests
     {
         using var scene = new SoundScene();
         var sounds = scene.AddPlayerCar();
-        var car = sounds.GameObject.AddComponent<StandInCar>();
+        var car = sounds.GetComponent<StandInCar>()!;
         scene.Frames(1);
         Assert.False(sounds.EngineSource.IsPlaying);
 
@@ -27,6 +27,19 @@ public sealed class PlayerSoundsTests
         car.PlayerIsDead = true;
         scene.Frames(1);
         Assert.Equal(sounds.minEnginePitch, sounds.EngineSource.Pitch);
+    }
+
+    [Fact]
+    public void A_car_that_wakes_before_the_sound_manager_uses_it_and_makes_no_second_one()
+    {
+        using var scene = new SoundScene(carFirst: true);
+        var car = scene.FirstCar!.GetComponent<StandInCar>()!;
+        car.Speed = 10f;
+        scene.Frames(2);
+
+        Assert.Single(EngineObject.FindObjectsOfType<Velorun.Audio.SoundManager>(true));
+        Assert.True(scene.FirstCar.EngineSource.IsPlaying);
+        Assert.Same(scene.Manager.engineLoop, scene.FirstCar.EngineSource.Clip);
     }
 
     [Fact]
@@ -65,12 +78,5 @@ public sealed class PlayerSoundsTests
         Assert.Equal(new[] { "bang", "nitro", "bang" }, sounds.PlayerSources.Select(s => s.Clip!.Name));
         Assert.All(sounds.PlayerSources, s => Assert.True(s.IsPlaying && s.Time > 0f));
         Assert.Empty(scene.LogLines.Errors);
-    }
-
-    private sealed class StandInCar : Behaviour, ICarKinematics
-    {
-        public float Speed { get; set; }
-
-        public bool PlayerIsDead { get; set; }
     }
 }

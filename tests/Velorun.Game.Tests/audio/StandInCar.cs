@@ -1,0 +1,12 @@
+using Velorun.Engine;
+using Velorun.Race;
+
+namespace Velorun.Game.Tests.Audio;
+
+/// <summary>A car whose speed and death the test sets.</summary>
+public sealed class StandInCar : Behaviour, ICarKinematics
+{
+    public float Speed { get; set; }
+
+    public bool PlayerIsDead { get; set; }
+}
