@@ -18,6 +18,13 @@ public static class GameConfigsAsset
         return reader.ReadToEnd();
     }
 
-    public static void Register(TrackLibrary library) =>
-        Resources.Register(Configurations.assetName, () => new ConfigurationsReader(FileName, library.Find).Read(ReadText()));
+    public static void Register(TrackLibrary library)
+    {
+        WorldSkies.Register();
+        Resources.Register(Configurations.assetName, () => new ConfigurationsReader(FileName, library.Find, FindAsset).Read(ReadText()));
+    }
+
+    /// <summary>An asset registered under that name, if any part of the content has registered it.</summary>
+    public static object? FindAsset(string name) =>
+        name.Length > 0 && Resources.IsRegistered(name) ? Resources.Load<object>(name) : null;
 }

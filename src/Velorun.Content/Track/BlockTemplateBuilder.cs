@@ -16,6 +16,7 @@ internal sealed class BlockTemplateBuilder
     private readonly GameObject root;
     private readonly EndlessBlock block;
     private readonly List<EndlessBlockLink> links = new();
+    private readonly List<Mark> tokens = new();
     private int tokenCount;
 
     public BlockTemplateBuilder(string name)
@@ -28,6 +29,8 @@ internal sealed class BlockTemplateBuilder
     public GameObject Root => root;
 
     public EndlessBlock Block => block;
+
+    public IReadOnlyList<Mark> Tokens => tokens;
 
     public BlockTemplateBuilder Settings(EndlessBlock.Frequency frequency, EndlessBlock.CacheSize cacheSize, bool excludeFromRelax = false)
     {
@@ -144,8 +147,44 @@ internal sealed class BlockTemplateBuilder
         var go = Child("Token" + tokenCount++, start);
         go.Transform.LocalRotation = Rotations.LookRotation(Direction(heading));
         var token = go.AddComponent<Mark>();
+        // Template tokens never wake; their shape is set by the caller, their pose is known now.
+        token.OnMove();
         token.width = RoadWidth;
+        tokens.Add(token);
         return token;
+    }
+
+    /// <summary>A merged, static mesh of the block under a child object (split where it outgrows 16-bit indices).</summary>
+    public void AddMesh(string name, MeshBuilder mb, Material material)
+    {
+        if (mb.VertexCount == 0)
+        {
+            return;
+        }
+        var chunks = mb.BuildChunks(root.Name + "_" + name);
+        for (var i = 0; i < chunks.Count; i++)
+        {
+            AttachMesh(Child(chunks.Count == 1 ? name : name + i, Vector3.Zero), chunks[i], material);
+        }
+    }
+
+    public static void AttachMesh(GameObject go, Mesh mesh, Material material)
+    {
+        go.AddComponent<MeshFilter>().SharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().SharedMaterial = material;
+    }
+
+    /// <summary>Solid guard rails along both sides of a straight block, on the blocks' layer.</summary>
+    public void AddBarriers(float length)
+    {
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var go = Child(side < 0f ? "BarrierLeft" : "BarrierRight", new Vector3(side * RoadPainter.BarrierLine * RoadPainter.HalfWidth, 0f, 0f));
+            go.Layer = LayerMask.Blocks;
+            var box = go.AddComponent<BoxCollider>();
+            box.Size = new Vector3(0.3f, 1.2f, length);
+            box.Center = new Vector3(0f, 0.6f, length * 0.5f);
+        }
     }
 
     private EndlessBlockLink AddLink(string name, Vector3 position) => Child(name, position).AddComponent<EndlessBlockLink>();

@@ -68,7 +68,11 @@ public class Configurations
         public string worldName = "New World ";
         public int coinsNeededToUnlock = 1000;
 
-        /// <summary>Names of the world's map icon, sky and in-race music in the game's resources.</summary>
+        public Sprite? worldIcon;
+        public Material? skyboxMat;
+        public AudioClip? inGameMusic;
+
+        /// <summary>Resource names of the icon, sky and music, kept so a part that loads later can find them.</summary>
         public string worldIconName = "";
         public string skyboxMatName = "";
         public string inGameMusicName = "";

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Velorun.Engine;
 
 namespace Velorun.Track;
 
@@ -11,12 +12,15 @@ public sealed class ConfigurationsReader
 {
     private readonly string fileName;
     private readonly Func<string, EndlessBlock?> findBlock;
+    private readonly Func<string, object?> findAsset;
     private readonly List<string> errors = new();
 
-    public ConfigurationsReader(string fileName, Func<string, EndlessBlock?> findBlock)
+    /// <summary>A reader for one file; findAsset finds an icon, sky or music by resource name (one not found stays unset).</summary>
+    public ConfigurationsReader(string fileName, Func<string, EndlessBlock?> findBlock, Func<string, object?>? findAsset = null)
     {
         this.fileName = fileName;
         this.findBlock = findBlock;
+        this.findAsset = findAsset ?? (_ => null);
     }
 
     /// <summary>The problems found by the last read, each naming the file and the entry.</summary>
@@ -109,6 +113,9 @@ public sealed class ConfigurationsReader
             skyboxMatName = String(e, path, "skyboxMat", false) ?? "",
             inGameMusicName = String(e, path, "inGameMusic", false) ?? "",
         };
+        world.worldIcon = findAsset(world.worldIconName) as Sprite;
+        world.skyboxMat = findAsset(world.skyboxMatName) as Material;
+        world.inGameMusic = findAsset(world.inGameMusicName) as AudioClip;
         var trackPath = Join(path, "trackInfo");
         if (Member(e, path, "trackInfo", true) is { } track && IsObject(track, trackPath))
         {
@@ -417,6 +424,6 @@ public sealed class ConfigurationsReader
     {
         var line = fileName + (entry.Length == 0 ? "" : ": " + entry) + ": " + problem;
         errors.Add(line);
-        Velorun.Engine.Log.Error(line);
+        Log.Error(line);
     }
 }

@@ -10,6 +10,7 @@ public class EndlessObject : Behaviour
 
     public int layersMask;
 
+    private readonly List<Renderer> renderers = new();
     private readonly List<Collider> colliders = new();
 
     public void OnMove()
@@ -18,8 +19,14 @@ public class EndlessObject : Behaviour
         var block = Transform.Parent?.GameObject.GetComponent<EndlessBlock>();
         var layer = block?.activeLayer ?? -1;
         var visible = layer >= 0 && (layersMask & (1 << (layer % 32))) != 0;
+        renderers.Clear();
         colliders.Clear();
+        GameObject.GetComponentsInChildren(renderers);
         GameObject.GetComponentsInChildren(colliders);
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            renderers[i].Enabled = visible;
+        }
         for (var i = 0; i < colliders.Count; i++)
         {
             colliders[i].Enabled = visible;

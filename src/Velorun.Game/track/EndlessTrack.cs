@@ -85,7 +85,17 @@ public class EndlessTrack : Singleton<EndlessTrack>, IBlockSource
             ambientsBlockListIndexes.Add(range);
         }
         initCache();
-        TrackHooks.applySky?.Invoke(TrackHooks.CurrentWorldInfo);
+        var sky = TrackHooks.CurrentWorldInfo.skyboxMat;
+        if (sky is not null)
+        {
+            RenderSettings.Skybox = sky;
+            if (sky.HasProperty(RenderSettings.HorizonColorProperty))
+            {
+                RenderSettings.Fog = true;
+                RenderSettings.FogColor = sky.GetColor(RenderSettings.HorizonColorProperty);
+            }
+        }
+        RenderSettings.UpdateEnvironment();
     }
 
     protected override void Update()

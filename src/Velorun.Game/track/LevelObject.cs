@@ -84,5 +84,16 @@ public class LevelObject : Behaviour
     }
 
     /// <summary>The renderer's world box, else the collider's, else a point at the object's position.</summary>
-    protected BoundsG ComputeWorldBounds() => new(Transform.Position, Vector3G.zero);
+    protected BoundsG ComputeWorldBounds()
+    {
+        if (GetComponent<Renderer>() is { } renderer)
+        {
+            return renderer.Bounds;
+        }
+        if (GetComponent<Collider>() is { } collider)
+        {
+            return collider.Bounds;
+        }
+        return new BoundsG(Transform.Position, Vector3G.zero);
+    }
 }

@@ -21,9 +21,6 @@ public static class TrackHooks
     /// <summary>Whether the in-race screen is active; stages only advance while it is.</summary>
     public static Func<bool>? isInGamePageActive;
 
-    /// <summary>Shows a world's sky and recomputes the ambient light.</summary>
-    public static Action<Configurations.WorldInfo>? applySky;
-
     /// <summary>Hands a world's in-race music to the sound manager.</summary>
     public static Action<Configurations.WorldInfo>? setInGameMusic;
 
