@@ -19,6 +19,8 @@ public static class GameLauncher
             GameRandom.Seed(seed);
         }
         Application.IsHeadless = options.Headless;
+        PlayerPrefs.UseFile(PlayerPrefs.ResolvePath(options.PrefsPath));
+        GameServices.Client = new LocalGameServices(LocalGameServices.DefaultPath);
         var session = new RunSession(options);
         int code;
         if (options.Headless)
