@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velorun.Audio;
 using Velorun.Engine;
 using Velorun.Persistence;
 using Velorun.Race;
@@ -62,6 +63,7 @@ public static class CarModelBuilder
         effects.leftDrift = left;
         effects.rightDrift = right;
         effects.waitForDraftDuration = 0.25f;
+        car.AddComponent<PlayerSounds>();
         return car;
     }
 

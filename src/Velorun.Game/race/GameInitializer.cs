@@ -1,4 +1,5 @@
 using Velorun.Engine;
+using Velorun.Audio;
 using Velorun.Track;
 
 namespace Velorun.Race;
@@ -63,6 +64,10 @@ public class GameInitializer : Behaviour
         if (playerRef.GetComponent<EndlessPlayer>() is { } runner)
         {
             runner.Enabled = activate;
+        }
+        if (playerRef.GetComponent<PlayerSounds>() is { } sounds)
+        {
+            sounds.Enabled = activate;
         }
         var shadowObject = playerRef.Transform.Find(VEH_SHADOW);
         if (shadowObject?.GetComponent<PlayerShadow>() is { } shadow)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velorun.Audio;
 using Velorun.Engine;
 using Velorun.Persistence;
 using Velorun.Track;
@@ -347,6 +348,7 @@ public class PlayerMovement : Behaviour, ICarTemplate
             pEffect?.BlinkCar();
         }
         RaceHooks.Pools?.RequestSideCollision(Transform, Vector3.UnitY + Transform.Forward * 1.5f);
+        SendMessage(PLAY_PLAYER_SOUND, PlayerSounds.PlayerSoundsType.Hit, SendMessageOptions.DontRequireReceiver);
         avoidFrequentCollisionTime = now;
         var body = PlayerRigidbody;
         if (body is null)

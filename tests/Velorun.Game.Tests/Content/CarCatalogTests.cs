@@ -1,3 +1,4 @@
+using Velorun.Audio;
 using Velorun.Content;
 using Velorun.Engine;
 using Velorun.Persistence;
@@ -39,6 +40,7 @@ public class CarCatalogTests
             Assert.True(car.IsTemplate);
             Assert.NotNull(car.GetComponent<BoxCollider>());
             Assert.NotNull(car.GetComponent<EndlessPlayer>());
+            Assert.NotNull(car.GetComponent<PlayerSounds>());
             Assert.NotNull(car.GetComponentInChildren<CarCustomizations>(true));
             Assert.NotNull(car.Transform.Find(GameInitializer.VEH_SHADOW)?.GetComponent<PlayerShadow>());
             Assert.Equal(4, car.GetComponentsInChildren<PlayerWheelsRotation>(true).Length);

@@ -20,8 +20,6 @@ public class RaceSceneTests
             GameConfigsAsset.Register(Library);
             Configurations.instance = null;
             Race = RaceSceneBuilder.Build(Library.DefaultEndlessBlock);
-            // The spawner's place hears what the spawner will.
-            Race.SpawnerPlace.AddComponent<MessageRecorder>();
             Race.Core.gameMode = mode;
             Host.StepFrames(1);
         }
