@@ -22,6 +22,7 @@ public sealed class QuickRace : Behaviour
         GameConfigsAsset.Register(library);
         Configurations.instance = null;
         var scene = RaceSceneBuilder.Build(library.DefaultEndlessBlock);
+        SoundManagerBuilder.Create(scene.LevelRoot.Transform);
         var core = scene.Core;
         core.gameMode = (GameMode)options.Mode;
         core.CurrentWorld = options.World;

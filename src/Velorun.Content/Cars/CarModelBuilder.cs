@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velorun.Audio;
 using Velorun.Engine;
 using Velorun.Persistence;
 using Velorun.Race;

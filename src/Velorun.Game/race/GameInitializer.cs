@@ -1,5 +1,4 @@
 using Velorun.Engine;
-using Velorun.Audio;
 using Velorun.Track;
 
 namespace Velorun.Race;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velorun.Audio;
 using Velorun.Engine;
 using Velorun.Persistence;
 using Velorun.Track;
@@ -10,7 +9,7 @@ namespace Velorun.Race;
 /// The player's car: turns the driver's input into lane changes on the 15 player lanes and a forward push under a
 /// speed limit, reacts to contacts, measures the distance and carries the car from stopping to dead at the end.
 /// </summary>
-public class PlayerMovement : Behaviour, ICarTemplate
+public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
 {
     public const float HIGH_SPEED = 63.0f;
     public const float MAX_XVAL = 8.0f;

@@ -1,4 +1,3 @@
-using Velorun.Audio;
 using Velorun.Content;
 using Velorun.Engine;
 using Velorun.Persistence;
