@@ -55,7 +55,7 @@ public class PlayerSounds : Behaviour
         {
             var speed = playerKinematics.Speed;
             var dead = playerKinematics.PlayerIsDead;
-            if (speed > 0f && !engineSource.IsPlaying && !dead && !paused && SoundManager.Instance is { } manager)
+            if (speed > 0f && !engineSource.IsPlaying && !dead && !paused && Manager is { } manager)
             {
                 // Taken when first needed: a car may wake before the scene's sound manager does.
                 engineSource.Clip ??= manager.engineLoop;
@@ -84,7 +84,7 @@ public class PlayerSounds : Behaviour
     /// <summary>Receiver of "PlayPlayerSound": the hit or nitro sound on the first idle one-shot source.</summary>
     public void PlayPlayerSound(PlayerSoundsType soundType)
     {
-        var manager = SoundManager.Instance;
+        var manager = Manager;
         var source = FreeAudioSource(playerSources);
         if (source is null || !manager.IsAlive())
         {
@@ -128,6 +128,9 @@ public class PlayerSounds : Behaviour
             engineSource.Stop();
         }
     }
+
+    // The scene's manager as it registered itself; asking the singleton would make an empty one where there is none.
+    private static SoundManager? Manager => RaceHooks.Sounds as SoundManager;
 
     private AudioSource NewSource(float minDistance, float maxDistance)
     {

@@ -1,0 +1,50 @@
+using Velorun.Audio;
+using Velorun.Cli;
+using Velorun.Engine;
+using Velorun.Engine.Raylib;
+using Velorun.Race;
+using Xunit.Abstractions;
+
+namespace Velorun.Desktop.Tests.Audio;
+
+public sealed class QuickRaceAudioTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void A_quick_race_plays_its_music_and_engine_through_the_device_with_no_audio_error()
+    {
+        using var device = NullAudioDevice.Open();
+        output.WriteLine("Audio output: " + device.Kind);
+        var log = new CapturingLogSink();
+        Log.AddSink(log);
+        PlayerPrefs.UseMemory();
+        var host = new GameHost(new ManualClock());
+        try
+        {
+            Assert.NotNull(RaylibAudioBackend.Attach(host));
+            QuickRace.Create(LaunchOptions.Parse(new[] { "--quick-race", "--world", "2" }, out _)!);
+            var run = GamePlay.Instance!;
+            for (var frame = 0; frame < 240; frame++)
+            {
+                Thread.Sleep(5);
+                host.Step(1.0 / 60.0);
+            }
+            var manager = SoundManager.Instance!;
+            var engine = GameObject.FindWithTag("Player")!.GetComponent<PlayerSounds>()!;
+
+            Assert.Equal(GamePlay.GameplayStates.Racing, run.GameState);
+            Assert.True(manager.IsInGameMusicPlaying);
+            Assert.Equal("music_desert", manager.MusicClip!.Name);
+            Assert.False(manager.MusicSource.IsPlaying);
+            Assert.True(engine.EngineSource.IsPlaying);
+            Assert.True(engine.EngineSource.Pitch > engine.minEnginePitch);
+            Assert.Empty(log.Errors);
+            Assert.Empty(log.Warnings);
+        }
+        finally
+        {
+            host.Dispose();
+            Log.RemoveSink(log);
+            PlayerPrefs.UseMemory();
+        }
+    }
+}
