@@ -59,13 +59,18 @@ public sealed class SoundManagerTests
     }
 
     [Fact]
-    public void The_music_switch_mutes_whatever_music_is_playing_and_is_stored()
+    public void The_music_switch_mutes_whatever_music_is_playing_is_stored_and_shows_on_its_image()
     {
         using var scene = new SoundScene();
         var m = scene.Manager;
+        var toggle = GameObject.CreateUI("music switch").AddComponent<CustomToggle>();
+        toggle.img = toggle.GameObject.AddComponent<Image>();
+        toggle.sp = new[] { Sprite.Create(new Texture2D(2, 2), name: "off"), Sprite.Create(new Texture2D(2, 2), name: "on") };
+        m.musicTgl = toggle;
         m.PlayInGameMusic();
         m.ToggleMusicOnOff();
 
+        Assert.Same(toggle.sp[0], toggle.img.Sprite);
         Assert.False(m.MusicSource.IsPlaying);
         Assert.True(m.BgSource.IsPlaying);
         Assert.True(m.BgSource.Mute);
@@ -73,6 +78,7 @@ public sealed class SoundManagerTests
 
         m.ToggleMusicOnOff();
         Assert.False(m.BgSource.Mute);
+        Assert.Same(toggle.sp[1], toggle.img.Sprite);
     }
 
     [Fact]
