@@ -187,6 +187,107 @@ public class Mark : Behaviour
         }
     }
 
+    /// <summary>Level tool: a road-surface mesh of world positions, two vertices (left, right edge) per row.</summary>
+    public void CreateMesh(int numSegments, ref Mesh? mesh, bool append)
+    {
+        OnMove();
+        var rows = numSegments + 1;
+        var vertices = new System.Numerics.Vector3[2 * rows];
+        var longitudinal = 0f;
+        for (var i = 0; i < rows; i++)
+        {
+            TokenToWorld(longitudinal, -1f, out var left, out _);
+            TokenToWorld(longitudinal, 1f, out var right, out _);
+            vertices[2 * i] = left;
+            vertices[2 * i + 1] = right;
+            longitudinal += 1f / numSegments;
+        }
+        var triangles = new int[6 * numSegments];
+        for (var i = 0; i < numSegments; i++)
+        {
+            var b = 2 * i;
+            triangles[6 * i] = b;
+            triangles[6 * i + 1] = b + 3;
+            triangles[6 * i + 2] = b + 1;
+            triangles[6 * i + 3] = b + 3;
+            triangles[6 * i + 4] = b;
+            triangles[6 * i + 5] = b + 2;
+        }
+        if (mesh is null)
+        {
+            mesh = new Mesh(Name);
+            append = false;
+        }
+        if (append)
+        {
+            var oldVertices = mesh.Vertices;
+            var oldTriangles = mesh.Triangles;
+            var offset = oldVertices.Length;
+            for (var i = 0; i < triangles.Length; i++)
+            {
+                triangles[i] += offset;
+            }
+            vertices = [.. oldVertices, .. vertices];
+            triangles = [.. oldTriangles, .. triangles];
+        }
+        mesh.Clear();
+        mesh.Vertices = vertices;
+        mesh.Triangles = triangles;
+        mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+    }
+
+    /// <summary>Level tool: per segment a ground box under the road and a wall box beyond each edge.</summary>
+    public void CreateBoxColliders(int numSegments, float trasversalOffset, float wallsHeight, float depth)
+    {
+        if (numSegments <= 0)
+        {
+            return;
+        }
+        for (var i = Transform.ChildCount - 1; i >= 0; i--)
+        {
+            var child = Transform.GetChild(i).GameObject;
+            if (child.GetComponent<BoxCollider>() is not null)
+            {
+                DestroyImmediate(child);
+            }
+        }
+        var tL = -1f - trasversalOffset;
+        var tR = 1f + trasversalOffset;
+        var step = 1f / numSegments;
+        var l0 = 0f;
+        var up = new Vector3G(0f, wallsHeight, 0f);
+        for (var i = 0; i < numSegments; i++)
+        {
+            var l1 = l0 + step;
+            TokenToWorld(l0, tL, out var p0, out _);
+            TokenToWorld(l1, tL, out var p1, out _);
+            TokenToWorld(l0, tR, out var p2, out _);
+            TokenToWorld(l1, tR, out var p3, out _);
+            var eL = p1 - p0;
+            var eR = p3 - p2;
+            var across = p2 - p0;
+            var lenL = eL.Normalize();
+            var lenR = eR.Normalize();
+            var lenA = across.Normalize();
+            var rotL = QuaternionG.AngleAxis(Vector3G.Angle(Vector3G.forward, eL), Vector3G.Cross(Vector3G.forward, eL));
+            var rotR = QuaternionG.AngleAxis(Vector3G.Angle(Vector3G.forward, eR), Vector3G.Cross(Vector3G.forward, eR));
+            AddBox("Ground", rotL, (p0 + p1 + p2 + p3) / 4f - new Vector3G(0f, depth * 0.5f, 0f), new Vector3G(lenA, depth, MathF.Max(lenL, lenR) + 0.2f));
+            AddBox("WallLeft", rotL, (p0 + p1 + up - across * depth) / 2f, new Vector3G(depth, wallsHeight, lenL + 0.2f));
+            AddBox("WallRight", rotR, (p2 + p3 + up + across * depth) / 2f, new Vector3G(depth, wallsHeight, lenR + 0.2f));
+            l0 += step;
+        }
+    }
+
+    private void AddBox(string name, QuaternionG rotation, Vector3G position, Vector3G size)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(Transform, false);
+        go.Transform.Rotation = rotation;
+        go.Transform.Position = position;
+        go.AddComponent<BoxCollider>().Size = size;
+    }
+
     public void WorldToToken(Vector3G worldPos, out float longitudinal, out float trasversal)
     {
         switch (type)
