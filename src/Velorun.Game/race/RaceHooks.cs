@@ -17,10 +17,9 @@ public static class RaceHooks
 
     public static IRaceMultiplayer? Multiplayer { get; set; }
 
-    /// <summary>The scene's sound manager unless a test puts another in its place.</summary>
-    public static IRaceSounds? Sounds { get; set; } = SoundManagerSounds.Shared;
+    public static IRaceSounds? Sounds { get; set; }
 
-    /// <summary>Empties every entry (a scene being torn down); the sounds go back to the sound manager.</summary>
+    /// <summary>Empties every entry (a scene being torn down).</summary>
     public static void Clear()
     {
         Hud = null;
@@ -28,6 +27,6 @@ public static class RaceHooks
         Spawner = null;
         Pools = null;
         Multiplayer = null;
-        Sounds = SoundManagerSounds.Shared;
+        Sounds = null;
     }
 }
