@@ -11,7 +11,7 @@ namespace Velorun.Audio;
 /// running-out-of-time warning, the music and effects switches, pausing with the game and the race music's fade
 /// (which the player car's engine follows). Sources are pooled and made once; a sound whose pool is busy is dropped.
 /// </summary>
-public class SoundManager : Singleton<SoundManager>, IRaceSounds
+public class SoundManager : Singleton<SoundManager>
 {
     public const string MUSIC_KEY = "sm_mu";
     public const string SOUNDS_KEY = "sm_sf";
@@ -160,7 +160,6 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
             gameSoundsSources[i] = AddSource(false);
         }
         TrackHooks.setInGameMusic = SetInGameMusic;
-        RaceHooks.Sounds = this;
     }
 
     protected override void Start()
@@ -211,18 +210,15 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
         {
             TrackHooks.setInGameMusic = null;
         }
-        if (ReferenceEquals(RaceHooks.Sounds, this))
-        {
-            RaceHooks.Sounds = null;
-        }
         base.OnDestroy();
     }
 
     /// <summary>The world's stage control hands over the world: its race music becomes <see cref="ingameMusic"/>.</summary>
     public void SetInGameMusic(Configurations.WorldInfo world)
     {
-        var clip = string.IsNullOrEmpty(world.inGameMusicName) ? null : Resources.Load<AudioClip>(world.inGameMusicName);
-        if (clip is not null)
+        // A scene built without the game's clips (a test's) keeps what it has; the content's tests check every
+        // world's music name.
+        if (Resources.IsRegistered(world.inGameMusicName) && Resources.Load<AudioClip>(world.inGameMusicName) is { } clip)
         {
             ingameMusic = clip;
         }
@@ -361,8 +357,6 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
         CheckForMusicDownVolume(source);
         PlaySource(source, false);
     }
-
-    public void PlayBonusCollected(IBonusCollected bonus) => PlayBonusCollected(bonus.IsCoin ? 0 : 1);
 
     public void PlayEndingTimeSound()
     {

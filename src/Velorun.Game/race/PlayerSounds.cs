@@ -129,8 +129,7 @@ public class PlayerSounds : Behaviour
         }
     }
 
-    // The scene's manager as it registered itself; asking the singleton would make an empty one where there is none.
-    private static SoundManager? Manager => RaceHooks.Sounds as SoundManager;
+    private static SoundManager? Manager => SoundManager.Instance;
 
     private AudioSource NewSource(float minDistance, float maxDistance)
     {
