@@ -1,0 +1,46 @@
+namespace Velorun.Engine.Raylib;
+
+/// <summary>
+/// Runs a host in the window on the real clock until the window closes, the game quits or a frame limit is
+/// reached; the last frame can be saved as a screenshot. Closing sends OnApplicationQuit (and so saves the
+/// preference store) exactly once.
+/// </summary>
+public static class DesktopRunner
+{
+    /// <summary>
+    /// Opens the window, calls <paramref name="start"/> with the host, then runs frames while
+    /// <paramref name="shouldStop"/> says no. Returns 0, or <see cref="DesktopWindow.NoDisplayExitCode"/> after logging
+    /// why the window could not open.
+    /// </summary>
+    public static int Run(DesktopRunOptions options, Action<GameHost> start, Func<GameHost, bool>? shouldStop = null)
+    {
+        using var host = new GameHost(new SystemClock());
+        var window = DesktopWindow.Open(host, options.Window, out var problem);
+        if (window is null)
+        {
+            Log.Error("Cannot open the game window: " + problem + ".");
+            return DesktopWindow.NoDisplayExitCode;
+        }
+        using (window)
+        {
+            start(host);
+            var frames = 0;
+            while (!window.CloseRequested && !host.QuitRequested && (shouldStop is null || !shouldStop(host)))
+            {
+                var last = options.Frames is { } limit && frames + 1 >= limit;
+                if (last && options.ScreenshotPath is { } path)
+                {
+                    window.Renderer.ScreenshotPath = path;
+                }
+                host.RunFrame();
+                frames++;
+                if (last)
+                {
+                    break;
+                }
+            }
+            host.NotifyApplicationQuit();
+        }
+        return 0;
+    }
+}

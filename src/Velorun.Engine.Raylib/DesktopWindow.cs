@@ -1,0 +1,187 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Velorun.Engine.Raylib;
+
+/// <summary>
+/// The game window: opens only when a display is reachable, attaches the renderer and the desktop input to a host,
+/// and after every frame reports the size, handles F11 (full screen) and F12 (screenshot to the pictures folder),
+/// sends focus changes to the host and notices the close button.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    /// <summary>Exit code of a program that could not open its window.</summary>
+    public const int NoDisplayExitCode = 3;
+
+    private readonly GameHost host;
+    private bool focused = true;
+    private int appliedTargetFps = int.MinValue;
+    private bool qualityChanged;
+    private readonly Action onQualityChanged;
+
+    private DesktopWindow(GameHost host, DesktopWindowOptions options)
+    {
+        this.host = host;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+        if (options.Multisample || QualitySettings.AntiAliasing > 0)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+        if (options.Hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        RL.SetExitKey(KeyboardKey.Null);
+        FrameCap = options.FrameCap;
+        VSync = options.VSync;
+        Screen.Report(RL.GetScreenWidth(), RL.GetScreenHeight(), false);
+        Screen.ReportResolutions(ListResolutions());
+        Screen.ModeRequested = false;
+        Application.IsHeadless = false;
+        Renderer = new RaylibRenderer(host) { FramePresented = AfterFrame };
+        Input = new DesktopInput();
+        host.Renderer = Renderer;
+        host.InputState.Source = Input;
+        onQualityChanged = () => qualityChanged = true;
+        QualitySettings.Changed += onQualityChanged;
+    }
+
+    public RaylibRenderer Renderer { get; }
+
+    public DesktopInput Input { get; }
+
+    /// <summary>The player closed the window.</summary>
+    public bool CloseRequested { get; private set; }
+
+    /// <summary>Frames per second to hold to when vertical sync is off: 0 unlimited, -1 the game's target frame rate.</summary>
+    public int FrameCap { get; set; }
+
+    public bool VSync { get; private set; }
+
+    /// <summary>
+    /// Opens the window for <paramref name="host"/>, or returns null with the reason when no display is reachable
+    /// (raylib would crash the process).
+    /// </summary>
+    public static DesktopWindow? Open(GameHost host, DesktopWindowOptions options, out string problem)
+    {
+        if (!DisplayCheck.TryReach(out problem))
+        {
+            return null;
+        }
+        return new DesktopWindow(host, options);
+    }
+
+    /// <summary>Where F12 saves: a time-stamped PNG in the user's pictures folder.</summary>
+    public static string NextScreenshotPath() =>
+        Path.Combine(UserFolders.Pictures, "velorun-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png");
+
+    public void Dispose()
+    {
+        QualitySettings.Changed -= onQualityChanged;
+        if (ReferenceEquals(host.Renderer, Renderer))
+        {
+            host.Renderer = null;
+        }
+        Renderer.Dispose();
+        RL.CloseWindow();
+        Application.IsHeadless = true;
+    }
+
+    private void AfterFrame()
+    {
+        if (RL.WindowShouldClose())
+        {
+            CloseRequested = true;
+        }
+        if (RL.IsKeyPressed(KeyboardKey.F11))
+        {
+            Screen.FullScreen = !Screen.FullScreen;
+        }
+        if (RL.IsKeyPressed(KeyboardKey.F12))
+        {
+            Renderer.ScreenshotPath = NextScreenshotPath();
+        }
+        if (Screen.ModeRequested)
+        {
+            ApplyScreenMode();
+        }
+        Screen.Report(RL.GetScreenWidth(), RL.GetScreenHeight(), RL.IsWindowState(ConfigFlags.BorderlessWindowMode));
+        var nowFocused = RL.IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            host.NotifyApplicationFocus(focused);
+        }
+        if (qualityChanged)
+        {
+            qualityChanged = false;
+            ApplyQuality();
+        }
+        var fps = VSync ? 0 : FrameCap >= 0 ? FrameCap : Math.Max(0, Application.TargetFrameRate);
+        if (fps != appliedTargetFps)
+        {
+            appliedTargetFps = fps;
+            RL.SetTargetFPS(Math.Max(0, fps));
+        }
+    }
+
+    private void ApplyScreenMode()
+    {
+        Screen.ModeRequested = false;
+        var borderless = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (Screen.FullScreen != borderless)
+        {
+            // Borderless full screen keeps the reported size consistent; exclusive full screen does not.
+            RL.ToggleBorderlessWindowed();
+        }
+        if (!Screen.FullScreen && (Screen.Width != RL.GetScreenWidth() || Screen.Height != RL.GetScreenHeight()))
+        {
+            RL.SetWindowSize(Screen.Width, Screen.Height);
+        }
+    }
+
+    private void ApplyQuality()
+    {
+        var wantVSync = QualitySettings.VSyncCount > 0;
+        if (wantVSync != VSync)
+        {
+            VSync = wantVSync;
+            if (wantVSync)
+            {
+                RL.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                RL.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+    }
+
+    private static Resolution[] ListResolutions()
+    {
+        var monitor = RL.GetCurrentMonitor();
+        var w = RL.GetMonitorWidth(monitor);
+        var h = RL.GetMonitorHeight(monitor);
+        var rate = Math.Max(1, RL.GetMonitorRefreshRate(monitor));
+        var list = new List<Resolution>();
+        foreach (var r in Screen.Resolutions)
+        {
+            if (w <= 0 || (r.Width <= w && r.Height <= h))
+            {
+                list.Add(r with { RefreshRate = rate });
+            }
+        }
+        if (w > 0 && !list.Contains(new Resolution(w, h, rate)))
+        {
+            list.Add(new Resolution(w, h, rate));
+        }
+        return list.ToArray();
+    }
+}

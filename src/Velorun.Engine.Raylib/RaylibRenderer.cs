@@ -1,0 +1,647 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
+using Raylib_cs;
+using EngineMaterial = Velorun.Engine.Material;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Velorun.Engine.Raylib;
+
+/// <summary>
+/// Draws every enabled camera's view of the render world with raylib: cameras with a target texture first, then
+/// those drawing to the window, each lowest depth first. A pass clears to the sky or a colour, draws the opaque
+/// meshes its culling mask and frustum admit, then sprites, 3D text, particles and the transparent meshes far to
+/// near, lit by the sun with ambient light and fog. After the cameras the <see cref="Overlays"/> draw (the user
+/// interface), then a requested screenshot is saved and the frame shown.
+/// The world is left-handed and our matrices go to rlgl as they are, so +x is on the right without mirroring;
+/// faces that are clockwise from the front appear clockwise on screen, which OpenGL calls back faces, so the cull
+/// face is flipped.
+/// </summary>
+public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, IDisposable
+{
+    private const int RlQuads = 0x0007;
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+    private const int TextBaseSize = 64;
+    private const string FontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+
+    private readonly GameHost host;
+    private readonly GpuResources gpu = new();
+    private readonly SceneShader shader;
+    private readonly List<(Renderer Renderer, float Distance)> transparent = new();
+    private readonly Dictionary<TextMesh, TextEntry> texts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<TextMesh> textScratch = new();
+    private readonly RlTexture particleDot;
+    private Font font;
+    private bool drawing;
+    private Vector4 sceneFog;
+
+    private sealed class TextEntry
+    {
+        public int Version = -1;
+        public byte[][] Lines = Array.Empty<byte[]>();
+        public float[] Widths = Array.Empty<float>();
+    }
+
+    private static readonly Comparison<(Renderer Renderer, float Distance)> FarToNear =
+        (a, b) => b.Distance.CompareTo(a.Distance);
+
+    /// <summary>Needs an open raylib window.</summary>
+    public RaylibRenderer(GameHost host)
+    {
+        this.host = host;
+        shader = new SceneShader();
+        particleDot = MakeDot();
+        font = LoadFont();
+        Shader.WarmupHandler = Warmup;
+    }
+
+    /// <summary>Drawn after the 3D views, in window pixels; the user interface adds itself here.</summary>
+    public List<IScreenOverlay> Overlays { get; } = new();
+
+    /// <summary>When set, the next frame is saved there as PNG before it is shown, then this is cleared.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Called after each frame is shown (the window's own chores: resize, keys, focus).</summary>
+    public Action? FramePresented { get; set; }
+
+    /// <summary>Mesh draws in the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Renderers skipped by frustum culling in the last frame.</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>GPU copies of our meshes currently held.</summary>
+    public int CachedMeshes => gpu.MeshCount;
+
+    /// <summary>Mesh uploads since start (a static mesh counts once).</summary>
+    public int MeshUploads => gpu.UploadCount;
+
+    public void Render()
+    {
+        var world = RenderWorld.Of(host);
+        DrawCalls = 0;
+        Culled = 0;
+        RL.BeginDrawing();
+        drawing = true;
+        var drewToScreen = false;
+        if (world is not null)
+        {
+            var cams = world.Cameras;
+            for (var pass = 0; pass < 2; pass++)
+            {
+                for (var i = 0; i < cams.Count; i++)
+                {
+                    var cam = cams[i];
+                    var toTexture = cam.TargetTexture is not null;
+                    if (toTexture == (pass == 0))
+                    {
+                        DrawCamera(cam, world);
+                        drewToScreen |= !toTexture;
+                    }
+                }
+            }
+        }
+        if (!drewToScreen)
+        {
+            RL.ClearBackground(RlColor.Black);
+        }
+        for (var i = 0; i < Overlays.Count; i++)
+        {
+            Overlays[i].DrawOverlay();
+        }
+        if (ScreenshotPath is { } path)
+        {
+            ScreenshotPath = null;
+            SaveScreenshot(path);
+        }
+        drawing = false;
+        RL.EndDrawing();
+        gpu.EndFrame();
+        if (host.TimeState.FrameCount % 120 == 0)
+        {
+            ForgetDestroyedTexts();
+        }
+        FramePresented?.Invoke();
+    }
+
+    public void RenderCamera(Camera camera)
+    {
+        var world = RenderWorld.Of(host);
+        if (world is null)
+        {
+            return;
+        }
+        if (drawing || camera.TargetTexture is not null)
+        {
+            DrawCamera(camera, world);
+            return;
+        }
+        RL.BeginDrawing();
+        DrawCamera(camera, world);
+        RL.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        if (Shader.WarmupHandler == Warmup)
+        {
+            Shader.WarmupHandler = null;
+        }
+        gpu.Dispose();
+        shader.Dispose();
+        RL.UnloadTexture(particleDot);
+        if (font.Texture.Id != RL.GetFontDefault().Texture.Id)
+        {
+            RL.UnloadFont(font);
+        }
+    }
+
+    // The program is compiled when the renderer starts; nothing is left to warm up.
+    private static void Warmup()
+    {
+    }
+
+    private void DrawCamera(Camera cam, RenderWorld world)
+    {
+        var previous = Camera.Current;
+        Camera.Current = cam;
+        var target = cam.TargetTexture;
+        int width, height;
+        if (target is not null)
+        {
+            var rt = gpu.Target(target);
+            RL.BeginTextureMode(rt);
+            width = target.Width;
+            height = target.Height;
+        }
+        else
+        {
+            width = RL.GetRenderWidth();
+            height = RL.GetRenderHeight();
+        }
+        var vr = cam.ViewportRect;
+        var vx = (int)(vr.X * width);
+        var vy = (int)(vr.Y * height);
+        var vw = Math.Max(1, (int)(vr.Width * width));
+        var vh = Math.Max(1, (int)(vr.Height * height));
+        Clear(cam, vx, height - vy - vh, vw, vh);
+
+        var view = cam.WorldToCameraMatrix;
+        var projection = cam.ProjectionMatrix;
+        var viewProjection = view * projection;
+        var frustum = new Frustum(viewProjection);
+        var eye = cam.CameraToWorldMatrix.Translation;
+        var right = new Vector3(view.M11, view.M21, view.M31);
+        var up = new Vector3(view.M12, view.M22, view.M32);
+
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelview = Rlgl.GetMatrixModelview();
+        Rlgl.Viewport(vx, vy, vw, vh);
+        Rlgl.SetMatrixProjection(RaylibConvert.ToRl(projection));
+        Rlgl.SetMatrixModelView(RaylibConvert.ToRl(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        var cullFace = GL.InvertCulling ? CullBack : CullFront;
+        Rlgl.SetCullFace(cullFace);
+        SetSceneLighting(world);
+
+        transparent.Clear();
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if ((cam.CullingMask & (1 << r.GameObject.Layer)) == 0)
+            {
+                continue;
+            }
+            var bounds = r.Bounds;
+            if (!frustum.Intersects(bounds))
+            {
+                Culled++;
+                continue;
+            }
+            switch (r)
+            {
+                case MeshRenderer mr:
+                    if (mr.SharedMaterial is { Transparent: true })
+                    {
+                        transparent.Add((r, Vector3.DistanceSquared(bounds.Center, eye)));
+                    }
+                    else
+                    {
+                        DrawMeshRenderer(mr, cullFace);
+                    }
+                    break;
+                case SpriteRenderer or TextMesh:
+                    transparent.Add((r, Vector3.DistanceSquared(bounds.Center, eye) - r.SortingOrder * 1e-3f));
+                    break;
+            }
+        }
+
+        transparent.Sort(FarToNear);
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < transparent.Count; i++)
+        {
+            switch (transparent[i].Renderer)
+            {
+                case MeshRenderer mr: DrawMeshRenderer(mr, cullFace); break;
+                case SpriteRenderer sr: DrawSprite(sr); break;
+                case TextMesh tm: DrawText(tm); break;
+            }
+        }
+        DrawParticles(world, cam, right, up);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelview);
+        Rlgl.Viewport(0, 0, width, height);
+        if (target is not null)
+        {
+            RL.EndTextureMode();
+        }
+        Camera.Current = previous;
+    }
+
+    private void Clear(Camera cam, int x, int top, int w, int h)
+    {
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                RL.BeginScissorMode(x, top, w, h);
+                RL.ClearBackground(RaylibConvert.ToRl(RenderSettings.HorizonColor));
+                RL.EndScissorMode();
+                DrawSky(cam, x, top, w, h);
+                break;
+            case CameraClearFlags.SolidColor:
+                RL.BeginScissorMode(x, top, w, h);
+                RL.ClearBackground(RaylibConvert.ToRl(cam.BackgroundColor));
+                RL.EndScissorMode();
+                break;
+            case CameraClearFlags.Depth:
+                Rlgl.DrawRenderBatchActive();
+                ClearDepth();
+                break;
+        }
+    }
+
+    private void DrawSky(Camera cam, int x, int top, int w, int h)
+    {
+        var sky = RenderSettings.Skybox;
+        if (sky?.MainTexture is { } texture)
+        {
+            var t = gpu.Texture(texture);
+            // Our textures are stored bottom row first; a negative source height shows them upright in 2D.
+            RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(x, top, w, h), Vector2.Zero, 0f, RlColor.White);
+            return;
+        }
+        var skyColor = SkyColor(sky, RenderSettings.SkyColorProperty, RenderSettings.SkyColor);
+        var horizonColor = SkyColor(sky, RenderSettings.HorizonColorProperty, RenderSettings.HorizonColor);
+        var groundColor = SkyColor(sky, RenderSettings.GroundColorProperty, RenderSettings.GroundColor);
+        // The horizon is where a far point straight ahead, at eye height, lands on the screen.
+        var t2 = cam.Transform;
+        var flat = new Vector3(t2.Forward.X, 0f, t2.Forward.Z);
+        var horizonY = 0.5f;
+        if (flat.LengthSquared() > 1e-6f)
+        {
+            var p = cam.WorldToViewportPoint(t2.Position + Vector3.Normalize(flat) * (cam.FarClipPlane * 0.9f));
+            horizonY = Math.Clamp(p.Y, -1f, 2f);
+        }
+        else
+        {
+            horizonY = t2.Forward.Y < 0f ? 2f : -1f;
+        }
+        var horizonPx = top + (int)((1f - horizonY) * h);
+        var upper = Math.Clamp(horizonPx - top, 0, h);
+        if (upper > 0)
+        {
+            RL.DrawRectangleGradientV(x, top, w, upper, RaylibConvert.ToRl(skyColor), RaylibConvert.ToRl(horizonColor));
+        }
+        if (upper < h)
+        {
+            RL.DrawRectangleGradientV(x, top + upper, w, h - upper, RaylibConvert.ToRl(horizonColor), RaylibConvert.ToRl(groundColor));
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private static Color SkyColor(EngineMaterial? sky, string property, Color fallback) =>
+        sky is not null && sky.HasProperty(property) ? sky.GetColor(property) : fallback;
+
+    private void SetSceneLighting(RenderWorld world)
+    {
+        var sun = world.Sun;
+        var sunDir = sun is null ? -Vector3.UnitY : sun.Transform.Forward;
+        var sunRgb = sun is null ? Vector3.Zero : RaylibConvert.ToVector3(sun.Color) * sun.Intensity;
+        var ambient = RaylibConvert.ToVector3(RenderSettings.AmbientLight) * RenderSettings.AmbientIntensity;
+        var fogRgb = RenderSettings.FogColor.ToVector4();
+        sceneFog = RenderSettings.Fog
+            ? new Vector4((float)RenderSettings.FogMode + 1f, RenderSettings.FogDensity, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance)
+            : Vector4.Zero;
+        shader.SetScene(sunDir, sunRgb, ambient, fogRgb, sceneFog);
+    }
+
+    private void DrawMeshRenderer(MeshRenderer r, int cullFace)
+    {
+        var mesh = r.Filter?.SharedMesh;
+        if (mesh is null || mesh.IsDestroyed)
+        {
+            return;
+        }
+        var parts = gpu.Mesh(mesh);
+        if (parts.Length == 0)
+        {
+            return;
+        }
+        var model = RaylibConvert.ToRl(r.Transform.LocalToWorldMatrix);
+        var materials = r.SharedMaterials;
+        for (var m = 0; m < Math.Max(1, materials.Length); m++)
+        {
+            var material = m < materials.Length ? materials[m] : null;
+            ApplyMaterial(material);
+            var doubleSided = material?.DoubleSided ?? false;
+            if (doubleSided)
+            {
+                Rlgl.DisableBackfaceCulling();
+            }
+            for (var p = 0; p < parts.Length; p++)
+            {
+                RL.DrawMesh(parts[p], shader.Material, model);
+                DrawCalls++;
+            }
+            if (doubleSided)
+            {
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(cullFace);
+            }
+        }
+    }
+
+    private void ApplyMaterial(EngineMaterial? material)
+    {
+        var map = &shader.Material.Maps[(int)MaterialMapIndex.Albedo];
+        if (material is null)
+        {
+            map->Color = new RlColor(255, 0, 255, 255);
+            map->Texture = gpu.Texture(null);
+            shader.SetMaterial(new Vector4(1f, 1f, 0f, 0f), true, false, false, sceneFog);
+            return;
+        }
+        map->Color = RaylibConvert.ToRl(material.Color);
+        map->Texture = gpu.Texture(material.MainTexture);
+        var scale = material.MainTextureScale;
+        var offset = material.MainTextureOffset;
+        shader.SetMaterial(new Vector4(scale.X, scale.Y, offset.X, offset.Y), material.Unlit, material.DoubleSided, material.Fog, sceneFog);
+    }
+
+    private void DrawSprite(SpriteRenderer sr)
+    {
+        if (sr.Sprite is not { } sprite)
+        {
+            return;
+        }
+        var tex = gpu.Texture2D(sprite.Texture);
+        var uv = sprite.UV;
+        var size = sr.Size * 0.5f;
+        var m = sr.Transform.LocalToWorldMatrix;
+        var u0 = sr.FlipX ? uv.XMax : uv.X;
+        var u1 = sr.FlipX ? uv.X : uv.XMax;
+        var v0 = sr.FlipY ? uv.YMax : uv.Y;
+        var v1 = sr.FlipY ? uv.Y : uv.YMax;
+        var tint = RaylibConvert.ToRl(sr.Color);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Corner(m, -size.X, -size.Y, u0, v0);
+        Corner(m, -size.X, size.Y, u0, v1);
+        Corner(m, size.X, size.Y, u1, v1);
+        Corner(m, size.X, -size.Y, u1, v0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Corner(in Matrix4x4 m, float x, float y, float u, float v)
+    {
+        var p = Vector3.Transform(new Vector3(x, y, 0f), m);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private void DrawText(TextMesh tm)
+    {
+        var entry = TextFor(tm);
+        if (entry.Lines.Length == 0)
+        {
+            return;
+        }
+        var lineHeight = tm.LineHeight;
+        var k = lineHeight / TextBaseSize;
+        var step = lineHeight * tm.LineSpacing;
+        var blockHeight = step * entry.Lines.Length;
+        var blockWidth = 0f;
+        for (var i = 0; i < entry.Widths.Length; i++)
+        {
+            blockWidth = MathF.Max(blockWidth, entry.Widths[i] * k);
+        }
+        var left = -tm.Pivot.X * blockWidth;
+        var top = (1f - tm.Pivot.Y) * blockHeight;
+        var world = tm.Transform.LocalToWorldMatrix;
+        var tint = RaylibConvert.ToRl(tm.Color);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        for (var i = 0; i < entry.Lines.Length; i++)
+        {
+            var width = entry.Widths[i] * k;
+            var x = tm.Alignment switch
+            {
+                TextAlignment.Center => left + (blockWidth - width) * 0.5f,
+                TextAlignment.Right => left + blockWidth - width,
+                _ => left,
+            };
+            // Text is laid out in pixels with y down; scale it to the object's units with y up.
+            var m = Matrix4x4.CreateScale(k, -k, 1f) * Matrix4x4.CreateTranslation(x, top - i * step, 0f) * world;
+            Rlgl.PushMatrix();
+            Rlgl.MultMatrixf((float*)&m);
+            fixed (byte* line = entry.Lines[i])
+            {
+                RL.DrawTextEx(font, (sbyte*)line, Vector2.Zero, TextBaseSize, 0f, tint);
+            }
+            Rlgl.PopMatrix();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private TextEntry TextFor(TextMesh tm)
+    {
+        if (!texts.TryGetValue(tm, out var entry))
+        {
+            entry = new TextEntry();
+            texts.Add(tm, entry);
+        }
+        if (entry.Version == tm.Version)
+        {
+            return entry;
+        }
+        entry.Version = tm.Version;
+        var lines = tm.Text.Length == 0 ? Array.Empty<string>() : tm.Text.Split('\n');
+        entry.Lines = new byte[lines.Length][];
+        entry.Widths = new float[lines.Length];
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var bytes = new byte[Encoding.UTF8.GetByteCount(lines[i]) + 1];
+            Encoding.UTF8.GetBytes(lines[i], bytes);
+            entry.Lines[i] = bytes;
+            fixed (byte* p = bytes)
+            {
+                entry.Widths[i] = RL.MeasureTextEx(font, (sbyte*)p, TextBaseSize, 0f).X;
+            }
+        }
+        return entry;
+    }
+
+    private void ForgetDestroyedTexts()
+    {
+        textScratch.Clear();
+        foreach (var tm in texts.Keys)
+        {
+            if (tm.IsDestroyed)
+            {
+                textScratch.Add(tm);
+            }
+        }
+        foreach (var tm in textScratch)
+        {
+            texts.Remove(tm);
+        }
+        textScratch.Clear();
+    }
+
+    private void DrawParticles(RenderWorld world, Camera cam, Vector3 right, Vector3 up)
+    {
+        var systems = world.ParticleSystems;
+        Rlgl.DisableBackfaceCulling();
+        for (var s = 0; s < systems.Count; s++)
+        {
+            var ps = systems[s];
+            if (ps.ParticleCount == 0 || (cam.CullingMask & (1 << ps.GameObject.Layer)) == 0)
+            {
+                continue;
+            }
+            var texture = ps.Material?.MainTexture is { } t ? gpu.Texture(t) : particleDot;
+            var additive = ps.Material is { } mat && mat.GetFloat("_Additive") > 0f;
+            Rlgl.DrawRenderBatchActive();
+            if (additive)
+            {
+                RL.BeginBlendMode(BlendMode.Additive);
+            }
+            var tint = ps.Material?.Color ?? Color.White;
+            var local = !ps.WorldSpace;
+            var toWorld = local ? ps.Transform.LocalToWorldMatrix : Matrix4x4.Identity;
+            var particles = ps.Particles;
+            Rlgl.SetTexture(texture.Id);
+            Rlgl.Begin(RlQuads);
+            for (var i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                var pos = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+                var half = ps.SizeOf(p) * 0.5f;
+                var c = RaylibConvert.ToRl(ps.ColorOf(p) * tint);
+                var r = right * half;
+                var u = up * half;
+                if (Rlgl.CheckRenderBatchLimit(4))
+                {
+                    Rlgl.SetTexture(texture.Id);
+                    Rlgl.Begin(RlQuads);
+                }
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Quad(pos - r - u, 0f, 0f);
+                Quad(pos - r + u, 0f, 1f);
+                Quad(pos + r + u, 1f, 1f);
+                Quad(pos + r - u, 1f, 0f);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            if (additive)
+            {
+                RL.EndBlendMode();
+            }
+        }
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Quad(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Screenshot: cannot create the folder for " + path + ": " + e.Message);
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        var saved = RL.ExportImage(image, path);
+        RL.UnloadImage(image);
+        if (saved)
+        {
+            Log.Info("Screenshot saved to " + path);
+        }
+        else
+        {
+            Log.Error("Screenshot: could not write " + path);
+        }
+    }
+
+    private static RlTexture MakeDot()
+    {
+        const int size = 32;
+        var image = RL.GenImageGradientRadial(size, size, 0.2f, RlColor.White, new RlColor(255, 255, 255, 0));
+        var texture = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
+    }
+
+    private static Font LoadFont()
+    {
+        if (File.Exists(FontPath))
+        {
+            var f = RL.LoadFontEx(FontPath, TextBaseSize, null!, 250);
+            if (RL.IsFontValid(f))
+            {
+                RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                return f;
+            }
+        }
+        Log.Warning("3D text: " + FontPath + " is missing; using raylib's built-in font.");
+        return RL.GetFontDefault();
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
+    private static partial void GlClear(uint mask);
+
+    private static void ClearDepth() => GlClear(0x00000100);
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Velorun.Engine.Raylib;
+
+/// <summary>
+/// The one program every mesh is drawn with: vertex colour × material colour × texture (with offset and scale),
+/// lit by the sun and the ambient light unless unlit, then distance fog. raylib sets the matrices, the material
+/// colour and the texture by their usual names; the rest are set here.
+/// </summary>
+internal sealed class SceneShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        uniform vec4 texST;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        out float fragDepth;
+        void main()
+        {
+            fragUv = vertexTexCoord * texST.xy + texST.zw;
+            fragColor = vertexColor;
+            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragDepth = gl_Position.w;
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec2 fragUv;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        in float fragDepth;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec4 fogColor;
+        uniform vec4 fogParams;
+        uniform vec2 shading;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragUv) * colDiffuse * fragColor;
+            if (shading.x < 0.5)
+            {
+                vec3 n = normalize(fragNormal);
+                float facing = dot(n, -sunDirection);
+                float lit = shading.y > 0.5 ? abs(facing) : max(facing, 0.0);
+                c.rgb *= ambient + sunColor * lit;
+            }
+            if (fogParams.x > 0.5)
+            {
+                float f;
+                if (fogParams.x < 1.5)
+                {
+                    f = clamp((fragDepth - fogParams.z) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
+                }
+                else if (fogParams.x < 2.5)
+                {
+                    f = 1.0 - exp(-fogParams.y * fragDepth);
+                }
+                else
+                {
+                    float d = fogParams.y * fragDepth;
+                    f = 1.0 - exp(-d * d);
+                }
+                c.rgb = mix(c.rgb, fogColor.rgb, f);
+            }
+            finalColor = c;
+        }
+        """;
+
+    private readonly int texST;
+    private readonly int sunDirection;
+    private readonly int sunColor;
+    private readonly int ambient;
+    private readonly int fogColor;
+    private readonly int fogParams;
+    private readonly int shading;
+    private Vector4 lastTexST = new(float.NaN);
+    private Vector2 lastShading = new(float.NaN);
+    private Vector4 lastFog = new(float.NaN);
+
+    public SceneShader()
+    {
+        Shader = RL.LoadShaderFromMemory(VertexSource, FragmentSource);
+        texST = RL.GetShaderLocation(Shader, "texST");
+        sunDirection = RL.GetShaderLocation(Shader, "sunDirection");
+        sunColor = RL.GetShaderLocation(Shader, "sunColor");
+        ambient = RL.GetShaderLocation(Shader, "ambient");
+        fogColor = RL.GetShaderLocation(Shader, "fogColor");
+        fogParams = RL.GetShaderLocation(Shader, "fogParams");
+        shading = RL.GetShaderLocation(Shader, "shading");
+        Material = RL.LoadMaterialDefault();
+        Material.Shader = Shader;
+    }
+
+    public Raylib_cs.Shader Shader { get; }
+
+    /// <summary>raylib's material holding this program; its colour and texture are set per draw.</summary>
+    public Raylib_cs.Material Material;
+
+    /// <summary>Light and fog for one camera's pass.</summary>
+    public void SetScene(Vector3 sunDir, Vector3 sunRgb, Vector3 ambientRgb, Vector4 fogRgb, Vector4 fog)
+    {
+        RL.SetShaderValue(Shader, sunDirection, sunDir, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(Shader, sunColor, sunRgb, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(Shader, ambient, ambientRgb, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(Shader, fogColor, fogRgb, ShaderUniformDataType.Vec4);
+        lastFog = fog;
+        RL.SetShaderValue(Shader, fogParams, fog, ShaderUniformDataType.Vec4);
+        lastTexST = new Vector4(float.NaN);
+        lastShading = new Vector2(float.NaN);
+    }
+
+    /// <summary>Per-material values; each is sent only when it differs from the last draw's.</summary>
+    public void SetMaterial(Vector4 st, bool unlit, bool doubleSided, bool fog, Vector4 sceneFog)
+    {
+        if (st != lastTexST)
+        {
+            lastTexST = st;
+            RL.SetShaderValue(Shader, texST, st, ShaderUniformDataType.Vec4);
+        }
+        var s = new Vector2(unlit ? 1f : 0f, doubleSided ? 1f : 0f);
+        if (s != lastShading)
+        {
+            lastShading = s;
+            RL.SetShaderValue(Shader, shading, s, ShaderUniformDataType.Vec2);
+        }
+        var f = fog ? sceneFog : Vector4.Zero;
+        if (f != lastFog)
+        {
+            lastFog = f;
+            RL.SetShaderValue(Shader, fogParams, f, ShaderUniformDataType.Vec4);
+        }
+    }
+
+    public void Dispose()
+    {
+        RL.UnloadShader(Shader);
+    }
+}

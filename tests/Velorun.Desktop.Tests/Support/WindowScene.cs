@@ -1,0 +1,43 @@
+using Velorun.Engine;
+using Velorun.Engine.Raylib;
+
+namespace Velorun.Desktop.Tests.Support;
+
+/// <summary>A host on a manual clock drawing into a real window; dispose to close both.</summary>
+public sealed class WindowScene : IDisposable
+{
+    private WindowScene(DesktopWindowOptions options)
+    {
+        Host = new GameHost(Clock);
+        Log.AddSink(LogLines);
+        Window = DesktopWindow.Open(Host, options, out var problem)
+            ?? throw new InvalidOperationException("The window did not open: " + problem);
+    }
+
+    public ManualClock Clock { get; } = new();
+    public GameHost Host { get; }
+    public DesktopWindow Window { get; }
+    public CapturingLogSink LogLines { get; } = new();
+
+    public static WindowScene Open(int width = 640, int height = 360) =>
+        new(new DesktopWindowOptions { Width = width, Height = height, VSync = false, FrameCap = 0, Title = "Velorun test" });
+
+    public void Frames(int count) => Host.StepFrames(count);
+
+    /// <summary>Draws one more frame and saves it; returns the pixels (RGBA, top row first) and the size.</summary>
+    public (byte[] Pixels, int Width, int Height) Capture(string path)
+    {
+        Window.Renderer.ScreenshotPath = path;
+        Host.Step(1.0 / 60.0);
+        var pixels = ImageFile.LoadRgba(path, out var w, out var h)
+            ?? throw new InvalidOperationException("The screenshot " + path + " was not written.");
+        return (pixels, w, h);
+    }
+
+    public void Dispose()
+    {
+        Window.Dispose();
+        Host.Dispose();
+        Log.RemoveSink(LogLines);
+    }
+}

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using Velorun.Engine.Raylib;
+using Xunit.Abstractions;
+
+namespace Velorun.Desktop.Tests.Support;
+
+/// <summary>
+/// A reachable X display for window tests: the one in DISPLAY when it answers, otherwise an Xvfb this process
+/// starts (and stops at exit). When neither exists, <see cref="SkipReason"/> says why and tests return early.
+/// </summary>
+public static class XDisplay
+{
+    private static readonly Lazy<string?> Reason = new(Prepare);
+    private static Process? xvfb;
+
+    /// <summary>Null when a display is ready; otherwise why window tests cannot run.</summary>
+    public static string? SkipReason => Reason.Value;
+
+    /// <summary>True when a display is ready; otherwise writes why the test is skipped.</summary>
+    public static bool Ready(ITestOutputHelper output)
+    {
+        if (SkipReason is null)
+        {
+            return true;
+        }
+        output.WriteLine("SKIPPED: " + SkipReason);
+        return false;
+    }
+
+    private static string? Prepare()
+    {
+        if (DisplayCheck.TryReach(out _))
+        {
+            return null;
+        }
+        var server = FindOnPath("Xvfb");
+        if (server is null)
+        {
+            return "no X display is reachable and Xvfb is not installed";
+        }
+        // -displayfd picks a free display and writes its number once the server accepts clients; connecting
+        // earlier can make Xlib end the process.
+        var p = Process.Start(new ProcessStartInfo(server, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
+        {
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        });
+        if (p is null)
+        {
+            return "Xvfb is installed but could not be started";
+        }
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(15)) || !int.TryParse(line.Result, out var number))
+        {
+            if (!p.HasExited)
+            {
+                p.Kill();
+            }
+            return "Xvfb is installed but did not start a display";
+        }
+        DisplayCheck.UseDisplay(":" + number);
+        xvfb = p;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+        return DisplayCheck.TryReach(out var problem) ? null : "Xvfb started but " + problem;
+    }
+
+    private static void Stop()
+    {
+        if (xvfb is { HasExited: false })
+        {
+            xvfb.Kill();
+            xvfb.WaitForExit(2000);
+        }
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+        {
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+}
