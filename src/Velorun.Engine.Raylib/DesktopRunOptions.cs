@@ -8,6 +8,6 @@ public sealed class DesktopRunOptions
     /// <summary>Stop after this many frames; null runs until the window closes.</summary>
     public int? Frames;
 
-    /// <summary>Save the last frame here as PNG (with <see cref="Frames"/>, or when the run ends by itself otherwise).</summary>
+    /// <summary>Save the last frame here as PNG (with <see cref="Frames"/>).</summary>
     public string? ScreenshotPath;
 }

@@ -9,10 +9,10 @@ public static class DesktopRunner
 {
     /// <summary>
     /// Opens the window, calls <paramref name="start"/> with the host, then runs frames while
-    /// <paramref name="shouldStop"/> says no. Returns 0, or <see cref="DesktopWindow.NoDisplayExitCode"/> after logging
-    /// why the window could not open.
+    /// <paramref name="shouldStop"/> says no, and ends with <paramref name="finish"/> (by default OnApplicationQuit).
+    /// Returns 0, or <see cref="DesktopWindow.NoDisplayExitCode"/> after logging why the window could not open.
     /// </summary>
-    public static int Run(DesktopRunOptions options, Action<GameHost> start, Func<GameHost, bool>? shouldStop = null)
+    public static int Run(DesktopRunOptions options, Action<GameHost> start, Func<GameHost, bool>? shouldStop = null, Action<GameHost>? finish = null)
     {
         using var host = new GameHost(new SystemClock());
         var window = DesktopWindow.Open(host, options.Window, out var problem);
@@ -39,7 +39,14 @@ public static class DesktopRunner
                     break;
                 }
             }
-            host.NotifyApplicationQuit();
+            if (finish is null)
+            {
+                host.NotifyApplicationQuit();
+            }
+            else
+            {
+                finish(host);
+            }
         }
         return 0;
     }

@@ -1,5 +1,5 @@
 using Velorun.Cli;
-using Velorun.Engine;
+using Velorun.Engine.Raylib;
 
 namespace Velorun;
 
@@ -8,7 +8,7 @@ public static class DesktopLauncher
 {
     public static int Run(LaunchOptions options, RunSession session)
     {
-        Log.Error("The desktop window is not available in this build; use --headless.");
-        return 1;
+        var run = new DesktopRunOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath };
+        return DesktopRunner.Run(run, session.Start, session.ShouldStop, session.Finish);
     }
 }
