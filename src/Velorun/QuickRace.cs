@@ -12,7 +12,6 @@ namespace Velorun;
 /// </summary>
 public sealed class QuickRace : Behaviour
 {
-    private LaunchOptions? options;
     private RaceSceneBuilder.RaceScene? scene;
     private bool pressed;
 
@@ -25,23 +24,32 @@ public sealed class QuickRace : Behaviour
         SoundManagerBuilder.Create(scene.LevelRoot.Transform);
         var core = scene.Core;
         core.gameMode = (GameMode)options.Mode;
-        core.CurrentWorld = options.World;
+        var worlds = Configurations.Instance.worldInfo.Count;
+        if (options.World >= worlds)
+        {
+            Log.Warning("--world " + options.World + " is not a configured world (there are " + worlds + "); racing in world 0.");
+        }
+        core.CurrentWorld = options.World < worlds ? options.World : 0;
         core.selectedCar = CarCatalog.Template(scene.Run.playerCars[Math.Min(options.Car, scene.Run.playerCars.Length - 1)]);
         var driver = new GameObject("QuickRace");
         driver.AddComponent<QuickRaceKeys>();
         var race = driver.AddComponent<QuickRace>();
-        race.options = options;
         race.scene = scene;
         return race;
     }
 
     protected override void Update()
     {
-        if (pressed || scene is null || options is null)
+        if (pressed || scene is null)
         {
             return;
         }
         pressed = true;
+        // The in-race display resets health, coins and the continue offer when it opens; until it exists, here.
+        if (RaceHooks.Hud is null)
+        {
+            scene.Run.OnInitGameplayTime();
+        }
         scene.Initializer.OnClickedPlayrace();
     }
 }
