@@ -1,0 +1,151 @@
+using System.Diagnostics;
+using Velorun.Cli;
+using Velorun.Engine;
+using Velorun.Race;
+
+namespace Velorun.Bench;
+
+/// <summary>
+/// A headless Single race with the autopilot: frame cost (update, fixed steps, late update; no drawing) after a
+/// warm-up, bytes allocated per frame, gen-2 collections, game seconds simulated per wall second, resident memory and
+/// how the heap and pools grow over a long race.
+/// Usage: race [--minutes M] [--warmup S] [--seed N] [--mode Single]
+/// </summary>
+public static class RaceBench
+{
+    public static int Run(string[] args)
+    {
+        var minutes = 10.0;
+        var warmup = 60.0;
+        var seed = 1;
+        var mode = "Single";
+        for (var i = 0; i + 1 < args.Length; i += 2)
+        {
+            switch (args[i])
+            {
+                case "--minutes": minutes = double.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--warmup": warmup = double.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--seed": seed = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--mode": mode = args[i + 1]; break;
+            }
+        }
+        var prefs = Path.Combine(Path.GetTempPath(), "velorun-bench-" + Environment.ProcessId + ".json");
+        var options = LaunchOptions.Parse(new[]
+        {
+            "--headless", "--quick-race", "--autopilot", "--mode", mode, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--prefs", prefs,
+        }, out var error) ?? throw new ArgumentException(error);
+        var errors = new CountingSink();
+        Log.AddSink(errors);
+        GameRandom.Seed(seed);
+        Application.IsHeadless = true;
+        PlayerPrefs.UseFile(prefs);
+        var session = new RunSession(options);
+        var clock = new ManualClock();
+        using var host = new GameHost(clock, session.Input);
+        session.Start(host);
+        const double dt = 1.0 / 60.0;
+
+        var warmFrames = (int)(warmup / dt);
+        for (var i = 0; i < warmFrames; i++)
+        {
+            clock.Advance(dt);
+            host.RunFrame();
+        }
+
+        var frames = (int)(minutes * 60.0 / dt);
+        var ticks = new long[frames];
+        var allocFrames = 0;
+        var gen2Before = GC.CollectionCount(2);
+        var allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        var wall = Stopwatch.StartNew();
+        var fiveMinuteFrame = (int)(5 * 60 / dt);
+        long heapAt5 = 0;
+        string poolsAt5 = "";
+        for (var i = 0; i < frames; i++)
+        {
+            clock.Advance(dt);
+            var a0 = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = Stopwatch.GetTimestamp();
+            host.RunFrame();
+            ticks[i] = Stopwatch.GetTimestamp() - t0;
+            if (GC.GetAllocatedBytesForCurrentThread() != a0)
+            {
+                allocFrames++;
+            }
+            if (i == fiveMinuteFrame)
+            {
+                heapAt5 = HeapAfterFullCollection();
+                poolsAt5 = PoolSizes();
+            }
+        }
+        wall.Stop();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        var gen2 = GC.CollectionCount(2) - gen2Before;
+        var heapEnd = HeapAfterFullCollection();
+        Array.Sort(ticks);
+        double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
+        var gameSeconds = frames * dt;
+        Console.WriteLine("race " + mode + ", seed " + seed + ": " + minutes + " min of game time after " + warmup + " s warm-up");
+        Console.WriteLine("  frame cost: median " + Ms(ticks[frames / 2]).ToString("0.000") + " ms, p99 " +
+            Ms(ticks[(int)(frames * 0.99)]).ToString("0.000") + " ms, max " + Ms(ticks[^1]).ToString("0.000") + " ms");
+        Console.WriteLine("  allocations: " + (allocated / (double)frames).ToString("0.0") + " bytes/frame, " +
+            (allocated / gameSeconds).ToString("0.0") + " bytes/s, frames that allocated: " + allocFrames + " of " + frames +
+            ", gen-2 collections: " + gen2);
+        Console.WriteLine("  throughput: " + (gameSeconds / wall.Elapsed.TotalSeconds).ToString("0") + "x real time");
+        Console.WriteLine("  resident memory: " + (Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0)).ToString("0") + " MB");
+        if (heapAt5 > 0)
+        {
+            Console.WriteLine("  managed heap after full GC: " + (heapAt5 / 1048576.0).ToString("0.0") + " MB at 5 min, " +
+                (heapEnd / 1048576.0).ToString("0.0") + " MB at the end");
+            Console.WriteLine("  pools at 5 min: " + poolsAt5);
+            Console.WriteLine("  pools at end:   " + PoolSizes());
+        }
+        Console.WriteLine("  distance " + RunProbe.Distance().ToString("0") + " m, errors " + errors.Errors + ", warnings " + errors.Warnings);
+        File.Delete(prefs);
+        return errors.Errors == 0 ? 0 : 1;
+    }
+
+    private static long HeapAfterFullCollection()
+    {
+        GC.Collect(2, GCCollectionMode.Forced, true, true);
+        GC.WaitForPendingFinalizers();
+        return GC.GetTotalMemory(true);
+    }
+
+    private static string PoolSizes() => RunProbe.PoolSizes();
+
+    private sealed class CountingSink : ILogSink
+    {
+        public int Errors;
+        public int Warnings;
+
+        public void Write(LogLevel level, string message)
+        {
+            if (level == LogLevel.Error)
+            {
+                Errors++;
+                if (Errors <= 5)
+                {
+                    Console.Error.WriteLine("[error] " + message);
+                }
+            }
+            else if (level == LogLevel.Warning)
+            {
+                Warnings++;
+            }
+        }
+    }
+}
+
+/// <summary>Reads what the race holds, for the benchmark's summary.</summary>
+internal static class RunProbe
+{
+    public static float Distance()
+    {
+        var car = GameObject.FindWithTag(GameCore.PLAYER);
+        return car?.GetComponent<PlayerMovement>()?.Distance ?? 0f;
+    }
+
+    public static string PoolSizes() => "n/a";
+}
