@@ -11,7 +11,7 @@ namespace Velorun.Audio;
 /// running-out-of-time warning, the music and effects switches, pausing with the game and the race music's fade
 /// (which the player car's engine follows). Sources are pooled and made once; a sound whose pool is busy is dropped.
 /// </summary>
-public class SoundManager : Singleton<SoundManager>
+public class SoundManager : Singleton<SoundManager>, IRaceSounds
 {
     public const string MUSIC_KEY = "sm_mu";
     public const string SOUNDS_KEY = "sm_sf";
@@ -160,6 +160,7 @@ public class SoundManager : Singleton<SoundManager>
             gameSoundsSources[i] = AddSource(false);
         }
         TrackHooks.setInGameMusic = SetInGameMusic;
+        RaceHooks.Sounds = this;
     }
 
     protected override void Start()
@@ -209,6 +210,10 @@ public class SoundManager : Singleton<SoundManager>
         if (TrackHooks.setInGameMusic == SetInGameMusic)
         {
             TrackHooks.setInGameMusic = null;
+        }
+        if (ReferenceEquals(RaceHooks.Sounds, this))
+        {
+            RaceHooks.Sounds = null;
         }
         base.OnDestroy();
     }
@@ -357,6 +362,8 @@ public class SoundManager : Singleton<SoundManager>
         CheckForMusicDownVolume(source);
         PlaySource(source, false);
     }
+
+    public void PlayBonusCollected(IBonusCollected bonus) => PlayBonusCollected(bonus.IsCoin ? 0 : 1);
 
     public void PlayEndingTimeSound()
     {

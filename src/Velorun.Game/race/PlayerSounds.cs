@@ -129,7 +129,9 @@ public class PlayerSounds : Behaviour
         }
     }
 
-    private static SoundManager? Manager => SoundManager.Instance;
+    // The manager the scene registered for the race; asking the singleton would make an empty one in a scene that
+    // has none (or in place of a test's stand-in).
+    private static SoundManager? Manager => RaceHooks.Sounds as SoundManager;
 
     private AudioSource NewSource(float minDistance, float maxDistance)
     {

@@ -1,5 +1,6 @@
 using Velorun.Audio;
 using Velorun.Engine;
+using Velorun.Race;
 using Velorun.Track;
 
 namespace Velorun.Game.Tests.Audio;
@@ -20,6 +21,19 @@ public sealed class SoundManagerTests
         Assert.True(m.MusicSource.IsPlaying);
         Assert.Same(m.musicMainMenu, m.MusicClip);
         Assert.Equal(!musicOn, m.MusicSource.Mute);
+    }
+
+    [Fact]
+    public void The_manager_answers_the_race_sound_calls_while_it_lives()
+    {
+        var scene = new SoundScene();
+        Assert.Same(scene.Manager, RaceHooks.Sounds);
+
+        RaceHooks.Sounds!.PlayClick();
+        Assert.True(scene.Manager.InterfaceSources[0].IsPlaying);
+
+        scene.Dispose();
+        Assert.Null(RaceHooks.Sounds);
     }
 
     [Fact]
