@@ -17,9 +17,10 @@ public static class RaceHooks
 
     public static IRaceMultiplayer? Multiplayer { get; set; }
 
-    public static IRaceSounds? Sounds { get; set; }
+    /// <summary>The scene's sound manager unless a test puts another in its place.</summary>
+    public static IRaceSounds? Sounds { get; set; } = SoundManagerSounds.Shared;
 
-    /// <summary>Empties every entry (a scene being torn down).</summary>
+    /// <summary>Empties every entry (a scene being torn down); the sounds go back to the sound manager.</summary>
     public static void Clear()
     {
         Hud = null;
@@ -27,6 +28,6 @@ public static class RaceHooks
         Spawner = null;
         Pools = null;
         Multiplayer = null;
-        Sounds = null;
+        Sounds = SoundManagerSounds.Shared;
     }
 }
