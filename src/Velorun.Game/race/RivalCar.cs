@@ -1,0 +1,316 @@
+using System.Globalization;
+using System.Numerics;
+using Velorun.Engine;
+
+namespace Velorun.Race;
+
+/// <summary>
+/// The rival of a <see cref="GameMode.Multi"/> race: it drives like traffic, but its limit follows the player's
+/// speed, its drag rises when it runs ahead of the distance it wants to keep, it moves over to the player's lane
+/// after a few seconds, and it swerves around what is in front of it.
+/// </summary>
+public class RivalCar : Behaviour, IRaceRival
+{
+    public const string RIVAL_TAG = "RivalCar";
+    public const string KEEP_DISTANCE_MESSAGE = "Keep Distance is >>>>>>>>>>>> {0}";
+    public const float NEAR_DRAG = 0.1f;
+    public const float FAR_DRAG = 0.3f;
+    public const float SIDE_PROBE_OFFSET = 3.33f;
+    public const float SIDE_PROBE_LENGTH = 20f;
+    private const int LAST_LANE = GameCore.LANE_COUNT - 1;
+    private const float FAST = 250f;
+
+    public float clampSpeedAt = 380f;
+    public float keepDistance = 10f;
+    public float rivalRayCastTime = 0.3f;
+    public float minChangeLaneTimer = 3f;
+    public float maxChangeLaneTimer = 5f;
+    public Image? playerAvatarImg;
+    public GameObject? chosenCar;
+    public float maxSpeed = 150f;
+    public float currentMaxSpeed = 150f;
+    public float forwardAcc = 5f;
+    public float grip = 16f;
+    public float sideAcc = 180f;
+    public float laneDelta = 0.5f;
+    public float rotCoeff = 0.01f;
+    public LayerMask ignoreLayers;
+
+    private readonly List<float> rivalBackupValues = new(2);
+    private float rivalRayCastTimer = -1f;
+    private bool isChangingLane;
+    private float changeLaneTimer = -1f;
+    private float multiTimer;
+    private float timeSpent;
+    private bool reached;
+    private int _currentLane;
+    private float backupSideAcc;
+    private Vector3 startPosition;
+    private float minPlayerDistance = float.MaxValue;
+    private Rigidbody? rb;
+
+    public int CurrentLane
+    {
+        get => _currentLane;
+        set => _currentLane = Math.Clamp(value, 0, LAST_LANE);
+    }
+
+    public bool Reached => reached;
+
+    public float TimeSpent => timeSpent;
+
+    public float MultiTimer => multiTimer;
+
+    public float KeepDistance => keepDistance;
+
+    public bool IsChangingLane => isChangingLane;
+
+    public float ChangeLaneTimer => changeLaneTimer;
+
+    public float MinDistanceFromFromPlayer => minPlayerDistance;
+
+    public PlayerMovement? playerMov => GamePlay.Instance?.player;
+
+    public Transform? playerRef => playerMov.IsAlive() ? playerMov.Transform : null;
+
+    public SpawnManager? spawnManager => RaceHooks.Spawner as SpawnManager;
+
+    /// <summary>Set by the finishing checkpoint as the rival passes it.</summary>
+    public void SetReached(bool value) => reached = value;
+
+    protected override void Awake()
+    {
+        rb = GetComponent<Rigidbody>();
+        ignoreLayers = ignoreLayers.Value | LayerMask.GetMask("Ignore Raycast", "Blocks", "Bonus", "Player");
+        startPosition = rb?.Position ?? Transform.Position;
+        backupSideAcc = sideAcc;
+    }
+
+    protected override void Start() => OnReset();
+
+    protected override void Update()
+    {
+        if (!reached)
+        {
+            multiTimer += Time.DeltaTime;
+            timeSpent = multiTimer % 60f;
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (rb is null)
+        {
+            return;
+        }
+        var dt = Time.FixedDeltaTime;
+        Drive(dt);
+        rivalRayCastTimer -= dt;
+        var player = playerMov;
+        if (!isChangingLane)
+        {
+            rivalRayCastTimer = rivalRayCastTime;
+            Probe();
+            if (player.IsAlive())
+            {
+                rb.Drag = Transform.Position.Z - player.Transform.Position.Z <= keepDistance ? NEAR_DRAG : FAR_DRAG;
+                maxSpeed = Math.Clamp(player.Speed / PlayerMovement.KMH_TO_MS, 0f, clampSpeedAt);
+                currentMaxSpeed = maxSpeed;
+                forwardAcc = player.ForwardAcceleration;
+            }
+        }
+        if (!player.IsAlive())
+        {
+            return;
+        }
+        var playerLane = player.CurrLaneTraffic;
+        if (_currentLane == playerLane)
+        {
+            changeLaneTimer = GameRandom.Range(minChangeLaneTimer, maxChangeLaneTimer);
+        }
+        else
+        {
+            changeLaneTimer -= dt;
+            if (changeLaneTimer < 0f)
+            {
+                CurrentLane = playerLane;
+            }
+        }
+    }
+
+    public void SetupCar(GameObject obj, int lane, Sprite? sp)
+    {
+        if (playerAvatarImg is not null)
+        {
+            playerAvatarImg.Sprite = sp;
+        }
+        multiTimer = 0f;
+        reached = false;
+        var r = GameRandom.Range(0, 100);
+        keepDistance = r > 50 ? GameRandom.Range(-15, -5) : GameRandom.Range(8, 12);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, KEEP_DISTANCE_MESSAGE, keepDistance));
+        Initialize(false);
+        CurrentLane = lane;
+        chosenCar = obj;
+        var t = obj.Transform;
+        t.SetParent(Transform, false);
+        t.LocalRotation = Quaternion.Identity;
+        t.LocalScale = Vector3.One;
+        t.LocalPosition = Vector3.Zero;
+    }
+
+    public void Initialize(bool updateGameplay)
+    {
+        rivalBackupValues.Clear();
+        rivalBackupValues.Add(forwardAcc);
+        rivalBackupValues.Add(maxSpeed);
+        currentMaxSpeed = 380f;
+        forwardAcc = 15f;
+        maxSpeed = 380f;
+    }
+
+    public void OnResetVehicle()
+    {
+        isChangingLane = false;
+        rivalRayCastTimer = -1f;
+        if (rivalBackupValues.Count == 2)
+        {
+            forwardAcc = rivalBackupValues[0];
+            maxSpeed = rivalBackupValues[1];
+            currentMaxSpeed = maxSpeed;
+        }
+        rivalBackupValues.Clear();
+        OnReset();
+        OnStartGame();
+    }
+
+    public void OnReset()
+    {
+        var scale = GameCore.Instance?.CurrScaleValue ?? 1f;
+        Transform.LocalScale = new Vector3(scale, scale, scale);
+        if (rb is not null)
+        {
+            var p = rb.Position;
+            rb.Position = new Vector3(GameCore.lanes[_currentLane] * GameCore.LANE_MULT, p.Y, p.Z + currentMaxSpeed / 3.6f * Time.FixedDeltaTime);
+            rb.Velocity = new Vector3(0f, 0f, currentMaxSpeed / 3.6f);
+            rb.UseGravity = false;
+            rb.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
+        }
+        sideAcc = backupSideAcc;
+        minPlayerDistance = float.MaxValue;
+        var box = GetComponent<BoxCollider>();
+        if (box is not null)
+        {
+            box.Enabled = true;
+        }
+        GameObject.BroadcastMessage(OpponentMovement.ACTIVATE_SHADOW, true, SendMessageOptions.DontRequireReceiver);
+    }
+
+    public void OnStartGame()
+    {
+        if (rb is null)
+        {
+            return;
+        }
+        rb.Position = startPosition;
+        rb.Rotation = Quaternion.Identity;
+        rb.Velocity = Vector3.Zero;
+        rb.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
+    }
+
+    /// <summary>The rival plans no lane changes of its own, so there is nothing to drop.</summary>
+    public void OnPauseChangeLaneUpdate()
+    {
+    }
+
+    /// <summary>Swerves one lane the given way; from an outer lane it can only go inwards.</summary>
+    public void OnChangeLaneRival(int deltaLane)
+    {
+        isChangingLane = true;
+        if (_currentLane == 0)
+        {
+            CurrentLane = 1;
+        }
+        else if (_currentLane == LAST_LANE)
+        {
+            CurrentLane = LAST_LANE - 1;
+        }
+        else
+        {
+            CurrentLane = _currentLane + Math.Sign(deltaLane);
+        }
+    }
+
+    public void DeleteStuffOnIt()
+    {
+        if (chosenCar.IsAlive())
+        {
+            Destroy(chosenCar);
+        }
+        chosenCar = null;
+    }
+
+    public void SetRivalParameters(float forwardAcc, float maxspeed)
+    {
+        this.forwardAcc = forwardAcc;
+        maxSpeed = maxspeed;
+        currentMaxSpeed = maxspeed;
+    }
+
+    /// <summary>Whether the side is blocked: a probe beside <paramref name="startPos"/> looking down the road meets something.</summary>
+    public bool CheckLaneBySide(bool isRightLane, Vector3 startPos, Vector3 endPos)
+    {
+        var origin = startPos + (isRightLane ? Vector3.UnitX : -Vector3.UnitX) * SIDE_PROBE_OFFSET;
+        return Physics.Raycast(origin, Vector3.UnitZ, SIDE_PROBE_LENGTH, ~ignoreLayers.Value, QueryTriggerInteraction.Ignore);
+    }
+
+    private void Drive(float dt)
+    {
+        var position = rb!.Position;
+        var offset = GameCore.lanes[_currentLane] * GameCore.LANE_MULT - position.X;
+        if (MathF.Abs(offset) < 0.5f)
+        {
+            isChangingLane = false;
+        }
+        if (playerRef is { } player)
+        {
+            minPlayerDistance = MathF.Min(minPlayerDistance, position.Z - player.Position.Z);
+        }
+        var s = offset > laneDelta ? dt * sideAcc : offset < -laneDelta ? -dt * sideAcc : 0f;
+        var velocity = rb.Velocity;
+        var f = MathF.Abs(velocity.Z) <= currentMaxSpeed / 3.6f ? dt * forwardAcc * 10f : 0f;
+        rb.AddForce(new Vector3(s - dt * grip * velocity.X, 0f, f), ForceMode.VelocityChange);
+        rb.Rotation = Rotations.LookRotation(new Vector3(velocity.X * rotCoeff, 0f, 1f));
+    }
+
+    private void Probe()
+    {
+        var speedKmh = rb!.Velocity.Z / PlayerMovement.KMH_TO_MS;
+        var length = speedKmh > FAST ? 15f : 4f;
+        if (GamePlay.Instance?.IsInWrongDirection(_currentLane) == true)
+        {
+            length = 100f;
+        }
+        var origin = Transform.Position + Transform.Forward * 3.4f + Vector3.UnitY;
+        if (!Physics.Raycast(origin, Transform.Forward, out var hit, length, ~ignoreLayers.Value, QueryTriggerInteraction.Ignore))
+        {
+            return;
+        }
+        var other = hit.Collider.AttachedRigidbody?.GameObject ?? hit.Collider.GameObject;
+        if (other.CompareTag(RIVAL_TAG))
+        {
+            return;
+        }
+        var end = origin + Transform.Forward * length;
+        var r = GameRandom.Range(0, 100);
+        var rightFirst = r < 51 ? _currentLane == 0 : _currentLane != LAST_LANE;
+        if (!CheckLaneBySide(rightFirst, origin, end))
+        {
+            OnChangeLaneRival(rightFirst ? 1 : -1);
+        }
+        else if (!CheckLaneBySide(!rightFirst, origin, end))
+        {
+            OnChangeLaneRival(rightFirst ? -1 : 1);
+        }
+    }
+}
