@@ -116,7 +116,7 @@ public sealed class ParticleSystem : Behaviour
         EnsurePool();
         for (var i = 0; i < n && count < particles!.Length; i++)
         {
-            Spawn();
+            EmitOne();
         }
     }
 
@@ -220,7 +220,8 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
-    private void Spawn()
+    // Not "Spawn": a private method of that name would answer the "Spawn" message sent to the effect's object.
+    private void EmitOne()
     {
         var angle = ShapeAngle * (MathF.PI / 180f) * Random01();
         var around = MathF.Tau * Random01();
