@@ -52,6 +52,7 @@ public static class RaceSceneBuilder
         levelRoot.AddComponent<LevelManager>();
         var spawner = new GameObject(SPAWNER_PLACE);
         spawner.Transform.SetParent(levelRoot.Transform, false);
+        TrafficContent.Install(spawner);
 
         // The scene starts with a parked copy of the first car, the one the run state machine finds when it wakes.
         var firstCar = EngineObject.Instantiate(CarCatalog.Template(cars[0]), levelRoot.Transform);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velorun.Engine;
 using Velorun.Race;
+using Velorun.Track;
 
 namespace Velorun.Content;
 
@@ -60,6 +61,7 @@ public static class PickupBuilder
         box.Center = new Vector3(0f, GATE_HEIGHT * 0.5f, 0f);
         box.Size = new Vector3(GATE_HALF_WIDTH * 2f, GATE_HEIGHT, 2f);
         gate.AddComponent<SpawnableObjectType>().type = ObjectsPool.ObjectType.Checkpoint;
+        gate.AddComponent<Checkpoint2>();
 
         var frame = new MeshBuilder();
         for (var side = -1; side <= 1; side += 2)

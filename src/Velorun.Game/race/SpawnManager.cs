@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Velorun.Engine;
 using Velorun.Foundation;
+using Velorun.Track;
 
 namespace Velorun.Race;
 
@@ -73,6 +74,7 @@ public class SpawnManager : Behaviour, IRaceSpawner
     protected override void Awake()
     {
         RaceHooks.Spawner = this;
+        TrackHooks.rivalReached ??= OnRivalReached;
         UpdateTrafficDataByPlayerLevel();
     }
 
@@ -351,7 +353,14 @@ public class SpawnManager : Behaviour, IRaceSpawner
         {
             RaceHooks.Spawner = null;
         }
+        if (TrackHooks.rivalReached == OnRivalReached)
+        {
+            TrackHooks.rivalReached = null;
+        }
     }
+
+    // The finishing gate saw the rival: its race time stops there.
+    private static void OnRivalReached(GameObject rival) => rival.GetComponentInParent<RivalCar>()?.SetReached(true);
 
     private bool FindPlayer()
     {

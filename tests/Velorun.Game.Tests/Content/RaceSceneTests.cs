@@ -20,6 +20,8 @@ public class RaceSceneTests
             GameConfigsAsset.Register(Library);
             Configurations.instance = null;
             Race = RaceSceneBuilder.Build(Library.DefaultEndlessBlock);
+            // The scene brings its own spawner; this test watches what the run asks of one.
+            RaceHooks.Spawner = Spawner;
             Race.Core.gameMode = mode;
             Host.StepFrames(1);
         }

@@ -1,5 +1,6 @@
 using Velorun.Engine;
 using Velorun.Race;
+using Velorun.Track;
 using Xunit.Abstractions;
 
 namespace Velorun.Game.Tests.Race.Traffic;
@@ -12,6 +13,7 @@ public class TrafficRaceTests(ITestOutputHelper output)
         using var scene = new TrafficScene();
         var pilot = new Autopilot(scene);
         scene.Race.StartRace();
+        var token = scene.Car.GetComponent<EndlessPlayer>()!.lastToken;
         var placements = new Dictionary<ObjectsPool.ObjectType, int>();
         var present = new HashSet<GameObject>();
         var previous = new HashSet<GameObject>();
@@ -36,8 +38,14 @@ public class TrafficRaceTests(ITestOutputHelper output)
             {
                 // As the results page's paid continuation does.
                 resurrections++;
+                // The scene has no road: the fresh car is put on the stand-in token the first one drove on.
+                scene.Car.GetComponent<EndlessPlayer>()!.lastToken = token;
                 scene.Race.Run.CarHealth = GamePlay.MAX_HEALTH;
                 scene.Race.Run.RessurectingPlayerNow(10);
+            }
+            if (frame % 1800 == 0)
+            {
+                output.WriteLine($"{frame / 60}s z={scene.CarZ:F0} v={scene.Car.Speed:F1} dead={scene.Car.PlayerIsDead} stopping={scene.Car.PlayerIsStopping} state={scene.Race.Run.GameState} started={scene.Race.Run.GamePlayStarted} health={scene.Race.Run.CarHealth}");
             }
             if (frame == 60 * 60)
             {
@@ -53,7 +61,8 @@ public class TrafficRaceTests(ITestOutputHelper output)
             output.WriteLine($"{type}: {count} placed, pool {scene.Pools.PoolSize(type)}");
         }
 
-        Assert.Empty(scene.Race.LogLines.Errors);
+        // The bare test car has no catalogue entry; the progress record says so once per process.
+        Assert.Empty(scene.Race.LogLines.Errors.Where(e => !e.StartsWith("No progress record", StringComparison.Ordinal)));
         Assert.DoesNotContain(scene.Race.LogLines.Lines, l => l.Message.StartsWith(ObjectsPool.GROWTH_MESSAGE, StringComparison.Ordinal));
         for (var t = 0; t < sizesAfterMinute.Length; t++)
         {
