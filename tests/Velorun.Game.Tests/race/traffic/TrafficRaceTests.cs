@@ -62,7 +62,7 @@ public class TrafficRaceTests(ITestOutputHelper output)
         }
 
         // The bare test car has no catalogue entry; the progress record says so once per process.
-        Assert.Empty(scene.Race.LogLines.Errors.Where(e => !e.StartsWith("No progress record", StringComparison.Ordinal)));
+        Assert.DoesNotContain(scene.Race.LogLines.Errors, e => !e.StartsWith("No progress record", StringComparison.Ordinal));
         Assert.DoesNotContain(scene.Race.LogLines.Lines, l => l.Message.StartsWith(ObjectsPool.GROWTH_MESSAGE, StringComparison.Ordinal));
         for (var t = 0; t < sizesAfterMinute.Length; t++)
         {
