@@ -1,4 +1,5 @@
 using Velorun.Cli;
+using Velorun.Engine;
 using Velorun.Engine.Raylib;
 
 namespace Velorun;
@@ -9,6 +10,12 @@ public static class DesktopLauncher
     public static int Run(LaunchOptions options, RunSession session)
     {
         var run = new DesktopRunOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath };
-        return DesktopRunner.Run(run, session.Start, session.ShouldStop, session.Finish);
+        return DesktopRunner.Run(run, host => Start(host, session), session.ShouldStop, session.Finish);
+    }
+
+    private static void Start(GameHost host, RunSession session)
+    {
+        RaylibAudioBackend.Attach(host);
+        session.Start(host);
     }
 }

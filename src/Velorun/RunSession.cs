@@ -1,4 +1,5 @@
 using Velorun.Cli;
+using Velorun.Content;
 using Velorun.Engine;
 
 namespace Velorun;
@@ -15,6 +16,7 @@ public sealed class RunSession
 
     public void Start(GameHost host)
     {
+        GameSounds.Register();
         if (options.QuickRace)
         {
             QuickRace.Create(options);
