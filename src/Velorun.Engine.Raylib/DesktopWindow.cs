@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Velorun.Engine.Raylib.UI;
 using RL = Raylib_cs.Raylib;
 
 namespace Velorun.Engine.Raylib;
@@ -46,6 +47,8 @@ public sealed class DesktopWindow : IDisposable
         Screen.ModeRequested = false;
         Application.IsHeadless = false;
         Renderer = new RaylibRenderer(host) { FramePresented = AfterFrame };
+        UI = new UIOverlay(host, Renderer);
+        Renderer.Overlays.Add(UI);
         Input = new DesktopInput();
         host.Renderer = Renderer;
         host.InputState.Source = Input;
@@ -54,6 +57,9 @@ public sealed class DesktopWindow : IDisposable
     }
 
     public RaylibRenderer Renderer { get; }
+
+    /// <summary>The user-interface pass, drawn over the 3D view.</summary>
+    public UIOverlay UI { get; }
 
     public DesktopInput Input { get; }
 
@@ -89,6 +95,7 @@ public sealed class DesktopWindow : IDisposable
         {
             host.Renderer = null;
         }
+        UI.Dispose();
         Renderer.Dispose();
         RL.CloseWindow();
         Application.IsHeadless = true;

@@ -79,6 +79,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
     /// <summary>Mesh uploads since start (a static mesh counts once).</summary>
     public int MeshUploads => gpu.UploadCount;
 
+    /// <summary>The GPU texture for one of ours, from the renderer's cache (the UI painter shares it).</summary>
+    public Raylib_cs.Texture2D GpuTexture(Texture texture) => gpu.Texture(texture);
+
     public void Render()
     {
         var world = RenderWorld.Of(host);

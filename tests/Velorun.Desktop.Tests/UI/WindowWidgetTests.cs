@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using System.Numerics;
+using Velorun.Desktop.Tests.Support;
+using Velorun.Engine;
+using Xunit.Abstractions;
+
+namespace Velorun.Desktop.Tests.UI;
+
+public class WindowWidgetTests
+{
+    private readonly ITestOutputHelper output;
+
+    public WindowWidgetTests(ITestOutputHelper output) => this.output = output;
+
+    private static int Count(byte[] px, int w, int x0, int y0, int x1, int y1, Func<int, int, int, bool> match)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var i = (y * w + x) * 4;
+                if (match(px[i], px[i + 1], px[i + 2]))
+                {
+                    n++;
+                }
+            }
+        }
+        return n;
+    }
+
+    [Fact]
+    public void A_label_and_a_button_are_drawn_over_the_view_and_a_real_mouse_click_presses_the_button()
+    {
+        if (!XDisplay.Ready(output))
+        {
+            return;
+        }
+        using var scene = WindowScene.Open(640, 360);
+        var canvas = DefaultControls.CreateCanvas("Canvas");
+        // At 640x360 the canvas is half the reference size: canvas units are half pixels.
+        var label = DefaultControls.CreateText("title", canvas.Transform, "VELORUN", 64, new Vector2(600f, 100f), new Vector2(0f, 200f));
+        label.FontStyle = FontStyle.Bold;
+        var button = DefaultControls.CreateButton("go", canvas.Transform, "GO", new Vector2(300f, 120f), new Vector2(0f, -150f));
+        button.GetComponent<Image>()!.Color = new Color(0.1f, 0.8f, 0.2f);
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        scene.Frames(2);
+
+        var path = Path.Combine(Path.GetTempPath(), "velorun-ui-" + Environment.ProcessId + ".png");
+        var (px, w, h) = scene.Capture(path);
+        output.WriteLine("screenshot: " + path);
+
+        // The label spans about x 170..470, y 45..95 in the window; its white strokes are there and nowhere near the corners.
+        var white = Count(px, w, 150, 30, 490, 110, (r, g, b) => r > 200 && g > 200 && b > 200);
+        Assert.True(white > 800, "white label pixels: " + white);
+        Assert.Equal(0, Count(px, w, 0, 0, 100, 60, (r, g, b) => r > 200 && g > 200 && b > 200));
+        // The button covers x 245..395, y 225..285.
+        var green = Count(px, w, 245, 225, 395, 285, (r, g, b) => g > 150 && r < 80 && b < 110);
+        Assert.True(green > 5000, "green button pixels: " + green);
+
+        var clicked = ClickThroughWindow(scene, 320, 255);
+        Assert.True(clicked, "xdotool could not click the window");
+        for (var i = 0; i < 30 && clicks == 0; i++)
+        {
+            scene.Frames(1);
+        }
+        Assert.Equal(1, clicks);
+        Assert.Empty(scene.LogLines.Errors);
+    }
+
+    // Moves the real pointer over the window and presses and releases the left button while frames keep running.
+    private static bool ClickThroughWindow(WindowScene scene, int x, int y)
+    {
+        var find = Run("xdotool", "search --name \"Velorun test\"");
+        if (find is null)
+        {
+            return false;
+        }
+        var window = find.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
+        if (window is null)
+        {
+            return false;
+        }
+        var info = new ProcessStartInfo("sh", "-c \"xdotool mousemove --window " + window + " " + x + " " + y +
+            "; sleep 0.2; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1\"") { UseShellExecute = false };
+        using var click = Process.Start(info);
+        if (click is null)
+        {
+            return false;
+        }
+        while (!click.HasExited)
+        {
+            scene.Frames(1);
+            Thread.Sleep(10);
+        }
+        scene.Frames(3);
+        return click.ExitCode == 0;
+    }
+
+    private static string? Run(string file, string args)
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo(file, args) { UseShellExecute = false, RedirectStandardOutput = true });
+            if (p is null)
+            {
+                return null;
+            }
+            var text = p.StandardOutput.ReadToEnd();
+            p.WaitForExit(5000);
+            return text;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
+    }
+}
