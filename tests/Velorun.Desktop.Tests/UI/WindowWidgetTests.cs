@@ -116,4 +116,43 @@ public class WindowWidgetTests
             return null;
         }
     }
+
+    [Fact]
+    public void A_camera_filming_into_a_render_texture_shows_upright_and_unmirrored_in_a_raw_image()
+    {
+        if (!XDisplay.Ready(output))
+        {
+            return;
+        }
+        using var scene = WindowScene.Open(640, 360);
+        // An unlit red box up and to the right of the preview camera's view (it shows dark red), on a blue background.
+        var b = new MeshBuilder();
+        b.AddBox(Vector3.Zero, new Vector3(1.5f, 1.5f, 1.5f), Color.White);
+        var box = new GameObject("box");
+        box.AddComponent<MeshFilter>().SharedMesh = b.Build("box");
+        box.AddComponent<MeshRenderer>().SharedMaterial = new Material("paint") { Color = new Color(0.9f, 0.1f, 0.1f) };
+        box.Transform.Position = new Vector3(2f, 1.5f, 0f);
+        var target = new RenderTexture(256, 256);
+        var cam = new GameObject("preview").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0f, 0f, -8f);
+        cam.TargetTexture = target;
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = new Color(0.1f, 0.2f, 0.9f);
+        var canvas = DefaultControls.CreateCanvas("Canvas");
+        var view = DefaultControls.CreateRect("preview", canvas.Transform, new Vector2(512f, 512f)).GameObject.AddComponent<RawImage>();
+        view.Texture = target;
+        scene.Frames(2);
+
+        var path = Path.Combine(Path.GetTempPath(), "velorun-ui-preview-" + Environment.ProcessId + ".png");
+        var (px, w, _) = scene.Capture(path);
+        output.WriteLine("screenshot: " + path);
+
+        // The image covers x 192..448, y 52..308; its upper-right quarter holds the box.
+        bool Red(int r, int g, int bl) => r > 50 && r > 2 * g && r > 2 * bl;
+        var upperRight = Count(px, w, 320, 52, 448, 180, Red);
+        var elsewhere = Count(px, w, 192, 180, 448, 308, Red) + Count(px, w, 192, 52, 320, 180, Red);
+        Assert.True(upperRight > 500, "red in the upper right: " + upperRight);
+        Assert.True(elsewhere < upperRight / 10, "red elsewhere: " + elsewhere);
+        Assert.True(Count(px, w, 200, 290, 260, 300, (r, g, bl) => bl > 180 && r < 80) > 300, "the preview's background is missing");
+    }
 }
