@@ -210,8 +210,14 @@ internal sealed class AmbientStyle
                 Props.Ground(mb, side * 10.5f, side * 15f, length, 0.12f, new Color(0.62f, 0.62f, 0.6f));
                 for (var z = R(2f, 8f); z < length - 6f; z += R(16f, 24f) * step)
                 {
-                    var wall = Props.Mix(new Color(0.55f, 0.6f, 0.68f), new Color(0.75f, 0.72f, 0.66f), (float)rng.NextDouble());
-                    Props.Tower(mb, glow, new Vector3(side * R(24f, 32f), 0f, z + 6f), new Vector3(R(12f, 18f), R(18f, 75f), R(10f, 14f)), wall, new Color(1f, 0.92f, 0.6f), rng, 0.12f);
+                    var wall = rng.Next(4) switch
+                    {
+                        0 => new Color(0.45f, 0.55f, 0.68f),
+                        1 => new Color(0.72f, 0.62f, 0.5f),
+                        2 => new Color(0.6f, 0.62f, 0.64f),
+                        _ => new Color(0.35f, 0.45f, 0.5f),
+                    };
+                    Props.Tower(mb, glow, new Vector3(side * R(24f, 32f), 0f, z + 6f), new Vector3(R(12f, 18f), R(18f, 75f), R(10f, 14f)), wall, new Color(0.95f, 0.9f, 0.7f), rng, 0.1f);
                     if (rng.NextDouble() < 0.6)
                     {
                         Props.Tower(mb, glow, new Vector3(side * R(48f, 70f), 0f, z + R(0f, 10f)), new Vector3(R(14f, 22f), R(40f, 110f), R(12f, 18f)), Props.Shade(wall, 0.85f), new Color(1f, 0.92f, 0.6f), rng, 0.08f);
@@ -315,6 +321,10 @@ internal sealed class AmbientStyle
                 break;
             case Roadside.SnowForest:
             case Roadside.FrozenLake when side < 0f:
+                for (var z = R(0f, 40f); z < length; z += R(60f, 110f))
+                {
+                    Props.Pyramid(mb, new Vector3(side * R(160f, 300f), -0.2f, z), R(50f, 90f), R(40f, 70f), R(60f, 140f), new Color(0.88f, 0.91f, 0.96f));
+                }
                 mb.AddBox(new Vector3(side * 11.8f, 0.3f, length * 0.5f), new Vector3(1.6f, 0.6f, length), new Color(0.97f, 0.98f, 1f));
                 for (var z = R(0f, 5f); z < length; z += R(4f, 8f) * step)
                 {

@@ -31,13 +31,14 @@ internal static class Props
                 var p = new Vector3(face, foot.Y + y, foot.Z + z);
                 var h = new Vector3(0f, 0.9f, 0f);
                 var d = new Vector3(0f, 0f, 0.8f);
+                // Clockwise seen from the road.
                 if (sign < 0f)
                 {
-                    target.AddQuad(p - h - d, p + h - d, p + h + d, p - h + d, c);
+                    target.AddQuad(p - h + d, p + h + d, p + h - d, p - h - d, c);
                 }
                 else
                 {
-                    target.AddQuad(p - h + d, p + h + d, p + h - d, p - h - d, c);
+                    target.AddQuad(p - h - d, p + h - d, p + h + d, p - h + d, c);
                 }
             }
         }

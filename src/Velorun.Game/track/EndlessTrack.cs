@@ -91,8 +91,11 @@ public class EndlessTrack : Singleton<EndlessTrack>, IBlockSource
             RenderSettings.Skybox = sky;
             if (sky.HasProperty(RenderSettings.HorizonColorProperty))
             {
+                // The road fades into the horizon well beyond the blocks laid ahead.
                 RenderSettings.Fog = true;
                 RenderSettings.FogColor = sky.GetColor(RenderSettings.HorizonColorProperty);
+                RenderSettings.FogStartDistance = 80f;
+                RenderSettings.FogEndDistance = 700f;
             }
         }
         RenderSettings.UpdateEnvironment();
