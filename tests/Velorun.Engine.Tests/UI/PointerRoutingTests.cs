@@ -225,4 +225,31 @@ public class PointerRoutingTests
         Assert.Equal(1, copy.GetComponent<Panel>()!.Opened);
         Assert.Equal(0, templatePanel.Opened);
     }
+
+    [Fact]
+    public void An_event_trigger_reports_press_and_release_and_lets_go_when_hidden_mid_press()
+    {
+        using var ui = new UIFixture();
+        var go = ui.Widget("nitro", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 100f));
+        go.AddComponent<Image>();
+        var trigger = go.AddComponent<EventTrigger>();
+        var events = new List<string>();
+        trigger.PointerDown.AddListener(() => events.Add("down"));
+        trigger.PointerUp.AddListener(() => events.Add("up"));
+        trigger.PointerClick.AddListener(() => events.Add("click"));
+
+        ui.Click(Centre);
+        Assert.Equal(new[] { "down", "up", "click" }, events);
+
+        events.Clear();
+        ui.Input.Press(KeyCode.Mouse0);
+        ui.Frames(1);
+        Assert.True(trigger.IsHeld);
+        go.SetActive(false);
+        ui.Input.Release(KeyCode.Mouse0);
+        ui.Frames(2);
+
+        Assert.False(trigger.IsHeld);
+        Assert.Equal(new[] { "down", "up" }, events);
+    }
 }
