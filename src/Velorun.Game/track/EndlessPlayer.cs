@@ -152,6 +152,12 @@ public class EndlessPlayer : Behaviour
         }
     }
 
+    /// <summary>The run distance counts from here.</summary>
+    public void OnTutorialEnd() => startTrackPos = trackPos;
+
+    /// <summary>Freezes the run distance.</summary>
+    public void OnDie() => died = true;
+
     // The branch ends here: continue on the first exit of the active block that accepts the car.
     private bool TakeExit(Vector3G p, ref TrackBranch track)
     {

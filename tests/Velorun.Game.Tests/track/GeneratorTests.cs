@@ -1,0 +1,93 @@
+using System.Numerics;
+using Velorun.Engine;
+using Velorun.Track;
+using static Velorun.Game.Tests.Track.TrackScene;
+
+namespace Velorun.Game.Tests.Track;
+
+public class GeneratorTests
+{
+    /// <summary>A straight template of one token with an entry and one exit.</summary>
+    private static EndlessBlock Template(string name, float length, EndlessBlock.Frequency frequency, EndlessBlock.CacheSize cache = EndlessBlock.CacheSize.Small)
+    {
+        var root = GameObject.CreateTemplate(name);
+        var block = root.AddComponent<EndlessBlock>();
+        block.frequency = frequency;
+        block.cacheSize = cache;
+        block.layers = new[] { new EndlessBlock.Layer { diffMin = 0, diffMax = 100 } };
+        var tokenGo = GameObject.CreateTemplate("token");
+        tokenGo.Transform.SetParent(root.Transform, false);
+        var token = tokenGo.AddComponent<Mark>();
+        token.type = MarkType.Rect;
+        token.lengthOrRadius = length;
+        token.width = 17f;
+        block.firstToken = token;
+        var entry = GameObject.CreateTemplate("entry");
+        entry.Transform.SetParent(root.Transform, false);
+        var exit = GameObject.CreateTemplate("exit");
+        exit.Transform.SetParent(root.Transform, false);
+        exit.Transform.LocalPosition = new Vector3(0f, 0f, length);
+        block.links = new[] { entry.AddComponent<EndlessBlockLink>(), exit.AddComponent<EndlessBlockLink>() };
+        return block;
+    }
+
+    [Fact]
+    public void The_simple_generator_lists_ids_by_frequency_and_makes_extra_copies_when_its_cache_runs_dry()
+    {
+        using var scene = new TrackScene();
+        var car = new GameObject("car");
+        var runner = car.AddComponent<EndlessPlayer>();
+        var generator = new GameObject("track").AddComponent<EndlessTrackInternal>();
+        generator.blocks = new[]
+        {
+            Template("a", 20f, EndlessBlock.Frequency.Lowest),
+            Template("b", 20f, EndlessBlock.Frequency.Medium),
+            Template("c", 20f, EndlessBlock.Frequency.Highest),
+        };
+        generator.controller = runner;
+        generator.randomSetSize = 1;
+        scene.Frames(1);
+        var copies = EngineObject.FindObjectsOfType<EndlessBlock>(true).Count;
+        Assert.Equal(3, copies);
+
+        generator.GameObject.SendMessage("OnStartGame");
+        // 25 m ahead with 20 m blocks: two blocks at the start, one more on the next frame, all from three copies.
+        scene.Frames(3);
+
+        var made = scene.LogLines.Lines.Count(l => l.Message.StartsWith("New block #", StringComparison.Ordinal));
+        Assert.Equal(EngineObject.FindObjectsOfType<EndlessBlock>(true).Count - copies, made);
+        Assert.Equal(runner.ActiveBranch!.trackBranch.Length, runner.ActiveBranch.tail!.component.GetMaxEndTrackPosition(), 3);
+
+        generator.GameObject.SendMessage("OnGameover");
+        Assert.All(EngineObject.FindObjectsOfType<EndlessBlock>(true), b => Assert.False(b.used));
+        Assert.False(car.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_runner_passing_two_tokens_in_one_frame_moves_on_by_two_and_freezes_its_distance_when_dead()
+    {
+        using var scene = new TrackScene();
+        var branch = new EndlessTrackInternal.BlocksBranch();
+        foreach (var z in new[] { 0f, 2f, 4f, 6f })
+        {
+            branch.trackBranch.AddToken(Straight(2f, 17f, new Vector3(0f, 0f, z)));
+        }
+        var runner = new GameObject("car").AddComponent<EndlessPlayer>();
+        runner.StartRunning(branch);
+
+        runner.Transform.Position = new Vector3(0f, 0f, 5f);
+        scene.Frames(1);
+        Assert.Equal(2, runner.LastTokenIndex);
+        Assert.Equal(5f, runner.TrackPos, 3);
+        Assert.Equal(5f, runner.SessionMeters, 3);
+
+        runner.GameObject.SendMessage("OnDie");
+        runner.Transform.Position = new Vector3(0f, 0f, 7f);
+        scene.Frames(1);
+        Assert.Equal(7f, runner.TrackPos, 3);
+        Assert.Equal(5f, runner.SessionMeters, 3);
+
+        runner.GameObject.SendMessage("OnTutorialEnd");
+        Assert.Equal(0f, runner.Meters);
+    }
+}
