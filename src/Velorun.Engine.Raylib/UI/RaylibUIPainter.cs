@@ -134,16 +134,22 @@ public sealed unsafe class RaylibUIPainter : IUIPainter, IDisposable
         {
             if (outlineWidth > 0f && outlineColor.A > 0f)
             {
+                // Each copy costs a full text draw on a software renderer: four diagonal copies make a thin outline,
+                // wider ones add the four straight ones.
                 var oc = ToRl(outlineColor);
-                var d = outlineWidth * 0.7071f;
-                DrawRun(face, cps, count, position + new Vector2(-outlineWidth, 0f), size, spacing, oc);
-                DrawRun(face, cps, count, position + new Vector2(outlineWidth, 0f), size, spacing, oc);
-                DrawRun(face, cps, count, position + new Vector2(0f, -outlineWidth), size, spacing, oc);
-                DrawRun(face, cps, count, position + new Vector2(0f, outlineWidth), size, spacing, oc);
+                var wide = outlineWidth > 2f;
+                var d = wide ? outlineWidth * 0.7071f : outlineWidth;
                 DrawRun(face, cps, count, position + new Vector2(-d, -d), size, spacing, oc);
                 DrawRun(face, cps, count, position + new Vector2(d, -d), size, spacing, oc);
                 DrawRun(face, cps, count, position + new Vector2(-d, d), size, spacing, oc);
                 DrawRun(face, cps, count, position + new Vector2(d, d), size, spacing, oc);
+                if (wide)
+                {
+                    DrawRun(face, cps, count, position + new Vector2(-outlineWidth, 0f), size, spacing, oc);
+                    DrawRun(face, cps, count, position + new Vector2(outlineWidth, 0f), size, spacing, oc);
+                    DrawRun(face, cps, count, position + new Vector2(0f, -outlineWidth), size, spacing, oc);
+                    DrawRun(face, cps, count, position + new Vector2(0f, outlineWidth), size, spacing, oc);
+                }
             }
             DrawRun(face, cps, count, position, size, spacing, ToRl(color));
         }
