@@ -33,6 +33,10 @@ public sealed class QuickRace : Behaviour
         core.selectedCar = CarCatalog.Template(scene.Run.playerCars[Math.Min(options.Car, scene.Run.playerCars.Length - 1)]);
         var driver = new GameObject("QuickRace");
         driver.AddComponent<QuickRaceKeys>();
+        if (options.Autopilot)
+        {
+            driver.AddComponent<Autopilot>();
+        }
         var race = driver.AddComponent<QuickRace>();
         race.scene = scene;
         return race;

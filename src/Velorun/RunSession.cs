@@ -1,44 +1,141 @@
 using Velorun.Cli;
 using Velorun.Content;
 using Velorun.Engine;
+using Velorun.Persistence;
+using Velorun.Race;
 
 namespace Velorun;
 
 /// <summary>One run of the program: what to load, when to stop and what to report.</summary>
 public sealed class RunSession
 {
+    /// <summary>Game seconds a quick race runs on after the car stops, so the results are tallied and shown.</summary>
+    public const double AfterRaceSeconds = 2.0;
+
     private readonly LaunchOptions options;
+    private bool raceWasLive;
+    private string? ended;
+    private double endedAt = -1;
+    private long frames;
+    private double gameSeconds;
+    private float distance;
+    private RunReport? report;
 
     public RunSession(LaunchOptions options) => this.options = options;
 
-    /// <summary>Scripted input for headless runs and the autopilot.</summary>
+    /// <summary>Scripted input for headless runs.</summary>
     public ScriptedInput Input { get; } = new();
 
     public void Start(GameHost host)
     {
         GameSounds.Register();
+        RunStatistics.Reset();
+        Log.ResetCounts();
         if (options.QuickRace)
         {
             QuickRace.Create(options);
         }
     }
 
+    /// <summary>Checked once a frame: a quit, a frame or time limit, or a quick race that has ended.</summary>
     public bool ShouldStop(GameHost host)
     {
+        frames = host.TimeState.FrameCount;
+        gameSeconds = host.TimeState.UnscaledTime;
         if (host.QuitRequested)
         {
             return true;
         }
-        if (options.Frames is { } frames && host.TimeState.FrameCount >= frames)
+        WatchRace(gameSeconds);
+        if (options.QuickRace && ended is not null && gameSeconds - endedAt >= AfterRaceSeconds)
         {
             return true;
         }
-        return options.Seconds is { } seconds && host.TimeState.UnscaledTime >= seconds;
+        if (options.Frames is { } limit && frames >= limit)
+        {
+            return true;
+        }
+        return options.Seconds is { } seconds && gameSeconds >= seconds;
     }
 
-    public void Finish(GameHost host) => host.NotifyApplicationQuit();
+    /// <summary>Takes the report while the race still exists, then quits (which saves the progress).</summary>
+    public void Finish(GameHost host)
+    {
+        report = BuildReport();
+        host.NotifyApplicationQuit();
+        report.coinsBalance = PlayerDataPersistant.Instance.Coins;
+    }
+
+    // A race has ended once it was live and its clock stopped with the car stopping or stopped.
+    private void WatchRace(double now)
+    {
+        if (ended is not null || GamePlay.Instance is not { } run)
+        {
+            return;
+        }
+        var car = run.player;
+        if (run.GamePlayStarted)
+        {
+            raceWasLive = true;
+            if (car.IsAlive())
+            {
+                distance = car.Distance;
+            }
+            return;
+        }
+        if (!raceWasLive || !car.IsAlive() || !(car.PlayerIsStopping || car.PlayerIsDead))
+        {
+            return;
+        }
+        ended = run.CarHealth <= 0 ? "health" : GameCore.Instance?.gameMode == GameMode.Multi ? "finish" : "time";
+        endedAt = now;
+    }
 
     public void WriteReport(double wallSeconds)
     {
+        if (options.ReportPath is not { } path || report is null)
+        {
+            return;
+        }
+        report.wallSeconds = Math.Round(wallSeconds, 3);
+        try
+        {
+            report.Write(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("Velorun: cannot write the report " + path + ": " + e.Message);
+        }
+    }
+
+    private RunReport BuildReport()
+    {
+        var run = GamePlay.Instance;
+        var record = PlayerDataPersistant.Instance;
+        var mode = options.Mode;
+        return new RunReport
+        {
+            mode = LaunchOptions.Modes[mode],
+            world = options.World,
+            car = options.Car,
+            seed = options.Seed,
+            frames = frames,
+            gameSeconds = Math.Round(gameSeconds, 3),
+            ended = ended ?? "limit",
+            distance = (int)distance,
+            coins = run?.CoinsCollected ?? 0,
+            nearMisses = run?.nearMissCount ?? 0,
+            trafficHits = RunStatistics.TrafficHits,
+            checkpoints = RunStatistics.Checkpoints,
+            resurrections = RunStatistics.Resurrections,
+            bestScore = mode < record.GameModeScores.Length ? record.GameModeScores[mode] : 0,
+            coinsBalance = record.Coins,
+            blocksPlaced = RunStatistics.BlocksPlaced,
+            ambientChanges = RunStatistics.AmbientChanges,
+            trafficPlaced = RunStatistics.TrafficPlaced,
+            poolGrowths = RunStatistics.PoolGrowths,
+            errors = Log.ErrorCount,
+            warnings = Log.WarningCount,
+        };
     }
 }

@@ -1,0 +1,274 @@
+using System.Numerics;
+using Velorun.Engine;
+
+namespace Velorun.Race;
+
+/// <summary>
+/// A driver that plays through the player's own controls: it reads the road ahead lane by lane (traffic from the
+/// spawner's active list, coins from its pickups), moves to the lane it can stay in longest, takes coins when that is
+/// safe, fires nitro on a clear road and slow motion when cornered.
+/// </summary>
+public sealed class Autopilot : Behaviour
+{
+    /// <summary>Metres ahead the driver looks.</summary>
+    public float lookAhead = 160f;
+
+    /// <summary>Seconds of free road that count as safe.</summary>
+    public float safeSeconds = 3.5f;
+
+    /// <summary>Clearance needed beside the car to move into a lane, metres behind and ahead.</summary>
+    public float sideClearBehind = 7f;
+    public float sideClearAhead = 14f;
+
+    /// <summary>Half the width of the band a lane's traffic occupies, metres.</summary>
+    public float laneHalfWidth = 2.5f;
+
+    private const int LaneCount = GameCore.LANE_COUNT;
+    private readonly float[] laneTime = new float[LaneCount];
+    private readonly float[] laneCoins = new float[LaneCount];
+    private readonly bool[] laneBlockedBeside = new bool[LaneCount];
+    private SpawnManager? spawner;
+    private int heldSide;
+    private bool nitroHeld;
+    private int targetLane = 2;
+
+    protected override void Update()
+    {
+        var run = GamePlay.Instance;
+        var car = run?.player;
+        if (run is null || !car.IsAlive() || run.GameState != GamePlay.GameplayStates.Racing || car.PlayerIsDead)
+        {
+            Release();
+            return;
+        }
+        var drive = Controls;
+        if (!spawner.IsAlive())
+        {
+            spawner = FindObjectOfType<SpawnManager>();
+            if (spawner is null)
+            {
+                return;
+            }
+        }
+        var body = car.PlayerRigidbody;
+        if (body is null)
+        {
+            return;
+        }
+        var pos = body.Position;
+        var speed = MathF.Max(body.Velocity.Z, 5f);
+        ReadRoad(pos, speed);
+
+        var current = NearestTrafficLane(pos.X);
+        targetLane = ChooseLane(current, run);
+        Steer(drive, car, pos.X);
+
+        drive.OnUpPointer(true);
+        drive.OnDownPointer(false);
+
+        var clear = laneTime[current] > safeSeconds * 1.6f && MathF.Abs(pos.X - LaneX(targetLane)) < 1.2f;
+        if (!nitroHeld && clear && run.NitroRatio > 0.35f)
+        {
+            nitroHeld = true;
+            drive.TriggerNitro(true);
+        }
+        else if (nitroHeld && (!clear || run.NitroRatio <= 0.05f))
+        {
+            nitroHeld = false;
+            drive.TriggerNitro(false);
+        }
+
+        // Slow motion buys time when every lane is closing in.
+        var danger = laneTime[targetLane] < 1.1f;
+        if (danger != run.slowmoed && (!danger || run.SlowmoRatio > 0.2f))
+        {
+            drive.TriggerSlowMo();
+        }
+    }
+
+    private void ReadRoad(Vector3 pos, float speed)
+    {
+        for (var l = 0; l < LaneCount; l++)
+        {
+            laneTime[l] = lookAhead / speed;
+            laneCoins[l] = 0f;
+            laneBlockedBeside[l] = false;
+        }
+        foreach (var opp in spawner!.__opponents)
+        {
+            var rb = opp.OpponentRigidbody;
+            if (rb is null || !opp.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            var p = rb.Position;
+            var collider = opp.GetComponent<BoxCollider>();
+            var half = collider is null ? new Vector3(1.1f, 1f, 2.5f) : collider.Bounds.Extents;
+            var rear = p.Z - half.Z - pos.Z - 2.5f;
+            var front = p.Z + half.Z - pos.Z + 2.5f;
+            for (var l = 0; l < LaneCount; l++)
+            {
+                var lx = LaneX(l);
+                var overlaps = MathF.Abs(p.X - lx) < laneHalfWidth + half.X - 1.1f;
+                var heading = opp.FinalTargetLane == l || opp.CurrentLane == l;
+                if (!overlaps && !heading)
+                {
+                    continue;
+                }
+                if (rear < sideClearAhead && front > -sideClearBehind)
+                {
+                    laneBlockedBeside[l] = true;
+                }
+                if (rear <= 0f || rear > lookAhead)
+                {
+                    continue;
+                }
+                var closing = MathF.Max(speed - rb.Velocity.Z, 1f);
+                var t = rear / closing;
+                if (t < laneTime[l])
+                {
+                    laneTime[l] = t;
+                }
+            }
+        }
+        foreach (var bonus in spawner.__bonuses)
+        {
+            if (!bonus.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            var p = bonus.Transform.Position;
+            var ahead = p.Z - pos.Z;
+            if (ahead < 0f || ahead > 90f)
+            {
+                continue;
+            }
+            laneCoins[NearestTrafficLane(p.X)] += 1f;
+        }
+    }
+
+    private int ChooseLane(int current, GamePlay run)
+    {
+        var wrongLanes = GameCore.Instance is { } core && core.gameMode == GameMode.Double;
+        var best = current;
+        var bestScore = float.NegativeInfinity;
+        for (var l = 0; l < LaneCount; l++)
+        {
+            if (!Reachable(current, l))
+            {
+                continue;
+            }
+            var t = MathF.Min(laneTime[l], safeSeconds * 2f);
+            var score = t - MathF.Abs(l - current) * 0.35f;
+            if (t >= safeSeconds)
+            {
+                score += laneCoins[l] * 0.4f;
+            }
+            if (wrongLanes && l >= 3)
+            {
+                score -= 1.5f;
+            }
+            if (l == targetLane)
+            {
+                // Hold a choice unless another lane is clearly better, so the car does not dither.
+                score += 0.3f;
+            }
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = l;
+            }
+        }
+        return best;
+    }
+
+    // A lane is reachable when every lane crossed on the way, and the lane itself, is clear beside the car.
+    private bool Reachable(int from, int to)
+    {
+        if (from == to)
+        {
+            return true;
+        }
+        var step = to > from ? 1 : -1;
+        for (var l = from + step; ; l += step)
+        {
+            if (laneBlockedBeside[l])
+            {
+                return false;
+            }
+            if (l == to)
+            {
+                return true;
+            }
+        }
+    }
+
+    private void Steer(IDrivingControls drive, PlayerMovement car, float x)
+    {
+        var goal = PlayerLaneOf(targetLane);
+        var side = goal > car.CurrentLane ? 1 : goal < car.CurrentLane ? -1 : 0;
+        if (side == heldSide)
+        {
+            return;
+        }
+        drive.OnLeftPointer(side < 0);
+        drive.OnRightPointer(side > 0);
+        heldSide = side;
+    }
+
+    private void Release()
+    {
+        var drive = Controls;
+        if (heldSide == 0 && !nitroHeld)
+        {
+            return;
+        }
+        drive.OnLeftPointer(false);
+        drive.OnRightPointer(false);
+        if (nitroHeld)
+        {
+            drive.TriggerNitro(false);
+        }
+        heldSide = 0;
+        nitroHeld = false;
+    }
+
+    // The in-race display's controls when it is up, else the car's own.
+    private static IDrivingControls Controls => RaceHooks.Hud as IDrivingControls ?? CarDrivingControls.Shared;
+
+    private static float LaneX(int lane) => GameCore.lanes[lane] * GameCore.LANE_MULT;
+
+    private static int NearestTrafficLane(float x)
+    {
+        var best = 0;
+        var bestD = float.MaxValue;
+        for (var l = 0; l < LaneCount; l++)
+        {
+            var d = MathF.Abs(x - LaneX(l));
+            if (d < bestD)
+            {
+                bestD = d;
+                best = l;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The player lane whose centre lies closest to a traffic lane's centre.</summary>
+    public static int PlayerLaneOf(int trafficLane)
+    {
+        var x = LaneX(trafficLane);
+        var best = 0;
+        var bestD = float.MaxValue;
+        for (var p = 0; p < GameCore.playerLanes.Length; p++)
+        {
+            var d = MathF.Abs(GameCore.playerLanes[p] * GameCore.LANE_MULT - x);
+            if (d < bestD)
+            {
+                bestD = d;
+                best = p;
+            }
+        }
+        return best;
+    }
+}

@@ -1,0 +1,31 @@
+namespace Velorun.Race;
+
+/// <summary>The driving controls straight on the run and its car, for races shown without the in-race display.</summary>
+public sealed class CarDrivingControls : IDrivingControls
+{
+    public static readonly CarDrivingControls Shared = new();
+
+    public void OnLeftPointer(bool down) => GamePlay.Instance?.player?.OnLeftInput(down);
+
+    public void OnRightPointer(bool down) => GamePlay.Instance?.player?.OnRightInput(down);
+
+    public void OnUpPointer(bool down) => GamePlay.Instance?.player?.OnUpInput(down);
+
+    public void OnDownPointer(bool down) => GamePlay.Instance?.player?.OnDownInput(down);
+
+    public void TriggerNitro(bool nitroRun)
+    {
+        if (GamePlay.Instance is { } run)
+        {
+            run.NitroButtonPressed = nitroRun;
+        }
+    }
+
+    public void TriggerSlowMo()
+    {
+        if (GamePlay.Instance is { } run)
+        {
+            run.slowmoed = !run.slowmoed;
+        }
+    }
+}

@@ -1,0 +1,59 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Velorun;
+
+/// <summary>What a run did, written as JSON when the process ends (--report PATH).</summary>
+public sealed class RunReport
+{
+    public string mode { get; set; } = "";
+    public int world { get; set; }
+    public int car { get; set; }
+    public int? seed { get; set; }
+    public long frames { get; set; }
+    public double gameSeconds { get; set; }
+    public double wallSeconds { get; set; }
+
+    /// <summary>"health", "time", "finish" or "limit".</summary>
+    public string ended { get; set; } = "limit";
+    public int distance { get; set; }
+    public int coins { get; set; }
+    public int nearMisses { get; set; }
+    public double highSpeedSeconds { get; set; }
+    public double wrongLaneSeconds { get; set; }
+    public int trafficHits { get; set; }
+    public int checkpoints { get; set; }
+    public int resurrections { get; set; }
+    public int score { get; set; }
+    public int bestScore { get; set; }
+    public int coinsBalance { get; set; }
+    public int blocksPlaced { get; set; }
+    public int ambientChanges { get; set; }
+    public int trafficPlaced { get; set; }
+    public int poolGrowths { get; set; }
+
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public double? playerTime { get; set; }
+
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public double? rivalTime { get; set; }
+
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? bet { get; set; }
+
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public bool? playerWon { get; set; }
+
+    public int errors { get; set; }
+    public int warnings { get; set; }
+
+    public void Write(string path)
+    {
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+        File.WriteAllText(path, JsonSerializer.Serialize(this, new JsonSerializerOptions { WriteIndented = true }) + "\n");
+    }
+}
