@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Velorun.Engine.Raylib;
 
 /// <summary>The six planes of a view-projection, for skipping what a camera cannot see.</summary>
-internal struct Frustum
+public struct Frustum
 {
     private Vector4 p0, p1, p2, p3, p4, p5;
 

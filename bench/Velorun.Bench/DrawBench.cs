@@ -1,0 +1,421 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Velorun.Engine;
+using Velorun.Engine.Raylib;
+using EngineColor = Velorun.Engine.Color;
+using EngineMaterial = Velorun.Engine.Material;
+using EngineMesh = Velorun.Engine.Mesh;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlMesh = Raylib_cs.Mesh;
+using Transform = Velorun.Engine.Transform;
+
+namespace Velorun.Bench;
+
+/// <summary>
+/// Drawing speed at 1280 × 720 with the frame cap off: 300 static scenery meshes, 30 moving cars of 8 parts each and a
+/// HUD of a dozen labels, drawn by our engine and then, in the same window, by a minimal raylib loop drawing the same
+/// meshes with the same kind of shader and the same labels (the ceiling). Reports the median frames per second of
+/// each over 600 frames and their ratio. Needs a display: run it under xvfb-run.
+/// </summary>
+public static unsafe class DrawBench
+{
+    private const int Frames = 600;
+    private const int Warmup = 60;
+    private const int Cars = 30;
+    private const int SceneryCount = 300;
+    private const float Loop = 1200f;
+    private const string FontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+
+    private static readonly EngineColor[] Paints =
+    {
+        EngineColor.FromHex(0xD63A2F), EngineColor.FromHex(0x2F6FD6), EngineColor.FromHex(0xF2C12E),
+        EngineColor.FromHex(0x3FAE5A), EngineColor.FromHex(0xE8E8E8), EngineColor.FromHex(0x2B2B2B),
+    };
+
+    private sealed class SceneryPiece
+    {
+        public EngineMesh Mesh = null!;
+        public Matrix4x4 World;
+        public EngineColor Color;
+    }
+
+    public static int Run(string[] args)
+    {
+        var scenery = BuildScenery();
+        var carParts = BuildCarParts();
+        var clock = new ManualClock();
+        using var host = new GameHost(clock);
+        var window = DesktopWindow.Open(host, new DesktopWindowOptions { VSync = false, FrameCap = 0, Title = "Velorun draw bench" }, out var problem);
+        if (window is null)
+        {
+            Console.Error.WriteLine("draw: " + problem + "; run it as: xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run -c Release --project bench/Velorun.Bench -- draw");
+            return DesktopWindow.NoDisplayExitCode;
+        }
+        double ours;
+        double ceiling;
+        int drawCalls;
+        using (window)
+        {
+            var scene = new EngineScene(scenery, carParts);
+            ours = Measure(() =>
+            {
+                clock.Advance(1.0 / 60.0);
+                scene.Move(host.TimeState.GameTime);
+                host.RunFrame();
+            });
+            drawCalls = window.Renderer.DrawCalls;
+            scene.Destroy();
+            ceiling = RunCeiling(scenery, carParts);
+        }
+        Console.WriteLine("draw: 1280x720, " + SceneryCount + " scenery meshes, " + Cars + " cars x 8 parts, 12 labels, " + Frames + " frames");
+        Console.WriteLine("  engine:  " + ours.ToString("0.0") + " fps median (" + (1000.0 / ours).ToString("0.00") + " ms), " + drawCalls + " mesh draws in the last frame");
+        Console.WriteLine("  ceiling: " + ceiling.ToString("0.0") + " fps median (" + (1000.0 / ceiling).ToString("0.00") + " ms), minimal raylib loop");
+        Console.WriteLine("  frame time ratio engine/ceiling: " + (ceiling / ours).ToString("0.00") + " (target 1.25 or less; target 120 fps or more)");
+        return 0;
+    }
+
+    private static double Measure(Action frame)
+    {
+        for (var i = 0; i < Warmup; i++)
+        {
+            frame();
+        }
+        var times = new double[Frames];
+        for (var i = 0; i < Frames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            frame();
+            times[i] = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        }
+        Array.Sort(times);
+        return 1.0 / times[Frames / 2];
+    }
+
+    /// <summary>Where car <paramref name="i"/> is at time <paramref name="t"/>: five lanes, each car at its own speed.</summary>
+    private static Vector3 CarPosition(int i, double t)
+    {
+        var lane = i % 5;
+        var speed = 18.0 + i % 7 * 2.5;
+        var z = (i * 37.0 + t * speed) % 400.0 + CameraZ(t) - 20.0;
+        return new Vector3(-6f + lane * 3f, 0f, (float)z);
+    }
+
+    private static double CameraZ(double t) => t * 20.0 % Loop;
+
+    private static Matrix4x4 CameraView(double t, out Vector3 eye)
+    {
+        eye = new Vector3(0f, 5f, (float)CameraZ(t) - 12f);
+        var rot = Rotations.Euler(12f, 0f, 0f);
+        return Matrix4x4.CreateTranslation(-eye) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rot));
+    }
+
+    private static List<SceneryPiece> BuildScenery()
+    {
+        var random = new Random(3);
+        var list = new List<SceneryPiece>();
+        var road = new MeshBuilder();
+        road.AddQuad(new Vector3(-9, 0, 0), new Vector3(-9, 0, Loop + 500), new Vector3(9, 0, Loop + 500), new Vector3(9, 0, 0), EngineColor.FromHex(0x3A3A40));
+        for (var z = 0f; z < Loop + 500; z += 12f)
+        {
+            for (var lane = 1; lane < 5; lane++)
+            {
+                road.AddBox(new Vector3(-7.5f + lane * 3f, 0.01f, z), new Vector3(0.15f, 0.02f, 4f), EngineColor.White);
+            }
+        }
+        list.Add(new SceneryPiece { Mesh = road.Build("road"), World = Matrix4x4.Identity, Color = EngineColor.White });
+        for (var i = 1; i < SceneryCount; i++)
+        {
+            var b = new MeshBuilder();
+            var height = 6f + (float)random.NextDouble() * 30f;
+            var width = 6f + (float)random.NextDouble() * 8f;
+            b.AddBox(new Vector3(0, height / 2, 0), new Vector3(width, height, width), EngineColor.White);
+            b.AddBox(new Vector3(0, height + 1f, 0), new Vector3(width * 0.6f, 2f, width * 0.6f), EngineColor.Gray);
+            for (var w = 0; w < 4; w++)
+            {
+                b.AddBox(new Vector3(0, 3f + w * height / 5f, -width / 2 - 0.05f), new Vector3(width * 0.8f, 1f, 0.1f), EngineColor.FromHex(0x9FC7E8));
+            }
+            var side = i % 2 == 0 ? -1f : 1f;
+            var x = side * (16f + (float)random.NextDouble() * 30f);
+            var z = i / 2 * ((Loop + 400f) / (SceneryCount / 2f));
+            list.Add(new SceneryPiece
+            {
+                Mesh = b.Build("building" + i),
+                World = Matrix4x4.CreateTranslation(x, 0f, z),
+                Color = Paints[random.Next(Paints.Length)],
+            });
+        }
+        return list;
+    }
+
+    /// <summary>The 8 parts of a car model, each a mesh placed in the car's space.</summary>
+    private static List<(EngineMesh Mesh, Vector3 Offset, EngineColor Color)> BuildCarParts()
+    {
+        var parts = new List<(EngineMesh, Vector3, EngineColor)>();
+        EngineMesh Box(Vector3 size)
+        {
+            var b = new MeshBuilder();
+            b.AddBox(Vector3.Zero, size, EngineColor.White);
+            return b.Build("part");
+        }
+        EngineMesh Wheel()
+        {
+            var b = new MeshBuilder();
+            b.AddCylinder(Vector3.Zero, Vector3.UnitX, 0.35f, 0.25f, EngineColor.White, 12);
+            return b.Build("wheel");
+        }
+        parts.Add((Box(new Vector3(1.8f, 0.6f, 4.2f)), new Vector3(0, 0.6f, 0), EngineColor.White));
+        parts.Add((Box(new Vector3(1.5f, 0.5f, 2f)), new Vector3(0, 1.15f, -0.3f), EngineColor.FromHex(0x223344)));
+        var wheel = Wheel();
+        parts.Add((wheel, new Vector3(-0.9f, 0.35f, 1.3f), EngineColor.FromHex(0x111111)));
+        parts.Add((wheel, new Vector3(0.9f, 0.35f, 1.3f), EngineColor.FromHex(0x111111)));
+        parts.Add((wheel, new Vector3(-0.9f, 0.35f, -1.3f), EngineColor.FromHex(0x111111)));
+        parts.Add((wheel, new Vector3(0.9f, 0.35f, -1.3f), EngineColor.FromHex(0x111111)));
+        var lamp = Box(new Vector3(0.4f, 0.15f, 0.05f));
+        parts.Add((lamp, new Vector3(-0.6f, 0.7f, -2.11f), EngineColor.Red));
+        parts.Add((lamp, new Vector3(0.6f, 0.7f, -2.11f), EngineColor.Red));
+        return parts;
+    }
+
+    private sealed class EngineScene
+    {
+        private readonly List<GameObject> objects = new();
+        private readonly Transform[] cars = new Transform[Cars];
+        private readonly Transform camera;
+
+        public EngineScene(List<SceneryPiece> scenery, List<(EngineMesh Mesh, Vector3 Offset, EngineColor Color)> parts)
+        {
+            RenderSettings.Fog = true;
+            RenderSettings.FogStartDistance = 80f;
+            RenderSettings.FogEndDistance = 600f;
+            RenderSettings.FogColor = RenderSettings.HorizonColor;
+            var sun = new GameObject("sun");
+            sun.AddComponent<Light>();
+            sun.Transform.Rotation = Rotations.Euler(50f, -30f, 0f);
+            objects.Add(sun);
+            var cam = new GameObject("camera") { Tag = Tags.MainCamera };
+            var c = cam.AddComponent<Camera>();
+            c.FarClipPlane = 700f;
+            camera = cam.Transform;
+            objects.Add(cam);
+            foreach (var piece in scenery)
+            {
+                var go = new GameObject(piece.Mesh.Name);
+                go.AddComponent<MeshFilter>().SharedMesh = piece.Mesh;
+                go.AddComponent<MeshRenderer>().SharedMaterial = new EngineMaterial(piece.Mesh.Name) { Color = piece.Color };
+                go.Transform.Position = piece.World.Translation;
+                objects.Add(go);
+            }
+            var paints = new EngineMaterial[Paints.Length];
+            for (var i = 0; i < paints.Length; i++)
+            {
+                paints[i] = new EngineMaterial("paint" + i) { Color = Paints[i] };
+            }
+            var partMaterials = new EngineMaterial[parts.Count];
+            for (var p = 0; p < parts.Count; p++)
+            {
+                partMaterials[p] = new EngineMaterial("part" + p) { Color = parts[p].Color };
+            }
+            for (var i = 0; i < Cars; i++)
+            {
+                var car = new GameObject("car" + i);
+                for (var p = 0; p < parts.Count; p++)
+                {
+                    var part = new GameObject("part" + p);
+                    part.Transform.SetParent(car.Transform, false);
+                    part.Transform.LocalPosition = parts[p].Offset;
+                    part.AddComponent<MeshFilter>().SharedMesh = parts[p].Mesh;
+                    part.AddComponent<MeshRenderer>().SharedMaterial = p == 0 ? paints[i % paints.Length] : partMaterials[p];
+                }
+                cars[i] = car.Transform;
+                objects.Add(car);
+            }
+            var hud = DefaultControls.CreateCanvas("HUD");
+            for (var i = 0; i < 12; i++)
+            {
+                var label = DefaultControls.CreateText("label" + i, hud.Transform, Label(i), 28, new Vector2(260f, 40f),
+                    new Vector2(-500f + i % 4 * 320f, 320f - i / 4 * 50f));
+                label.OutlineWidth = 2f;
+            }
+            objects.Add(hud.GameObject);
+        }
+
+        public void Move(double t)
+        {
+            for (var i = 0; i < cars.Length; i++)
+            {
+                cars[i].Position = CarPosition(i, t);
+            }
+            _ = CameraView(t, out var eye);
+            camera.Position = eye;
+            camera.Rotation = Rotations.Euler(12f, 0f, 0f);
+        }
+
+        public void Destroy()
+        {
+            foreach (var go in objects)
+            {
+                EngineObject.DestroyImmediate(go);
+            }
+        }
+    }
+
+    private static string Label(int i) => i switch
+    {
+        0 => "SCORE 0012345",
+        1 => "DIST 1.234 km",
+        2 => "SPEED 187 km/h",
+        3 => "TIME 00:42",
+        _ => "LABEL " + i + " 0000",
+    };
+
+    private static double RunCeiling(List<SceneryPiece> scenery, List<(EngineMesh Mesh, Vector3 Offset, EngineColor Color)> parts)
+    {
+        var shader = RL.LoadShaderFromMemory(CeilingVertex, CeilingFragment);
+        var material = RL.LoadMaterialDefault();
+        material.Shader = shader;
+        var sceneryMeshes = new RlMesh[scenery.Count];
+        for (var i = 0; i < scenery.Count; i++)
+        {
+            sceneryMeshes[i] = Upload(scenery[i].Mesh);
+        }
+        var partMeshes = new RlMesh[parts.Count];
+        for (var i = 0; i < parts.Count; i++)
+        {
+            partMeshes[i] = Upload(parts[i].Mesh);
+        }
+        var font = RL.LoadFontEx(FontPath, 64, null!, 0);
+        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        var labels = new byte[12][];
+        for (var i = 0; i < labels.Length; i++)
+        {
+            labels[i] = System.Text.Encoding.UTF8.GetBytes(Label(i) + "\0");
+        }
+        var sunLoc = RL.GetShaderLocation(shader, "sunDirection");
+        var sun = Vector3.Transform(Vector3.UnitZ, Rotations.Euler(50f, -30f, 0f));
+        RL.SetShaderValue(shader, sunLoc, sun, ShaderUniformDataType.Vec3);
+        var projection = Camera.PerspectiveProjection(60f, 1280f / 720f, 0.3f, 700f);
+        var t = 0.0;
+        var result = Measure(() =>
+        {
+            t += 1.0 / 60.0;
+            var view = CameraView(t, out _);
+            RL.BeginDrawing();
+            RL.ClearBackground(new RlColor(190, 215, 240, 255));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            Rlgl.EnableDepthTest();
+            Rlgl.SetCullFace(0);
+            var frustum = new Frustum(view * projection);
+            for (var i = 0; i < scenery.Count; i++)
+            {
+                var piece = scenery[i];
+                var bounds = Renderer.TransformBounds(piece.Mesh.Bounds, piece.World);
+                if (!frustum.Intersects(bounds))
+                {
+                    continue;
+                }
+                material.Maps[0].Color = new RlColor(piece.Color.R8, piece.Color.G8, piece.Color.B8, (byte)255);
+                RL.DrawMesh(sceneryMeshes[i], material, Matrix4x4.Transpose(piece.World));
+            }
+            for (var c = 0; c < Cars; c++)
+            {
+                var carWorld = Matrix4x4.CreateTranslation(CarPosition(c, t));
+                for (var p = 0; p < parts.Count; p++)
+                {
+                    var color = p == 0 ? Paints[c % Paints.Length] : parts[p].Color;
+                    material.Maps[0].Color = new RlColor(color.R8, color.G8, color.B8, (byte)255);
+                    RL.DrawMesh(partMeshes[p], material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(parts[p].Offset) * carWorld));
+                }
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(1);
+            Rlgl.DisableDepthTest();
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, RL.GetScreenWidth(), RL.GetScreenHeight(), 0, 0, 1)));
+            Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+            for (var i = 0; i < labels.Length; i++)
+            {
+                fixed (byte* text = labels[i])
+                {
+                    var pos = new Vector2(140f + i % 4 * 320f, 20f + i / 4 * 50f);
+                    RL.DrawTextEx(font, (sbyte*)text, pos + new Vector2(2f, 2f), 28f, 0f, RlColor.Black);
+                    RL.DrawTextEx(font, (sbyte*)text, pos, 28f, 0f, RlColor.White);
+                }
+            }
+            RL.EndDrawing();
+        });
+        foreach (var m in sceneryMeshes)
+        {
+            RL.UnloadMesh(m);
+        }
+        foreach (var m in partMeshes)
+        {
+            RL.UnloadMesh(m);
+        }
+        RL.UnloadFont(font);
+        RL.UnloadShader(shader);
+        return result;
+    }
+
+    private static RlMesh Upload(EngineMesh src)
+    {
+        var m = new RlMesh(src.VertexCount, src.TriangleCount);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocColors();
+        m.AllocIndices();
+        src.Vertices.AsSpan().CopyTo(m.VerticesAs<Vector3>());
+        src.Normals.AsSpan().CopyTo(m.NormalsAs<Vector3>());
+        var colors = m.ColorsAs<RlColor>();
+        for (var i = 0; i < src.VertexCount; i++)
+        {
+            var c = src.Colors[i];
+            colors[i] = new RlColor(c.R8, c.G8, c.B8, c.A8);
+        }
+        var indices = m.IndicesAs<ushort>();
+        for (var i = 0; i < src.Triangles.Length; i++)
+        {
+            indices[i] = (ushort)src.Triangles[i];
+        }
+        RL.UploadMesh(ref m, false);
+        return m;
+    }
+
+    private const string CeilingVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        out float fragDepth;
+        void main()
+        {
+            fragColor = vertexColor;
+            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragDepth = gl_Position.w;
+        }
+        """;
+
+    private const string CeilingFragment = """
+        #version 330
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        in float fragDepth;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = colDiffuse * fragColor;
+            c.rgb *= vec3(0.35, 0.35, 0.4) + max(dot(normalize(fragNormal), -sunDirection), 0.0);
+            float f = clamp((fragDepth - 80.0) / 520.0, 0.0, 1.0);
+            finalColor = vec4(mix(c.rgb, vec3(0.75, 0.85, 0.95), f), c.a);
+        }
+        """;
+}
