@@ -59,15 +59,30 @@ public static unsafe class DrawBench
         using (window)
         {
             var scene = new EngineScene(scenery, carParts);
-            ours = Measure(() =>
-            {
-                clock.Advance(1.0 / 60.0);
-                scene.Move(host.TimeState.GameTime);
-                host.RunFrame();
-            });
+            using var raw = new CeilingScene(scenery, carParts);
+            var engineTime = 0.0;
+            var ceilingTime = 0.0;
+            (ours, ceiling) = MeasureInterleaved(
+                () =>
+                {
+                    engineTime += 1.0 / 60.0;
+                    clock.Advance(1.0 / 60.0);
+                    scene.Move(engineTime);
+                    host.RunFrame();
+                },
+                () =>
+                {
+                    ceilingTime += 1.0 / 60.0;
+                    raw.Frame(ceilingTime);
+                });
             drawCalls = window.Renderer.DrawCalls;
+            if (args.Length == 2 && args[0] == "--screenshot")
+            {
+                window.Renderer.ScreenshotPath = args[1];
+                clock.Advance(1.0 / 60.0);
+                host.RunFrame();
+            }
             scene.Destroy();
-            ceiling = RunCeiling(scenery, carParts);
         }
         Console.WriteLine("draw: 1280x720, " + SceneryCount + " scenery meshes, " + Cars + " cars x 8 parts, 12 labels, " + Frames + " frames");
         Console.WriteLine("  engine:  " + ours.ToString("0.0") + " fps median (" + (1000.0 / ours).ToString("0.00") + " ms), " + drawCalls + " mesh draws in the last frame");
@@ -76,21 +91,38 @@ public static unsafe class DrawBench
         return 0;
     }
 
-    private static double Measure(Action frame)
+    /// <summary>
+    /// Median frames per second of each loop, run in alternating blocks so that other load on the machine weighs on
+    /// both alike.
+    /// </summary>
+    private static (double A, double B) MeasureInterleaved(Action a, Action b)
     {
+        const int block = 50;
         for (var i = 0; i < Warmup; i++)
         {
-            frame();
+            a();
+            b();
         }
-        var times = new double[Frames];
-        for (var i = 0; i < Frames; i++)
+        var timesA = new double[Frames];
+        var timesB = new double[Frames];
+        for (var done = 0; done < Frames; done += block)
+        {
+            Time(a, timesA, done, block);
+            Time(b, timesB, done, block);
+        }
+        Array.Sort(timesA);
+        Array.Sort(timesB);
+        return (1.0 / timesA[Frames / 2], 1.0 / timesB[Frames / 2]);
+    }
+
+    private static void Time(Action frame, double[] times, int from, int count)
+    {
+        for (var i = from; i < from + count; i++)
         {
             var start = Stopwatch.GetTimestamp();
             frame();
             times[i] = Stopwatch.GetElapsedTime(start).TotalSeconds;
         }
-        Array.Sort(times);
-        return 1.0 / times[Frames / 2];
     }
 
     /// <summary>Where car <paramref name="i"/> is at time <paramref name="t"/>: five lanes, each car at its own speed.</summary>
@@ -270,36 +302,48 @@ public static unsafe class DrawBench
         _ => "LABEL " + i + " 0000",
     };
 
-    private static double RunCeiling(List<SceneryPiece> scenery, List<(EngineMesh Mesh, Vector3 Offset, EngineColor Color)> parts)
+    /// <summary>The same meshes, transforms, light, fog and labels drawn by raylib directly, with frustum culling.</summary>
+    private sealed class CeilingScene : IDisposable
     {
-        var shader = RL.LoadShaderFromMemory(CeilingVertex, CeilingFragment);
-        var material = RL.LoadMaterialDefault();
-        material.Shader = shader;
-        var sceneryMeshes = new RlMesh[scenery.Count];
-        for (var i = 0; i < scenery.Count; i++)
+        private readonly List<SceneryPiece> scenery;
+        private readonly List<(EngineMesh Mesh, Vector3 Offset, EngineColor Color)> parts;
+        private readonly Raylib_cs.Shader shader;
+        private Raylib_cs.Material material;
+        private readonly RlMesh[] sceneryMeshes;
+        private readonly RlMesh[] partMeshes;
+        private readonly Font font;
+        private readonly byte[][] labels = new byte[12][];
+        private readonly Matrix4x4 projection = Camera.PerspectiveProjection(60f, 1280f / 720f, 0.3f, 700f);
+
+        public CeilingScene(List<SceneryPiece> scenery, List<(EngineMesh Mesh, Vector3 Offset, EngineColor Color)> parts)
         {
-            sceneryMeshes[i] = Upload(scenery[i].Mesh);
+            this.scenery = scenery;
+            this.parts = parts;
+            shader = RL.LoadShaderFromMemory(CeilingVertex, CeilingFragment);
+            material = RL.LoadMaterialDefault();
+            material.Shader = shader;
+            sceneryMeshes = new RlMesh[scenery.Count];
+            for (var i = 0; i < scenery.Count; i++)
+            {
+                sceneryMeshes[i] = Upload(scenery[i].Mesh);
+            }
+            partMeshes = new RlMesh[parts.Count];
+            for (var i = 0; i < parts.Count; i++)
+            {
+                partMeshes[i] = Upload(parts[i].Mesh);
+            }
+            font = RL.LoadFontEx(FontPath, 64, null!, 0);
+            RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            for (var i = 0; i < labels.Length; i++)
+            {
+                labels[i] = System.Text.Encoding.UTF8.GetBytes(Label(i) + "\0");
+            }
+            var sun = Vector3.Transform(Vector3.UnitZ, Rotations.Euler(50f, -30f, 0f));
+            RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "sunDirection"), sun, ShaderUniformDataType.Vec3);
         }
-        var partMeshes = new RlMesh[parts.Count];
-        for (var i = 0; i < parts.Count; i++)
+
+        public void Frame(double t)
         {
-            partMeshes[i] = Upload(parts[i].Mesh);
-        }
-        var font = RL.LoadFontEx(FontPath, 64, null!, 0);
-        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        var labels = new byte[12][];
-        for (var i = 0; i < labels.Length; i++)
-        {
-            labels[i] = System.Text.Encoding.UTF8.GetBytes(Label(i) + "\0");
-        }
-        var sunLoc = RL.GetShaderLocation(shader, "sunDirection");
-        var sun = Vector3.Transform(Vector3.UnitZ, Rotations.Euler(50f, -30f, 0f));
-        RL.SetShaderValue(shader, sunLoc, sun, ShaderUniformDataType.Vec3);
-        var projection = Camera.PerspectiveProjection(60f, 1280f / 720f, 0.3f, 700f);
-        var t = 0.0;
-        var result = Measure(() =>
-        {
-            t += 1.0 / 60.0;
             var view = CameraView(t, out _);
             RL.BeginDrawing();
             RL.ClearBackground(new RlColor(190, 215, 240, 255));
@@ -312,8 +356,7 @@ public static unsafe class DrawBench
             for (var i = 0; i < scenery.Count; i++)
             {
                 var piece = scenery[i];
-                var bounds = Renderer.TransformBounds(piece.Mesh.Bounds, piece.World);
-                if (!frustum.Intersects(bounds))
+                if (!frustum.Intersects(Renderer.TransformBounds(piece.Mesh.Bounds, piece.World)))
                 {
                     continue;
                 }
@@ -345,18 +388,21 @@ public static unsafe class DrawBench
                 }
             }
             RL.EndDrawing();
-        });
-        foreach (var m in sceneryMeshes)
-        {
-            RL.UnloadMesh(m);
         }
-        foreach (var m in partMeshes)
+
+        public void Dispose()
         {
-            RL.UnloadMesh(m);
+            foreach (var m in sceneryMeshes)
+            {
+                RL.UnloadMesh(m);
+            }
+            foreach (var m in partMeshes)
+            {
+                RL.UnloadMesh(m);
+            }
+            RL.UnloadFont(font);
+            RL.UnloadShader(shader);
         }
-        RL.UnloadFont(font);
-        RL.UnloadShader(shader);
-        return result;
     }
 
     private static RlMesh Upload(EngineMesh src)

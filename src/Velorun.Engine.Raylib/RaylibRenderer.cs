@@ -30,6 +30,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
     private readonly GameHost host;
     private readonly GpuResources gpu = new();
     private readonly SceneShader shader;
+    private readonly SceneShader instancedShader;
+    private readonly Dictionary<(Engine.Mesh, EngineMaterial?), Batch> batches = new();
+    private readonly List<Batch> activeBatches = new();
+    private readonly List<(Engine.Mesh, EngineMaterial?)> batchScratch = new();
     private readonly List<(Renderer Renderer, float Distance)> transparent = new();
     private readonly Dictionary<TextMesh, TextEntry> texts = new(ReferenceEqualityComparer.Instance);
     private readonly List<TextMesh> textScratch = new();
@@ -37,6 +41,18 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
     private Font font;
     private bool drawing;
     private Vector4 sceneFog;
+
+    /// <summary>Opaque renderers sharing one mesh and one material: drawn as instances in one call.</summary>
+    private sealed class Batch
+    {
+        public Engine.Mesh Mesh = null!;
+        public EngineMaterial? Material;
+        public Matrix4x4[] Transforms = new Matrix4x4[8];
+        public int Count;
+        public float Nearest;
+    }
+
+    private static readonly Comparison<Batch> NearToFar = (a, b) => a.Nearest.CompareTo(b.Nearest);
 
     private sealed class TextEntry
     {
@@ -52,7 +68,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
     public RaylibRenderer(GameHost host)
     {
         this.host = host;
-        shader = new SceneShader();
+        shader = new SceneShader(false);
+        instancedShader = new SceneShader(true);
         particleDot = MakeDot();
         font = LoadFont();
         Shader.WarmupHandler = Warmup;
@@ -126,6 +143,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
         if (host.TimeState.FrameCount % 120 == 0)
         {
             ForgetDestroyedTexts();
+            ForgetIdleBatches();
         }
         FramePresented?.Invoke();
     }
@@ -155,6 +173,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
         }
         gpu.Dispose();
         shader.Dispose();
+        instancedShader.Dispose();
         RL.UnloadTexture(particleDot);
         if (font.Texture.Id != RL.GetFontDefault().Texture.Id)
         {
@@ -236,7 +255,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
                     }
                     else
                     {
-                        DrawMeshRenderer(mr, cullFace);
+                        Collect(mr, cullFace, Vector3.DistanceSquared(bounds.Center, eye));
                     }
                     break;
                 case SpriteRenderer or TextMesh:
@@ -245,6 +264,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
             }
         }
 
+        DrawBatches(cullFace);
         transparent.Sort(FarToNear);
         Rlgl.DisableDepthMask();
         for (var i = 0; i < transparent.Count; i++)
@@ -277,10 +297,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.Skybox:
+                // The sky covers the whole view, so only depth needs clearing: one full-screen fill fewer.
+                Rlgl.DrawRenderBatchActive();
                 RL.BeginScissorMode(x, top, w, h);
-                RL.ClearBackground(RaylibConvert.ToRl(RenderSettings.HorizonColor));
-                RL.EndScissorMode();
+                ClearDepth();
                 DrawSky(cam, x, top, w, h);
+                RL.EndScissorMode();
                 break;
             case CameraClearFlags.SolidColor:
                 RL.BeginScissorMode(x, top, w, h);
@@ -347,6 +369,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
             ? new Vector4((float)RenderSettings.FogMode + 1f, RenderSettings.FogDensity, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance)
             : Vector4.Zero;
         shader.SetScene(sunDir, sunRgb, ambient, fogRgb, sceneFog);
+        instancedShader.SetScene(sunDir, sunRgb, ambient, fogRgb, sceneFog);
     }
 
     private void DrawMeshRenderer(MeshRenderer r, int cullFace)
@@ -366,7 +389,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
         for (var m = 0; m < Math.Max(1, materials.Length); m++)
         {
             var material = m < materials.Length ? materials[m] : null;
-            ApplyMaterial(material);
+            ApplyMaterial(shader, material);
             var doubleSided = material?.DoubleSided ?? false;
             if (doubleSided)
             {
@@ -385,21 +408,113 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
         }
     }
 
-    private void ApplyMaterial(EngineMaterial? material)
+    // A renderer without a material shows in magenta, unlit, so that the gap is seen.
+    private void ApplyMaterial(SceneShader program, EngineMaterial? material)
     {
-        var map = &shader.Material.Maps[(int)MaterialMapIndex.Albedo];
+        var map = &program.Material.Maps[(int)MaterialMapIndex.Albedo];
         if (material is null)
         {
             map->Color = new RlColor(255, 0, 255, 255);
             map->Texture = gpu.Texture(null);
-            shader.SetMaterial(new Vector4(1f, 1f, 0f, 0f), true, false, false, sceneFog);
+            program.SetMaterial(new Vector4(1f, 1f, 0f, 0f), true, false, false, sceneFog);
             return;
         }
         map->Color = RaylibConvert.ToRl(material.Color);
         map->Texture = gpu.Texture(material.MainTexture);
         var scale = material.MainTextureScale;
         var offset = material.MainTextureOffset;
-        shader.SetMaterial(new Vector4(scale.X, scale.Y, offset.X, offset.Y), material.Unlit, material.DoubleSided, material.Fog, sceneFog);
+        program.SetMaterial(new Vector4(scale.X, scale.Y, offset.X, offset.Y), material.Unlit, material.DoubleSided, material.Fog, sceneFog);
+    }
+
+    // Opaque renderers with one material wait in a batch per mesh and material; others draw at once.
+    private void Collect(MeshRenderer r, int cullFace, float distance)
+    {
+        var mesh = r.Filter?.SharedMesh;
+        if (mesh is null || mesh.IsDestroyed)
+        {
+            return;
+        }
+        var materials = r.SharedMaterials;
+        if (materials.Length > 1)
+        {
+            DrawMeshRenderer(r, cullFace);
+            return;
+        }
+        var material = materials.Length == 1 ? materials[0] : null;
+        var key = (mesh, material);
+        if (!batches.TryGetValue(key, out var batch))
+        {
+            batch = new Batch { Mesh = mesh, Material = material };
+            batches.Add(key, batch);
+        }
+        if (batch.Count == 0)
+        {
+            activeBatches.Add(batch);
+            batch.Nearest = distance;
+        }
+        batch.Nearest = MathF.Min(batch.Nearest, distance);
+        if (batch.Count == batch.Transforms.Length)
+        {
+            Array.Resize(ref batch.Transforms, batch.Count * 2);
+        }
+        batch.Transforms[batch.Count++] = RaylibConvert.ToRl(r.Transform.LocalToWorldMatrix);
+    }
+
+    // Near to far, so that the depth test rejects hidden surfaces before they are shaded.
+    private void DrawBatches(int cullFace)
+    {
+        activeBatches.Sort(NearToFar);
+        for (var b = 0; b < activeBatches.Count; b++)
+        {
+            var batch = activeBatches[b];
+            var parts = gpu.Mesh(batch.Mesh);
+            var doubleSided = batch.Material?.DoubleSided ?? false;
+            if (doubleSided)
+            {
+                Rlgl.DisableBackfaceCulling();
+            }
+            var program = batch.Count == 1 ? shader : instancedShader;
+            ApplyMaterial(program, batch.Material);
+            for (var p = 0; p < parts.Length; p++)
+            {
+                if (batch.Count == 1)
+                {
+                    RL.DrawMesh(parts[p], shader.Material, batch.Transforms[0]);
+                }
+                else
+                {
+                    fixed (Matrix4x4* transforms = batch.Transforms)
+                    {
+                        RL.DrawMeshInstanced(parts[p], instancedShader.Material, transforms, batch.Count);
+                    }
+                }
+                DrawCalls++;
+            }
+            if (doubleSided)
+            {
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(cullFace);
+            }
+            batch.Count = 0;
+        }
+        activeBatches.Clear();
+    }
+
+    private void ForgetIdleBatches()
+    {
+        batchScratch.Clear();
+        foreach (var (key, batch) in batches)
+        {
+            if (batch.Mesh.IsDestroyed || batch.Material?.IsDestroyed == true)
+            {
+                batchScratch.Add(key);
+            }
+        }
+        foreach (var key in batchScratch)
+        {
+            batches.Remove(key);
+        }
+        batchScratch.Clear();
     }
 
     private void DrawSprite(SpriteRenderer sr)

@@ -34,6 +34,31 @@ internal sealed class SceneShader : IDisposable
         }
         """;
 
+    // Instanced draws take each copy's model matrix as an attribute; raylib's mvp is then view × projection.
+    // Normals use the model's rotation part, which is right for the uniform scales instanced parts have.
+    private const string InstancedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 texST;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        out float fragDepth;
+        void main()
+        {
+            fragUv = vertexTexCoord * texST.xy + texST.zw;
+            fragColor = vertexColor;
+            fragNormal = mat3(instanceTransform) * vertexNormal;
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            fragDepth = gl_Position.w;
+        }
+        """;
+
     private const string FragmentSource = """
         #version 330
         in vec2 fragUv;
@@ -92,9 +117,17 @@ internal sealed class SceneShader : IDisposable
     private Vector2 lastShading = new(float.NaN);
     private Vector4 lastFog = new(float.NaN);
 
-    public SceneShader()
+    /// <summary>The plain program, or with <paramref name="instanced"/> the one for many copies in one draw.</summary>
+    public SceneShader(bool instanced)
     {
-        Shader = RL.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Shader = RL.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, FragmentSource);
+        if (instanced)
+        {
+            unsafe
+            {
+                Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(Shader, "instanceTransform");
+            }
+        }
         texST = RL.GetShaderLocation(Shader, "texST");
         sunDirection = RL.GetShaderLocation(Shader, "sunDirection");
         sunColor = RL.GetShaderLocation(Shader, "sunColor");
