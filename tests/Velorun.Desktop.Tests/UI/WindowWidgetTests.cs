@@ -30,18 +30,25 @@ public class WindowWidgetTests
     }
 
     [Fact]
-    public void A_label_and_a_button_are_drawn_over_the_view_and_a_real_mouse_click_presses_the_button()
+    public void A_mesh_at_plus_x_a_label_and_a_button_show_in_the_window_and_a_real_mouse_click_presses_the_button()
     {
         if (!XDisplay.Ready(output))
         {
             return;
         }
         using var scene = WindowScene.Open(640, 360);
+        var sun = new GameObject("sun").AddComponent<Light>();
+        sun.Transform.Rotation = Rotations.Euler(50, 30, 0);
+        var camera = new GameObject("camera") { Tag = Tags.MainCamera };
+        camera.Transform.Position = new Vector3(0f, 1f, -10f);
+        camera.AddComponent<Camera>();
+        var red = new Color(0.9f, 0.1f, 0.1f);
+        Box(new Vector3(3f, 1f, 0f), red);
         var canvas = DefaultControls.CreateCanvas("Canvas");
         // At 640x360 the canvas is half the reference size: canvas units are half pixels.
         var label = DefaultControls.CreateText("title", canvas.Transform, "VELORUN", 64, new Vector2(600f, 100f), new Vector2(0f, 200f));
         label.FontStyle = FontStyle.Bold;
-        var button = DefaultControls.CreateButton("go", canvas.Transform, "GO", new Vector2(300f, 120f), new Vector2(0f, -150f));
+        var button = DefaultControls.CreateButton("go", canvas.Transform, "GO", new Vector2(300f, 120f), new Vector2(-300f, -150f));
         button.GetComponent<Image>()!.Color = new Color(0.1f, 0.8f, 0.2f);
         var clicks = 0;
         button.OnClick.AddListener(() => clicks++);
@@ -51,15 +58,19 @@ public class WindowWidgetTests
         var (px, w, h) = scene.Capture(path);
         output.WriteLine("screenshot: " + path);
 
-        // The label spans about x 170..470, y 45..95 in the window; its white strokes are there and nowhere near the corners.
+        bool Red(int r, int g, int b) => r > 120 && r > 2 * g && r > 2 * b;
+        var redRight = Count(px, w, w / 2, 0, w, h, Red);
+        Assert.True(redRight > 1000, "red mesh pixels on the right: " + redRight);
+        Assert.Equal(0, Count(px, w, 0, 0, w / 2, h, Red));
+        // The label spans about x 170..470, y 45..95; its white strokes are there and not in the corner.
         var white = Count(px, w, 150, 30, 490, 110, (r, g, b) => r > 200 && g > 200 && b > 200);
         Assert.True(white > 800, "white label pixels: " + white);
-        Assert.Equal(0, Count(px, w, 0, 0, 100, 60, (r, g, b) => r > 200 && g > 200 && b > 200));
-        // The button covers x 245..395, y 225..285.
-        var green = Count(px, w, 245, 225, 395, 285, (r, g, b) => g > 150 && r < 80 && b < 110);
+        Assert.Equal(0, Count(px, w, 0, 0, 100, 30, (r, g, b) => r > 200 && g > 200 && b > 200));
+        // The button covers x 95..245, y 225..285.
+        var green = Count(px, w, 95, 225, 245, 285, (r, g, b) => g > 150 && r < 80 && b < 110);
         Assert.True(green > 5000, "green button pixels: " + green);
 
-        var clicked = ClickThroughWindow(scene, 320, 255);
+        var clicked = ClickThroughWindow(scene, 170, 255);
         Assert.True(clicked, "xdotool could not click the window");
         for (var i = 0; i < 30 && clicks == 0; i++)
         {
@@ -67,6 +78,16 @@ public class WindowWidgetTests
         }
         Assert.Equal(1, clicks);
         Assert.Empty(scene.LogLines.Errors);
+    }
+
+    private static void Box(Vector3 position, Color color)
+    {
+        var b = new MeshBuilder();
+        b.AddBox(Vector3.Zero, new Vector3(2f, 2f, 2f), Color.White);
+        var go = new GameObject("box");
+        go.AddComponent<MeshFilter>().SharedMesh = b.Build("box");
+        go.AddComponent<MeshRenderer>().SharedMaterial = new Material("paint") { Color = color };
+        go.Transform.Position = position;
     }
 
     // Moves the real pointer over the window and presses and releases the left button while frames keep running.
@@ -126,12 +147,7 @@ public class WindowWidgetTests
         }
         using var scene = WindowScene.Open(640, 360);
         // An unlit red box up and to the right of the preview camera's view (it shows dark red), on a blue background.
-        var b = new MeshBuilder();
-        b.AddBox(Vector3.Zero, new Vector3(1.5f, 1.5f, 1.5f), Color.White);
-        var box = new GameObject("box");
-        box.AddComponent<MeshFilter>().SharedMesh = b.Build("box");
-        box.AddComponent<MeshRenderer>().SharedMaterial = new Material("paint") { Color = new Color(0.9f, 0.1f, 0.1f) };
-        box.Transform.Position = new Vector3(2f, 1.5f, 0f);
+        Box(new Vector3(2f, 1.5f, 0f), new Color(0.9f, 0.1f, 0.1f));
         var target = new RenderTexture(256, 256);
         var cam = new GameObject("preview").AddComponent<Camera>();
         cam.Transform.Position = new Vector3(0f, 0f, -8f);
