@@ -82,6 +82,9 @@ public class OpponentMovement : ListNodeG<OpponentMovement>
 
     public bool CanChangeLane => canChangeLane;
 
+    /// <summary>Master-clock time of the last contact handled since the car was placed; -1 when none.</summary>
+    public float LastCollisionTime => lastCollisionTime;
+
     public int FinalTargetLane => finalTargetLane;
 
     /// <summary>-1 while signalling a change to the left, +1 to the right, 0 otherwise (the indicators follow it).</summary>
