@@ -99,7 +99,8 @@ public class BonusActivity : ListNodeG<BonusActivity>
         if (activateSlowingDown)
         {
             var own = rb?.Velocity.Z ?? 0f;
-            v = own + dt * (MathF.Max(0f, vp - SLOW_DOWN_MARGIN) - own) * SLOW_DOWN_RATE;
+            // The closing rate overshoots in one step; a coin never rolls backwards towards the car.
+            v = MathF.Max(0f, own + dt * (MathF.Max(0f, vp - SLOW_DOWN_MARGIN) - own) * SLOW_DOWN_RATE);
         }
         else
         {

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Velorun.Engine;
+using Velorun.Race;
+
+namespace Velorun.Game.Tests.Race.Traffic;
+
+public class OpponentMovementTests
+{
+    private static OpponentMovement PlaceOn(TrafficScene scene, int lane)
+    {
+        var kind = new SpawnableObjectClass(ObjectsPool.ObjectType.TrafficVehicle, 0, 0f, 0f, 0f, 0f);
+        return scene.Spawner.SpawnObject(kind, 1, 0f, lane, Vector3.Zero)!;
+    }
+
+    /// <summary>Puts the player car just behind the traffic car, on its line, closing at 15 m/s, and steps until they touch.</summary>
+    private static void RamFromBehind(TrafficScene scene, OpponentMovement car)
+    {
+        var body = scene.Car.PlayerRigidbody!;
+        var target = car.OpponentRigidbody!;
+        body.Position = new Vector3(target.Position.X, body.Position.Y, target.Position.Z - 6f);
+        body.Velocity = new Vector3(0f, 0f, target.Velocity.Z + 15f);
+        for (var step = 0; step < 100 && car.LastCollisionTime < 0f; step++)
+        {
+            scene.Race.PhysicsSteps(1);
+        }
+        Assert.True(car.LastCollisionTime >= 0f, "the cars never touched");
+    }
+
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(4, true)]
+    [InlineData(1, false)]
+    public void In_two_way_traffic_an_oncoming_car_stops_dead_when_hit_and_any_other_is_knocked_aside(int lane, bool stopsDead)
+    {
+        using var scene = new TrafficScene(GameMode.Double);
+        var car = PlaceOn(scene, lane);
+        Assert.Equal(stopsDead ? -1 : 1, car.LaneDirection);
+
+        RamFromBehind(scene, car);
+
+        var v = car.OpponentRigidbody!.Velocity;
+        if (stopsDead)
+        {
+            Assert.Equal(0f, v.Z, 0.01f);
+            Assert.Equal(0f, v.X, 0.01f);
+        }
+        else
+        {
+            Assert.True(MathF.Abs(v.X) > 1f, "not knocked: vx " + v.X);
+        }
+    }
+
+    [Fact]
+    public void A_traffic_car_touching_another_is_not_knocked()
+    {
+        using var scene = new TrafficScene(GameMode.FreeRide);
+        var front = PlaceOn(scene, 1);
+        var back = PlaceOn(scene, 1);
+        var body = back.OpponentRigidbody!;
+        body.Position = front.OpponentRigidbody!.Position - new Vector3(0f, 0f, 6f);
+        body.Velocity = new Vector3(0f, 0f, front.OpponentRigidbody.Velocity.Z + 15f);
+
+        scene.Race.PhysicsSteps(30);
+
+        Assert.Equal(-1f, front.LastCollisionTime);
+        Assert.Equal(-1f, back.LastCollisionTime);
+    }
+
+    [Theory]
+    [InlineData(GameMode.Single, true)]
+    [InlineData(GameMode.Double, false)]
+    [InlineData(GameMode.TimeTrial, false)]
+    [InlineData(GameMode.FreeRide, false)]
+    public void Traffic_plans_lane_changes_only_in_one_way_traffic(GameMode mode, bool plans)
+    {
+        using var scene = new TrafficScene(mode);
+        GameRandom.Seed(99);
+        var planned = 0;
+        for (var i = 0; i < 40; i++)
+        {
+            var car = PlaceOn(scene, i % 3);
+            planned += car.CanChangeLane ? 1 : 0;
+            scene.Pools.NotifyDestroyingParent(car.GameObject, ObjectsPool.ObjectType.TrafficVehicle);
+        }
+
+        Assert.Equal(plans, planned > 0);
+    }
+
+    [Fact]
+    public void A_car_signals_for_a_second_with_its_indicators_blinking_before_it_moves_a_lane_over()
+    {
+        using var scene = new TrafficScene();
+        OpponentMovement? car = null;
+        for (var seed = 0; car is null; seed++)
+        {
+            GameRandom.Seed(seed);
+            var candidate = PlaceOn(scene, 1);
+            // A copy's first frame resets it once more, drawing its plan again.
+            scene.Race.Frames(1);
+            if (candidate.CanChangeLane && candidate.SignalSide != 0)
+            {
+                car = candidate;
+            }
+            else
+            {
+                scene.Pools.NotifyDestroyingParent(candidate.GameObject, ObjectsPool.ObjectType.TrafficVehicle);
+            }
+        }
+        var lights = car.GetComponent<TrafficIndicators>()!;
+        var lit = new HashSet<int>();
+
+        var side = car.SignalSide;
+        for (var step = 0; step < 45; step++)
+        {
+            scene.Race.PhysicsSteps(1);
+            lit.Add(lights.LitSide);
+            Assert.Equal(1, car.CurrentLane);
+        }
+        scene.Race.PhysicsSteps(10);
+
+        Assert.Equal(1 + side, car.CurrentLane);
+        Assert.Equal(new HashSet<int> { 0, side }, lit);
+    }
+}
