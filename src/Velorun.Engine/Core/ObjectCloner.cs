@@ -149,7 +149,8 @@ internal static class ObjectCloner
         return clone;
     }
 
-    // A listener bound to a component of the copied hierarchy (a button calling its own panel) follows the copy.
+    // A listener bound to a component of the copied hierarchy (a button calling its own panel) follows the copy,
+    // also through a lambda that captured such a component: its closure is copied with the reference remapped.
     private static Delegate RemapDelegate(Delegate d, Dictionary<EngineObject, EngineObject> map)
     {
         var parts = d.GetInvocationList();
@@ -158,14 +159,47 @@ internal static class ObjectCloner
         foreach (var part in parts)
         {
             var bound = part;
-            if (part.Target is EngineObject target && map.TryGetValue(target, out var mapped))
+            var target = part.Target;
+            var newTarget = target switch
             {
-                bound = Delegate.CreateDelegate(part.GetType(), mapped, part.Method);
+                EngineObject eo when map.TryGetValue(eo, out var mapped) => mapped,
+                not null when IsClosure(target.GetType()) => RemapClosure(target, map),
+                _ => target,
+            };
+            if (!ReferenceEquals(newTarget, target))
+            {
+                bound = Delegate.CreateDelegate(part.GetType(), newTarget, part.Method);
                 changed = true;
             }
             result = Delegate.Combine(result, bound);
         }
         return changed ? result! : d;
+    }
+
+    private static bool IsClosure(Type type) =>
+        type.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false) && type.Name.Contains("DisplayClass", StringComparison.Ordinal);
+
+    // A copy of the closure when one of its captured objects (or an enclosing closure's) lies in the copied
+    // hierarchy; otherwise the closure itself. Other captured values stay shared.
+    private static object RemapClosure(object closure, Dictionary<EngineObject, EngineObject> map)
+    {
+        object? copy = null;
+        foreach (var f in closure.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            var value = f.GetValue(closure);
+            var remapped = value switch
+            {
+                EngineObject eo when map.TryGetValue(eo, out var mapped) => mapped,
+                not null when IsClosure(value.GetType()) => RemapClosure(value, map),
+                _ => value,
+            };
+            if (!ReferenceEquals(remapped, value))
+            {
+                copy ??= CloneObject(closure);
+                f.SetValue(copy, remapped);
+            }
+        }
+        return copy ?? closure;
     }
 
     private static readonly MethodInfo MemberwiseCloneMethod =

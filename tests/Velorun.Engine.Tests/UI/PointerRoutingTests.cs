@@ -208,8 +208,10 @@ public class PointerRoutingTests
         public void Open() => Opened++;
     }
 
-    [Fact]
-    public void A_copied_button_calls_the_copy_of_the_panel_its_template_was_wired_to()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_copied_button_calls_the_copy_of_the_panel_its_template_was_wired_to(bool throughLambda)
     {
         using var ui = new UIFixture();
         var template = GameObject.CreateTemplate("row");
@@ -217,13 +219,28 @@ public class PointerRoutingTests
         var buttonGo = GameObject.CreateUI("button", template.Transform);
         buttonGo.RectTransform!.SizeDelta = new Vector2(100f, 100f);
         buttonGo.AddComponent<Image>();
-        buttonGo.AddComponent<Button>().OnClick.AddListener(templatePanel.Open);
+        var outside = new List<int>();
+        var onClick = buttonGo.AddComponent<Button>().OnClick;
+        if (throughLambda)
+        {
+            onClick.AddListener(() =>
+            {
+                templatePanel.Open();
+                outside.Add(1);
+            });
+        }
+        else
+        {
+            onClick.AddListener(templatePanel.Open);
+        }
 
         var copy = EngineObject.Instantiate(template, ui.CanvasObject.Transform);
         ui.Click(Centre);
 
         Assert.Equal(1, copy.GetComponent<Panel>()!.Opened);
         Assert.Equal(0, templatePanel.Opened);
+        // Captured values that are not part of the copied objects stay shared.
+        Assert.Equal(throughLambda ? 1 : 0, outside.Count);
     }
 
     [Fact]
