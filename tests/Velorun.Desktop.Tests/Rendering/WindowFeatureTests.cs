@@ -1,0 +1,167 @@
+using System.Numerics;
+using Velorun.Desktop.Tests.Support;
+using Velorun.Engine;
+using Xunit.Abstractions;
+
+namespace Velorun.Desktop.Tests.Rendering;
+
+public class WindowFeatureTests
+{
+    private readonly ITestOutputHelper output;
+
+    public WindowFeatureTests(ITestOutputHelper output) => this.output = output;
+
+    private static GameObject Quad(string name, Vector3 position, float size, Material material)
+    {
+        var b = new MeshBuilder();
+        // Facing the camera, which looks along +z: corners clockwise as seen from -z.
+        var h = size / 2;
+        b.AddQuad(new Vector3(-h, -h, 0), new Vector3(-h, h, 0), new Vector3(h, h, 0), new Vector3(h, -h, 0), Color.White);
+        var go = new GameObject(name);
+        go.AddComponent<MeshFilter>().SharedMesh = b.Build(name);
+        go.AddComponent<MeshRenderer>().SharedMaterial = material;
+        go.Transform.Position = position;
+        return go;
+    }
+
+    private static Camera SolidCamera(string tag, Vector3 position, Color background)
+    {
+        var go = new GameObject("camera") { Tag = tag };
+        go.Transform.Position = position;
+        var cam = go.AddComponent<Camera>();
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = background;
+        return cam;
+    }
+
+    private static int Count(byte[] px, int w, int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> match)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var i = (y * w + x) * 4;
+                if (match(px[i], px[i + 1], px[i + 2]))
+                {
+                    n++;
+                }
+            }
+        }
+        return n;
+    }
+
+    private static string TempPng(string name) => Path.Combine(Path.GetTempPath(), "velorun-" + name + "-" + Environment.ProcessId + ".png");
+
+    [Fact]
+    public void A_camera_drawing_into_a_render_texture_feeds_a_material_in_the_main_view()
+    {
+        if (!XDisplay.Ready(output))
+        {
+            return;
+        }
+        using var scene = WindowScene.Open();
+        // The off-screen camera sees only a green backdrop, far from everything else.
+        var target = new RenderTexture(128, 128);
+        var offscreen = SolidCamera(Tags.Untagged, new Vector3(0, 100, 0), new Color(0.1f, 0.9f, 0.1f));
+        offscreen.TargetTexture = target;
+        offscreen.CullingMask = 1 << LayerMask.Water;
+        SolidCamera(Tags.MainCamera, new Vector3(0, 0, -5), Color.Black);
+        var screen = new Material("screen") { Unlit = true, MainTexture = target };
+        Quad("screen", Vector3.Zero, 2f, screen);
+        scene.Frames(2);
+
+        var (px, w, h) = scene.Capture(TempPng("target"));
+        var green = Count(px, w, w / 2 - 20, h / 2 - 20, w / 2 + 20, h / 2 + 20, (r, g, b) => g > 180 && r < 80 && b < 80);
+        Assert.Equal(1600, green);
+        Assert.Equal(0, Count(px, w, 0, 0, 40, 40, (r, g, b) => g > 100));
+    }
+
+    [Fact]
+    public void Three_d_text_particles_and_sprites_show_where_they_are_placed()
+    {
+        if (!XDisplay.Ready(output))
+        {
+            return;
+        }
+        using var scene = WindowScene.Open();
+        SolidCamera(Tags.MainCamera, new Vector3(0, 0, -10), Color.Black);
+
+        var text = new GameObject("sign").AddComponent<TextMesh>();
+        text.Text = "VELORUN";
+        text.CharacterSize = 1f;
+        text.FontSize = 20;
+        text.Color = Color.White;
+        text.Pivot = new Vector2(0.5f, 0.5f);
+        text.Transform.Position = new Vector3(-2.5f, 0, 0);
+
+        var sparks = new GameObject("sparks").AddComponent<ParticleSystem>();
+        sparks.StartSpeed = 0f;
+        sparks.StartSize = 0.8f;
+        sparks.StartLifetime = 10f;
+        sparks.ShapeRadius = 0.3f;
+        sparks.StartColor = new Color(1f, 0.6f, 0f);
+        sparks.EmissionRate = 0f;
+        sparks.Bursts.Add(new ParticleBurst(0f, 20));
+        sparks.Transform.Position = new Vector3(2.5f, 1.5f, 0);
+
+        var pixels = Texture2D.Filled(8, 8, new Color(0.2f, 0.4f, 1f));
+        var sprite = new GameObject("badge").AddComponent<SpriteRenderer>();
+        sprite.Sprite = Sprite.Create(pixels);
+        sprite.PixelsPerUnit = 8f;
+        sprite.Transform.Position = new Vector3(2.5f, -1.5f, 0);
+        scene.Frames(3);
+
+        var (px, w, h) = scene.Capture(TempPng("features"));
+        var white = Count(px, w, 0, 0, w / 2, h, (r, g, b) => r > 200 && g > 200 && b > 200);
+        var orange = Count(px, w, w / 2, 0, w, h / 2, (r, g, b) => r > 150 && g > 60 && g < 200 && b < 60);
+        var blue = Count(px, w, w / 2, h / 2, w, h, (r, g, b) => b > 200 && r < 90 && g > 70 && g < 140);
+        output.WriteLine("white " + white + ", orange " + orange + ", blue " + blue);
+        Assert.True(white > 200, "text pixels on the left: " + white);
+        Assert.True(orange > 100, "particle pixels top right: " + orange);
+        Assert.True(blue > 400, "sprite pixels bottom right: " + blue);
+        Assert.Empty(scene.LogLines.Errors);
+    }
+
+    [Fact]
+    public void F12_saves_a_screenshot_in_the_pictures_folder()
+    {
+        if (!XDisplay.Ready(output))
+        {
+            return;
+        }
+        if (!XDoTool.Installed)
+        {
+            output.WriteLine("SKIPPED: xdotool is not installed");
+            return;
+        }
+        var pictures = Path.Combine(Path.GetTempPath(), "velorun-pictures-" + Environment.ProcessId);
+        var previous = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
+        Environment.SetEnvironmentVariable("XDG_PICTURES_DIR", pictures);
+        try
+        {
+            using var scene = WindowScene.Open();
+            SolidCamera(Tags.MainCamera, Vector3.Zero, Color.Blue);
+            scene.Frames(3);
+            var id = XDoTool.FindWindow("Velorun test");
+            XDoTool.Click(id, 10, 10, () => scene.Frames(1));
+            XDoTool.Tap("F12", () => scene.Frames(1));
+            for (var i = 0; i < 20 && !Directory.Exists(Path.Combine(pictures, "Velorun")); i++)
+            {
+                scene.Frames(1);
+                Thread.Sleep(20);
+            }
+            var files = Directory.GetFiles(Path.Combine(pictures, "Velorun"), "*.png");
+            Assert.Single(files);
+            Assert.True(new FileInfo(files[0]).Length > 1000);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_PICTURES_DIR", previous);
+            if (Directory.Exists(pictures))
+            {
+                Directory.Delete(pictures, true);
+            }
+        }
+    }
+}
