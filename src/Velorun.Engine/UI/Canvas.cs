@@ -47,7 +47,8 @@ public sealed class Canvas : Behaviour
             var refH = MathF.Max(1f, ReferenceResolution.Y);
             var logW = MathF.Log2(w / refW);
             var logH = MathF.Log2(h / refH);
-            return MathF.Pow(2f, logW + (logH - logW) * Mathf.Clamp01(MatchWidthOrHeight));
+            var match = float.IsNaN(MatchWidthOrHeight) ? 0f : Mathf.Clamp01(MatchWidthOrHeight);
+            return MathF.Pow(2f, logW + (logH - logW) * match);
         }
     }
 

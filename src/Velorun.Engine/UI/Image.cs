@@ -40,7 +40,7 @@ public sealed class Image : Graphic
     public float FillAmount
     {
         get => fillAmount;
-        set => fillAmount = Mathf.Clamp01(value);
+        set => fillAmount = float.IsNaN(value) ? 0f : Mathf.Clamp01(value);
     }
 
     /// <summary>The sprite drawn now: a selectable's swapped look, or <see cref="Sprite"/>.</summary>

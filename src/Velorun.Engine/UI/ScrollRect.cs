@@ -59,7 +59,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         }
         set
         {
-            if (Content is null)
+            if (Content is null || float.IsNaN(value.X) || float.IsNaN(value.Y))
             {
                 return;
             }

@@ -91,11 +91,12 @@ public class ImageFillTests
     }
 
     [Fact]
-    public void An_empty_fill_draws_nothing()
+    public void An_empty_or_impossible_fill_draws_nothing()
     {
         using var ui = new UIFixture();
         FilledImage(ui, FillMethod.Radial360, 0, 0f);
         FilledImage(ui, FillMethod.Horizontal, 0, 0f);
+        FilledImage(ui, FillMethod.Vertical, 0, float.NaN);
 
         var painter = ui.Draw();
 
