@@ -1,0 +1,113 @@
+using System.Numerics;
+using Velorun.Content;
+using Velorun.Desktop.Tests.Support;
+using Velorun.Engine;
+using Velorun.Track;
+using Xunit.Abstractions;
+
+namespace Velorun.Desktop.Tests.Track;
+
+public class WorldFlythroughTests
+{
+    private const int Width = 640;
+    private const int Height = 360;
+
+    private readonly ITestOutputHelper output;
+
+    public WorldFlythroughTests(ITestOutputHelper output) => this.output = output;
+
+    /// <summary>Flies down the road at a fixed step per frame, the camera riding behind and above.</summary>
+    private sealed class Flyer : Behaviour
+    {
+        public Transform camera = null!;
+
+        protected override void Update() => Transform.Position += new Vector3(0f, 0f, 12f);
+
+        protected override void LateUpdate()
+        {
+            camera.Position = Transform.Position + new Vector3(0f, 5.5f, -16f);
+            camera.LookAt(Transform.Position + new Vector3(0f, 1.5f, 30f));
+        }
+    }
+
+    private static Vector3 Shoot(int world, string path)
+    {
+        using var scene = WindowScene.Open(Width, Height);
+        var library = new TrackLibrary();
+        GameConfigsAsset.Register(library);
+        Configurations.instance = null;
+        TrackHooks.currentWorld = () => world;
+        try
+        {
+            var cam = new GameObject("camera") { Tag = Tags.MainCamera };
+            cam.AddComponent<Camera>().FarClipPlane = 1500f;
+            new GameObject("sun").AddComponent<Light>().Transform.Rotation = Rotations.Euler(50f, -30f, 0f);
+            var car = new GameObject("Player") { Tag = Tags.Player };
+            car.AddComponent<EndlessPlayer>();
+            car.AddComponent<Flyer>().camera = cam.Transform;
+            var track = new GameObject("THISISWORLD" + world);
+            track.AddComponent<EndlessTrack>();
+            track.BroadcastMessage(EndlessTrack.OnStartGameMessage);
+            scene.Frames(60);
+            var (px, w, h) = scene.Capture(path);
+            Assert.Empty(scene.LogLines.Errors);
+            AssertRoadAhead(px, w, h);
+            return MeanColour(px, w, 0, h / 2);
+        }
+        finally
+        {
+            TrackHooks.currentWorld = null;
+            Configurations.instance = null;
+            RenderSettings.Reset();
+        }
+    }
+
+    // The bottom middle of the view is asphalt: dark and grey, whatever the world.
+    private static void AssertRoadAhead(byte[] px, int w, int h)
+    {
+        var c = MeanColour(px, w, h * 7 / 8, h, w * 3 / 8, w * 5 / 8);
+        Assert.InRange(c.X, 0.05f, 0.45f);
+        Assert.True(MathF.Max(c.X, MathF.Max(c.Y, c.Z)) - MathF.Min(c.X, MathF.Min(c.Y, c.Z)) < 0.12f, "the road is coloured " + c);
+    }
+
+    private static Vector3 MeanColour(byte[] px, int w, int y0, int y1, int x0 = 0, int x1 = -1)
+    {
+        x1 = x1 < 0 ? w : x1;
+        var sum = Vector3.Zero;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var i = (y * w + x) * 4;
+                sum += new Vector3(px[i], px[i + 1], px[i + 2]) / 255f;
+            }
+        }
+        return sum / ((y1 - y0) * (x1 - x0));
+    }
+
+    [Fact]
+    public void Each_world_shows_a_road_through_its_own_scenery()
+    {
+        if (!XDisplay.Ready(output))
+        {
+            return;
+        }
+        var folder = Path.Combine(Path.GetTempPath(), "velorun-flythrough");
+        Directory.CreateDirectory(folder);
+        var looks = new List<Vector3>();
+        for (var world = 0; world < 5; world++)
+        {
+            var path = Path.Combine(folder, "world" + world + ".png");
+            looks.Add(Shoot(world, path));
+            output.WriteLine(path + ": upper half " + looks[^1]);
+        }
+        // Sky and scenery above the road differ from world to world.
+        for (var a = 0; a < looks.Count; a++)
+        {
+            for (var b = a + 1; b < looks.Count; b++)
+            {
+                Assert.True(Vector3.Distance(looks[a], looks[b]) > 0.05f, "worlds " + a + " and " + b + " look alike: " + looks[a] + " " + looks[b]);
+            }
+        }
+    }
+}
