@@ -86,6 +86,20 @@ public class RectTransform : Transform
         }
     }
 
+    /// <summary>
+    /// The rectangle in window pixels (origin lower-left, like the mouse), for aiming the pointer at a widget:
+    /// <c>input.Click(button.RectTransform.ScreenRect.Center)</c>.
+    /// </summary>
+    public Rect ScreenRect
+    {
+        get
+        {
+            var r = Rect;
+            var s = GetComponentInParent<Canvas>()?.RootCanvas.ScaleFactor ?? 1f;
+            return new Rect(r.X * s, r.Y * s, r.Width * s, r.Height * s);
+        }
+    }
+
     /// <summary>Sets the width and height, keeping the anchors (stretched axes keep their stretch).</summary>
     public void SetSize(Vector2 size)
     {

@@ -148,7 +148,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         {
             return;
         }
-        var r = ((RectTransform)Transform).Rect;
+        var r = RectTransform.Rect;
         blocker = GameObject.CreateUI("Dropdown Blocker", canvas.Transform);
         var blockerRect = blocker.RectTransform!;
         blockerRect.Stretch();

@@ -33,6 +33,8 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
         set => interactable = value;
     }
 
+    public RectTransform RectTransform => (RectTransform)Transform;
+
     public bool IsPointerInside => pointerInside;
 
     public bool IsPointerDown => pointerDown;

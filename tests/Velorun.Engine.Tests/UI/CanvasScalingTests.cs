@@ -62,14 +62,18 @@ public class CanvasScalingTests
     public void Clicks_land_on_the_scaled_widget_and_miss_just_outside_it()
     {
         using var ui = new UIFixture(1920, 1080);
-        var (_, clicks) = ui.AddButton("ok", new Vector2(100f, 0f), new Vector2(200f, 80f));
-        // Canvas centre (640, 360) + 100 → x 540..840, y 320..400 in canvas units; ×1.5 in pixels.
+        var (button, clicks) = ui.AddButton("ok", new Vector2(100f, 0f), new Vector2(200f, 80f));
+        // Canvas centre (640, 360) + 100 → x 640..840, y 320..400 in canvas units; ×1.5 in pixels.
         ui.Click(new Vector2(1250f, 590f));
         Assert.Equal(1, clicks.Count);
 
         ui.Click(new Vector2(1265f, 590f));
         ui.Click(new Vector2(1000f, 605f));
         Assert.Equal(1, clicks.Count);
+
+        Assert.Equal(new Rect(960f, 480f, 300f, 120f), button.RectTransform.ScreenRect);
+        ui.Click(button.RectTransform.ScreenRect.Center);
+        Assert.Equal(2, clicks.Count);
     }
 
     [Fact]
