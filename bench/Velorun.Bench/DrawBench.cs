@@ -17,7 +17,8 @@ namespace Velorun.Bench;
 /// Drawing speed at 1280 × 720 with the frame cap off: 300 static scenery meshes, 30 moving cars of 8 parts each and a
 /// HUD of a dozen labels, drawn by our engine and then, in the same window, by a minimal raylib loop drawing the same
 /// meshes with the same kind of shader and the same labels (the ceiling). Reports the median frames per second of
-/// each over 600 frames and their ratio. Needs a display: run it under xvfb-run.
+/// each over 600 frames and their ratio. With --static the scenery is merged by static batching first.
+/// Needs a display: run it under xvfb-run.
 /// </summary>
 public static unsafe class DrawBench
 {
@@ -58,7 +59,8 @@ public static unsafe class DrawBench
         int drawCalls;
         using (window)
         {
-            var scene = new EngineScene(scenery, carParts);
+            var merge = Array.IndexOf(args, "--static") >= 0;
+            var scene = new EngineScene(scenery, carParts, merge);
             using var raw = new CeilingScene(scenery, carParts);
             var engineTime = 0.0;
             var ceilingTime = 0.0;
@@ -76,15 +78,16 @@ public static unsafe class DrawBench
                     raw.Frame(ceilingTime);
                 });
             drawCalls = window.Renderer.DrawCalls;
-            if (args.Length == 2 && args[0] == "--screenshot")
+            var shot = Array.IndexOf(args, "--screenshot");
+            if (shot >= 0 && shot + 1 < args.Length)
             {
-                window.Renderer.ScreenshotPath = args[1];
+                window.Renderer.ScreenshotPath = args[shot + 1];
                 clock.Advance(1.0 / 60.0);
                 host.RunFrame();
             }
             scene.Destroy();
         }
-        Console.WriteLine("draw: 1280x720, " + SceneryCount + " scenery meshes, " + Cars + " cars x 8 parts, 12 labels, " + Frames + " frames");
+        Console.WriteLine("draw: 1280x720, " + SceneryCount + (Array.IndexOf(args, "--static") >= 0 ? " scenery meshes merged by static batching, " : " scenery meshes, ") + Cars + " cars x 8 parts, 12 labels, " + Frames + " frames");
         Console.WriteLine("  engine:  " + ours.ToString("0.0") + " fps median (" + (1000.0 / ours).ToString("0.00") + " ms), " + drawCalls + " mesh draws in the last frame");
         Console.WriteLine("  ceiling: " + ceiling.ToString("0.0") + " fps median (" + (1000.0 / ceiling).ToString("0.00") + " ms), minimal raylib loop");
         Console.WriteLine("  frame time ratio engine/ceiling: " + (ceiling / ours).ToString("0.00") + " (target 1.25 or less; target 120 fps or more)");
@@ -216,7 +219,7 @@ public static unsafe class DrawBench
         private readonly Transform[] cars = new Transform[Cars];
         private readonly Transform camera;
 
-        public EngineScene(List<SceneryPiece> scenery, List<(EngineMesh Mesh, Vector3 Offset, EngineColor Color)> parts)
+        public EngineScene(List<SceneryPiece> scenery, List<(EngineMesh Mesh, Vector3 Offset, EngineColor Color)> parts, bool merge)
         {
             RenderSettings.Fog = true;
             RenderSettings.FogStartDistance = 80f;
@@ -231,14 +234,26 @@ public static unsafe class DrawBench
             c.FarClipPlane = 700f;
             camera = cam.Transform;
             objects.Add(cam);
+            var sceneryRoot = new GameObject("scenery");
+            var sceneryMaterials = new Dictionary<EngineColor, EngineMaterial>();
             foreach (var piece in scenery)
             {
+                if (!sceneryMaterials.TryGetValue(piece.Color, out var material))
+                {
+                    material = new EngineMaterial("scenery") { Color = piece.Color };
+                    sceneryMaterials.Add(piece.Color, material);
+                }
                 var go = new GameObject(piece.Mesh.Name);
+                go.Transform.SetParent(sceneryRoot.Transform, false);
                 go.AddComponent<MeshFilter>().SharedMesh = piece.Mesh;
-                go.AddComponent<MeshRenderer>().SharedMaterial = new EngineMaterial(piece.Mesh.Name) { Color = piece.Color };
+                go.AddComponent<MeshRenderer>().SharedMaterial = material;
                 go.Transform.Position = piece.World.Translation;
-                objects.Add(go);
             }
+            if (merge)
+            {
+                StaticBatching.Combine(sceneryRoot);
+            }
+            objects.Add(sceneryRoot);
             var paints = new EngineMaterial[Paints.Length];
             for (var i = 0; i < paints.Length; i++)
             {
