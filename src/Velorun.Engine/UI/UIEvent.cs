@@ -7,9 +7,7 @@ namespace Velorun.Engine;
 [Serializable]
 public sealed class UIEvent
 {
-    private readonly List<Action> listeners = new();
-    [NonSerialized]
-    private Action[]? snapshot;
+    private readonly ListenerList<Action> listeners = new();
 
     public int ListenerCount => listeners.Count;
 
@@ -21,25 +19,19 @@ public sealed class UIEvent
 
     public void Invoke()
     {
-        // Listeners may add or remove listeners; call the ones present when the event fired.
-        var count = listeners.Count;
-        if (snapshot is null || snapshot.Length < count)
-        {
-            snapshot = new Action[Math.Max(4, count)];
-        }
-        listeners.CopyTo(snapshot);
+        var called = listeners.Snapshot(out var count);
         for (var i = 0; i < count; i++)
         {
-            var listener = snapshot[i];
-            snapshot[i] = null!;
+            var listener = called[i];
             try
             {
                 listener();
             }
             catch (Exception e)
             {
-                Log.Error("UI listener failed: " + e);
+                ListenerList<Action>.Failed(e);
             }
         }
+        listeners.Release(called, count);
     }
 }

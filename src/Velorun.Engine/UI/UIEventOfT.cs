@@ -4,9 +4,7 @@ namespace Velorun.Engine;
 [Serializable]
 public sealed class UIEvent<T>
 {
-    private readonly List<Action<T>> listeners = new();
-    [NonSerialized]
-    private Action<T>[]? snapshot;
+    private readonly ListenerList<Action<T>> listeners = new();
 
     public int ListenerCount => listeners.Count;
 
@@ -18,24 +16,19 @@ public sealed class UIEvent<T>
 
     public void Invoke(T value)
     {
-        var count = listeners.Count;
-        if (snapshot is null || snapshot.Length < count)
-        {
-            snapshot = new Action<T>[Math.Max(4, count)];
-        }
-        listeners.CopyTo(snapshot);
+        var called = listeners.Snapshot(out var count);
         for (var i = 0; i < count; i++)
         {
-            var listener = snapshot[i];
-            snapshot[i] = null!;
+            var listener = called[i];
             try
             {
                 listener(value);
             }
             catch (Exception e)
             {
-                Log.Error("UI listener failed: " + e);
+                ListenerList<Action<T>>.Failed(e);
             }
         }
+        listeners.Release(called, count);
     }
 }
