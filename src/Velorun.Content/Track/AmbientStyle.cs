@@ -463,6 +463,7 @@ internal sealed class AmbientStyle
     private void ExtrasObject(BlockTemplateBuilder b, float length, Random rng)
     {
         var mb = new MeshBuilder();
+        var glow = new MeshBuilder();
         for (var z = 10f; z < length - 5f; z += 20f)
         {
             var p = new Vector3(rng.NextDouble() < 0.5 ? -13f : 13f, 0f, z - length * 0.5f);
@@ -477,12 +478,21 @@ internal sealed class AmbientStyle
                 case Roadside.Coast:
                     Props.Palm(mb, p, 6f, new Color(0.2f, 0.55f, 0.2f));
                     break;
+                case Roadside.Neon or Roadside.NightHighway:
+                    mb.AddCylinder(p + new Vector3(0f, 0.6f, 0f), Vector3.UnitY, 0.18f, 1.2f, new Color(0.25f, 0.25f, 0.3f), 6);
+                    glow.AddBox(p + new Vector3(0f, 1.25f, 0f), new Vector3(0.3f, 0.12f, 0.3f), NeonColor(rng));
+                    break;
                 default:
                     Props.Tree(mb, p, 3.5f, new Color(0.25f, 0.5f, 0.2f));
                     break;
             }
         }
-        LayerObject(b, "Extras", new Vector3(0f, 0f, length * 0.5f), EasyBit | RelaxBit, mb, null);
+        var extras = LayerObject(b, "Extras", new Vector3(0f, 0f, length * 0.5f), EasyBit | RelaxBit, mb, null);
+        if (glow.VertexCount > 0)
+        {
+            var lights = BlockTemplateBuilder.Child(extras, "Lights");
+            BlockTemplateBuilder.AttachMesh(lights, glow.Build("ExtrasLights"), TrackMaterials.Glow);
+        }
     }
 
     private static void BarrelsObject(BlockTemplateBuilder b, float length)
@@ -504,7 +514,7 @@ internal sealed class AmbientStyle
         LayerObject(b, "Cone", position, NormalBit | HardBit, mb, new Vector3(0.5f, 0.8f, 0.5f));
     }
 
-    private static void LayerObject(BlockTemplateBuilder b, string name, Vector3 position, int mask, MeshBuilder mb, Vector3? box)
+    private static GameObject LayerObject(BlockTemplateBuilder b, string name, Vector3 position, int mask, MeshBuilder mb, Vector3? box)
     {
         var go = b.Child(name, position);
         go.AddComponent<EndlessObject>().layersMask = mask;
@@ -515,6 +525,7 @@ internal sealed class AmbientStyle
             collider.Size = size;
             collider.Center = new Vector3(0f, size.Y * 0.5f, size.Z > 1f ? size.Z * 0.5f - 0.5f : 0f);
         }
+        return go;
     }
 
     private static int StableHash(string text)

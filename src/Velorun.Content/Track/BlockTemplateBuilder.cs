@@ -136,9 +136,16 @@ internal sealed class BlockTemplateBuilder
     /// <summary>A child object of the template at a local position.</summary>
     public GameObject Child(string name, Vector3 position)
     {
-        var go = GameObject.CreateTemplate(name);
-        go.Transform.SetParent(root.Transform, false);
+        var go = Child(root, name);
         go.Transform.LocalPosition = position;
+        return go;
+    }
+
+    /// <summary>A child of a template object, outside the scenes like its parent.</summary>
+    public static GameObject Child(GameObject parent, string name)
+    {
+        var go = GameObject.CreateTemplate(name);
+        go.Transform.SetParent(parent.Transform, false);
         return go;
     }
 

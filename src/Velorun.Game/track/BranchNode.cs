@@ -12,7 +12,7 @@ public class BranchNode : Behaviour
     [NonSerialized]
     private Track? track;
     [NonSerialized]
-    private TrackBranch branch = new();
+    private TrackBranch? branch;
     private bool noThrough;
     private bool loop;
     [NonSerialized]
@@ -20,7 +20,8 @@ public class BranchNode : Behaviour
     [NonSerialized]
     private BranchNode[] nextLinks = Array.Empty<BranchNode>();
 
-    public TrackBranch Branch => branch;
+    /// <summary>The node's branch; the same object from creation on, so the track can file it before the node wakes.</summary>
+    public TrackBranch Branch => branch ??= new TrackBranch();
 
     public bool NoThrough => noThrough;
 
@@ -33,7 +34,9 @@ public class BranchNode : Behaviour
     protected override void Awake()
     {
         track = Transform.Parent?.GameObject.GetComponent<Track>();
-        branch = new TrackBranch { startLength = 0f, mask = mask };
+        var branch = Branch;
+        branch.startLength = 0f;
+        branch.mask = mask;
         var token = startToken;
         while (token is not null)
         {
@@ -56,12 +59,12 @@ public class BranchNode : Behaviour
 
     public void Initialize()
     {
-        if (track is null || branch.Count == 0)
+        if (track is null || Branch.Count == 0)
         {
             return;
         }
-        var first = branch[0];
-        var last = branch[branch.Count - 1];
+        var first = Branch[0];
+        var last = Branch[Branch.Count - 1];
         prevLinks = NodesOf(first.prevLinks);
         nextLinks = NodesOf(last.nextLinks);
     }

@@ -45,6 +45,7 @@ public class EndlessTrack : Singleton<EndlessTrack>, IBlockSource
     private readonly List<MinMaxIndexes> ambientsBlockListIndexes = new();
     private float nextRelaxTime = -1f;
     private BlockRoad? road;
+    private readonly List<Renderer> renderers = new();
 
     public EndlessTrackInternal.BlocksBranch FirstBranch => Road.FirstBranch;
 
@@ -181,6 +182,15 @@ public class EndlessTrack : Singleton<EndlessTrack>, IBlockSource
         component.used = false;
         component.toDelete = false;
         component.id = block.id;
+        copy.GetComponentsInChildren(renderers, true);
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i].LightmapIndex <= 253)
+            {
+                renderers[i].LightmapIndex += data.lightmapserializedObjectffset;
+            }
+        }
+        renderers.Clear();
         copy.SetActive(false);
         return copy;
     }
