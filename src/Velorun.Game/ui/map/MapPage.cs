@@ -1,0 +1,75 @@
+using Velorun.Engine;
+using Velorun.Persistence;
+using Velorun.Race;
+using Velorun.Track;
+
+namespace Velorun.UI;
+
+/// <summary>The single-player world map: an unlocked world is played, a locked one bought with coins.</summary>
+public class MapPage : Behaviour
+{
+    public Sprite? defaultSprite;
+    public UIWorldItem[] worldItemList = Array.Empty<UIWorldItem>();
+    public MorePanels? morePanels;
+
+    protected override void Awake()
+    {
+        worldItemList = GetComponentsInChildren<UIWorldItem>(true);
+        for (var i = 0; i < worldItemList.Length; i++)
+        {
+            worldItemList[i].SetValues(i, defaultSprite);
+        }
+    }
+
+    public void BtnClickedPlayBuy(int worldID)
+    {
+        var record = PlayerDataPersistant.Instance;
+        var config = Configurations.Instance;
+        if (worldID < 0 || worldID >= config.WorldCount)
+        {
+            return;
+        }
+        if (!record.IsWorldLocked(worldID))
+        {
+            if (GameCore.Instance is { } core)
+            {
+                core.CurrentWorld = worldID;
+            }
+            morePanels?.SingleMode();
+            return;
+        }
+        var cost = config.worldInfo[worldID].coinsNeededToUnlock;
+        if (!record.CanAfford(cost))
+        {
+            MenuHooks.ShowNotEnoughCoins();
+            return;
+        }
+        var item = ItemOf(worldID);
+        item?.UnlockWorld();
+        UnlockWorld(worldID, cost, item);
+    }
+
+    public void UnlockWorld(int worldId, int worldPrice, UIWorldItem? worlItem)
+    {
+        PlayerDataPersistant.Instance.BuyItem(worldPrice);
+        UnlockWorld(worldId, worlItem);
+    }
+
+    public void UnlockWorld(int worldId, UIWorldItem? worlItem)
+    {
+        PlayerDataPersistant.Instance.UnlockWorld(worldId);
+        worlItem?.SetValues(worldId, null);
+    }
+
+    private UIWorldItem? ItemOf(int worldId)
+    {
+        for (var i = 0; i < worldItemList.Length; i++)
+        {
+            if (worldItemList[i].worldId == worldId)
+            {
+                return worldItemList[i];
+            }
+        }
+        return null;
+    }
+}
