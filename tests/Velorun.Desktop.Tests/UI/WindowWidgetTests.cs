@@ -36,6 +36,8 @@ public class WindowWidgetTests
         {
             return;
         }
+        // Fog or a sky left by an earlier test in the process would tint the mesh.
+        RenderSettings.Reset();
         using var scene = WindowScene.Open(640, 360);
         var sun = new GameObject("sun").AddComponent<Light>();
         sun.Transform.Rotation = Rotations.Euler(50, 30, 0);
@@ -145,6 +147,8 @@ public class WindowWidgetTests
         {
             return;
         }
+        // Fog or a sky left by an earlier test in the process would tint the mesh.
+        RenderSettings.Reset();
         using var scene = WindowScene.Open(640, 360);
         // An unlit red box up and to the right of the preview camera's view (it shows dark red), on a blue background.
         Box(new Vector3(2f, 1.5f, 0f), new Color(0.9f, 0.1f, 0.1f));
