@@ -203,7 +203,8 @@ public sealed class Image : Graphic
     {
         if (texture is null)
         {
-            ctx.Painter.FillRect(ctx.ToScreen(part), color, 0f);
+            // A rounded bar keeps rounded ends as it fills.
+            ctx.Painter.FillRect(ctx.ToScreen(part), color, CornerRadius * ctx.Scale);
         }
         else
         {
