@@ -3,11 +3,13 @@ using Velorun.Engine.Raylib;
 
 namespace Velorun.Desktop.Tests.Support;
 
-/// <summary>A host on a manual clock drawing into a real window; dispose to close both.</summary>
+/// <summary>A host on a manual clock drawing into a real window, with default fog and sky; dispose to close both.</summary>
 public sealed class WindowScene : IDisposable
 {
     private WindowScene(DesktopWindowOptions options)
     {
+        // Fog and sky are process-wide; an earlier test's world must not colour this one.
+        RenderSettings.Reset();
         Host = new GameHost(Clock);
         Log.AddSink(LogLines);
         Window = DesktopWindow.Open(Host, options, out var problem)

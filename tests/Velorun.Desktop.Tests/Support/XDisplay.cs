@@ -39,8 +39,9 @@ public static class XDisplay
             return "no X display is reachable and Xvfb is not installed";
         }
         // -displayfd picks a free display and writes its number once the server accepts clients; connecting
-        // earlier can make Xlib end the process.
-        var p = Process.Start(new ProcessStartInfo(server, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
+        // earlier can make Xlib end the process. -noreset keeps the server up between windows: a reset after
+        // the last window closes refuses the next test's connection.
+        var p = Process.Start(new ProcessStartInfo(server, "-displayfd 1 -noreset -screen 0 1280x720x24 -nolisten tcp")
         {
             UseShellExecute = false,
             RedirectStandardError = true,

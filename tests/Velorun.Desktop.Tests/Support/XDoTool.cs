@@ -33,6 +33,13 @@ public static class XDoTool
         Pump(frame);
     }
 
+    public static void KeyDown(string key) => Run("keydown " + key);
+
+    public static void KeyUp(string key) => Run("keyup " + key);
+
+    /// <summary>Moves the pointer to a point of the window, pixels from its top-left corner.</summary>
+    public static void MoveTo(string windowId, int x, int y) => Run("mousemove --window " + windowId + " " + x + " " + y);
+
     private static void Pump(Action frame)
     {
         for (var i = 0; i < 4; i++)

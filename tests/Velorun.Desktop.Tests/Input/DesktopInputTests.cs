@@ -1,0 +1,60 @@
+using System.Numerics;
+using Velorun.Desktop.Tests.Support;
+using Velorun.Engine;
+using Xunit.Abstractions;
+using EngineInput = Velorun.Engine.Input;
+
+namespace Velorun.Desktop.Tests.Input;
+
+public class DesktopInputTests
+{
+    private readonly ITestOutputHelper output;
+
+    public DesktopInputTests(ITestOutputHelper output) => this.output = output;
+
+    private static void Frames(WindowScene scene, int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            Thread.Sleep(15);
+            scene.Frames(1);
+        }
+    }
+
+    [Fact]
+    public void Keys_held_in_the_window_read_as_held_and_tilt_and_the_pointer_reads_from_the_lower_left()
+    {
+        if (!XDisplay.Ready(output))
+        {
+            return;
+        }
+        if (!XDoTool.Installed)
+        {
+            output.WriteLine("SKIPPED: xdotool is not installed");
+            return;
+        }
+        using var scene = WindowScene.Open(640, 360);
+        Frames(scene, 2);
+        var id = XDoTool.FindWindow("Velorun test");
+        XDoTool.MoveTo(id, 100, 50);
+        Frames(scene, 4);
+        Assert.Equal(new Vector2(100, 310), EngineInput.MousePosition);
+
+        XDoTool.KeyDown("Right");
+        Frames(scene, 4);
+        var held = EngineInput.GetKey(KeyCode.RightArrow);
+        var tilt = EngineInput.Acceleration.X;
+        XDoTool.KeyUp("Right");
+        XDoTool.KeyDown("Left");
+        Frames(scene, 4);
+        var leftTilt = EngineInput.Acceleration.X;
+        XDoTool.KeyUp("Left");
+        Frames(scene, 4);
+
+        Assert.True(held);
+        Assert.Equal(0.5f, tilt);
+        Assert.Equal(-0.5f, leftTilt);
+        Assert.False(EngineInput.GetKey(KeyCode.RightArrow));
+        Assert.Equal(0f, EngineInput.Acceleration.X);
+    }
+}
