@@ -11,14 +11,17 @@ namespace Velorun.Race;
 public sealed class Autopilot : Behaviour
 {
     /// <summary>Metres ahead the driver looks.</summary>
-    public float lookAhead = 160f;
+    public float lookAhead = 230f;
 
     /// <summary>Seconds of free road that count as safe.</summary>
-    public float safeSeconds = 3.5f;
+    public float safeSeconds = 2.5f;
 
     /// <summary>Clearance needed beside the car to move into a lane, metres behind and ahead.</summary>
-    public float sideClearBehind = 7f;
-    public float sideClearAhead = 14f;
+    public float sideClearBehind = 9f;
+    public float sideClearAhead = 18f;
+
+    /// <summary>Free road ahead, metres, before the driver fires nitro.</summary>
+    public float nitroClearDistance = 200f;
 
     /// <summary>Half the width of the band a lane's traffic occupies, metres.</summary>
     public float laneHalfWidth = 2.5f;
@@ -66,7 +69,8 @@ public sealed class Autopilot : Behaviour
         drive.OnUpPointer(true);
         drive.OnDownPointer(false);
 
-        var clear = laneTime[current] > safeSeconds * 1.6f && MathF.Abs(pos.X - LaneX(targetLane)) < 1.2f;
+        // Nitro only on a long empty stretch: at nitro speed the road closes in fast.
+        var clear = laneTime[current] * speed > nitroClearDistance && current == targetLane && MathF.Abs(pos.X - LaneX(targetLane)) < 1.2f;
         if (!nitroHeld && clear && run.NitroRatio > 0.35f)
         {
             nitroHeld = true;
