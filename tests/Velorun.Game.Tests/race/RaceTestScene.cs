@@ -12,9 +12,9 @@ namespace Velorun.Game.Tests.Race;
 /// </summary>
 public sealed class RaceTestScene : IDisposable
 {
-    public RaceTestScene(GameMode mode = GameMode.Single)
+    public RaceTestScene(GameMode mode = GameMode.Single, IInputSource? input = null)
     {
-        Host = new GameHost(Clock);
+        Host = new GameHost(Clock, input);
         Log.AddSink(LogLines);
         RaceHooks.Clear();
         RaceHooks.Hud = Hud;

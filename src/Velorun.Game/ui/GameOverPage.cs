@@ -1,0 +1,186 @@
+using Velorun.Engine;
+using Velorun.Persistence;
+using Velorun.Race;
+
+namespace Velorun.UI;
+
+/// <summary>
+/// The results of a run: first the offer to continue for coins when the run allows it, then the five rows, the
+/// score and the coin total counting up. Keeps the mode's best score, posts it, unlocks the run's achievements,
+/// credits the collected coins and advances the level.
+/// </summary>
+public class GameOverPage : Behaviour
+{
+    public const int SAVE_ME_COST = 100;
+    public const int WRONG_LANE_ACHIEVEMENT_SECONDS = 30;
+    public const int TIME_TRIAL_ACHIEVEMENT_METERS = 5000;
+    public const int NOT_ENOUGH_COINS_POPUP = 1;
+
+    public GameObject? saveMeBtn;
+    public GameObject? saveMePanel;
+    public GameObject? gameOverPanel;
+    public Transform? gameOverItemsParent;
+    public Text? totalCurrencyWonText;
+    public GameOverItem[] gameOverItems = Array.Empty<GameOverItem>();
+    public int totalCurrency;
+    public int totalScore;
+    public InGameUIPage? inGamePage;
+
+    private static TimeSource? Master => TimeManager.Instance?.MasterSource;
+
+    protected override void Awake()
+    {
+        if (gameOverItemsParent is not null)
+        {
+            var items = new List<GameOverItem>();
+            for (var i = 0; i < gameOverItemsParent.ChildCount; i++)
+            {
+                if (gameOverItemsParent.GetChild(i).GameObject.GetComponent<GameOverItem>() is { } item)
+                {
+                    items.Add(item);
+                }
+            }
+            gameOverItems = items.ToArray();
+        }
+        if (!inGamePage.IsAlive())
+        {
+            inGamePage = GetComponentInParent<InGameUIPage>();
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        var run = GamePlay.Instance;
+        ShowGameOver(run is null || !run.canRessurect);
+    }
+
+    protected override void OnDisable()
+    {
+        var master = Master;
+        if (master is not null && master.IsPaused)
+        {
+            master.Resume();
+        }
+    }
+
+    public void ShowGameOver(bool endGame)
+    {
+        saveMePanel?.SetActive(!endGame);
+        gameOverPanel?.SetActive(endGame);
+        var master = Master;
+        if (!endGame)
+        {
+            master?.Pause();
+            return;
+        }
+        if (master is not null && master.IsPaused)
+        {
+            master.Resume();
+        }
+        ComputeProgress();
+    }
+
+    public void OnClickAgainstCoins()
+    {
+        var record = PlayerDataPersistant.Instance;
+        if (!record.CanAfford(SAVE_ME_COST))
+        {
+            UIManager.Current?.ShowPopup(NOT_ENOUGH_COINS_POPUP, false);
+            return;
+        }
+        record.BuyItem(SAVE_ME_COST);
+        inGamePage?.RessurectPlayer();
+    }
+
+    public void PlayAd()
+    {
+    }
+
+    public void DontContinue() => ShowGameOver(true);
+
+    public void OnClickQuitRestart(bool quit)
+    {
+        var screens = UIManager.Current;
+        if (quit)
+        {
+            screens?.QuitFromGame();
+            return;
+        }
+        var master = Master;
+        if (master is not null && master.IsPaused)
+        {
+            master.Resume();
+        }
+        SetActive(false);
+        screens?.RestartFromGame();
+    }
+
+    public void SetActive(bool state) => GameObject.SetActive(state);
+
+    public void ComputeProgress()
+    {
+        var page = inGamePage;
+        var run = GamePlay.Instance;
+        var mode = GameCore.Instance?.gameMode ?? GameMode.Single;
+        var d = page?.interfaceDistance ?? 0;
+        var n = run?.nearMissCount ?? 0;
+        var h = page?.timeHighSpeed ?? 0f;
+        var w = page?.timeWrongLane ?? 0f;
+        var c = run?.CoinsCollected ?? 0;
+
+        Row(0)?.SetValue(d);
+        Row(1)?.SetValue(n);
+        Row(2)?.SetValue((int)h);
+        Row(3)?.SetValue(c);
+        Row(4)?.SetValue(mode == GameMode.Double, (int)w);
+
+        var services = PlayGameCenterManager.Instance;
+        if (mode == GameMode.Double && (int)w >= WRONG_LANE_ACHIEVEMENT_SECONDS)
+        {
+            services.UnlockAchievement(PlayGameCenterManager.achievement_30_sec_of_wrong_lane_driving, 100.0);
+        }
+        if (mode == GameMode.TimeTrial && d >= TIME_TRIAL_ACHIEVEMENT_METERS)
+        {
+            services.UnlockAchievement(PlayGameCenterManager.achievement_reach_5000_meters_in_time_trial, 100.0);
+        }
+
+        totalCurrency = 0;
+        for (var i = 0; i < gameOverItems.Length; i++)
+        {
+            totalCurrency += gameOverItems[i].currency;
+        }
+        var wrongLane = mode == GameMode.Double ? w : 0f;
+        totalScore = (int)MathF.Ceiling(h + ((float)d + n) + c + wrongLane);
+
+        if (totalCurrencyWonText is not null)
+        {
+            totalCurrencyWonText.SetNumber(totalCurrency, "n0");
+            StopAllCoroutines();
+            if (GameObject.ActiveInHierarchy)
+            {
+                StartCoroutine(GameOverItem.CountUp(totalCurrencyWonText, 0, totalCurrency, "n0"));
+            }
+        }
+
+        if (page is not null)
+        {
+            page.timeHighSpeed = 0f;
+            page.timeWrongLane = 0f;
+        }
+
+        var record = PlayerDataPersistant.Instance;
+        var m = (int)mode;
+        if (PlayGameCenterManager.LeaderboardOf(m) is { } board && m < record.GameModeScores.Length && record.GameModeScores[m] < totalScore)
+        {
+            record.GameModeScores[m] = totalScore;
+            services.PostToLeaderboard(totalScore, board);
+        }
+        record.Coins += c;
+        if (mode != GameMode.FreeRide)
+        {
+            record.LevelProgress += GameRandom.Range(0.001f, 0.005f) * d;
+        }
+    }
+
+    private GameOverItem? Row(int id) => id < gameOverItems.Length ? gameOverItems[id] : null;
+}

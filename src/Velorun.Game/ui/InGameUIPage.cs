@@ -1,0 +1,455 @@
+using System.Collections;
+using System.Globalization;
+using Velorun.Audio;
+using Velorun.Engine;
+using Velorun.Race;
+
+namespace Velorun.UI;
+
+/// <summary>
+/// The in-race display: coins, speed, distance and clock, the nitro and slow-motion bars, the high-speed,
+/// wrong-lane and time-sheet signs, pause, the multiplayer quit, the driving buttons and the results page. Keys
+/// and gamepad buttons drive the same handlers as the on-screen buttons. It keeps the run's shown distance and
+/// the high-speed and wrong-lane seconds the results read.
+/// </summary>
+public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
+{
+    public const float REFRESH_INTERVAL = 0.12f;
+    public const float QUIT_HINT_SECONDS = 3f;
+    public const int RESURRECT_HEALTH = 2;
+    public const int RESURRECT_SECONDS = 10;
+
+    public Text? coinsText;
+    public Text? nitroCountText;
+    public Text? speedText;
+    public Text? meterText;
+    public Text? timeText;
+    public GameObject? highSpeedObj;
+    public GameObject? wrongLaneObj;
+    public GameObject? coinsBg;
+    public GameObject? timerObj;
+    public GameObject? slowmoBtn;
+    public MiniTimeTrialTimer? timerSheetObj;
+    public GameOverPage? gameOverPage;
+    public Image? nitroBarIndicator;
+    public Image? slowmoBar;
+    public Button? pauseButton;
+    public float updateTimer = 0.1f;
+    public float prevVal;
+    public GameObject[] inputModeUI = Array.Empty<GameObject>();
+    public int interfaceDistance;
+    public float timeWrongLane;
+    public float timeHighSpeed;
+    public bool isPositiveTimer;
+    public GameObject? quitSureObj;
+    public GameObject? quitBtn;
+
+    private bool _quitAsked;
+    private float shownTime = float.NaN;
+    private int shownDistance = -1;
+
+    public bool asked4Quit
+    {
+        get => _quitAsked;
+        set
+        {
+            _quitAsked = value;
+            quitSureObj?.SetActive(value);
+        }
+    }
+
+    public int InterfaceDistance => interfaceDistance;
+
+    /// <summary>The run's player car.</summary>
+    public PlayerMovement? pD => GamePlay.Instance?.player;
+
+    public bool IsActive => IsActiveAndEnabled;
+
+    public float TimeTrackMulti
+    {
+        get
+        {
+            var car = pD;
+            var watch = car.IsAlive() ? car.GetComponentInParent<TimeTrackMulti>() : null;
+            return watch.IsAlive() ? watch.Seconds : 0f;
+        }
+    }
+
+    private static TimeSource? Master => TimeManager.Instance?.MasterSource;
+
+    private static GameMode Mode => GameCore.Instance?.gameMode ?? GameMode.Single;
+
+    protected override void Awake()
+    {
+        RaceHooks.Hud = this;
+        pauseButton?.OnClick.AddListener(PauseClicked);
+    }
+
+    protected override void OnEnable()
+    {
+        var run = GamePlay.Instance;
+        var camera = run?.MainCamera;
+        if (camera.IsAlive())
+        {
+            camera.GameObject.SetActive(true);
+        }
+        var mode = Mode;
+        slowmoBtn?.SetActive(mode != GameMode.Multi);
+        var screens = UIManager.Current;
+        screens?.topBar?.SetActive(false);
+        gameOverPage?.SetActive(false);
+        ActivatePausePanel(false);
+
+        wrongLaneObj?.SetActive(false);
+        timerSheetObj?.GameObject.SetActive(false);
+        timerObj?.SetActive(mode == GameMode.TimeTrial);
+        coinsBg?.SetActive(mode != GameMode.FreeRide);
+        if (pauseButton is not null)
+        {
+            pauseButton.Interactable = false;
+        }
+
+        run?.OnInitGameplayTime();
+        UpdateIngameCoinsText();
+        SetSpeedData(true);
+        UpdateDistanceTime();
+
+        pauseButton?.GameObject.SetActive(mode != GameMode.Multi);
+        quitBtn?.SetActive(mode == GameMode.Multi);
+        asked4Quit = false;
+        PlaceRaceStopwatch(mode == GameMode.Multi);
+    }
+
+    protected override void Update() => ReadKeys();
+
+    protected override void LateUpdate()
+    {
+        UpdateSharedData();
+        updateTimer -= Master?.DeltaTime ?? 0f;
+        if (updateTimer < 0f)
+        {
+            updateTimer = REFRESH_INTERVAL;
+            UpdateDistanceTime();
+        }
+        SetSpeedData(false);
+    }
+
+    protected override void OnDisable()
+    {
+        UIManager.Current?.topBar?.SetActive(true);
+        var run = GamePlay.Instance;
+        if (run.IsAlive() && run.MainCamera.IsAlive())
+        {
+            run.MainCamera.GameObject.SetActive(false);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(RaceHooks.Hud, this))
+        {
+            RaceHooks.Hud = null;
+        }
+    }
+
+    public void NowStartGame()
+    {
+        UpdateIngameCoinsText();
+        SetSpeedData(true);
+        UpdateDistanceTime();
+    }
+
+    public void UpdateIngameCoinsText()
+    {
+        var run = GamePlay.Instance;
+        coinsText?.SetNumber(run?.CoinsCollected ?? 0);
+    }
+
+    public void RefreshCoins(int coins) => coinsText?.SetNumber(coins);
+
+    public void UpdateDistanceTime()
+    {
+        var time = GamePlay.Instance?.GamePlayTime ?? 0f;
+        if (timeText is not null && time != shownTime)
+        {
+            shownTime = time;
+            timeText.Value = GameUtils.MMSSFF(time);
+        }
+        if (meterText is not null && interfaceDistance != shownDistance)
+        {
+            shownDistance = interfaceDistance;
+            meterText.Value = interfaceDistance.ToString("0000000", CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void SetSpeedData(bool first)
+    {
+        if (first)
+        {
+            if (speedText is not null)
+            {
+                speedText.Value = "0";
+            }
+            return;
+        }
+        var car = pD;
+        var speed = car.IsAlive() ? car.Speed : 0f;
+        if (MathF.Abs(speed - prevVal) > 1f)
+        {
+            prevVal = speed;
+            speedText?.SetNumber((long)MathF.Ceiling(speed * 3f));
+        }
+        highSpeedObj?.SetActive(speed > PlayerMovement.HIGH_SPEED);
+    }
+
+    public void UpdateSharedData()
+    {
+        var run = GamePlay.Instance;
+        var car = run?.player;
+        var master = Master;
+        if (run is null || !car.IsAlive() || master is null || master.IsPaused)
+        {
+            return;
+        }
+        if ((run.GamePlayStarted || car.PlayerIsStopping) && car.Distance > 0f)
+        {
+            interfaceDistance = (int)car.Distance;
+        }
+    }
+
+    public void ActivatePausePanel(bool activate)
+    {
+        var master = Master;
+        if (activate)
+        {
+            UIManager.Current?.ShowPauseInGame();
+            master?.Pause();
+        }
+        else if (master is not null && master.IsPaused)
+        {
+            master.Resume();
+        }
+    }
+
+    public void PauseClicked() => StartCoroutine(PauseGameTask());
+
+    public void OnClickResume()
+    {
+        ActivatePausePanel(false);
+        GamePlay.Instance?.ChangeState(GamePlay.GameplayStates.Racing);
+    }
+
+    public void TriggerNitro(bool nitroRun)
+    {
+        var run = GamePlay.Instance;
+        if (run is null)
+        {
+            return;
+        }
+        // The run's own press fires above 0.1 in single precision; the button compares in double precision, so a
+        // charge of exactly 0.1f (0.100000001) fires here and the run's press, which would miss it, is left to store.
+        var press = nitroRun && !run.NitroButtonPressed;
+        if (press && (double)run.NitroRatio > 0.1 && !(run.NitroRatio > 0.1f))
+        {
+            run.ActivateNitroBooster();
+        }
+        run.NitroButtonPressed = nitroRun;
+    }
+
+    public void TriggerSlowMo()
+    {
+        var run = GamePlay.Instance;
+        if (run is not null)
+        {
+            run.slowmoed = !run.slowmoed;
+        }
+    }
+
+    public void OnLeftPointer(bool down) => pD?.OnLeftInput(down);
+
+    public void OnRightPointer(bool down) => pD?.OnRightInput(down);
+
+    public void OnUpPointer(bool down) => pD?.OnUpInput(down);
+
+    public void OnDownPointer(bool down) => pD?.OnDownInput(down);
+
+    public void IsInWrongLane(bool val) => wrongLaneObj?.SetActive(val);
+
+    public void ShowHideOnTimerSheet(bool isPositive, bool status)
+    {
+        isPositiveTimer = isPositive;
+        timerSheetObj?.GameObject.SetActive(status);
+    }
+
+    public void SetNitroBar(float fill)
+    {
+        if (nitroBarIndicator is not null)
+        {
+            nitroBarIndicator.FillAmount = fill;
+        }
+    }
+
+    public void SetSlowmoBar(float fill)
+    {
+        if (slowmoBar is not null)
+        {
+            slowmoBar.FillAmount = fill;
+        }
+    }
+
+    public void SetPauseButtonUsable(bool usable)
+    {
+        if (pauseButton is not null)
+        {
+            pauseButton.Interactable = usable;
+        }
+    }
+
+    public void ResetShownDistance() => OnRestartRace();
+
+    public void GameOver() => gameOverPage?.SetActive(true);
+
+    public void RessurectPlayer()
+    {
+        var run = GamePlay.Instance;
+        if (run is not null)
+        {
+            run.CarHealth = RESURRECT_HEALTH;
+            run.RessurectingPlayerNow(RESURRECT_SECONDS);
+        }
+        gameOverPage?.SetActive(false);
+    }
+
+    public void OnRestartRace() => interfaceDistance = 0;
+
+    public void MissionCompleted() => SoundManager.Instance?.PlayGeneralGameSound(GeneralGameSounds.MissionCompleted);
+
+    public void OnClickQuitMulti()
+    {
+        if (asked4Quit)
+        {
+            UIManager.Current?.QuitFromGame();
+            return;
+        }
+        StartCoroutine(WaitAndHide());
+    }
+
+    public void OnSetAlphaOnCombo(float alpha)
+    {
+    }
+
+    public void SetActive(bool state) => GameObject.SetActive(state);
+
+    private IEnumerator PauseGameTask()
+    {
+        RaceHooks.Sounds?.PlayClick();
+        yield return WaitForEndOfFrame.Instance;
+        GamePlay.Instance?.ChangeState(GamePlay.GameplayStates.Paused);
+        ActivatePausePanel(true);
+    }
+
+    private IEnumerator WaitAndHide()
+    {
+        asked4Quit = true;
+        yield return new WaitForSeconds(QUIT_HINT_SECONDS);
+        asked4Quit = false;
+    }
+
+    // Keyboard and gamepad press the same buttons a finger would.
+    private void ReadKeys()
+    {
+        if (PressedPause())
+        {
+            TogglePause();
+        }
+        if (Down(KeyCode.LeftArrow, KeyCode.A, KeyCode.JoystickDpadLeft))
+        {
+            OnLeftPointer(true);
+        }
+        if (Up(KeyCode.LeftArrow, KeyCode.A, KeyCode.JoystickDpadLeft))
+        {
+            OnLeftPointer(false);
+        }
+        if (Down(KeyCode.RightArrow, KeyCode.D, KeyCode.JoystickDpadRight))
+        {
+            OnRightPointer(true);
+        }
+        if (Up(KeyCode.RightArrow, KeyCode.D, KeyCode.JoystickDpadRight))
+        {
+            OnRightPointer(false);
+        }
+        if (Down(KeyCode.UpArrow, KeyCode.W, KeyCode.JoystickDpadUp))
+        {
+            OnUpPointer(true);
+        }
+        if (Up(KeyCode.UpArrow, KeyCode.W, KeyCode.JoystickDpadUp))
+        {
+            OnUpPointer(false);
+        }
+        if (Down(KeyCode.DownArrow, KeyCode.S, KeyCode.JoystickDpadDown))
+        {
+            OnDownPointer(true);
+        }
+        if (Up(KeyCode.DownArrow, KeyCode.S, KeyCode.JoystickDpadDown))
+        {
+            OnDownPointer(false);
+        }
+        if (Down(KeyCode.Space, KeyCode.JoystickButton0, KeyCode.None))
+        {
+            TriggerNitro(true);
+        }
+        if (Up(KeyCode.Space, KeyCode.JoystickButton0, KeyCode.None))
+        {
+            TriggerNitro(false);
+        }
+        if (Down(KeyCode.LeftShift, KeyCode.RightShift, KeyCode.JoystickButton2) && (slowmoBtn?.ActiveSelf ?? true))
+        {
+            TriggerSlowMo();
+        }
+    }
+
+    private static bool PressedPause() => Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(KeyCode.JoystickButton7);
+
+    private void TogglePause()
+    {
+        var run = GamePlay.Instance;
+        if (run is null)
+        {
+            return;
+        }
+        if (run.GameState == GamePlay.GameplayStates.Paused)
+        {
+            UIManager.Current?.popupsMan?.OnClickQuitResume(false);
+            return;
+        }
+        var canPause = pauseButton is not null && pauseButton.IsInteractable() && pauseButton.GameObject.ActiveInHierarchy;
+        if (canPause && run.GameState == GamePlay.GameplayStates.Racing && !(gameOverPage?.GameObject.ActiveSelf ?? false))
+        {
+            PauseClicked();
+        }
+    }
+
+    private static bool Down(KeyCode a, KeyCode b, KeyCode c) => Input.GetKeyDown(a) || Input.GetKeyDown(b) || Input.GetKeyDown(c);
+
+    private static bool Up(KeyCode a, KeyCode b, KeyCode c) => Input.GetKeyUp(a) || Input.GetKeyUp(b) || Input.GetKeyUp(c);
+
+    // The multiplayer race's stopwatch rides on the player car's parent only in that mode.
+    private void PlaceRaceStopwatch(bool multi)
+    {
+        var car = pD;
+        var parent = car.IsAlive() ? car.Transform.Parent?.GameObject : null;
+        if (parent is null)
+        {
+            return;
+        }
+        var watch = parent.GetComponent<TimeTrackMulti>();
+        if (multi && !watch.IsAlive())
+        {
+            parent.AddComponent<TimeTrackMulti>();
+        }
+        else if (!multi && watch.IsAlive())
+        {
+            Destroy(watch);
+        }
+    }
+}

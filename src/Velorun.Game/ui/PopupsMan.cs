@@ -1,0 +1,113 @@
+using System.Globalization;
+using Velorun.Engine;
+using Velorun.Race;
+
+namespace Velorun.UI;
+
+/// <summary>The popup panel: options (also the in-race pause), "cannot afford" and the landing screen's popup.</summary>
+public class PopupsMan : Behaviour
+{
+    public const string ACTIVATE_SHADOW = "ActivateShadow";
+    public const int HIGH_QUALITY_INDEX = 5;
+
+    public GameObject[] popups = Array.Empty<GameObject>();
+    public GameObject? gamePauseBtns;
+    public Dropdown? controlDropDown;
+    public Dropdown? qualityDropDown;
+    private bool _fromGame;
+
+    /// <summary>Opened from a race: the resume and quit buttons show.</summary>
+    public bool FromGamePlay
+    {
+        get => _fromGame;
+        set
+        {
+            _fromGame = value;
+            gamePauseBtns?.SetActive(value);
+        }
+    }
+
+    /// <summary>The quality dropdown's choice for the engine's quality index.</summary>
+    public static int QualityLevel => QualitySettings.GetQualityLevel() switch
+    {
+        HIGH_QUALITY_INDEX => 2,
+        2 => 1,
+        _ => 0,
+    };
+
+    protected override void OnEnable()
+    {
+        var screens = UIManager.Current;
+        controlDropDown?.SetValueWithoutNotify(screens?.InputMode ?? 2);
+        qualityDropDown?.SetValueWithoutNotify(QualityLevel);
+    }
+
+    public void SetPanelActive(int id, bool fromGame)
+    {
+        FromGamePlay = fromGame;
+        GameObject.SetActive(true);
+        for (var i = 0; i < popups.Length; i++)
+        {
+            popups[i]?.SetActive(i == id);
+        }
+    }
+
+    public void OnClickInputMode(int id)
+    {
+        RaceHooks.Sounds?.PlayClick();
+        if (UIManager.Current is { } screens)
+        {
+            screens.InputMode = id;
+        }
+    }
+
+    public void ChangeQualityLevel(int lvl)
+    {
+        var index = lvl switch
+        {
+            0 => 0,
+            1 => 2,
+            2 => HIGH_QUALITY_INDEX,
+            _ => lvl,
+        };
+        if (index != QualitySettings.GetQualityLevel())
+        {
+            QualitySettings.SetQualityLevel(index);
+            var car = GamePlay.Instance?.player;
+            if (car.IsAlive())
+            {
+                car.GameObject.BroadcastMessage(ACTIVATE_SHADOW, index != HIGH_QUALITY_INDEX, SendMessageOptions.DontRequireReceiver);
+            }
+        }
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Quality Level is {0}", QualityLevel));
+    }
+
+    public void OnClickBack()
+    {
+        RaceHooks.Sounds?.PlayClick();
+        GameObject.SetActive(false);
+        if (_fromGame)
+        {
+            OnClickQuitResume(false);
+        }
+    }
+
+    public void OnClickQuitResume(bool quit)
+    {
+        RaceHooks.Sounds?.PlayClick();
+        var screens = UIManager.Current;
+        if (quit)
+        {
+            screens?.QuitFromGame();
+        }
+        else
+        {
+            screens?.inGamePage?.OnClickResume();
+        }
+        GameObject.SetActive(false);
+    }
+
+    public void GetFreeItemWithVideo()
+    {
+    }
+}

@@ -1,0 +1,264 @@
+using Velorun.Audio;
+using Velorun.Engine;
+using Velorun.Foundation;
+using Velorun.Persistence;
+using Velorun.Race;
+using Velorun.Track;
+
+namespace Velorun.UI;
+
+/// <summary>
+/// The screen hub of the main scene: switches the screens, opens popups, keeps the top bar's coins and level,
+/// holds the player's control scheme and turns a checkpoint crossing into the right run event.
+/// </summary>
+public class UIManager : Singleton<UIManager>, IRaceScreens
+{
+    public const string INPUT_MODE = "INPUT_MODE";
+    public const int DEFAULT_INPUT_MODE = 3;
+
+    public static float changePageDelay = 0.1f;
+    public static float delayFactor;
+
+    public GameObject? topBar;
+    public GameObject? landingPage;
+    public GameObject? gameModeMult;
+    public IMorePanels? morePanels;
+    public IGaragePage? garagePage;
+    public InGameUIPage? inGamePage;
+    public GameObject? spinUIMan;
+    public GameInitializer? gameInitializer;
+    public PopupsMan? popupsMan;
+    public GameObject? dailyBonusPage;
+    public Text[] coinCountText = Array.Empty<Text>();
+    public Text? playerNameText;
+    public Text? playerLevelText;
+    public Image? levelProgressBar;
+
+    private static UIManager? current;
+    private UIScreens _currPage;
+    private int _inputMode;
+    private Action? coinsChanged;
+    private Action<string>? levelChanged;
+    private Action<float>? levelProgressChanged;
+
+    /// <summary>The scene's screen manager, or null when the scene has none (a race without menus).</summary>
+    public static UIManager? Current => current.IsAlive() ? current : null;
+
+    public static IGaragePage? GaragePage => Current?.garagePage;
+
+    public UIScreens currPage
+    {
+        get => _currPage;
+        set => _currPage = value;
+    }
+
+    /// <summary>0 tilt steering, 1 buttons with manual throttle, 2 buttons with automatic throttle; stored at once.</summary>
+    public int InputMode
+    {
+        get => _inputMode;
+        set
+        {
+            _inputMode = Math.Clamp(value, 0, 2);
+            var widgets = inGamePage.IsAlive() ? inGamePage.inputModeUI : Array.Empty<GameObject>();
+            for (var i = 0; i < widgets.Length; i++)
+            {
+                widgets[i]?.SetActive(i == _inputMode);
+            }
+            PlayerPrefs.SetInt(INPUT_MODE, _inputMode);
+            PlayerPrefs.Save();
+        }
+    }
+
+    protected override void Awake()
+    {
+        current = this;
+        RaceHooks.Screens = this;
+        // The race reports to the display from the start, even before the display is first shown.
+        if (inGamePage.IsAlive())
+        {
+            RaceHooks.Hud = inGamePage;
+        }
+        TrackHooks.checkpointEntered = OnCheckpointEnter;
+        coinsChanged = UpdateCoinsCount;
+        levelChanged = ShowLevel;
+        levelProgressChanged = ShowLevelProgress;
+        PlayerDataPersistant.CoinsChanged += coinsChanged;
+        PlayerDataPersistant.LevelChanged += levelChanged;
+        PlayerDataPersistant.LevelProgressChanged += levelProgressChanged;
+        InputMode = PlayerPrefs.GetInt(INPUT_MODE, DEFAULT_INPUT_MODE);
+    }
+
+    protected override void Start()
+    {
+        UpdateCoinsCount();
+        var record = PlayerDataPersistant.Instance;
+        ShowLevel(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level {0}", PlayerDataPersistant.FormatNumber(record.Level)));
+        ShowLevelProgress(record.LevelProgress / PlayerDataPersistant.NEXT_LEVEL);
+        ShowPage(UIScreens.FirstLand);
+    }
+
+    protected override void OnDestroy()
+    {
+        PlayerDataPersistant.CoinsChanged -= coinsChanged;
+        PlayerDataPersistant.LevelChanged -= levelChanged;
+        PlayerDataPersistant.LevelProgressChanged -= levelProgressChanged;
+        if (ReferenceEquals(RaceHooks.Screens, this))
+        {
+            RaceHooks.Screens = null;
+        }
+        if (TrackHooks.checkpointEntered == (Action)OnCheckpointEnter)
+        {
+            TrackHooks.checkpointEntered = null;
+        }
+        if (ReferenceEquals(current, this))
+        {
+            current = null;
+        }
+        base.OnDestroy();
+    }
+
+    public void ShowPage(int i) => ShowPage((UIScreens)i);
+
+    public void ShowPage(UIScreens newPage)
+    {
+        currPage = newPage;
+        switch (newPage)
+        {
+            case UIScreens.FirstLand:
+                spinUIMan?.SetActive(false);
+                landingPage?.SetActive(true);
+                morePanels?.HideAllMorePanels();
+                garagePage?.SetActive(false, true);
+                inGamePage?.SetActive(false);
+                popupsMan?.GameObject.SetActive(false);
+                break;
+            case UIScreens.GarageScreen:
+                landingPage?.SetActive(false);
+                morePanels?.HideAllMorePanels();
+                garagePage?.SetActive(true, true);
+                inGamePage?.SetActive(false);
+                break;
+            case UIScreens.Init_Booster:
+                morePanels?.HideAllMorePanels();
+                inGamePage?.SetActive(false);
+                gameInitializer?.GameObject.SetActive(true);
+                break;
+            case UIScreens.PlayModeScreen:
+                inGamePage?.SetActive(true);
+                break;
+            case UIScreens.SpinUI:
+                morePanels?.HideAllMorePanels();
+                landingPage?.SetActive(false);
+                inGamePage?.SetActive(false);
+                garagePage?.SetActive(false, false);
+                spinUIMan?.SetActive(true);
+                break;
+        }
+    }
+
+    public void ShowPlayModeScreen() => ShowPage(UIScreens.PlayModeScreen);
+
+    public void ShowPopup(int id, bool pause)
+    {
+        currPage = UIScreens.PopupScreen;
+        popupsMan?.SetPanelActive(id, pause);
+    }
+
+    public void ShowPauseInGame() => ShowPopup(0, true);
+
+    public void QuitGame()
+    {
+        var run = GamePlay.Instance;
+        if (run is null)
+        {
+            return;
+        }
+        run.ChangeState(GamePlay.GameplayStates.Offgame);
+        run.GamePlayStarted = false;
+        run.ResetEnvironment();
+    }
+
+    public void QuitFromGame()
+    {
+        QuitGame();
+        ShowPage(UIScreens.GarageScreen);
+    }
+
+    public void RestartFromGame() => ShowPage(UIScreens.Init_Booster);
+
+    public void SetTrafficDirection(int i)
+    {
+        if (GameCore.Instance is { } core)
+        {
+            core.gameMode = (GameMode)i;
+        }
+        ShowPage(UIScreens.Init_Booster);
+    }
+
+    public void SetGameWorld(int i)
+    {
+        if (GameCore.Instance is { } core)
+        {
+            core.CurrentWorld = i;
+        }
+        ShowPage(UIScreens.Init_Booster);
+    }
+
+    public void ShowGameOverMulti()
+    {
+        garagePage?.SetActive(false, true);
+        inGamePage?.SetActive(false);
+        morePanels?.MultiMode(false);
+    }
+
+    public void OnCheckpointEnter()
+    {
+        SoundManager.Instance?.PlayCheckpointSound();
+        Log.Info("Checkpoint Entered");
+        var run = GamePlay.Instance;
+        if (run is null)
+        {
+            return;
+        }
+        if (GameCore.Instance?.gameMode == GameMode.Multi)
+        {
+            run.FinishGame();
+            return;
+        }
+        run.OnUpdateGameplayTime(false);
+        if (run.player.IsAlive())
+        {
+            run.player.OnCheckpointEnter();
+        }
+    }
+
+    public void OnCheckpointEnded() => SoundManager.Instance?.PlayMetersOk();
+
+    public void UpdateCoinsCount()
+    {
+        var shown = PlayerDataPersistant.FormatNumber(PlayerDataPersistant.Instance.Coins);
+        for (var i = 0; i < coinCountText.Length; i++)
+        {
+            if (coinCountText[i] is { } label)
+            {
+                label.Value = shown;
+            }
+        }
+    }
+
+    private void ShowLevel(string text)
+    {
+        if (playerLevelText is not null)
+        {
+            playerLevelText.Value = text;
+        }
+    }
+
+    private void ShowLevelProgress(float fill)
+    {
+        if (levelProgressBar is not null)
+        {
+            levelProgressBar.FillAmount = fill;
+        }
+    }
+}

@@ -1,0 +1,187 @@
+using Velorun.Engine;
+using Velorun.Race;
+using Velorun.UI;
+
+namespace Velorun.Game.Tests.UI;
+
+public class InGameUIPageTests
+{
+    [Theory]
+    [InlineData(65.37f, "01:05:04")]
+    [InlineData(-3f, "00:00:00")]
+    [InlineData(9.96f, "00:09:10")]
+    [InlineData(0f, "00:00:00")]
+    [InlineData(600.5f, "10:00:05")]
+    public void The_clock_shows_minutes_seconds_and_rounded_tenths(float time, string shown)
+    {
+        Assert.Equal(shown, GameUtils.MMSSFF(time));
+    }
+
+    [Theory]
+    [InlineData(1234567, "1,234,567")]
+    [InlineData(0, "0")]
+    [InlineData(-2500, "-2,500")]
+    public void Whole_numbers_get_thousands_separators(int value, string shown)
+    {
+        Assert.Equal(shown, GameUtils.GetValueFormated(value));
+        Assert.Equal("12ab", GameUtils.GetValueFormated("12ab"));
+    }
+
+    [Theory]
+    [InlineData(21f, "63", false)]
+    [InlineData(21.001f, "64", false)]
+    [InlineData(63f, "189", false)]
+    [InlineData(63.01f, "190", true)]
+    public void The_speed_label_is_the_ceiling_of_three_times_the_speed(float speed, string label, bool highSpeed)
+    {
+        using var scene = new ScreenTestScene();
+        scene.StartRace();
+        scene.Page.prevVal = -10f;
+        scene.Race.Car.PlayerRigidbody!.Velocity = new System.Numerics.Vector3(0f, 0f, speed);
+
+        scene.Page.SetSpeedData(false);
+
+        Assert.Equal(label, scene.Page.speedText!.Value);
+        Assert.Equal(highSpeed, scene.Page.highSpeedObj!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_distance_shows_seven_digits_and_stands_still_while_paused()
+    {
+        using var scene = new ScreenTestScene();
+        scene.StartRace();
+        scene.Page.interfaceDistance = 1234;
+        scene.Page.UpdateDistanceTime();
+        Assert.Equal("0001234", scene.Page.meterText!.Value);
+
+        scene.Race.Seconds(1);
+        var shown = scene.Page.interfaceDistance;
+        Assert.True(shown > 0);
+        scene.Race.Master.Pause();
+        scene.Race.Seconds(1);
+        Assert.Equal(shown, scene.Page.interfaceDistance);
+    }
+
+    [Fact]
+    public void Escape_pauses_the_race_and_resumes_it_and_p_does_the_same()
+    {
+        using var scene = new ScreenTestScene();
+        scene.StartRace();
+
+        scene.Press(KeyCode.Escape);
+        Assert.Equal(GamePlay.GameplayStates.Paused, scene.Run.GameState);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(scene.Popups.GameObject.ActiveSelf);
+
+        scene.Press(KeyCode.Escape);
+        Assert.Equal(GamePlay.GameplayStates.Racing, scene.Run.GameState);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(scene.Popups.GameObject.ActiveSelf);
+
+        scene.Press(KeyCode.P);
+        Assert.Equal(GamePlay.GameplayStates.Paused, scene.Run.GameState);
+    }
+
+    [Fact]
+    public void Keys_steer_throttle_and_fire_nitro_and_slow_motion_through_the_buttons_handlers()
+    {
+        using var scene = new ScreenTestScene();
+        scene.StartRace();
+        var lane = scene.Race.Car.CurrentLane;
+        scene.Input.Press(KeyCode.RightArrow);
+        scene.Race.Frames(3);
+        scene.Input.Release(KeyCode.RightArrow);
+        scene.Race.Frames(1);
+        Assert.True(scene.Race.Car.CurrentLane > lane);
+
+        scene.Run.NitroRatio = 1f;
+        scene.Run.SlowmoRatio = 1f;
+        scene.Input.Press(KeyCode.Space);
+        scene.Race.Frames(1);
+        Assert.True(scene.Run.NitroButtonPressed);
+        Assert.True(scene.Race.Car.NitroActive);
+        scene.Input.Release(KeyCode.Space);
+        scene.Press(KeyCode.LeftShift);
+        Assert.False(scene.Run.NitroButtonPressed);
+        Assert.True(scene.Run.slowmoed);
+    }
+
+    [Theory]
+    [InlineData(0.09f, false)]
+    [InlineData(0.1f, true)]
+    public void Nitro_fires_only_above_a_tenth_of_charge_compared_in_double_precision(float ratio, bool fires)
+    {
+        using var scene = new ScreenTestScene();
+        scene.StartRace();
+        scene.Run.NitroRatio = ratio;
+
+        scene.Page.TriggerNitro(true);
+
+        Assert.Equal(fires, scene.Race.Car.NitroActive);
+        Assert.True(scene.Run.NitroButtonPressed);
+    }
+
+    [Fact]
+    public void The_multiplayer_quit_asks_first_and_quits_on_a_second_press_within_three_seconds()
+    {
+        using var scene = new ScreenTestScene(GameMode.Multi);
+        scene.StartRace();
+        Assert.True(scene.Page.quitBtn!.ActiveSelf);
+        Assert.False(scene.Page.pauseButton!.GameObject.ActiveSelf);
+
+        scene.Page.OnClickQuitMulti();
+        Assert.True(scene.Page.quitSureObj!.ActiveSelf);
+        scene.Race.Seconds(3.2);
+        Assert.False(scene.Page.asked4Quit);
+
+        scene.Page.OnClickQuitMulti();
+        Assert.True(scene.Page.asked4Quit);
+        scene.Race.Seconds(1);
+        scene.Page.OnClickQuitMulti();
+        Assert.Equal(GamePlay.GameplayStates.Offgame, scene.Run.GameState);
+        Assert.Equal(UIScreens.GarageScreen, scene.Screens.currPage);
+    }
+
+    [Fact]
+    public void A_sign_adds_its_shown_seconds_modulo_a_minute_to_its_tally_when_it_goes_off()
+    {
+        using var scene = new ScreenTestScene();
+        var high = new GameObject("HighSpeed");
+        high.SetActive(false);
+        var timer = high.AddComponent<MiniTimer>();
+        timer.highSpeed = true;
+        timer.page = scene.Page;
+        high.SetActive(true);
+        scene.Race.Seconds(70);
+        high.SetActive(false);
+        scene.Screens.ShowPage(UIScreens.PlayModeScreen);
+        scene.Page.IsInWrongLane(true);
+        scene.Race.Seconds(2.5);
+        scene.Page.IsInWrongLane(false);
+
+        Assert.Equal(10f, scene.Page.timeHighSpeed, 0.05f);
+        Assert.Equal(2.5f, scene.Page.timeWrongLane, 0.05f);
+    }
+
+    [Fact]
+    public void Opening_the_display_sets_up_the_signs_and_buttons_for_the_mode()
+    {
+        using var scene = new ScreenTestScene(GameMode.TimeTrial);
+        var page = scene.Page;
+        page.timerObj = new GameObject("Clock");
+        page.coinsBg = new GameObject("CoinsBg");
+        page.slowmoBtn = new GameObject("SlowMo");
+        scene.Run.CoinsCollected = 12;
+        scene.StartRace();
+
+        Assert.True(page.timerObj.ActiveSelf);
+        Assert.True(page.coinsBg.ActiveSelf);
+        Assert.True(page.slowmoBtn.ActiveSelf);
+        Assert.False(page.quitBtn!.ActiveSelf);
+        Assert.Equal("0", page.coinsText!.Value);
+        Assert.True(page.pauseButton!.Interactable);
+
+        page.ShowHideOnTimerSheet(true, true);
+        Assert.True(page.isPositiveTimer);
+    }
+}
