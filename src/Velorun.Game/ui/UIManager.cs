@@ -11,7 +11,7 @@ namespace Velorun.UI;
 /// The screen hub of the main scene: switches the screens, opens popups, keeps the top bar's coins and level,
 /// holds the player's control scheme and turns a checkpoint crossing into the right run event.
 /// </summary>
-public class UIManager : Singleton<UIManager>, IRaceScreens
+public class UIManager : Singleton<UIManager>, IRaceScreens, IMenuScreens
 {
     public const string INPUT_MODE = "INPUT_MODE";
     public const int DEFAULT_INPUT_MODE = 3;
@@ -46,6 +46,8 @@ public class UIManager : Singleton<UIManager>, IRaceScreens
 
     public static IGaragePage? GaragePage => Current?.garagePage;
 
+    public bool ArenaMode => LandingPage.arenaMode;
+
     public UIScreens currPage
     {
         get => _currPage;
@@ -73,6 +75,7 @@ public class UIManager : Singleton<UIManager>, IRaceScreens
     {
         current = this;
         RaceHooks.Screens = this;
+        MenuHooks.Screens = this;
         // The race reports to the display from the start, even before the display is first shown.
         if (inGamePage.IsAlive())
         {
@@ -105,6 +108,10 @@ public class UIManager : Singleton<UIManager>, IRaceScreens
         if (ReferenceEquals(RaceHooks.Screens, this))
         {
             RaceHooks.Screens = null;
+        }
+        if (ReferenceEquals(MenuHooks.Screens, this))
+        {
+            MenuHooks.Screens = null;
         }
         if (TrackHooks.checkpointEntered == (Action)OnCheckpointEnter)
         {
