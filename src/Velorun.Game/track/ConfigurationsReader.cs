@@ -51,7 +51,7 @@ public sealed class ConfigurationsReader
             config.useAds = Bool(root, "", "useAds", config.useAds);
             config.useGPGC = Bool(root, "", "useGPGC", config.useGPGC);
             config.useFb = Bool(root, "", "useFb", config.useFb);
-            if (Array(root, "", "worldInfo", true) is { } worlds)
+            if (ListOf(root, "", "worldInfo", true) is { } worlds)
             {
                 var i = 0;
                 foreach (var w in worlds.EnumerateArray())
@@ -63,7 +63,7 @@ public sealed class ConfigurationsReader
                     }
                 }
             }
-            if (Array(root, "", "dailyRewardPrices", true) is { } prices)
+            if (ListOf(root, "", "dailyRewardPrices", true) is { } prices)
             {
                 var list = new List<int>();
                 var i = 0;
@@ -81,7 +81,7 @@ public sealed class ConfigurationsReader
                 }
                 config.dailyRewardPrices = list.ToArray();
             }
-            if (Array(root, "", "bets", true) is { } bets)
+            if (ListOf(root, "", "bets", true) is { } bets)
             {
                 var list = new List<WorldBetInfo>();
                 var i = 0;
@@ -107,11 +107,11 @@ public sealed class ConfigurationsReader
         CheckKeys(e, path, "worldName", "coinsNeededToUnlock", "worldIcon", "skyboxMat", "inGameMusic", "trackInfo");
         var world = new Configurations.WorldInfo
         {
-            worldName = String(e, path, "worldName", true) ?? "New World ",
+            worldName = Text(e, path, "worldName", true) ?? "New World ",
             coinsNeededToUnlock = Int(e, path, "coinsNeededToUnlock", true, 1000, 0),
-            worldIconName = String(e, path, "worldIcon", false) ?? "",
-            skyboxMatName = String(e, path, "skyboxMat", false) ?? "",
-            inGameMusicName = String(e, path, "inGameMusic", false) ?? "",
+            worldIconName = Text(e, path, "worldIcon", false) ?? "",
+            skyboxMatName = Text(e, path, "skyboxMat", false) ?? "",
+            inGameMusicName = Text(e, path, "inGameMusic", false) ?? "",
         };
         world.worldIcon = findAsset(world.worldIconName) as Sprite;
         world.skyboxMat = findAsset(world.skyboxMatName) as Material;
@@ -129,7 +129,7 @@ public sealed class ConfigurationsReader
         CheckKeys(e, path, "worldBlockID", "trackDataList", "stageConfiguration");
         var data = new Configurations.TrackData();
         var ambients = new List<EndlessTrack.TrackData>();
-        if (Array(e, path, "trackDataList", true) is { } list)
+        if (ListOf(e, path, "trackDataList", true) is { } list)
         {
             var i = 0;
             foreach (var a in list.EnumerateArray())
@@ -151,7 +151,7 @@ public sealed class ConfigurationsReader
         var ambientCount = data.trackDataList.Count;
         data.worldBlockID = TrackId(e, path, "worldBlockID", false, data.worldBlockID, ambientCount);
         var stages = new List<TrackController.StageConfiguration>();
-        if (Array(e, path, "stageConfiguration", true) is { } stageList)
+        if (ListOf(e, path, "stageConfiguration", true) is { } stageList)
         {
             var i = 0;
             foreach (var s in stageList.EnumerateArray())
@@ -187,7 +187,7 @@ public sealed class ConfigurationsReader
             endBlock = Block(e, path, "endBlock"),
         };
         var blocks = new List<EndlessBlock>();
-        if (Array(e, path, "blocks", true) is { } list)
+        if (ListOf(e, path, "blocks", true) is { } list)
         {
             var i = 0;
             foreach (var b in list.EnumerateArray())
@@ -235,7 +235,7 @@ public sealed class ConfigurationsReader
             Fail(Join(path, "maxDurationInMeters"), "is below minDurationInMeters; the minimum is used");
             stage.maxDurationInMeters = stage.minDurationInMeters;
         }
-        if (Array(e, path, "ambientIdList", true) is { } ids)
+        if (ListOf(e, path, "ambientIdList", true) is { } ids)
         {
             var i = 0;
             foreach (var id in ids.EnumerateArray())
@@ -264,7 +264,7 @@ public sealed class ConfigurationsReader
         CheckKeys(e, path, "title", "betPrice", "distance", "playerCount", "worldId");
         var bet = new WorldBetInfo
         {
-            title = String(e, path, "title", true) ?? "",
+            title = Text(e, path, "title", true) ?? "",
             betPrice = Int(e, path, "betPrice", true, 0, 0),
             distance = Int(e, path, "distance", true, 1, 1),
             playerCount = Int(e, path, "playerCount", true, 2, 1),
@@ -280,7 +280,7 @@ public sealed class ConfigurationsReader
 
     private EndlessBlock? Block(JsonElement e, string path, string key)
     {
-        var name = String(e, path, key, false);
+        var name = Text(e, path, key, false);
         if (string.IsNullOrEmpty(name))
         {
             return null;
@@ -321,7 +321,7 @@ public sealed class ConfigurationsReader
     {
         foreach (var p in e.EnumerateObject())
         {
-            if (System.Array.IndexOf(known, p.Name) < 0)
+            if (Array.IndexOf(known, p.Name) < 0)
             {
                 Fail(Join(path, p.Name), "unknown key");
             }
@@ -341,7 +341,7 @@ public sealed class ConfigurationsReader
         return null;
     }
 
-    private JsonElement? Array(JsonElement e, string path, string key, bool required)
+    private JsonElement? ListOf(JsonElement e, string path, string key, bool required)
     {
         var m = Member(e, path, key, required);
         if (m is { } v && v.ValueKind != JsonValueKind.Array)
@@ -352,7 +352,7 @@ public sealed class ConfigurationsReader
         return m;
     }
 
-    private string? String(JsonElement e, string path, string key, bool required)
+    private string? Text(JsonElement e, string path, string key, bool required)
     {
         var m = Member(e, path, key, required);
         if (m is { } v && v.ValueKind != JsonValueKind.String)

@@ -137,6 +137,7 @@ public class EndlessPlayer : Behaviour
             }
             if (!TakeExit(p, ref track))
             {
+                // Past the last laid token with no exit to take: stay on that token rather than index past it.
                 lastTokenIndex = track.Count - 1;
                 break;
             }
