@@ -1,5 +1,6 @@
 using Velorun.Engine;
 using Velorun.Foundation;
+using Velorun.Race;
 
 namespace Velorun.Track;
 
@@ -292,6 +293,7 @@ internal sealed class BlockRoad
         block.activeLayer = ChooseLayer(block);
         newBlock.BroadcastMessage(Mark.OnMoveMessage, SendMessageOptions.DontRequireReceiver);
         var opened = block.AddToBranch(activeBranch);
+        RunStatistics.BlocksPlaced++;
         if (relaxRailsLength > 0f)
         {
             var m = block.GetMaxEndTrackPosition();

@@ -233,6 +233,7 @@ public class EndlessTrack : Singleton<EndlessTrack>, IBlockSource
         lastblock = GetAmbientLastBlock();
         worldBlockID = (TrackID)MapAmbient(t);
         ambientJustChanged = true;
+        RunStatistics.AmbientChanges++;
     }
 
     /// <summary>Index into the world's ambient list of a stage's ambient id.</summary>
