@@ -19,7 +19,8 @@ namespace Velorun.Engine.Raylib.UI;
 /// </summary>
 public sealed unsafe class RaylibUIPainter : IUIPainter, IDisposable
 {
-    private const string FontFolder = "/usr/share/fonts/truetype/dejavu/";
+    /// <summary>Where DejaVu Sans lives on Debian and Ubuntu (package fonts-dejavu-core).</summary>
+    public const string SystemFontFolder = "/usr/share/fonts/truetype/dejavu/";
     private const int FontBaseSize = 64;
     private const int RlQuads = 0x0007;
 
@@ -28,7 +29,11 @@ public sealed unsafe class RaylibUIPainter : IUIPainter, IDisposable
     private readonly FontFace regular = new();
     private readonly FontFace bold = new();
     private int[] codepoints = new int[256];
+    private readonly string fontFolder;
     private bool fontsLoaded;
+
+    /// <param name="fontFolder">The folder holding DejaVuSans.ttf and DejaVuSans-Bold.ttf.</param>
+    public RaylibUIPainter(string fontFolder = SystemFontFolder) => this.fontFolder = fontFolder;
 
     /// <summary>Where textures come from when the 3D renderer shares its GPU cache (render textures included).</summary>
     public Func<EngineTexture, RlTexture>? TextureSource { get; set; }
@@ -273,11 +278,11 @@ public sealed unsafe class RaylibUIPainter : IUIPainter, IDisposable
         }
         fontsLoaded = true;
         var set = FontCodepoints();
-        regular.Load(FontFolder + "DejaVuSans.ttf", set);
-        bold.Load(FontFolder + "DejaVuSans-Bold.ttf", set);
+        regular.Load(Path.Combine(fontFolder, "DejaVuSans.ttf"), set);
+        bold.Load(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf"), set);
         if (!regular.TrueType)
         {
-            Log.Warning("UI font not found in " + FontFolder + "; using the built-in font.");
+            Log.Warning("UI font not found in " + fontFolder + "; using the built-in font.");
         }
     }
 

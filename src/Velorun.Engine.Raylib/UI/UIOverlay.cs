@@ -8,10 +8,11 @@ public sealed class UIOverlay : IScreenOverlay, IDisposable
 {
     private readonly GameHost host;
 
-    public UIOverlay(GameHost host, RaylibRenderer renderer)
+    public UIOverlay(GameHost host, RaylibRenderer renderer, RaylibUIPainter? painter = null)
     {
         this.host = host;
-        Painter = new RaylibUIPainter { TextureSource = renderer.GpuTexture };
+        Painter = painter ?? new RaylibUIPainter();
+        Painter.TextureSource = renderer.GpuTexture;
     }
 
     public RaylibUIPainter Painter { get; }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Velorun.Desktop.Tests.Support;
 using Velorun.Engine;
+using Velorun.Engine.Raylib.UI;
 using Xunit.Abstractions;
 
 namespace Velorun.Desktop.Tests.UI;
@@ -174,5 +175,32 @@ public class WindowWidgetTests
         Assert.True(upperRight > 500, "red in the upper right: " + upperRight);
         Assert.True(elsewhere < upperRight / 10, "red elsewhere: " + elsewhere);
         Assert.True(Count(px, w, 200, 290, 260, 300, (r, g, bl) => bl > 180 && r < 80) > 300, "the preview's background is missing");
+    }
+
+    [Fact]
+    public void Without_the_font_files_labels_still_draw_in_the_built_in_font_after_one_warning()
+    {
+        if (!XDisplay.Ready(output))
+        {
+            return;
+        }
+        RenderSettings.Reset();
+        using var scene = WindowScene.Open(640, 360);
+        var overlays = scene.Window.Renderer.Overlays;
+        overlays.Clear();
+        using var fallback = new UIOverlay(scene.Host, scene.Window.Renderer, new RaylibUIPainter("/nonexistent-fonts"));
+        overlays.Add(fallback);
+        var canvas = DefaultControls.CreateCanvas("Canvas");
+        DefaultControls.CreateText("title", canvas.Transform, "VELORUN 123", 64, new Vector2(900f, 120f));
+        scene.Frames(2);
+
+        var path = Path.Combine(Path.GetTempPath(), "velorun-ui-fallback-" + Environment.ProcessId + ".png");
+        var (px, w, h) = scene.Capture(path);
+        output.WriteLine("screenshot: " + path);
+
+        Assert.False(fallback.Painter.HasTrueTypeFont);
+        var white = Count(px, w, 0, 0, w, h, (r, g, b) => r > 200 && g > 200 && b > 200);
+        Assert.True(white > 300, "white label pixels: " + white);
+        Assert.Single(scene.LogLines.Warnings, m => m.Contains("built-in font", StringComparison.Ordinal));
     }
 }
