@@ -227,7 +227,7 @@ public static class TrafficModelBuilder
         var s = model.BodySize;
         var y = model.Shape is TrafficShape.Truck or TrafficShape.Bus ? bottom + 0.9f : bottom + 0.5f;
         var lamp = new MeshBuilder();
-        lamp.AddBox(Vector3.Zero, new Vector3(0.16f, 0.12f, 0.06f), Amber);
+        lamp.AddBox(Vector3.Zero, new Vector3(0.22f, 0.16f, 0.06f), Amber);
         lamp.AddBox(new Vector3(-side * 0.04f, 0f, 0f), new Vector3(0.1f, 0.22f, 0.08f), Amber * 0.9f);
         var mesh = lamp.Build("indicator");
         var lamps = new Renderer[2];
