@@ -46,7 +46,8 @@ public class OpponentMovementTests
         }
         else
         {
-            Assert.True(MathF.Abs(v.X) > 1f, "not knocked: vx " + v.X);
+            // 2500 kg·m/s moves a 2.6 t bus sideways at about 1 m/s, a small car at twice that.
+            Assert.True(MathF.Abs(v.X) > 0.8f, "not knocked: vx " + v.X);
         }
     }
 

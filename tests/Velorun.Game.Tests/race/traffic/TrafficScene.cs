@@ -10,6 +10,8 @@ public sealed class TrafficScene : IDisposable
 {
     public TrafficScene(GameMode mode = GameMode.Single)
     {
+        // One seed per scene, so a failing run can be replayed.
+        GameRandom.Seed(2024);
         Race = new RaceTestScene(mode);
         var place = new GameObject("SpawnManager");
         place.Transform.SetParent(Race.LevelRoot.Transform, false);
