@@ -129,6 +129,32 @@ public class EndlessRunTests
         AssertSeamsInOrder(w.Track.Laid, w.Scene.LogLines);
     }
 
+    [Fact]
+    public void After_game_over_every_copy_is_free_and_a_new_run_starts_again_at_the_origin()
+    {
+        using var w = new World(0);
+        while (w.Runner.TrackPos < 2000f)
+        {
+            w.Scene.Frames(1);
+        }
+
+        w.Track.GameObject.BroadcastMessage(EndlessTrack.OnGameoverMessage);
+
+        Assert.False(w.Track.GameStarted);
+        Assert.False(w.Runner.GameObject.ActiveSelf);
+        Assert.All(EngineObject.FindObjectsOfType<EndlessBlock>(true), b => Assert.False(b.used || b.GameObject.ActiveSelf));
+
+        w.Runner.Transform.Position = Vector3.Zero;
+        w.Track.Laid.Clear();
+        w.Track.GameObject.BroadcastMessage(EndlessTrack.OnStartGameMessage);
+        w.Scene.Frames(30);
+
+        Assert.Equal("city_start", w.Track.Laid[0]);
+        Assert.Equal(Vector3.Zero, w.Runner.ActiveBranch!.head!.transform.Position);
+        Assert.InRange(w.Runner.TrackPos, 20f, 40f);
+        Assert.Empty(w.Scene.LogLines.Errors);
+    }
+
     // The track the runner will follow: through the first exit of every fork already laid.
     private static float RoadEndOnTheWayAhead(EndlessTrackInternal.BlocksBranch branch)
     {
