@@ -266,6 +266,7 @@ public sealed unsafe class RaylibUIPainter : IUIPainter, IDisposable
             }
         }
         Raylib_cs.Raylib.SetTextureFilter(rl, t2.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib_cs.Raylib.SetTextureWrap(rl, t2.WrapMode == TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
         textures[t2] = (rl, t2.Version);
         return rl;
     }

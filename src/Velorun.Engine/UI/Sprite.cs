@@ -10,6 +10,8 @@ public sealed class Sprite
 {
     public Sprite(Texture2D texture, Rect rect, Vector4 border = default, string name = "")
     {
+        // A picture, not a tiling surface: a repeating wrap would bleed the opposite edge into smoothed borders.
+        texture.WrapMode = TextureWrapMode.Clamp;
         Texture = texture;
         Rect = rect;
         Border = border;
