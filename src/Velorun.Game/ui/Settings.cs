@@ -1,0 +1,222 @@
+using System.Collections;
+using Velorun.Engine;
+
+namespace Velorun.UI;
+
+/// <summary>
+/// The graphics settings panel: six switches and four dropdowns stored in the preferences and applied to the engine
+/// and to the main camera's image effects. A switch is stored as 3 for on and 0 for off and reads as on only when
+/// exactly 3.
+/// </summary>
+public class Settings : Behaviour
+{
+    public const int ON = 3;
+    public const int OFF = 0;
+
+    public const string AMBIENT_SOUND = "AmbientSound";
+    public const string SHAFT = "Shaft";
+    public const string COLOR_GRADING_KEY = "colorGrading";
+    public const string COLOR_GRADING = "ColorGrading";
+    public const string BLOOM = "Bloom";
+    public const string SHOW_FPS = "ShowFPS";
+    public const string VSYNC = "vSync";
+    public const string QUALITY = "Quality";
+    public const string RESOLUTION = "Resolution";
+    public const string ANTI_ALIASING = "AntiAliasing";
+    public const string TEXTURE_SAMPLER = "TextureSampler";
+
+    private static readonly int[] Samples = { 0, 2, 4, 8 };
+    private static readonly WaitForEndOfFrame EndOfFrame = new();
+
+    public Toggle? AmbientSound;
+    public Toggle? Shaft;
+    public Toggle? colorGrading;
+    public Toggle? bloom;
+    public Toggle? ShowFPS;
+    public Toggle? vSync;
+    public Dropdown? resolutionDrop;
+    public Dropdown? qualityDrop;
+    public Dropdown? antiAliasing;
+    public Dropdown? textureSampler;
+    public int[] resolutionListWidth = { 1280, 1600, 1920 };
+    public int[] resolutionListHeight = { 720, 900, 1080 };
+
+    public static bool IsOn(string key) => PlayerPrefs.GetInt(key, OFF) == ON;
+
+    /// <summary>Switches an image effect of a camera, when the camera has one.</summary>
+    public static void EnableEffect<T>(Camera? camera, bool on) where T : ImageEffect
+    {
+        if (camera.IsAlive() && camera!.GetComponent<T>() is { } effect)
+        {
+            effect.Enabled = on;
+        }
+    }
+
+    protected override void Start()
+    {
+        Show(AmbientSound, AMBIENT_SOUND);
+        Show(Shaft, SHAFT);
+        Show(colorGrading, COLOR_GRADING_KEY);
+        Show(ShowFPS, SHOW_FPS);
+        Show(bloom, BLOOM);
+        Show(vSync, VSYNC);
+        Show(qualityDrop, QUALITY);
+        Show(resolutionDrop, RESOLUTION);
+        Show(antiAliasing, ANTI_ALIASING);
+        Show(textureSampler, TEXTURE_SAMPLER);
+        UpdateSettings(RESOLUTION);
+        UpdateSettings(ANTI_ALIASING);
+        UpdateSettings(TEXTURE_SAMPLER);
+        UpdateSettings(COLOR_GRADING);
+        UpdateSettings(SHOW_FPS);
+        UpdateSettings(BLOOM);
+        UpdateSettings(VSYNC);
+        UpdateSettings(SHAFT);
+    }
+
+    public void Set_AmbientSound() => StartCoroutine(StoreSwitch(AmbientSound, AMBIENT_SOUND, null));
+
+    public void Set_Shaft() => StartCoroutine(StoreSwitch(Shaft, SHAFT, SHAFT));
+
+    public void Set_colorGrading() => StartCoroutine(StoreSwitch(colorGrading, COLOR_GRADING_KEY, COLOR_GRADING));
+
+    public void Set_ShowFPS() => StartCoroutine(StoreSwitch(ShowFPS, SHOW_FPS, SHOW_FPS));
+
+    public void Set_bloom() => StartCoroutine(StoreSwitch(bloom, BLOOM, BLOOM));
+
+    public void Set_vSync() => StartCoroutine(StoreSwitch(vSync, VSYNC, VSYNC));
+
+    public void SetQualityLevel()
+    {
+        var index = qualityDrop.IsAlive() ? qualityDrop!.Value : 0;
+        PlayerPrefs.SetInt(QUALITY, index);
+        QualitySettings.SetQualityLevel(index, false);
+    }
+
+    public void SetResolution() => StoreDropdown(resolutionDrop, RESOLUTION);
+
+    public void SetAntiAliasing() => StoreDropdown(antiAliasing, ANTI_ALIASING);
+
+    public void SetTextureSampler() => StoreDropdown(textureSampler, TEXTURE_SAMPLER);
+
+    /// <summary>Applies one stored setting to the engine or to the loader's camera.</summary>
+    public void UpdateSettings(string name)
+    {
+        switch (name)
+        {
+            case SHAFT:
+                EnableEffect<SunShafts>(MainCamera(), IsOn(SHAFT));
+                break;
+            case COLOR_GRADING:
+                EnableEffect<ColorGrading>(MainCamera(), IsOn(COLOR_GRADING_KEY));
+                break;
+            case BLOOM:
+                EnableEffect<Bloom>(MainCamera(), IsOn(BLOOM));
+                break;
+            case SHOW_FPS:
+                ApplyFrameRateDisplay();
+                break;
+            case RESOLUTION:
+                ApplyResolution(PlayerPrefs.GetInt(RESOLUTION, 0));
+                break;
+            case ANTI_ALIASING:
+                var aa = PlayerPrefs.GetInt(ANTI_ALIASING, 0);
+                if (aa < 0 || aa >= Samples.Length)
+                {
+                    Log.Warning("AntiAliasing " + aa + " is not 0 to 3; using 0.");
+                    aa = 0;
+                }
+                QualitySettings.AntiAliasing = Samples[aa];
+                break;
+            case TEXTURE_SAMPLER:
+                QualitySettings.MasterTextureLimit = PlayerPrefs.GetInt(TEXTURE_SAMPLER, 0);
+                break;
+            case VSYNC:
+                var v = PlayerPrefs.GetInt(VSYNC, OFF);
+                if (v == OFF)
+                {
+                    QualitySettings.VSyncCount = 0;
+                }
+                else if (v == ON)
+                {
+                    QualitySettings.VSyncCount = 1;
+                }
+                break;
+        }
+    }
+
+    private static void Show(Toggle? toggle, string key)
+    {
+        if (toggle.IsAlive())
+        {
+            toggle!.SetIsOnWithoutNotify(IsOn(key));
+        }
+    }
+
+    private static void Show(Dropdown? dropdown, string key)
+    {
+        if (dropdown.IsAlive())
+        {
+            dropdown!.SetValueWithoutNotify(PlayerPrefs.GetInt(key, 0));
+        }
+    }
+
+    private static Camera? MainCamera() => FindObjectOfType<SettingsLoader>(true)?.mainCamera;
+
+    // Waits for the end of the frame so the switch has its new state.
+    private IEnumerator StoreSwitch(Toggle? toggle, string key, string? apply)
+    {
+        yield return EndOfFrame;
+        PlayerPrefs.SetInt(key, toggle.IsAlive() && toggle!.IsOn ? ON : OFF);
+        if (apply is null)
+        {
+            FindObjectOfType<SettingsLoader>(true)?.ApplyAmbience();
+        }
+        else
+        {
+            UpdateSettings(apply);
+        }
+    }
+
+    private void StoreDropdown(Dropdown? dropdown, string key)
+    {
+        PlayerPrefs.SetInt(key, dropdown.IsAlive() ? dropdown!.Value : 0);
+        UpdateSettings(key);
+    }
+
+    private void ApplyFrameRateDisplay()
+    {
+        var camera = MainCamera();
+        if (!camera.IsAlive())
+        {
+            return;
+        }
+        var display = camera!.GetComponent<FPS>();
+        if (IsOn(SHOW_FPS))
+        {
+            if (display is null)
+            {
+                camera.GameObject.AddComponent<FPS>();
+            }
+        }
+        else if (display is not null)
+        {
+            Destroy(display);
+        }
+    }
+
+    // Keeps the window's full-screen state, since a size pick on the desktop should not take over the screen, and
+    // leaves the cameras at the window's own aspect, since a forced 16:9 would stretch a resized window.
+    private void ApplyResolution(int index)
+    {
+        if (index < 0 || index >= resolutionListWidth.Length || index >= resolutionListHeight.Length)
+        {
+            if (resolutionListWidth.Length > 0)
+            {
+                Log.Warning("Resolution " + index + " is not in the list; keeping the window size.");
+            }
+            return;
+        }
+        Screen.SetResolution(resolutionListWidth[index], resolutionListHeight[index], Screen.FullScreen);
+    }
+}
