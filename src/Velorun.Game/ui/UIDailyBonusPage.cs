@@ -67,7 +67,9 @@ public class UIDailyBonusPage : Behaviour
 
     public bool ShowIfDue(DateTime now)
     {
-        var day = DueDay(now, Math.Max(1, bonusObj.Length));
+        // The tiles are collected when the page is first switched on, which may not have happened yet.
+        var tiles = bonusObj.Length > 0 || !bonusItemParent.IsAlive() ? bonusObj.Length : bonusItemParent!.GetComponentsInChildren<DailyBonusItem>(true).Length;
+        var day = DueDay(now, Math.Max(1, tiles));
         if (day < 0)
         {
             return false;

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Velorun.Engine;
+using Velorun.UI;
+
+namespace Velorun.Content;
+
+/// <summary>
+/// The graphics settings popup (six switches, four dropdowns) and the scene's settings loader with the main camera's
+/// image effects.
+/// </summary>
+public static class SettingsPopupBuilder
+{
+    public static readonly int[] Widths = { 1280, 1600, 1920 };
+    public static readonly int[] Heights = { 720, 900, 1080 };
+
+    /// <summary>Builds the popup under <paramref name="parent"/> (or at the root), switched off; the options popup opens it.</summary>
+    public static Settings Build(Transform? parent = null)
+    {
+        var canvas = DefaultControls.CreateCanvas("SettingsPopup", 45);
+        var root = canvas.GameObject;
+        root.SetActive(false);
+        if (parent is not null)
+        {
+            root.Transform.SetParent(parent, false);
+        }
+        ExtrasUI.Backdrop(root.Transform);
+        var panel = DefaultControls.CreatePanel("Panel", root.Transform, new Vector2(900f, 560f)).Transform;
+        ExtrasUI.Title(panel, "SETTINGS", new Vector2(0f, 235f));
+        var settings = root.AddComponent<Settings>();
+        settings.resolutionListWidth = (int[])Widths.Clone();
+        settings.resolutionListHeight = (int[])Heights.Clone();
+
+        settings.AmbientSound = Switch(panel, "Ambient sound", 0, settings.Set_AmbientSound);
+        settings.Shaft = Switch(panel, "Sun shafts", 1, settings.Set_Shaft);
+        settings.colorGrading = Switch(panel, "Colour grading", 2, settings.Set_colorGrading);
+        settings.bloom = Switch(panel, "Bloom", 3, settings.Set_bloom);
+        settings.ShowFPS = Switch(panel, "Show FPS", 4, settings.Set_ShowFPS);
+        settings.vSync = Switch(panel, "Vertical sync", 5, settings.Set_vSync);
+
+        var sizes = new string[Widths.Length];
+        for (var i = 0; i < sizes.Length; i++)
+        {
+            sizes[i] = Widths[i] + " x " + Heights[i];
+        }
+        settings.resolutionDrop = Choice(panel, "Resolution", 0, sizes, settings.SetResolution);
+        settings.qualityDrop = Choice(panel, "Quality", 1, QualitySettings.Names, settings.SetQualityLevel);
+        settings.antiAliasing = Choice(panel, "Anti-aliasing", 2, new[] { "Off", "2x", "4x", "8x" }, settings.SetAntiAliasing);
+        settings.textureSampler = Choice(panel, "Textures", 3, new[] { "Full", "Half", "Quarter", "Eighth" }, settings.SetTextureSampler);
+
+        var close = DefaultControls.CreateButton("Close", panel, "CLOSE", new Vector2(220f, 64f), new Vector2(0f, -230f));
+        close.OnClick.AddListener(() => root.SetActive(false));
+        return settings;
+    }
+
+    /// <summary>
+    /// Gives the main camera its sun shafts, colour grade and bloom, and adds the loader that applies the stored
+    /// choices to them and to the ambience loop when the scene starts.
+    /// </summary>
+    public static SettingsLoader AddLoader(GameObject host, Camera mainCamera, AudioSource? ambience)
+    {
+        AddEffect<SunShafts>(mainCamera);
+        AddEffect<ColorGrading>(mainCamera);
+        AddEffect<Bloom>(mainCamera);
+        var loader = host.AddComponent<SettingsLoader>();
+        loader.mainCamera = mainCamera;
+        loader.AmbiantSound = ambience;
+        return loader;
+    }
+
+    // Effects start off; the loader and the settings switch them to the stored choices.
+    private static void AddEffect<T>(Camera camera) where T : ImageEffect, new()
+    {
+        var effect = camera.GetComponent<T>() ?? camera.GameObject.AddComponent<T>();
+        effect.Enabled = false;
+    }
+
+    private static Toggle Switch(Transform panel, string label, int row, Action handler)
+    {
+        var toggle = DefaultControls.CreateToggle(label, panel, label, new Vector2(330f, 44f), new Vector2(-220f, 150f - row * 62f));
+        toggle.OnValueChanged.AddListener(_ => handler());
+        return toggle;
+    }
+
+    private static Dropdown Choice(Transform panel, string label, int row, IEnumerable<string> options, Action handler)
+    {
+        var y = 150f - row * 80f;
+        DefaultControls.CreateText(label + " Label", panel, label, 22, new Vector2(300f, 30f), new Vector2(210f, y + 22f), TextAnchor.MiddleLeft);
+        var dropdown = DefaultControls.CreateDropdown(label, panel, options, new Vector2(300f, 44f), new Vector2(210f, y - 14f));
+        dropdown.OnValueChanged.AddListener(_ => handler());
+        return dropdown;
+    }
+}

@@ -1,0 +1,167 @@
+using Velorun.Content;
+using Velorun.Engine;
+using Velorun.UI;
+
+namespace Velorun.Game.Tests.UI;
+
+public class SettingsTests
+{
+    /// <summary>The game's settings popup and a loader whose camera carries the three image effects.</summary>
+    private sealed class SettingsScene : UIScene
+    {
+        public SettingsScene(Action? stored = null)
+        {
+            stored?.Invoke();
+            var camObject = new GameObject("Main Camera") { Tag = Tags.MainCamera };
+            Camera = camObject.AddComponent<Camera>();
+            Ambience = new GameObject("Ambience").AddComponent<AudioSource>();
+            Ambience.Clip = AudioClip.Create("wind", new float[1000], 1, 100);
+            Ambience.Loop = true;
+            Loader = SettingsPopupBuilder.AddLoader(new GameObject("Settings Loader"), Camera, Ambience);
+            Popup = SettingsPopupBuilder.Build();
+            Frames(1);
+        }
+
+        public Camera Camera { get; }
+        public AudioSource Ambience { get; }
+        public SettingsLoader Loader { get; }
+        public Settings Popup { get; }
+
+        public void Open()
+        {
+            Popup.GameObject.SetActive(true);
+            Frames(1);
+        }
+    }
+
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(1, false)]
+    [InlineData(0, false)]
+    [InlineData(null, false)]
+    public void A_switch_reads_on_only_for_a_stored_three(int? stored, bool on)
+    {
+        using var scene = new SettingsScene(() =>
+        {
+            if (stored is { } v)
+            {
+                PlayerPrefs.SetInt(Settings.BLOOM, v);
+                PlayerPrefs.SetInt(Settings.AMBIENT_SOUND, v);
+            }
+        });
+        Assert.Equal(on, scene.Camera.GetComponent<Bloom>()!.Enabled);
+        Assert.Equal(on, scene.Ambience.IsPlaying);
+        scene.Open();
+        Assert.Equal(on, scene.Popup.bloom!.IsOn);
+        Assert.Equal(on, scene.Popup.AmbientSound!.IsOn);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(3, 1)]
+    [InlineData(1, 2)]
+    [InlineData(2, 2)]
+    public void Vertical_sync_is_off_for_zero_one_for_three_and_left_alone_otherwise(int stored, int count)
+    {
+        using var scene = new SettingsScene(() => PlayerPrefs.SetInt(Settings.VSYNC, stored));
+        QualitySettings.VSyncCount = 2;
+        scene.Open();
+        Assert.Equal(count, QualitySettings.VSyncCount);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 2)]
+    [InlineData(2, 4)]
+    [InlineData(3, 8)]
+    [InlineData(7, 0)]
+    public void The_anti_aliasing_choice_gives_zero_two_four_or_eight_samples(int stored, int samples)
+    {
+        using var scene = new SettingsScene(() => PlayerPrefs.SetInt(Settings.ANTI_ALIASING, stored));
+        QualitySettings.AntiAliasing = 2;
+        scene.Open();
+        Assert.Equal(samples, QualitySettings.AntiAliasing);
+    }
+
+    [Fact]
+    public void A_switch_is_stored_one_frame_after_it_moves_and_then_applied()
+    {
+        using var scene = new SettingsScene();
+        scene.Open();
+        var bloom = scene.Camera.GetComponent<Bloom>()!;
+        Assert.False(bloom.Enabled);
+        scene.Popup.bloom!.IsOn = true;
+        Assert.False(PlayerPrefs.HasKey(Settings.BLOOM));
+        scene.Frames(1);
+        Assert.Equal(3, PlayerPrefs.GetInt(Settings.BLOOM));
+        Assert.True(bloom.Enabled);
+
+        scene.Popup.colorGrading!.IsOn = true;
+        scene.Frames(1);
+        Assert.Equal(3, PlayerPrefs.GetInt(Settings.COLOR_GRADING_KEY));
+        Assert.True(scene.Camera.GetComponent<ColorGrading>()!.Enabled);
+
+        scene.Popup.AmbientSound!.IsOn = true;
+        scene.Frames(1);
+        Assert.True(scene.Ambience.IsPlaying);
+        scene.Popup.AmbientSound.IsOn = false;
+        scene.Frames(1);
+        Assert.Equal(0, PlayerPrefs.GetInt(Settings.AMBIENT_SOUND, -1));
+        Assert.False(scene.Ambience.IsPlaying);
+    }
+
+    [Fact]
+    public void The_frame_rate_switch_adds_one_display_to_the_camera_and_removes_it_again()
+    {
+        using var scene = new SettingsScene();
+        scene.Open();
+        scene.Popup.ShowFPS!.IsOn = true;
+        scene.Frames(2);
+        Assert.Single(scene.Camera.GameObject.GetComponents<FPS>());
+        scene.Popup.UpdateSettings(Settings.SHOW_FPS);
+        Assert.Single(scene.Camera.GameObject.GetComponents<FPS>());
+        Assert.NotNull(GameObject.Find("FPS Label"));
+
+        scene.Popup.ShowFPS.IsOn = false;
+        scene.Frames(2);
+        Assert.Empty(scene.Camera.GameObject.GetComponents<FPS>());
+        Assert.Null(GameObject.Find("FPS Label"));
+    }
+
+    [Fact]
+    public void Dropdowns_store_at_once_and_set_quality_texture_limit_and_window_size()
+    {
+        using var scene = new SettingsScene();
+        scene.Open();
+        scene.Popup.qualityDrop!.Value = 4;
+        scene.Popup.textureSampler!.Value = 1;
+        scene.Popup.resolutionDrop!.Value = 1;
+        Assert.Equal(4, PlayerPrefs.GetInt(Settings.QUALITY));
+        Assert.Equal(4, QualitySettings.GetQualityLevel());
+        Assert.Equal(1, PlayerPrefs.GetInt(Settings.TEXTURE_SAMPLER));
+        Assert.Equal(1, QualitySettings.MasterTextureLimit);
+        Assert.Equal(1, PlayerPrefs.GetInt(Settings.RESOLUTION));
+        Assert.Equal(new Resolution(1600, 900), Screen.CurrentResolution);
+        Screen.Reset();
+    }
+
+    [Theory]
+    [InlineData(1080, 72)]
+    [InlineData(720, 48)]
+    [InlineData(31, 2)]
+    public void The_frame_rate_label_is_two_thirtieths_of_the_screen_high(int screen, int label) =>
+        Assert.Equal(label, FPS.LabelHeight(screen));
+
+    [Fact]
+    public void The_frame_rate_figures_settle_on_a_smoothed_frame_time()
+    {
+        using var scene = new UIScene();
+        var fps = new GameObject("Camera").AddComponent<FPS>();
+        var label = DefaultControls.CreateText("Rate", DefaultControls.CreateCanvas("Canvas").Transform, "", 20, new System.Numerics.Vector2(200f, 30f));
+        var display = label.GameObject.AddComponent<FPSDisplay>();
+        display.fpsText = label;
+        scene.Host.StepFrames(200, 0.0167);
+        Assert.Equal("16.7 ms (60 fps)", fps.Label!.Value);
+        Assert.Equal("16.7 ms (60 fps)", label.Value);
+    }
+}
