@@ -11,11 +11,17 @@ public class SpinManagerTests
     private sealed class RecordingScreens : IMenuScreens
     {
         public List<int> Popups { get; } = new();
-        public int Landings { get; private set; }
+        public List<int> Pages { get; } = new();
 
-        public void ShowPopup(int index, bool value) => Popups.Add(index);
+        public bool ArenaMode => false;
 
-        public void ShowFirstLand() => Landings++;
+        public void ShowPopup(int id, bool pause) => Popups.Add(id);
+
+        public void ShowPage(int page) => Pages.Add(page);
+
+        public void SetTrafficDirection(int mode)
+        {
+        }
     }
 
     /// <summary>The game's wheel screen, opened with a grant time that gives no free ticket unless told otherwise.</summary>
@@ -24,7 +30,7 @@ public class SpinManagerTests
         public WheelScene(int coins = 1000, int tickets = 0, string? timer = null) : base(coins, tickets)
         {
             PlayerPrefs.SetString(SpinManager.TIMER_KEY, timer ?? Stamp(DateTime.Now));
-            SpinManager.Screens = Screens;
+            MenuHooks.Screens = Screens;
             Wheel = PrizeWheelBuilder.Build(null, AudioClip.Create("tick", new float[10], 1, 100));
             Wheel.GameObject.SetActive(true);
             Frames(1);
@@ -38,7 +44,7 @@ public class SpinManagerTests
 
         public override void Dispose()
         {
-            SpinManager.Screens = null;
+            MenuHooks.Screens = null;
             base.Dispose();
         }
     }
@@ -141,7 +147,7 @@ public class SpinManagerTests
         for (var frame = 0; frame < 120; frame++)
         {
             scene.Frames(1);
-            ticks += scene.Wheel.audSource.Count(a => a.IsPlaying) > 0 ? 1 : 0;
+            ticks += scene.Wheel.audSource.Any(a => a.IsPlaying) ? 1 : 0;
             sawHit |= scene.Wheel.GetComponentsInChildren<PointCollider>().Any(p => p.Touching && p.pointSprite!.Sprite == scene.Wheel.pointSprite[1]);
         }
         Assert.True(ticks > 0);
@@ -209,7 +215,7 @@ public class SpinManagerTests
         PlayerPrefs.DeleteKey(SpinManager.TIMER_KEY);
         scene.Wheel.OnClickBack();
         Assert.False(scene.Wheel.GameObject.ActiveSelf);
-        Assert.Equal(1, scene.Screens.Landings);
+        Assert.Equal(new[] { MenuHooks.FIRST_LAND }, scene.Screens.Pages);
         Assert.Equal(Stamp(scene.Wheel.timeStamp), PlayerPrefs.GetString(SpinManager.TIMER_KEY));
     }
 

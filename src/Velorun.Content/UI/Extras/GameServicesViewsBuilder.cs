@@ -7,6 +7,21 @@ namespace Velorun.Content;
 /// <summary>The leaderboards and achievements views the game-services client opens, each a popup on its own canvas.</summary>
 public static class GameServicesViewsBuilder
 {
+    /// <summary>Both views for the game's three leaderboards and three achievements.</summary>
+    public static GameServicesViews Build(Transform? parent = null) => Build(parent,
+        new[]
+        {
+            (PlayGameCenterManager.leaderboard_single_lane_leaderboard, "SINGLE LANE"),
+            (PlayGameCenterManager.leaderboard_dual_lane_leaderboard, "DUAL LANE"),
+            (PlayGameCenterManager.leaderboard_time_trial_leaderboard, "TIME TRIAL"),
+        },
+        new[]
+        {
+            (PlayGameCenterManager.achievement_30_sec_of_wrong_lane_driving, "Wrong-way hero: 30 s against the traffic in one run"),
+            (PlayGameCenterManager.achievement_reach_5000_meters_in_time_trial, "Marathon: 5000 m in one time trial"),
+            (PlayGameCenterManager.achievement_play_the_final_challenge_mode_race, "High roller: race the final challenge"),
+        });
+
     /// <summary>
     /// Builds both views under <paramref name="parent"/> (or at the root) with a listener that opens them when the
     /// client asks. Boards and achievements are given as (id, title) pairs, in the order shown.

@@ -36,7 +36,7 @@ public static class PrizeWheelBuilder
 
     /// <summary>
     /// Builds the wheel under <paramref name="parent"/> (or at the root), switched off; the screen manager switches it
-    /// on as its <c>SpinUI</c> screen and sets <see cref="SpinManager.Screens"/>.
+    /// on as its <c>SpinUI</c> screen (<see cref="UIManager.spinUIMan"/>).
     /// </summary>
     public static SpinManager Build(Transform? parent = null, AudioClip? pointHitSound = null)
     {
