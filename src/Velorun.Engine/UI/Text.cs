@@ -34,6 +34,11 @@ public sealed class Text : Graphic
     /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
     public float OutlineWidth;
 
+    /// <summary>A drop shadow this far off (canvas units, y up): one extra draw, cheaper than an outline.</summary>
+    public Vector2 ShadowOffset;
+
+    public Color ShadowColor = new(0f, 0f, 0f, 0.5f);
+
     private string value = "";
     private int version;
     private bool hasNumber;
@@ -127,6 +132,11 @@ public sealed class Text : Graphic
                 _ => rect.XMax - line.Width,
             };
             var y = top - i * lineHeight;
+            if (ShadowOffset != Vector2.Zero)
+            {
+                painter.DrawText(value, line.Start, line.Length, ctx.ToScreen(new Vector2(x, y) + ShadowOffset), size * ctx.Scale, FontStyle,
+                    ShadowColor.WithAlpha(ShadowColor.A * color.A), Color.Clear, 0f);
+            }
             painter.DrawText(value, line.Start, line.Length, ctx.ToScreen(new Vector2(x, y)), size * ctx.Scale, FontStyle, color,
                 outlineColor, OutlineWidth * ctx.Scale);
         }

@@ -60,6 +60,22 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void A_drop_shadow_draws_each_line_first_offset_in_the_shadow_colour()
+    {
+        using var ui = new UIFixture();
+        var text = Label(ui, "abc", 200f, 100f);
+        text.ShadowOffset = new Vector2(2f, -3f);
+
+        var drawn = ui.Draw().Texts;
+
+        Assert.Equal(2, drawn.Count);
+        Assert.Equal(new Vector2(2f, 623f), drawn[0].Position);
+        Assert.Equal(0.5f, drawn[0].Color.A, 3);
+        Assert.Equal(new Vector2(0f, 620f), drawn[1].Position);
+        Assert.Equal(Color.White, drawn[1].Color);
+    }
+
+    [Fact]
     public void Lines_are_laid_out_again_only_when_the_string_or_the_rectangle_changes()
     {
         using var ui = new UIFixture();
