@@ -147,5 +147,18 @@ internal static class RunProbe
         return car?.GetComponent<PlayerMovement>()?.Distance ?? 0f;
     }
 
-    public static string PoolSizes() => "n/a";
+    public static string PoolSizes()
+    {
+        var pools = ObjectsPool.Registered;
+        if (pools is null)
+        {
+            return "none";
+        }
+        var parts = new List<string>();
+        for (var type = ObjectsPool.ObjectType.BonusCoin; type < ObjectsPool.ObjectType.Count; type++)
+        {
+            parts.Add(type + " " + pools.PoolSize(type));
+        }
+        return string.Join(", ", parts);
+    }
 }
