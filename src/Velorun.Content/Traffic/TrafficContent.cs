@@ -43,8 +43,8 @@ public static class TrafficContent
         }
         return new List<ObjectsPool.PoolData>
         {
-            Entry(ObjectsPool.ObjectType.TrafficVehicle, 4, traffic.ToArray()),
-            Entry(ObjectsPool.ObjectType.BonusCoin, 30, PickupBuilder.Coin()),
+            Entry(ObjectsPool.ObjectType.TrafficVehicle, 6, traffic.ToArray()),
+            Entry(ObjectsPool.ObjectType.BonusCoin, 35, PickupBuilder.Coin()),
             Entry(ObjectsPool.ObjectType.Checkpoint, 3, PickupBuilder.CheckpointGate()),
             Entry(ObjectsPool.ObjectType.RoadTimerSheet, 3, PickupBuilder.TimerSheet(true), PickupBuilder.TimerSheet(false)),
             Entry(ObjectsPool.ObjectType.MultModeCar, 1, PickupBuilder.Rival()),
