@@ -57,6 +57,8 @@ public static unsafe class DrawBench
         double ours;
         double ceiling;
         int drawCalls;
+        var engineBytes = 0L;
+        var bytesPerFrame = 0.0;
         using (window)
         {
             var merge = Array.IndexOf(args, "--static") >= 0;
@@ -64,13 +66,19 @@ public static unsafe class DrawBench
             using var raw = new CeilingScene(scenery, carParts);
             var engineTime = 0.0;
             var ceilingTime = 0.0;
+            var engineFrames = 0L;
             (ours, ceiling) = MeasureInterleaved(
                 () =>
                 {
+                    var before = GC.GetAllocatedBytesForCurrentThread();
                     engineTime += 1.0 / 60.0;
                     clock.Advance(1.0 / 60.0);
                     scene.Move(engineTime);
                     host.RunFrame();
+                    if (++engineFrames > Warmup)
+                    {
+                        engineBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    }
                 },
                 () =>
                 {
@@ -78,6 +86,7 @@ public static unsafe class DrawBench
                     raw.Frame(ceilingTime);
                 });
             drawCalls = window.Renderer.DrawCalls;
+            bytesPerFrame = engineBytes / (double)Math.Max(1, engineFrames - Warmup);
             var shot = Array.IndexOf(args, "--screenshot");
             if (shot >= 0 && shot + 1 < args.Length)
             {
@@ -88,7 +97,7 @@ public static unsafe class DrawBench
             scene.Destroy();
         }
         Console.WriteLine("draw: 1280x720, " + SceneryCount + (Array.IndexOf(args, "--static") >= 0 ? " scenery meshes merged by static batching, " : " scenery meshes, ") + Cars + " cars x 8 parts, 12 labels, " + Frames + " frames");
-        Console.WriteLine("  engine:  " + ours.ToString("0.0") + " fps median (" + (1000.0 / ours).ToString("0.00") + " ms), " + drawCalls + " mesh draws in the last frame");
+        Console.WriteLine("  engine:  " + ours.ToString("0.0") + " fps median (" + (1000.0 / ours).ToString("0.00") + " ms), " + drawCalls + " mesh draws in the last frame, " + bytesPerFrame.ToString("0.#") + " bytes allocated per frame");
         Console.WriteLine("  ceiling: " + ceiling.ToString("0.0") + " fps median (" + (1000.0 / ceiling).ToString("0.00") + " ms), minimal raylib loop");
         Console.WriteLine("  frame time ratio engine/ceiling: " + (ceiling / ours).ToString("0.00") + " (target 1.25 or less; target 120 fps or more)");
         return 0;

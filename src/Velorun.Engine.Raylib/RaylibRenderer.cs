@@ -47,12 +47,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
     {
         public Engine.Mesh Mesh = null!;
         public EngineMaterial? Material;
-        public Matrix4x4[] Transforms = new Matrix4x4[8];
+        public Matrix4x4[] Transforms = new Matrix4x4[2];
         public int Count;
         public float Nearest;
     }
 
-    private static readonly Comparison<Batch> NearToFar = (a, b) => a.Nearest.CompareTo(b.Nearest);
+    // Single draws first, then instanced ones, each near to far: switching programs costs more than order gains.
+    private static readonly Comparison<Batch> NearToFar = (a, b) =>
+        a.Count == 1 != (b.Count == 1) ? (a.Count == 1 ? -1 : 1) : a.Nearest.CompareTo(b.Nearest);
 
     private sealed class TextEntry
     {
@@ -132,6 +134,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
         {
             Overlays[i].DrawOverlay();
         }
+
         if (ScreenshotPath is { } path)
         {
             ScreenshotPath = null;
@@ -416,14 +419,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
         {
             map->Color = new RlColor(255, 0, 255, 255);
             map->Texture = gpu.Texture(null);
-            program.SetMaterial(new Vector4(1f, 1f, 0f, 0f), true, false, false, sceneFog);
+            program.SetMaterial(new Vector4(1f, 1f, 0f, 0f), true, false, false, false, sceneFog);
             return;
         }
         map->Color = RaylibConvert.ToRl(material.Color);
         map->Texture = gpu.Texture(material.MainTexture);
         var scale = material.MainTextureScale;
         var offset = material.MainTextureOffset;
-        program.SetMaterial(new Vector4(scale.X, scale.Y, offset.X, offset.Y), material.Unlit, material.DoubleSided, material.Fog, sceneFog);
+        program.SetMaterial(new Vector4(scale.X, scale.Y, offset.X, offset.Y), material.Unlit, material.DoubleSided, material.MainTexture is not null, material.Fog, sceneFog);
     }
 
     // Opaque renderers with one material wait in a batch per mesh and material; others draw at once.

@@ -72,11 +72,15 @@ internal sealed class SceneShader : IDisposable
         uniform vec3 ambient;
         uniform vec4 fogColor;
         uniform vec4 fogParams;
-        uniform vec2 shading;
+        uniform vec3 shading;
         out vec4 finalColor;
         void main()
         {
-            vec4 c = texture(texture0, fragUv) * colDiffuse * fragColor;
+            vec4 c = colDiffuse * fragColor;
+            if (shading.z > 0.5)
+            {
+                c *= texture(texture0, fragUv);
+            }
             if (shading.x < 0.5)
             {
                 vec3 n = normalize(fragNormal);
@@ -114,7 +118,7 @@ internal sealed class SceneShader : IDisposable
     private readonly int fogParams;
     private readonly int shading;
     private Vector4 lastTexST = new(float.NaN);
-    private Vector2 lastShading = new(float.NaN);
+    private Vector3 lastShading = new(float.NaN);
     private Vector4 lastFog = new(float.NaN);
 
     /// <summary>The plain program, or with <paramref name="instanced"/> the one for many copies in one draw.</summary>
@@ -154,22 +158,23 @@ internal sealed class SceneShader : IDisposable
         lastFog = fog;
         RL.SetShaderValue(Shader, fogParams, fog, ShaderUniformDataType.Vec4);
         lastTexST = new Vector4(float.NaN);
-        lastShading = new Vector2(float.NaN);
+        lastShading = new Vector3(float.NaN);
     }
 
     /// <summary>Per-material values; each is sent only when it differs from the last draw's.</summary>
-    public void SetMaterial(Vector4 st, bool unlit, bool doubleSided, bool fog, Vector4 sceneFog)
+    public void SetMaterial(Vector4 st, bool unlit, bool doubleSided, bool textured, bool fog, Vector4 sceneFog)
     {
         if (st != lastTexST)
         {
             lastTexST = st;
             RL.SetShaderValue(Shader, texST, st, ShaderUniformDataType.Vec4);
         }
-        var s = new Vector2(unlit ? 1f : 0f, doubleSided ? 1f : 0f);
+        // Untextured surfaces skip the texture fetch: most of our scenery is vertex colour only.
+        var s = new Vector3(unlit ? 1f : 0f, doubleSided ? 1f : 0f, textured ? 1f : 0f);
         if (s != lastShading)
         {
             lastShading = s;
-            RL.SetShaderValue(Shader, shading, s, ShaderUniformDataType.Vec2);
+            RL.SetShaderValue(Shader, shading, s, ShaderUniformDataType.Vec3);
         }
         var f = fog ? sceneFog : Vector4.Zero;
         if (f != lastFog)
