@@ -6,7 +6,7 @@ namespace Velorun.Content;
 public static class CarMaterials
 {
     public static readonly Material Paint = new("CarPaint") { Color = Color.White };
-    public static readonly Material Glass = new("CarGlass") { Color = new Color(1f, 1f, 1f, 0.8f), Transparent = true };
+    public static readonly Material Glass = new("CarGlass") { Color = new Color(1f, 1f, 1f, 0.8f), Transparent = true, DoubleSided = true };
     public static readonly Material Lamp = new("CarLamp") { Color = Color.White, Unlit = true };
     public static readonly Material Glow = new("CarGlow") { Color = new Color(1f, 1f, 1f, 0.85f), Unlit = true, Transparent = true, DoubleSided = true };
     public static readonly Material Shadow = new("CarShadow") { Color = new Color(1f, 1f, 1f, 0.55f), Unlit = true, Transparent = true, Fog = false };

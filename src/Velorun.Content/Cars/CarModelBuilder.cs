@@ -72,8 +72,9 @@ public static class CarModelBuilder
         movement.forwardAccMax = spec.Acceleration.Y;
         movement.maxSpeedMin = spec.MaxSpeed.X;
         movement.maxSpeedMax = spec.MaxSpeed.Y;
-        movement.nitroSpeedMin = spec.NitroSpeed.X;
-        movement.nitroSpeedMax = spec.NitroSpeed.Y;
+        // The nitro's limit is its speed × 1.35: even un-upgraded it must beat the car's fully upgraded top speed.
+        movement.nitroSpeedMin = Math.Max(spec.NitroSpeed.X, spec.MaxSpeed.Y / PlayerMovement.NITRO_LIMIT_FACTOR * 1.1f);
+        movement.nitroSpeedMax = Math.Max(spec.NitroSpeed.Y, movement.nitroSpeedMin + 60f);
         movement.resistanceMin = spec.Resistance.X;
         movement.resistanceMax = spec.Resistance.Y;
         movement.limitMaxSpeed = spec.MaxSpeed.Y + 60f;
@@ -208,7 +209,8 @@ public static class CarModelBuilder
             rim.AddBox(Vector3.Zero, new Vector3(TyreWidth + 0.06f, r * 1.5f, 0.07f), turn, spec.Trim);
         }
         var rimMesh = rim.Build(spec.Name + " rim");
-        var x = s.X * 0.5f - TyreWidth * 0.45f;
+        // The tyres stand a little proud of the body so they show from behind.
+        var x = s.X * 0.5f - TyreWidth * 0.3f;
         var z = s.Z * 0.5f - Math.Min(0.8f, s.Z * 0.19f);
         string[] names = { "Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR" };
         for (var i = 0; i < 4; i++)

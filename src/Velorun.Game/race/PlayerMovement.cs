@@ -21,6 +21,7 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
     public const string PLAY_PLAYER_SOUND = "PlayPlayerSound";
     public const float KMH_TO_MS = 0.2777778f;
     public const float KNOCK_IMPULSE = 2500f;
+    public const float NITRO_LIMIT_FACTOR = 1.35f;
     public static readonly float speedReductionHit = 0.5f;
     public static readonly Vector3 rotCoeff = new(0.5f, 0.8f, -0.8f);
 
@@ -282,7 +283,7 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
         var velocity = body.Velocity;
         var vx = velocity.X;
         vz = velocity.Z;
-        var limit = nitroActive && nitroRatio >= 0.25f ? nitroSpeed * 1.35f / 3.6f : maxSpeed / 3.6f;
+        var limit = nitroActive && nitroRatio >= 0.25f ? nitroSpeed * NITRO_LIMIT_FACTOR / 3.6f : maxSpeed / 3.6f;
 
         float e;
         if (autoAcc)
