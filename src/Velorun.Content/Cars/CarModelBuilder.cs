@@ -45,7 +45,8 @@ public static class CarModelBuilder
         Tune(movement, spec, id);
 
         // The body carries the cabin, glass and tail lights, so the blink after a hit hides them together.
-        var bodyPart = Part("Body", car, BodyMesh(spec, bodyBottom, bodyTop), CarMaterials.Paint);
+        // The body's vertices are neutral and its own material carries the paint, so a garage paint replaces it.
+        var bodyPart = Part("Body", car, BodyMesh(spec, bodyBottom, bodyTop), new Material(CarMaterials.Paint) { Color = spec.Paint });
         bodyPart.AddComponent<CarCustomizations>().paint = bodyPart.GetComponent<MeshRenderer>();
         Part("Cabin", bodyPart, CabinMesh(spec, bodyTop), CarMaterials.Paint);
         Part("Glass", bodyPart, GlassMesh(spec, bodyTop), CarMaterials.Glass);
@@ -97,8 +98,8 @@ public static class CarModelBuilder
         var h = top - bottom;
         var mid = bottom + h * 0.5f;
         var halfL = s.Z * 0.5f;
-        var paint = spec.Paint;
-        var shade = (paint * 0.8f) with { A = 1f };
+        var paint = Color.White;
+        var shade = new Color(0.8f, 0.8f, 0.8f);
         b.AddBox(new Vector3(0f, mid, 0f), new Vector3(s.X, h, s.Z - 0.5f), paint);
         // Nose and tail step down so the silhouette is not a brick.
         var noseH = spec.Shape is CarShape.Wedge or CarShape.Racer ? h * 0.45f : h * 0.75f;
