@@ -63,6 +63,8 @@ public static class CarPreviewBuilder
                 set.AddComponent<MeshRenderer>().SharedMaterial = DecalMaterial;
             }
         }
+        // The component woke before its parts existed; it takes them now.
+        preview.CollectParts();
         return preview;
     }
 

@@ -77,8 +77,10 @@ public static class GarageScreensBuilder
         var carName = MenuKit.Label("Name", nameBox.Transform, "", 32, new Vector2(400f, 60f), default, TextAnchor.MiddleCenter, null, true);
         carName.GameObject.AddComponent<GarageCarName>().page = page;
         CoinBalance(ui, coins);
-        MenuKit.Button("Previous", ui, "<", new Vector2(72f, 96f), new Vector2(-300f, 40f), () => page.MoveLeftRightGarage(false), MenuKit.Panel);
-        MenuKit.Button("NextCar", ui, ">", new Vector2(72f, 96f), new Vector2(300f, 40f), () => page.MoveLeftRightGarage(true), MenuKit.Panel);
+        var previous = MenuKit.Button("Previous", ui, "<", new Vector2(64f, 64f), new Vector2(-260f, -48f), () => page.MoveLeftRightGarage(false), MenuKit.Panel);
+        MenuKit.Anchor(previous.GameObject.RectTransform!, 0.5f, 1f);
+        var next = MenuKit.Button("NextCar", ui, ">", new Vector2(64f, 64f), new Vector2(260f, -48f), () => page.MoveLeftRightGarage(true), MenuKit.Panel);
+        MenuKit.Anchor(next.GameObject.RectTransform!, 0.5f, 1f);
         var go = MenuKit.Button("Race", ui, "Race!", new Vector2(220f, 72f), new Vector2(-140f, 60f), page.OnClickNextScreen, MenuKit.Go);
         MenuKit.Anchor(go.GameObject.RectTransform!, 1f, 0f);
 
@@ -118,10 +120,9 @@ public static class GarageScreensBuilder
         for (var i = 0; i < PanelTitles.Length; i++)
         {
             var id = i;
-            var tab = MenuKit.Button("Tab " + PanelTitles[i], root.Transform, PanelTitles[i], new Vector2(150f, 50f),
-                new Vector2(95f, 500f - i * 60f), () => manager.ShowCustomizationUI(id), Color.White);
+            var tab = MenuKit.Button("Tab " + PanelTitles[i], root.Transform, PanelTitles[i], new Vector2(112f, 46f),
+                new Vector2(111f + i * 118f, 470f), () => manager.ShowCustomizationUI(id), Color.White);
             MenuKit.Anchor(tab.GameObject.RectTransform!, 0f, 0f);
-            tab.GetComponentInChildren<Text>()!.Color = Color.White;
             var tabImage = tab.GetComponent<Image>()!;
             tabImage.Sprite = manager.sp[0];
             var panel = MenuKit.Box("Panel " + PanelTitles[i], area, new Vector2(470f, 380f), new Vector2(0f, 0f), MenuKit.Panel, 16f);

@@ -37,6 +37,7 @@ public static class MultiScreenBuilder
         multi.bgWinLooseInfo = new[] { CardSprite(false), CardSprite(true) };
 
         multi.player1 = Card(root.Transform, "Player1", -450f, page, "You");
+        multi.player1.playerImg!.Sprite = GarageIcons.Avatars[0];
         multi.player2 = Card(root.Transform, "Player2", 450f, page, "");
 
         var pot = MenuKit.Box("Pot", root.Transform, new Vector2(260f, 70f), new Vector2(0f, -60f), MenuKit.Panel, 35f);
