@@ -18,6 +18,8 @@ public sealed class DesktopWindow : IDisposable
     private bool focused = true;
     private int appliedTargetFps = int.MinValue;
     private bool qualityChanged;
+    private readonly bool multisample;
+    private bool multisampleNoticeGiven;
     private readonly Action onQualityChanged;
 
     private DesktopWindow(GameHost host, DesktopWindowOptions options)
@@ -29,7 +31,8 @@ public sealed class DesktopWindow : IDisposable
         {
             flags |= ConfigFlags.VSyncHint;
         }
-        if (options.Multisample || QualitySettings.AntiAliasing > 0)
+        multisample = options.Multisample || QualitySettings.AntiAliasing > 0;
+        if (multisample)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
@@ -66,7 +69,7 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>The player closed the window.</summary>
     public bool CloseRequested { get; private set; }
 
-    /// <summary>Frames per second to hold to when vertical sync is off: 0 unlimited, -1 the game's target frame rate.</summary>
+    /// <summary>Frames per second to hold to: 0 unlimited, -1 the game's target frame rate.</summary>
     public int FrameCap { get; set; }
 
     public bool VSync { get; private set; }
@@ -131,7 +134,8 @@ public sealed class DesktopWindow : IDisposable
             qualityChanged = false;
             ApplyQuality();
         }
-        var fps = VSync ? 0 : FrameCap >= 0 ? FrameCap : Math.Max(0, Application.TargetFrameRate);
+        // The game's target holds even with vertical sync asked for: a virtual display has no refresh to wait on.
+        var fps = FrameCap >= 0 ? FrameCap : Math.Max(0, Application.TargetFrameRate);
         if (fps != appliedTargetFps)
         {
             appliedTargetFps = fps;
@@ -156,6 +160,12 @@ public sealed class DesktopWindow : IDisposable
 
     private void ApplyQuality()
     {
+        var wantMultisample = QualitySettings.AntiAliasing > 0;
+        if (wantMultisample != multisample && !multisampleNoticeGiven)
+        {
+            multisampleNoticeGiven = true;
+            Log.Info("Anti-aliasing " + QualitySettings.AntiAliasing + " takes effect when the game starts again.");
+        }
         var wantVSync = QualitySettings.VSyncCount > 0;
         if (wantVSync != VSync)
         {

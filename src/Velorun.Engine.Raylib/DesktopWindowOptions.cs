@@ -12,7 +12,7 @@ public sealed class DesktopWindowOptions
     /// <summary>Waits for the display's refresh; off for benchmarks.</summary>
     public bool VSync = true;
 
-    /// <summary>Frames per second to hold to when vertical sync is off: 0 as fast as possible, -1 the game's target frame rate.</summary>
+    /// <summary>Frames per second to hold to: 0 as fast as possible, -1 the game's target frame rate.</summary>
     public int FrameCap = -1;
 
     /// <summary>4× multisampling (the setting takes effect when the window opens).</summary>

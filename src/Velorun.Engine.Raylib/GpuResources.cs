@@ -48,7 +48,9 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly Dictionary<EngineTexture2D, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineRenderTexture, TargetEntry> targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> evictScratch = new();
+    private byte[] reduced = Array.Empty<byte>();
     private int frame;
+    private int textureLimit;
 
     public int MeshCount => meshes.Count;
 
@@ -89,6 +91,15 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public RlTexture Texture2D(EngineTexture2D texture)
     {
+        if (textureLimit != QualitySettings.MasterTextureLimit)
+        {
+            // A new texture size limit: every texture goes up again at its new size.
+            textureLimit = QualitySettings.MasterTextureLimit;
+            foreach (var e in textures.Values)
+            {
+                e.Version = int.MinValue;
+            }
+        }
         if (!textures.TryGetValue(texture, out var entry))
         {
             entry = new TextureEntry { Version = texture.Version - 1 };
@@ -97,8 +108,8 @@ internal sealed unsafe class GpuResources : IDisposable
         entry.LastUsed = frame;
         if (entry.Version != texture.Version)
         {
-            var pixels = texture.RawPixels;
-            if (entry.Texture.Id != 0 && entry.Texture.Width == texture.Width && entry.Texture.Height == texture.Height)
+            var pixels = Reduce(texture, out var width, out var height);
+            if (entry.Texture.Id != 0 && entry.Texture.Width == width && entry.Texture.Height == height)
             {
                 fixed (byte* p = pixels)
                 {
@@ -113,7 +124,7 @@ internal sealed unsafe class GpuResources : IDisposable
                 }
                 fixed (byte* p = pixels)
                 {
-                    var image = new Raylib_cs.Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    var image = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                     entry.Texture = RL.LoadTextureFromImage(image);
                 }
                 entry.Filter = (FilterMode)(-1);
@@ -216,6 +227,46 @@ internal sealed unsafe class GpuResources : IDisposable
         meshes.Clear();
         textures.Clear();
         targets.Clear();
+    }
+
+    // The texture limit halves the size per step, averaging each block of texels.
+    private byte[] Reduce(EngineTexture2D texture, out int width, out int height)
+    {
+        var step = 1 << textureLimit;
+        width = Math.Max(1, texture.Width / step);
+        height = Math.Max(1, texture.Height / step);
+        if (step == 1 || (width == texture.Width && height == texture.Height))
+        {
+            width = texture.Width;
+            height = texture.Height;
+            return texture.RawPixels;
+        }
+        var src = texture.RawPixels;
+        if (reduced.Length < width * height * 4)
+        {
+            reduced = new byte[width * height * 4];
+        }
+        var bx = texture.Width / width;
+        var by = texture.Height / height;
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                for (var c = 0; c < 4; c++)
+                {
+                    var sum = 0;
+                    for (var j = 0; j < by; j++)
+                    {
+                        for (var i = 0; i < bx; i++)
+                        {
+                            sum += src[((y * by + j) * texture.Width + x * bx + i) * 4 + c];
+                        }
+                    }
+                    reduced[(y * width + x) * 4 + c] = (byte)(sum / (bx * by));
+                }
+            }
+        }
+        return reduced;
     }
 
     private static void ApplySampling(ref RlTexture gpu, EngineTexture2D texture, ref FilterMode filter, ref TextureWrapMode wrap)

@@ -164,4 +164,28 @@ public class WindowFeatureTests
             }
         }
     }
+
+    [Fact]
+    public void The_texture_limit_uploads_textures_smaller_and_lifting_it_restores_them()
+    {
+        if (!XDisplay.Ready(output))
+        {
+            return;
+        }
+        using var scene = WindowScene.Open();
+        var texture = Texture2D.Filled(64, 32, Color.Red);
+        try
+        {
+            Assert.Equal(64, scene.Window.Renderer.GpuTexture(texture).Width);
+            QualitySettings.MasterTextureLimit = 2;
+            var reduced = scene.Window.Renderer.GpuTexture(texture);
+            Assert.Equal((16, 8), (reduced.Width, reduced.Height));
+            QualitySettings.MasterTextureLimit = 0;
+            Assert.Equal(64, scene.Window.Renderer.GpuTexture(texture).Width);
+        }
+        finally
+        {
+            QualitySettings.Reset();
+        }
+    }
 }
