@@ -1,0 +1,159 @@
+using System.Numerics;
+using Velorun.Engine;
+using Velorun.Race;
+using Velorun.UI;
+
+namespace Velorun.Content;
+
+/// <summary>The screens around the race: the top bar, the landing screen, the popups and the pre-run screen.</summary>
+public static class MenuBuilder
+{
+    public static readonly string[] ControlChoices = { "Tilt", "Buttons", "Buttons, auto throttle" };
+    public static readonly string[] QualityChoices = { "Low", "Medium", "High" };
+
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+    private static readonly Vector2 TopRight = new(1f, 1f);
+
+    public static void BuildTopBar(UIManager screens, Transform parent, List<Text> coinLabels)
+    {
+        var bar = UIKit.Node("TopBar", parent, Vector2.Zero);
+        bar.AnchorMin = new Vector2(0f, 1f);
+        bar.AnchorMax = Vector2.One;
+        bar.Pivot = new Vector2(0.5f, 1f);
+        bar.SizeDelta = new Vector2(0f, 84f);
+        bar.AnchoredPosition = Vector2.Zero;
+        var level = UIKit.Box("Level", bar, Vector2.Zero, Vector2.Zero, UIKit.Panel, 26f);
+        UIKit.Place(level.RectTransform, TopLeft, TopLeft, new Vector2(20f, -16f), new Vector2(300f, 56f));
+        UIKit.Icon("Star", level.Transform, UIIcons.Star, 44f, new Vector2(-118f, 0f));
+        screens.playerNameText = UIKit.Label("Name", level.Transform, "Driver", 16, new Vector2(200f, 22f), new Vector2(10f, 13f), TextAnchor.MiddleLeft, false, UIKit.Muted);
+        screens.playerLevelText = UIKit.Label("LevelText", level.Transform, "Level 1", 22, new Vector2(100f, 26f), new Vector2(-40f, -10f), TextAnchor.MiddleLeft, true);
+        screens.levelProgressBar = UIKit.Bar("Progress", level.Transform, new Vector2(110f, 14f), new Vector2(78f, -10f), UIKit.Gold);
+
+        var coins = UIKit.Box("Coins", bar, Vector2.Zero, Vector2.Zero, UIKit.Panel, 26f);
+        UIKit.Place(coins.RectTransform, TopRight, TopRight, new Vector2(-20f, -16f), new Vector2(220f, 56f));
+        UIKit.Icon("Coin", coins.Transform, UIIcons.Coin, 42f, new Vector2(-80f, 0f));
+        coinLabels.Add(UIKit.Label("Count", coins.Transform, "0", 28, new Vector2(150f, 50f), new Vector2(24f, 0f), TextAnchor.MiddleCenter, true, UIKit.Gold));
+        screens.topBar = bar.GameObject;
+    }
+
+    public static LandingPage BuildLanding(UIManager screens, Transform parent)
+    {
+        var root = UIKit.Fill("LandingPage", parent);
+        var landing = root.GameObject.AddComponent<LandingPage>();
+        var shade = UIKit.Gradient("Shade", root, new Color(0.03f, 0.05f, 0.1f, 0.85f), new Color(0.03f, 0.05f, 0.1f, 0.15f));
+        shade.RectTransform.AnchorMax = new Vector2(1f, 0.55f);
+
+        UIKit.Label("Title", root, "VELORUN", 110, new Vector2(900f, 130f), new Vector2(0f, 150f), TextAnchor.MiddleCenter, true, Color.White)
+            .OutlineWidth = 4f;
+        UIKit.Label("Tagline", root, "ENDLESS TRAFFIC RACING", 26, new Vector2(700f, 40f), new Vector2(0f, 70f), TextAnchor.MiddleCenter, true, UIKit.Accent);
+
+        UIKit.Button("Play", root, "PLAY", new Vector2(340f, 92f), new Vector2(0f, -30f), UIKit.Accent, landing.OnClickPlay, UIIcons.Play);
+        UIKit.Button("Arena", root, "MULTIPLAYER", new Vector2(340f, 64f), new Vector2(0f, -122f), UIKit.Purple,
+            () => landing.OnClickChooseGame(true), UIIcons.Flag);
+
+        var quick = UIKit.Box("QuickRace", root, Vector2.Zero, Vector2.Zero, UIKit.Panel, 20f);
+        UIKit.Place(quick.RectTransform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(900f, 110f));
+        UIKit.Label("Label", quick.Transform, "QUICK RACE", 18, new Vector2(300f, 26f), new Vector2(0f, 34f), TextAnchor.MiddleCenter, true, UIKit.Muted);
+        string[] modes = { "SINGLE", "TWO-WAY", "TIME TRIAL", "FREE RIDE" };
+        for (var i = 0; i < modes.Length; i++)
+        {
+            var mode = i;
+            UIKit.Button(modes[i], quick.Transform, modes[i], new Vector2(200f, 52f), new Vector2(-321f + i * 214f, -14f), UIKit.Blue, () =>
+            {
+                // Straight to the pre-run screen of that mode, without the garage and the maps.
+                landing.SetActive(false);
+                screens.SetTrafficDirection(mode);
+            });
+        }
+
+        SideButton(root, "Options", UIIcons.Gear, new Vector2(0f, 0.5f), new Vector2(56f, 60f), landing.OnClickOptions);
+        SideButton(root, "Upgrade", UIIcons.Garage, new Vector2(0f, 0.5f), new Vector2(56f, -40f), landing.OnClickUpgrade);
+        SideButton(root, "Achievements", UIIcons.Star, new Vector2(1f, 0.5f), new Vector2(-56f, 100f), landing.OnClickAchievements);
+        SideButton(root, "Leaderboard", UIIcons.Trophy, new Vector2(1f, 0.5f), new Vector2(-56f, 0f), landing.OnClickLeaderboard);
+        SideButton(root, "Rate", UIIcons.Heart, new Vector2(1f, 0.5f), new Vector2(-56f, -100f), landing.OnClickRate);
+        screens.landingPage = root.GameObject;
+        return landing;
+    }
+
+    public static PopupsMan BuildPopups(UIManager screens, Transform parent)
+    {
+        var root = UIKit.Fill("PopupsMan", parent);
+        root.GameObject.SetActive(false);
+        UIKit.Blocker("Dim", root, UIKit.Dim);
+        var popups = root.GameObject.AddComponent<PopupsMan>();
+
+        var options = UIKit.Box("Options", root, new Vector2(600f, 460f), Vector2.Zero, UIKit.Panel, 24f);
+        UIKit.Icon("Gear", options.Transform, UIIcons.Gear, 46f, new Vector2(-130f, 180f));
+        UIKit.Label("Title", options.Transform, "OPTIONS", 40, new Vector2(260f, 56f), new Vector2(20f, 180f), TextAnchor.MiddleCenter, true);
+        UIKit.Button("Close", options.Transform, "", new Vector2(52f, 52f), new Vector2(250f, 180f), UIKit.Row, popups.OnClickBack, UIIcons.Close);
+        UIKit.Label("ControlsLabel", options.Transform, "CONTROLS", 22, new Vector2(200f, 40f), new Vector2(-150f, 90f), TextAnchor.MiddleLeft, true, UIKit.Muted);
+        popups.controlDropDown = DefaultControls.CreateDropdown("Controls", options.Transform, ControlChoices, new Vector2(300f, 52f), new Vector2(110f, 90f));
+        popups.controlDropDown.OnValueChanged.AddListener(popups.OnClickInputMode);
+        UIKit.Label("QualityLabel", options.Transform, "QUALITY", 22, new Vector2(200f, 40f), new Vector2(-150f, 20f), TextAnchor.MiddleLeft, true, UIKit.Muted);
+        popups.qualityDropDown = DefaultControls.CreateDropdown("Quality", options.Transform, QualityChoices, new Vector2(300f, 52f), new Vector2(110f, 20f));
+        popups.qualityDropDown.OnValueChanged.AddListener(popups.ChangeQualityLevel);
+        UIKit.Label("Keys", options.Transform, "Keys: arrows or A/D steer, W/S throttle and brake, space nitro, shift slow motion, Esc or P pause",
+            17, new Vector2(520f, 50f), new Vector2(0f, -50f), TextAnchor.MiddleCenter, false, UIKit.Muted).HorizontalOverflow = HorizontalWrapMode.Wrap;
+        var pauseButtons = UIKit.Node("GamePauseButtons", options.Transform, new Vector2(560f, 80f), new Vector2(0f, -160f));
+        UIKit.Button("Resume", pauseButtons, "RESUME", new Vector2(250f, 70f), new Vector2(-135f, 0f), UIKit.Green,
+            () => popups.OnClickQuitResume(false), UIIcons.Play);
+        UIKit.Button("Quit", pauseButtons, "QUIT RACE", new Vector2(250f, 70f), new Vector2(135f, 0f), UIKit.Red,
+            () => popups.OnClickQuitResume(true), UIIcons.Garage);
+        popups.gamePauseBtns = pauseButtons.GameObject;
+
+        var poor = UIKit.Box("NotEnoughCoins", root, new Vector2(500f, 300f), Vector2.Zero, UIKit.Panel, 24f);
+        UIKit.Icon("Coin", poor.Transform, UIIcons.Coin, 70f, new Vector2(0f, 90f));
+        UIKit.Label("Title", poor.Transform, "NOT ENOUGH COINS", 34, new Vector2(460f, 50f), new Vector2(0f, 26f), TextAnchor.MiddleCenter, true);
+        UIKit.Label("Text", poor.Transform, "Collect more coins on the road, then come back.", 20, new Vector2(460f, 40f), new Vector2(0f, -22f),
+            TextAnchor.MiddleCenter, false, UIKit.Muted);
+        UIKit.Button("Ok", poor.Transform, "OK", new Vector2(200f, 60f), new Vector2(0f, -92f), UIKit.Accent, popups.OnClickBack);
+
+        var unused = UIKit.Node("Unused", root, Vector2.Zero);
+
+        var upgrade = UIKit.Box("Upgrade", root, new Vector2(560f, 320f), Vector2.Zero, UIKit.Panel, 24f);
+        UIKit.Icon("Garage", upgrade.Transform, UIIcons.Garage, 64f, new Vector2(0f, 104f));
+        UIKit.Label("Title", upgrade.Transform, "UPGRADES", 36, new Vector2(460f, 50f), new Vector2(0f, 44f), TextAnchor.MiddleCenter, true);
+        var text = UIKit.Label("Text", upgrade.Transform, "Faster, tougher, quicker off the line: upgrade your car in the garage.", 20,
+            new Vector2(480f, 60f), new Vector2(0f, -14f), TextAnchor.MiddleCenter, false, UIKit.Muted);
+        text.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        UIKit.Button("Garage", upgrade.Transform, "OPEN GARAGE", new Vector2(240f, 60f), new Vector2(-130f, -100f), UIKit.Accent, () =>
+        {
+            popups.OnClickBack();
+            screens.ShowPage(UIScreens.GarageScreen);
+        });
+        UIKit.Button("Later", upgrade.Transform, "LATER", new Vector2(200f, 60f), new Vector2(130f, -100f), UIKit.Row, popups.OnClickBack);
+
+        popups.popups = new[] { options.GameObject, poor.GameObject, unused.GameObject, upgrade.GameObject };
+        screens.popupsMan = popups;
+        return popups;
+    }
+
+    public static PreRunScreen BuildPreRun(UIManager screens, Transform parent, GameInitializer initializer)
+    {
+        var holder = UIKit.Fill("PreRun", parent);
+        var screen = holder.GameObject.AddComponent<PreRunScreen>();
+        var card = UIKit.Box("Panel", holder, Vector2.Zero, Vector2.Zero, UIKit.Panel, 24f);
+        UIKit.Place(card.RectTransform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(680f, 250f));
+        screen.modeText = UIKit.Label("Mode", card.Transform, "SINGLE", 44, new Vector2(600f, 56f), new Vector2(0f, 80f), TextAnchor.MiddleCenter, true);
+        screen.worldText = UIKit.Label("World", card.Transform, "", 22, new Vector2(600f, 32f), new Vector2(0f, 34f), TextAnchor.MiddleCenter, true, UIKit.Accent);
+        screen.aboutText = UIKit.Label("About", card.Transform, "", 20, new Vector2(600f, 32f), new Vector2(0f, -4f), TextAnchor.MiddleCenter, false, UIKit.Muted);
+        screen.backButton = UIKit.Button("Back", card.Transform, "BACK", new Vector2(200f, 64f), new Vector2(-150f, -78f), UIKit.Row, screen.OnClickBack);
+        screen.playButton = UIKit.Button("Play", card.Transform, "RACE!", new Vector2(260f, 72f), new Vector2(120f, -78f), UIKit.Accent,
+            initializer.OnClickedPlayrace, UIIcons.Flag);
+        screen.loadingText = UIKit.Label("Loading", card.Transform, "LOADING...", 28, new Vector2(300f, 60f), new Vector2(0f, -78f), TextAnchor.MiddleCenter, true);
+        screen.initializer = initializer;
+        screen.screens = screens;
+        screen.panel = card.GameObject;
+        card.GameObject.SetActive(false);
+        initializer.GameObject.SetActive(false);
+        screens.gameInitializer = initializer;
+        return screen;
+    }
+
+    private static void SideButton(Transform parent, string name, Sprite icon, Vector2 anchor, Vector2 position, Action onClick)
+    {
+        var button = UIKit.Button(name, parent, "", new Vector2(76f, 76f), Vector2.Zero, UIKit.PanelLight, onClick, icon);
+        UIKit.Place(UIKit.Rect(button), anchor, new Vector2(0.5f, 0.5f), position, new Vector2(76f, 76f));
+        button.GetComponent<Image>()!.CornerRadius = 38f;
+    }
+}

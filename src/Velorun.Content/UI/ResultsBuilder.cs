@@ -1,0 +1,79 @@
+using System.Numerics;
+using Velorun.Engine;
+using Velorun.UI;
+
+namespace Velorun.Content;
+
+/// <summary>The results page: the continue offer for 100 coins, then the five rows, the total and the way on.</summary>
+public static class ResultsBuilder
+{
+    public const float ROW_HEIGHT = 54f;
+
+    public static GameOverPage Build(Transform parent, InGameUIPage page, List<Text> coinLabels)
+    {
+        var root = UIKit.Fill("GameOverPage", parent);
+        root.GameObject.SetActive(false);
+        UIKit.Blocker("Dim", root, UIKit.Dim);
+        var results = root.GameObject.AddComponent<GameOverPage>();
+        results.inGamePage = page;
+        results.saveMePanel = BuildOffer(results, root, coinLabels);
+        results.gameOverPanel = BuildFinal(results, root);
+        return results;
+    }
+
+    private static GameObject BuildOffer(GameOverPage results, Transform root, List<Text> coinLabels)
+    {
+        var card = UIKit.Box("SaveMePanel", root, new Vector2(560f, 380f), Vector2.Zero, UIKit.Panel, 24f);
+        UIKit.Icon("Heart", card.Transform, UIIcons.Heart, 70f, new Vector2(0f, 130f));
+        UIKit.Label("Title", card.Transform, "CONTINUE?", 44, new Vector2(500f, 60f), new Vector2(0f, 66f), TextAnchor.MiddleCenter, true);
+        var line = UIKit.Label("Text", card.Transform, "Your car is repaired and the clock gets 10 more seconds.", 21,
+            new Vector2(460f, 60f), new Vector2(0f, 10f), TextAnchor.MiddleCenter, false, UIKit.Muted);
+        line.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        var pay = UIKit.Button("Continue", card.Transform, "100", new Vector2(260f, 72f), new Vector2(0f, -62f), UIKit.Green,
+            results.OnClickAgainstCoins, UIIcons.Coin);
+        results.saveMeBtn = pay.GameObject;
+        UIKit.Button("NoThanks", card.Transform, "NO THANKS", new Vector2(220f, 50f), new Vector2(0f, -138f), UIKit.Row, results.DontContinue);
+        var balance = UIKit.Box("Balance", card.Transform, Vector2.Zero, Vector2.Zero, UIKit.PanelLight, 18f, false);
+        UIKit.Place(balance.RectTransform, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(150f, 40f));
+        UIKit.Icon("Coin", balance.Transform, UIIcons.Coin, 28f, new Vector2(-52f, 0f));
+        coinLabels.Add(UIKit.Label("Coins", balance.Transform, "0", 20, new Vector2(100f, 36f), new Vector2(16f, 0f), TextAnchor.MiddleCenter, true, UIKit.Gold));
+        return card.GameObject;
+    }
+
+    private static GameObject BuildFinal(GameOverPage results, Transform root)
+    {
+        var card = UIKit.Box("GameOverPanel", root, new Vector2(680f, 560f), Vector2.Zero, UIKit.Panel, 24f);
+        UIKit.Icon("Flag", card.Transform, UIIcons.Flag, 54f, new Vector2(-150f, 230f));
+        UIKit.Label("Title", card.Transform, "RACE OVER", 44, new Vector2(300f, 60f), new Vector2(30f, 230f), TextAnchor.MiddleCenter, true);
+
+        var rows = UIKit.Node("Rows", card.Transform, new Vector2(600f, 5 * ROW_HEIGHT + 4 * 8f), new Vector2(0f, 40f));
+        results.gameOverItemsParent = rows;
+        for (var i = 0; i < 5; i++)
+        {
+            BuildRow(rows, i);
+        }
+
+        var total = UIKit.Box("Total", card.Transform, new Vector2(600f, 64f), new Vector2(0f, -150f), UIKit.PanelLight, 16f, false);
+        UIKit.Label("Label", total.Transform, "TOTAL REWARD", 26, new Vector2(300f, 60f), new Vector2(-130f, 0f), TextAnchor.MiddleLeft, true);
+        UIKit.Icon("Coin", total.Transform, UIIcons.Coin, 40f, new Vector2(150f, 0f));
+        results.totalCurrencyWonText = UIKit.Label("Value", total.Transform, "0", 34, new Vector2(120f, 60f), new Vector2(236f, 0f),
+            TextAnchor.MiddleRight, true, UIKit.Gold);
+
+        UIKit.Button("Garage", card.Transform, "GARAGE", new Vector2(260f, 70f), new Vector2(-145f, -234f), UIKit.Row,
+            () => results.OnClickQuitRestart(true), UIIcons.Garage);
+        UIKit.Button("Restart", card.Transform, "RACE AGAIN", new Vector2(260f, 70f), new Vector2(145f, -234f), UIKit.Accent,
+            () => results.OnClickQuitRestart(false), UIIcons.Play);
+        return card.GameObject;
+    }
+
+    private static void BuildRow(RectTransform rows, int id)
+    {
+        var row = UIKit.Box("Row" + id, rows, Vector2.Zero, Vector2.Zero, UIKit.Row, 12f, false);
+        UIKit.Place(row.RectTransform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -id * (ROW_HEIGHT + 8f)), new Vector2(600f, ROW_HEIGHT));
+        var item = row.GameObject.AddComponent<GameOverItem>();
+        item.titleItem = UIKit.Label("Title", row.Transform, GameOverItem.titles[id], 24, new Vector2(240f, 50f), new Vector2(-160f, 0f), TextAnchor.MiddleLeft, true);
+        item.ItemCountText = UIKit.Label("Count", row.Transform, "0", 24, new Vector2(180f, 50f), new Vector2(60f, 0f), TextAnchor.MiddleRight, false, UIKit.Muted);
+        UIKit.Icon("Coin", row.Transform, UIIcons.Coin, 30f, new Vector2(190f, 0f));
+        item.currencyCountText = UIKit.Label("Coins", row.Transform, "0", 26, new Vector2(80f, 50f), new Vector2(250f, 0f), TextAnchor.MiddleRight, true, UIKit.Gold);
+    }
+}
