@@ -30,6 +30,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
     private readonly GameHost host;
     private readonly GpuResources gpu = new();
     private readonly SceneShader shader;
+    private readonly PostEffects postEffects;
     private readonly SceneShader instancedShader;
     private readonly Dictionary<(Engine.Mesh, EngineMaterial?), Batch> batches = new();
     private readonly List<Batch> activeBatches = new();
@@ -73,6 +74,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
         shader = new SceneShader(false);
         instancedShader = new SceneShader(true);
         particleDot = MakeDot();
+        postEffects = new PostEffects();
         font = LoadFont();
         Shader.WarmupHandler = Warmup;
     }
@@ -85,6 +87,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
 
     /// <summary>Called after each frame is shown (the window's own chores: resize, keys, focus).</summary>
     public Action? FramePresented { get; set; }
+
+    /// <summary>Frames that went through the main camera's image effects.</summary>
+    public int PostProcessedFrames => postEffects.Applied;
 
     /// <summary>Mesh draws in the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -109,11 +114,16 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
         RL.BeginDrawing();
         drawing = true;
         var drewToScreen = false;
+        var postProcessed = false;
         if (world is not null)
         {
             var cams = world.Cameras;
             for (var pass = 0; pass < 2; pass++)
             {
+                if (pass == 1)
+                {
+                    postProcessed = postEffects.Begin();
+                }
                 for (var i = 0; i < cams.Count; i++)
                 {
                     var cam = cams[i];
@@ -129,6 +139,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
         if (!drewToScreen)
         {
             RL.ClearBackground(RlColor.Black);
+        }
+        if (postProcessed)
+        {
+            postEffects.End(world!);
         }
         for (var i = 0; i < Overlays.Count; i++)
         {
@@ -175,6 +189,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
             Shader.WarmupHandler = null;
         }
         gpu.Dispose();
+        postEffects.Dispose();
         shader.Dispose();
         instancedShader.Dispose();
         RL.UnloadTexture(particleDot);

@@ -60,7 +60,11 @@ public class Settings : Behaviour
         Show(ShowFPS, SHOW_FPS);
         Show(bloom, BLOOM);
         Show(vSync, VSYNC);
-        Show(qualityDrop, QUALITY);
+        // Before the first choice the dropdown shows the level the engine runs at, not level 0.
+        if (qualityDrop.IsAlive())
+        {
+            qualityDrop!.SetValueWithoutNotify(PlayerPrefs.GetInt(QUALITY, QualitySettings.GetQualityLevel()));
+        }
         Show(resolutionDrop, RESOLUTION);
         Show(antiAliasing, ANTI_ALIASING);
         Show(textureSampler, TEXTURE_SAMPLER);

@@ -36,7 +36,7 @@ public static class ExtrasArt
     {
         var d = RoundRect(x, y, w, h * 0.7f, 4f, 6f, 0f, h * 0.15f);
         var notch = MathF.Min(Vector2.Distance(new Vector2(x, y), new Vector2(4f, h / 2f)), Vector2.Distance(new Vector2(x, y), new Vector2(w - 4f, h / 2f)));
-        var a = Edge(d) * (1f - Edge(7f - notch));
+        var a = Edge(d) * (1f - Edge(notch - 7f));
         var stripe = MathF.Abs(x - w * 0.35f) < 1.5f && ((int)y / 4 % 2 == 0);
         return (stripe ? new Color(1f, 0.95f, 0.85f) : new Color(0.95f, 0.35f, 0.45f)) with { A = a };
     });

@@ -17,8 +17,8 @@ public static class GameServicesViewsBuilder
         },
         new[]
         {
-            (PlayGameCenterManager.achievement_30_sec_of_wrong_lane_driving, "Wrong-way hero: 30 s against the traffic in one run"),
-            (PlayGameCenterManager.achievement_reach_5000_meters_in_time_trial, "Marathon: 5000 m in one time trial"),
+            (PlayGameCenterManager.achievement_30_sec_of_wrong_lane_driving, "Wrong-way hero: 30 s in the wrong lane"),
+            (PlayGameCenterManager.achievement_reach_5000_meters_in_time_trial, "Marathon: 5000 m in a time trial"),
             (PlayGameCenterManager.achievement_play_the_final_challenge_mode_race, "High roller: race the final challenge"),
         });
 

@@ -110,7 +110,7 @@ public static class PrizeWheelBuilder
         var canvas = DefaultControls.CreateCanvas("WheelCanvas", 20);
         canvas.Transform.SetParent(root.Transform, false);
         var t = canvas.Transform;
-        var title = DefaultControls.CreateText("Title", t, "PRIZE WHEEL", 54, new Vector2(700f, 80f), new Vector2(0f, 300f));
+        var title = DefaultControls.CreateText("Title", t, "PRIZE WHEEL", 54, new Vector2(500f, 80f), new Vector2(-360f, 300f));
         title.FontStyle = FontStyle.Bold;
         title.OutlineWidth = 3f;
         title.Color = Color.FromHex(0xF2C14E);

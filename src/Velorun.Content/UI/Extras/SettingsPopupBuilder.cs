@@ -23,9 +23,11 @@ public static class SettingsPopupBuilder
         {
             root.Transform.SetParent(parent, false);
         }
-        ExtrasUI.Backdrop(root.Transform);
-        var panel = DefaultControls.CreatePanel("Panel", root.Transform, new Vector2(900f, 560f)).Transform;
-        ExtrasUI.Title(panel, "SETTINGS", new Vector2(0f, 235f));
+        // The panel keeps to the left so the game shows beside it and every switch is seen taking effect.
+        var backdrop = ExtrasUI.Backdrop(root.Transform);
+        backdrop.Color = backdrop.Color with { A = 0.25f };
+        var panel = DefaultControls.CreatePanel("Panel", root.Transform, new Vector2(620f, 620f), new Vector2(-300f, 0f)).Transform;
+        ExtrasUI.Title(panel, "SETTINGS", new Vector2(0f, 265f));
         var settings = root.AddComponent<Settings>();
         settings.resolutionListWidth = (int[])Widths.Clone();
         settings.resolutionListHeight = (int[])Heights.Clone();
@@ -47,7 +49,7 @@ public static class SettingsPopupBuilder
         settings.antiAliasing = Choice(panel, "Anti-aliasing", 2, new[] { "Off", "2x", "4x", "8x" }, settings.SetAntiAliasing);
         settings.textureSampler = Choice(panel, "Textures", 3, new[] { "Full", "Half", "Quarter", "Eighth" }, settings.SetTextureSampler);
 
-        var close = DefaultControls.CreateButton("Close", panel, "CLOSE", new Vector2(220f, 64f), new Vector2(0f, -230f));
+        var close = DefaultControls.CreateButton("Close", panel, "CLOSE", new Vector2(220f, 64f), new Vector2(0f, -260f));
         close.OnClick.AddListener(() => root.SetActive(false));
         return settings;
     }
@@ -76,16 +78,16 @@ public static class SettingsPopupBuilder
 
     private static Toggle Switch(Transform panel, string label, int row, Action handler)
     {
-        var toggle = DefaultControls.CreateToggle(label, panel, label, new Vector2(330f, 44f), new Vector2(-220f, 150f - row * 62f));
+        var toggle = DefaultControls.CreateToggle(label, panel, label, new Vector2(260f, 44f), new Vector2(-140f, 180f - row * 66f));
         toggle.OnValueChanged.AddListener(_ => handler());
         return toggle;
     }
 
     private static Dropdown Choice(Transform panel, string label, int row, IEnumerable<string> options, Action handler)
     {
-        var y = 150f - row * 80f;
-        DefaultControls.CreateText(label + " Label", panel, label, 22, new Vector2(300f, 30f), new Vector2(210f, y + 22f), TextAnchor.MiddleLeft);
-        var dropdown = DefaultControls.CreateDropdown(label, panel, options, new Vector2(300f, 44f), new Vector2(210f, y - 14f));
+        var y = 180f - row * 96f;
+        DefaultControls.CreateText(label + " Label", panel, label, 22, new Vector2(240f, 30f), new Vector2(160f, y + 12f), TextAnchor.MiddleLeft);
+        var dropdown = DefaultControls.CreateDropdown(label, panel, options, new Vector2(240f, 44f), new Vector2(160f, y - 26f));
         dropdown.OnValueChanged.AddListener(_ => handler());
         return dropdown;
     }
