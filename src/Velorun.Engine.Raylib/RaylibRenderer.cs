@@ -283,6 +283,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
         }
 
         DrawBatches(cullFace);
+        if (QualitySettings.Shadows && world.Sun is { Shadows: true } sun)
+        {
+            DrawShadows(world, cam, sun, eye, cullFace);
+        }
         transparent.Sort(FarToNear);
         Rlgl.DisableDepthMask();
         for (var i = 0; i < transparent.Count; i++)
@@ -775,6 +779,86 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
         Log.Warning("3D text: " + FontPath + " is missing; using raylib's built-in font.");
         return RL.GetFontDefault();
     }
+
+    /// <summary>
+    /// Shadows at the highest quality: every nearby opaque caster flattened along the sun onto the ground plane, in a
+    /// see-through dark colour. The stencil lets each pixel darken once, however many faces land on it.
+    /// </summary>
+    private void DrawShadows(RenderWorld world, Camera cam, Light sun, Vector3 eye, int cullFace)
+    {
+        var d = sun.Transform.Forward;
+        if (d.Y > -0.05f)
+        {
+            return;
+        }
+        var h = QualitySettings.ShadowPlaneHeight;
+        var kx = -d.X / d.Y;
+        var kz = -d.Z / d.Y;
+        var flatten = new Matrix4x4(
+            1f, 0f, 0f, 0f,
+            kx, 0f, kz, 0f,
+            0f, 0f, 1f, 0f,
+            -h * kx, h, -h * kz, 1f);
+        var reach = QualitySettings.ShadowDistance * QualitySettings.ShadowDistance;
+        var map = &shader.Material.Maps[(int)MaterialMapIndex.Albedo];
+        map->Color = new RlColor((byte)0, (byte)0, (byte)0, (byte)(Math.Clamp(sun.ShadowStrength, 0f, 1f) * 255f));
+        map->Texture = gpu.Texture(null);
+        shader.SetMaterial(new Vector4(1f, 1f, 0f, 0f), true, true, false, false, sceneFog);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        GlClear(StencilBufferBit);
+        GlEnable(StencilTest);
+        GlStencilFunc(Equal, 0, 0xFF);
+        GlStencilOp(Keep, Keep, Increment);
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer { CastShadows: true } r || (cam.CullingMask & (1 << r.GameObject.Layer)) == 0
+                || r.SharedMaterial is { Transparent: true } or { Unlit: true })
+            {
+                continue;
+            }
+            var bounds = r.Bounds;
+            if (bounds.Min.Y < h - 0.01f || Vector3.DistanceSquared(bounds.Center, eye) > reach)
+            {
+                continue;
+            }
+            var mesh = r.Filter?.SharedMesh;
+            if (mesh is null || mesh.IsDestroyed)
+            {
+                continue;
+            }
+            var parts = gpu.Mesh(mesh);
+            var model = RaylibConvert.ToRl(r.Transform.LocalToWorldMatrix * flatten);
+            for (var p = 0; p < parts.Length; p++)
+            {
+                RL.DrawMesh(parts[p], shader.Material, model);
+                DrawCalls++;
+            }
+        }
+        GlDisable(StencilTest);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(cullFace);
+    }
+
+    private const uint StencilBufferBit = 0x00000400;
+    private const uint StencilTest = 0x0B90;
+    private const uint Equal = 0x0202;
+    private const uint Keep = 0x1E00;
+    private const uint Increment = 0x1E02;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glEnable")]
+    private static partial void GlEnable(uint capability);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glDisable")]
+    private static partial void GlDisable(uint capability);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glStencilFunc")]
+    private static partial void GlStencilFunc(uint function, int reference, uint mask);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glStencilOp")]
+    private static partial void GlStencilOp(uint fail, uint depthFail, uint pass);
 
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
     private static partial void GlClear(uint mask);

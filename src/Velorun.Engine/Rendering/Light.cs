@@ -13,7 +13,10 @@ public sealed class Light : Behaviour
     public float Range = 10f;
 
     /// <summary>Whether the light casts shadows at the highest quality level.</summary>
-    public bool Shadows;
+    public bool Shadows = true;
+
+    /// <summary>How dark a shadow is, 0 to 1.</summary>
+    public float ShadowStrength = 0.45f;
 
     [NonSerialized]
     private RenderWorld? world;

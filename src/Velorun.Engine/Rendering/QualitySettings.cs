@@ -45,6 +45,12 @@ public static class QualitySettings
     /// <summary>Whether real-time shadows are on (the highest level).</summary>
     public static bool Shadows => level == Names.Length - 1;
 
+    /// <summary>Objects farther than this from the camera cast no shadow.</summary>
+    public static float ShadowDistance { get; set; } = 60f;
+
+    /// <summary>Height of the ground that shadows fall on.</summary>
+    public static float ShadowPlaneHeight { get; set; } = 0.03f;
+
     /// <summary>Multisample count: 0, 2, 4 or 8.</summary>
     public static int AntiAliasing
     {

@@ -188,4 +188,47 @@ public class WindowFeatureTests
             QualitySettings.Reset();
         }
     }
+
+    [Theory]
+    [InlineData(5, true)]
+    [InlineData(2, false)]
+    public void Only_the_highest_quality_level_casts_shadows_on_the_ground(int level, bool shadows)
+    {
+        if (!XDisplay.Ready(output))
+        {
+            return;
+        }
+        using var scene = WindowScene.Open();
+        try
+        {
+            QualitySettings.SetQualityLevel(level);
+            var sun = new GameObject("sun").AddComponent<Light>();
+            sun.Transform.Rotation = Rotations.Euler(50, 30, 0);
+            var cam = SolidCamera(Tags.MainCamera, new Vector3(0, 4, -10), Color.Black);
+            cam.Transform.Rotation = Rotations.Euler(15, 0, 0);
+            var ground = new MeshBuilder();
+            ground.AddBox(new Vector3(0, -0.5f, 10), new Vector3(30, 1, 40), Color.White);
+            var floor = new GameObject("ground");
+            floor.AddComponent<MeshFilter>().SharedMesh = ground.Build("ground");
+            floor.AddComponent<MeshRenderer>().SharedMaterial = new Material("ground") { Color = Color.Gray };
+            var box = new MeshBuilder();
+            box.AddBox(Vector3.Zero, new Vector3(2, 2, 2), Color.White);
+            var caster = new GameObject("box");
+            caster.AddComponent<MeshFilter>().SharedMesh = box.Build("box");
+            caster.AddComponent<MeshRenderer>().SharedMaterial = new Material("box") { Color = Color.Red };
+            caster.Transform.Position = new Vector3(0, 1.5f, 2);
+            scene.Frames(2);
+
+            var (px, w, h) = scene.Capture(TempPng("shadow" + level));
+            var i0 = ((h - 10) * w + w / 2) * 4;
+            int groundLevel = px[i0];
+            var dark = Count(px, w, 0, 0, w, h, (r, g, b) => Math.Abs(r - g) < 8 && Math.Abs(g - b) < 8 && r > 20 && r < groundLevel * 0.75);
+            output.WriteLine("ground " + groundLevel + ", shadow pixels " + dark);
+            Assert.Equal(shadows, dark > 500);
+        }
+        finally
+        {
+            QualitySettings.Reset();
+        }
+    }
 }
