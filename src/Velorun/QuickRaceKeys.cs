@@ -11,6 +11,11 @@ public sealed class QuickRaceKeys : Behaviour
 {
     protected override void Update()
     {
+        // Once the in-race display is in the scene, its controls drive the car.
+        if (RaceHooks.Hud is not null)
+        {
+            return;
+        }
         var run = GamePlay.Instance;
         var car = run?.player;
         if (run is null || !car.IsAlive())
