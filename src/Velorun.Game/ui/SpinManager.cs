@@ -216,14 +216,16 @@ public class SpinManager : Behaviour
 
     public void ActivateFreeSpin()
     {
-        timeStamp = DateTime.Now;
-        PlayerDataPersistant.Instance.TicketSpin += 1;
+        GrantFreeTicket(DateTime.Now);
         GameObject.SetActive(false);
     }
 
     public void SetActive(bool state) => GameObject.SetActive(state);
 
-    /// <summary>Grants the free ticket when 23 hours have passed since the stored grant time.</summary>
+    /// <summary>
+    /// Grants the free ticket when 23 hours have passed since the stored grant time. The wheel stays open, so the
+    /// player who came to spin lands on the wheel with the new ticket rather than on no screen at all.
+    /// </summary>
     public void CheckFreeTicket(DateTime now)
     {
         try
@@ -234,14 +236,20 @@ public class SpinManager : Behaviour
             remainingTime = nextFreeTurn - (now - timeStamp);
             if (remainingTime.TotalHours <= 0)
             {
-                ActivateFreeSpin();
+                GrantFreeTicket(now);
             }
         }
         catch (Exception e)
         {
-            ActivateFreeSpin();
+            GrantFreeTicket(now);
             Log.Error(e.StackTrace ?? e.Message);
         }
+    }
+
+    private void GrantFreeTicket(DateTime now)
+    {
+        timeStamp = now;
+        PlayerDataPersistant.Instance.TicketSpin += 1;
     }
 
     private static RewardItem[] CreateTable(int count)

@@ -72,13 +72,11 @@ public class SpinManagerTests
     {
         using var scene = new WheelScene(tickets: 2, timer: Stamp(DateTime.Now - new TimeSpan(hours, minutes, 0)));
         Assert.Equal(2 + granted, UIScene.Record.TicketSpin);
-        // The grant closes the wheel, which stores the new grant time.
-        Assert.Equal(granted == 0, scene.Wheel.GameObject.ActiveSelf);
-        if (granted == 1)
-        {
-            var stored = DateTime.Parse(PlayerPrefs.GetString(SpinManager.TIMER_KEY), CultureInfo.InvariantCulture);
-            Assert.True(DateTime.Now - stored < TimeSpan.FromMinutes(1));
-        }
+        Assert.True(scene.Wheel.GameObject.ActiveSelf);
+        Assert.Equal(granted == 1, DateTime.Now - scene.Wheel.timeStamp < TimeSpan.FromMinutes(1));
+        scene.Wheel.OnClickBack();
+        var stored = DateTime.Parse(PlayerPrefs.GetString(SpinManager.TIMER_KEY), CultureInfo.InvariantCulture);
+        Assert.Equal(scene.Wheel.timeStamp.ToString(SpinManager.TIME_FORMAT, CultureInfo.InvariantCulture), Stamp(stored));
     }
 
     [Fact]
@@ -206,6 +204,15 @@ public class SpinManagerTests
         Assert.Same(icon, display.iconSpriteRend!.Sprite);
         Assert.Same(icon, display.iconSpriteRend1!.Sprite);
         Assert.Equal(Color.Red, display.bgSpriteRend!.Color);
+    }
+
+    [Fact]
+    public void A_free_ticket_granted_directly_closes_the_wheel()
+    {
+        using var scene = new WheelScene(tickets: 0);
+        scene.Wheel.ActivateFreeSpin();
+        Assert.Equal(1, UIScene.Record.TicketSpin);
+        Assert.False(scene.Wheel.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -98,4 +98,23 @@ public class UIDailyBonusPageTests
         Assert.False(scene.Page.ShowIfDue(DateTime.Now));
         Assert.False(scene.Page.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void Showing_the_landing_screen_opens_the_bonus_until_it_is_claimed()
+    {
+        using var scene = new BonusScene();
+        var landing = new GameObject("LandingPage");
+        landing.SetActive(false);
+        landing.AddComponent<DailyBonusTrigger>().page = scene.Page;
+        landing.SetActive(true);
+        scene.Frames(1);
+        Assert.True(scene.Page.GameObject.ActiveSelf);
+        scene.Page.DailyItemClicked();
+
+        landing.SetActive(false);
+        landing.SetActive(true);
+        scene.Frames(1);
+        Assert.False(scene.Page.GameObject.ActiveSelf);
+        Assert.Equal(1100, UIScene.Record.Coins);
+    }
 }

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Velorun.Engine;
+using Velorun.UI;
+
+namespace Velorun.Content;
+
+/// <summary>
+/// Puts the prize wheel, the daily bonus, the graphics settings and the services views into the main scene and
+/// connects them to the screens: a wheel button on the landing screen, the daily bonus when the landing screen
+/// shows, a graphics button in the options popup, and the settings loader with the main camera's effects.
+/// </summary>
+public static class ExtrasContent
+{
+    public sealed class Extras
+    {
+        public required SpinManager Wheel { get; init; }
+        public required UIDailyBonusPage DailyBonus { get; init; }
+        public required Settings Settings { get; init; }
+        public required SettingsLoader Loader { get; init; }
+        public required GameServicesViews Views { get; init; }
+    }
+
+    /// <param name="parent">Where the extra screens live (each has its own canvas); null puts them at the root.</param>
+    /// <param name="screens">The built screens of the main scene.</param>
+    /// <param name="mainCamera">The camera that gets the image effects.</param>
+    /// <param name="ambience">The ambience loop the settings switch, if the scene has one.</param>
+    /// <param name="pointHitSound">The wheel's pin tick.</param>
+    public static Extras Build(Transform? parent, ScreensBuilder.Screens screens, Camera mainCamera, AudioSource? ambience = null,
+        AudioClip? pointHitSound = null)
+    {
+        var wheel = PrizeWheelBuilder.Build(parent, pointHitSound);
+        var manager = screens.Manager;
+        manager.spinUIMan = wheel.GameObject;
+        var landing = screens.Landing.Transform;
+        var wheelButton = UIKit.Button("PrizeWheel", landing, "", new Vector2(76f, 76f), Vector2.Zero, UIKit.PanelLight,
+            () => manager.ShowPage(UIScreens.SpinUI), ExtrasArt.Ticket);
+        UIKit.Place(UIKit.Rect(wheelButton), new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(56f, -140f), new Vector2(76f, 76f));
+        wheelButton.GetComponent<Image>()!.CornerRadius = 38f;
+
+        var daily = DailyBonusBuilder.Build(parent);
+        manager.dailyBonusPage = daily.GameObject;
+        screens.Landing.GameObject.AddComponent<DailyBonusTrigger>().page = daily;
+
+        var settings = SettingsPopupBuilder.Build(parent);
+        var options = screens.Popups.popups.Length > 0 ? screens.Popups.popups[0] : null;
+        if (options is not null)
+        {
+            UIKit.Button("Graphics", options.Transform, "GRAPHICS", new Vector2(260f, 48f), new Vector2(0f, -104f), UIKit.Blue,
+                () => settings.GameObject.SetActive(true));
+        }
+        var loaderObject = new GameObject("SettingsLoader");
+        if (parent is not null)
+        {
+            loaderObject.Transform.SetParent(parent, false);
+        }
+        var loader = SettingsPopupBuilder.AddLoader(loaderObject, mainCamera, ambience);
+
+        var views = GameServicesViewsBuilder.Build(parent);
+        return new Extras { Wheel = wheel, DailyBonus = daily, Settings = settings, Loader = loader, Views = views };
+    }
+}
