@@ -170,7 +170,8 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
     public void UpdateDistanceTime()
     {
         var time = GamePlay.Instance?.GamePlayTime ?? 0f;
-        if (timeText is not null && time != shownTime)
+        // The clock shows only in the time trial; a hidden clock is not formatted.
+        if (timeText is not null && time != shownTime && (timeText.GameObject.ActiveInHierarchy || float.IsNaN(shownTime)))
         {
             shownTime = time;
             timeText.Value = GameUtils.MMSSFF(time);

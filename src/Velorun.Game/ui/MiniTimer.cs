@@ -12,6 +12,9 @@ public class MiniTimer : Behaviour
     public Text? timerText;
     public float timer;
     public InGameUIPage? page;
+    // The label's texts, "0.00" to "59.99", made once each on first use so the ticking label allocates nothing.
+    private static readonly string?[] Shown = new string?[6000];
+
     private float _sec;
     private int shownHundredths = -1;
 
@@ -56,12 +59,12 @@ public class MiniTimer : Behaviour
     // The label shows hundredths, so it is rebuilt only when they change.
     private void Show()
     {
-        var hundredths = (int)MathF.Round(_sec * 100f);
+        var hundredths = Math.Clamp((int)MathF.Round(_sec * 100f), 0, Shown.Length - 1);
         if (timerText is null || hundredths == shownHundredths)
         {
             return;
         }
         shownHundredths = hundredths;
-        timerText.Value = _sec.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
+        timerText.Value = Shown[hundredths] ??= (hundredths / 100f).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
     }
 }
