@@ -122,6 +122,7 @@ public class SpawnManager : Behaviour, IRaceSpawner
 
     public void UpdateTrafficDataByPlayerLevel()
     {
+        vehicleTrafficIndex = -1;
         for (var i = 0; i < objectsToSpawn.Count; i++)
         {
             var kind = objectsToSpawn[i];
@@ -543,6 +544,10 @@ public class SpawnManager : Behaviour, IRaceSpawner
             return;
         }
         var traffic = objectsToSpawn[vehicleTrafficIndex];
+        if (traffic.type != ObjectsPool.ObjectType.TrafficVehicle)
+        {
+            return;
+        }
         traffic.startMinSpawnDistance = backupTrafficValues[0];
         traffic.startMaxSpawnDistance = backupTrafficValues[1];
         traffic.endMinSpawnDistance = backupTrafficValues[2];

@@ -99,4 +99,31 @@ public sealed class RivalCarTests : IDisposable
         Assert.InRange(stopped, 1.9f, 2.2f);
         Assert.Equal(stopped, rival.TimeSpent);
     }
+
+    private sealed class Bet(float km) : IRaceMultiplayer
+    {
+        public float BetDistance => km;
+        public IRaceRival? Rival => null;
+        public void ActivateRival() { }
+        public void SetReachedTimes(float player1, float player2) { }
+    }
+
+    [Fact]
+    public void In_a_multiplayer_race_the_finishing_gate_stands_at_the_bets_distance_in_kilometres()
+    {
+        RaceHooks.Multiplayer = new Bet(2f);
+        scene.Spawner.objectsToSpawn = new List<SpawnableObjectClass> { new SpawnableObjectClass(ObjectsPool.ObjectType.Checkpoint, 2, 0f, 0f, 0f, 0f) };
+        scene.Spawner.UpdateTrafficDataByPlayerLevel();
+        scene.Spawner.OnStartGame();
+        scene.PutCarAt(100f);
+        scene.Race.PhysicsSteps(2);
+        Assert.Empty(scene.Placed(ObjectsPool.ObjectType.Checkpoint));
+
+        scene.PutCarAt(1900f);
+        scene.Race.PhysicsSteps(1);
+
+        var gate = Assert.Single(scene.Placed(ObjectsPool.ObjectType.Checkpoint));
+        Assert.Equal(2100f, gate.Transform.Position.Z, 0.01f);
+        Assert.Contains("Current Distance in KM 2", scene.Race.LogLines.Warnings);
+    }
 }
