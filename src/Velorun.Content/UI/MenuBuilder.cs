@@ -82,19 +82,20 @@ public static class MenuBuilder
         UIKit.Blocker("Dim", root, UIKit.Dim);
         var popups = root.GameObject.AddComponent<PopupsMan>();
 
-        var options = UIKit.Box("Options", root, new Vector2(600f, 460f), Vector2.Zero, UIKit.Panel, 24f);
-        UIKit.Icon("Gear", options.Transform, UIIcons.Gear, 46f, new Vector2(-130f, 180f));
-        UIKit.Label("Title", options.Transform, "OPTIONS", 40, new Vector2(260f, 56f), new Vector2(20f, 180f), TextAnchor.MiddleCenter, true);
-        UIKit.Button("Close", options.Transform, "", new Vector2(52f, 52f), new Vector2(250f, 180f), UIKit.Row, popups.OnClickBack, UIIcons.Close);
-        UIKit.Label("ControlsLabel", options.Transform, "CONTROLS", 22, new Vector2(200f, 40f), new Vector2(-150f, 90f), TextAnchor.MiddleLeft, true, UIKit.Muted);
-        popups.controlDropDown = DefaultControls.CreateDropdown("Controls", options.Transform, ControlChoices, new Vector2(300f, 52f), new Vector2(110f, 90f));
+        var options = UIKit.Box("Options", root, new Vector2(600f, 540f), Vector2.Zero, UIKit.Panel, 24f);
+        UIKit.Icon("Gear", options.Transform, UIIcons.Gear, 46f, new Vector2(-130f, 215f));
+        UIKit.Label("Title", options.Transform, "OPTIONS", 40, new Vector2(260f, 56f), new Vector2(20f, 215f), TextAnchor.MiddleCenter, true);
+        UIKit.Button("Close", options.Transform, "", new Vector2(52f, 52f), new Vector2(250f, 215f), UIKit.Row, popups.OnClickBack, UIIcons.Close);
+        UIKit.Label("ControlsLabel", options.Transform, "CONTROLS", 22, new Vector2(200f, 40f), new Vector2(-150f, 130f), TextAnchor.MiddleLeft, true, UIKit.Muted);
+        popups.controlDropDown = DefaultControls.CreateDropdown("Controls", options.Transform, ControlChoices, new Vector2(300f, 52f), new Vector2(110f, 130f));
         popups.controlDropDown.OnValueChanged.AddListener(popups.OnClickInputMode);
-        UIKit.Label("QualityLabel", options.Transform, "QUALITY", 22, new Vector2(200f, 40f), new Vector2(-150f, 20f), TextAnchor.MiddleLeft, true, UIKit.Muted);
-        popups.qualityDropDown = DefaultControls.CreateDropdown("Quality", options.Transform, QualityChoices, new Vector2(300f, 52f), new Vector2(110f, 20f));
+        UIKit.Label("QualityLabel", options.Transform, "QUALITY", 22, new Vector2(200f, 40f), new Vector2(-150f, 62f), TextAnchor.MiddleLeft, true, UIKit.Muted);
+        popups.qualityDropDown = DefaultControls.CreateDropdown("Quality", options.Transform, QualityChoices, new Vector2(300f, 52f), new Vector2(110f, 62f));
         popups.qualityDropDown.OnValueChanged.AddListener(popups.ChangeQualityLevel);
         UIKit.Label("Keys", options.Transform, "Keys: arrows or A/D steer, W/S throttle and brake, space nitro, shift slow motion, Esc or P pause",
-            17, new Vector2(520f, 50f), new Vector2(0f, -50f), TextAnchor.MiddleCenter, false, UIKit.Muted).HorizontalOverflow = HorizontalWrapMode.Wrap;
-        var pauseButtons = UIKit.Node("GamePauseButtons", options.Transform, new Vector2(560f, 80f), new Vector2(0f, -160f));
+            17, new Vector2(520f, 50f), new Vector2(0f, 0f), TextAnchor.MiddleCenter, false, UIKit.Muted).HorizontalOverflow = HorizontalWrapMode.Wrap;
+        // The gap above the pause buttons holds the graphics settings button when the scene has them.
+        var pauseButtons = UIKit.Node("GamePauseButtons", options.Transform, new Vector2(560f, 80f), new Vector2(0f, -200f));
         UIKit.Button("Resume", pauseButtons, "RESUME", new Vector2(250f, 70f), new Vector2(-135f, 0f), UIKit.Green,
             () => popups.OnClickQuitResume(false), UIIcons.Play);
         UIKit.Button("Quit", pauseButtons, "QUIT RACE", new Vector2(250f, 70f), new Vector2(135f, 0f), UIKit.Red,
