@@ -16,9 +16,9 @@ public class EffectActivity : Behaviour
     /// <summary>Where a "Spawn" puts the effect.</summary>
     public class EffectSpawnParameters
     {
-        private readonly Transform spawnTransform;
-        private readonly Vector3 spawnOffset;
-        private readonly bool shouldParentToTransform;
+        private Transform spawnTransform;
+        private Vector3 spawnOffset;
+        private bool shouldParentToTransform;
         private Vector3 spawnPoint;
 
         public EffectSpawnParameters(Transform spawnTransform, Vector3 spawnOffset, bool parentToTransform)
@@ -26,6 +26,15 @@ public class EffectActivity : Behaviour
             this.spawnTransform = spawnTransform;
             this.spawnOffset = spawnOffset;
             shouldParentToTransform = parentToTransform;
+        }
+
+        /// <summary>Refills the parameters; the pools reuse one set, read at once by the effect it is sent to.</summary>
+        internal EffectSpawnParameters Set(Transform spawnTransform, Vector3 spawnOffset, bool parentToTransform)
+        {
+            this.spawnTransform = spawnTransform;
+            this.spawnOffset = spawnOffset;
+            shouldParentToTransform = parentToTransform;
+            return this;
         }
 
         public Transform SpawnTransform => spawnTransform;

@@ -48,6 +48,7 @@ public class ObjectsPool : Singleton<ObjectsPool>, IRacePools
     private Dictionary<ObjectType, Pool?> poolsByType = new();
     private Dictionary<ObjectType, int> instancesCountersByType = new();
     private readonly List<Transform> childScratch = new();
+    private EffectActivity.EffectSpawnParameters? spawnScratch;
 
     /// <summary>The pools registered for the race; null while there are none (never creates them).</summary>
     public static ObjectsPool? Registered => RaceHooks.Pools as ObjectsPool;
@@ -104,7 +105,9 @@ public class ObjectsPool : Singleton<ObjectsPool>, IRacePools
             offset += Vector3.UnitY;
         }
         go.SetActive(true);
-        go.SendMessage(SPAWN, new EffectActivity.EffectSpawnParameters(spawnTransform, offset, parentToTransform));
+        spawnScratch = spawnScratch?.Set(spawnTransform, offset, parentToTransform)
+            ?? new EffectActivity.EffectSpawnParameters(spawnTransform, offset, parentToTransform);
+        go.SendMessage(SPAWN, spawnScratch);
     }
 
     public void RequestEffectInPoint(Vector3 point, Vector3 offset, ObjectType type)

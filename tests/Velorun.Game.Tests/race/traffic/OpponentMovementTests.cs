@@ -122,4 +122,39 @@ public class OpponentMovementTests
         Assert.Equal(1 + side, car.CurrentLane);
         Assert.Equal(new HashSet<int> { 0, side }, lit);
     }
+
+    private static OpponentMovement PlaceWithPlan(TrafficScene scene, int lane, bool chosen)
+    {
+        for (var seed = 0; ; seed++)
+        {
+            GameRandom.Seed(seed);
+            var car = PlaceOn(scene, lane);
+            if (chosen)
+            {
+                // Its first frame resets it once more and then picks its lane at once (a copy's first change is not probed).
+                scene.Race.Frames(2);
+            }
+            if (car.CanChangeLane && (!chosen || car.FinalTargetLane != -1))
+            {
+                return car;
+            }
+            scene.Pools.NotifyDestroyingParent(car.GameObject, ObjectsPool.ObjectType.TrafficVehicle);
+        }
+    }
+
+    [Fact]
+    public void When_a_car_starts_a_lane_change_the_others_that_have_not_chosen_drop_their_plans()
+    {
+        using var scene = new TrafficScene();
+        var first = PlaceWithPlan(scene, 1, true);
+        var target = first.FinalTargetLane;
+        var second = PlaceWithPlan(scene, 3, false);
+
+        scene.Spawner.OnPauseChangeLaneUpdate();
+
+        Assert.False(second.CanChangeLane);
+        Assert.Equal(-1, second.FinalTargetLane);
+        Assert.True(first.CanChangeLane);
+        Assert.Equal(target, first.FinalTargetLane);
+    }
 }
