@@ -184,4 +184,31 @@ public class InGameUIPageTests
         page.ShowHideOnTimerSheet(true, true);
         Assert.True(page.isPositiveTimer);
     }
+
+    [Theory]
+    [InlineData(true, 30f, 30f)]
+    [InlineData(false, 30f, 26f)]
+    [InlineData(false, 1f, 0f)]
+    public void A_time_sheet_moves_the_clock_while_the_car_is_on_it_and_never_below_zero(bool positive, float clock, float after)
+    {
+        using var scene = new ScreenTestScene(GameMode.TimeTrial);
+        var page = scene.Page;
+        var sign = new GameObject("TimeSheet");
+        sign.Transform.SetParent(page.Transform);
+        sign.SetActive(false);
+        var sheet = sign.AddComponent<MiniTimeTrialTimer>();
+        sheet.page = page;
+        sheet.img = sign.AddComponent<Image>();
+        page.timerSheetObj = sheet;
+        scene.StartRace();
+        scene.Race.Seconds(2);
+        scene.Run.GamePlayTime = clock;
+
+        page.ShowHideOnTimerSheet(positive, true);
+        scene.Race.Seconds(2);
+        page.ShowHideOnTimerSheet(positive, false);
+
+        Assert.Equal(positive ? sheet.clrPos : sheet.clrNeg, sheet.img.Color);
+        Assert.Equal(after, scene.Run.GamePlayTime, 0.1f);
+    }
 }
