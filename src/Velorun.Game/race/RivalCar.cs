@@ -26,6 +26,12 @@ public class RivalCar : Behaviour, IRaceRival
     public float minChangeLaneTimer = 3f;
     public float maxChangeLaneTimer = 5f;
     public Image? playerAvatarImg;
+
+    /// <summary>The board over the rival's roof that shows the opponent's avatar on the road.</summary>
+    public SpriteRenderer? avatarBoard;
+
+    /// <summary>Width in metres the avatar is drawn at above the rival.</summary>
+    public float avatarWidth = 1.3f;
     public GameObject? chosenCar;
     public float maxSpeed = 150f;
     public float currentMaxSpeed = 150f;
@@ -143,6 +149,14 @@ public class RivalCar : Behaviour, IRaceRival
         if (playerAvatarImg is not null)
         {
             playerAvatarImg.Sprite = sp;
+        }
+        if (avatarBoard is not null)
+        {
+            avatarBoard.Sprite = sp;
+            if (sp is not null)
+            {
+                avatarBoard.PixelsPerUnit = MathF.Max(1f, MathF.Max(sp.Width, sp.Height)) / avatarWidth;
+            }
         }
         multiTimer = 0f;
         reached = false;

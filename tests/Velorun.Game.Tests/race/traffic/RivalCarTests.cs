@@ -15,8 +15,10 @@ public sealed class RivalCarTests : IDisposable
         // The player cruises at 30 m/s on traffic lane 2 (the scene's car has no road to steer by).
         scene.Car.CurrentLane = 7;
         scene.Car.PlayerRigidbody!.Velocity = new Vector3(0f, 0f, 30f);
-        rival = scene.Spawner.ActivateMulCar(new GameObject("Opponent's car"), null)!;
+        rival = scene.Spawner.ActivateMulCar(new GameObject("Opponent's car"), Avatar)!;
     }
+
+    private static readonly Sprite Avatar = new(new Texture2D(128, 128, "avatar"), new Rect(0f, 0f, 128f, 128f));
 
     public void Dispose() => scene.Dispose();
 
@@ -34,6 +36,8 @@ public sealed class RivalCarTests : IDisposable
         Assert.Equal(scene.CarZ - SpawnManager.RIVAL_BEHIND, rival.Transform.Position.Z, 0.01f);
         Assert.NotEqual(scene.Car.CurrLaneTraffic, rival.CurrentLane);
         Assert.Equal("Opponent's car", rival.Transform.GetChild(rival.Transform.ChildCount - 1).GameObject.Name);
+        Assert.Same(Avatar, rival.avatarBoard!.Sprite);
+        Assert.Equal(rival.avatarWidth, rival.avatarBoard.Size.X, 0.001f);
         Assert.True(rival.KeepDistance is (>= -15f and <= -6f) or (>= 8f and <= 11f));
     }
 
