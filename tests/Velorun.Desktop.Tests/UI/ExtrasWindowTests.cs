@@ -4,6 +4,7 @@ using Velorun.Content;
 using Velorun.Desktop.Tests.Support;
 using Velorun.Engine;
 using Velorun.Persistence;
+using Velorun.Race;
 using Velorun.Track;
 using Velorun.UI;
 using Xunit.Abstractions;
@@ -82,8 +83,8 @@ public class ExtrasWindowTests
         Assert.True(Count(still, w, h, Card) > 100_000, "card pixels at rest");
         Assert.True(Count(moving, w, h, Card) > 100_000, "card pixels mid-spin");
         Assert.NotEqual(still, moving);
-        bool Bright(int r, int g, int b) => r > 235 && g > 225 && b > 180;
-        Assert.True(Count(won, w, h, Bright) > Count(still, w, h, Bright) + 3000, "win glow");
+        bool Gold(int r, int g, int b) => r > 240 && g > 190;
+        Assert.True(Count(won, w, h, Gold) > Count(still, w, h, Gold) + 5000, "the enlarged prize and its glow");
     }
 
     [Fact]
@@ -205,6 +206,66 @@ public class ExtrasWindowTests
         {
             GameServices.Client = previous;
         }
+    }
+
+    [Fact]
+    public void In_the_main_screens_the_bonus_greets_the_player_and_the_wheel_and_graphics_settings_open_with_real_clicks()
+    {
+        if (!XDisplay.Ready(output) || !XDoTool.Installed)
+        {
+            output.WriteLine("SKIPPED: no display or no xdotool");
+            return;
+        }
+        PlayerPrefs.UseMemory();
+        using var scene = WindowScene.Open(1280, 720);
+        RaceHooks.Clear();
+        var library = new TrackLibrary();
+        GameConfigsAsset.Register(library);
+        Configurations.instance = null;
+        var race = RaceSceneBuilder.Build(library.DefaultEndlessBlock);
+        SoundManagerBuilder.Create(race.LevelRoot.Transform);
+        var canvas = DefaultControls.CreateCanvas("Canvas");
+        var screens = ScreensBuilder.Build(canvas.Transform, race);
+        var camera = race.Camera.GetComponent<Camera>()!;
+        var extras = ExtrasContent.Build(null, screens, camera);
+        scene.Frames(3);
+        var window = XDoTool.FindWindow("Velorun test");
+        void Frame() => scene.Frames(1);
+        void ClickAt(GameObject target)
+        {
+            var r = target.RectTransform!.ScreenRect;
+            XDoTool.Click(window, (int)r.Center.X, (int)(Screen.Height - r.Center.Y), Frame);
+            scene.Frames(2);
+        }
+
+        // A first start: the bonus of day one is due on the landing screen.
+        Assert.True(extras.DailyBonus.GameObject.ActiveSelf);
+        Shot(scene, "scene-daily-bonus");
+        var coins = PlayerDataPersistant.Instance.Coins;
+        ClickAt(extras.DailyBonus.Transform.Find("Panel")!.Find("Claim")!.GameObject);
+        Assert.False(extras.DailyBonus.GameObject.ActiveSelf);
+        Assert.Equal(coins + Configurations.Instance.dailyRewardPrices[0], PlayerDataPersistant.Instance.Coins);
+
+        ClickAt(screens.Landing.Transform.Find("PrizeWheel")!.GameObject);
+        Assert.True(extras.Wheel.GameObject.ActiveSelf);
+        Assert.False(screens.Landing.GameObject.ActiveSelf);
+        Shot(scene, "scene-wheel");
+        ClickAt(extras.Wheel.btns[2].GameObject);
+        Assert.False(extras.Wheel.GameObject.ActiveSelf);
+        Assert.True(screens.Landing.GameObject.ActiveSelf);
+        Assert.False(extras.DailyBonus.GameObject.ActiveSelf);
+
+        ClickAt(screens.Landing.Transform.Find("Options")!.GameObject);
+        ClickAt(screens.Popups.popups[0].Transform.Find("Graphics")!.GameObject);
+        Assert.True(extras.Settings.GameObject.ActiveSelf);
+        var (plain, w, h) = Shot(scene, "scene-settings-bloom-off");
+        ClickAt(extras.Settings.bloom!.GameObject);
+        Assert.Equal(Settings.ON, PlayerPrefs.GetInt(Settings.BLOOM));
+        var (bloomed, _, _) = Shot(scene, "scene-settings-bloom-on");
+        var change = MeanDifference(plain, bloomed);
+        output.WriteLine("bloom mean change on the landing screen " + change);
+        Assert.True(change > 0.3, "bloom shows on the landing scene: " + change);
+        output.WriteLine("screenshots in " + Folder);
     }
 
     private static double MeanDifference(byte[] a, byte[] b)

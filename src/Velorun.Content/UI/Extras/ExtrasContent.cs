@@ -23,12 +23,12 @@ public static class ExtrasContent
     /// <param name="parent">Where the extra screens live (each has its own canvas); null puts them at the root.</param>
     /// <param name="screens">The built screens of the main scene.</param>
     /// <param name="mainCamera">The camera that gets the image effects.</param>
-    /// <param name="ambience">The ambience loop the settings switch, if the scene has one.</param>
-    /// <param name="pointHitSound">The wheel's pin tick.</param>
+    /// <param name="ambience">The ambience loop the settings switch; null makes one from the game's ambience clip.</param>
+    /// <param name="pointHitSound">The wheel's pin tick; null takes the game's wheel tick.</param>
     public static Extras Build(Transform? parent, ScreensBuilder.Screens screens, Camera mainCamera, AudioSource? ambience = null,
         AudioClip? pointHitSound = null)
     {
-        var wheel = PrizeWheelBuilder.Build(parent, pointHitSound);
+        var wheel = PrizeWheelBuilder.Build(parent, pointHitSound ?? GameSounds.Get(GameSounds.WheelTick));
         var manager = screens.Manager;
         manager.spinUIMan = wheel.GameObject;
         var landing = screens.Landing.Transform;
@@ -52,6 +52,14 @@ public static class ExtrasContent
         if (parent is not null)
         {
             loaderObject.Transform.SetParent(parent, false);
+        }
+        if (ambience is null)
+        {
+            ambience = loaderObject.AddComponent<AudioSource>();
+            ambience.Clip = GameSounds.Get(GameSounds.Ambience);
+            ambience.Loop = true;
+            ambience.PlayOnAwake = false;
+            ambience.Volume = 0.5f;
         }
         var loader = SettingsPopupBuilder.AddLoader(loaderObject, mainCamera, ambience);
 

@@ -49,10 +49,11 @@ public static class PrizeWheelBuilder
         }
         root.Transform.Position = Origin;
 
-        var camObject = Child("WheelCamera", root.Transform, new Vector3(0f, 0f, -20f));
+        // Raised a little so the title and the ticket count fit between the screens' top bar and the pins.
+        var camObject = Child("WheelCamera", root.Transform, new Vector3(0f, 0.8f, -20f));
         var cam = camObject.AddComponent<Camera>();
         cam.Orthographic = true;
-        cam.OrthographicSize = 7.5f;
+        cam.OrthographicSize = 8.5f;
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.BackgroundColor = Color.FromHex(0x1A1033);
         cam.CullingMask = 1 << LayerMask.UI;
@@ -110,12 +111,13 @@ public static class PrizeWheelBuilder
         var canvas = DefaultControls.CreateCanvas("WheelCanvas", 20);
         canvas.Transform.SetParent(root.Transform, false);
         var t = canvas.Transform;
-        var title = DefaultControls.CreateText("Title", t, "PRIZE WHEEL", 54, new Vector2(500f, 80f), new Vector2(-360f, 300f));
+        var title = DefaultControls.CreateText("Title", t, "PRIZE WHEEL", 54, new Vector2(500f, 80f), new Vector2(-330f, 232f));
         title.FontStyle = FontStyle.Bold;
         title.OutlineWidth = 3f;
         title.Color = Color.FromHex(0xF2C14E);
-        var tickets = DefaultControls.CreateText("Tickets", t, "0", 34, new Vector2(300f, 50f), new Vector2(430f, 300f), TextAnchor.MiddleLeft);
-        ExtrasUI.Image("TicketIcon", t, ExtrasArt.Ticket, new Vector2(56f, 56f), new Vector2(390f, 300f));
+        var tickets = DefaultControls.CreateText("Tickets", t, "0", 40, new Vector2(160f, 50f), new Vector2(440f, 232f), TextAnchor.MiddleLeft);
+        tickets.FontStyle = FontStyle.Bold;
+        ExtrasUI.Image("TicketIcon", t, ExtrasArt.Ticket, new Vector2(64f, 64f), new Vector2(320f, 232f));
         wheel.spinsText = tickets;
 
         var spin = DefaultControls.CreateButton("Spin", t, "SPIN  (1 TICKET)", new Vector2(360f, 84f), new Vector2(0f, -290f));
@@ -148,8 +150,8 @@ public static class PrizeWheelBuilder
         var part = slice.AddComponent<SpinPart>();
         part.halfWidth = 3.75f;
         part.spRend = Sprite(Child("Card", slice.Transform, Vector3.Zero), ExtrasArt.Slice, CardPixelsPerUnit, Vector3.One);
-        part.iconSpRend = Sprite(Child("Icon", slice.Transform, new Vector3(0f, 1.2f, -0.2f)), null, 64f / 3.6f, Vector3.One);
-        part.valueText = Text(Child("Value", slice.Transform, new Vector3(0f, -2.7f, -0.2f)), 60, 0.3f);
+        part.iconSpRend = Sprite(Child("Icon", slice.Transform, new Vector3(0f, 1.2f, -0.6f)), null, 64f / 3.6f, Vector3.One);
+        part.valueText = Text(Child("Value", slice.Transform, new Vector3(0f, -2.7f, -0.8f)), 60, 0.3f);
         for (var side = -1; side <= 1; side += 2)
         {
             var pin = Child(side < 0 ? "PinLeft" : "PinRight", slice.Transform, new Vector3(side * 3.75f, 5.1f, -0.3f));

@@ -26,7 +26,9 @@ public static class SettingsPopupBuilder
         // The panel keeps to the left so the game shows beside it and every switch is seen taking effect.
         var backdrop = ExtrasUI.Backdrop(root.Transform);
         backdrop.Color = backdrop.Color with { A = 0.25f };
-        var panel = DefaultControls.CreatePanel("Panel", root.Transform, new Vector2(620f, 620f), new Vector2(-300f, 0f)).Transform;
+        var panelImage = DefaultControls.CreatePanel("Panel", root.Transform, new Vector2(620f, 620f), new Vector2(-300f, 0f));
+        panelImage.Color = panelImage.Color with { A = 1f };
+        var panel = panelImage.Transform;
         ExtrasUI.Title(panel, "SETTINGS", new Vector2(0f, 265f));
         var settings = root.AddComponent<Settings>();
         settings.resolutionListWidth = (int[])Widths.Clone();
