@@ -43,8 +43,8 @@ public static class ResultsBuilder
     private static GameObject BuildFinal(GameOverPage results, Transform root)
     {
         var card = UIKit.Box("GameOverPanel", root, new Vector2(680f, 560f), Vector2.Zero, UIKit.Panel, 24f);
-        UIKit.Icon("Flag", card.Transform, UIIcons.Flag, 54f, new Vector2(-150f, 230f));
-        UIKit.Label("Title", card.Transform, "RACE OVER", 44, new Vector2(300f, 60f), new Vector2(30f, 230f), TextAnchor.MiddleCenter, true);
+        var flag = UIKit.Icon("Flag", card.Transform, UIIcons.Flag, 54f, new Vector2(-150f, 230f));
+        var title = UIKit.Label("Title", card.Transform, "RACE OVER", 44, new Vector2(300f, 60f), new Vector2(30f, 230f), TextAnchor.MiddleCenter, true);
 
         var rows = UIKit.Node("Rows", card.Transform, new Vector2(600f, 5 * ROW_HEIGHT + 4 * 8f), new Vector2(0f, 40f));
         results.gameOverItemsParent = rows;
@@ -59,10 +59,17 @@ public static class ResultsBuilder
         results.totalCurrencyWonText = UIKit.Label("Value", total.Transform, "0", 34, new Vector2(120f, 60f), new Vector2(236f, 0f),
             TextAnchor.MiddleRight, true, UIKit.Gold);
 
-        UIKit.Button("Garage", card.Transform, "GARAGE", new Vector2(260f, 70f), new Vector2(-145f, -234f), UIKit.Row,
+        var garage = UIKit.Button("Garage", card.Transform, "GARAGE", new Vector2(260f, 70f), new Vector2(-145f, -234f), UIKit.Row,
             () => results.OnClickQuitRestart(true), UIIcons.Garage);
-        UIKit.Button("Restart", card.Transform, "RACE AGAIN", new Vector2(260f, 70f), new Vector2(145f, -234f), UIKit.Accent,
+        var restart = UIKit.Button("Restart", card.Transform, "RACE AGAIN", new Vector2(260f, 70f), new Vector2(145f, -234f), UIKit.Accent,
             () => results.OnClickQuitRestart(false), UIIcons.Play);
+
+        var layout = card.GameObject.AddComponent<ResultsLayout>();
+        layout.card = card.RectTransform;
+        layout.lastRow = rows.GetChild(4).GameObject;
+        layout.rowStep = ROW_HEIGHT + 8f;
+        layout.above = new[] { flag.RectTransform, title.RectTransform, rows };
+        layout.below = new[] { total.RectTransform, garage.RectTransform, restart.RectTransform };
         return card.GameObject;
     }
 
