@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
@@ -22,6 +23,8 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, IDispo
     // Contacts valid now, or used by this step's solve and broken by the motion since.
     private const uint TouchingContactBits = 0xFF;
     private const float MinimumBoxSize = 1e-3f;
+    // Room for a few hundred broadphase pairs; the library grows the table itself when more are needed.
+    private const int PairTableSize = 1024;
 
     private static GameHost? cachedHost;
     private static PhysicsWorld? cachedWorld;
@@ -58,6 +61,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, IDispo
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         world.BroadPhaseFilter = this;
+        ShrinkPairTable(world.DynamicTree);
         stepDt = fixedDeltaTime;
         rayPre = AcceptRayProxy;
         rayPost = AcceptRayHit;
@@ -285,8 +289,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, IDispo
             return;
         }
         var t = rb.Transform;
-        b.Position = ToJitter(t.Position);
-        b.Orientation = ToJitter(t.Rotation);
+        Place(b, t.Position, t.Rotation);
         rb.syncedVersion = t.Version;
         var list = rb.Colliders;
         for (var i = 0; i < list.Count; i++)
@@ -778,9 +781,48 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, IDispo
     private static void PlaceStaticBody(Collider c, JBody b)
     {
         var t = c.Transform;
-        b.Position = ToJitter(t.Position);
-        b.Orientation = ToJitter(t.Rotation);
+        Place(b, t.Position, t.Rotation);
         c.syncedVersion = t.Version;
+    }
+
+    /// <summary>
+    /// Puts a body at a pose with at most one reinsertion into the broadphase: each pose setter of the library
+    /// reinserts the body's shapes and drops its contact cache, and most callers set a rotation every step
+    /// that the body already has.
+    /// </summary>
+    private static void Place(JBody b, Vector3 position, Quaternion rotation)
+    {
+        var p = ToJitter(position);
+        var q = ToJitter(rotation);
+        ref var data = ref b.Data;
+        var moved = data.Position != p;
+        if (data.Orientation != q)
+        {
+            data.Position = p;
+            b.Orientation = q;
+        }
+        else if (moved)
+        {
+            b.Position = p;
+        }
+    }
+
+    /// <summary>
+    /// The library sizes its broadphase pair table for thousands of pairs and walks every slot of it each step;
+    /// a race holds a few dozen. Swapped for a small table while it is still empty. Jitter2 2.13 keeps the table
+    /// in a private field: if a later version renames it, the world keeps the library's table.
+    /// </summary>
+    private static void ShrinkPairTable(DynamicTree tree)
+    {
+        var pairsField = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);
+        var pairs = pairsField?.GetValue(tree);
+        var slotsField = pairs?.GetType().GetField("Slots");
+        var countField = pairs?.GetType().GetField("count", BindingFlags.NonPublic | BindingFlags.Instance);
+        if (pairs is null || slotsField?.GetValue(pairs) is not Array slots || countField?.GetValue(pairs) is not 0)
+        {
+            return;
+        }
+        slotsField.SetValue(pairs, Array.CreateInstance(slots.GetType().GetElementType()!, PairTableSize));
     }
 
     private void RebuildShape(Collider c)
