@@ -38,7 +38,7 @@ internal sealed class PostEffects : IDisposable
         {
             vec3 c = texture(texture0, fragTexCoord).rgb;
             float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));
-            float keep = smoothstep(threshold, threshold + 0.15, luma);
+            float keep = smoothstep(threshold, threshold + 0.25, luma);
             finalColor = vec4(c * keep, 1.0);
         }
         """;
@@ -75,7 +75,9 @@ internal sealed class PostEffects : IDisposable
             vec3 c = texture(texture0, fragTexCoord).rgb;
             if (bloom > 0.0)
             {
-                c += texture(glowTex, fragTexCoord).rgb * bloom;
+                // Screen blend: the glow lifts dark pixels most and never clips a bright area to a flat white.
+                vec3 glow = clamp(texture(glowTex, fragTexCoord).rgb * bloom, 0.0, 1.0);
+                c = 1.0 - (1.0 - c) * (1.0 - glow);
             }
             if (shafts > 0.0)
             {
@@ -179,6 +181,8 @@ internal sealed class PostEffects : IDisposable
             PassBlur(glowB.Texture, glowA, new Vector2(0f, radius / glowA.Texture.Height));
             PassBlur(glowA.Texture, glowB, new Vector2(radius * 2f / glowA.Texture.Width, 0f));
             PassBlur(glowB.Texture, glowA, new Vector2(0f, radius * 2f / glowA.Texture.Height));
+            PassBlur(glowA.Texture, glowB, new Vector2(radius * 4f / glowA.Texture.Width, 0f));
+            PassBlur(glowB.Texture, glowA, new Vector2(0f, radius * 4f / glowA.Texture.Height));
         }
 
         RL.BeginShaderMode(composite);

@@ -4,11 +4,11 @@ namespace Velorun.Engine;
 public sealed class Bloom : ImageEffect
 {
     /// <summary>Brightness (0 to 1) above which a pixel glows.</summary>
-    public float Threshold = 0.7f;
+    public float Threshold = 0.6f;
 
     /// <summary>Strength of the added glow.</summary>
-    public float Intensity = 0.8f;
+    public float Intensity = 1.4f;
 
     /// <summary>Blur reach in pixels of the half-size glow image.</summary>
-    public float Radius = 6f;
+    public float Radius = 9f;
 }

@@ -165,6 +165,14 @@ public class ExtrasWindowTests
         scene.Frames(2);
         var (offAgain, _, _) = Shot(scene, "settings-effects-off-again");
         Assert.True(MeanDifference(off, offAgain) < 1.0, "switching every effect off restores the plain picture");
+
+        popup.ShowFPS!.IsOn = true;
+        scene.Frames(30);
+        var (rate, _, _) = Shot(scene, "settings-fps");
+        var label = cam.GetComponent<FPS>()!.Label!;
+        Assert.EndsWith("fps)", label.Value, StringComparison.Ordinal);
+        Assert.Equal(720 * 2 / 30, label.FontSize);
+        Assert.True(MeanDifference(offAgain, rate) > 0.05, "the frame-rate label shows");
     }
 
     [Fact]
