@@ -6,13 +6,29 @@ namespace Velorun.Engine;
 /// </summary>
 public abstract class EngineObject
 {
+    private static int lastInstanceId;
+
     private string name = "";
+
+    // Given on first request, so a copy gets its own.
+    [NonSerialized]
+    private int instanceId;
 
     /// <summary>The object's name. Components share their game object's name.</summary>
     public virtual string Name
     {
         get => name;
         set => name = value ?? "";
+    }
+
+    /// <summary>A number no other engine object of this run shares.</summary>
+    public int GetInstanceID()
+    {
+        if (instanceId == 0)
+        {
+            instanceId = Interlocked.Increment(ref lastInstanceId);
+        }
+        return instanceId;
     }
 
     /// <summary>True once the object has been torn down.</summary>

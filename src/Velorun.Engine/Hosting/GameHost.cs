@@ -20,6 +20,7 @@ public sealed class GameHost : IDisposable
     private readonly BehaviourList fixedList = new(FixedSlot);
     private readonly BehaviourList lateList = new(LateSlot);
     private readonly BehaviourList renderList = new(RenderSlot);
+    private int renderMask;
     private readonly List<Behaviour> pendingStart = new();
     private readonly List<Behaviour> startScratch = new();
     private readonly List<EngineObject> destroyQueue = new();
@@ -148,7 +149,7 @@ public sealed class GameHost : IDisposable
         {
             frameSystems[i].Tick(t.DeltaTime, t.UnscaledDeltaTime);
         }
-        Walk(renderList, RenderSlot);
+        WalkWillRender();
         Renderer?.Render();
         Routines.ResumeEndOfFrame();
         FlushDestroys();
@@ -204,9 +205,33 @@ public sealed class GameHost : IDisposable
                 case UpdateSlot: b.RunUpdate(); break;
                 case FixedSlot: b.RunFixedUpdate(); break;
                 case LateSlot: b.RunLateUpdate(); break;
-                default: b.RunWillRender(); break;
+                default:
+                    if ((renderMask & (1 << b.GameObject.Layer)) != 0)
+                    {
+                        b.RunWillRender();
+                    }
+                    break;
             }
         }
+    }
+
+    // Each enabled camera in turn is the current one while the objects on its layers hear they will be drawn.
+    private void WalkWillRender()
+    {
+        var cams = RenderWorld.Of(this)?.Cameras;
+        if (cams is null || renderList.Count == 0)
+        {
+            return;
+        }
+        var count = cams.Count;
+        for (var c = 0; c < count && c < cams.Count; c++)
+        {
+            var cam = cams[c];
+            Camera.Current = cam;
+            renderMask = cam.CullingMask;
+            Walk(renderList, RenderSlot);
+        }
+        Camera.Current = null;
     }
 
     private void RunPendingStarts()
