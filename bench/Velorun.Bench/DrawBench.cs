@@ -1,14 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
-using Raylib_cs;
 using Velorun.Engine;
 using Velorun.Engine.Raylib;
 using EngineColor = Velorun.Engine.Color;
 using EngineMaterial = Velorun.Engine.Material;
 using EngineMesh = Velorun.Engine.Mesh;
-using RL = Raylib_cs.Raylib;
-using RlColor = Raylib_cs.Color;
-using RlMesh = Raylib_cs.Mesh;
 using Transform = Velorun.Engine.Transform;
 
 namespace Velorun.Bench;
@@ -20,14 +16,13 @@ namespace Velorun.Bench;
 /// each over 600 frames and their ratio. With --static the scenery is merged by static batching first.
 /// Needs a display: run it under xvfb-run.
 /// </summary>
-public static unsafe class DrawBench
+public static class DrawBench
 {
     private const int Frames = 600;
     private const int Warmup = 60;
     private const int Cars = 30;
     private const int SceneryCount = 300;
     private const float Loop = 1200f;
-    private const string FontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
 
     private static readonly EngineColor[] Paints =
     {
@@ -63,7 +58,9 @@ public static unsafe class DrawBench
         {
             var merge = Array.IndexOf(args, "--static") >= 0;
             var scene = new EngineScene(scenery, carParts, merge);
-            using var raw = new CeilingScene(scenery, carParts);
+            using var raw = new RawRaylibLoop(Labels(), Vector3.Transform(Vector3.UnitZ, Rotations.Euler(50f, -30f, 0f)));
+            var items = CeilingItems(raw, scenery, carParts);
+            var projection = Camera.PerspectiveProjection(60f, 1280f / 720f, 0.3f, 700f);
             var engineTime = 0.0;
             var ceilingTime = 0.0;
             var engineFrames = 0L;
@@ -83,7 +80,8 @@ public static unsafe class DrawBench
                 () =>
                 {
                     ceilingTime += 1.0 / 60.0;
-                    raw.Frame(ceilingTime);
+                    MoveCeilingCars(items, carParts.Count, ceilingTime, carParts);
+                    raw.Frame(CameraView(ceilingTime, out _), projection, items, ReadOnlySpan<Vector3>.Empty, new EngineColor(0.75f, 0.85f, 0.95f));
                 });
             drawCalls = window.Renderer.DrawCalls;
             bytesPerFrame = engineBytes / (double)Math.Max(1, engineFrames - Warmup);
@@ -317,6 +315,51 @@ public static unsafe class DrawBench
         }
     }
 
+    private static string[] Labels()
+    {
+        var labels = new string[12];
+        for (var i = 0; i < labels.Length; i++)
+        {
+            labels[i] = Label(i);
+        }
+        return labels;
+    }
+
+    /// <summary>The scenery pieces, then the cars' parts (placed each frame by <see cref="MoveCeilingCars"/>).</summary>
+    private static RawRaylibLoop.Item[] CeilingItems(RawRaylibLoop raw, List<SceneryPiece> scenery, List<(EngineMesh Mesh, Vector3 Offset, EngineColor Color)> parts)
+    {
+        var items = new RawRaylibLoop.Item[scenery.Count + Cars * parts.Count];
+        for (var i = 0; i < scenery.Count; i++)
+        {
+            items[i] = new RawRaylibLoop.Item { Mesh = raw.Add(scenery[i].Mesh), World = scenery[i].World, Color = scenery[i].Color };
+        }
+        for (var c = 0; c < Cars; c++)
+        {
+            for (var p = 0; p < parts.Count; p++)
+            {
+                items[scenery.Count + c * parts.Count + p] = new RawRaylibLoop.Item
+                {
+                    Mesh = raw.Add(parts[p].Mesh),
+                    Color = p == 0 ? Paints[c % Paints.Length] : parts[p].Color,
+                };
+            }
+        }
+        return items;
+    }
+
+    private static void MoveCeilingCars(RawRaylibLoop.Item[] items, int partCount, double t, List<(EngineMesh Mesh, Vector3 Offset, EngineColor Color)> parts)
+    {
+        var first = items.Length - Cars * partCount;
+        for (var c = 0; c < Cars; c++)
+        {
+            var carWorld = Matrix4x4.CreateTranslation(CarPosition(c, t));
+            for (var p = 0; p < partCount; p++)
+            {
+                items[first + c * partCount + p].World = Matrix4x4.CreateTranslation(parts[p].Offset) * carWorld;
+            }
+        }
+    }
+
     private static string Label(int i) => i switch
     {
         0 => "SCORE 0012345",
@@ -325,167 +368,4 @@ public static unsafe class DrawBench
         3 => "TIME 00:42",
         _ => "LABEL " + i + " 0000",
     };
-
-    /// <summary>The same meshes, transforms, light, fog and labels drawn by raylib directly, with frustum culling.</summary>
-    private sealed class CeilingScene : IDisposable
-    {
-        private readonly List<SceneryPiece> scenery;
-        private readonly List<(EngineMesh Mesh, Vector3 Offset, EngineColor Color)> parts;
-        private readonly Raylib_cs.Shader shader;
-        private Raylib_cs.Material material;
-        private readonly RlMesh[] sceneryMeshes;
-        private readonly RlMesh[] partMeshes;
-        private readonly Font font;
-        private readonly byte[][] labels = new byte[12][];
-        private readonly Matrix4x4 projection = Camera.PerspectiveProjection(60f, 1280f / 720f, 0.3f, 700f);
-
-        public CeilingScene(List<SceneryPiece> scenery, List<(EngineMesh Mesh, Vector3 Offset, EngineColor Color)> parts)
-        {
-            this.scenery = scenery;
-            this.parts = parts;
-            shader = RL.LoadShaderFromMemory(CeilingVertex, CeilingFragment);
-            material = RL.LoadMaterialDefault();
-            material.Shader = shader;
-            sceneryMeshes = new RlMesh[scenery.Count];
-            for (var i = 0; i < scenery.Count; i++)
-            {
-                sceneryMeshes[i] = Upload(scenery[i].Mesh);
-            }
-            partMeshes = new RlMesh[parts.Count];
-            for (var i = 0; i < parts.Count; i++)
-            {
-                partMeshes[i] = Upload(parts[i].Mesh);
-            }
-            font = RL.LoadFontEx(FontPath, 64, null!, 0);
-            RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            for (var i = 0; i < labels.Length; i++)
-            {
-                labels[i] = System.Text.Encoding.UTF8.GetBytes(Label(i) + "\0");
-            }
-            var sun = Vector3.Transform(Vector3.UnitZ, Rotations.Euler(50f, -30f, 0f));
-            RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "sunDirection"), sun, ShaderUniformDataType.Vec3);
-        }
-
-        public void Frame(double t)
-        {
-            var view = CameraView(t, out _);
-            RL.BeginDrawing();
-            RL.ClearBackground(new RlColor(190, 215, 240, 255));
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-            Rlgl.EnableDepthTest();
-            Rlgl.SetCullFace(0);
-            var frustum = new Frustum(view * projection);
-            for (var i = 0; i < scenery.Count; i++)
-            {
-                var piece = scenery[i];
-                if (!frustum.Intersects(Renderer.TransformBounds(piece.Mesh.Bounds, piece.World)))
-                {
-                    continue;
-                }
-                material.Maps[0].Color = new RlColor(piece.Color.R8, piece.Color.G8, piece.Color.B8, (byte)255);
-                RL.DrawMesh(sceneryMeshes[i], material, Matrix4x4.Transpose(piece.World));
-            }
-            for (var c = 0; c < Cars; c++)
-            {
-                var carWorld = Matrix4x4.CreateTranslation(CarPosition(c, t));
-                for (var p = 0; p < parts.Count; p++)
-                {
-                    var color = p == 0 ? Paints[c % Paints.Length] : parts[p].Color;
-                    material.Maps[0].Color = new RlColor(color.R8, color.G8, color.B8, (byte)255);
-                    RL.DrawMesh(partMeshes[p], material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(parts[p].Offset) * carWorld));
-                }
-            }
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetCullFace(1);
-            Rlgl.DisableDepthTest();
-            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, RL.GetScreenWidth(), RL.GetScreenHeight(), 0, 0, 1)));
-            Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-            for (var i = 0; i < labels.Length; i++)
-            {
-                fixed (byte* text = labels[i])
-                {
-                    var pos = new Vector2(140f + i % 4 * 320f, 20f + i / 4 * 50f);
-                    RL.DrawTextEx(font, (sbyte*)text, pos + new Vector2(2f, 2f), 28f, 0f, RlColor.Black);
-                    RL.DrawTextEx(font, (sbyte*)text, pos, 28f, 0f, RlColor.White);
-                }
-            }
-            RL.EndDrawing();
-        }
-
-        public void Dispose()
-        {
-            foreach (var m in sceneryMeshes)
-            {
-                RL.UnloadMesh(m);
-            }
-            foreach (var m in partMeshes)
-            {
-                RL.UnloadMesh(m);
-            }
-            RL.UnloadFont(font);
-            RL.UnloadShader(shader);
-        }
-    }
-
-    private static RlMesh Upload(EngineMesh src)
-    {
-        var m = new RlMesh(src.VertexCount, src.TriangleCount);
-        m.AllocVertices();
-        m.AllocNormals();
-        m.AllocColors();
-        m.AllocIndices();
-        src.Vertices.AsSpan().CopyTo(m.VerticesAs<Vector3>());
-        src.Normals.AsSpan().CopyTo(m.NormalsAs<Vector3>());
-        var colors = m.ColorsAs<RlColor>();
-        for (var i = 0; i < src.VertexCount; i++)
-        {
-            var c = src.Colors[i];
-            colors[i] = new RlColor(c.R8, c.G8, c.B8, c.A8);
-        }
-        var indices = m.IndicesAs<ushort>();
-        for (var i = 0; i < src.Triangles.Length; i++)
-        {
-            indices[i] = (ushort)src.Triangles[i];
-        }
-        RL.UploadMesh(ref m, false);
-        return m;
-    }
-
-    private const string CeilingVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matNormal;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-        out float fragDepth;
-        void main()
-        {
-            fragColor = vertexColor;
-            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-            fragDepth = gl_Position.w;
-        }
-        """;
-
-    private const string CeilingFragment = """
-        #version 330
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        in float fragDepth;
-        uniform vec4 colDiffuse;
-        uniform vec3 sunDirection;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 c = colDiffuse * fragColor;
-            c.rgb *= vec3(0.35, 0.35, 0.4) + max(dot(normalize(fragNormal), -sunDirection), 0.0);
-            float f = clamp((fragDepth - 80.0) / 520.0, 0.0, 1.0);
-            finalColor = vec4(mix(c.rgb, vec3(0.75, 0.85, 0.95), f), c.a);
-        }
-        """;
 }

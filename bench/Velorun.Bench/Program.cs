@@ -10,6 +10,7 @@ public static class Program
         ["audio"] = ("clip build time (background, or --sequential) and audio bytes allocated per frame", AudioBench.Run),
         ["ui"] = ("a HUD and a menu routed and drawn every frame; bytes allocated and time per frame", UiBench.Run),
         ["draw"] = ("300 scenery meshes, 30 cars of 8 parts and 12 labels at 1280x720 under Xvfb; median fps against a minimal raylib loop", DrawBench.Run),
+        ["race-draw"] = ("the quick race on the autopilot drawn at 1280x720 under Xvfb; median fps against a minimal raylib loop", RaceDrawBench.Run),
         ["physics"] = ("30 cars, 20 coin triggers, 300 boxes, a ray per car per step; bytes and time per step", PhysicsBench.Run),
     };
 

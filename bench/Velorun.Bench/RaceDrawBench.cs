@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using System.Numerics;
+using Velorun.Cli;
+using Velorun.Engine;
+using Velorun.Engine.Raylib;
+using EngineColor = Velorun.Engine.Color;
+
+namespace Velorun.Bench;
+
+/// <summary>
+/// Drawing speed of the real race at 1280 × 720 with the frame cap off: a quick race on the autopilot (road,
+/// scenery, traffic, particles, HUD), 600 frames after 600 of warm-up; then, as the ceiling, a minimal raylib loop
+/// drawing the meshes, particles and a dozen labels the race had on screen at the end of the warm-up. The two run
+/// in alternating blocks. Needs a display: run it under xvfb-run.
+/// </summary>
+public static class RaceDrawBench
+{
+    private const int Frames = 600;
+    private const int Warmup = 600;
+    private const int Block = 50;
+
+    public static int Run(string[] args)
+    {
+        var options = LaunchOptions.Parse(new[] { "--quick-race", "--autopilot" }, out var error)
+            ?? throw new InvalidOperationException(error);
+        var clock = new ManualClock();
+        using var host = new GameHost(clock);
+        var window = DesktopWindow.Open(host, new DesktopWindowOptions { VSync = false, FrameCap = 0, Title = "Velorun race draw bench" }, out var problem);
+        if (window is null)
+        {
+            Console.Error.WriteLine("race-draw: " + problem + "; run it as: xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run -c Release --project bench/Velorun.Bench -- race-draw");
+            return DesktopWindow.NoDisplayExitCode;
+        }
+        using (window)
+        {
+            var session = new RunSession(options);
+            session.Start(host);
+            void EngineFrame()
+            {
+                clock.Advance(1.0 / 60.0);
+                host.RunFrame();
+            }
+            for (var i = 0; i < Warmup; i++)
+            {
+                EngineFrame();
+            }
+            var world = RenderWorld.Current!;
+            var camera = Camera.Main;
+            if (camera is null)
+            {
+                Console.Error.WriteLine("race-draw: the quick race has no main camera");
+                return 1;
+            }
+            var labels = new string[12];
+            for (var i = 0; i < labels.Length; i++)
+            {
+                labels[i] = "LABEL " + i + " 0123456";
+            }
+            using var raw = new RawRaylibLoop(labels, world.Sun?.Transform.Forward ?? -Vector3.UnitY);
+            var items = Snapshot(raw, world, out var particles, out var traffic);
+            var view = camera.WorldToCameraMatrix;
+            var projection = camera.ProjectionMatrix;
+            var background = RenderSettings.HorizonColor;
+            var engineTimes = new double[Frames];
+            var ceilingTimes = new double[Frames];
+            for (var done = 0; done < Frames; done += Block)
+            {
+                for (var i = done; i < done + Block; i++)
+                {
+                    var start = Stopwatch.GetTimestamp();
+                    EngineFrame();
+                    engineTimes[i] = Stopwatch.GetElapsedTime(start).TotalSeconds;
+                }
+                for (var i = done; i < done + Block; i++)
+                {
+                    var start = Stopwatch.GetTimestamp();
+                    raw.Frame(view, projection, items, particles, background);
+                    ceilingTimes[i] = Stopwatch.GetElapsedTime(start).TotalSeconds;
+                }
+            }
+            var drawCalls = window.Renderer.DrawCalls;
+            // The same frames without drawing: what of the engine's frame is the game itself.
+            var logicTimes = new double[Block * 4];
+            host.Renderer = null;
+            for (var i = 0; i < logicTimes.Length; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                EngineFrame();
+                logicTimes[i] = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            }
+            host.Renderer = window.Renderer;
+            Array.Sort(logicTimes);
+            session.Finish(host);
+            Array.Sort(engineTimes);
+            Array.Sort(ceilingTimes);
+            var ours = 1.0 / engineTimes[Frames / 2];
+            var ceiling = 1.0 / ceilingTimes[Frames / 2];
+            Console.WriteLine("race-draw: quick race on the autopilot at 1280x720, " + world.Renderers.Count + " renderers (" + items.Length + " meshes for the ceiling), "
+                + traffic + " cars, " + particles.Length + " particles, " + Frames + " frames after " + Warmup);
+            Console.WriteLine("  engine:  " + ours.ToString("0.0") + " fps median (" + (1000.0 / ours).ToString("0.00") + " ms), " + drawCalls + " mesh draws in the last frame");
+            Console.WriteLine("  of which game logic without drawing: " + (logicTimes[logicTimes.Length / 2] * 1000).ToString("0.00") + " ms median");
+            Console.WriteLine("  ceiling: " + ceiling.ToString("0.0") + " fps median (" + (1000.0 / ceiling).ToString("0.00") + " ms), minimal raylib loop");
+            Console.WriteLine("  frame time ratio engine/ceiling: " + (ceiling / ours).ToString("0.00") + " (target 1.25 or less; target 120 fps or more)");
+        }
+        return 0;
+    }
+
+    /// <summary>Every mesh the race draws now, as plain items, and where its particles are.</summary>
+    private static RawRaylibLoop.Item[] Snapshot(RawRaylibLoop raw, RenderWorld world, out Vector3[] particles, out int cars)
+    {
+        var items = new List<RawRaylibLoop.Item>();
+        var carRoots = new HashSet<Transform>();
+        foreach (var r in world.Renderers)
+        {
+            if (r is not MeshRenderer mr || mr.Filter?.SharedMesh is not { } mesh || mr.SharedMaterial is not { } material || material.Transparent)
+            {
+                continue;
+            }
+            if (r.GameObject.Layer is LayerMask.Traffic or LayerMask.PlayerLayer)
+            {
+                carRoots.Add(r.Transform.Root);
+            }
+            var world4 = r.Transform.LocalToWorldMatrix;
+            var color = material.Color;
+            foreach (var piece in MeshBuilder.Split(mesh))
+            {
+                items.Add(new RawRaylibLoop.Item { Mesh = raw.Add(piece), World = world4, Color = new EngineColor(color.R, color.G, color.B, 1f) });
+            }
+        }
+        var points = new List<Vector3>();
+        foreach (var ps in world.ParticleSystems)
+        {
+            var toWorld = ps.Transform.LocalToWorldMatrix;
+            foreach (var p in ps.Particles)
+            {
+                points.Add(ps.WorldSpace ? p.Position : Vector3.Transform(p.Position, toWorld));
+            }
+        }
+        particles = points.ToArray();
+        cars = carRoots.Count;
+        return items.ToArray();
+    }
+}
