@@ -22,26 +22,10 @@ public sealed class DesktopWindow : IDisposable
     private bool multisampleNoticeGiven;
     private readonly Action onQualityChanged;
 
-    private DesktopWindow(GameHost host, DesktopWindowOptions options)
+    private DesktopWindow(GameHost host, DesktopWindowOptions options, bool multisample)
     {
         this.host = host;
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.VSync)
-        {
-            flags |= ConfigFlags.VSyncHint;
-        }
-        multisample = options.Multisample || QualitySettings.AntiAliasing > 0;
-        if (multisample)
-        {
-            flags |= ConfigFlags.Msaa4xHint;
-        }
-        if (options.Hidden)
-        {
-            flags |= ConfigFlags.HiddenWindow;
-        }
-        RL.SetConfigFlags(flags);
-        RL.InitWindow(options.Width, options.Height, options.Title);
+        this.multisample = multisample;
         RL.SetExitKey(KeyboardKey.Null);
         FrameCap = options.FrameCap;
         VSync = options.VSync;
@@ -84,7 +68,31 @@ public sealed class DesktopWindow : IDisposable
         {
             return null;
         }
-        return new DesktopWindow(host, options);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+        var multisample = options.Multisample || QualitySettings.AntiAliasing > 0;
+        if (multisample)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+        if (options.Hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        // The display can answer the check and still refuse the window (a server starting or overloaded);
+        // raylib carries on without one and crashes later, so stop here.
+        if (!RL.IsWindowReady())
+        {
+            problem = "the window could not be created on DISPLAY=" + Environment.GetEnvironmentVariable("DISPLAY");
+            return null;
+        }
+        return new DesktopWindow(host, options, multisample);
     }
 
     /// <summary>Where F12 saves: a time-stamped PNG in the user's pictures folder.</summary>

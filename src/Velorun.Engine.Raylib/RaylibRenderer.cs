@@ -287,6 +287,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
         {
             DrawShadows(world, cam, sun, eye, cullFace);
         }
+        if (cam.ClearFlags == CameraClearFlags.Skybox)
+        {
+            DrawSky(cam, cullFace);
+        }
         transparent.Sort(FarToNear);
         Rlgl.DisableDepthMask();
         for (var i = 0; i < transparent.Count; i++)
@@ -319,11 +323,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.Skybox:
-                // The sky covers the whole view, so only depth needs clearing: one full-screen fill fewer.
+                // The sky fills every pixel the scene leaves (see DrawSky), so only depth needs clearing.
                 Rlgl.DrawRenderBatchActive();
                 RL.BeginScissorMode(x, top, w, h);
                 ClearDepth();
-                DrawSky(cam, x, top, w, h);
                 RL.EndScissorMode();
                 break;
             case CameraClearFlags.SolidColor:
@@ -338,43 +341,81 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
         }
     }
 
-    private void DrawSky(Camera cam, int x, int top, int w, int h)
+    // Drawn after the opaque surfaces, at the far plane: only the pixels they left open are filled.
+    private void DrawSky(Camera cam, int cullFace)
     {
         var sky = RenderSettings.Skybox;
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelview = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
         if (sky?.MainTexture is { } texture)
         {
-            var t = gpu.Texture(texture);
-            // Our textures are stored bottom row first; a negative source height shows them upright in 2D.
-            RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(x, top, w, h), Vector2.Zero, 0f, RlColor.White);
-            return;
-        }
-        var skyColor = SkyColor(sky, RenderSettings.SkyColorProperty, RenderSettings.SkyColor);
-        var horizonColor = SkyColor(sky, RenderSettings.HorizonColorProperty, RenderSettings.HorizonColor);
-        var groundColor = SkyColor(sky, RenderSettings.GroundColorProperty, RenderSettings.GroundColor);
-        // The horizon is where a far point straight ahead, at eye height, lands on the screen.
-        var t2 = cam.Transform;
-        var flat = new Vector3(t2.Forward.X, 0f, t2.Forward.Z);
-        var horizonY = 0.5f;
-        if (flat.LengthSquared() > 1e-6f)
-        {
-            var p = cam.WorldToViewportPoint(t2.Position + Vector3.Normalize(flat) * (cam.FarClipPlane * 0.9f));
-            horizonY = Math.Clamp(p.Y, -1f, 2f);
+            Rlgl.SetTexture(gpu.Texture(texture).Id);
+            Rlgl.Begin(RlQuads);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            SkyCorner(-1f, -1f, 0f, 0f);
+            SkyCorner(-1f, 1f, 0f, 1f);
+            SkyCorner(1f, 1f, 1f, 1f);
+            SkyCorner(1f, -1f, 1f, 0f);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
         }
         else
         {
-            horizonY = t2.Forward.Y < 0f ? 2f : -1f;
-        }
-        var horizonPx = top + (int)((1f - horizonY) * h);
-        var upper = Math.Clamp(horizonPx - top, 0, h);
-        if (upper > 0)
-        {
-            RL.DrawRectangleGradientV(x, top, w, upper, RaylibConvert.ToRl(skyColor), RaylibConvert.ToRl(horizonColor));
-        }
-        if (upper < h)
-        {
-            RL.DrawRectangleGradientV(x, top + upper, w, h - upper, RaylibConvert.ToRl(horizonColor), RaylibConvert.ToRl(groundColor));
+            var skyColor = RaylibConvert.ToRl(SkyColor(sky, RenderSettings.SkyColorProperty, RenderSettings.SkyColor));
+            var horizonColor = RaylibConvert.ToRl(SkyColor(sky, RenderSettings.HorizonColorProperty, RenderSettings.HorizonColor));
+            var groundColor = RaylibConvert.ToRl(SkyColor(sky, RenderSettings.GroundColorProperty, RenderSettings.GroundColor));
+            var horizon = Math.Clamp(HorizonHeight(cam) * 2f - 1f, -1f, 1f);
+            Rlgl.Begin(RlQuads);
+            SkyBand(1f, skyColor, horizon, horizonColor);
+            SkyBand(horizon, horizonColor, -1f, groundColor);
+            Rlgl.End();
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelview);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(cullFace);
+    }
+
+    // Where a far point straight ahead at eye height lands, 0 at the bottom of the view to 1 at the top.
+    private static float HorizonHeight(Camera cam)
+    {
+        var t = cam.Transform;
+        var flat = new Vector3(t.Forward.X, 0f, t.Forward.Z);
+        if (flat.LengthSquared() <= 1e-6f)
+        {
+            return t.Forward.Y < 0f ? 2f : -1f;
+        }
+        return cam.WorldToViewportPoint(t.Position + Vector3.Normalize(flat) * (cam.FarClipPlane * 0.9f)).Y;
+    }
+
+    private const float SkyDepth = 0.99999f;
+
+    private static void SkyCorner(float x, float y, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(x, y, SkyDepth);
+    }
+
+    private static void SkyBand(float top, RlColor topColor, float bottom, RlColor bottomColor)
+    {
+        if (top <= bottom)
+        {
+            return;
+        }
+        Rlgl.Color4ub(topColor.R, topColor.G, topColor.B, 255);
+        Rlgl.Vertex3f(-1f, top, SkyDepth);
+        Rlgl.Color4ub(bottomColor.R, bottomColor.G, bottomColor.B, 255);
+        Rlgl.Vertex3f(-1f, bottom, SkyDepth);
+        Rlgl.Vertex3f(1f, bottom, SkyDepth);
+        Rlgl.Color4ub(topColor.R, topColor.G, topColor.B, 255);
+        Rlgl.Vertex3f(1f, top, SkyDepth);
     }
 
     private static Color SkyColor(EngineMaterial? sky, string property, Color fallback) =>
