@@ -38,10 +38,10 @@ public static class EffectBuilder
     {
         var flash = Effect("ContactFlash", ObjectsPool.ObjectType.SideCollision, out var ps);
         ps.Duration = 0.35f;
-        ps.StartLifetime = 0.22f;
+        ps.StartLifetime = 0.18f;
         ps.StartSpeed = 0.3f;
-        ps.StartSize = 2.2f;
-        ps.EndSize = 4.2f;
+        ps.StartSize = 1.5f;
+        ps.EndSize = 2.8f;
         ps.StartColor = new Color(1f, 0.97f, 0.8f, 1f);
         ps.EndColor = new Color(1f, 0.6f, 0.15f, 0f);
         ps.EmissionRate = 0f;
@@ -49,7 +49,7 @@ public static class EffectBuilder
         ps.MaxParticles = 4;
         var sparks = GameObject.CreateTemplate("Sparks");
         sparks.Transform.SetParent(flash.Transform, false);
-        SparkBurst(Configure(sparks.AddComponent<ParticleSystem>()), 30);
+        SparkBurst(Configure(sparks.AddComponent<ParticleSystem>()), 44);
         return flash;
     }
 
@@ -97,8 +97,8 @@ public static class EffectBuilder
         ps.StartLifetime = 0.45f;
         ps.StartSpeed = 11f;
         ps.StartVariation = 0.5f;
-        ps.StartSize = 0.16f;
-        ps.EndSize = 0.03f;
+        ps.StartSize = 0.24f;
+        ps.EndSize = 0.04f;
         ps.StartColor = new Color(1f, 0.85f, 0.3f, 1f);
         ps.EndColor = new Color(1f, 0.35f, 0.05f, 0f);
         ps.GravityModifier = 1.5f;

@@ -24,6 +24,11 @@ public sealed class TrafficWindowTests(ITestOutputHelper output)
             Scene = WindowScene.Open(Width, Height);
             QuickRace.Create(LaunchOptions.Parse(new[] { "--quick-race" }.Concat(args).ToArray(), out _)!);
             Scene.Frames(90);
+            // The screens stay up but are not drawn: the pictures are of the road.
+            foreach (var canvas in EngineObject.FindObjectsOfType<Canvas>())
+            {
+                canvas.Enabled = false;
+            }
         }
 
         public WindowScene Scene { get; }
