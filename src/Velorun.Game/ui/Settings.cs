@@ -68,6 +68,12 @@ public class Settings : Behaviour
         Show(resolutionDrop, RESOLUTION);
         Show(antiAliasing, ANTI_ALIASING);
         Show(textureSampler, TEXTURE_SAMPLER);
+        ApplyStored();
+    }
+
+    /// <summary>Applies every stored choice but the quality level, which is shown and left to the options popup.</summary>
+    public void ApplyStored()
+    {
         UpdateSettings(RESOLUTION);
         UpdateSettings(ANTI_ALIASING);
         UpdateSettings(TEXTURE_SAMPLER);
@@ -121,7 +127,11 @@ public class Settings : Behaviour
                 ApplyFrameRateDisplay();
                 break;
             case RESOLUTION:
-                ApplyResolution(PlayerPrefs.GetInt(RESOLUTION, 0));
+                // Until the player picks a size the window keeps the one it was opened with.
+                if (PlayerPrefs.HasKey(RESOLUTION))
+                {
+                    ApplyResolution(PlayerPrefs.GetInt(RESOLUTION, 0));
+                }
                 break;
             case ANTI_ALIASING:
                 var aa = PlayerPrefs.GetInt(ANTI_ALIASING, 0);

@@ -2,7 +2,11 @@ using Velorun.Engine;
 
 namespace Velorun.UI;
 
-/// <summary>Applies the stored ambience and image-effect choices when a scene starts.</summary>
+/// <summary>
+/// Applies the stored ambience and image-effect choices when a scene starts. The scene's settings panel, when there
+/// is one, applies the rest of its stored choices at the same time, so a choice holds from the start of the next
+/// session and not only once the panel has been opened.
+/// </summary>
 public class SettingsLoader : Behaviour
 {
     public AudioSource? AmbiantSound;
@@ -17,6 +21,8 @@ public class SettingsLoader : Behaviour
         }
         Settings.EnableEffect<SunShafts>(mainCamera, Settings.IsOn(Settings.SHAFT));
         Settings.EnableEffect<Bloom>(mainCamera, Settings.IsOn(Settings.BLOOM));
+        Settings.EnableEffect<ColorGrading>(mainCamera, Settings.IsOn(Settings.COLOR_GRADING_KEY));
+        FindObjectOfType<Settings>(true)?.ApplyStored();
     }
 
     /// <summary>The ambience loop plays exactly when the stored switch is on.</summary>

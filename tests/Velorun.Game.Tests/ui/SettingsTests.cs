@@ -84,6 +84,23 @@ public class SettingsTests
     }
 
     [Fact]
+    public void Stored_choices_hold_from_the_scene_start_without_opening_the_panel()
+    {
+        using var scene = new SettingsScene(() =>
+        {
+            PlayerPrefs.SetInt(Settings.COLOR_GRADING_KEY, Settings.ON);
+            PlayerPrefs.SetInt(Settings.SHOW_FPS, Settings.ON);
+            PlayerPrefs.SetInt(Settings.ANTI_ALIASING, 2);
+        });
+        Assert.False(scene.Popup.GameObject.ActiveSelf);
+        Assert.True(scene.Camera.GetComponent<ColorGrading>()!.Enabled);
+        Assert.False(scene.Camera.GetComponent<SunShafts>()!.Enabled);
+        Assert.Single(scene.Camera.GameObject.GetComponents<FPS>());
+        Assert.Equal(4, QualitySettings.AntiAliasing);
+        Assert.Equal(new Resolution(Screen.DefaultWidth, Screen.DefaultHeight), Screen.CurrentResolution);
+    }
+
+    [Fact]
     public void A_switch_is_stored_one_frame_after_it_moves_and_then_applied()
     {
         using var scene = new SettingsScene();
