@@ -35,12 +35,15 @@ public class CarCustomizations : Behaviour
             var rims = preview.RimSet(data.currRim);
             if (rims.IsAlive())
             {
-                preview.AddWheelRotation(Instantiate(rims, Transform));
+                // The preview hides the sets it does not show; the copy is always shown.
+                var rimCopy = Instantiate(rims, Transform);
+                rimCopy.SetActive(true);
+                preview.AddWheelRotation(rimCopy);
             }
             var stickers = preview.StickerSet(data.currSticker);
             if (stickers.IsAlive())
             {
-                Instantiate(stickers, Transform);
+                Instantiate(stickers, Transform).SetActive(true);
             }
         }
         Applied?.Invoke(this);

@@ -20,6 +20,7 @@ public class MultiModeUI : Behaviour, IRaceMultiplayer
     public const int CLR_CHOICES = 15;
     public const int STICKER_CHOICES = 17;
     public const string UNKNOWN_REGION = "International";
+    public const string RESULT_MESSAGE = "Multiplayer race: player {0:0.00} s, rival {1:0.00} s, won by the {2}";
 
     public static int multGameMode;
 
@@ -238,6 +239,7 @@ public class MultiModeUI : Behaviour, IRaceMultiplayer
         ResetPlayer2OnGameOver();
         player2?.SetActive(true);
         playerWon = PlayerTime <= RivalTime;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, RESULT_MESSAGE, PlayerTime, RivalTime, playerWon ? "player" : "rival"));
         ShowWinnerScreens(true);
         SetCard(player1, playerWon);
         SetCard(player2, !playerWon);
