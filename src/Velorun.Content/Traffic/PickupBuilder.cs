@@ -73,23 +73,27 @@ public static class PickupBuilder
         frame.AddBox(new Vector3(0f, GATE_HEIGHT - 1.1f, -0.05f), new Vector3(GATE_HALF_WIDTH * 1.2f, 1.4f, 0.3f), Banner);
         TrafficModelBuilder.Part("Gantry", gate, frame.Build("gantry"), CarMaterials.Paint);
 
-        // A chequered band and two lit strips make the gate read from far away.
+        // A chequered band and lit strips on both faces make the gate read from far away, whichever way one drives.
         var lights = new MeshBuilder();
         var squares = 16;
         var width = GATE_HALF_WIDTH * 1.2f;
-        for (var i = 0; i < squares; i++)
+        for (var face = -1; face <= 1; face += 2)
         {
-            for (var row = 0; row < 2; row++)
+            var z = face * 0.2f;
+            for (var i = 0; i < squares; i++)
             {
-                var c = (i + row) % 2 == 0 ? Color.White : Color.FromHex(0x111111);
-                var x = -width * 0.5f + (i + 0.5f) * width / squares;
-                lights.AddBox(new Vector3(x, GATE_HEIGHT - 0.6f - row * 0.3f, 0.12f), new Vector3(width / squares, 0.3f, 0.04f), c);
+                for (var row = 0; row < 2; row++)
+                {
+                    var c = (i + row) % 2 == 0 ? Color.White : Color.FromHex(0x111111);
+                    var x = -width * 0.5f + (i + 0.5f) * width / squares;
+                    lights.AddBox(new Vector3(x, GATE_HEIGHT - 0.6f - row * 0.3f, z), new Vector3(width / squares, 0.3f, 0.04f), c);
+                }
             }
-        }
-        lights.AddBox(new Vector3(0f, GATE_HEIGHT - 1.65f, 0.12f), new Vector3(width, 0.12f, 0.04f), Gold);
-        for (var side = -1; side <= 1; side += 2)
-        {
-            lights.AddBox(new Vector3(side * (GATE_HALF_WIDTH - 0.3f), GATE_HEIGHT * 0.5f, 0.2f), new Vector3(0.12f, GATE_HEIGHT - 0.8f, 0.04f), Gold);
+            lights.AddBox(new Vector3(0f, GATE_HEIGHT - 1.65f, z), new Vector3(width, 0.12f, 0.04f), Gold);
+            for (var side = -1; side <= 1; side += 2)
+            {
+                lights.AddBox(new Vector3(side * (GATE_HALF_WIDTH - 0.3f), GATE_HEIGHT * 0.5f, z * 1.5f), new Vector3(0.12f, GATE_HEIGHT - 0.8f, 0.04f), Gold);
+            }
         }
         TrafficModelBuilder.Part("Lights", gate, lights.Build("gate lights"), Glow);
         return gate;

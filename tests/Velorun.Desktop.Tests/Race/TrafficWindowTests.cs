@@ -165,4 +165,25 @@ public sealed class TrafficWindowTests(ITestOutputHelper output)
         Assert.True(goldBurst > 40, "no coin burst");
         Assert.True(GamePlay.Instance!.CoinsCollected > 0);
     }
+
+    [Fact]
+    public void A_checkpoint_gate_spans_the_road_ahead_with_coins_on_a_lane()
+    {
+        if (!XDisplay.Ready(output))
+        {
+            return;
+        }
+        using var race = new Race();
+        race.Scene.Frames(60);
+        var before = Shoot(race, "before-gate", output);
+        race.Spawner.SpawnObject(new SpawnableObjectClass(ObjectsPool.ObjectType.Checkpoint, 0, 0f, 0f, 0f, 0f), 1, 0f, 0, new Vector3(0f, 0f, -165f));
+        race.Spawner.SpawnObject(new SpawnableObjectClass(ObjectsPool.ObjectType.BonusCoin, 0, 0f, 0f, 0f, 0f), 5, 5f, 1, new Vector3(0f, 0f, -180f));
+        var gate = Shoot(race, "gate", output);
+
+        static bool White(byte r, byte g, byte b) => r > 225 && g > 225 && b > 225;
+        var whiteBefore = CountPixels(before.Pixels, White);
+        var whiteGate = CountPixels(gate.Pixels, White);
+        output.WriteLine($"white pixels before {whiteBefore}, with the gate {whiteGate}");
+        Assert.True(whiteGate > whiteBefore + 200, "no chequered gate in view");
+    }
 }
