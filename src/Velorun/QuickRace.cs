@@ -1,59 +1,119 @@
 using Velorun.Cli;
 using Velorun.Content;
 using Velorun.Engine;
+using Velorun.Persistence;
 using Velorun.Race;
 using Velorun.Track;
+using Velorun.UI;
 
 namespace Velorun;
 
 /// <summary>
-/// Straight into a race: builds the race objects, sets the mode, world and car as the front end would, and presses
-/// the pre-run screen's play button once the scene has started.
+/// Straight into a race from the main scene, through the screens a player would use: the car is the garage's
+/// choice, the world and mode go through the screen manager (or, in Multi, the bet map and the match search), and
+/// the pre-run screen's play button is pressed. With the autopilot, the results' continue offer is declined.
 /// </summary>
 public sealed class QuickRace : Behaviour
 {
-    private RaceSceneBuilder.RaceScene? scene;
+    private LaunchOptions? options;
+    private GameScenes.MainScene? scene;
+    private bool chosen;
     private bool pressed;
 
-    public static QuickRace Create(LaunchOptions options)
+    /// <summary>Registers the game's scenes on the running host and loads the main scene with a quick race in it.</summary>
+    public static void Create(LaunchOptions options)
     {
-        var library = new TrackLibrary();
-        GameConfigsAsset.Register(library);
-        Configurations.instance = null;
-        var scene = RaceSceneBuilder.Build(library.DefaultEndlessBlock);
-        SoundManagerBuilder.Create(scene.LevelRoot.Transform);
-        var core = scene.Core;
-        core.gameMode = (GameMode)options.Mode;
-        var worlds = Configurations.Instance.worldInfo.Count;
-        if (options.World >= worlds)
+        var host = GameHost.Current ?? throw new InvalidOperationException("No running host.");
+        GameScenes.Register(host.Scenes);
+        void Built(GameScenes.MainScene main)
         {
-            Log.Warning("--world " + options.World + " is not a configured world (there are " + worlds + "); racing in world 0.");
+            GameScenes.MainBuilt -= Built;
+            Attach(main, options);
         }
-        core.CurrentWorld = options.World < worlds ? options.World : 0;
-        core.selectedCar = CarCatalog.Template(scene.Run.playerCars[Math.Min(options.Car, scene.Run.playerCars.Length - 1)]);
+        GameScenes.MainBuilt += Built;
+        host.Scenes.LoadScene(FrontEndContent.MAIN_INDEX);
+    }
+
+    private static void Attach(GameScenes.MainScene scene, LaunchOptions options)
+    {
+        // Straight to the race: today's bonus waits for the next visit to the landing screen.
+        if (scene.Screens.Landing.GetComponent<DailyBonusTrigger>() is { } bonus)
+        {
+            bonus.Enabled = false;
+        }
         var driver = new GameObject("QuickRace");
-        driver.AddComponent<QuickRaceKeys>();
         if (options.Autopilot)
         {
             driver.AddComponent<Autopilot>();
         }
         var race = driver.AddComponent<QuickRace>();
         race.scene = scene;
-        return race;
+        race.options = options;
     }
 
     protected override void Update()
     {
-        if (pressed || scene is null)
+        if (scene is null || options is null)
         {
             return;
         }
-        pressed = true;
-        // The in-race display resets health, coins and the continue offer when it opens; until it exists, here.
-        if (RaceHooks.Hud is null)
+        if (!chosen)
         {
-            scene.Run.OnInitGameplayTime();
+            chosen = true;
+            Choose(scene, options);
+            return;
         }
-        scene.Initializer.OnClickedPlayrace();
+        var manager = scene.Screens.Manager;
+        if (!pressed && manager.currPage == UIScreens.Init_Booster && scene.Race.Initializer.GameObject.ActiveInHierarchy)
+        {
+            pressed = true;
+            scene.Screens.PreRun.playButton?.OnClick.Invoke();
+        }
+        if (options.Autopilot && scene.Screens.Results.saveMePanel is { } offer && offer.ActiveInHierarchy)
+        {
+            // The run is tallied, not bought back.
+            scene.Screens.Results.DontContinue();
+        }
+    }
+
+    // The garage's choice of car, then its next button, the map and the mode (or the bet and the match search).
+    private static void Choose(GameScenes.MainScene scene, LaunchOptions options)
+    {
+        var manager = scene.Screens.Manager;
+        var garage = scene.Garage;
+        var multi = (GameMode)options.Mode == GameMode.Multi;
+        LandingPage.arenaMode = multi;
+        manager.ShowPage(UIScreens.GarageScreen);
+        garage.Page.CurrCarID = Math.Min(options.Car, garage.Page.PlayerCars.Length - 1);
+        garage.Page.OnClickNextScreen();
+        if (multi)
+        {
+            var bets = Configurations.Instance.bets?.Length ?? 0;
+            if (options.Bet >= bets)
+            {
+                Log.Warning("--bet " + options.Bet + " is not a configured bet (there are " + bets + "); betting on 0.");
+            }
+            garage.MultiMap.BtnClickedPlayBuy(options.Bet < bets ? options.Bet : 0);
+            garage.Multi.OnClickMatchRandom();
+            return;
+        }
+        var worlds = Configurations.Instance.worldInfo.Count;
+        var world = options.World;
+        if (world >= worlds)
+        {
+            Log.Warning("--world " + world + " is not a configured world (there are " + worlds + "); racing in world 0.");
+            world = 0;
+        }
+        if (PlayerDataPersistant.Instance.IsWorldLocked(world))
+        {
+            // A quick race may try a locked world without buying it.
+            scene.Race.Core.CurrentWorld = world;
+            garage.MorePanels.SingleMode();
+        }
+        else
+        {
+            garage.Map.BtnClickedPlayBuy(world);
+        }
+        manager.SetTrafficDirection(options.Mode);
     }
 }

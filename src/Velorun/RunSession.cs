@@ -3,6 +3,7 @@ using Velorun.Content;
 using Velorun.Engine;
 using Velorun.Persistence;
 using Velorun.Race;
+using Velorun.UI;
 
 namespace Velorun;
 
@@ -19,6 +20,8 @@ public sealed class RunSession
     private long frames;
     private double gameSeconds;
     private float distance;
+    private float highSpeed;
+    private float wrongLane;
     private RunReport? report;
 
     public RunSession(LaunchOptions options) => this.options = options;
@@ -34,6 +37,11 @@ public sealed class RunSession
         if (options.QuickRace)
         {
             QuickRace.Create(options);
+        }
+        else
+        {
+            GameScenes.Register(host.Scenes);
+            host.Scenes.LoadScene(FrontEndContent.LOADING_INDEX);
         }
     }
 
@@ -81,6 +89,13 @@ public sealed class RunSession
             {
                 distance = car.Distance;
             }
+            // The results reset the display's tallies when they count them, so they are read while racing.
+            if (GameScenes.Main?.Screens.InGame is { } hud)
+            {
+                distance = hud.interfaceDistance;
+                highSpeed = hud.timeHighSpeed;
+                wrongLane = hud.timeWrongLane;
+            }
             return;
         }
         if (!raceWasLive || !car.IsAlive() || !(car.PlayerIsStopping || car.PlayerIsDead))
@@ -113,7 +128,7 @@ public sealed class RunSession
         var run = GamePlay.Instance;
         var record = PlayerDataPersistant.Instance;
         var mode = options.Mode;
-        return new RunReport
+        var report = new RunReport
         {
             mode = LaunchOptions.Modes[mode],
             world = options.World,
@@ -125,6 +140,9 @@ public sealed class RunSession
             distance = (int)distance,
             coins = run?.CoinsCollected ?? 0,
             nearMisses = run?.nearMissCount ?? 0,
+            highSpeedSeconds = Math.Round(highSpeed, 2),
+            wrongLaneSeconds = Math.Round(wrongLane, 2),
+            score = GameScenes.Main?.Screens.Results.totalScore ?? 0,
             trafficHits = RunStatistics.TrafficHits,
             checkpoints = RunStatistics.Checkpoints,
             resurrections = RunStatistics.Resurrections,
@@ -137,5 +155,13 @@ public sealed class RunSession
             errors = Log.ErrorCount,
             warnings = Log.WarningCount,
         };
+        if ((GameMode)mode == GameMode.Multi && GameScenes.Main?.Garage.Multi is { } match)
+        {
+            report.bet = MultiModeUI.multGameMode;
+            report.playerTime = Math.Round(match.PlayerTime, 3);
+            report.rivalTime = Math.Round(match.RivalTime, 3);
+            report.playerWon = match.PlayerWon;
+        }
+        return report;
     }
 }

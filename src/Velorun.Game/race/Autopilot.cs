@@ -69,8 +69,11 @@ public sealed class Autopilot : Behaviour
         drive.OnUpPointer(true);
         drive.OnDownPointer(false);
 
-        // Nitro only on a long empty stretch: at nitro speed the road closes in fast.
-        var clear = laneTime[current] * speed > nitroClearDistance && current == targetLane && MathF.Abs(pos.X - LaneX(targetLane)) < 1.2f;
+        // Nitro only on a long empty stretch: at nitro speed the road closes in fast. Where hits cost no health
+        // (free ride, the multiplayer race) a shorter stretch will do.
+        var mode = GameCore.Instance?.gameMode ?? GameMode.Single;
+        var needed = mode is GameMode.FreeRide or GameMode.Multi ? nitroClearDistance * 0.5f : nitroClearDistance;
+        var clear = laneTime[current] * speed > needed && current == targetLane && MathF.Abs(pos.X - LaneX(targetLane)) < 1.2f;
         if (!nitroHeld && clear && run.NitroRatio > 0.35f)
         {
             nitroHeld = true;

@@ -1,0 +1,62 @@
+using Velorun.Engine;
+using Velorun.Race;
+using Velorun.Track;
+using Velorun.UI;
+
+namespace Velorun.Content;
+
+/// <summary>
+/// The game's scenes: the loading scene (0), the intro (1) and the main scene "Garage" (2), which holds the race
+/// objects, the garage stage, every screen and the extras (wheel, daily bonus, settings, services views).
+/// </summary>
+public static class GameScenes
+{
+    /// <summary>The objects of the main scene that the executable and tests reach for.</summary>
+    public sealed class MainScene
+    {
+        public required RaceSceneBuilder.RaceScene Race { get; init; }
+        public required GarageScreens Garage { get; init; }
+        public required ScreensBuilder.Screens Screens { get; init; }
+        public required ExtrasContent.Extras Extras { get; init; }
+    }
+
+    /// <summary>The main scene built last, for the executable's quick race and its report.</summary>
+    public static MainScene? Main { get; private set; }
+
+    /// <summary>Raised after the main scene is built, before its objects wake.</summary>
+    public static event Action<MainScene>? MainBuilt;
+
+    public static void Register(SceneManager scenes) => FrontEndContent.RegisterScenes(scenes, BuildMain);
+
+    public static void BuildMain(Scene scene)
+    {
+        RaceHooks.Clear();
+        GameSounds.Register();
+        var library = new TrackLibrary();
+        GameConfigsAsset.Register(library);
+        Configurations.instance = null;
+
+        var race = RaceSceneBuilder.Build(library.DefaultEndlessBlock);
+        SoundManagerBuilder.Create(race.LevelRoot.Transform);
+        var garage = GarageScreensBuilder.Build(race.Run.playerCars);
+        var canvas = DefaultControls.CreateCanvas("MainCanvas");
+        var screens = FrontEndContent.BuildScreens(canvas.Transform, race, garage.Page, garage.MorePanels);
+        var ambience = AmbienceLoop(race.LevelRoot.Transform);
+        var extras = ExtrasContent.Build(null, screens, race.Camera.thisCam!, ambience, Resources.Load<AudioClip>(GameSounds.WheelTick));
+        Main = new MainScene { Race = race, Garage = garage, Screens = screens, Extras = extras };
+        MainBuilt?.Invoke(Main);
+    }
+
+    // A quiet bed of wind and distant traffic under the menus and races; the settings switch it.
+    private static AudioSource AmbienceLoop(Transform parent)
+    {
+        var go = new GameObject("Ambience");
+        go.Transform.SetParent(parent, false);
+        var source = go.AddComponent<AudioSource>();
+        source.Clip = Resources.Load<AudioClip>(GameSounds.Ambience);
+        source.Loop = true;
+        source.Volume = 0.35f;
+        source.PlayOnAwake = true;
+        return source;
+    }
+}
