@@ -58,6 +58,9 @@ public class GarageWindowTests
             MenuHooks.Screens = new Screens(garage);
             var record = PlayerDataPersistant.Instance;
             record.Coins = 100000;
+            garage.Page.SetActive(false, true);
+            scene.Frames(40);
+            Shoot(scene, "garage-landing.png");
             garage.Page.SetActive(true, true);
             garage.Page.CurrCarID = 4;
             garage.Page.OnClickBuy();
@@ -68,6 +71,14 @@ public class GarageWindowTests
             Assert.True(Difference(first, second) > 0.02, "the two paint and rim choices look the same");
 
             garage.Page.OnClickNextScreen();
+            scene.Frames(3);
+            Shoot(scene, "garage-worlds.png");
+            garage.MorePanels.SingleMode();
+            scene.Frames(3);
+            Shoot(scene, "garage-modes.png");
+            garage.MorePanels.MultiMap();
+            scene.Frames(3);
+            Shoot(scene, "garage-bets.png");
             garage.MultiMap.BtnClickedPlayBuy(1);
             scene.Frames(5);
             garage.Multi.OnClickMatchRandom();
@@ -102,6 +113,14 @@ public class GarageWindowTests
         output.WriteLine(path);
         var (pixels, _, _) = scene.Capture(path);
         return pixels;
+    }
+
+    private void Shoot(WindowScene scene, string file)
+    {
+        var path = Path.Combine(Path.GetTempPath(), file);
+        output.WriteLine(path);
+        var (pixels, _, _) = scene.Capture(path);
+        Assert.True(Spread(pixels) > 20, file + " is blank");
     }
 
     private static double Difference(byte[] a, byte[] b)

@@ -81,8 +81,6 @@ public static class GarageScreensBuilder
         MenuKit.Anchor(previous.GameObject.RectTransform!, 0.5f, 1f);
         var next = MenuKit.Button("NextCar", ui, ">", new Vector2(64f, 64f), new Vector2(260f, -48f), () => page.MoveLeftRightGarage(true), MenuKit.Panel);
         MenuKit.Anchor(next.GameObject.RectTransform!, 0.5f, 1f);
-        var go = MenuKit.Button("Race", ui, "Race!", new Vector2(220f, 72f), new Vector2(-140f, 60f), page.OnClickNextScreen, MenuKit.Go);
-        MenuKit.Anchor(go.GameObject.RectTransform!, 1f, 0f);
 
         var buy = MenuKit.Stretch("BuyCar", ui).GameObject;
         page.purchaseUI = buy;
@@ -114,6 +112,9 @@ public static class GarageScreensBuilder
         var back = MenuKit.Button("Back", root.Transform, "Back", new Vector2(140f, 56f), new Vector2(100f, -44f), manager.BackFromPurchaseUI, MenuKit.Panel);
         MenuKit.Anchor(back.GameObject.RectTransform!, 0f, 1f);
         manager.backBtn = back.GameObject;
+        // Only an owned car goes racing: the button lives with the panels, which an unowned car does not show.
+        var go = MenuKit.Button("Race", root.Transform, "Race!", new Vector2(220f, 72f), new Vector2(-140f, 60f), page.OnClickNextScreen, MenuKit.Go);
+        MenuKit.Anchor(go.GameObject.RectTransform!, 1f, 0f);
 
         var area = MenuKit.Rect("Panels", root.Transform, new Vector2(470f, 380f), new Vector2(290f, 250f));
         MenuKit.Anchor(area, 0f, 0f);

@@ -68,7 +68,9 @@ public sealed class IconPainter
                 {
                     continue;
                 }
-                var under = texture.GetPixel(x, y);
+                // Texture rows run bottom to top; the painter's y runs down.
+                var row = size - 1 - y;
+                var under = texture.GetPixel(x, row);
                 var a = color.A * cover;
                 var outA = a + under.A * (1f - a);
                 var mix = outA <= 0f ? color : new Color(
@@ -76,7 +78,7 @@ public sealed class IconPainter
                     (color.G * a + under.G * under.A * (1f - a)) / outA,
                     (color.B * a + under.B * under.A * (1f - a)) / outA,
                     outA);
-                texture.SetPixel(x, y, mix);
+                texture.SetPixel(x, row, mix);
             }
         }
         return this;

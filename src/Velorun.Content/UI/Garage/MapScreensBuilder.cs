@@ -71,8 +71,8 @@ public static class MapScreensBuilder
             shade.RaycastTarget = false;
             shade.ShadowOffset = Vector2.Zero;
             var padlock = MenuKit.Picture("Lock", card.Transform, new Vector2(56f, 56f), new Vector2(0f, 60f), GarageIcons.Lock);
-            var coin = MenuKit.Picture("PriceCoin", card.Transform, new Vector2(28f, 28f), new Vector2(-45f, -115f), GarageIcons.Coin);
-            item.priceText = MenuKit.Label("Price", card.Transform, "", 24, new Vector2(120f, 34f), new Vector2(20f, -115f), TextAnchor.MiddleLeft, MenuKit.GoldText, true);
+            var coin = MenuKit.Picture("PriceCoin", card.Transform, new Vector2(28f, 28f), new Vector2(-58f, -115f), GarageIcons.Coin);
+            item.priceText = MenuKit.Label("Price", card.Transform, "", 24, new Vector2(120f, 34f), new Vector2(28f, -115f), TextAnchor.MiddleLeft, MenuKit.GoldText, true);
             item.lockItems = new[] { shade.GameObject, padlock.GameObject, coin.GameObject };
             card.GameObject.AddComponent<Button>().OnClick.AddListener(() => map.BtnClickedPlayBuy(item.worldId));
         }
