@@ -109,6 +109,10 @@ public class UIManager : Singleton<UIManager>, IRaceScreens, IMenuScreens
         {
             RaceHooks.Screens = null;
         }
+        if (inGamePage is not null && ReferenceEquals(RaceHooks.Hud, inGamePage))
+        {
+            RaceHooks.Hud = null;
+        }
         if (ReferenceEquals(MenuHooks.Screens, this))
         {
             MenuHooks.Screens = null;
