@@ -30,6 +30,26 @@ public class MapTests : MenuTestScene
     }
 
     [Fact]
+    public void A_free_world_marked_locked_is_drawn_unlocked_and_its_first_press_unlocks_it_for_nothing()
+    {
+        PlayerPrefz.SetBoolArray(PlayerDataPersistant.WORLD_LOCKED_KEY, new[] { true, true, true });
+        Restart();
+        Record.Coins = 50;
+        MorePanels.SingleMap();
+        Assert.False(Map.worldItemList[0].IsDrawnLocked);
+
+        Map.BtnClickedPlayBuy(0);
+
+        Assert.False(Record.IsWorldLocked(0));
+        Assert.Equal(50, Record.Coins);
+        Assert.True(MorePanels.screens[MorePanels.SINGLE_MAP]!.ActiveSelf);
+
+        Map.BtnClickedPlayBuy(0);
+
+        Assert.True(MorePanels.screens[MorePanels.MODE_CHOICE]!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_locked_world_the_player_cannot_afford_opens_the_popup_and_stays_locked()
     {
         Record.Coins = 999;
