@@ -40,7 +40,7 @@ public static class CarPreviewBuilder
         for (var k = 0; k < RimDesigns.COUNT; k++)
         {
             var set = Part("Rims " + k, root.Transform);
-            set.AddComponent<Item>();
+            set.AddComponent<Item>().wheelRadius = spec.WheelRadius;
             var mesh = RimDesigns.Build(k, spec.WheelRadius, spec.RimColor, spec.Trim);
             for (var i = 0; i < wheelPositions.Length; i++)
             {
