@@ -11,6 +11,46 @@ namespace Velorun.Engine.Raylib;
 /// </summary>
 internal sealed class SceneShader : IDisposable
 {
+    // Light and fog are worked out per vertex: our surfaces are flat-shaded low-poly faces, so the result matches
+    // per-pixel shading while the software rasteriser does far less per pixel.
+    private const string Lighting = """
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec4 fogParams;
+        uniform vec3 shading;
+        uniform vec4 texST;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        out float fragFog;
+        void shade(vec3 normal, float depth)
+        {
+            fragUv = vertexTexCoord * texST.xy + texST.zw;
+            vec3 light = vec3(1.0);
+            if (shading.x < 0.5)
+            {
+                float facing = dot(normalize(normal), -sunDirection);
+                light = ambient + sunColor * (shading.y > 0.5 ? abs(facing) : max(facing, 0.0));
+            }
+            fragColor = vertexColor * vec4(light, 1.0);
+            float f = 0.0;
+            if (fogParams.x > 2.5)
+            {
+                float d = fogParams.y * depth;
+                f = 1.0 - exp(-d * d);
+            }
+            else if (fogParams.x > 1.5)
+            {
+                f = 1.0 - exp(-fogParams.y * depth);
+            }
+            else if (fogParams.x > 0.5)
+            {
+                f = clamp((depth - fogParams.z) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
+            }
+            fragFog = f;
+        }
+        """;
+
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -19,18 +59,11 @@ internal sealed class SceneShader : IDisposable
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matNormal;
-        uniform vec4 texST;
-        out vec2 fragUv;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-        out float fragDepth;
+        """ + Lighting + """
         void main()
         {
-            fragUv = vertexTexCoord * texST.xy + texST.zw;
-            fragColor = vertexColor;
-            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
-            fragDepth = gl_Position.w;
+            shade((matNormal * vec4(vertexNormal, 0.0)).xyz, gl_Position.w);
         }
         """;
 
@@ -44,18 +77,11 @@ internal sealed class SceneShader : IDisposable
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        uniform vec4 texST;
-        out vec2 fragUv;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-        out float fragDepth;
+        """ + Lighting + """
         void main()
         {
-            fragUv = vertexTexCoord * texST.xy + texST.zw;
-            fragColor = vertexColor;
-            fragNormal = mat3(instanceTransform) * vertexNormal;
             gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
-            fragDepth = gl_Position.w;
+            shade(mat3(instanceTransform) * vertexNormal, gl_Position.w);
         }
         """;
 
@@ -63,15 +89,10 @@ internal sealed class SceneShader : IDisposable
         #version 330
         in vec2 fragUv;
         in vec4 fragColor;
-        in vec3 fragNormal;
-        in float fragDepth;
+        in float fragFog;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
         uniform vec4 fogColor;
-        uniform vec4 fogParams;
         uniform vec3 shading;
         out vec4 finalColor;
         void main()
@@ -81,32 +102,7 @@ internal sealed class SceneShader : IDisposable
             {
                 c *= texture(texture0, fragUv);
             }
-            if (shading.x < 0.5)
-            {
-                vec3 n = normalize(fragNormal);
-                float facing = dot(n, -sunDirection);
-                float lit = shading.y > 0.5 ? abs(facing) : max(facing, 0.0);
-                c.rgb *= ambient + sunColor * lit;
-            }
-            if (fogParams.x > 0.5)
-            {
-                float f;
-                if (fogParams.x < 1.5)
-                {
-                    f = clamp((fragDepth - fogParams.z) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
-                }
-                else if (fogParams.x < 2.5)
-                {
-                    f = 1.0 - exp(-fogParams.y * fragDepth);
-                }
-                else
-                {
-                    float d = fogParams.y * fragDepth;
-                    f = 1.0 - exp(-d * d);
-                }
-                c.rgb = mix(c.rgb, fogColor.rgb, f);
-            }
-            finalColor = c;
+            finalColor = vec4(mix(c.rgb, fogColor.rgb, fragFog), c.a);
         }
         """;
 
