@@ -92,7 +92,7 @@ internal sealed class PostEffects : IDisposable
                     decay *= 0.92;
                 }
                 float falloff = 1.0 - clamp(length(fragTexCoord - sunPos) * 0.9, 0.0, 1.0);
-                c += rays / 20.0 * shaftColor * shafts * (0.4 + falloff) * 3.0;
+                c += rays / 20.0 * shaftColor * shafts * falloff * falloff * 1.5;
             }
             if (grade.w > 0.0)
             {
