@@ -77,7 +77,8 @@ public sealed class RunSession
     // A race has ended once it was live and its clock stopped with the car stopping or stopped.
     private void WatchRace(double now)
     {
-        if (ended is not null || GamePlay.Instance is not { } run)
+        // Through the main scene, never the singleton: asking for it in another scene would create one there.
+        if (ended is not null || GameScenes.Main?.Race.Run is not { } run || !run.IsAlive())
         {
             return;
         }
@@ -102,7 +103,7 @@ public sealed class RunSession
         {
             return;
         }
-        ended = run.CarHealth <= 0 ? "health" : GameCore.Instance?.gameMode == GameMode.Multi ? "finish" : "time";
+        ended = run.CarHealth <= 0 ? "health" : GameScenes.Main!.Race.Core.gameMode == GameMode.Multi ? "finish" : "time";
         endedAt = now;
     }
 
@@ -125,7 +126,7 @@ public sealed class RunSession
 
     private RunReport BuildReport()
     {
-        var run = GamePlay.Instance;
+        var run = GameScenes.Main?.Race.Run is { } live && live.IsAlive() ? live : null;
         var record = PlayerDataPersistant.Instance;
         var mode = options.Mode;
         var report = new RunReport
