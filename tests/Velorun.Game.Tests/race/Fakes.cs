@@ -56,3 +56,16 @@ public sealed class Coin : IBonusCollected
     public bool IsCoin { get; init; } = true;
     public int CoinsToGain { get; init; } = 1;
 }
+
+public sealed class FakeMultiplayer : IRaceMultiplayer, IRaceRival
+{
+    public float BetDistance { get; init; } = 2f;
+    public bool Reached { get; init; }
+    public float TimeSpent { get; init; }
+    public GameObject GameObject { get; } = new("Rival");
+    public IRaceRival? Rival => this;
+    public int Activations;
+    public (float Player1, float Player2) Times;
+    public void ActivateRival() => Activations++;
+    public void SetReachedTimes(float player1, float player2) => Times = (player1, player2);
+}

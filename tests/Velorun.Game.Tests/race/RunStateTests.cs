@@ -247,4 +247,25 @@ public class RunStateTests
         scene.Run.ChangeState(States.Racing);
         Assert.False(scene.Master.IsPaused);
     }
+
+    [Theory]
+    [InlineData(false, 0f, 55f)]
+    [InlineData(true, 48f, 48f)]
+    public void A_multiplayer_race_runs_on_the_bet_and_ends_against_the_rival(bool rivalReached, float rivalTime, float shown)
+    {
+        using var scene = new RaceTestScene(GameMode.Multi);
+        var multi = new FakeMultiplayer { BetDistance = 3f, Reached = rivalReached, TimeSpent = rivalTime };
+        RaceHooks.Multiplayer = multi;
+        scene.StartRace();
+        Assert.Equal(3000f, scene.Run.GamePlayTime);
+        Assert.Equal(1, multi.Activations);
+        scene.Hud.TimeTrackMulti = 50f;
+
+        scene.Run.FinishGame();
+
+        Assert.Equal(50f, multi.Times.Player1);
+        Assert.Equal(shown, multi.Times.Player2, 3);
+        Assert.False(scene.Run.canRessurect);
+        Assert.Equal(0, scene.Hud.GameOvers);
+    }
 }
