@@ -249,8 +249,8 @@ public static class CarModelBuilder
         var s = spec.BodySize;
         // Built along +z: the nozzle is turned to face backwards, and its particles leave along its +z too.
         var flame = new MeshBuilder();
-        flame.AddBox(new Vector3(0f, 0f, 0.5f), new Vector3(0.24f, 0.24f, 1.0f), FlameOuter);
-        flame.AddBox(new Vector3(0f, 0f, 0.4f), new Vector3(0.13f, 0.13f, 0.8f), FlameCore);
+        AddCone(flame, 0.15f, 1.1f, FlameOuter);
+        AddCone(flame, 0.08f, 0.75f, FlameCore);
         var flameMesh = flame.Build("nitro flame");
         var systems = new ParticleSystem[2];
         for (var i = 0; i < 2; i++)
@@ -278,6 +278,21 @@ public static class CarModelBuilder
             systems[i] = particles;
         }
         return systems;
+    }
+
+    // A tapering flame along +z from a ring of <paramref name="radius"/> at the nozzle to a point.
+    private static void AddCone(MeshBuilder b, float radius, float length, Color color)
+    {
+        const int Sides = 8;
+        var tip = new Vector3(0f, 0f, length);
+        for (var i = 0; i < Sides; i++)
+        {
+            var a0 = MathF.Tau * i / Sides;
+            var a1 = MathF.Tau * (i + 1) / Sides;
+            var p0 = new Vector3(MathF.Cos(a0) * radius, MathF.Sin(a0) * radius, 0f);
+            var p1 = new Vector3(MathF.Cos(a1) * radius, MathF.Sin(a1) * radius, 0f);
+            b.AddTriangle(p0, tip, p1, color);
+        }
     }
 
     private static (GameObject Left, GameObject Right) AddDriftMarks(GameObject car, CarSpec spec)
