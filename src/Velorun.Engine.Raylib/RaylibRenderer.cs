@@ -51,6 +51,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
         public Matrix4x4[] Transforms = new Matrix4x4[2];
         public int Count;
         public float Nearest;
+        public long LastUsed;
     }
 
     // Single draws first, then instanced ones, each near to far: switching programs costs more than order gains.
@@ -514,6 +515,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
         {
             activeBatches.Add(batch);
             batch.Nearest = distance;
+            batch.LastUsed = host.TimeState.FrameCount;
         }
         batch.Nearest = MathF.Min(batch.Nearest, distance);
         if (batch.Count == batch.Transforms.Length)
@@ -568,7 +570,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
         batchScratch.Clear();
         foreach (var (key, batch) in batches)
         {
-            if (batch.Mesh.IsDestroyed || batch.Material?.IsDestroyed == true)
+            // Unused for ten seconds or so: let go of the mesh and material, a later sight makes a new batch.
+            if (batch.Mesh.IsDestroyed || batch.Material?.IsDestroyed == true || host.TimeState.FrameCount - batch.LastUsed > 600)
             {
                 batchScratch.Add(key);
             }
