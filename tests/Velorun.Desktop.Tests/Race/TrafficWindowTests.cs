@@ -54,14 +54,21 @@ public sealed class TrafficWindowTests(ITestOutputHelper output)
         return race.Scene.Capture(path);
     }
 
-    private static int CountPixels(byte[] px, Func<byte, byte, byte, bool> match)
+    private static int CountPixels(byte[] px, Func<byte, byte, byte, bool> match) => CountPixels(px, match, 0f, 0f, 1f, 1f);
+
+    /// <summary>Pixels matching within the part of the picture given in fractions of its width and height.</summary>
+    private static int CountPixels(byte[] px, Func<byte, byte, byte, bool> match, float left, float top, float right, float bottom)
     {
         var count = 0;
-        for (var i = 0; i < px.Length; i += 4)
+        for (var y = (int)(top * Height); y < (int)(bottom * Height); y++)
         {
-            if (match(px[i], px[i + 1], px[i + 2]))
+            for (var x = (int)(left * Width); x < (int)(right * Width); x++)
             {
-                count++;
+                var i = (y * Width + x) * 4;
+                if (match(px[i], px[i + 1], px[i + 2]))
+                {
+                    count++;
+                }
             }
         }
         return count;
@@ -106,7 +113,8 @@ public sealed class TrafficWindowTests(ITestOutputHelper output)
             camera.Position = p + new Vector3(-signalling.SignalSide * 1.5f, 2.6f, -9f);
             camera.LookAt(p + new Vector3(0f, 0.8f, 0f));
             var (px, _, _) = Shoot(race, "indicators" + shot, output);
-            var amber = CountPixels(px, Amber);
+            // The watched car fills the middle of the picture; streetlights and signs elsewhere do not count.
+            var amber = CountPixels(px, Amber, 0.3f, 0.3f, 0.7f, 0.8f);
             if (lights.LitSide != 0)
             {
                 lit = Math.Max(lit, amber);

@@ -172,4 +172,30 @@ public sealed class SpawnManagerTests : IDisposable
         Assert.Equal(1, Count(ObjectsPool.ObjectType.Checkpoint));
         Assert.Empty(Spawner.__opponents);
     }
+
+    [Fact]
+    public void A_new_world_destroys_every_copy_and_the_spawner_forgets_what_it_had_placed()
+    {
+        scene.PutCarAt(100f);
+        Spawner.SpawnTrafficRandomly(0f, 4, 30f);
+        Spawner.SpawnObject(Kind(ObjectsPool.ObjectType.BonusCoin, 0, 0f), SpawnManager.COIN_ROW, SpawnManager.COIN_ROW_SPACING, -1, Vector3.Zero);
+        var old = Spawner.ActiveOpponents.ToList();
+        var size = scene.Pools.PoolSize(ObjectsPool.ObjectType.TrafficVehicle);
+
+        scene.Pools.DestroyPoolElements();
+        scene.Race.Frames(1);
+        scene.Pools.AddNewItems();
+        scene.Race.Seconds(0.5);
+
+        Assert.All(old, go => Assert.False(go.IsAlive()));
+        Assert.Empty(Spawner.__opponents);
+        Assert.Empty(Spawner.__bonuses);
+        Assert.Equal(size, scene.Pools.PoolSize(ObjectsPool.ObjectType.TrafficVehicle));
+        Spawner.SpawnTrafficRandomly(0f, 1, 0f);
+        scene.Race.Seconds(0.2);
+        // The scan reaches the last old entry once something new is placed after it.
+        var placed = Assert.Single(Spawner.ActiveOpponents);
+        Assert.True(placed.IsAlive());
+        Assert.DoesNotContain(scene.Race.LogLines.Errors, e => !e.StartsWith("No progress record", StringComparison.Ordinal));
+    }
 }
