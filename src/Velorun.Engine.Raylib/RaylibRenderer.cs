@@ -25,6 +25,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
     private const int CullFront = 0;
     private const int CullBack = 1;
     private const int TextBaseSize = 64;
+    private const string ReflectionStrengthProperty = "_ReflectionStrength";
     private const string FontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
 
     private readonly GameHost host;
@@ -42,6 +43,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
     private Font font;
     private bool drawing;
     private Vector4 sceneFog;
+    private Vector4 passViewport;
 
     /// <summary>Opaque renderers sharing one mesh and one material: drawn as instances in one call.</summary>
     private sealed class Batch
@@ -228,6 +230,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
         var vy = (int)(vr.Y * height);
         var vw = Math.Max(1, (int)(vr.Width * width));
         var vh = Math.Max(1, (int)(vr.Height * height));
+        passViewport = new Vector4(vx, vy, vw, vh);
         Clear(cam, vx, height - vy - vh, vw, vh);
 
         var view = cam.WorldToCameraMatrix;
@@ -481,13 +484,31 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
             map->Color = new RlColor(255, 0, 255, 255);
             map->Texture = gpu.Texture(null);
             program.SetMaterial(new Vector4(1f, 1f, 0f, 0f), true, false, false, false, sceneFog);
+            ApplyReflection(program, null);
             return;
         }
         map->Color = RaylibConvert.ToRl(material.Color);
         map->Texture = gpu.Texture(material.MainTexture);
+        ApplyReflection(program, material);
         var scale = material.MainTextureScale;
         var offset = material.MainTextureOffset;
         program.SetMaterial(new Vector4(scale.X, scale.Y, offset.X, offset.Y), material.Unlit, material.DoubleSided, material.MainTexture is not null, material.Fog, sceneFog);
+    }
+
+    // A mirror's texture shows on its surface, except in the pass that draws into that very texture.
+    private void ApplyReflection(SceneShader program, EngineMaterial? material)
+    {
+        var reflectionMap = &program.Material.Maps[(int)MaterialMapIndex.Metalness];
+        if (material?.GetTexture(EngineMaterial.ReflectionTextureProperty) is RenderTexture rt
+            && !rt.IsDestroyed && rt != Camera.Current?.TargetTexture)
+        {
+            reflectionMap->Texture = gpu.Texture(rt);
+            var strength = material.HasProperty(ReflectionStrengthProperty) ? material.GetFloat(ReflectionStrengthProperty) : 0.5f;
+            program.SetReflection(Math.Clamp(strength, 0f, 1f), passViewport);
+            return;
+        }
+        reflectionMap->Texture = default;
+        program.SetReflection(0f, passViewport);
     }
 
     // Opaque renderers with one material wait in a batch per mesh and material; others draw at once.

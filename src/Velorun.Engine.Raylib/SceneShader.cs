@@ -94,6 +94,9 @@ internal sealed class SceneShader : IDisposable
         uniform vec4 colDiffuse;
         uniform vec4 fogColor;
         uniform vec3 shading;
+        uniform sampler2D texture1;
+        uniform vec4 reflection;
+        uniform vec2 reflectionScale;
         out vec4 finalColor;
         void main()
         {
@@ -101,6 +104,12 @@ internal sealed class SceneShader : IDisposable
             if (shading.z > 0.5)
             {
                 c *= texture(texture0, fragUv);
+            }
+            if (reflection.x > 0.0)
+            {
+                // A mirror's texture was drawn from the mirrored eye with this view's projection: it lines up in screen space.
+                vec3 r = texture(texture1, (gl_FragCoord.xy - reflection.zw) * reflectionScale).rgb;
+                c.rgb = mix(c.rgb, r, reflection.x);
             }
             finalColor = vec4(mix(c.rgb, fogColor.rgb, fragFog), c.a);
         }
@@ -113,6 +122,10 @@ internal sealed class SceneShader : IDisposable
     private readonly int fogColor;
     private readonly int fogParams;
     private readonly int shading;
+    private readonly int reflection;
+    private readonly int reflectionScale;
+    private Vector4 lastReflection = new(float.NaN);
+    private Vector2 lastReflectionScale = new(float.NaN);
     private Vector4 lastTexST = new(float.NaN);
     private Vector3 lastShading = new(float.NaN);
     private Vector4 lastFog = new(float.NaN);
@@ -135,6 +148,8 @@ internal sealed class SceneShader : IDisposable
         fogColor = RL.GetShaderLocation(Shader, "fogColor");
         fogParams = RL.GetShaderLocation(Shader, "fogParams");
         shading = RL.GetShaderLocation(Shader, "shading");
+        reflection = RL.GetShaderLocation(Shader, "reflection");
+        reflectionScale = RL.GetShaderLocation(Shader, "reflectionScale");
         Material = RL.LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -155,6 +170,28 @@ internal sealed class SceneShader : IDisposable
         RL.SetShaderValue(Shader, fogParams, fog, ShaderUniformDataType.Vec4);
         lastTexST = new Vector4(float.NaN);
         lastShading = new Vector3(float.NaN);
+        lastReflection = new Vector4(float.NaN);
+        lastReflectionScale = new Vector2(float.NaN);
+    }
+
+    /// <summary>
+    /// How much of the reflection texture (bound as texture1) shows, 0 for none, and the pass's viewport in pixels
+    /// (x, y from the lower-left, width, height) that maps the texture onto the screen.
+    /// </summary>
+    public void SetReflection(float strength, Vector4 viewport)
+    {
+        var r = new Vector4(strength, 0f, viewport.X, viewport.Y);
+        if (r != lastReflection)
+        {
+            lastReflection = r;
+            RL.SetShaderValue(Shader, reflection, r, ShaderUniformDataType.Vec4);
+        }
+        var scale = new Vector2(1f / MathF.Max(1f, viewport.Z), 1f / MathF.Max(1f, viewport.W));
+        if (strength > 0f && scale != lastReflectionScale)
+        {
+            lastReflectionScale = scale;
+            RL.SetShaderValue(Shader, reflectionScale, scale, ShaderUniformDataType.Vec2);
+        }
     }
 
     /// <summary>Per-material values; each is sent only when it differs from the last draw's.</summary>
