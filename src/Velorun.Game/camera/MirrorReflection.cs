@@ -12,7 +12,7 @@ namespace Velorun.Cameras;
 /// </summary>
 public class MirrorReflection : Behaviour
 {
-    public const int WATER_LAYER = 4;
+    public const int WATER_LAYER = LayerMask.Water;
     public const string TEXTURE_NAME = "__MirrorReflection";
     public const string STRENGTH_PROPERTY = "_ReflectionStrength";
 

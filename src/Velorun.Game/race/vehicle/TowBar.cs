@@ -6,8 +6,8 @@ namespace Velorun.Race;
 /// <summary>
 /// Ties a towed body to a towing one: each physics step the towed body is pulled so that its hitch, <see cref="length"/>
 /// metres ahead of its centre, stays at the towing body's tow point, <see cref="towPoint"/> in its local space, and
-/// it turns to face the hitch. While <see cref="enableCollision"/> is off the towed body's colliders are off, so
-/// the two cannot snag on each other.
+/// it turns to face the hitch. While collisions between the bodies are off, the towed body's layer ignores the
+/// towing body's layer, so the two cannot snag on each other; the towed body should have a layer of its own.
 /// </summary>
 public class TowBar : Behaviour
 {
@@ -27,10 +27,9 @@ public class TowBar : Behaviour
         set
         {
             enableCollision = value;
-            var colliders = GetComponentsInChildren<Collider>();
-            for (var i = 0; i < colliders.Length; i++)
+            if (connectedBody.IsAlive())
             {
-                colliders[i].Enabled = value;
+                Physics.IgnoreLayerCollision(GameObject.Layer, connectedBody.GameObject.Layer, !value);
             }
         }
     }
