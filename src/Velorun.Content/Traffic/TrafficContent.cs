@@ -10,7 +10,7 @@ namespace Velorun.Content;
 public static class TrafficContent
 {
     /// <summary>Metres between checkpoint gates outside multiplayer: a time-trial run reaches one every half minute.</summary>
-    public const int CHECKPOINT_DISTANCE = 1800;
+    public const int CHECKPOINT_DISTANCE = 2000;
     public const float TRAFFIC_SPACING = 48f;
     public const float COIN_SPACING = 230f;
     public const float SHEET_SPACING = 420f;

@@ -629,6 +629,7 @@ public class GamePlay : Singleton<GamePlay>
         freezeGameplayTimeTimer = -1f;
         GamePlayStarted = true;
         resurrectCount++;
+        RunStatistics.Resurrections++;
         if (player.IsAlive())
         {
             player.GameObject.SendMessage(ON_START_RUNNING);

@@ -326,6 +326,7 @@ public class ObjectsPool : Singleton<ObjectsPool>, IRacePools
             return null;
         }
         Log.Info(GROWTH_MESSAGE + TypeNames[(int)type] + GROWTH_MESSAGE_END);
+        RunStatistics.PoolGrowths++;
         var index = type == ObjectType.TrafficVehicle ? GameRandom.Range(0, data.obj_Prefab.Count) : 0;
         var copy = CreateCopy(type, data.obj_Prefab[index], index);
         pool.AddObject(copy);

@@ -340,6 +340,7 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
         pEffect?.PalyerHasCollided();
         if (collision.Collider.CompareTag(TRAFFIC_TAG))
         {
+            RunStatistics.TrafficHits++;
             var mode = GameCore.Instance!.gameMode;
             if (mode != GameMode.FreeRide && mode != GameMode.Multi && GamePlay.Instance is { } run)
             {

@@ -190,6 +190,10 @@ public class SpawnManager : Behaviour, IRaceSpawner
             last = obj.GetComponent<OpponentMovement>();
             if (type != ObjectsPool.ObjectType.Checkpoint && last is not null)
             {
+                if (type == ObjectsPool.ObjectType.TrafficVehicle)
+                {
+                    RunStatistics.TrafficPlaced++;
+                }
                 last.CurrentLane = lane;
                 obj.SendMessage(ON_RESET);
             }

@@ -226,6 +226,7 @@ public class UIManager : Singleton<UIManager>, IRaceScreens, IMenuScreens
     {
         SoundManager.Instance?.PlayCheckpointSound();
         Log.Info("Checkpoint Entered");
+        RunStatistics.Checkpoints++;
         var run = GamePlay.Instance;
         if (run is null)
         {
