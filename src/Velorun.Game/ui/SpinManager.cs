@@ -42,6 +42,9 @@ public class SpinManager : Behaviour
     public SpinPart? sliceTemplate;
     public float unitXSize = 7.5f;
 
+    /// <summary>Shows how long until the next free ticket, when set.</summary>
+    public Text? freeTicketText;
+
     /// <summary>The fixed pointer; its x is where slices and pins are met.</summary>
     public Transform? pointer;
 
@@ -59,6 +62,7 @@ public class SpinManager : Behaviour
     private PointCollider[] stripPins = Array.Empty<PointCollider>();
     private bool _spinning;
     private bool built;
+    private int shownMinutes = -1;
 
     public static SpinManager? Instance
     {
@@ -103,6 +107,8 @@ public class SpinManager : Behaviour
         ShowTickets(PlayerDataPersistant.Instance.TicketSpin.ToString(CultureInfo.InvariantCulture));
         CheckFreeTicket(DateTime.Now);
     }
+
+    protected override void Update() => ShowFreeTicketTime(DateTime.Now);
 
     protected override void LateUpdate() => FindContacts();
 
@@ -250,6 +256,23 @@ public class SpinManager : Behaviour
     {
         timeStamp = now;
         PlayerDataPersistant.Instance.TicketSpin += 1;
+    }
+
+    /// <summary>"FREE TICKET IN 5H 07M"; the label is rebuilt only when the minute changes.</summary>
+    public void ShowFreeTicketTime(DateTime now)
+    {
+        if (!freeTicketText.IsAlive())
+        {
+            return;
+        }
+        var left = nextFreeTurn - (now - timeStamp);
+        var minutes = Math.Max(0, (int)Math.Ceiling(left.TotalMinutes));
+        if (minutes == shownMinutes)
+        {
+            return;
+        }
+        shownMinutes = minutes;
+        freeTicketText!.Value = string.Format(CultureInfo.InvariantCulture, "FREE TICKET IN {0}H {1:00}M", minutes / 60, minutes % 60);
     }
 
     private static RewardItem[] CreateTable(int count)

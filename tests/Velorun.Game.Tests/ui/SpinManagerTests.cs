@@ -227,6 +227,17 @@ public class SpinManagerTests
     }
 
     [Fact]
+    public void The_wheel_counts_down_to_the_next_free_ticket()
+    {
+        var granted = DateTime.Now - new TimeSpan(17, 52, 30);
+        using var scene = new WheelScene(timer: Stamp(granted));
+        scene.Wheel.ShowFreeTicketTime(scene.Wheel.timeStamp + new TimeSpan(17, 52, 30));
+        Assert.Equal("FREE TICKET IN 5H 08M", scene.Wheel.freeTicketText!.Value);
+        scene.Wheel.ShowFreeTicketTime(scene.Wheel.timeStamp + new TimeSpan(24, 0, 0));
+        Assert.Equal("FREE TICKET IN 0H 00M", scene.Wheel.freeTicketText.Value);
+    }
+
+    [Fact]
     public void The_ticket_label_follows_the_progress_record()
     {
         using var scene = new WheelScene(tickets: 3);

@@ -119,6 +119,9 @@ public static class PrizeWheelBuilder
         tickets.FontStyle = FontStyle.Bold;
         ExtrasUI.Image("TicketIcon", t, ExtrasArt.Ticket, new Vector2(64f, 64f), new Vector2(320f, 232f));
         wheel.spinsText = tickets;
+        var free = DefaultControls.CreateText("FreeTicket", t, "", 22, new Vector2(360f, 30f), new Vector2(400f, 176f), TextAnchor.MiddleCenter);
+        free.Color = Color.FromHex(0xC9B8FF);
+        wheel.freeTicketText = free;
 
         var spin = DefaultControls.CreateButton("Spin", t, "SPIN  (1 TICKET)", new Vector2(360f, 84f), new Vector2(0f, -290f));
         spin.GetComponent<Image>()!.Color = Color.FromHex(0xE23B3B);
