@@ -778,7 +778,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, IDispo
         PlaceStaticBody(c, c.staticBody!);
     }
 
-    private static void PlaceStaticBody(Collider c, JBody b)
+    private void PlaceStaticBody(Collider c, JBody b)
     {
         var t = c.Transform;
         Place(b, t.Position, t.Rotation);
@@ -786,24 +786,40 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, IDispo
     }
 
     /// <summary>
-    /// Puts a body at a pose with at most one reinsertion into the broadphase: each pose setter of the library
-    /// reinserts the body's shapes and drops its contact cache, and most callers set a rotation every step
-    /// that the body already has.
+    /// Puts a body at a pose. Each pose setter of the library drops the body's contact cache and reinserts its
+    /// shapes into the broadphase; most callers set every step a rotation the body already has, or a small turn.
+    /// An unchanged pose costs nothing; a moving body that cannot turn keeps its broadphase place while its
+    /// shapes stay inside their padded boxes, as the step itself does; anything else goes through the setters once.
     /// </summary>
-    private static void Place(JBody b, Vector3 position, Quaternion rotation)
+    private void Place(JBody b, Vector3 position, Quaternion rotation)
     {
         var p = ToJitter(position);
         var q = ToJitter(rotation);
         ref var data = ref b.Data;
-        var moved = data.Position != p;
-        if (data.Orientation != q)
+        var turned = data.Orientation != q;
+        if (!turned && data.Position == p)
         {
-            data.Position = p;
-            b.Orientation = q;
+            return;
         }
-        else if (moved)
+        data.Position = p;
+        // A body free to turn needs its world inertia redone, which only the setters do.
+        if (data.MotionType == MotionType.Static || (b.AllowedMotion & MotionAxes.Angular) != 0)
         {
-            b.Position = p;
+            b.Orientation = q;
+            return;
+        }
+        data.Orientation = q;
+        b.ClearContactCache();
+        var tree = world.DynamicTree;
+        var shapes = b.Shapes;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            shape.UpdateWorldBoundingBox(stepDt);
+            if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
+            {
+                tree.Update(shape, stepDt);
+            }
         }
     }
 

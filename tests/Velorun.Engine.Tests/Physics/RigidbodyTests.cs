@@ -178,6 +178,24 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_car_set_to_a_new_rotation_is_hit_at_once_where_its_box_now_lies()
+    {
+        using var s = new HeadlessScene();
+        var turned = Car("turned", Vector3.Zero, Vector3.Zero);
+        // Beside the car's first box, inside the box it has once turned a quarter.
+        var other = Car("other", new Vector3(1.5f, 0f, -30f), new Vector3(0f, 0f, 10f));
+        s.Steps(1);
+
+        turned.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+
+        Assert.True(Engine.Physics.Raycast(new Vector3(1.8f, 0.5f, -10f), Vector3.UnitZ, out var hit, 20f, Engine.Physics.AllLayers));
+        Assert.Same(turned, hit.Rigidbody);
+        Assert.Equal(9f, hit.Distance, 2);
+        s.Steps(150);
+        Assert.Equal(new[] { "enter turned" }, Reports(other));
+    }
+
+    [Fact]
     public void A_kinematic_body_travels_to_its_move_target_and_pushes_a_dynamic_one_without_being_pushed()
     {
         using var s = new HeadlessScene();
