@@ -6,6 +6,7 @@ public static class Program
     private static readonly Dictionary<string, (string Help, Func<string[], int> Run)> Benchmarks = new()
     {
         ["race"] = ("headless Single race with the autopilot: frame cost, allocations, throughput, memory, growth", RaceBench.Run),
+        ["startup"] = ("seconds from process start to the first frame and to the landing screen, headless and in the window", StartupBench.Run),
         ["messages"] = ("200 behaviours sending a message per frame; bytes allocated per frame", MessageBench.Run),
         ["audio"] = ("clip build time (background, or --sequential) and audio bytes allocated per frame", AudioBench.Run),
         ["ui"] = ("a HUD and a menu routed and drawn every frame; bytes allocated and time per frame", UiBench.Run),

@@ -44,6 +44,13 @@ public sealed class RunReport
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public bool? playerWon { get; set; }
 
+    /// <summary>Seconds from process start to the first frame.</summary>
+    public double firstFrameSeconds { get; set; }
+
+    /// <summary>Seconds from process start to the first frame of the landing screen, when it was reached.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public double? landingSeconds { get; set; }
+
     public int errors { get; set; }
     public int warnings { get; set; }
 

@@ -23,6 +23,8 @@ public sealed class RunSession
     private float highSpeed;
     private float wrongLane;
     private RunReport? report;
+    private double firstFrameAt = -1;
+    private double landingAt = -1;
 
     public RunSession(LaunchOptions options) => this.options = options;
 
@@ -50,6 +52,7 @@ public sealed class RunSession
     {
         frames = host.TimeState.FrameCount;
         gameSeconds = host.TimeState.UnscaledTime;
+        WatchStartUp();
         if (host.QuitRequested)
         {
             return true;
@@ -73,6 +76,23 @@ public sealed class RunSession
         host.NotifyApplicationQuit();
         report.coinsBalance = PlayerDataPersistant.Instance.Coins;
     }
+
+    // Seconds from process start to the first frame, and to the first frame of the landing screen.
+    private void WatchStartUp()
+    {
+        if (firstFrameAt < 0)
+        {
+            firstFrameAt = SinceProcessStart();
+        }
+        if (landingAt < 0 && GameScenes.Main?.Screens is { } screens && screens.Manager.currPage == UIScreens.FirstLand
+            && screens.Landing.GameObject.ActiveInHierarchy)
+        {
+            landingAt = SinceProcessStart();
+        }
+    }
+
+    private static double SinceProcessStart() =>
+        (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
 
     // A race has ended once it was live and its clock stopped with the car stopping or stopped.
     private void WatchRace(double now)
@@ -155,6 +175,8 @@ public sealed class RunSession
             poolGrowths = RunStatistics.PoolGrowths,
             errors = Log.ErrorCount,
             warnings = Log.WarningCount,
+            firstFrameSeconds = Math.Round(firstFrameAt, 3),
+            landingSeconds = landingAt < 0 ? null : Math.Round(landingAt, 3),
         };
         if ((GameMode)mode == GameMode.Multi && GameScenes.Main?.Garage.Multi is { } match)
         {
