@@ -12,7 +12,4 @@ public sealed class GarageScreens
     public required MapPage Map { get; init; }
     public required MapPageMult MultiMap { get; init; }
     public required GarageStage Stage { get; init; }
-
-    /// <summary>Coin balances on these screens, for the screen manager's coin labels.</summary>
-    public required Text[] CoinLabels { get; init; }
 }

@@ -7,13 +7,17 @@ namespace Velorun.Content;
 
 /// <summary>
 /// Builds the garage, the world maps, the mode choice and the multiplayer canvas with their stage, in the scene
-/// being built. The screens start hidden; the screen manager shows them (its <c>garagePage</c> and
-/// <c>morePanels</c> take <see cref="GarageScreens.Page"/> and <see cref="GarageScreens.MorePanels"/>).
+/// being built. The screens start hidden and leave the top edge to the screen manager's bar (level and coins);
+/// the screen manager shows them (its <c>garagePage</c> and <c>morePanels</c> take <see cref="GarageScreens.Page"/>
+/// and <see cref="GarageScreens.MorePanels"/>).
 /// </summary>
 public static class GarageScreensBuilder
 {
     public const int SORTING_ORDER = 10;
     public const int GARAGE_PAGE = 1;
+
+    /// <summary>Height of the back buttons below the top edge, clear of the screen manager's top bar.</summary>
+    public const float BACK_Y = -120f;
 
     public static readonly string[] PanelTitles = { "Upgrade", "Paint", "Stickers", "Rims" };
 
@@ -22,12 +26,11 @@ public static class GarageScreensBuilder
     {
         var stage = GarageStageBuilder.Build(playerCars);
         CarCustomizations.Previews = stage.Previews;
-        var coins = new List<Text>();
 
         var canvas = DefaultControls.CreateCanvas("GarageCanvas", SORTING_ORDER);
         canvas.GameObject.SetActive(false);
-        var page = BuildGarage(canvas.Transform, playerCars, stage, coins);
-        var panels = MapScreensBuilder.Build(canvas.Transform, page, coins);
+        var page = BuildGarage(canvas.Transform, playerCars, stage);
+        var panels = MapScreensBuilder.Build(canvas.Transform, page);
         var multi = MultiScreenBuilder.Build(canvas.Transform, page, panels.Panels, stage);
         panels.Panels.multiModeCanvas = multi;
 
@@ -44,24 +47,10 @@ public static class GarageScreensBuilder
             Map = panels.Map,
             MultiMap = panels.MultiMap,
             Stage = stage,
-            CoinLabels = coins.ToArray(),
         };
     }
 
-    /// <summary>A coin icon and a balance label at the top right of a screen.</summary>
-    public static Text CoinBalance(Transform parent, List<Text> coins)
-    {
-        var box = MenuKit.Box("Coins", parent, new Vector2(210f, 52f), new Vector2(-125f, -40f), MenuKit.Panel, 26f);
-        MenuKit.Anchor(box.RectTransform, 1f, 1f);
-        MenuKit.Picture("CoinIcon", box.Transform, new Vector2(40f, 40f), new Vector2(-75f, 0f), GarageIcons.Coin);
-        var label = MenuKit.Label("Balance", box.Transform, PlayerDataPersistant.FormatNumber(PlayerDataPersistant.Instance.Coins), 26,
-            new Vector2(150f, 44f), new Vector2(20f, 0f), TextAnchor.MiddleCenter, MenuKit.GoldText, true);
-        label.GameObject.AddComponent<CoinBalanceLabel>().label = label;
-        coins.Add(label);
-        return label;
-    }
-
-    private static UIGaragePage BuildGarage(Transform canvas, CarData[] cars, GarageStage stage, List<Text> coins)
+    private static UIGaragePage BuildGarage(Transform canvas, CarData[] cars, GarageStage stage)
     {
         var pageObject = MenuKit.Stretch("GaragePage", canvas).GameObject;
         var page = pageObject.AddComponent<UIGaragePage>();
@@ -76,7 +65,6 @@ public static class GarageScreensBuilder
         MenuKit.Anchor(nameBox.RectTransform, 0.5f, 1f);
         var carName = MenuKit.Label("Name", nameBox.Transform, "", 32, new Vector2(400f, 60f), default, TextAnchor.MiddleCenter, null, true);
         carName.GameObject.AddComponent<GarageCarName>().page = page;
-        CoinBalance(ui, coins);
         var previous = MenuKit.Button("Previous", ui, "<", new Vector2(64f, 64f), new Vector2(-260f, -48f), () => page.MoveLeftRightGarage(false), MenuKit.Panel);
         MenuKit.Anchor(previous.GameObject.RectTransform!, 0.5f, 1f);
         var next = MenuKit.Button("NextCar", ui, ">", new Vector2(64f, 64f), new Vector2(260f, -48f), () => page.MoveLeftRightGarage(true), MenuKit.Panel);
@@ -90,7 +78,7 @@ public static class GarageScreensBuilder
         MenuKit.Picture("CoinIcon", buyBox.Transform, new Vector2(36f, 36f), new Vector2(-150f, 5f), GarageIcons.Coin);
         page.priceTxt = MenuKit.Label("Price", buyBox.Transform, "", 34, new Vector2(200f, 44f), new Vector2(-50f, 5f), TextAnchor.MiddleLeft, MenuKit.GoldText, true);
         MenuKit.Button("Buy", buyBox.Transform, "Buy", new Vector2(150f, 56f), new Vector2(110f, 5f), page.OnClickBuy, MenuKit.Go);
-        var back = MenuKit.Button("Back", buy.Transform, "Back", new Vector2(140f, 56f), new Vector2(100f, -44f), page.OnClickBackBtn, MenuKit.Panel);
+        var back = MenuKit.Button("Back", buy.Transform, "Back", new Vector2(140f, 56f), new Vector2(100f, BACK_Y), page.OnClickBackBtn, MenuKit.Panel);
         MenuKit.Anchor(back.GameObject.RectTransform!, 0f, 1f);
 
         page.carCustomize = BuildCustomize(ui, page, stage);
@@ -109,7 +97,7 @@ public static class GarageScreensBuilder
         manager.sp = new[] { TabSprite(false), TabSprite(true) };
         manager.spCust = new[] { GarageIcons.Coin, GarageIcons.Check };
 
-        var back = MenuKit.Button("Back", root.Transform, "Back", new Vector2(140f, 56f), new Vector2(100f, -44f), manager.BackFromPurchaseUI, MenuKit.Panel);
+        var back = MenuKit.Button("Back", root.Transform, "Back", new Vector2(140f, 56f), new Vector2(100f, BACK_Y), manager.BackFromPurchaseUI, MenuKit.Panel);
         MenuKit.Anchor(back.GameObject.RectTransform!, 0f, 1f);
         manager.backBtn = back.GameObject;
         // Only an owned car goes racing: the button lives with the panels, which an unowned car does not show.

@@ -23,15 +23,15 @@ public static class MapScreensBuilder
 
     public sealed record Result(MorePanels Panels, MapPage Map, MapPageMult MultiMap);
 
-    public static Result Build(Transform canvas, UIGaragePage page, List<Text> coins)
+    public static Result Build(Transform canvas, UIGaragePage page)
     {
         var root = MenuKit.Stretch("MorePanels", canvas).GameObject;
         var panels = root.AddComponent<MorePanels>();
         panels.garagePage = page;
         page.morePanels = panels;
-        var map = WorldMap(root.Transform, panels, coins);
-        var modes = ModeChoice(root.Transform, panels, coins);
-        var multi = MultiMap(root.Transform, panels, coins);
+        var map = WorldMap(root.Transform, panels);
+        var modes = ModeChoice(root.Transform, panels);
+        var multi = MultiMap(root.Transform, panels);
         panels.screens = new[] { map.Transform.Parent!.GameObject, modes, multi.GameObject };
         return new Result(panels, map, multi);
     }
@@ -47,11 +47,10 @@ public static class MapScreensBuilder
         return worlds[id].worldIcon ??= GarageIcons.World(WorldSkies[id % WorldSkies.Length], WorldGrounds[id % WorldGrounds.Length], worlds[id].worldName);
     }
 
-    private static MapPage WorldMap(Transform root, MorePanels panels, List<Text> coins)
+    private static MapPage WorldMap(Transform root, MorePanels panels)
     {
         var screen = MenuKit.Stretch("WorldMap", root);
         Title(screen, "Choose a World");
-        GarageScreensBuilder.CoinBalance(screen, coins);
         Back(screen, () => MenuHooks.Screens?.ShowPage(GarageScreensBuilder.GARAGE_PAGE));
         var list = MenuKit.Rect("Worlds", screen, new Vector2(1240f, 340f), new Vector2(0f, -10f));
         var map = list.GameObject.AddComponent<MapPage>();
@@ -79,11 +78,10 @@ public static class MapScreensBuilder
         return map;
     }
 
-    private static GameObject ModeChoice(Transform root, MorePanels panels, List<Text> coins)
+    private static GameObject ModeChoice(Transform root, MorePanels panels)
     {
         var screen = MenuKit.Stretch("ModeChoice", root);
         Title(screen, "Choose a Mode");
-        GarageScreensBuilder.CoinBalance(screen, coins);
         Back(screen, panels.SingleMap);
         for (var m = 0; m < ModeNames.Length; m++)
         {
@@ -102,11 +100,10 @@ public static class MapScreensBuilder
         return screen.GameObject;
     }
 
-    private static MapPageMult MultiMap(Transform root, MorePanels panels, List<Text> coins)
+    private static MapPageMult MultiMap(Transform root, MorePanels panels)
     {
         var screen = MenuKit.Stretch("MultiMap", root);
         Title(screen, "Multiplayer Arena");
-        GarageScreensBuilder.CoinBalance(screen, coins);
         Back(screen, () => MenuHooks.Screens?.ShowPage(GarageScreensBuilder.GARAGE_PAGE));
         var scroll = DefaultControls.CreateScrollView("Bets", screen, new Vector2(1200f, 380f), new Vector2(0f, -20f));
         var content = scroll.Content!;
@@ -157,7 +154,7 @@ public static class MapScreensBuilder
 
     private static void Back(Transform screen, Action onClick)
     {
-        var back = MenuKit.Button("Back", screen, "Back", new Vector2(140f, 56f), new Vector2(100f, -44f), onClick, MenuKit.Panel);
+        var back = MenuKit.Button("Back", screen, "Back", new Vector2(140f, 56f), new Vector2(100f, GarageScreensBuilder.BACK_Y), onClick, MenuKit.Panel);
         MenuKit.Anchor(back.GameObject.RectTransform!, 0f, 1f);
     }
 }

@@ -50,7 +50,7 @@ public static class MultiScreenBuilder
         MenuKit.Button("MatchRandom", choose, "Match a Random Player", new Vector2(400f, 72f), Vector2.Zero, multi.OnClickMatchRandom, MenuKit.Go);
         multi.chooseScreen = choose.GameObject;
 
-        var back = MenuKit.Button("Back", root.Transform, "Back", new Vector2(140f, 56f), new Vector2(100f, -44f), multi.OnClickBack, MenuKit.Panel);
+        var back = MenuKit.Button("Back", root.Transform, "Back", new Vector2(140f, 56f), new Vector2(100f, GarageScreensBuilder.BACK_Y), multi.OnClickBack, MenuKit.Panel);
         MenuKit.Anchor(back.GameObject.RectTransform!, 0f, 1f);
         multi.backBtn = back.GameObject;
 

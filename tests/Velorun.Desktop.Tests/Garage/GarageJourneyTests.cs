@@ -1,0 +1,148 @@
+using Velorun.Content;
+using Velorun.Desktop.Tests.Support;
+using Velorun.Engine;
+using Velorun.Persistence;
+using Velorun.UI;
+using Xunit.Abstractions;
+
+namespace Velorun.Desktop.Tests.Garage;
+
+public class GarageJourneyTests
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+    private const int Comet = 1;
+    private const int Paint = 3;
+    private const int SunsetCoast = 1;
+
+    private readonly ITestOutputHelper output;
+
+    public GarageJourneyTests(ITestOutputHelper output) => this.output = output;
+
+    [Fact]
+    public void A_player_clicks_from_the_landing_screen_through_the_garage_and_map_to_a_race_and_back_and_keeps_the_purchases()
+    {
+        if (!XDisplay.Ready(output) || !XDoTool.Installed)
+        {
+            return;
+        }
+        var dir = Directory.CreateTempSubdirectory("velorun-journey").FullName;
+        var prefs = Path.Combine(dir, "prefs.json");
+        try
+        {
+            using (var scene = Open(prefs, out var main))
+            {
+                var window = XDoTool.FindWindow("Velorun test");
+                void Click(string name, string? under = null)
+                {
+                    var button = Find(name, under) ?? throw new InvalidOperationException("No button " + name + " under " + under + " is showing.");
+                    var rect = button.GetComponent<RectTransform>()!.Rect;
+                    var scale = button.GetComponent<Image>()?.Canvas?.ScaleFactor ?? 1f;
+                    XDoTool.Click(window, (int)(rect.Center.X * scale), Height - (int)(rect.Center.Y * scale), () => scene.Frames(1));
+                    scene.Frames(40);
+                }
+
+                if (Find("Claim") is not null)
+                {
+                    Click("Claim");
+                }
+                Click("Play", "LandingPage");
+                Assert.True(main.Garage.Page.UICanvas!.ActiveInHierarchy);
+                Click("NextCar");
+                Assert.Equal(Comet, main.Garage.Page.CurrCarID);
+                Click("Buy", "BuyPanel");
+                Assert.True(PlayerDataPersistant.Instance.GetPlayerData(CarID.Car2).owned);
+                Click("Tab Paint");
+                Click("Color " + Paint);
+                Click("Buy", "BuyItem");
+                Assert.Equal(Paint, PlayerDataPersistant.Instance.GetPlayerData(CarID.Car2).currClr);
+                Shot(scene, "journey-garage.png");
+
+                Click("Race", "Customize");
+                Assert.True(main.Garage.MorePanels.screens[MorePanels.SINGLE_MAP]!.ActiveInHierarchy);
+                Click("World " + SunsetCoast);
+                Assert.False(PlayerDataPersistant.Instance.IsWorldLocked(SunsetCoast));
+                Click("World " + SunsetCoast);
+                Assert.True(main.Garage.MorePanels.screens[MorePanels.MODE_CHOICE]!.ActiveInHierarchy);
+                Click("Play", "Mode One Way");
+                Click("Play", "PreRun");
+
+                for (var i = 0; i < 600 && Find("Garage", "GameOverPage") is null; i++)
+                {
+                    if (Find("NoThanks") is not null)
+                    {
+                        Click("NoThanks");
+                    }
+                    scene.Frames(10);
+                }
+                Shot(scene, "journey-results.png");
+                Click("Garage", "GameOverPage");
+                Assert.True(main.Garage.Page.UICanvas!.ActiveInHierarchy);
+                Assert.Empty(scene.LogLines.Errors);
+                scene.Host.NotifyApplicationQuit();
+            }
+
+            using (var again = Open(prefs, out var main))
+            {
+                var record = PlayerDataPersistant.Instance;
+                Assert.True(record.GetPlayerData(CarID.Car2).owned);
+                Assert.Equal(Paint, record.GetPlayerData(CarID.Car2).currClr);
+                Assert.False(record.IsWorldLocked(SunsetCoast));
+                main.Screens.Manager.ShowPage(UIScreens.GarageScreen);
+                main.Garage.Page.CurrCarID = Comet;
+                again.Frames(40);
+                Assert.True(main.Garage.Page.carCustomize!.GameObject.ActiveInHierarchy);
+                Assert.Equal(main.Garage.Stage.Previews[Comet].carClrs[Paint], main.Garage.Stage.Previews[Comet].rend!.Material!.GetColor(CarPreview.CLR));
+            }
+        }
+        finally
+        {
+            PlayerPrefs.UseMemory();
+            Directory.Delete(dir, true);
+        }
+    }
+
+    private static WindowScene Open(string prefs, out GameScenes.MainScene main)
+    {
+        PlayerPrefs.UseFile(prefs);
+        var scene = WindowScene.Open(Width, Height);
+        GameScenes.Register(scene.Host.Scenes);
+        scene.Host.Scenes.LoadScene(FrontEndContent.MAIN_INDEX);
+        scene.Frames(90);
+        main = GameScenes.Main ?? throw new InvalidOperationException("The main scene was not built.");
+        return scene;
+    }
+
+    private void Shot(WindowScene scene, string file)
+    {
+        var path = Path.Combine(Path.GetTempPath(), file);
+        output.WriteLine(path);
+        scene.Capture(path);
+    }
+
+    /// <summary>A showing button by its object's name, optionally below an object of another name.</summary>
+    private static Button? Find(string name, string? under = null)
+    {
+        var buttons = EngineObject.FindObjectsOfType<Button>();
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            var b = buttons[i];
+            if (b.GameObject.Name != name || !b.IsActiveAndEnabled || !b.Interactable)
+            {
+                continue;
+            }
+            if (under is null)
+            {
+                return b;
+            }
+            for (var t = b.Transform.Parent; t is not null; t = t.Parent)
+            {
+                if (t.GameObject.Name == under)
+                {
+                    return b;
+                }
+            }
+        }
+        return null;
+    }
+}
