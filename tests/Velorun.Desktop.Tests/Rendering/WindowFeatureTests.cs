@@ -231,4 +231,34 @@ public class WindowFeatureTests
             QualitySettings.Reset();
         }
     }
+
+    [Fact]
+    public void A_mesh_goes_to_the_gpu_once_and_again_only_after_it_changes()
+    {
+        if (!XDisplay.Ready(output))
+        {
+            return;
+        }
+        using var scene = WindowScene.Open();
+        SolidCamera(Tags.MainCamera, new Vector3(0, 0, -5), Color.Black);
+        var material = new Material("plain") { Unlit = true };
+        var first = Quad("a", new Vector3(-1, 0, 0), 1f, material);
+        var shared = first.GetComponent<MeshFilter>()!.SharedMesh!;
+        var second = new GameObject("b");
+        second.AddComponent<MeshFilter>().SharedMesh = shared;
+        second.AddComponent<MeshRenderer>().SharedMaterial = material;
+        second.Transform.Position = new Vector3(1, 0, 0);
+        var renderer = scene.Window.Renderer;
+        var before = renderer.MeshUploads;
+
+        scene.Frames(5);
+        Assert.Equal(before + 1, renderer.MeshUploads);
+
+        shared.MarkDynamic();
+        shared.Colors = new[] { Color.Red, Color.Red, Color.Red, Color.Red };
+        scene.Frames(5);
+        Assert.Equal(before + 2, renderer.MeshUploads);
+        var (px, w, h) = scene.Capture(TempPng("recoloured"));
+        Assert.True(Count(px, w, 0, 0, w, h, (r, g, b) => r > 200 && g < 40) > 2000);
+    }
 }
