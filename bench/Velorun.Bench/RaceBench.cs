@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Velorun.Cli;
+using Velorun.Content;
 using Velorun.Engine;
 using Velorun.Race;
 
@@ -50,12 +51,15 @@ public static class RaceBench
         for (var i = 0; i < warmFrames; i++)
         {
             clock.Advance(dt);
+            RestartAfterResults(clock.Now);
             host.RunFrame();
         }
 
         var frames = (int)(minutes * 60.0 / dt);
         var ticks = new long[frames];
         var allocFrames = 0;
+        var raceFrames = 0;
+        long raceBytes = 0;
         var gen2Before = GC.CollectionCount(2);
         var allocBefore = GC.GetAllocatedBytesForCurrentThread();
         var wall = Stopwatch.StartNew();
@@ -65,13 +69,20 @@ public static class RaceBench
         for (var i = 0; i < frames; i++)
         {
             clock.Advance(dt);
+            RestartAfterResults(clock.Now);
             var a0 = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             host.RunFrame();
             ticks[i] = Stopwatch.GetTimestamp() - t0;
-            if (GC.GetAllocatedBytesForCurrentThread() != a0)
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (GameScenes.Main?.Race.Run is { GamePlayStarted: true })
             {
-                allocFrames++;
+                raceFrames++;
+                raceBytes += bytes;
+                if (bytes != 0)
+                {
+                    allocFrames++;
+                }
             }
             if (i == fiveMinuteFrame)
             {
@@ -89,9 +100,10 @@ public static class RaceBench
         Console.WriteLine("race " + mode + ", seed " + seed + ": " + minutes + " min of game time after " + warmup + " s warm-up");
         Console.WriteLine("  frame cost: median " + Ms(ticks[frames / 2]).ToString("0.000") + " ms, p99 " +
             Ms(ticks[(int)(frames * 0.99)]).ToString("0.000") + " ms, max " + Ms(ticks[^1]).ToString("0.000") + " ms");
-        Console.WriteLine("  allocations: " + (allocated / (double)frames).ToString("0.0") + " bytes/frame, " +
-            (allocated / gameSeconds).ToString("0.0") + " bytes/s, frames that allocated: " + allocFrames + " of " + frames +
-            ", gen-2 collections: " + gen2);
+        Console.WriteLine("  allocations while racing: " + (raceBytes / (double)Math.Max(1, raceFrames)).ToString("0.0") + " bytes/frame, " +
+            (raceBytes / (raceFrames * dt + 1e-9)).ToString("0.0") + " bytes/s, frames that allocated: " + allocFrames + " of " + raceFrames);
+        Console.WriteLine("  allocations overall (results and restarts included): " + (allocated / (double)frames).ToString("0.0") + " bytes/frame, " +
+            (allocated / gameSeconds).ToString("0.0") + " bytes/s, gen-2 collections: " + gen2);
         Console.WriteLine("  throughput: " + (gameSeconds / wall.Elapsed.TotalSeconds).ToString("0") + "x real time");
         Console.WriteLine("  resident memory: " + (Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0)).ToString("0") + " MB");
         if (heapAt5 > 0)
@@ -101,10 +113,35 @@ public static class RaceBench
             Console.WriteLine("  pools at 5 min: " + poolsAt5);
             Console.WriteLine("  pools at end:   " + PoolSizes());
         }
-        Console.WriteLine("  distance " + RunProbe.Distance().ToString("0") + " m, errors " + errors.Errors + ", warnings " + errors.Warnings);
+        Console.WriteLine("  runs restarted: " + Restarts + ", distance of the current run " + RunProbe.Distance().ToString("0") + " m, errors " + errors.Errors + ", warnings " + errors.Warnings);
         File.Delete(prefs);
         return errors.Errors == 0 ? 0 : 1;
     }
+
+    private static double resultsSince = -1;
+
+    // The race goes on: two seconds after the results count up, the results' restart starts a new run.
+    private static void RestartAfterResults(double now)
+    {
+        var results = GameScenes.Main?.Screens.Results;
+        if (results?.gameOverPanel is not { } panel || !panel.ActiveInHierarchy)
+        {
+            resultsSince = -1;
+            return;
+        }
+        if (resultsSince < 0)
+        {
+            resultsSince = now;
+        }
+        else if (now - resultsSince > 2.0)
+        {
+            resultsSince = -1;
+            Restarts++;
+            results.OnClickQuitRestart(false);
+        }
+    }
+
+    private static int Restarts;
 
     private static long HeapAfterFullCollection()
     {

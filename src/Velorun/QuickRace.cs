@@ -18,7 +18,6 @@ public sealed class QuickRace : Behaviour
     private LaunchOptions? options;
     private GameScenes.MainScene? scene;
     private bool chosen;
-    private bool pressed;
 
     /// <summary>Registers the game's scenes on the running host and loads the main scene with a quick race in it.</summary>
     public static void Create(LaunchOptions options)
@@ -64,10 +63,11 @@ public sealed class QuickRace : Behaviour
             return;
         }
         var manager = scene.Screens.Manager;
-        if (!pressed && manager.currPage == UIScreens.Init_Booster && scene.Race.Initializer.GameObject.ActiveInHierarchy)
+        // Play whenever the pre-run screen waits (the first race, and any restart from the results).
+        if (manager.currPage == UIScreens.Init_Booster && scene.Race.Initializer.GameObject.ActiveInHierarchy
+            && scene.Screens.PreRun.playButton is { } play && play.GameObject.ActiveInHierarchy && !(scene.Race.Run.IsLoading))
         {
-            pressed = true;
-            scene.Screens.PreRun.playButton?.OnClick.Invoke();
+            play.OnClick.Invoke();
         }
         if (options.Autopilot && scene.Screens.Results.saveMePanel is { } offer && offer.ActiveInHierarchy)
         {
