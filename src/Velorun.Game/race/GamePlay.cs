@@ -73,12 +73,6 @@ public class GamePlay : Singleton<GamePlay>
 
     public int nearMissCount => _nearMissCount;
 
-    /// <summary>The template of this run's car.</summary>
-    public GameObject? CarSelectedRef => carSelectedRef;
-
-    /// <summary>The loaded world's index; -1 when none is loaded.</summary>
-    public int EnvLoadedId => envLoadedId;
-
     public float NitroRatio
     {
         get => _nitroRatio;

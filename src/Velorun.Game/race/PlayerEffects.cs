@@ -35,9 +35,6 @@ public class PlayerEffects : Behaviour
     private bool blink;
     private bool alreadyBlinking;
 
-    /// <summary>A near miss has been counted and its slipstream is running.</summary>
-    public bool IsInDraft => isInDraft;
-
     protected override void Awake()
     {
         ignoreLayers = ignoreLayers.Value | LayerMask.GetMask("Ignore Raycast", "Blocks", "Bonus", "Player");
