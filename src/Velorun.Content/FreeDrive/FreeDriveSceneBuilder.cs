@@ -450,11 +450,19 @@ public static class FreeDriveSceneBuilder
         pedals.SetAnchor(new Vector2(1f, 0f));
         pedals.AnchoredPosition = new Vector2(-200f, 100f);
         Hold(DefaultControls.CreateButton("Throttle", pedals, "GO", new Vector2(110f, 130f), new Vector2(105f, 0f)), input.Throttle, input.ThrottleRelease);
-        Hold(DefaultControls.CreateButton("Brake", pedals, "BRAKE", new Vector2(110f, 100f), new Vector2(-15f, -15f)), () => input.Brake(true), () => input.Brake(false));
+        Hold(DefaultControls.CreateButton("Brake", pedals, "BRAKE", new Vector2(125f, 90f), new Vector2(-25f, -20f)), () => input.Brake(true), () => input.Brake(false));
         var reverse = DefaultControls.CreateButton("Reverse", pedals, "R", new Vector2(70f, 70f), new Vector2(-125f, -30f));
         reverse.OnClick.AddListener(input.ToggleReversing);
-        input.reverseImage = reverse.GetComponent<Image>();
+        var image = reverse.GetComponent<Image>()!;
+        image.Color = Color.White;
+        input.reverseOffSprite = Pad(DefaultControls.ButtonColor, "reverse off");
+        input.reverseOnSprite = Pad(new Color(0.95f, 0.55f, 0.1f), "reverse on");
+        image.Sprite = input.reverseOffSprite;
+        input.reverseImage = image;
     }
+
+    private static Sprite Pad(Color color, string name) =>
+        new SpriteBuilder(64, 64).RoundedRect(new Rect(0f, 0f, 64f, 64f), 10f, color).ToSprite(name);
 
     private static void Hold(Button button, Action press, Action release)
     {

@@ -78,4 +78,30 @@ public class FreeDriveWindowTests
         Assert.NotNull(drive.Pond.ReflectionTexture);
         Assert.True(px.Length == w * h * 4);
     }
+
+    [Fact]
+    public void Touch_driving_shows_the_steering_wheel_and_pedals_and_the_pause_menu_covers_the_view()
+    {
+        if (!XDisplay.Ready(output))
+        {
+            return;
+        }
+        PlayerPrefs.UseMemory();
+        PlayerPrefs.SetInt(InputSystem.CONTROL_TYPE, InputSystem.STEERING_WHEEL);
+        using var scene = WindowScene.Open(1280, 720);
+        var drive = FreeDriveSceneBuilder.Build(touchControls: true);
+        scene.Frames(200);
+        var (px, w, h) = scene.Capture(Png("free-drive-touch"));
+        output.WriteLine("screenshot: " + Png("free-drive-touch"));
+        // The wheel's dark ring sits in the lower left, the pedals' blue buttons in the lower right.
+        Assert.True(Count(px, w, 40, h - 300, 300, h - 40, (r, g, b) => r < 50 && g < 50 && b < 60) > 2000);
+        Assert.True(Count(px, w, w - 380, h - 260, w - 20, h - 20, (r, g, b) => b > 170 && r < 100) > 2000);
+
+        drive.Pause.Pause();
+        scene.Frames(2);
+        var (paused, _, _) = scene.Capture(Png("free-drive-paused"));
+        output.WriteLine("screenshot: " + Png("free-drive-paused"));
+        Assert.True(Count(paused, w, w / 2 - 150, h / 2 - 150, w / 2 + 150, h / 2 + 150, (r, g, b) => r < 40 && g < 50 && b < 70 && b > r) > 20000);
+        Assert.Equal(0f, Time.TimeScale);
+    }
 }
