@@ -6,13 +6,17 @@ namespace Velorun.Game.Tests.Race;
 
 public class ContactTests
 {
-    private static void DriveUntilContact(RaceTestScene scene, TrafficStandIn traffic)
+    // Returns the car's speed on the step before the contact.
+    private static float DriveUntilContact(RaceTestScene scene, TrafficStandIn traffic)
     {
+        var before = scene.Car.Speed;
         for (var i = 0; i < 200 && traffic.Contacts == 0; i++)
         {
+            before = scene.Car.Speed;
             scene.PhysicsSteps(1);
         }
         Assert.Equal(1, traffic.Contacts);
+        return before;
     }
 
     private static TrafficStandIn Ahead(RaceTestScene scene, float metres, string tag = "Traffic") =>
@@ -28,9 +32,7 @@ public class ContactTests
         using var scene = new RaceTestScene(mode);
         scene.StartRace();
         scene.Run.OnInitGameplayTime();
-        var before = scene.Car.Speed;
-
-        DriveUntilContact(scene, Ahead(scene, 12f, tag));
+        var before = DriveUntilContact(scene, Ahead(scene, 12f, tag));
 
         Assert.Equal(health, scene.Run.CarHealth);
         Assert.InRange(scene.Car.Speed, before * 0.5f - 1f, before * 0.5f + 1f);

@@ -97,6 +97,20 @@ public class PlayerMovementTests
         Assert.Equal(value, car.GetDataFromIndex(type, level), 3);
     }
 
+    [Fact]
+    public void A_car_starts_with_the_values_of_its_upgrade_levels()
+    {
+        using var scene = new RaceTestScene();
+        var record = Velorun.Persistence.PlayerDataPersistant.Instance;
+        var id = scene.CarTemplate.GetComponent<PlayerMovement>()!.carId;
+        record.SetCarUpgradeValue(id, (int)PlayerDataType.MaxAcceleration, 5);
+        record.SetCarUpgradeValue(id, (int)PlayerDataType.MaxSpeed, 10);
+        scene.StartRace();
+
+        Assert.Equal(20f, scene.Car.ForwardAcceleration, 3);
+        Assert.Equal(300f, scene.Car.CurrentSpeed, 3);
+    }
+
     [Theory]
     [InlineData(0.2f, false)]
     [InlineData(0.3f, true)]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velorun.Cameras;
 using Velorun.Engine;
+using Velorun.Persistence;
 using Velorun.Race;
 using Velorun.Track;
 
@@ -32,6 +33,9 @@ public sealed class RaceTestScene : IDisposable
         RootRecorder.Calls = Calls;
 
         CarTemplate = TestCars.Create("Car1", null);
+        PlayerPrefs.UseMemory();
+        PlayerDataPersistant.Catalog = new TestCatalog(new CarData { car = CarTemplate.GetComponent<PlayerMovement>(), _name = "Car1" });
+        PlayerDataPersistant.Instance.Load();
         Core.selectedCar = CarTemplate;
         var car = EngineObject.Instantiate(CarTemplate, LevelRoot.Transform);
         car.Tag = GameCore.PLAYER;
@@ -106,6 +110,15 @@ public sealed class RaceTestScene : IDisposable
         // No road is laid here: the runner is given a token so the car drives as it does on a track.
         Car.GetComponent<EndlessPlayer>()!.lastToken = new GameObject("Token").AddComponent<Mark>();
         Seconds(0.2);
+    }
+
+    private sealed class TestCatalog(CarData car) : IProgressCatalog
+    {
+        public IReadOnlyList<CarData> PlayerCars { get; } = new[] { car };
+
+        public int WorldCount => 1;
+
+        public int CoinsNeededToUnlock(int world) => 0;
     }
 
     public void Dispose()
