@@ -33,7 +33,6 @@ public sealed class RaceTestScene : IDisposable
         RootRecorder.Calls = Calls;
 
         CarTemplate = TestCars.Create("Car1", null);
-        PlayerPrefs.UseMemory();
         PlayerDataPersistant.Catalog = new TestCatalog(new CarData { car = CarTemplate.GetComponent<PlayerMovement>(), _name = "Car1" });
         PlayerDataPersistant.Instance.Load();
         Core.selectedCar = CarTemplate;
