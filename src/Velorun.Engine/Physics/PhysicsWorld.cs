@@ -23,8 +23,8 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, IDispo
     // Contacts valid now, or used by this step's solve and broken by the motion since.
     private const uint TouchingContactBits = 0xFF;
     private const float MinimumBoxSize = 1e-3f;
-    // Room for a few hundred broadphase pairs; the library grows the table itself when more are needed.
-    private const int PairTableSize = 1024;
+    // Room for a hundred broadphase pairs (a race keeps a few dozen); the library grows the table when more are needed.
+    private const int PairTableSize = 256;
 
     private static GameHost? cachedHost;
     private static PhysicsWorld? cachedWorld;
@@ -61,6 +61,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, IDispo
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         world.BroadPhaseFilter = this;
+        world.DynamicTree.Filter = MayTouch;
         ShrinkPairTable(world.DynamicTree);
         stepDt = fixedDeltaTime;
         rayPre = AcceptRayProxy;
@@ -331,6 +332,26 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, IDispo
         }
         // Triggers never make contacts; their overlaps are found after the step.
         return !a.Owner.IsTrigger && !b.Owner.IsTrigger && LayersCollide(a.Owner.GameObject.Layer, b.Owner.GameObject.Layer);
+    }
+
+    /// <summary>
+    /// Which shapes the broadphase keeps as pairs, checked again for every pair each step. Scenery never meets
+    /// scenery and triggers never make contacts (their overlaps are found after the step), so such pairs are
+    /// left out. Both facts are fixed while a shape is in the tree (changing either re-adds the shape); a pair
+    /// left over from before a change costs a check until the broadphase prunes it. Layers stay with the
+    /// per-step filter because they may change at any time.
+    /// </summary>
+    private static bool MayTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
+        {
+            return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+        }
+        var bodyA = a.RigidBody;
+        var bodyB = b.RigidBody;
+        return bodyA != bodyB
+            && !a.Owner.IsTrigger && !b.Owner.IsTrigger
+            && (bodyA.MotionType != MotionType.Static || bodyB.MotionType != MotionType.Static);
     }
 
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)

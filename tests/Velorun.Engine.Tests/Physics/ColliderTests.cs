@@ -99,4 +99,20 @@ public class ColliderTests
         Assert.Equal(new[] { "trigger enter gate", "trigger exit gate" }, Reports(car));
         Assert.Equal(20f, car.Velocity.Z, 3);
     }
+
+    [Fact]
+    public void A_trigger_made_solid_again_right_in_front_of_a_car_stops_it()
+    {
+        using var s = new HeadlessScene();
+        var car = Car("car", Vector3.Zero, new Vector3(0f, 0f, 10f));
+        var gate = Box("gate", new Vector3(0f, 1f, 3f), new Vector3(6f, 2f, 1f));
+        gate.IsTrigger = true;
+        s.Steps(1);
+
+        gate.IsTrigger = false;
+        s.Steps(20);
+
+        Assert.Equal(new[] { "enter gate" }, Reports(car));
+        Assert.True(car.Position.Z < 1f, "car at " + car.Position.Z);
+    }
 }
