@@ -52,8 +52,6 @@ internal sealed unsafe class GpuResources : IDisposable
     private int frame;
     private int textureLimit;
 
-    public int MeshCount => meshes.Count;
-
     public int UploadCount { get; private set; }
 
     /// <summary>The drawable parts of a mesh (more than one when it exceeds 16-bit indices); empty when it has nothing to draw.</summary>

@@ -100,9 +100,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
     /// <summary>Renderers skipped by frustum culling in the last frame.</summary>
     public int Culled { get; private set; }
 
-    /// <summary>GPU copies of our meshes currently held.</summary>
-    public int CachedMeshes => gpu.MeshCount;
-
     /// <summary>Mesh uploads since start (a static mesh counts once).</summary>
     public int MeshUploads => gpu.UploadCount;
 

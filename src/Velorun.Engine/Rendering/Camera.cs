@@ -98,9 +98,6 @@ public sealed class Camera : Behaviour
 
     public void ResetProjectionMatrix() => customProjection = null;
 
-    /// <summary>True while a set matrix replaces the computed one.</summary>
-    public bool HasCustomProjection => customProjection is not null;
-
     /// <summary>World to clip space.</summary>
     public Matrix4x4 ViewProjectionMatrix => WorldToCameraMatrix * ProjectionMatrix;
 

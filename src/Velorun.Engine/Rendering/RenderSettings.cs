@@ -36,9 +36,6 @@ public static class RenderSettings
     /// <summary>Below the horizon.</summary>
     public static Color GroundColor { get; set; } = new(0.45f, 0.45f, 0.42f);
 
-    /// <summary>Goes up when the ambient light is recomputed (after a sky change).</summary>
-    public static int AmbientVersion { get; private set; }
-
     public const string SkyColorProperty = "_SkyColor";
     public const string HorizonColorProperty = "_HorizonColor";
     public const string GroundColorProperty = "_GroundColor";
@@ -52,7 +49,6 @@ public static class RenderSettings
             var a = Color.Lerp(sky.GetColor(SkyColorProperty), sky.GetColor(HorizonColorProperty), 0.5f);
             AmbientLight = new Color(a.R * 0.6f, a.G * 0.6f, a.B * 0.6f);
         }
-        AmbientVersion++;
     }
 
     /// <summary>Back to the defaults (for tests and scene loads).</summary>

@@ -78,9 +78,6 @@ public abstract class Renderer : Behaviour
     /// <summary>The box around what the renderer draws, in its object's space.</summary>
     public abstract Bounds LocalBounds { get; }
 
-    /// <summary>Enabled and on an active object: the backend draws it.</summary>
-    public bool IsVisible => IsActiveAndEnabled;
-
     private Material? OwnMaterial(int slot)
     {
         if (slot >= sharedMaterials.Length || sharedMaterials[slot] is not { } shared)

@@ -21,8 +21,6 @@ public static class Screen
 
     public static int Height { get; private set; } = DefaultHeight;
 
-    public static float Dpi { get; internal set; } = 96f;
-
     /// <summary>Display modes on offer, smallest first.</summary>
     public static Resolution[] Resolutions => resolutions;
 

@@ -28,8 +28,6 @@ public sealed class Texture2D : Texture
     /// <summary>The raw RGBA bytes, bottom row first (for the backend and bulk writes; call Apply after).</summary>
     public byte[] RawPixels => pixels;
 
-    public ReadOnlySpan<byte> RawData => pixels;
-
     /// <summary>Smooth (bilinear) sampling; off draws crisp pixels.</summary>
     public bool Bilinear
     {
