@@ -54,6 +54,8 @@ public static class FreeDriveSceneBuilder
         var door = BuildGarage(new Vector3(35f, 0f, 40f));
         BuildDebrisStack(new Vector3(-20f, 0f, -35f));
         BuildCones();
+        BuildShieldGate(new Vector3(0f, 0f, 30f));
+        BuildGarageSign(new Vector3(28f, 0.05f, 28f));
 
         var car = BuildCar(new Vector3(0f, 0f, -10f), out var skids);
         var trailer = BuildTrailer(new Vector3(30f, 0f, -30f));
@@ -229,6 +231,42 @@ public static class FreeDriveSceneBuilder
         Solid("Cones", cones.Build("cones"), TrackMaterials.Lit, Vector3.Zero);
     }
 
+    // A gate of shimmering force field over the lane: drive through it.
+    private static void BuildShieldGate(Vector3 at)
+    {
+        var posts = new MeshBuilder();
+        posts.AddBox(new Vector3(-4.2f, 2f, 0f), new Vector3(0.4f, 4f, 0.4f), new Color(0.3f, 0.32f, 0.36f));
+        posts.AddBox(new Vector3(4.2f, 2f, 0f), new Vector3(0.4f, 4f, 0.4f), new Color(0.3f, 0.32f, 0.36f));
+        posts.AddBox(new Vector3(0f, 4.1f, 0f), new Vector3(8.8f, 0.3f, 0.4f), new Color(0.3f, 0.32f, 0.36f));
+        Solid("Shield Gate", posts.Build("shield gate"), TrackMaterials.Lit, at);
+        var field = new MeshBuilder();
+        field.AddBox(new Vector3(0f, 2f, 0f), new Vector3(8f, 3.9f, 0.05f), Color.White);
+        var stripes = new SpriteBuilder(64, 16).Gradient(new Color(0.2f, 0.7f, 1f, 0.25f), new Color(0.4f, 0.9f, 1f, 0.35f));
+        for (var i = 0; i < 4; i++)
+        {
+            stripes.Line(new Vector2(i * 16f, 0f), new Vector2(i * 16f + 8f, 16f), 3f, new Color(0.7f, 0.95f, 1f, 0.7f));
+        }
+        var material = new Material("Shield") { MainTexture = stripes.ToTexture("shield stripes"), Unlit = true, Transparent = true, DoubleSided = true, Fog = false };
+        material.MainTexture!.WrapMode = TextureWrapMode.Repeat;
+        material.MainTextureScale = new Vector2(3f, 1f);
+        Solid("Shield Field", field.Build("shield field"), material, at).AddComponent<ShieldMovem>();
+    }
+
+    // An arrow painted on the lot towards the garage, drawn over the skid marks.
+    private static void BuildGarageSign(Vector3 at)
+    {
+        var arrow = new SpriteBuilder(128, 128);
+        Span<Vector2> head = stackalloc Vector2[] { new(64f, 124f), new(16f, 70f), new(112f, 70f) };
+        arrow.Polygon(head, new Color(1f, 0.85f, 0.2f, 0.9f)).RoundedRect(new Rect(44f, 8f, 40f, 66f), 4f, new Color(1f, 0.85f, 0.2f, 0.9f));
+        var sign = new GameObject("Garage Arrow");
+        sign.Transform.Position = at;
+        sign.Transform.Rotation = Rotations.Euler(90f, 0f, 0f);
+        var sprite = sign.AddComponent<SpriteRenderer>();
+        sprite.Sprite = arrow.ToSprite("garage arrow");
+        sprite.PixelsPerUnit = 32f;
+        sign.AddComponent<ChangeSortingOrder>();
+    }
+
     private static VehicleController BuildCar(Vector3 position, out SkidMarks[] skids)
     {
         var spec = CarCatalog.Specs[0];
@@ -268,6 +306,7 @@ public static class FreeDriveSceneBuilder
         var debris = EffectBuilder.Sparks();
         debris.Transform.SetParent(car.Transform, false);
         debris.Transform.LocalPosition = new Vector3(0f, 1f, 1.5f);
+        debris.AddComponent<ChangeSortingOrderParticles>().NewSortingOrder = 10;
         debris.SetActive(true);
         car.AddComponent<CarDebris>().debris = debris.GetComponent<ParticleSystem>();
         car.SetActive(true);

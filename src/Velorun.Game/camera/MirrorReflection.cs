@@ -30,6 +30,9 @@ public class MirrorReflection : Behaviour
     [NonSerialized]
     private int m_OldReflectionTextureSize;
 
+    [NonSerialized]
+    private Renderer? surface;
+
     private static bool s_InsideRendering;
 
     public RenderTexture? ReflectionTexture => m_ReflectionTexture;
@@ -61,9 +64,11 @@ public class MirrorReflection : Behaviour
         return mirror;
     }
 
+    protected override void Awake() => surface = GetComponent<Renderer>();
+
     protected override void OnWillRenderObject()
     {
-        var rend = GetComponent<Renderer>();
+        var rend = surface ??= GetComponent<Renderer>();
         var cam = Camera.Current;
         if (!Enabled || rend is null || !rend.Enabled || rend.SharedMaterial is null || cam is null || s_InsideRendering)
         {
