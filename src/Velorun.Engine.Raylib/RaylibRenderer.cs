@@ -740,7 +740,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
                 continue;
             }
             var texture = ps.Material?.MainTexture is { } t ? gpu.Texture(t) : particleDot;
-            var additive = ps.Material is { } mat && mat.GetFloat("_Additive") > 0f;
+            var additive = ps.Material is { } mat && mat.GetFloat(ParticleSystem.AdditiveProperty) > 0f;
             Rlgl.DrawRenderBatchActive();
             if (additive)
             {

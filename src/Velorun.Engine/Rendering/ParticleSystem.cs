@@ -60,8 +60,13 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Steps with real time, ignoring the time scale (effects during slow motion menus).</summary>
     public bool UseUnscaledTime;
 
-    /// <summary>Texture and blending for drawing; null draws soft round dots.</summary>
+    /// <summary>
+    /// Texture and tint for drawing; null draws soft round dots. A float "_Additive" above 0 adds light instead of
+    /// covering (flames, sparks).
+    /// </summary>
     public Material? Material;
+
+    public const string AdditiveProperty = "_Additive";
 
     public int SortingOrder;
 
