@@ -59,7 +59,7 @@ public class FreeDriveWindowTests
     }
 
     [Fact]
-    public void The_pond_shows_the_garage_and_trees_mirrored_in_its_water()
+    public void The_pond_shows_the_trees_and_houses_mirrored_in_its_water()
     {
         if (!XDisplay.Ready(output))
         {
@@ -70,13 +70,36 @@ public class FreeDriveWindowTests
         var drive = FreeDriveSceneBuilder.Build();
         scene.Frames(2);
         // Park beside the pond looking across it.
-        var body = drive.Car.GetComponent<Rigidbody>()!;
-        body.Position = new Vector3(-38f, 0.3f, 8f);
+        drive.Car.GetComponent<Rigidbody>()!.Position = new Vector3(-38f, 0.3f, 8f);
         scene.Frames(30);
-        var (px, w, h) = scene.Capture(Png("free-drive-pond"));
+        var (mirrored, w, h) = scene.Capture(Png("free-drive-pond"));
         output.WriteLine("screenshot: " + Png("free-drive-pond"));
         Assert.NotNull(drive.Pond.ReflectionTexture);
-        Assert.True(px.Length == w * h * 4);
+
+        drive.Pond.Enabled = false;
+        var (plain, _, _) = scene.Capture(Png("free-drive-pond-plain"));
+        output.WriteLine("screenshot: " + Png("free-drive-pond-plain"));
+        // Across the water the mirrored scenery changes many pixels; the sky above it stays the same.
+        var water = 0;
+        var sky = 0;
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var i = (y * w + x) * 4;
+                var differs = Math.Abs(mirrored[i] - plain[i]) + Math.Abs(mirrored[i + 1] - plain[i + 1]) + Math.Abs(mirrored[i + 2] - plain[i + 2]) > 40;
+                if (differs && y > h * 0.38 && y < h * 0.5)
+                {
+                    water++;
+                }
+                if (differs && y < h * 0.12)
+                {
+                    sky++;
+                }
+            }
+        }
+        Assert.True(water > 3000, water + " water pixels changed");
+        Assert.True(sky < 100, sky + " sky pixels changed");
     }
 
     [Fact]
