@@ -100,6 +100,8 @@ public class PlayerMovementTests
     [Fact]
     public void A_car_starts_with_the_values_of_its_upgrade_levels()
     {
+        // Upgrades are stored as they are bought: a store of this test's own keeps them from later scenes.
+        PlayerPrefs.UseMemory();
         using var scene = new RaceTestScene();
         var record = Velorun.Persistence.PlayerDataPersistant.Instance;
         var id = scene.CarTemplate.GetComponent<PlayerMovement>()!.carId;
@@ -109,6 +111,8 @@ public class PlayerMovementTests
 
         Assert.Equal(20f, scene.Car.ForwardAcceleration, 3);
         Assert.Equal(300f, scene.Car.CurrentSpeed, 3);
+        PlayerPrefs.UseMemory();
+        record.Load();
     }
 
     [Theory]
