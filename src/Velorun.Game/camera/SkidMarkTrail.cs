@@ -25,8 +25,6 @@ public class SkidMarkTrail : Behaviour
     private Vector3 lastSide;
     private int segments;
 
-    public int Segments => segments;
-
     protected override void Start()
     {
         var strip = new GameObject("skid strip");

@@ -21,8 +21,6 @@ public class SteeringWheel : Behaviour, IPointerDownHandler, IDragHandler, IPoin
     /// <summary>The steering, -1 (left) to 1 (right).</summary>
     public float ClampValue => Mathf.Clamp(angle / maximumSteeringAngle, -1f, 1f);
 
-    public bool IsHeld => held;
-
     public void OnPointerDown(PointerEventData eventData)
     {
         held = true;
