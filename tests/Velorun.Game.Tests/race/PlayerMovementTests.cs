@@ -105,14 +105,17 @@ public class PlayerMovementTests
         using var scene = new RaceTestScene();
         var record = Velorun.Persistence.PlayerDataPersistant.Instance;
         var id = scene.CarTemplate.GetComponent<PlayerMovement>()!.carId;
+        var levels = record.GetPlayerData(id);
+        var (acceleration, speed) = (levels.acceleration, levels.speed);
         record.SetCarUpgradeValue(id, (int)PlayerDataType.MaxAcceleration, 5);
         record.SetCarUpgradeValue(id, (int)PlayerDataType.MaxSpeed, 10);
         scene.StartRace();
 
         Assert.Equal(20f, scene.Car.ForwardAcceleration, 3);
         Assert.Equal(300f, scene.Car.CurrentSpeed, 3);
+        levels.acceleration = acceleration;
+        levels.speed = speed;
         PlayerPrefs.UseMemory();
-        record.Load();
     }
 
     [Theory]
