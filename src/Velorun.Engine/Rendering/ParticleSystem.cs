@@ -151,6 +151,14 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
+    // Copies come from pools filled ahead of the race: their particles are sized now rather than on first play.
+    // The original's live particles stay with it.
+    internal override void OnCopied(Component original)
+    {
+        count = 0;
+        EnsurePool();
+    }
+
     protected override void OnEnable()
     {
         world = RenderWorld.Current;

@@ -113,4 +113,24 @@ public class ParticleSystemTests
         s.Frames(1);
         Assert.False(ps.IsPlaying);
     }
+
+    [Fact]
+    public void A_copy_of_a_burning_effect_starts_without_its_particles_and_plays_its_own()
+    {
+        using var s = new HeadlessScene();
+        var ps = MakeSystem(loop: false);
+        ps.StartLifetime = 10f;
+        ps.Play();
+        s.Frames(1);
+
+        var copy = EngineObject.Instantiate(ps.GameObject).GetComponent<ParticleSystem>()!;
+
+        Assert.Equal(10, ps.ParticleCount);
+        Assert.Equal(0, copy.ParticleCount);
+        Assert.True(copy.Particles.IsEmpty);
+        copy.Stop(clear: true);
+        copy.Play();
+        s.Frames(1);
+        Assert.Equal(10, copy.ParticleCount);
+    }
 }
