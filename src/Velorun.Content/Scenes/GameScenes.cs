@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velorun.Engine;
 using Velorun.Race;
 using Velorun.Track;
@@ -26,7 +27,14 @@ public static class GameScenes
     /// <summary>Raised after the main scene is built, before its objects wake.</summary>
     public static event Action<MainScene>? MainBuilt;
 
-    public static void Register(SceneManager scenes) => FrontEndContent.RegisterScenes(scenes, BuildMain);
+    /// <summary>Build index of the free-drive car park.</summary>
+    public const int FREE_DRIVE_INDEX = 3;
+
+    public static void Register(SceneManager scenes)
+    {
+        FrontEndContent.RegisterScenes(scenes, BuildMain);
+        scenes.Register(FreeDriveSceneBuilder.SCENE_NAME, FREE_DRIVE_INDEX, FreeDriveSceneBuilder.Build);
+    }
 
     public static void BuildMain(Scene scene)
     {
@@ -43,8 +51,19 @@ public static class GameScenes
         var screens = FrontEndContent.BuildScreens(canvas.Transform, race, garage.Page, garage.MorePanels);
         var ambience = AmbienceLoop(race.LevelRoot.Transform);
         var extras = ExtrasContent.Build(null, screens, race.Camera.thisCam!, ambience, Resources.Load<AudioClip>(GameSounds.WheelTick));
+        FreeDriveEntry(screens.Landing);
         Main = new MainScene { Race = race, Garage = garage, Screens = screens, Extras = extras };
         MainBuilt?.Invoke(Main);
+    }
+
+    // A button on the landing screen that drives off to the free-drive car park.
+    private static void FreeDriveEntry(LandingPage landing)
+    {
+        var menu = landing.GameObject.AddComponent<MainMenu>();
+        var button = UIKit.Button("FreeDrive", landing.Transform, "", new Vector2(76f, 76f), Vector2.Zero, UIKit.PanelLight,
+            () => menu.LoadLevel(FreeDriveSceneBuilder.SCENE_NAME), UIIcons.Road);
+        UIKit.Place(UIKit.Rect(button), new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(56f, -240f), new Vector2(76f, 76f));
+        button.GetComponent<Image>()!.CornerRadius = 38f;
     }
 
     // A quiet bed of wind and distant traffic under the menus and races; the settings switch it.
