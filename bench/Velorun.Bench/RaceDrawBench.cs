@@ -90,6 +90,17 @@ public static class RaceDrawBench
             }
             host.Renderer = window.Renderer;
             Array.Sort(logicTimes);
+            // And with the 3D view only, without the user interface on top.
+            var sceneTimes = new double[Block * 4];
+            window.Renderer.Overlays.Remove(window.UI);
+            for (var i = 0; i < sceneTimes.Length; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                EngineFrame();
+                sceneTimes[i] = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            }
+            window.Renderer.Overlays.Add(window.UI);
+            Array.Sort(sceneTimes);
             session.Finish(host);
             Array.Sort(engineTimes);
             Array.Sort(ceilingTimes);
@@ -99,6 +110,7 @@ public static class RaceDrawBench
                 + traffic + " cars, " + particles.Length + " particles, " + Frames + " frames after " + Warmup);
             Console.WriteLine("  engine:  " + ours.ToString("0.0") + " fps median (" + (1000.0 / ours).ToString("0.00") + " ms), " + drawCalls + " mesh draws in the last frame");
             Console.WriteLine("  of which game logic without drawing: " + (logicTimes[logicTimes.Length / 2] * 1000).ToString("0.00") + " ms median");
+            Console.WriteLine("  without the user interface: " + (sceneTimes[sceneTimes.Length / 2] * 1000).ToString("0.00") + " ms median");
             Console.WriteLine("  ceiling: " + ceiling.ToString("0.0") + " fps median (" + (1000.0 / ceiling).ToString("0.00") + " ms), minimal raylib loop");
             Console.WriteLine("  frame time ratio engine/ceiling: " + (ceiling / ours).ToString("0.00") + " (target 1.25 or less; target 120 fps or more)");
         }
@@ -112,7 +124,7 @@ public static class RaceDrawBench
         var carRoots = new HashSet<Transform>();
         foreach (var r in world.Renderers)
         {
-            if (r is not MeshRenderer mr || mr.Filter?.SharedMesh is not { } mesh || mr.SharedMaterial is not { } material || material.Transparent)
+            if (r is not MeshRenderer mr || mr.Filter?.SharedMesh is not { } mesh || mr.SharedMaterial is not { } material)
             {
                 continue;
             }
@@ -124,7 +136,7 @@ public static class RaceDrawBench
             var color = material.Color;
             foreach (var piece in MeshBuilder.Split(mesh))
             {
-                items.Add(new RawRaylibLoop.Item { Mesh = raw.Add(piece), World = world4, Color = new EngineColor(color.R, color.G, color.B, 1f) });
+                items.Add(new RawRaylibLoop.Item { Mesh = raw.Add(piece), World = world4, Color = color });
             }
         }
         var points = new List<Vector3>();
