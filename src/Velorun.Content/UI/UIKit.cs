@@ -72,15 +72,13 @@ public static class UIKit
         return text;
     }
 
-    /// <summary>A label with a dark outline, readable over the moving road.</summary>
+    /// <summary>
+    /// A bold in-race label. Every one sits on its own dark panel, so it needs no outline: in software rendering each
+    /// outline copy is a full text draw, and the outlines cost the display 2.5–4 ms a frame.
+    /// </summary>
     public static Text HudLabel(string name, Transform parent, string value, int fontSize, Vector2 size, Vector2 position = default,
-        TextAnchor alignment = TextAnchor.MiddleCenter, Color? color = null)
-    {
-        var text = Label(name, parent, value, fontSize, size, position, alignment, true, color);
-        text.OutlineColor = new Color(0f, 0f, 0f, 0.75f);
-        text.OutlineWidth = 2f;
-        return text;
-    }
+        TextAnchor alignment = TextAnchor.MiddleCenter, Color? color = null) =>
+        Label(name, parent, value, fontSize, size, position, alignment, true, color);
 
     public static Image Icon(string name, Transform parent, Sprite sprite, float size, Vector2 position = default, Color? tint = null)
     {
