@@ -8,6 +8,7 @@ namespace Velorun.Content;
 public sealed class GarageStage
 {
     public required GameObject Root { get; init; }
+    public required MirrorReflection Floor { get; init; }
     public required GameObject PreviewParent { get; init; }
     public required CarPreview[] Previews { get; init; }
     public required CameraOrbit Orbit { get; init; }

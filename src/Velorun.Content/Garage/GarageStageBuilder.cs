@@ -30,7 +30,7 @@ public static class GarageStageBuilder
     {
         var root = new GameObject("GarageStage");
         root.Transform.Position = Origin;
-        BuildRoom(root.Transform);
+        var floor = BuildRoom(root.Transform);
 
         var previewParent = Child("CarPreviews", root.Transform);
         var previews = new CarPreview[cars.Count];
@@ -79,6 +79,7 @@ public static class GarageStageBuilder
         return new GarageStage
         {
             Root = root,
+            Floor = floor,
             PreviewParent = previewParent,
             Previews = previews,
             Orbit = orbit,
@@ -89,11 +90,21 @@ public static class GarageStageBuilder
         };
     }
 
-    private static void BuildRoom(Transform root)
+    private static MirrorReflection BuildRoom(Transform root)
     {
+        // The floor and the turntable's top mirror the car, so they are one object of their own on the water
+        // layer, which keeps them out of their own reflection; the plane runs through the turntable's top.
+        var floorMesh = new MeshBuilder();
+        floorMesh.AddCylinder(new Vector3(0f, -0.11f, 0f), Vector3.UnitY, 16f, 0.1f, Floor, 48);
+        floorMesh.AddCylinder(new Vector3(0f, -0.05f, 0f), Vector3.UnitY, 3.4f, 0.06f, Turntable, 40);
+        floorMesh.AddCylinder(new Vector3(0f, -0.01f, 0f), Vector3.UnitY, 3.35f, 0.02f, Turntable, 40);
+        var floor = Child("Floor", root);
+        floor.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+        floor.Layer = LayerMask.Water;
+        floor.AddComponent<MeshFilter>().SharedMesh = floorMesh.Build("garage floor");
+        floor.AddComponent<MeshRenderer>().SharedMaterial = new Material("GarageFloor") { Color = Color.White, Fog = false };
+
         var b = new MeshBuilder();
-        b.AddCylinder(new Vector3(0f, -0.06f, 0f), Vector3.UnitY, 16f, 0.1f, Floor, 48);
-        b.AddCylinder(new Vector3(0f, 0.0f, 0f), Vector3.UnitY, 3.4f, 0.06f, Turntable, 40);
         const int panels = 20;
         for (var i = 0; i < panels; i++)
         {
@@ -108,7 +119,6 @@ public static class GarageStageBuilder
 
         var glow = new MeshBuilder();
         glow.AddCylinder(new Vector3(0f, 0.035f, 0f), Vector3.UnitY, 3.55f, 0.02f, NeonCyan, 40);
-        glow.AddCylinder(new Vector3(0f, 0.04f, 0f), Vector3.UnitY, 3.35f, 0.02f, Turntable, 40);
         for (var i = 0; i < panels; i++)
         {
             var angle = (i + 0.5f) * MathF.Tau / panels;
@@ -122,6 +132,7 @@ public static class GarageStageBuilder
         var lights = Child("NeonLights", root);
         lights.AddComponent<MeshFilter>().SharedMesh = glow.Build("garage lights");
         lights.AddComponent<MeshRenderer>().SharedMaterial = new Material("GarageGlow") { Color = Color.White, Unlit = true, Fog = false };
+        return MirrorReflection.AddTo(floor, 512, 0.35f);
     }
 
     private static Transform Pose(string name, Transform root, Vector3 focus, Vector3 offset)
