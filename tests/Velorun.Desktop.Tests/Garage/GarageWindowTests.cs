@@ -96,6 +96,71 @@ public class GarageWindowTests
         }
     }
 
+    [Fact]
+    public void The_showroom_floor_mirrors_the_car_standing_on_it()
+    {
+        if (!XDisplay.Ready(output))
+        {
+            return;
+        }
+        using var scene = WindowScene.Open(Width, Height);
+        PlayerPrefs.UseMemory();
+        var library = new TrackLibrary();
+        GameConfigsAsset.Register(library);
+        Configurations.instance = null;
+        try
+        {
+            var race = RaceSceneBuilder.Build(library.DefaultEndlessBlock);
+            new GameObject("Sun").AddComponent<Light>().Transform.Rotation = Rotations.Euler(45f, -40f, 0f);
+            var garage = GarageScreensBuilder.Build(race.Run.playerCars);
+            MenuHooks.Screens = new Screens(garage);
+            garage.Page.SetActive(true, true);
+            scene.Frames(45);
+            var (mirrored, w, h) = scene.Capture(Png("garage-floor-mirror"));
+            Assert.NotNull(garage.Stage.Floor.ReflectionTexture);
+            garage.Stage.PreviewParent.SetActive(false);
+            scene.Frames(2);
+            var (mirroredEmpty, _, _) = scene.Capture(Png("garage-floor-mirror-empty"));
+            garage.Stage.Floor.Enabled = false;
+            scene.Frames(2);
+            var (plainEmpty, _, _) = scene.Capture(Png("garage-floor-plain-empty"));
+            garage.Stage.PreviewParent.SetActive(true);
+            scene.Frames(2);
+            var (plain, _, _) = scene.Capture(Png("garage-floor-plain"));
+
+            // Where the car itself never draws, taking it away changes the mirrored floor: that is its reflection.
+            var reflected = 0;
+            var walls = 0;
+            for (var i = 0; i < mirrored.Length; i += 4)
+            {
+                if (!Differs(plain, plainEmpty, i) && Differs(mirrored, mirroredEmpty, i))
+                {
+                    reflected++;
+                }
+                if (i < w * h * 4 / 10 && Differs(mirrored, plain, i))
+                {
+                    walls++;
+                }
+            }
+            output.WriteLine(reflected + " floor pixels show the car, " + walls + " wall pixels changed");
+            Assert.True(reflected > 5000, reflected + " floor pixels show the car");
+            Assert.True(walls < w * h / 1000, walls + " pixels of the walls changed");
+            Assert.Empty(scene.LogLines.Errors);
+        }
+        finally
+        {
+            MenuHooks.Screens = null;
+            Configurations.instance = null;
+        }
+    }
+
+    private string Png(string name)
+    {
+        var path = Path.Combine(Path.GetTempPath(), name + ".png");
+        output.WriteLine(path);
+        return path;
+    }
+
     private byte[] Customise(WindowScene scene, GarageScreens garage, int paint, int rim, int sticker, string file)
     {
         var manager = garage.Page.carCustomize!;
@@ -122,6 +187,9 @@ public class GarageWindowTests
         var (pixels, _, _) = scene.Capture(path);
         Assert.True(Spread(pixels) > 20, file + " is blank");
     }
+
+    private static bool Differs(byte[] a, byte[] b, int i) =>
+        Math.Abs(a[i] - b[i]) + Math.Abs(a[i + 1] - b[i + 1]) + Math.Abs(a[i + 2] - b[i + 2]) > 30;
 
     private static double Difference(byte[] a, byte[] b)
     {
