@@ -30,12 +30,16 @@ internal sealed class BlockRoad
     /// <summary>Ready copies kept per template: 1, 2 or 3.</summary>
     public static int CopiesFor(EndlessBlock.CacheSize cacheSize) => 1 + (int)cacheSize;
 
-    public static void Shuffle(LinkedList<int> ids, Random rng)
+    /// <summary>Shuffles the id list with the game's seeded stream, so a seeded run lays the same road.</summary>
+    public static void Shuffle(LinkedList<int> ids)
     {
         var values = new int[ids.Count];
-        var keys = new byte[ids.Count];
+        var keys = new int[ids.Count];
         ids.CopyTo(values, 0);
-        rng.NextBytes(keys);
+        for (var i = 0; i < keys.Length; i++)
+        {
+            keys[i] = GameRandom.Range(0, int.MaxValue);
+        }
         Array.Sort(keys, values);
         ids.Clear();
         for (var i = 0; i < values.Length; i++)

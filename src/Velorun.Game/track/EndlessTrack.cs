@@ -15,9 +15,6 @@ public class EndlessTrack : Singleton<EndlessTrack>, IBlockSource
     public const string OnStartGameMessage = "OnStartGame";
     public const string OnGameoverMessage = "OnGameover";
 
-    /// <summary>Shuffles the id list; seeded from the clock once per process (tests reseed it to repeat a run).</summary>
-    internal static Random rng = new(Environment.TickCount);
-
     public int randomSetSize = 5;
     public float minDistance = 25f;
     public float distForDeletion = 10f;
@@ -172,7 +169,7 @@ public class EndlessTrack : Singleton<EndlessTrack>, IBlockSource
         }
     }
 
-    public static void Shuffle(LinkedList<int> ids) => BlockRoad.Shuffle(ids, rng);
+    public static void Shuffle(LinkedList<int> ids) => BlockRoad.Shuffle(ids);
 
     /// <summary>A new inactive, free copy of a template carrying the template's id.</summary>
     public GameObject CreateInstanceForCache(EndlessBlock block, BlockData data)

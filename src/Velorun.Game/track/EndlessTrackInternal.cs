@@ -10,8 +10,6 @@ namespace Velorun.Track;
 /// </summary>
 public class EndlessTrackInternal : Singleton<EndlessTrackInternal>, IBlockSource
 {
-    private static readonly Random rng = new(Environment.TickCount);
-
     public EndlessBlock[] blocks = Array.Empty<EndlessBlock>();
     public int randomSetSize = 5;
     public EndlessPlayer? controller;
@@ -57,7 +55,7 @@ public class EndlessTrackInternal : Singleton<EndlessTrackInternal>, IBlockSourc
                 blocksCache[id].Add(copy);
             }
         }
-        BlockRoad.Shuffle(Road.blockIdsLRU, rng);
+        BlockRoad.Shuffle(Road.blockIdsLRU);
     }
 
     protected override void Update()

@@ -55,7 +55,7 @@ public class EndlessRunTests
         {
             // The same run every time: the choice and the shuffle of the id list both draw from seeded streams.
             GameRandom.Seed(1000 + worldIndex);
-            EndlessTrack.rng = new Random(2000 + worldIndex);
+            GameRandom.Seed(2000 + worldIndex);
             Configurations.instance = new ConfigurationsReader(GameConfigsAsset.FileName, Library.Find).Read(GameConfigsAsset.ReadText());
             TrackHooks.currentWorld = () => worldIndex;
             TrackHooks.isInGamePageActive = () => true;
