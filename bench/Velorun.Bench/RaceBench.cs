@@ -65,6 +65,7 @@ public static class RaceBench
         var wall = Stopwatch.StartNew();
         var fiveMinuteFrame = (int)(5 * 60 / dt);
         long heapAt5 = 0;
+        var forcedGen2 = 0;
         string poolsAt5 = "";
         for (var i = 0; i < frames; i++)
         {
@@ -86,13 +87,16 @@ public static class RaceBench
             }
             if (i == fiveMinuteFrame)
             {
+                // The snapshot's own full collections are not the game's.
+                var before = GC.CollectionCount(2);
                 heapAt5 = HeapAfterFullCollection();
+                forcedGen2 += GC.CollectionCount(2) - before;
                 poolsAt5 = PoolSizes();
             }
         }
         wall.Stop();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
-        var gen2 = GC.CollectionCount(2) - gen2Before;
+        var gen2 = GC.CollectionCount(2) - gen2Before - forcedGen2;
         var heapEnd = HeapAfterFullCollection();
         Array.Sort(ticks);
         double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
