@@ -160,14 +160,17 @@ public sealed class TrafficWindowTests(ITestOutputHelper output)
         var coin = race.Spawner.ActiveOpponents[^1];
         car = race.Car.Transform.Position;
         coin.GetComponent<Rigidbody>()!.Position = new Vector3(car.X, 0f, car.Z + 3f);
-        race.Scene.Frames(8);
-        var burst = Shoot(race, "coin-burst", output);
-
         static bool Spark(byte r, byte g, byte b) => r > 230 && g > 150 && b < 170;
         static bool Gold(byte r, byte g, byte b) => r > 200 && g > 150 && g < 235 && b < 110;
+        // The burst lives a fraction of a second; look at a few frames of it and keep the brightest.
+        var goldBurst = 0;
+        for (var shot = 0; shot < 4 && goldBurst <= 40; shot++)
+        {
+            race.Scene.Frames(shot == 0 ? 6 : 2);
+            goldBurst = Math.Max(goldBurst, CountPixels(Shoot(race, "coin-burst", output).Pixels, Gold));
+        }
         var sparksBefore = CountPixels(before.Pixels, Spark);
         var sparksAfter = CountPixels(hit.Pixels, Spark);
-        var goldBurst = CountPixels(burst.Pixels, Gold);
         output.WriteLine($"spark pixels before {sparksBefore}, at the hit {sparksAfter}; gold at the burst {goldBurst}");
         Assert.True(sparksAfter > sparksBefore + 300, "no flash or sparks at the hit");
         Assert.True(goldBurst > 40, "no coin burst");
