@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velorun.Cameras;
 using Velorun.Engine;
 using Velorun.Track;
 
@@ -21,10 +22,16 @@ internal sealed class AmbientStyle
 
     private const float GroundReach = 320f;
 
+    /// <summary>Height of the water below the road.</summary>
+    private const float WaterLevel = -0.6f;
+
     private static readonly Color Cone = new(1f, 0.45f, 0.05f);
     private static readonly Color Stripe = new(0.95f, 0.95f, 0.95f);
 
     private readonly Roadside roadside;
+
+    // The coast's sea, shared by all its blocks so that one reflection a frame serves every block.
+    private Material? sea;
 
     private AmbientStyle(string prefix, bool hasFork, Roadside roadside, AmbientPalette palette)
     {
@@ -89,11 +96,12 @@ internal sealed class AmbientStyle
         var road = new MeshBuilder();
         var scenery = new MeshBuilder();
         var glow = new MeshBuilder();
+        var water = new MeshBuilder();
         foreach (var token in b.Tokens)
         {
             RoadPainter.Road(road, token, Palette);
         }
-        Grounds(scenery, length);
+        Grounds(scenery, water, length);
         var density = look == BlockLook.Dense ? 2f : look == BlockLook.Gate || look == BlockLook.Seam ? 0.6f : 1f;
         Side(scenery, glow, rng, length, -1f, density, look);
         Side(scenery, glow, rng, length, 1f, density, look);
@@ -125,6 +133,7 @@ internal sealed class AmbientStyle
         b.AddMesh("Road", road, TrackMaterials.Lit);
         b.AddMesh("Scenery", scenery, TrackMaterials.Lit);
         b.AddMesh("Glow", glow, TrackMaterials.Glow);
+        AddSea(b, water);
         b.AddBarriers(length);
     }
 
@@ -158,25 +167,25 @@ internal sealed class AmbientStyle
         _ => new Color(1f, 0.2f, 0.8f),
     };
 
-    private void Grounds(MeshBuilder mb, float length)
+    private void Grounds(MeshBuilder mb, MeshBuilder sea, float length)
     {
         var edge = RoadPainter.ShoulderEdge * RoadPainter.HalfWidth;
         switch (roadside)
         {
             case Roadside.Riverside:
                 Props.Ground(mb, -24f, -edge, length, -0.03f, Palette.GroundLeft);
-                Water(mb, -GroundReach, -24f, length, new Color(0.2f, 0.4f, 0.55f));
+                Water(mb, -GroundReach, -24f, length, WaterLevel, new Color(0.2f, 0.4f, 0.55f));
                 Props.Ground(mb, edge, GroundReach, length, -0.03f, Palette.GroundRight);
                 return;
             case Roadside.Coast:
                 Props.Ground(mb, -GroundReach, -edge, length, -0.03f, Palette.GroundLeft);
                 Props.Ground(mb, edge, 34f, length, -0.03f, Palette.GroundRight);
-                Water(mb, 34f, GroundReach * 2f, length, new Color(0.12f, 0.45f, 0.65f));
+                Water(sea, 34f, GroundReach * 2f, length, 0f, new Color(0.12f, 0.45f, 0.65f));
                 return;
             case Roadside.Cliffs:
                 Props.Ground(mb, -GroundReach, -edge, length, -0.03f, Palette.GroundLeft);
                 Props.Ground(mb, edge, 16f, length, -0.03f, Palette.GroundRight);
-                Water(mb, 16f, GroundReach * 2f, length, new Color(0.1f, 0.35f, 0.55f));
+                Water(mb, 16f, GroundReach * 2f, length, WaterLevel, new Color(0.1f, 0.35f, 0.55f));
                 return;
             case Roadside.FrozenLake:
                 Props.Ground(mb, -GroundReach, -edge, length, -0.03f, Palette.GroundLeft);
@@ -190,13 +199,42 @@ internal sealed class AmbientStyle
         }
     }
 
-    private static void Water(MeshBuilder mb, float x0, float x1, float length, Color color)
+    private static void Water(MeshBuilder mb, float x0, float x1, float length, float y, Color color)
     {
-        Props.Ground(mb, x0, x1, length, -0.6f, color);
+        Props.Ground(mb, x0, x1, length, y, color);
         // A lighter band where the water meets the shore.
         var shore = x0 > 0f ? x0 : x1;
         var dir = x0 > 0f ? 1f : -1f;
-        Props.Ground(mb, Math.Min(shore, shore + dir * 3f), Math.Max(shore, shore + dir * 3f), length, -0.55f, Props.Mix(color, Color.White, 0.35f));
+        Props.Ground(mb, Math.Min(shore, shore + dir * 3f), Math.Max(shore, shore + dir * 3f), length, y + 0.05f, Props.Mix(color, Color.White, 0.35f));
+    }
+
+    /// <summary>The sea as an object of its own on the water layer, at the water's height, mirroring the coast.</summary>
+    private void AddSea(BlockTemplateBuilder b, MeshBuilder water)
+    {
+        if (water.VertexCount == 0)
+        {
+            return;
+        }
+        var go = b.Child("Sea", new Vector3(0f, WaterLevel, 0f));
+        go.Layer = LayerMask.Water;
+        BlockTemplateBuilder.AttachMesh(go, water.Build(b.Root.Name + "_Sea"), sea ??= SeaMaterial());
+        go.AddComponent<OffsetScroller>().scrollSpeed = 0.03f;
+        // The sea reflects the shore and the sky, not the traffic, and a frame late is never seen at that distance.
+        MirrorReflection.AddTo(go, 128, 0.5f, (1 << LayerMask.Default) | (1 << LayerMask.Scenery)).m_RefreshInterval = 2;
+    }
+
+    private static Material SeaMaterial()
+    {
+        // Pale ripples over the water's own colour, drifting along the shore.
+        var ripples = new SpriteBuilder(64, 64).Gradient(new Color(0.86f, 0.9f, 0.94f), new Color(0.96f, 0.98f, 1f));
+        for (var i = 0; i < 4; i++)
+        {
+            ripples.Line(new Vector2(0f, 6f + i * 16f), new Vector2(64f, 12f + i * 16f), 1.5f, Color.White);
+        }
+        var material = new Material("Sea") { MainTexture = ripples.ToTexture("sea ripples") };
+        material.MainTexture!.WrapMode = TextureWrapMode.Repeat;
+        material.MainTextureScale = new Vector2(60f, 8f);
+        return material;
     }
 
     /// <summary>One side of the road (side −1 left, +1 right).</summary>

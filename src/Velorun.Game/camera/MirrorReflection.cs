@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Velorun.Engine;
 
 namespace Velorun.Cameras;
@@ -22,9 +23,12 @@ public class MirrorReflection : Behaviour
     public float m_ClipPlaneOffset = 0.07f;
     public int m_ReflectLayers = LayerMask.Everything;
 
-    // Run-time objects: made on the first draw, never copied with a template.
+    /// <summary>Frames between renders of the reflection for the same camera; 1 renders it every frame.</summary>
+    public int m_RefreshInterval = 1;
+
+    // Run-time objects: made on the first draw, never copied with a template (a copy starts with none).
     [NonSerialized]
-    private Dictionary<Camera, Camera> m_ReflectionCameras = new();
+    private Dictionary<Camera, Camera>? m_ReflectionCameras;
     [NonSerialized]
     private RenderTexture? m_ReflectionTexture;
     [NonSerialized]
@@ -35,12 +39,23 @@ public class MirrorReflection : Behaviour
 
     private static bool s_InsideRendering;
 
+    // Surfaces sharing a material lie in one plane (the sea of every block of a coast), so the first of them a
+    // camera meets in a frame renders the reflection that all of them show.
+    private static readonly ConditionalWeakTable<Material, ReflectedFrame> s_Reflected = new();
+
+    private sealed class ReflectedFrame
+    {
+        public Camera? Camera;
+        public long Frame;
+        public RenderTexture? Texture;
+    }
+
     public RenderTexture? ReflectionTexture => m_ReflectionTexture;
 
-    public int ReflectionCameraCount => m_ReflectionCameras.Count;
+    public int ReflectionCameraCount => m_ReflectionCameras?.Count ?? 0;
 
     /// <summary>The reflection camera kept for <paramref name="viewer"/>, or null before its first draw.</summary>
-    public Camera? ReflectionCameraFor(Camera viewer) => m_ReflectionCameras.TryGetValue(viewer, out var c) ? c : null;
+    public Camera? ReflectionCameraFor(Camera viewer) => m_ReflectionCameras is not null && m_ReflectionCameras.TryGetValue(viewer, out var c) ? c : null;
 
     /// <summary>
     /// Makes <paramref name="surface"/> reflect: adds the component with the given texture size and mirrored
@@ -74,10 +89,24 @@ public class MirrorReflection : Behaviour
         {
             return;
         }
+        // A surface out of the camera's sight (the showroom while racing) costs nothing.
+        if (!new Frustum(cam.WorldToCameraMatrix * cam.ProjectionMatrix).Intersects(rend.Bounds))
+        {
+            return;
+        }
+        var done = s_Reflected.GetOrCreateValue(rend.SharedMaterial);
+        var frame = Time.FrameCount;
+        if (ReferenceEquals(done.Camera, cam) && frame - done.Frame < Math.Max(1, m_RefreshInterval) && done.Texture.IsAlive())
+        {
+            return;
+        }
         s_InsideRendering = true;
         try
         {
             Reflect(cam, rend);
+            done.Frame = frame;
+            done.Camera = cam;
+            done.Texture = m_ReflectionTexture;
         }
         finally
         {
@@ -91,6 +120,10 @@ public class MirrorReflection : Behaviour
         {
             DestroyImmediate(m_ReflectionTexture);
             m_ReflectionTexture = null;
+        }
+        if (m_ReflectionCameras is null)
+        {
+            return;
         }
         foreach (var reflection in m_ReflectionCameras.Values)
         {
@@ -161,6 +194,7 @@ public class MirrorReflection : Behaviour
                 TEXTURE_NAME + GetInstanceID().ToString(CultureInfo.InvariantCulture));
             m_OldReflectionTextureSize = m_TextureSize;
         }
+        m_ReflectionCameras ??= new Dictionary<Camera, Camera>();
         if (m_ReflectionCameras.TryGetValue(currentCamera, out var existing) && existing.IsAlive())
         {
             return existing;

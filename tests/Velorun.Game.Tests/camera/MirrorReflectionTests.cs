@@ -12,6 +12,7 @@ public class MirrorReflectionTests
         public MirrorScene()
         {
             Host = new GameHost(new ManualClock());
+            Log.AddSink(LogLines);
             var cam = new GameObject("Main Camera") { Tag = Tags.MainCamera };
             cam.Transform.Position = new Vector3(0f, 4f, -8f);
             cam.Transform.Rotation = Rotations.Euler(20f, 0f, 0f);
@@ -34,8 +35,13 @@ public class MirrorReflectionTests
         public Material FloorMaterial { get; }
         public Material PlainMaterial { get; }
         public MirrorReflection Mirror { get; }
+        public CapturingLogSink LogLines { get; } = new();
 
-        public void Dispose() => Host.Dispose();
+        public void Dispose()
+        {
+            Log.RemoveSink(LogLines);
+            Host.Dispose();
+        }
     }
 
     [Fact]
@@ -117,7 +123,62 @@ public class MirrorReflectionTests
     }
 
     [Fact]
-    public void A_surface_off_a_cameras_layers_or_without_a_renderer_makes_no_reflection()
+    public void Surfaces_sharing_a_material_render_one_reflection_a_frame_and_the_next_takes_over_when_the_first_goes()
+    {
+        using var scene = new MirrorScene();
+        var next = new GameObject("Next Floor");
+        next.Transform.Position = new Vector3(0f, 1f, 20f);
+        next.AddComponent<MeshFilter>().SharedMesh = new Mesh("next floor");
+        next.AddComponent<MeshRenderer>().SharedMaterial = scene.FloorMaterial;
+        var nextMirror = MirrorReflection.AddTo(next, 128);
+        scene.Host.StepFrames(3);
+        Assert.Null(nextMirror.ReflectionTexture);
+        Assert.Same(scene.Mirror.ReflectionTexture, scene.FloorMaterial.GetTexture(Material.ReflectionTextureProperty));
+
+        scene.Mirror.GameObject.SetActive(false);
+        scene.Host.StepFrames(1);
+        Assert.NotNull(nextMirror.ReflectionTexture);
+        Assert.Same(nextMirror.ReflectionTexture, scene.FloorMaterial.GetTexture(Material.ReflectionTextureProperty));
+    }
+
+    [Fact]
+    public void A_refresh_interval_keeps_the_last_reflection_until_its_frames_have_passed()
+    {
+        using var scene = new MirrorScene();
+        scene.Mirror.m_RefreshInterval = 3;
+        scene.Host.StepFrames(3);
+        var reflection = scene.Mirror.ReflectionCameraFor(scene.Viewer)!;
+        var eye = reflection.CameraToWorldMatrix.Translation;
+        scene.Viewer.Transform.Position += new Vector3(2f, 0f, 0f);
+        scene.Host.StepFrames(1);
+        Assert.Equal(eye, reflection.CameraToWorldMatrix.Translation);
+
+        scene.Host.StepFrames(2);
+        Assert.Equal(eye.X + 2f, reflection.CameraToWorldMatrix.Translation.X, 3);
+    }
+
+    [Fact]
+    public void A_copy_of_a_reflecting_template_reflects_and_switches_off_cleanly()
+    {
+        using var scene = new MirrorScene();
+        var template = GameObject.CreateTemplate("Sea");
+        template.AddComponent<MeshFilter>().SharedMesh = new Mesh("sea");
+        template.AddComponent<MeshRenderer>().SharedMaterial = new Material("Sea");
+        MirrorReflection.AddTo(template, 64);
+        var copy = EngineObject.Instantiate(template).GetComponent<MirrorReflection>()!;
+        scene.Host.StepFrames(1);
+        Assert.Equal(1, copy.ReflectionCameraCount);
+        Assert.Equal(64, copy.ReflectionTexture!.Width);
+
+        copy.GameObject.SetActive(false);
+        scene.Host.StepFrames(1);
+        Assert.Equal(0, copy.ReflectionCameraCount);
+        Assert.Null(copy.ReflectionTexture);
+        Assert.Empty(scene.LogLines.Errors);
+    }
+
+    [Fact]
+    public void A_surface_off_a_cameras_layers_without_a_renderer_or_out_of_sight_makes_no_reflection()
     {
         using var scene = new MirrorScene();
         var mirror = scene.Mirror;
@@ -130,6 +191,11 @@ public class MirrorReflectionTests
 
         scene.Viewer.CullingMask = LayerMask.Everything;
         mirror.GetComponent<MeshRenderer>()!.Enabled = false;
+        scene.Host.StepFrames(2);
+        Assert.Null(mirror.ReflectionTexture);
+
+        mirror.GetComponent<MeshRenderer>()!.Enabled = true;
+        scene.Viewer.Transform.Rotation = Rotations.Euler(20f, 180f, 0f);
         scene.Host.StepFrames(2);
         Assert.Null(mirror.ReflectionTexture);
     }

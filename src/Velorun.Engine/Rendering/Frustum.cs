@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Velorun.Engine.Raylib;
+namespace Velorun.Engine;
 
 /// <summary>The six planes of a view-projection, for skipping what a camera cannot see.</summary>
 public struct Frustum
