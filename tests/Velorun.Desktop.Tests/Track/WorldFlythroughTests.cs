@@ -62,6 +62,78 @@ public class WorldFlythroughTests
         }
     }
 
+    [Fact]
+    public void The_coast_sea_mirrors_the_shore_and_sky_above_it()
+    {
+        if (!XDisplay.Ready(output))
+        {
+            return;
+        }
+        using var scene = WindowScene.Open(Width, Height);
+        var library = new TrackLibrary();
+        GameConfigsAsset.Register(library);
+        Configurations.instance = null;
+        TrackHooks.currentWorld = () => 1;
+        try
+        {
+            var cam = new GameObject("camera") { Tag = Tags.MainCamera };
+            cam.AddComponent<Camera>().FarClipPlane = 1500f;
+            new GameObject("sun").AddComponent<Light>().Transform.Rotation = Rotations.Euler(50f, -30f, 0f);
+            var car = new GameObject("Player") { Tag = Tags.Player };
+            car.AddComponent<EndlessPlayer>();
+            var track = new GameObject("THISISWORLD1");
+            track.AddComponent<EndlessTrack>();
+            track.BroadcastMessage(EndlessTrack.OnStartGameMessage);
+            // Stand on the beach looking out along the shore, the sea filling the lower half.
+            cam.Transform.Position = new Vector3(30f, 4f, 40f);
+            cam.Transform.LookAt(new Vector3(90f, 0f, 160f));
+            scene.Frames(30);
+            var mirrored = Capture(scene, "coast-sea-mirror.png");
+            var seas = EngineObject.FindObjectsOfType<Cameras.MirrorReflection>();
+            Assert.NotEmpty(seas);
+            Assert.Single(seas, m => m.ReflectionTexture is not null);
+
+            foreach (var sea in seas)
+            {
+                sea.Enabled = false;
+            }
+            scene.Frames(2);
+            var plain = Capture(scene, "coast-sea-plain.png");
+            var below = Changed(mirrored, plain, Height * 6 / 10, Height);
+            var sky = Changed(mirrored, plain, 0, Height / 5);
+            output.WriteLine(below + " of the sea changed, " + sky + " of the sky");
+            Assert.True(below > 0.2, below + " of the sea changed");
+            Assert.True(sky < 0.01, sky + " of the sky changed");
+            Assert.Empty(scene.LogLines.Errors);
+        }
+        finally
+        {
+            TrackHooks.currentWorld = null;
+            Configurations.instance = null;
+            RenderSettings.Reset();
+        }
+    }
+
+    private byte[] Capture(WindowScene scene, string file)
+    {
+        var path = Path.Combine(Path.GetTempPath(), file);
+        output.WriteLine(path);
+        return scene.Capture(path).Item1;
+    }
+
+    private static double Changed(byte[] a, byte[] b, int y0, int y1)
+    {
+        var changed = 0;
+        for (var i = y0 * Width * 4; i < y1 * Width * 4; i += 4)
+        {
+            if (Math.Abs(a[i] - b[i]) + Math.Abs(a[i + 1] - b[i + 1]) + Math.Abs(a[i + 2] - b[i + 2]) > 24)
+            {
+                changed++;
+            }
+        }
+        return changed / (double)((y1 - y0) * Width);
+    }
+
     // The bottom middle of the view is asphalt: dark and grey, whatever the world.
     private static void AssertRoadAhead(byte[] px, int w, int h)
     {
