@@ -110,9 +110,14 @@ public class EndlessPlayer : Behaviour
 
     protected override void LateUpdate()
     {
-        if (activeBranch?.trackBranch is not { } track)
+        if (activeBranch?.trackBranch is not { } track || track.Count == 0)
         {
             return;
+        }
+        // The branch can lose tokens behind the car between two frames; never index past what is left.
+        if (lastTokenIndex >= track.Count)
+        {
+            lastTokenIndex = track.Count - 1;
         }
         var p = (Vector3G)Transform.Position;
         lastToken = track[lastTokenIndex];
