@@ -18,8 +18,10 @@ public static class GameConfigsAsset
         return reader.ReadToEnd();
     }
 
+    /// <summary>Registers the configuration against this block library; a configuration loaded before is forgotten.</summary>
     public static void Register(TrackLibrary library)
     {
+        Configurations.instance = null;
         WorldSkies.Register();
         Resources.Register(Configurations.assetName, () => new ConfigurationsReader(FileName, library.Find, FindAsset).Read(ReadText()));
     }

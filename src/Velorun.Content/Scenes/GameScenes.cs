@@ -42,7 +42,6 @@ public static class GameScenes
         GameSounds.Register();
         var library = new TrackLibrary();
         GameConfigsAsset.Register(library);
-        Configurations.instance = null;
 
         var race = RaceSceneBuilder.Build(library.DefaultEndlessBlock);
         SoundManagerBuilder.Create(race.LevelRoot.Transform);

@@ -49,7 +49,6 @@ public class GarageWindowTests
         PlayerPrefs.UseMemory();
         var library = new TrackLibrary();
         GameConfigsAsset.Register(library);
-        Configurations.instance = null;
         try
         {
             var race = RaceSceneBuilder.Build(library.DefaultEndlessBlock);
@@ -107,7 +106,6 @@ public class GarageWindowTests
         PlayerPrefs.UseMemory();
         var library = new TrackLibrary();
         GameConfigsAsset.Register(library);
-        Configurations.instance = null;
         try
         {
             var race = RaceSceneBuilder.Build(library.DefaultEndlessBlock);

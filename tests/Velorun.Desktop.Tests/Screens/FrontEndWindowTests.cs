@@ -68,7 +68,6 @@ public class FrontEndWindowTests
         RaceHooks.Clear();
         var library = new TrackLibrary();
         GameConfigsAsset.Register(library);
-        Configurations.instance = null;
         var race = RaceSceneBuilder.Build(library.DefaultEndlessBlock);
         SoundManagerBuilder.Create(race.LevelRoot.Transform);
         var canvas = DefaultControls.CreateCanvas("Canvas");

@@ -35,7 +35,6 @@ public class WorldFlythroughTests
         using var scene = WindowScene.Open(Width, Height);
         var library = new TrackLibrary();
         GameConfigsAsset.Register(library);
-        Configurations.instance = null;
         TrackHooks.currentWorld = () => world;
         try
         {
@@ -72,7 +71,6 @@ public class WorldFlythroughTests
         using var scene = WindowScene.Open(Width, Height);
         var library = new TrackLibrary();
         GameConfigsAsset.Register(library);
-        Configurations.instance = null;
         TrackHooks.currentWorld = () => 1;
         try
         {

@@ -18,7 +18,6 @@ public class RaceSceneTests
             RaceHooks.Hud = Hud;
             RaceHooks.Spawner = Spawner;
             GameConfigsAsset.Register(Library);
-            Configurations.instance = null;
             Race = RaceSceneBuilder.Build(Library.DefaultEndlessBlock);
             // The scene brings its own spawner; this test watches what the run asks of one.
             RaceHooks.Spawner = Spawner;

@@ -21,7 +21,6 @@ public class FrontEndContentTests
             Log.AddSink(LogLines);
             RaceHooks.Clear();
             GameConfigsAsset.Register(Library);
-            Configurations.instance = null;
             Race = RaceSceneBuilder.Build(Library.DefaultEndlessBlock);
             var canvas = DefaultControls.CreateCanvas("Canvas");
             Screens = ScreensBuilder.Build(canvas.Transform, Race);
