@@ -39,12 +39,10 @@ public static class StartupBench
             {
                 psi.ArgumentList.Add(a);
             }
-            psi.ArgumentList.Add("--prefs");
-            psi.ArgumentList.Add(Path.Combine(dir, "prefs.json"));
+            psi.ArgumentList.Add("--profile");
+            psi.ArgumentList.Add(dir);
             psi.ArgumentList.Add("--report");
             psi.ArgumentList.Add(report);
-            psi.Environment["XDG_STATE_HOME"] = dir;
-            psi.Environment["XDG_DATA_HOME"] = dir;
             using (var p = Process.Start(psi)!)
             {
                 p.StandardOutput.ReadToEnd();

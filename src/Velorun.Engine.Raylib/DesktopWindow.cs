@@ -95,9 +95,9 @@ public sealed class DesktopWindow : IDisposable
         return new DesktopWindow(host, options, multisample);
     }
 
-    /// <summary>Where F12 saves: a time-stamped PNG in the user's pictures folder.</summary>
+    /// <summary>Where F12 saves: a time-stamped PNG in the profile's screenshots folder.</summary>
     public static string NextScreenshotPath() =>
-        Path.Combine(UserFolders.Pictures, "velorun-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png");
+        Path.Combine(ProfileFolders.Current.ScreenshotsFolder, "velorun-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png");
 
     public void Dispose()
     {

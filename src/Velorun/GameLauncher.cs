@@ -12,15 +12,17 @@ public static class GameLauncher
     public static int Run(LaunchOptions options)
     {
         var wallStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        using var fileLog = OpenFileLog();
+        var folders = ProfileFolders.Resolve(options.ProfilePath, options.PrefsPath);
+        ProfileFolders.Current = folders;
+        using var fileLog = OpenFileLog(folders);
         Log.AddSink(new StderrLogSink(options.Headless ? LogLevel.Warning : LogLevel.Info));
         if (options.Seed is { } seed)
         {
             GameRandom.Seed(seed);
         }
         Application.IsHeadless = options.Headless;
-        PlayerPrefs.UseFile(PlayerPrefs.ResolvePath(options.PrefsPath));
-        GameServices.Client = new LocalGameServices(LocalGameServices.DefaultPath);
+        PlayerPrefs.UseFile(folders.PrefsFile);
+        GameServices.Client = new LocalGameServices(folders.ScoresFile);
         var session = new RunSession(options);
         int code;
         if (options.Headless)
@@ -49,11 +51,11 @@ public static class GameLauncher
         return 0;
     }
 
-    private static FileLogSink? OpenFileLog()
+    private static FileLogSink? OpenFileLog(ProfileFolders folders)
     {
         try
         {
-            var sink = new FileLogSink(Path.Combine(UserFolders.State, "velorun.log"));
+            var sink = new FileLogSink(folders.LogFile);
             Log.AddSink(sink);
             return sink;
         }

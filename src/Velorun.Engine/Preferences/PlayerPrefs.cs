@@ -7,11 +7,6 @@ namespace Velorun.Engine;
 /// </summary>
 public static class PlayerPrefs
 {
-    public const string FileName = "prefs.json";
-
-    /// <summary>Environment variable naming the preference file when no path is given on the command line.</summary>
-    public const string PathVariable = "VELORUN_PREFS";
-
     private static IPreferenceStore store = new MemoryPreferenceStore();
 
     static PlayerPrefs()
@@ -20,20 +15,6 @@ public static class PlayerPrefs
     }
 
     public static IPreferenceStore Store => store;
-
-    /// <summary>$XDG_CONFIG_HOME/velorun/prefs.json, else ~/.config/velorun/prefs.json.</summary>
-    public static string DefaultPath => Path.Combine(UserFolders.Config, FileName);
-
-    /// <summary>The file to use: the given path (the --prefs switch) if any, else VELORUN_PREFS, else the default.</summary>
-    public static string ResolvePath(string? path)
-    {
-        if (!string.IsNullOrWhiteSpace(path))
-        {
-            return path;
-        }
-        var fromEnvironment = Environment.GetEnvironmentVariable(PathVariable);
-        return string.IsNullOrWhiteSpace(fromEnvironment) ? DefaultPath : fromEnvironment;
-    }
 
     /// <summary>Reads the preference file at <paramref name="path"/> and makes it the store.</summary>
     public static FilePreferenceStore UseFile(string path)

@@ -18,6 +18,7 @@ public sealed class LaunchOptions
     public int? Frames { get; private set; }
     public int? Seed { get; private set; }
     public string? PrefsPath { get; private set; }
+    public string? ProfilePath { get; private set; }
     public string? ReportPath { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public bool ShowHelp { get; private set; }
@@ -35,6 +36,8 @@ public sealed class LaunchOptions
           --frames N            stop after N frames
           --seed N              seed the game's random stream
           --prefs PATH          preference file to use (also VELORUN_PREFS)
+          --profile DIR         keep preferences, scores, achievements, log and screenshots in DIR
+                                (also VELORUN_PROFILE)
           --report PATH         write a JSON report of the run when the process ends
           --screenshot PATH     save the last frame as PNG (window only)
           --help                show this text
@@ -91,6 +94,7 @@ public sealed class LaunchOptions
                             break;
                         }
                     case "--prefs": o.PrefsPath = PathValue(a, Value()); break;
+                    case "--profile": o.ProfilePath = PathValue(a, Value()); break;
                     case "--report": o.ReportPath = PathValue(a, Value()); break;
                     case "--screenshot": o.ScreenshotPath = PathValue(a, Value()); break;
                     default: throw new FormatException("Unknown option '" + a + "'.");

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Velorun.Engine;
 
 namespace Velorun.Desktop.Tests.Cli;
 
@@ -17,11 +18,9 @@ internal static class GameProcess
         {
             psi.ArgumentList.Add(a);
         }
-        // Keep the player's own files out of it.
+        // Keep the player's own files out of it: a profile of its own unless the arguments name one.
         var home = Directory.CreateTempSubdirectory("velorun-home").FullName;
-        psi.Environment["XDG_STATE_HOME"] = home;
-        psi.Environment["XDG_DATA_HOME"] = home;
-        psi.Environment["XDG_CONFIG_HOME"] = home;
+        psi.Environment[ProfileFolders.ProfileVariable] = home;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

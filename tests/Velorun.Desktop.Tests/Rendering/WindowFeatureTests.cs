@@ -124,7 +124,7 @@ public class WindowFeatureTests
     }
 
     [Fact]
-    public void F12_saves_a_screenshot_in_the_pictures_folder()
+    public void F12_saves_a_screenshot_in_the_profile_screenshots_folder()
     {
         if (!XDisplay.Ready(output))
         {
@@ -135,9 +135,10 @@ public class WindowFeatureTests
             output.WriteLine("SKIPPED: xdotool is not installed");
             return;
         }
-        var pictures = Path.Combine(Path.GetTempPath(), "velorun-pictures-" + Environment.ProcessId);
-        var previous = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
-        Environment.SetEnvironmentVariable("XDG_PICTURES_DIR", pictures);
+        var profile = Path.Combine(Path.GetTempPath(), "velorun-profile-" + Environment.ProcessId);
+        var shots = Path.Combine(profile, ProfileFolders.ScreenshotsFolderName);
+        var previous = ProfileFolders.Current;
+        ProfileFolders.Current = ProfileFolders.InFolder(profile);
         try
         {
             using var scene = WindowScene.Open();
@@ -146,21 +147,21 @@ public class WindowFeatureTests
             var id = XDoTool.FindWindow("Velorun test");
             XDoTool.Click(id, 10, 10, () => scene.Frames(1));
             XDoTool.Tap("F12", () => scene.Frames(1));
-            for (var i = 0; i < 20 && !Directory.Exists(Path.Combine(pictures, "Velorun")); i++)
+            for (var i = 0; i < 20 && !Directory.Exists(shots); i++)
             {
                 scene.Frames(1);
                 Thread.Sleep(20);
             }
-            var files = Directory.GetFiles(Path.Combine(pictures, "Velorun"), "*.png");
+            var files = Directory.GetFiles(shots, "*.png");
             Assert.Single(files);
             Assert.True(new FileInfo(files[0]).Length > 1000);
         }
         finally
         {
-            Environment.SetEnvironmentVariable("XDG_PICTURES_DIR", previous);
-            if (Directory.Exists(pictures))
+            ProfileFolders.Current = previous;
+            if (Directory.Exists(profile))
             {
-                Directory.Delete(pictures, true);
+                Directory.Delete(profile, true);
             }
         }
     }

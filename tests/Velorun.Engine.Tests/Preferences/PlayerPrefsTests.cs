@@ -70,22 +70,4 @@ public class PlayerPrefsTests : IDisposable
 
         Assert.Equal(42, new FilePreferenceStore(path).TryGetInt("COINS", out var coins) ? coins : -1);
     }
-
-    [Theory]
-    [InlineData("/from/switch", "/from/env", "/from/switch")]
-    [InlineData(null, "/from/env", "/from/env")]
-    [InlineData("", "", null)]
-    public void The_file_comes_from_the_switch_then_the_environment_then_the_config_folder(string? switchPath, string? env, string? expected)
-    {
-        var saved = Environment.GetEnvironmentVariable(PlayerPrefs.PathVariable);
-        try
-        {
-            Environment.SetEnvironmentVariable(PlayerPrefs.PathVariable, env);
-            Assert.Equal(expected ?? Path.Combine(UserFolders.Config, "prefs.json"), PlayerPrefs.ResolvePath(switchPath));
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable(PlayerPrefs.PathVariable, saved);
-        }
-    }
 }

@@ -25,8 +25,6 @@ public sealed class LocalGameServices : IGameServicesClient
         Load();
     }
 
-    public static string DefaultPath => Path.Combine(UserFolders.Data, "services.json");
-
     public bool IsSignedIn { get; private set; }
 
     public string PlayerName { get; }
