@@ -374,6 +374,14 @@ public class Transform : Component
         MarkDirty();
     }
 
+    /// <summary>Puts back a local pose read earlier, exactly as it was (the setters would normalise the rotation again).</summary>
+    internal void RestoreLocalPose(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = rotation;
+        MarkDirty();
+    }
+
     private void MarkDirty()
     {
         Version++;

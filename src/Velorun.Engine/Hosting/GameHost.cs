@@ -149,11 +149,39 @@ public sealed class GameHost : IDisposable
         {
             frameSystems[i].Tick(t.DeltaTime, t.UnscaledDeltaTime);
         }
-        WalkWillRender();
-        Renderer?.Render();
+        if (Renderer is null)
+        {
+            WalkWillRender();
+        }
+        else
+        {
+            Draw(Renderer);
+        }
         Routines.ResumeEndOfFrame();
         FlushDestroys();
         IsInFrame = false;
+    }
+
+    // What is drawn, and what hears it will be drawn, sees bodies at their blended poses; nothing after drawing does.
+    private void Draw(IRenderer renderer)
+    {
+        var fraction = TimeState.FixedStepFraction;
+        for (var i = 0; i < fixedSystems.Count; i++)
+        {
+            (fixedSystems[i] as IDrawnPoseSystem)?.BeginDraw(fraction);
+        }
+        try
+        {
+            WalkWillRender();
+            renderer.Render();
+        }
+        finally
+        {
+            for (var i = 0; i < fixedSystems.Count; i++)
+            {
+                (fixedSystems[i] as IDrawnPoseSystem)?.EndDraw();
+            }
+        }
     }
 
     private void RunFixedSteps()
@@ -183,7 +211,12 @@ public sealed class GameHost : IDisposable
         }
         if (t.TimeScale <= 0f)
         {
+            // A stopped clock keeps the last fraction, so the drawn poses hold still instead of jumping back a step.
             accumulator = 0;
+        }
+        else
+        {
+            t.FixedStepFraction = (float)Math.Clamp(accumulator / t.FixedDeltaTime, 0.0, 1.0);
         }
         LastFrameFixedSteps = steps;
     }

@@ -18,6 +18,19 @@ public interface IFrameSystem
     void Tick(float deltaTime, float unscaledDeltaTime);
 }
 
+/// <summary>
+/// A system whose objects are drawn somewhere other than where the game logic keeps them: the physics draws each
+/// body blended between its last two steps. The host puts them at their drawn place around the frame's drawing.
+/// </summary>
+public interface IDrawnPoseSystem
+{
+    /// <summary>Moves the objects to where they are drawn at <paramref name="stepFraction"/> of the way to the next step.</summary>
+    void BeginDraw(float stepFraction);
+
+    /// <summary>Puts them back where the game logic left them.</summary>
+    void EndDraw();
+}
+
 /// <summary>Draws the frame; the desktop backend implements it, headless runs have none.</summary>
 public interface IRenderer
 {

@@ -15,7 +15,7 @@ namespace Velorun.Engine;
 /// The host's physics: keeps the library's world in step with the scene's bodies and colliders, steps it inside
 /// each fixed step and reports contacts and trigger overlaps once the solver is done.
 /// </summary>
-internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, IDisposable
+internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadPhaseFilter, IDisposable
 {
     // Cars slide along each other and the walls, and hits do not bounce: the game's knocks and slow-downs do the rest.
     private const float SurfaceFriction = 0f;
@@ -191,6 +191,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, IDispo
         b.Position = ToJitter(t.Position);
         b.Orientation = ToJitter(t.Rotation);
         rb.syncedVersion = t.Version;
+        StartDrawingFromHere(rb);
         RefreshMotion(rb);
         RefreshDamping(rb);
         bodies.Add(rb);
@@ -219,6 +220,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, IDispo
             return;
         }
         var b = rb.body!;
+        RestorePhysicsPose(rb);
         rb.StoreMotion(ToVector(b.Velocity), ToVector(b.AngularVelocity));
         bodies.Remove(rb);
         rb.world = null;
@@ -292,6 +294,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, IDispo
         var t = rb.Transform;
         Place(b, t.Position, t.Rotation);
         rb.syncedVersion = t.Version;
+        StartDrawingFromHere(rb);
         var list = rb.Colliders;
         for (var i = 0; i < list.Count; i++)
         {
@@ -302,6 +305,71 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, IDispo
         }
     }
 
+
+    public void BeginDraw(float stepFraction)
+    {
+        if (stepFraction >= 1f)
+        {
+            return;
+        }
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var t = rb.Transform;
+            // Moved by hand since the step: drawn where it was put.
+            if (rb.showsDrawnPose || t.Version != rb.syncedVersion)
+            {
+                continue;
+            }
+            var b = rb.body!;
+            var to = ToVector(b.Position);
+            var toRotation = ToQuaternion(b.Orientation);
+            if (to == rb.drawFromPosition && toRotation == rb.drawFromRotation)
+            {
+                continue;
+            }
+            rb.heldLocalPosition = t.LocalPosition;
+            rb.heldLocalRotation = t.LocalRotation;
+            t.SetPositionAndRotation(Vector3.Lerp(rb.drawFromPosition, to, stepFraction), Blend(rb.drawFromRotation, toRotation, stepFraction));
+            rb.drawnVersion = t.Version;
+            rb.showsDrawnPose = true;
+        }
+    }
+
+    public void EndDraw()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            RestorePhysicsPose(bodies[i]);
+        }
+    }
+
+    /// <summary>The rotation between two step rotations; the same one twice (most bodies cannot turn) costs nothing.</summary>
+    public static Quaternion Blend(Quaternion from, Quaternion to, float fraction) =>
+        from == to ? to : Quaternion.Slerp(from, to, fraction);
+
+    private static void StartDrawingFromHere(Rigidbody rb)
+    {
+        var b = rb.body!;
+        rb.drawFromPosition = ToVector(b.Position);
+        rb.drawFromRotation = ToQuaternion(b.Orientation);
+    }
+
+    // Something that moved the transform while it was drawn wins: that move is a placement of its own.
+    private static void RestorePhysicsPose(Rigidbody rb)
+    {
+        if (!rb.showsDrawnPose)
+        {
+            return;
+        }
+        rb.showsDrawnPose = false;
+        var t = rb.Transform;
+        if (t.Version == rb.drawnVersion)
+        {
+            t.RestoreLocalPose(rb.heldLocalPosition, rb.heldLocalRotation);
+            rb.syncedVersion = t.Version;
+        }
+    }
 
     public void IgnoreLayerCollision(int layer1, int layer2, bool ignore)
     {
@@ -447,6 +515,8 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, IDispo
             }
             rb.preStepPosition = ToVector(b.Position);
             rb.preStepRotation = ToQuaternion(b.Orientation);
+            rb.drawFromPosition = rb.preStepPosition;
+            rb.drawFromRotation = rb.preStepRotation;
         }
     }
 

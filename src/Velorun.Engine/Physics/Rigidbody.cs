@@ -7,6 +7,7 @@ namespace Velorun.Engine;
 /// A body moved by the physics step. Colliders on its object and on children without a body of their own move
 /// with it. Dynamic bodies are pushed by contacts; kinematic ones move only by their velocity or
 /// <see cref="MovePosition"/> and push others without being pushed.
+/// The game reads and sets the physics pose; the body is drawn blended between its last two steps (see <see cref="DrawnPosition"/>).
 /// </summary>
 public sealed class Rigidbody : Component
 {
@@ -32,6 +33,14 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal Vector3 preStepVelocity;
     [NonSerialized] internal Vector3 preStepPosition;
     [NonSerialized] internal Quaternion preStepRotation;
+    // The pose the last step started from; a placement sets it to the new pose so nothing blends across the jump.
+    [NonSerialized] internal Vector3 drawFromPosition;
+    [NonSerialized] internal Quaternion drawFromRotation = Quaternion.Identity;
+    // While the frame is drawn the transform holds the drawn pose; the physics pose waits here.
+    [NonSerialized] internal bool showsDrawnPose;
+    [NonSerialized] internal int drawnVersion;
+    [NonSerialized] internal Vector3 heldLocalPosition;
+    [NonSerialized] internal Quaternion heldLocalRotation;
 
     /// <summary>Kilograms (1 by default; at least 1e-6).</summary>
     public float Mass
@@ -152,8 +161,23 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>
-    /// A kinematic body travels to <paramref name="target"/> during the next physics step, pushing what it meets;
-    /// a dynamic body is placed there at once.
+    /// Where the body is drawn this frame: its pose blended between the last two physics steps at the frame's
+    /// fraction of a step (<see cref="Time.FixedStepFraction"/>), what cameras that follow it should read. A body
+    /// placed since the last step (its position set, its transform moved, a copy taken from a pool) is drawn
+    /// where it was put.
+    /// </summary>
+    public Vector3 DrawnPosition => body is not null && Transform.Version == syncedVersion
+        ? Vector3.Lerp(drawFromPosition, PhysicsWorld.ToVector(body.Position), Time.FixedStepFraction)
+        : Transform.Position;
+
+    /// <summary>The rotation that goes with <see cref="DrawnPosition"/>.</summary>
+    public Quaternion DrawnRotation => body is not null && Transform.Version == syncedVersion
+        ? PhysicsWorld.Blend(drawFromRotation, PhysicsWorld.ToQuaternion(body.Orientation), Time.FixedStepFraction)
+        : Transform.Rotation;
+
+    /// <summary>
+    /// A kinematic body travels to <paramref name="target"/> during the next physics step, pushing what it meets,
+    /// and is drawn moving there; a dynamic body is placed there at once, like a position set, and drawn there.
     /// </summary>
     public void MovePosition(Vector3 target)
     {

@@ -47,4 +47,7 @@ public static class Time
     public static long FrameCount => State.FrameCount;
 
     public static bool InFixedTimeStep => State.InFixedTimeStep;
+
+    /// <summary>How far this frame is between the last fixed step and the next, 0 to 1.</summary>
+    public static float FixedStepFraction => State.FixedStepFraction;
 }

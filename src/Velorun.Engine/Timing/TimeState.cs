@@ -14,4 +14,7 @@ public sealed class TimeState
     public double RealtimeSinceStartup;
     public long FrameCount;
     public bool InFixedTimeStep;
+
+    /// <summary>How far the frame is between the last fixed step and the next, 0 to 1; drawing blends body poses by it.</summary>
+    public float FixedStepFraction;
 }

@@ -178,7 +178,8 @@ public class FollowPlayer : Behaviour
         var dt = Time.FixedDeltaTime;
         var clock = Clock;
         now = clock?.TotalTime ?? 0f;
-        var p = car.Transform.Position;
+        // The drawn pose, blended between physics steps: following the stepped pose would stutter with every step.
+        var p = car.PlayerRigidbody?.DrawnPosition ?? car.Transform.Position;
         var px = c_Index == 0 ? 0f : p.X;
         var pz = p.Z;
         // Each frame eases on from the last frame's offsets, so a standing clock must not ease at all or the

@@ -49,10 +49,12 @@ public class FollowPlayerTests
         car.PlaceAt(new Vector3(5f, 0f, car.Transform.Position.Z));
         scene.Frames(1);
 
+        // The camera follows the car where it is drawn, between its last two physics steps.
         var mode = scene.Camera.camModes[view];
-        var expectedX = share * car.Transform.Position.X + mode.source.X;
+        var drawn = car.PlayerRigidbody!.DrawnPosition;
+        var expectedX = share * drawn.X + mode.source.X;
         Assert.Equal(expectedX, scene.Camera.Transform.Position.X, 2);
-        Assert.Equal(car.Transform.Position.Z + mode.source.Z, scene.Camera.Transform.Position.Z, 1);
+        Assert.Equal(drawn.Z + mode.source.Z, scene.Camera.Transform.Position.Z, 1);
         Assert.Equal(mode.foV, scene.Camera.thisCam!.FieldOfView);
     }
 
