@@ -16,7 +16,8 @@ public class TokenToolsTests
 
         token.CreateMesh(1, ref mesh, true);
 
-        Assert.Equal(4, mesh!.VertexCount);
+        Assert.NotNull(mesh);
+        Assert.Equal(4, mesh.VertexCount);
         Assert.Equal(new[] { 0, 3, 1, 3, 0, 2 }, mesh.Triangles);
         AssertNear(new Vector3(-2f, 0f, 0f), mesh.Vertices[0]);
         AssertNear(new Vector3(2f, 0f, 10f), mesh.Vertices[3]);
@@ -24,6 +25,7 @@ public class TokenToolsTests
 
         token.CreateMesh(2, ref mesh, true);
 
+        Assert.NotNull(mesh);
         Assert.Equal(4 + 6, mesh.VertexCount);
         Assert.Equal(new[] { 4, 7, 5, 7, 4, 6 }, mesh.Triangles.Skip(6).Take(6));
     }
