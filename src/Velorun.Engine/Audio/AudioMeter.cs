@@ -1,0 +1,167 @@
+namespace Velorun.Engine;
+
+/// <summary>
+/// Level figures of a mono signal: peak, RMS and DC offset, and loudness weighted as the ear hears it (the usual
+/// K-weighting: a shelf lifting the top above about 1.7 kHz and a high-pass below about 40 Hz), in LUFS-like units.
+/// </summary>
+public static class AudioMeter
+{
+    /// <summary>Length of the window of <see cref="MaxMomentaryLoudness"/>.</summary>
+    public const float MomentarySeconds = 0.4f;
+
+    public static float Peak(ReadOnlySpan<float> samples)
+    {
+        var peak = 0f;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            peak = Math.Max(peak, Math.Abs(samples[i]));
+        }
+        return peak;
+    }
+
+    public static float Rms(ReadOnlySpan<float> samples)
+    {
+        if (samples.Length == 0)
+        {
+            return 0f;
+        }
+        var sum = 0.0;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            sum += samples[i] * (double)samples[i];
+        }
+        return (float)Math.Sqrt(sum / samples.Length);
+    }
+
+    /// <summary>The mean of the samples: what a speaker cone would be pushed off centre by.</summary>
+    public static float Dc(ReadOnlySpan<float> samples)
+    {
+        if (samples.Length == 0)
+        {
+            return 0f;
+        }
+        var sum = 0.0;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            sum += samples[i];
+        }
+        return (float)(sum / samples.Length);
+    }
+
+    /// <summary>Share of samples at or beyond full scale, 0..1.</summary>
+    public static float OverFullScale(ReadOnlySpan<float> samples)
+    {
+        if (samples.Length == 0)
+        {
+            return 0f;
+        }
+        var over = 0;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            if (Math.Abs(samples[i]) >= 1f)
+            {
+                over++;
+            }
+        }
+        return (float)over / samples.Length;
+    }
+
+    /// <summary>Decibels of a linear level against full scale; silence reads -120.</summary>
+    public static float Db(float level) => level <= 1e-6f ? -120f : 20f * MathF.Log10(level);
+
+    /// <summary>Loudness of the whole signal (no gating), -120 for silence.</summary>
+    public static float Loudness(ReadOnlySpan<float> samples, int rate)
+    {
+        var weighted = Weighted(samples, rate);
+        return ToLoudness(MeanSquare(weighted));
+    }
+
+    /// <summary>Loudness of the loudest 0.4 s of the signal (the whole of it when shorter), stepped by 0.1 s.</summary>
+    public static float MaxMomentaryLoudness(ReadOnlySpan<float> samples, int rate)
+    {
+        var weighted = Weighted(samples, rate);
+        var window = Math.Min(weighted.Length, (int)(MomentarySeconds * rate));
+        if (window == 0)
+        {
+            return -120f;
+        }
+        var hop = Math.Max(1, rate / 10);
+        var best = 0.0;
+        for (var start = 0; start + window <= weighted.Length; start += hop)
+        {
+            best = Math.Max(best, MeanSquare(weighted.AsSpan(start, window)));
+        }
+        return ToLoudness(best);
+    }
+
+    private static float ToLoudness(double meanSquare) => meanSquare <= 1e-12 ? -120f : (float)(-0.691 + 10.0 * Math.Log10(meanSquare));
+
+    private static double MeanSquare(ReadOnlySpan<float> samples)
+    {
+        var rms = Rms(samples);
+        return rms * (double)rms;
+    }
+
+    private static float[] Weighted(ReadOnlySpan<float> samples, int rate)
+    {
+        var output = new float[samples.Length];
+        var shelf = Biquad.HighShelf(1681.974f, 3.99984f, 0.70718f, rate);
+        var highPass = Biquad.HighPass(38.13547f, 0.50033f, rate);
+        for (var i = 0; i < samples.Length; i++)
+        {
+            output[i] = (float)highPass.Process(shelf.Process(samples[i]));
+        }
+        return output;
+    }
+
+    /// <summary>A second-order filter in direct form I, designed from the usual cookbook formulas.</summary>
+    private struct Biquad
+    {
+        private double b0, b1, b2, a1, a2;
+        private double x1, x2, y1, y2;
+
+        public static Biquad HighShelf(double hz, double gainDb, double q, int rate)
+        {
+            var a = Math.Pow(10.0, gainDb / 40.0);
+            var w = 2.0 * Math.PI * hz / rate;
+            var cos = Math.Cos(w);
+            var alpha = Math.Sin(w) / (2.0 * q);
+            var root = 2.0 * Math.Sqrt(a) * alpha;
+            var a0 = (a + 1) - (a - 1) * cos + root;
+            return new Biquad
+            {
+                b0 = a * ((a + 1) + (a - 1) * cos + root) / a0,
+                b1 = -2 * a * ((a - 1) + (a + 1) * cos) / a0,
+                b2 = a * ((a + 1) + (a - 1) * cos - root) / a0,
+                a1 = 2 * ((a - 1) - (a + 1) * cos) / a0,
+                a2 = ((a + 1) - (a - 1) * cos - root) / a0,
+            };
+        }
+
+        public static Biquad HighPass(double hz, double q, int rate)
+        {
+            var w = 2.0 * Math.PI * hz / rate;
+            var cos = Math.Cos(w);
+            var alpha = Math.Sin(w) / (2.0 * q);
+            var a0 = 1 + alpha;
+            return new Biquad
+            {
+                b0 = (1 + cos) / 2 / a0,
+                b1 = -(1 + cos) / a0,
+                b2 = (1 + cos) / 2 / a0,
+                a1 = -2 * cos / a0,
+                a2 = (1 - alpha) / a0,
+            };
+        }
+
+        public double Process(double x)
+        {
+            var y = b0 * x + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2;
+            x2 = x1;
+            x1 = x;
+            y2 = y1;
+            y1 = y;
+            return y;
+        }
+    }
+}
