@@ -33,6 +33,10 @@ public static class SoundManagerBuilder
         manager.backToNormal = GameSounds.Get(GameSounds.BackToNormal);
         manager.missionCompleted = GameSounds.Get(GameSounds.MissionCompleted);
         manager.pickupBackwash = GameSounds.Get(GameSounds.PickupBackwash);
+        manager.musicLevel = MixLevels.Music;
+        manager.engineLevel = MixLevels.Engine;
+        manager.effectsLevel = MixLevels.Effects;
+        manager.interfaceLevel = MixLevels.Interface;
         go.SetActive(true);
         return manager;
     }

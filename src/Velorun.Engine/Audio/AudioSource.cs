@@ -54,6 +54,9 @@ public sealed class AudioSource : Behaviour
 
     public bool Loop { get; set; }
 
+    /// <summary>The group whose gain scales this source; effects unless set.</summary>
+    public AudioBus Bus { get; set; } = AudioBus.Effects;
+
     /// <summary>Silences the source; its volume is kept.</summary>
     public bool Mute { get; set; }
 
@@ -154,7 +157,7 @@ public sealed class AudioSource : Behaviour
     public void Stop() => system?.StopSource(this);
 
     /// <summary>Plays a clip at a point on a temporary object that is destroyed when the clip ends.</summary>
-    public static void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
+    public static void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f, AudioBus bus = AudioBus.Effects)
     {
         if (clip is null || GameHost.Current is null)
         {
@@ -166,6 +169,7 @@ public sealed class AudioSource : Behaviour
         source.Clip = clip;
         source.SpatialBlend = 1f;
         source.Volume = volume;
+        source.Bus = bus;
         source.destroyObjectWhenDone = true;
         source.Play();
         if (!source.IsPlaying)

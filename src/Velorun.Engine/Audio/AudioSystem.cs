@@ -12,6 +12,7 @@ public sealed class AudioSystem : IFrameSystem
 
     private readonly List<AudioVoice> running = new();
     private readonly Stack<AudioVoice> freeOneShots = new();
+    private readonly float[] busGains = { 1f, 1f, 1f, 1f };
     private IAudioBackend? backend;
 
     private AudioSystem()
@@ -62,6 +63,12 @@ public sealed class AudioSystem : IFrameSystem
 
     /// <summary>The listener 3D sources are heard from; none means every source plays unpositioned.</summary>
     public AudioListener? Listener { get; internal set; }
+
+    /// <summary>The gain of a bus, 0..1; every bus starts at 1.</summary>
+    public float GetBusGain(AudioBus bus) => busGains[(int)bus];
+
+    /// <summary>Sets the gain of every source on <paramref name="bus"/>, clamped to 0..1 (not a number: 0); voices follow next frame.</summary>
+    public void SetBusGain(AudioBus bus, float gain) => busGains[(int)bus] = float.IsNaN(gain) ? 0f : Math.Clamp(gain, 0f, 1f);
 
     /// <summary>Voices playing or paused.</summary>
     public int RunningVoiceCount => running.Count;
@@ -288,7 +295,7 @@ public sealed class AudioSystem : IFrameSystem
             return;
         }
         Mix(source!, out var gain, out var pan);
-        var volume = source!.Mute ? 0f : source.Volume * v.VolumeScale * gain * AudioListener.Volume;
+        var volume = source!.Mute ? 0f : source.Volume * v.VolumeScale * gain * busGains[(int)source.Bus] * AudioListener.Volume;
         if (MathF.Abs(volume - v.SentVolume) > 1e-4f)
         {
             v.SentVolume = volume;

@@ -15,6 +15,8 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
 {
     public const string MUSIC_KEY = "sm_mu";
     public const string SOUNDS_KEY = "sm_sf";
+    public const string MUSIC_VOLUME_KEY = "sm_mv";
+    public const string SOUNDS_VOLUME_KEY = "sm_sv";
     public const string PLAYER_IS_DEAD = "PlayerIsDead";
     public const string ON_PAUSE = "OnPause";
     public const string ON_RESUME = "OnResume";
@@ -43,6 +45,11 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
     public float offGameBaseVolume = 1f;
     public bool pauseMusic = true;
     public bool useLevelRootToFindSources = true;
+    /// <summary>Mix levels of the four buses, chosen by loudness; the player's volumes scale them.</summary>
+    public float musicLevel = 1f;
+    public float engineLevel = 1f;
+    public float effectsLevel = 1f;
+    public float interfaceLevel = 1f;
     public CustomToggle? musicTgl;
     public CustomToggle? soundTgl;
 
@@ -65,6 +72,8 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
     private float musicVol = 1f;
     private bool musicOn = true;
     private bool soundsOn = true;
+    private float musicVolumeSetting = 1f;
+    private float soundsVolumeSetting = 1f;
     private bool changeBgVolume;
     private bool isMusicDownActive;
     private float fadeStartTime = -1f;
@@ -92,6 +101,33 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
         }
     }
 
+    /// <summary>
+    /// The player's music volume, 0..1, kept under <see cref="MUSIC_VOLUME_KEY"/>: it scales the music bus (the
+    /// music sources' own volumes, such as the race fade, stay as they are).
+    /// </summary>
+    public float MusicVolumeSetting
+    {
+        get => musicVolumeSetting;
+        set
+        {
+            musicVolumeSetting = ValidVolume(value);
+            PlayerPrefs.SetFloat(MUSIC_VOLUME_KEY, musicVolumeSetting);
+            ApplyBusGains();
+        }
+    }
+
+    /// <summary>The player's sound-effects volume, 0..1, kept under <see cref="SOUNDS_VOLUME_KEY"/>: it scales the effects, engine and interface buses.</summary>
+    public float SoundsVolumeSetting
+    {
+        get => soundsVolumeSetting;
+        set
+        {
+            soundsVolumeSetting = ValidVolume(value);
+            PlayerPrefs.SetFloat(SOUNDS_VOLUME_KEY, soundsVolumeSetting);
+            ApplyBusGains();
+        }
+    }
+
     public IReadOnlyList<FxSoundSource> FxSources => fxSources;
 
     public IReadOnlyList<AudioSource> InterfaceSources => interfaceSources;
@@ -114,6 +150,9 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
     {
         musicOn = PlayerPrefs.GetInt(MUSIC_KEY, 1) == 1;
         soundsOn = PlayerPrefs.GetInt(SOUNDS_KEY, 1) == 1;
+        musicVolumeSetting = ValidVolume(PlayerPrefs.GetFloat(MUSIC_VOLUME_KEY, 1f));
+        soundsVolumeSetting = ValidVolume(PlayerPrefs.GetFloat(SOUNDS_VOLUME_KEY, 1f));
+        ApplyBusGains();
         if (musicTgl.IsAlive())
         {
             musicTgl.Enable = musicOn;
@@ -135,29 +174,30 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
             s.SpatialBlend = 1f;
             s.MinDistance = 25f;
             s.MaxDistance = 150f;
+            s.Bus = AudioBus.Effects;
             fxSources[i] = new FxSoundSource(go, s);
         }
 
         interfaceSources = new AudioSource[INTERFACE_SOURCES];
         for (var i = 0; i < interfaceSources.Length; i++)
         {
-            interfaceSources[i] = AddSource(false);
+            interfaceSources[i] = AddSource(false, AudioBus.Interface);
         }
-        musicSource = AddSource(true);
-        jingleSource = AddSource(false);
-        endingTimeSource = AddSource(false);
+        musicSource = AddSource(true, AudioBus.Music);
+        jingleSource = AddSource(false, AudioBus.Effects);
+        endingTimeSource = AddSource(false, AudioBus.Effects);
         endingTimeSource.Clip = timeOutClip;
 
-        bgSource = AddSource(false);
-        bonusSource = AddSource(false);
-        metersSource = AddSource(false);
+        bgSource = AddSource(false, AudioBus.Music);
+        bonusSource = AddSource(false, AudioBus.Effects);
+        metersSource = AddSource(false, AudioBus.Effects);
         startVolume = bgSource.Volume;
         finalVolume = MUSIC_DOWN_VOLUME;
 
         gameSoundsSources = new AudioSource[Math.Max(0, gameSourcesNumber)];
         for (var i = 0; i < gameSoundsSources.Length; i++)
         {
-            gameSoundsSources[i] = AddSource(false);
+            gameSoundsSources[i] = AddSource(false, AudioBus.Effects);
         }
         TrackHooks.setInGameMusic = SetInGameMusic;
         RaceHooks.Sounds = this;
@@ -495,7 +535,7 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
             var scale = Time.TimeScale;
             Time.TimeScale = 1f;
             var at = Camera.Main.IsAlive() ? Camera.Main.Transform.Position : Vector3.Zero;
-            AudioSource.PlayClipAtPoint(source.Clip, at, 1f);
+            AudioSource.PlayClipAtPoint(source.Clip, at, 1f, source.Bus);
             Time.TimeScale = scale;
         }
         // Both ways, so a pooled source muted while effects were off plays again once they are back on.
@@ -632,9 +672,27 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
 
     private static bool IsMasterPaused => TimeManager.Instance is { } manager && manager.MasterSource.IsPaused;
 
-    private AudioSource AddSource(bool loop)
+    /// <summary>Sets the four bus gains: each mix level times the player's volume for it.</summary>
+    private void ApplyBusGains()
+    {
+        if (GameHost.Current is not { } host)
+        {
+            return;
+        }
+        var audio = AudioSystem.For(host);
+        audio.SetBusGain(AudioBus.Music, musicLevel * musicVolumeSetting);
+        audio.SetBusGain(AudioBus.Engine, engineLevel * soundsVolumeSetting);
+        audio.SetBusGain(AudioBus.Effects, effectsLevel * soundsVolumeSetting);
+        audio.SetBusGain(AudioBus.Interface, interfaceLevel * soundsVolumeSetting);
+    }
+
+    // A stored volume out of range is clamped; one that is not a number (a damaged file) means full volume.
+    private static float ValidVolume(float value) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+
+    private AudioSource AddSource(bool loop, AudioBus bus)
     {
         var s = GameObject.AddComponent<AudioSource>();
+        s.Bus = bus;
         s.Volume = 1f;
         s.Loop = loop;
         s.PlayOnAwake = false;

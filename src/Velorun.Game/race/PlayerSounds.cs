@@ -40,6 +40,7 @@ public class PlayerSounds : Behaviour
             playerSources[i] = s;
         }
         engineSource = NewSource(1f, 60f);
+        engineSource.Bus = AudioBus.Engine;
         engineSource.Volume = 0f;
         engineSource.Loop = true;
         engineSource.Pitch = minEnginePitch;

@@ -307,6 +307,7 @@ public class SpinManager : Behaviour
             var source = GameObject.AddComponent<AudioSource>();
             source.PlayOnAwake = false;
             source.Loop = false;
+            source.Bus = AudioBus.Interface;
             audSource[i] = source;
         }
         var n = rewarItem.Length;

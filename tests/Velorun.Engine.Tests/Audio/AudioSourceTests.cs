@@ -127,6 +127,31 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void A_bus_gain_scales_only_the_sources_on_that_bus_and_stays_within_0_to_1()
+    {
+        var backend = new RecordingAudioBackend();
+        var audio = AudioSystem.For(scene.Host);
+        audio.Backend = backend;
+        var music = Source(Clip("song", 1.0));
+        music.Bus = AudioBus.Music;
+        music.Volume = 0.8f;
+        var effect = Source(Clip("coin", 1.0));
+        music.Play();
+        effect.Play();
+
+        audio.SetBusGain(AudioBus.Music, 0.25f);
+        scene.Frames(1);
+        Assert.Equal(0.2f, backend.Volumes[music.MainVoice!], 4);
+        Assert.Equal(1f, backend.Volumes[effect.MainVoice!], 4);
+
+        audio.SetBusGain(AudioBus.Effects, float.NaN);
+        audio.SetBusGain(AudioBus.Music, 3f);
+        scene.Frames(1);
+        Assert.Equal(0f, backend.Volumes[effect.MainVoice!]);
+        Assert.Equal(0.8f, backend.Volumes[music.MainVoice!], 4);
+    }
+
+    [Fact]
     public void Audio_keeps_real_time_when_the_game_time_is_stopped()
     {
         var source = Source(Clip("blip", 0.2));

@@ -23,6 +23,57 @@ public sealed class SoundManagerTests
         Assert.Equal(!musicOn, m.MusicSource.Mute);
     }
 
+    [Theory]
+    [InlineData(null, null, 1f, 1f)]
+    [InlineData(0.5f, 0.25f, 0.5f, 0.25f)]
+    [InlineData(float.NaN, 7f, 1f, 1f)]
+    [InlineData(-1f, float.PositiveInfinity, 0f, 1f)]
+    public void The_stored_volumes_scale_the_bus_levels_and_a_bad_stored_value_falls_back(float? music, float? sounds, float musicVolume, float soundsVolume)
+    {
+        using var scene = new SoundScene(musicVolume: music, soundsVolume: sounds);
+        var audio = AudioSystem.For(scene.Host);
+
+        Assert.Equal((musicVolume, soundsVolume), (scene.Manager.MusicVolumeSetting, scene.Manager.SoundsVolumeSetting));
+        Assert.Equal(SoundScene.MusicLevel * musicVolume, audio.GetBusGain(AudioBus.Music), 5);
+        Assert.Equal(SoundScene.EngineLevel * soundsVolume, audio.GetBusGain(AudioBus.Engine), 5);
+        Assert.Equal(SoundScene.EffectsLevel * soundsVolume, audio.GetBusGain(AudioBus.Effects), 5);
+        Assert.Equal(SoundScene.InterfaceLevel * soundsVolume, audio.GetBusGain(AudioBus.Interface), 5);
+    }
+
+    [Fact]
+    public void A_volume_set_applies_at_once_is_stored_and_leaves_the_music_fade_alone()
+    {
+        using var scene = new SoundScene();
+        var m = scene.Manager;
+        var audio = AudioSystem.For(scene.Host);
+
+        m.MusicVolumeSetting = 0.3f;
+        m.SoundsVolumeSetting = 2f;
+
+        Assert.Equal(SoundScene.MusicLevel * 0.3f, audio.GetBusGain(AudioBus.Music), 5);
+        Assert.Equal(SoundScene.EffectsLevel, audio.GetBusGain(AudioBus.Effects), 5);
+        Assert.Equal(0.3f, PlayerPrefs.GetFloat(SoundManager.MUSIC_VOLUME_KEY), 5);
+        Assert.Equal(1f, PlayerPrefs.GetFloat(SoundManager.SOUNDS_VOLUME_KEY), 5);
+        Assert.Equal(1f, m.MusicVolume);
+        Assert.Equal(1f, m.MusicSource.Volume);
+    }
+
+    [Fact]
+    public void Every_source_plays_on_its_bus()
+    {
+        using var scene = new SoundScene();
+        var m = scene.Manager;
+        var car = scene.AddPlayerCar();
+
+        Assert.Equal(AudioBus.Music, m.MusicSource.Bus);
+        Assert.Equal(AudioBus.Music, m.BgSource.Bus);
+        Assert.All(m.InterfaceSources, s => Assert.Equal(AudioBus.Interface, s.Bus));
+        Assert.All(m.GameSoundsSources, s => Assert.Equal(AudioBus.Effects, s.Bus));
+        Assert.Equal(AudioBus.Effects, m.EndingTimeSource.Bus);
+        Assert.Equal(AudioBus.Engine, car.EngineSource.Bus);
+        Assert.All(car.PlayerSources, s => Assert.Equal(AudioBus.Effects, s.Bus));
+    }
+
     [Fact]
     public void The_manager_answers_the_race_sound_calls_while_it_lives()
     {

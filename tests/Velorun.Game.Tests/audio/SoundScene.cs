@@ -11,7 +11,7 @@ namespace Velorun.Game.Tests.Audio;
 /// </summary>
 public sealed class SoundScene : IDisposable
 {
-    public SoundScene(int? musicSwitch = null, int? soundsSwitch = null, bool carFirst = false)
+    public SoundScene(int? musicSwitch = null, int? soundsSwitch = null, bool carFirst = false, float? musicVolume = null, float? soundsVolume = null)
     {
         Host = new GameHost(Clock);
         Log.AddSink(LogLines);
@@ -23,6 +23,14 @@ public sealed class SoundScene : IDisposable
         if (soundsSwitch is { } s)
         {
             PlayerPrefs.SetInt(SoundManager.SOUNDS_KEY, s);
+        }
+        if (musicVolume is { } mv)
+        {
+            PlayerPrefs.SetFloat(SoundManager.MUSIC_VOLUME_KEY, mv);
+        }
+        if (soundsVolume is { } sv)
+        {
+            PlayerPrefs.SetFloat(SoundManager.SOUNDS_VOLUME_KEY, sv);
         }
         LevelRoot = new GameObject("LevelRoot");
         LevelRoot.AddComponent<LevelManager>();
@@ -46,9 +54,19 @@ public sealed class SoundScene : IDisposable
         Manager.bang = Clip("bang", 0.5f);
         Manager.nitroStartClip = Clip("nitro", 0.5f);
         Manager.engineLoop = Clip("engine", 1f);
+        Manager.musicLevel = MusicLevel;
+        Manager.engineLevel = EngineLevel;
+        Manager.effectsLevel = EffectsLevel;
+        Manager.interfaceLevel = InterfaceLevel;
         go.SetActive(true);
         Frames(1);
     }
+
+    // Mix levels of the test manager, distinct so a gain on the wrong bus shows.
+    public const float MusicLevel = 0.5f;
+    public const float EngineLevel = 0.4f;
+    public const float EffectsLevel = 0.8f;
+    public const float InterfaceLevel = 0.25f;
 
     public ManualClock Clock { get; } = new();
     public CapturingLogSink LogLines { get; } = new();
