@@ -108,24 +108,14 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
     public float MusicVolumeSetting
     {
         get => musicVolumeSetting;
-        set
-        {
-            musicVolumeSetting = ValidVolume(value);
-            PlayerPrefs.SetFloat(MUSIC_VOLUME_KEY, musicVolumeSetting);
-            ApplyBusGains();
-        }
+        set => StoreVolume(ref musicVolumeSetting, MUSIC_VOLUME_KEY, value);
     }
 
     /// <summary>The player's sound-effects volume, 0..1, kept under <see cref="SOUNDS_VOLUME_KEY"/>: it scales the effects, engine and interface buses.</summary>
     public float SoundsVolumeSetting
     {
         get => soundsVolumeSetting;
-        set
-        {
-            soundsVolumeSetting = ValidVolume(value);
-            PlayerPrefs.SetFloat(SOUNDS_VOLUME_KEY, soundsVolumeSetting);
-            ApplyBusGains();
-        }
+        set => StoreVolume(ref soundsVolumeSetting, SOUNDS_VOLUME_KEY, value);
     }
 
     public IReadOnlyList<FxSoundSource> FxSources => fxSources;
@@ -684,6 +674,13 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
         audio.SetBusGain(AudioBus.Engine, engineLevel * soundsVolumeSetting);
         audio.SetBusGain(AudioBus.Effects, effectsLevel * soundsVolumeSetting);
         audio.SetBusGain(AudioBus.Interface, interfaceLevel * soundsVolumeSetting);
+    }
+
+    private void StoreVolume(ref float setting, string key, float value)
+    {
+        setting = ValidVolume(value);
+        PlayerPrefs.SetFloat(key, setting);
+        ApplyBusGains();
     }
 
     // A stored volume out of range is clamped; one that is not a number (a damaged file) means full volume.
