@@ -42,9 +42,16 @@ public static class ResultsBuilder
 
     private static GameObject BuildFinal(GameOverPage results, Transform root)
     {
-        var card = UIKit.Box("GameOverPanel", root, new Vector2(680f, 560f), Vector2.Zero, UIKit.Panel, 24f);
-        var flag = UIKit.Icon("Flag", card.Transform, UIIcons.Flag, 54f, new Vector2(-150f, 230f));
-        var title = UIKit.Label("Title", card.Transform, "RACE OVER", 44, new Vector2(300f, 60f), new Vector2(30f, 230f), TextAnchor.MiddleCenter, true);
+        var card = UIKit.Box("GameOverPanel", root, new Vector2(680f, 630f), Vector2.Zero, UIKit.Panel, 24f);
+        var flag = UIKit.Icon("Flag", card.Transform, UIIcons.Flag, 54f, new Vector2(-150f, 266f));
+        var title = UIKit.Label("Title", card.Transform, "RACE OVER", 44, new Vector2(300f, 60f), new Vector2(30f, 266f), TextAnchor.MiddleCenter, true);
+        var score = UIKit.Node("Score", card.Transform, new Vector2(600f, 44f), new Vector2(0f, 214f));
+        UIKit.Label("Label", score, "SCORE", 26, new Vector2(140f, 44f), new Vector2(-230f, 0f), TextAnchor.MiddleLeft, true, UIKit.Muted);
+        results.scoreText = UIKit.Label("Value", score, "0", 38, new Vector2(220f, 44f), new Vector2(-50f, 0f), TextAnchor.MiddleLeft, true);
+        var best = UIKit.Box("NewBest", score, new Vector2(180f, 42f), new Vector2(205f, 0f), UIKit.Gold, 21f, false);
+        UIKit.Label("Text", best.Transform, "NEW BEST!", 26, new Vector2(176f, 40f), Vector2.Zero, TextAnchor.MiddleCenter, true, UIKit.Panel);
+        best.GameObject.SetActive(false);
+        results.newBestObj = best.GameObject;
 
         var rows = UIKit.Node("Rows", card.Transform, new Vector2(600f, 5 * ROW_HEIGHT + 4 * 8f), new Vector2(0f, 40f));
         results.gameOverItemsParent = rows;
@@ -68,7 +75,7 @@ public static class ResultsBuilder
         layout.card = card.RectTransform;
         layout.lastRow = rows.GetChild(4).GameObject;
         layout.rowStep = ROW_HEIGHT + 8f;
-        layout.above = new[] { flag.RectTransform, title.RectTransform, rows };
+        layout.above = new[] { flag.RectTransform, title.RectTransform, score, rows };
         layout.below = new[] { total.RectTransform, garage.RectTransform, restart.RectTransform };
         return card.GameObject;
     }

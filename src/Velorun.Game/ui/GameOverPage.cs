@@ -26,6 +26,15 @@ public class GameOverPage : Behaviour
     public int totalScore;
     public InGameUIPage? inGamePage;
 
+    /// <summary>The run's score, counted up like the rows.</summary>
+    public Text? scoreText;
+
+    /// <summary>Shown when the score beats the mode's stored best.</summary>
+    public GameObject? newBestObj;
+
+    /// <summary>The last tallied score beat the mode's stored best.</summary>
+    public bool IsNewBest { get; private set; }
+
     private static TimeSource? Master => TimeManager.Instance?.MasterSource;
 
     protected override void Awake()
@@ -152,13 +161,21 @@ public class GameOverPage : Behaviour
         var wrongLane = mode == GameMode.Double ? w : 0f;
         totalScore = (int)MathF.Ceiling(h + ((float)d + n) + c + wrongLane);
 
+        StopAllCoroutines();
         if (totalCurrencyWonText is not null)
         {
             totalCurrencyWonText.SetNumber(totalCurrency, "n0");
-            StopAllCoroutines();
             if (GameObject.ActiveInHierarchy)
             {
                 StartCoroutine(GameOverItem.CountUp(totalCurrencyWonText, 0, totalCurrency, "n0"));
+            }
+        }
+        if (scoreText is not null)
+        {
+            scoreText.SetNumber(totalScore);
+            if (GameObject.ActiveInHierarchy)
+            {
+                StartCoroutine(GameOverItem.CountUp(scoreText, 0, totalScore, null));
             }
         }
 
@@ -170,11 +187,14 @@ public class GameOverPage : Behaviour
 
         var record = PlayerDataPersistant.Instance;
         var m = (int)mode;
+        IsNewBest = false;
         if (PlayGameCenterManager.LeaderboardOf(m) is { } board && m < record.GameModeScores.Length && record.GameModeScores[m] < totalScore)
         {
+            IsNewBest = true;
             record.GameModeScores[m] = totalScore;
             services.PostToLeaderboard(totalScore, board);
         }
+        newBestObj?.SetActive(IsNewBest);
         record.Coins += c;
         if (mode != GameMode.FreeRide)
         {

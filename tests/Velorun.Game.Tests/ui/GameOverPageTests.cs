@@ -107,6 +107,42 @@ public class GameOverPageTests
         Assert.Empty(free.Services.Scores);
     }
 
+    [Theory]
+    [InlineData(GameMode.Single, 0, true)]
+    [InlineData(GameMode.Single, 1059, true)]
+    [InlineData(GameMode.Single, 1060, false)]
+    [InlineData(GameMode.Single, 5000, false)]
+    [InlineData(GameMode.TimeTrial, 1059, true)]
+    [InlineData(GameMode.FreeRide, 0, false)]
+    public void New_best_shows_only_when_the_score_beats_the_stored_best_of_the_mode(GameMode mode, int storedBest, bool newBest)
+    {
+        using var scene = new ScreenTestScene(mode);
+        var m = Math.Min((int)mode, 2);
+        ScreenTestScene.Record.GameModeScores[m] = storedBest;
+        scene.Results.newBestObj!.SetActive(true);
+
+        EndRun(scene, distance: 1000, nearMisses: 12, highSpeed: 7.6f, wrongLane: 0f, coins: 40);
+        scene.Results.DontContinue();
+
+        Assert.Equal(1060, scene.Results.totalScore);
+        Assert.Equal(newBest, scene.Results.IsNewBest);
+        Assert.Equal(newBest, scene.Results.newBestObj.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_score_counts_up_with_the_rows_and_ends_on_the_score()
+    {
+        using var scene = new ScreenTestScene();
+        EndRun(scene, distance: 1000, nearMisses: 12, highSpeed: 7.6f, wrongLane: 0f, coins: 40);
+        scene.Results.DontContinue();
+        var score = scene.Results.scoreText!;
+
+        scene.Race.Seconds(0.6);
+        Assert.InRange(int.Parse(score.Value, System.Globalization.CultureInfo.InvariantCulture), 300, 800);
+        scene.Race.Seconds(0.7);
+        Assert.Equal("1060", score.Value);
+    }
+
     [Fact]
     public void A_continue_for_exactly_a_hundred_coins_revives_the_car_with_ten_more_seconds()
     {

@@ -53,6 +53,8 @@ public sealed class ScreenTestScene : IDisposable
         Results.saveMePanel = Child("SaveMe", resultsObject);
         Results.gameOverPanel = Child("GameOver", resultsObject);
         Results.totalCurrencyWonText = Label("Total", resultsObject);
+        Results.scoreText = Label("Score", resultsObject);
+        Results.newBestObj = Child("NewBest", resultsObject);
         var rows = Child("Rows", Results.gameOverPanel);
         Results.gameOverItemsParent = rows.Transform;
         Rows = new GameOverItem[5];
