@@ -40,6 +40,7 @@ public static class ScreensBuilder
         var inGame = HudBuilder.Build(holder, coinLabels);
         MenuBuilder.BuildTopBar(screens, holder, coinLabels);
         var popups = MenuBuilder.BuildPopups(screens, holder);
+        AttractBuilder.Build(landing, inGame, preRun);
 
         screens.inGamePage = inGame;
         screens.garagePage = garage ?? new LandingGarageStandIn(landing.GameObject);

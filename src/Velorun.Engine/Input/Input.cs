@@ -27,6 +27,9 @@ public static class Input
     /// <summary>Tilt reading: x is -1 (left) to 1 (right), from the keys or the stick on the desktop.</summary>
     public static Vector3 Acceleration => State?.Current.Acceleration ?? Vector3.Zero;
 
+    /// <summary>The player did something this frame: a key or button held, the pointer moved, the wheel or the stick turned.</summary>
+    public static bool AnyInput => State?.AnyInput ?? false;
+
     public static bool PointerOverUI => State?.PointerOverUI ?? false;
 
     /// <summary>"Horizontal" or "Vertical", smoothed; other names read 0.</summary>

@@ -28,6 +28,12 @@ public sealed class InputState
     /// <summary>Set by the user-interface system each frame when the pointer is over a widget.</summary>
     public bool PointerOverUI { get; set; }
 
+    internal bool AnyInput =>
+        Array.IndexOf(current.Keys, true) >= 0
+        || current.MousePosition != previous.MousePosition
+        || current.MouseScrollDelta != Vector2.Zero
+        || current.Stick.LengthSquared() > 0.04f;
+
     internal RawInput Current => current;
 
     internal RawInput Previous => previous;

@@ -210,6 +210,9 @@ public sealed class Autopilot : Behaviour
         }
     }
 
+    // Switched off mid-race, the driver lets go of everything it held.
+    protected override void OnDisable() => Release();
+
     private void Steer(IDrivingControls drive, PlayerMovement car, float x)
     {
         var goal = PlayerLaneOf(targetLane);

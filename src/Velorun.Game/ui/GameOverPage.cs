@@ -59,6 +59,11 @@ public class GameOverPage : Behaviour
 
     protected override void OnEnable()
     {
+        // A demonstration race is never tallied: the next one starts instead.
+        if (AttractMode.IsRunning)
+        {
+            return;
+        }
         var run = GamePlay.Instance;
         ShowGameOver(run is null || !run.canRessurect);
     }

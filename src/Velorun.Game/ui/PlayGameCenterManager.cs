@@ -55,7 +55,8 @@ public sealed class PlayGameCenterManager
 
     public void UnlockAchievement(string achId, double progress)
     {
-        if (Authenticated)
+        // A demonstration race earns nothing.
+        if (Authenticated && !AttractMode.IsRunning)
         {
             GameServices.Client.ReportProgress(achId, progress, null);
         }
@@ -63,7 +64,7 @@ public sealed class PlayGameCenterManager
 
     public void PostToLeaderboard(long score, string leaderboardID)
     {
-        if (Authenticated)
+        if (Authenticated && !AttractMode.IsRunning)
         {
             GameServices.Client.ReportScore(score, leaderboardID, LogPosted);
         }
