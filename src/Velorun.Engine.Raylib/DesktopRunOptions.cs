@@ -8,6 +8,6 @@ public sealed class DesktopRunOptions
     /// <summary>Stop after this many frames; null runs until the window closes.</summary>
     public int? Frames;
 
-    /// <summary>Save the last frame here as PNG (with <see cref="Frames"/>).</summary>
+    /// <summary>Save the last frame here as PNG when the run ends.</summary>
     public string? ScreenshotPath;
 }

@@ -2,7 +2,7 @@ namespace Velorun.Engine.Raylib;
 
 /// <summary>
 /// Runs a host in the window on the real clock until the window closes, the game quits or a frame limit is
-/// reached; the last frame can be saved as a screenshot. Closing sends OnApplicationQuit (and so saves the
+/// reached; the last frame can be saved as a screenshot, however the run ended. Closing sends OnApplicationQuit (and so saves the
 /// preference store) exactly once.
 /// </summary>
 public static class DesktopRunner
@@ -27,17 +27,18 @@ public static class DesktopRunner
             var frames = 0;
             while (!window.CloseRequested && !host.QuitRequested && (shouldStop is null || !shouldStop(host)))
             {
-                var last = options.Frames is { } limit && frames + 1 >= limit;
-                if (last && options.ScreenshotPath is { } path)
-                {
-                    window.Renderer.ScreenshotPath = path;
-                }
                 host.RunFrame();
                 frames++;
-                if (last)
+                if (options.Frames is { } limit && frames >= limit)
                 {
                     break;
                 }
+            }
+            if (options.ScreenshotPath is { } path)
+            {
+                // However the run ended (frame limit, time limit, quit), its last state is drawn again and saved.
+                window.Renderer.ScreenshotPath = path;
+                host.Redraw();
             }
             if (finish is null)
             {

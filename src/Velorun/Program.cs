@@ -19,6 +19,11 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (LaunchChecks.Problem(options, ContentLimits.FromContent()) is { } problem)
+        {
+            Console.Error.WriteLine("Velorun: " + problem);
+            return 2;
+        }
         return GameLauncher.Run(options);
     }
 }

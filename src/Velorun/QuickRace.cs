@@ -3,7 +3,6 @@ using Velorun.Content;
 using Velorun.Engine;
 using Velorun.Persistence;
 using Velorun.Race;
-using Velorun.Track;
 using Velorun.UI;
 
 namespace Velorun;
@@ -86,24 +85,14 @@ public sealed class QuickRace : Behaviour
         manager.ShowPage(UIScreens.GarageScreen);
         garage.Page.CurrCarID = Math.Min(options.Car, garage.Page.PlayerCars.Length - 1);
         garage.Page.OnClickNextScreen();
+        // The world and the bet were checked against the content before the game started.
         if (multi)
         {
-            var bets = Configurations.Instance.bets?.Length ?? 0;
-            if (options.Bet >= bets)
-            {
-                Log.Warning("--bet " + options.Bet + " is not a configured bet (there are " + bets + "); betting on 0.");
-            }
-            garage.MultiMap.BtnClickedPlayBuy(options.Bet < bets ? options.Bet : 0);
+            garage.MultiMap.BtnClickedPlayBuy(options.Bet);
             garage.Multi.OnClickMatchRandom();
             return;
         }
-        var worlds = Configurations.Instance.worldInfo.Count;
         var world = options.World;
-        if (world >= worlds)
-        {
-            Log.Warning("--world " + world + " is not a configured world (there are " + worlds + "); racing in world 0.");
-            world = 0;
-        }
         if (PlayerDataPersistant.Instance.IsWorldLocked(world))
         {
             // A quick race may try a locked world without buying it.

@@ -162,6 +162,15 @@ public sealed class GameHost : IDisposable
         IsInFrame = false;
     }
 
+    /// <summary>Draws the current state once more without advancing the game, as the last frame drew it.</summary>
+    public void Redraw()
+    {
+        if (Renderer is not null)
+        {
+            Draw(Renderer);
+        }
+    }
+
     // What is drawn, and what hears it will be drawn, sees bodies at their blended poses; nothing after drawing does.
     private void Draw(IRenderer renderer)
     {

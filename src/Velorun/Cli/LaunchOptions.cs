@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Velorun.Cli;
 
-/// <summary>The executable's switches, parsed and checked. Bad values are reported with exit code 2.</summary>
+/// <summary>The executable's switches, parsed and checked for form; <see cref="LaunchChecks"/> checks them against the content. Bad values are reported with exit code 2.</summary>
 public sealed class LaunchOptions
 {
     public static readonly string[] Modes = { "Single", "Double", "TimeTrial", "FreeRide", "Multi" };
@@ -78,9 +78,10 @@ public sealed class LaunchOptions
                             o.Mode = m;
                             break;
                         }
-                    case "--world": o.World = Int(a, Value(), 0, 99); break;
-                    case "--car": o.Car = Int(a, Value(), 0, 10); break;
-                    case "--bet": o.Bet = Int(a, Value(), 0, 99); break;
+                    // How many worlds, cars and bets there are is the content's to say (LaunchChecks).
+                    case "--world": o.World = Int(a, Value(), 0, int.MaxValue); break;
+                    case "--car": o.Car = Int(a, Value(), 0, int.MaxValue); break;
+                    case "--bet": o.Bet = Int(a, Value(), 0, int.MaxValue); break;
                     case "--seed": o.Seed = Int(a, Value(), int.MinValue, int.MaxValue); break;
                     case "--frames": o.Frames = Int(a, Value(), 1, int.MaxValue); break;
                     case "--seconds":
@@ -113,10 +114,14 @@ public sealed class LaunchOptions
     {
         if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
         {
-            throw new FormatException(name + " needs a whole number from " + min + " to " + max + ", not '" + v + "'.");
+            throw new FormatException(OutOfRange(name, v, min, max));
         }
         return n;
     }
+
+    /// <summary>The message for a value outside a switch's range.</summary>
+    public static string OutOfRange(string name, string value, int min, int max) =>
+        name + " needs a whole number from " + min + (max == int.MaxValue ? "" : " to " + max) + ", not '" + value + "'.";
 
     private static string PathValue(string name, string v)
     {

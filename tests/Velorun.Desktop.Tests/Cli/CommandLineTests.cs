@@ -1,19 +1,97 @@
+using System.Globalization;
+using Velorun.Cli;
+using Velorun.Desktop.Tests.Support;
+using Velorun.Engine.Raylib;
+using Xunit.Abstractions;
+
 namespace Velorun.Desktop.Tests.Cli;
 
 public class CommandLineTests
 {
+    private readonly ITestOutputHelper output;
+
+    public CommandLineTests(ITestOutputHelper output) => this.output = output;
+
+    // {dir} is a fresh folder, {file} a plain file in it: a path beneath {file} can never be written.
     [Theory]
-    [InlineData("--mode", "Sprint", "--mode must be one of")]
-    [InlineData("--car", "11", "--car needs a whole number from 0 to 10")]
-    [InlineData("--seconds", "-5", "--seconds needs a positive number")]
-    [InlineData("--frames", "x", "--frames needs a whole number")]
-    [InlineData("--warp", "", "Unknown option '--warp'")]
-    public void A_bad_switch_is_refused_with_a_clear_message_and_exit_code_2(string name, string value, string message)
+    [InlineData("--mode Sprint", "--mode must be one of")]
+    [InlineData("--car 11", "--car needs a whole number from 0 to 10, not '11'")]
+    [InlineData("--world -1", "--world needs a whole number from 0, not '-1'")]
+    [InlineData("--seconds -5", "--seconds needs a positive number")]
+    [InlineData("--frames x", "--frames needs a whole number")]
+    [InlineData("--warp", "Unknown option '--warp'")]
+    [InlineData("--headless --quick-race --screenshot {dir}/s.png", "--screenshot needs the window")]
+    [InlineData("--screenshot {dir}/s.jpg", "--screenshot saves a PNG picture: the path must end in .png")]
+    [InlineData("--screenshot {file}/s.png", "--screenshot cannot write")]
+    [InlineData("--headless --report {file}/r.json", "--report cannot write")]
+    [InlineData("--headless --report {dir}", "is a folder")]
+    public void A_bad_switch_is_refused_with_a_clear_message_and_exit_code_2_before_anything_runs(string line, string message)
     {
-        var args = value.Length == 0 ? new[] { name } : new[] { name, value };
-        var result = GameProcess.Run(args);
-        Assert.Equal(2, result.ExitCode);
-        Assert.Contains(message, result.Stderr);
+        var dir = Directory.CreateTempSubdirectory("velorun-cli").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "plain-file");
+            File.WriteAllText(file, "");
+            var args = line.Replace("{dir}", dir).Replace("{file}", file).Split(' ');
+
+            var result = GameProcess.Run(args);
+
+            Assert.Equal(2, result.ExitCode);
+            Assert.Contains(message, result.Stderr);
+            Assert.Empty(result.ProfileFiles);
+            Assert.Equal(new[] { file }, Directory.GetFileSystemEntries(dir));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("--world")]
+    [InlineData("--car")]
+    [InlineData("--bet")]
+    public void A_world_car_or_bet_beyond_the_content_is_refused_and_the_last_one_is_raced(string name)
+    {
+        var content = ContentLimits.FromContent();
+        var count = name switch { "--world" => content.Worlds, "--car" => content.Cars, _ => content.Bets };
+        var mode = name == "--bet" ? "Multi" : "Single";
+        string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+        var beyond = GameProcess.Run("--headless", "--quick-race", "--mode", mode, name, Text(count), "--frames", "5");
+        var last = GameProcess.Run("--headless", "--quick-race", "--mode", mode, name, Text(count - 1), "--frames", "5");
+
+        Assert.Equal(2, beyond.ExitCode);
+        Assert.Contains(name + " needs a whole number from 0 to " + Text(count - 1) + ", not '" + Text(count) + "'.", beyond.Stderr);
+        Assert.Empty(beyond.ProfileFiles);
+        Assert.True(last.ExitCode == 0, "exit " + last.ExitCode + ": " + last.Stderr);
+    }
+
+    [Fact]
+    public void A_window_run_ended_by_seconds_saves_its_screenshot()
+    {
+        if (!XDisplay.Ready(output))
+        {
+            return;
+        }
+        var dir = Directory.CreateTempSubdirectory("velorun-cli").FullName;
+        try
+        {
+            var shot = Path.Combine(dir, "pictures", "last.png");
+
+            var result = GameProcess.Run("--quick-race", "--autopilot", "--seconds", "1", "--screenshot", shot);
+
+            Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + ": " + result.Stderr);
+            var pixels = ImageFile.LoadRgba(shot, out var w, out var h);
+            Assert.NotNull(pixels);
+            Assert.True(w > 0 && h > 0);
+            var colours = Enumerable.Range(0, w * h).Select(i => BitConverter.ToInt32(pixels!, i * 4)).Distinct().Count();
+            Assert.True(colours > 16, "the picture shows the game, not one flat colour (" + colours + " colours)");
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
     }
 
     [Fact]

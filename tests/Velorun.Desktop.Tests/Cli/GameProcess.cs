@@ -7,7 +7,8 @@ namespace Velorun.Desktop.Tests.Cli;
 /// <summary>Runs the game's executable as a separate process, the way a player or a script would.</summary>
 internal static class GameProcess
 {
-    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+    /// <param name="ProfileFiles">What the run left in its profile folder (nothing, for a run refused at start).</param>
+    public sealed record Result(int ExitCode, string Stdout, string Stderr, IReadOnlyList<string> ProfileFiles);
 
     public static Result Run(params string[] args)
     {
@@ -29,8 +30,9 @@ internal static class GameProcess
             p.Kill(true);
             throw new TimeoutException("Velorun " + string.Join(' ', args) + " did not finish.");
         }
+        var left = Directory.GetFileSystemEntries(home, "*", SearchOption.AllDirectories);
         Directory.Delete(home, true);
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        return new Result(p.ExitCode, stdout.Result, stderr.Result, left);
     }
 
     /// <summary>A headless autopilot race; returns the report.</summary>

@@ -19,18 +19,20 @@ public class DesktopRunnerTests
         protected override void OnApplicationQuit() => Quits++;
     }
 
-    [Fact]
-    public void A_frame_limited_run_saves_its_last_frame_and_quits_once()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_run_ended_by_its_frame_limit_or_by_its_stop_check_saves_its_last_frame_and_quits_once(bool byFrameLimit)
     {
         if (!XDisplay.Ready(output))
         {
             return;
         }
-        var path = Path.Combine(Path.GetTempPath(), "velorun-runner-" + Environment.ProcessId + ".png");
+        var path = Path.Combine(Path.GetTempPath(), "velorun-runner-" + Environment.ProcessId + "-" + byFrameLimit + ".png");
         File.Delete(path);
         QuitProbe.Quits = 0;
         long frames = 0;
-        var options = new DesktopRunOptions { Frames = 5, ScreenshotPath = path };
+        var options = new DesktopRunOptions { Frames = byFrameLimit ? 5 : null, ScreenshotPath = path };
         options.Window.Width = 320;
         options.Window.Height = 200;
 
@@ -44,7 +46,7 @@ public class DesktopRunnerTests
         }, host =>
         {
             frames = host.TimeState.FrameCount;
-            return false;
+            return !byFrameLimit && frames >= 4;
         });
 
         Assert.Equal(0, code);
