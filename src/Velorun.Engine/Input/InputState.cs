@@ -36,6 +36,9 @@ public sealed class InputState
 
     internal RawInput Current => current;
 
+    /// <summary>Hides this frame's press of a key from everyone who reads the input after the caller (it still reads as held).</summary>
+    internal void ConsumeKeyDown(KeyCode key) => previous.Keys[(int)key] |= current.Keys[(int)key];
+
     internal RawInput Previous => previous;
 
     internal float Horizontal => horizontal;

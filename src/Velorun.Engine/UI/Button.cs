@@ -5,6 +5,9 @@ public sealed class Button : Selectable, IPointerClickHandler
 {
     public UIEvent OnClick = new();
 
+    /// <summary>The screen's way back: Esc or gamepad B presses it while it can take input.</summary>
+    public bool IsBack;
+
     public void OnPointerClick(PointerEventData eventData)
     {
         if (IsInteractable())
@@ -12,4 +15,6 @@ public sealed class Button : Selectable, IPointerClickHandler
             OnClick.Invoke();
         }
     }
+
+    internal override void Submit() => OnPointerClick(null!);
 }

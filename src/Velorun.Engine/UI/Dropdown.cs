@@ -43,6 +43,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         public int Index => index;
 
         public void OnPointerClick(PointerEventData eventData) => owner?.Choose(index);
+
+        internal override void Submit() => owner?.Choose(index);
     }
 
     public Text? CaptionText;
@@ -134,6 +136,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         }
     }
 
+    internal override void Submit() => OnPointerClick(null!);
+
     protected override void OnDisable()
     {
         base.OnDisable();
@@ -178,6 +182,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         content.SizeDelta = new Vector2(0f, Options.Count * ItemHeight);
         scroll.Content = content;
 
+        ListItem? current = null;
         var fontSize = ItemFontSize > 0 ? ItemFontSize : CaptionText?.FontSize ?? 22;
         for (var i = 0; i < Options.Count; i++)
         {
@@ -192,6 +197,10 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             var item = row.AddComponent<ListItem>();
             item.owner = this;
             item.index = i;
+            if (i == value)
+            {
+                current = item;
+            }
             item.Colors.HighlightedColor = new Color(1.35f, 1.35f, 1.35f);
             var label = GameObject.CreateUI("Text", rowRect);
             label.RectTransform!.Stretch();
@@ -208,6 +217,10 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         {
             scroll.VerticalNormalizedPosition = 1f - (float)value / (Options.Count - 1);
         }
+        // The open list takes all input until a choice is made or it is dismissed.
+        var modal = blocker.AddComponent<Modal>();
+        modal.FirstFocus = current;
+        modal.OnBack.AddListener(Hide);
     }
 
     public void Hide()

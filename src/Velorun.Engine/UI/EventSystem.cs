@@ -5,7 +5,9 @@ namespace Velorun.Engine;
 /// <summary>
 /// The user interface of one host: it keeps the enabled root canvases, routes the pointer (the mouse, as touch 0)
 /// to the topmost widget right after input is read, sets <see cref="InputState.PointerOverUI"/>, and draws the
-/// canvases when the backend's UI pass asks. Headless runs route exactly the same way; they just never draw.
+/// canvases when the backend's UI pass asks. Keys and the gamepad move a focus between the widgets
+/// (<see cref="FocusNavigator"/>); an open <see cref="Modal"/> takes the pointer and the keys to itself. Headless runs
+/// route exactly the same way; they just never draw.
 /// </summary>
 public sealed class EventSystem : IInputSystem
 {
@@ -26,9 +28,17 @@ public sealed class EventSystem : IInputSystem
     private readonly UIDrawContext drawContext = new();
     private List<GameObject> hovered = new();
     private List<GameObject> hoverScratch = new();
+    private readonly FocusNavigator navigator;
     private bool pointerKnown;
 
-    private EventSystem(GameHost host) => this.host = host;
+    private EventSystem(GameHost host)
+    {
+        this.host = host;
+        navigator = new FocusNavigator(canvases);
+    }
+
+    /// <summary>Colour of the ring around the widget with the key focus.</summary>
+    public Color FocusColor = new(1f, 0.85f, 0.25f, 1f);
 
     /// <summary>Pixels the held pointer must travel before a press becomes a drag.</summary>
     public float DragThreshold = 10f;
@@ -41,6 +51,15 @@ public sealed class EventSystem : IInputSystem
 
     /// <summary>The topmost widget under the pointer this frame, or null.</summary>
     public GameObject? HoveredObject => pointer.PointerEnter;
+
+    /// <summary>The widget the keys and gamepad work, or null.</summary>
+    public Selectable? FocusedWidget => navigator.Focused;
+
+    /// <summary>True while the focus ring shows (a key moved the focus since the pointer last did).</summary>
+    public bool FocusRingVisible => navigator.RingVisible;
+
+    /// <summary>The open popup that takes all input, or null.</summary>
+    public Modal? TopModal => navigator.TopModal;
 
     /// <summary>True while the pointer is over a widget that catches it (or holds a press that began on one).</summary>
     public bool IsPointerOverGameObject() => host.InputState.PointerOverUI;
@@ -71,10 +90,18 @@ public sealed class EventSystem : IInputSystem
 
     internal void RemoveCanvas(Canvas canvas) => canvases.Remove(canvas);
 
-    /// <summary>The topmost raycast-target graphic at a window point (pixels, origin lower-left), or null.</summary>
+    internal void OpenModal(Modal modal) => navigator.OpenModal(modal);
+
+    internal void CloseModal(Modal modal) => navigator.CloseModal(modal);
+
+    /// <summary>
+    /// The topmost raycast-target graphic at a window point (pixels, origin lower-left), or null. While a popup is
+    /// open only graphics inside it are hit.
+    /// </summary>
     public Graphic? Raycast(Vector2 screenPoint)
     {
         SortCanvases();
+        var scope = navigator.TopModal?.Transform;
         for (var i = canvases.Count - 1; i >= 0; i--)
         {
             var canvas = canvases[i];
@@ -83,7 +110,7 @@ public sealed class EventSystem : IInputSystem
                 continue;
             }
             var rect = canvas.CanvasRect;
-            var hit = RaycastNode(canvas.Transform, rect, canvas.ScreenToCanvasPoint(screenPoint), true, true);
+            var hit = RaycastNode(canvas.Transform, rect, canvas.ScreenToCanvasPoint(screenPoint), true, true, scope, scope is null);
             if (hit is not null)
             {
                 return hit;
@@ -92,13 +119,14 @@ public sealed class EventSystem : IInputSystem
         return null;
     }
 
-    private static Graphic? RaycastNode(Transform t, Rect parentRect, Vector2 point, bool blocks, bool isRoot)
+    private static Graphic? RaycastNode(Transform t, Rect parentRect, Vector2 point, bool blocks, bool isRoot, Transform? scope, bool inScope)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf)
         {
             return null;
         }
+        inScope |= t == scope;
         var rect = isRoot || t is not RectTransform rt ? parentRect : rt.ComputeRect(parentRect);
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
@@ -114,13 +142,13 @@ public sealed class EventSystem : IInputSystem
         }
         for (var i = t.ChildCount - 1; i >= 0; i--)
         {
-            var hit = RaycastNode(t.GetChild(i), rect, point, blocks, false);
+            var hit = RaycastNode(t.GetChild(i), rect, point, blocks, false, scope, inScope);
             if (hit is not null)
             {
                 return hit;
             }
         }
-        if (!blocks)
+        if (!blocks || !inScope)
         {
             return null;
         }
@@ -161,7 +189,7 @@ public sealed class EventSystem : IInputSystem
     }
 
     // The node's rectangle in canvas units; a layout group on it places its children (and may resize it) first.
-    private static Rect LaidOutRect(Transform t, Rect parentRect, bool isRoot)
+    internal static Rect LaidOutRect(Transform t, Rect parentRect, bool isRoot)
     {
         var rect = isRoot || t is not RectTransform rt ? parentRect : rt.ComputeRect(parentRect);
         var layout = t.GameObject.GetComponent<LayoutGroup>();
@@ -186,8 +214,13 @@ public sealed class EventSystem : IInputSystem
         var mouse = (int)KeyCode.Mouse0;
         var held = raw.Keys[mouse];
         var wasHeld = state.Previous.Keys[mouse];
+        if (pointer.Delta != Vector2.Zero && raw.MousePresent)
+        {
+            navigator.PointerMoved();
+        }
         if (held && !wasHeld)
         {
+            navigator.PointerPressed(hit);
             Press(hit);
         }
         if (held || wasHeld)
@@ -206,7 +239,9 @@ public sealed class EventSystem : IInputSystem
                 Execute(scrollTarget, ScrollFn);
             }
         }
-        state.PointerOverUI = hit is not null || pointer.PointerPress is not null || pointer.Dragging;
+        navigator.ProcessKeys(state);
+        // An open popup keeps the pointer from the world behind it too.
+        state.PointerOverUI = hit is not null || pointer.PointerPress is not null || pointer.Dragging || navigator.TopModal is not null;
     }
 
     private void UpdateHover(GameObject? hit)
@@ -358,6 +393,8 @@ public sealed class EventSystem : IInputSystem
         var ctx = drawContext;
         ctx.Painter = painter;
         ctx.ScreenHeight = Screen.Height;
+        ctx.Focus = navigator.RingVisible ? navigator.Focused : null;
+        ctx.FocusColor = FocusColor;
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
@@ -412,11 +449,32 @@ public sealed class EventSystem : IInputSystem
             {
                 DrawNode(ctx, t.GetChild(i), rect, alpha, interactable, false, clipped, clip);
             }
+            if (ctx.Focus is not null && ReferenceEquals(ctx.Focus.GameObject, go))
+            {
+                DrawFocusRing(ctx, rect);
+            }
         }
         if (pushed)
         {
             ctx.Painter.PopScissor();
         }
+    }
+
+    private static void DrawFocusRing(UIDrawContext ctx, Rect rect)
+    {
+        var r = ctx.ToScreen(rect);
+        const float gap = 4f;
+        const float width = 3f;
+        var x = r.X - gap - width;
+        var y = r.Y - gap - width;
+        var w = r.Width + 2f * (gap + width);
+        var h = r.Height + 2f * (gap + width);
+        var painter = ctx.Painter;
+        var color = ctx.FocusColor;
+        painter.FillRect(new Rect(x, y, w, width), color);
+        painter.FillRect(new Rect(x, y + h - width, w, width), color);
+        painter.FillRect(new Rect(x, y + width, width, h - 2f * width), color);
+        painter.FillRect(new Rect(x + w - width, y + width, width, h - 2f * width), color);
     }
 
     // Insertion sort: stable, allocation-free, and the list is short and nearly always sorted already.

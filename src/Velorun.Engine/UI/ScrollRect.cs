@@ -94,6 +94,36 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     public void StopMovement() => velocity = Vector2.Zero;
 
+    /// <summary>Scrolls just far enough that a widget inside the content is wholly in view (the key focus moved to it).</summary>
+    public void ScrollIntoView(RectTransform item)
+    {
+        if (Content is null)
+        {
+            return;
+        }
+        var r = item.Rect;
+        var v = ViewRect.Rect;
+        var delta = Vector2.Zero;
+        if (r.X < v.X)
+        {
+            delta.X = v.X - r.X;
+        }
+        else if (r.XMax > v.XMax)
+        {
+            delta.X = v.XMax - r.XMax;
+        }
+        if (r.Y < v.Y)
+        {
+            delta.Y = v.Y - r.Y;
+        }
+        else if (r.YMax > v.YMax)
+        {
+            delta.Y = v.YMax - r.YMax;
+        }
+        velocity = Vector2.Zero;
+        Move(Axes(delta));
+    }
+
     public void OnInitializePotentialDrag(PointerEventData eventData) => velocity = Vector2.Zero;
 
     public void OnBeginDrag(PointerEventData eventData)

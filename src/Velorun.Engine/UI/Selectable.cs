@@ -20,6 +20,9 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
 
     public SpriteState SpriteState;
 
+    /// <summary>Takes the key focus when its screen opens with nothing focused (the screen's main action).</summary>
+    public bool IsDefault;
+
     /// <summary>The graphic that shows the state; the object's own graphic when not set.</summary>
     public Graphic? TargetGraphic;
 
@@ -66,6 +69,14 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
         pointerInside = false;
         pointerDown = false;
     }
+
+    /// <summary>Enter, Space or gamepad A while the widget has the key focus.</summary>
+    internal virtual void Submit()
+    {
+    }
+
+    /// <summary>Left (-1) or right (+1) while the widget has the key focus; true when the widget used it.</summary>
+    internal virtual bool Step(int direction) => false;
 
     public virtual void OnPointerEnter(PointerEventData eventData) => pointerInside = true;
 

@@ -79,6 +79,19 @@ public sealed class Slider : Selectable, IDragHandler
 
     public void OnDrag(PointerEventData eventData) => FollowPointer(eventData);
 
+    /// <summary>One key press moves a whole number, or a tenth of the range.</summary>
+    internal override bool Step(int direction)
+    {
+        if (!IsInteractable() || Direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom)
+        {
+            return false;
+        }
+        var step = wholeNumbers ? 1f : MathF.Abs(maxValue - minValue) / 10f;
+        var toward = Direction is SliderDirection.RightToLeft ? -direction : direction;
+        Value = value + toward * step * MathF.Sign(maxValue - minValue);
+        return true;
+    }
+
     private void FollowPointer(PointerEventData eventData)
     {
         if (!IsInteractable())

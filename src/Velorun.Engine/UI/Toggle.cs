@@ -67,6 +67,8 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         }
     }
 
+    internal override void Submit() => OnPointerClick(null!);
+
     protected override void OnDisable()
     {
         base.OnDisable();

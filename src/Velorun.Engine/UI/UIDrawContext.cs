@@ -8,6 +8,8 @@ internal sealed class UIDrawContext
     public IUIPainter Painter = null!;
     public float Scale = 1f;
     public float ScreenHeight;
+    public Selectable? Focus;
+    public Color FocusColor;
 
     /// <summary>A canvas rectangle (lower-left, y up) as a painter rectangle (top-left, y down, pixels).</summary>
     public Rect ToScreen(Rect r) => new(r.X * Scale, ScreenHeight - r.YMax * Scale, r.Width * Scale, r.Height * Scale);
