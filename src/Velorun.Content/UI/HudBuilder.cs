@@ -24,6 +24,8 @@ public static class HudBuilder
         var root = UIKit.Fill("InGameUIPage", parent);
         root.GameObject.SetActive(false);
         var page = root.GameObject.AddComponent<InGameUIPage>();
+        // The race's keys drive the car, so the focus never lands on its buttons (the results are a popup of their own).
+        root.GameObject.AddComponent<PointerOnly>();
 
         BuildTop(page, root);
         BuildSigns(page, root);

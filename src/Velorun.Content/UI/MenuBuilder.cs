@@ -47,7 +47,7 @@ public static class MenuBuilder
             .OutlineWidth = 4f;
         UIKit.Label("Tagline", root, "ENDLESS TRAFFIC RACING", 26, new Vector2(700f, 40f), new Vector2(0f, 70f), TextAnchor.MiddleCenter, true, UIKit.Accent);
 
-        UIKit.Button("Play", root, "PLAY", new Vector2(340f, 92f), new Vector2(0f, -30f), UIKit.Accent, landing.OnClickPlay, UIIcons.Play);
+        UIKit.Button("Play", root, "PLAY", new Vector2(340f, 92f), new Vector2(0f, -30f), UIKit.Accent, landing.OnClickPlay, UIIcons.Play).IsDefault = true;
         UIKit.Button("Arena", root, "MULTIPLAYER", new Vector2(340f, 64f), new Vector2(0f, -122f), UIKit.Purple,
             () => landing.OnClickChooseGame(true), UIIcons.Flag);
 
@@ -70,7 +70,6 @@ public static class MenuBuilder
         SideButton(root, "Upgrade", UIIcons.Garage, new Vector2(0f, 0.5f), new Vector2(56f, -40f), landing.OnClickUpgrade);
         SideButton(root, "Achievements", UIIcons.Star, new Vector2(1f, 0.5f), new Vector2(-56f, 100f), landing.OnClickAchievements);
         SideButton(root, "Leaderboard", UIIcons.Trophy, new Vector2(1f, 0.5f), new Vector2(-56f, 0f), landing.OnClickLeaderboard);
-        SideButton(root, "Rate", UIIcons.Heart, new Vector2(1f, 0.5f), new Vector2(-56f, -100f), landing.OnClickRate);
         screens.landingPage = root.GameObject;
         return landing;
     }
@@ -80,12 +79,13 @@ public static class MenuBuilder
         var root = UIKit.Fill("PopupsMan", parent);
         root.GameObject.SetActive(false);
         UIKit.Blocker("Dim", root, UIKit.Dim);
+        root.GameObject.AddComponent<Modal>();
         var popups = root.GameObject.AddComponent<PopupsMan>();
 
         var options = UIKit.Box("Options", root, new Vector2(600f, 540f), Vector2.Zero, UIKit.Panel, 24f);
         UIKit.Icon("Gear", options.Transform, UIIcons.Gear, 46f, new Vector2(-130f, 215f));
         UIKit.Label("Title", options.Transform, "OPTIONS", 40, new Vector2(260f, 56f), new Vector2(20f, 215f), TextAnchor.MiddleCenter, true);
-        UIKit.Button("Close", options.Transform, "", new Vector2(52f, 52f), new Vector2(250f, 215f), UIKit.Row, popups.OnClickBack, UIIcons.Close);
+        UIKit.Button("Close", options.Transform, "", new Vector2(52f, 52f), new Vector2(250f, 215f), UIKit.Row, popups.OnClickBack, UIIcons.Close).IsBack = true;
         UIKit.Label("ControlsLabel", options.Transform, "CONTROLS", 22, new Vector2(200f, 40f), new Vector2(-150f, 130f), TextAnchor.MiddleLeft, true, UIKit.Muted);
         popups.controlDropDown = DefaultControls.CreateDropdown("Controls", options.Transform, ControlChoices, new Vector2(300f, 52f), new Vector2(110f, 130f));
         popups.controlDropDown.OnValueChanged.AddListener(popups.OnClickInputMode);
@@ -107,7 +107,9 @@ public static class MenuBuilder
         UIKit.Label("Title", poor.Transform, "NOT ENOUGH COINS", 34, new Vector2(460f, 50f), new Vector2(0f, 26f), TextAnchor.MiddleCenter, true);
         UIKit.Label("Text", poor.Transform, "Collect more coins on the road, then come back.", 20, new Vector2(460f, 40f), new Vector2(0f, -22f),
             TextAnchor.MiddleCenter, false, UIKit.Muted);
-        UIKit.Button("Ok", poor.Transform, "OK", new Vector2(200f, 60f), new Vector2(0f, -92f), UIKit.Accent, popups.OnClickBack);
+        var ok = UIKit.Button("Ok", poor.Transform, "OK", new Vector2(200f, 60f), new Vector2(0f, -92f), UIKit.Accent, popups.OnClickBack);
+        ok.IsBack = true;
+        ok.IsDefault = true;
 
         var unused = UIKit.Node("Unused", root, Vector2.Zero);
 
@@ -122,7 +124,7 @@ public static class MenuBuilder
             popups.OnClickBack();
             screens.ShowPage(UIScreens.GarageScreen);
         });
-        UIKit.Button("Later", upgrade.Transform, "LATER", new Vector2(200f, 60f), new Vector2(130f, -100f), UIKit.Row, popups.OnClickBack);
+        UIKit.Button("Later", upgrade.Transform, "LATER", new Vector2(200f, 60f), new Vector2(130f, -100f), UIKit.Row, popups.OnClickBack).IsBack = true;
 
         popups.popups = new[] { options.GameObject, poor.GameObject, unused.GameObject, upgrade.GameObject };
         screens.popupsMan = popups;
@@ -139,8 +141,10 @@ public static class MenuBuilder
         screen.worldText = UIKit.Label("World", card.Transform, "", 22, new Vector2(600f, 32f), new Vector2(0f, 34f), TextAnchor.MiddleCenter, true, UIKit.Accent);
         screen.aboutText = UIKit.Label("About", card.Transform, "", 20, new Vector2(600f, 32f), new Vector2(0f, -4f), TextAnchor.MiddleCenter, false, UIKit.Muted);
         screen.backButton = UIKit.Button("Back", card.Transform, "BACK", new Vector2(200f, 64f), new Vector2(-150f, -78f), UIKit.Row, screen.OnClickBack);
+        screen.backButton.IsBack = true;
         screen.playButton = UIKit.Button("Play", card.Transform, "RACE!", new Vector2(260f, 72f), new Vector2(120f, -78f), UIKit.Accent,
             initializer.OnClickedPlayrace, UIIcons.Flag);
+        screen.playButton.IsDefault = true;
         screen.loadingText = UIKit.Label("Loading", card.Transform, "LOADING...", 28, new Vector2(300f, 60f), new Vector2(0f, -78f), TextAnchor.MiddleCenter, true);
         screen.initializer = initializer;
         screen.screens = screens;

@@ -45,6 +45,10 @@ public sealed class PreRunScreen : Behaviour
     public void OnClickBack()
     {
         RaceHooks.Sounds?.PlayClick();
+        if (GameCore.Instance?.gameMode == GameMode.Multi)
+        {
+            screens?.morePanels?.RefundUnracedBet();
+        }
         initializer?.GameObject.SetActive(false);
         screens?.ShowPage(UIScreens.FirstLand);
     }

@@ -15,6 +15,8 @@ public static class ResultsBuilder
         root.GameObject.SetActive(false);
         UIKit.Blocker("Dim", root, UIKit.Dim);
         var results = root.GameObject.AddComponent<GameOverPage>();
+        // Over the race, the results take every click and key until the player picks a way on.
+        root.GameObject.AddComponent<Modal>();
         results.inGamePage = page;
         results.saveMePanel = BuildOffer(results, root, coinLabels);
         results.gameOverPanel = BuildFinal(results, root);
@@ -32,7 +34,8 @@ public static class ResultsBuilder
         var pay = UIKit.Button("Continue", card.Transform, "100", new Vector2(260f, 72f), new Vector2(0f, -62f), UIKit.Green,
             results.OnClickAgainstCoins, UIIcons.Coin);
         results.saveMeBtn = pay.GameObject;
-        UIKit.Button("NoThanks", card.Transform, "NO THANKS", new Vector2(220f, 50f), new Vector2(0f, -138f), UIKit.Row, results.DontContinue);
+        pay.IsDefault = true;
+        UIKit.Button("NoThanks", card.Transform, "NO THANKS", new Vector2(220f, 50f), new Vector2(0f, -138f), UIKit.Row, results.DontContinue).IsBack = true;
         var balance = UIKit.Box("Balance", card.Transform, Vector2.Zero, Vector2.Zero, UIKit.PanelLight, 18f, false);
         UIKit.Place(balance.RectTransform, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(150f, 40f));
         UIKit.Icon("Coin", balance.Transform, UIIcons.Coin, 28f, new Vector2(-52f, 0f));
@@ -68,8 +71,10 @@ public static class ResultsBuilder
 
         var garage = UIKit.Button("Garage", card.Transform, "GARAGE", new Vector2(260f, 70f), new Vector2(-145f, -234f), UIKit.Row,
             () => results.OnClickQuitRestart(true), UIIcons.Garage);
+        garage.IsBack = true;
         var restart = UIKit.Button("Restart", card.Transform, "RACE AGAIN", new Vector2(260f, 70f), new Vector2(145f, -234f), UIKit.Accent,
             () => results.OnClickQuitRestart(false), UIIcons.Play);
+        restart.IsDefault = true;
 
         var layout = card.GameObject.AddComponent<ResultsLayout>();
         layout.card = card.RectTransform;

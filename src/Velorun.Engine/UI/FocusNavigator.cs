@@ -162,10 +162,9 @@ internal sealed class FocusNavigator
         {
             acted = Navigate(top, move, tab, keys[(int)KeyCode.LeftShift] || keys[(int)KeyCode.RightShift]);
         }
-        else if (submit && ringVisible && Valid(focused))
+        else if (submit)
         {
-            focused!.Submit();
-            acted = true;
+            acted = ringVisible && Valid(focused) ? Press(focused!) : Reveal(top);
         }
         else if (back)
         {
@@ -227,13 +226,7 @@ internal sealed class FocusNavigator
     {
         if (!ringVisible || !Valid(focused))
         {
-            // The first key only shows where the focus is.
-            ringVisible = true;
-            if (!Valid(focused))
-            {
-                FocusDefault(top);
-            }
-            return Focused is not null;
+            return Reveal(top);
         }
         if (move is Move.Left or Move.Right && focused!.Step(move == Move.Left ? -1 : 1))
         {
@@ -250,6 +243,23 @@ internal sealed class FocusNavigator
         {
             SetFocus(candidates[next].Widget);
         }
+        return true;
+    }
+
+    // The first key only shows where the focus is (the screen's default when nothing has it).
+    private bool Reveal(Modal? top)
+    {
+        ringVisible = true;
+        if (!Valid(focused))
+        {
+            FocusDefault(top);
+        }
+        return Focused is not null;
+    }
+
+    private static bool Press(Selectable widget)
+    {
+        widget.Submit();
         return true;
     }
 

@@ -7,4 +7,7 @@ public interface IMorePanels
 
     /// <summary>Opens the multiplayer canvas: false opens it in its results state.</summary>
     void MultiMode(bool start);
+
+    /// <summary>Gives back a multiplayer bet that was taken for a race the player left before it began.</summary>
+    void RefundUnracedBet();
 }

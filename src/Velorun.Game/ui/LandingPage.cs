@@ -16,7 +16,8 @@ public class LandingPage : Behaviour
     /// <summary>The store page of the game; the rate button opens <see cref="rateUrl"/>, which desktop browsers can open.</summary>
     public string StoreLink => STORE_LINK_PREFIX + packageId;
 
-    public void OnClickPlay() => UIManager.Current?.ShowPage(UIScreens.GarageScreen);
+    /// <summary>Single play: the garage's next step is the single-player map, whatever was chosen before.</summary>
+    public void OnClickPlay() => OnClickChooseGame(false);
 
     public void OnClickChooseGame(bool arenaM)
     {

@@ -169,6 +169,10 @@ public sealed class FakeMorePanels : IMorePanels
     public void HideAllMorePanels() => Hidden++;
 
     public void MultiMode(bool start) => MultiModes.Add(start);
+
+    public void RefundUnracedBet()
+    {
+    }
 }
 
 /// <summary>Game services whose sign-in answers only when the test says so; reports are recorded.</summary>

@@ -23,6 +23,7 @@ public static class DailyBonusBuilder
             root.Transform.SetParent(parent, false);
         }
         ExtrasUI.Backdrop(root.Transform);
+        root.AddComponent<Modal>();
         var panel = DefaultControls.CreatePanel("Panel", root.Transform, new Vector2(1000f, 520f));
         ExtrasUI.Title(panel.Transform, "DAILY BONUS", new Vector2(0f, 210f));
         var title = DefaultControls.CreateText("Announcement", panel.Transform, "", 28, new Vector2(920f, 50f), new Vector2(0f, 150f));
@@ -38,6 +39,7 @@ public static class DailyBonusBuilder
 
         var claim = DefaultControls.CreateButton("Claim", panel.Transform, "CLAIM", new Vector2(300f, 80f), new Vector2(0f, -190f));
         claim.GetComponent<Image>()!.Color = Color.FromHex(0x4CB944);
+        claim.IsDefault = true;
 
         var page = root.AddComponent<UIDailyBonusPage>();
         page.bonusItemParent = row.GameObject;

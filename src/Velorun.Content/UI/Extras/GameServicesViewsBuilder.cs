@@ -47,9 +47,12 @@ public static class GameServicesViewsBuilder
         root.SetActive(false);
         root.Transform.SetParent(parent, false);
         ExtrasUI.Backdrop(root.Transform);
+        root.AddComponent<Modal>();
         var panel = DefaultControls.CreatePanel("Panel", root.Transform, new Vector2(1120f, 600f)).Transform;
         ExtrasUI.Title(panel, title, new Vector2(0f, 255f));
         var close = DefaultControls.CreateButton("Back", panel, "BACK", new Vector2(200f, 60f), new Vector2(0f, -255f));
+        close.IsBack = true;
+        close.IsDefault = true;
         return (root, panel, close);
     }
 

@@ -126,11 +126,13 @@ public static class PrizeWheelBuilder
         var spin = DefaultControls.CreateButton("Spin", t, "SPIN  (1 TICKET)", new Vector2(360f, 84f), new Vector2(0f, -290f));
         spin.GetComponent<Image>()!.Color = Color.FromHex(0xE23B3B);
         spin.OnClick.AddListener(wheel.OnClickSpin);
+        spin.IsDefault = true;
         var buy = DefaultControls.CreateButton("Buy", t, "+1 TICKET  300", new Vector2(250f, 64f), new Vector2(400f, -290f));
         buy.GetComponent<Image>()!.Color = Color.FromHex(0x4CB944);
         buy.OnClick.AddListener(wheel.OnClickBuySpin);
         var back = DefaultControls.CreateButton("Back", t, "BACK", new Vector2(180f, 64f), new Vector2(-480f, -290f));
         back.OnClick.AddListener(wheel.OnClickBack);
+        back.IsBack = true;
 
         var offer = DefaultControls.CreatePanel("GetMoreSpins", t, new Vector2(560f, 300f));
         var offerText = DefaultControls.CreateText("Text", offer.Transform, "OUT OF TICKETS\nBuy one for 300 coins?", 34, new Vector2(520f, 140f), new Vector2(0f, 50f));
@@ -140,6 +142,9 @@ public static class PrizeWheelBuilder
         offerBuy.OnClick.AddListener(wheel.OnClickBuySpin);
         var close = DefaultControls.CreateButton("Close", offer.Transform, "LATER", new Vector2(220f, 70f), new Vector2(120f, -85f));
         close.OnClick.AddListener(() => offer.GameObject.SetActive(false));
+        close.IsBack = true;
+        offerBuy.IsDefault = true;
+        offer.GameObject.AddComponent<Modal>().FirstFocus = offerBuy;
         offer.GameObject.SetActive(false);
         wheel.getMoreSpins = offer.GameObject;
         wheel.btns = new[] { spin, buy, back };

@@ -23,10 +23,10 @@ public static class SettingsPopupBuilder
         {
             root.Transform.SetParent(parent, false);
         }
-        // The panel keeps to the left so the game shows beside it and every switch is seen taking effect.
-        var backdrop = ExtrasUI.Backdrop(root.Transform);
-        backdrop.Color = backdrop.Color with { A = 0.25f };
-        var panelImage = DefaultControls.CreatePanel("Panel", root.Transform, new Vector2(620f, 620f), new Vector2(-300f, 0f));
+        // Centred and opaque over the options popup, which it covers whole until closed.
+        ExtrasUI.Backdrop(root.Transform);
+        root.AddComponent<Modal>();
+        var panelImage = DefaultControls.CreatePanel("Panel", root.Transform, new Vector2(620f, 620f), Vector2.Zero);
         panelImage.Color = panelImage.Color with { A = 1f };
         var panel = panelImage.Transform;
         ExtrasUI.Title(panel, "SETTINGS", new Vector2(0f, 265f));
@@ -53,6 +53,7 @@ public static class SettingsPopupBuilder
 
         var close = DefaultControls.CreateButton("Close", panel, "CLOSE", new Vector2(220f, 64f), new Vector2(0f, -260f));
         close.OnClick.AddListener(() => root.SetActive(false));
+        close.IsBack = true;
         return settings;
     }
 

@@ -76,9 +76,11 @@ public static class GarageScreensBuilder
         MenuKit.Anchor(buyBox.RectTransform, 0.5f, 0f);
         MenuKit.Label("Caption", buyBox.Transform, "Not owned yet", 22, new Vector2(380f, 30f), new Vector2(0f, 50f), TextAnchor.MiddleCenter, MenuKit.Muted);
         MenuKit.Picture("CoinIcon", buyBox.Transform, new Vector2(36f, 36f), new Vector2(-150f, 5f), GarageIcons.Coin);
-        page.priceTxt = MenuKit.Label("Price", buyBox.Transform, "", 34, new Vector2(200f, 44f), new Vector2(-50f, 5f), TextAnchor.MiddleLeft, MenuKit.GoldText, true);
-        MenuKit.Button("Buy", buyBox.Transform, "Buy", new Vector2(150f, 56f), new Vector2(110f, 5f), page.OnClickBuy, MenuKit.Go);
+        // Starts right of the coin icon, so no digit of the price hides under it.
+        page.priceTxt = MenuKit.Label("Price", buyBox.Transform, "", 34, new Vector2(170f, 44f), new Vector2(-30f, 5f), TextAnchor.MiddleLeft, MenuKit.GoldText, true);
+        MenuKit.Button("Buy", buyBox.Transform, "Buy", new Vector2(150f, 56f), new Vector2(110f, 5f), page.OnClickBuy, MenuKit.Go).IsDefault = true;
         var back = MenuKit.Button("Back", buy.Transform, "Back", new Vector2(140f, 56f), new Vector2(100f, BACK_Y), page.OnClickBackBtn, MenuKit.Panel);
+        back.IsBack = true;
         MenuKit.Anchor(back.GameObject.RectTransform!, 0f, 1f);
 
         page.carCustomize = BuildCustomize(ui, page, stage);
@@ -98,10 +100,12 @@ public static class GarageScreensBuilder
         manager.spCust = new[] { GarageIcons.Coin, GarageIcons.Check };
 
         var back = MenuKit.Button("Back", root.Transform, "Back", new Vector2(140f, 56f), new Vector2(100f, BACK_Y), manager.BackFromPurchaseUI, MenuKit.Panel);
+        back.IsBack = true;
         MenuKit.Anchor(back.GameObject.RectTransform!, 0f, 1f);
         manager.backBtn = back.GameObject;
         // Only an owned car goes racing: the button lives with the panels, which an unowned car does not show.
         var go = MenuKit.Button("Race", root.Transform, "Race!", new Vector2(220f, 72f), new Vector2(-140f, 60f), page.OnClickNextScreen, MenuKit.Go);
+        go.IsDefault = true;
         MenuKit.Anchor(go.GameObject.RectTransform!, 1f, 0f);
 
         var area = MenuKit.Rect("Panels", root.Transform, new Vector2(470f, 380f), new Vector2(290f, 250f));

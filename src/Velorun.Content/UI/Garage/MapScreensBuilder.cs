@@ -73,7 +73,9 @@ public static class MapScreensBuilder
             var coin = MenuKit.Picture("PriceCoin", card.Transform, new Vector2(28f, 28f), new Vector2(-58f, -115f), GarageIcons.Coin);
             item.priceText = MenuKit.Label("Price", card.Transform, "", 24, new Vector2(120f, 34f), new Vector2(28f, -115f), TextAnchor.MiddleLeft, MenuKit.GoldText, true);
             item.lockItems = new[] { shade.GameObject, padlock.GameObject, coin.GameObject };
-            card.GameObject.AddComponent<Button>().OnClick.AddListener(() => map.BtnClickedPlayBuy(item.worldId));
+            var pick = card.GameObject.AddComponent<Button>();
+            pick.OnClick.AddListener(() => map.BtnClickedPlayBuy(item.worldId));
+            pick.IsDefault = i == 0;
         }
         return map;
     }
@@ -95,7 +97,7 @@ public static class MapScreensBuilder
                 panels.bestScoreTexts[m] = MenuKit.Label("Best", card.Transform, "", 22, new Vector2(240f, 34f), new Vector2(0f, -25f), TextAnchor.MiddleCenter, MenuKit.GoldText, true);
             }
             MenuKit.Button("Play", card.Transform, "Play", new Vector2(180f, 56f), new Vector2(0f, -100f),
-                () => MenuHooks.Screens?.SetTrafficDirection(mode), MenuKit.Go);
+                () => MenuHooks.Screens?.SetTrafficDirection(mode), MenuKit.Go).IsDefault = m == 0;
         }
         return screen.GameObject;
     }
@@ -128,12 +130,14 @@ public static class MapScreensBuilder
             item.priceText = Row(card.Transform, "Bet", -42f, MenuKit.GoldText);
             item.winnerPrizeText = Row(card.Transform, "Prize", -74f, MenuKit.GoldText);
             item.onlinePlayersText = Row(card.Transform, "Players", -106f, MenuKit.Muted);
-            MenuKit.Button("Play", card.Transform, "Race", new Vector2(170f, 48f), new Vector2(0f, -145f), () => page.BtnClickedPlayBuy(index), MenuKit.Go);
+            MenuKit.Button("Play", card.Transform, "Race", new Vector2(170f, 48f), new Vector2(0f, -145f), () => page.BtnClickedPlayBuy(index), MenuKit.Go).IsDefault = i == 0;
             page.worldItemList[i] = item;
         }
         var notice = MenuKit.Box("NotEnoughCoins", screen, new Vector2(460f, 200f), Vector2.Zero, MenuKit.Panel, 20f);
         MenuKit.Label("Text", notice.Transform, "Not enough coins for this bet!", 26, new Vector2(420f, 60f), new Vector2(0f, 40f), TextAnchor.MiddleCenter, null, true);
-        MenuKit.Button("Ok", notice.Transform, "OK", new Vector2(140f, 52f), new Vector2(0f, -45f), () => notice.GameObject.SetActive(false));
+        var ok = MenuKit.Button("Ok", notice.Transform, "OK", new Vector2(140f, 52f), new Vector2(0f, -45f), () => notice.GameObject.SetActive(false));
+        ok.IsBack = true;
+        notice.GameObject.AddComponent<Modal>().FirstFocus = ok;
         notice.GameObject.SetActive(false);
         page.notEnoughCoins = notice.GameObject;
         return page;
@@ -156,5 +160,6 @@ public static class MapScreensBuilder
     {
         var back = MenuKit.Button("Back", screen, "Back", new Vector2(140f, 56f), new Vector2(100f, GarageScreensBuilder.BACK_Y), onClick, MenuKit.Panel);
         MenuKit.Anchor(back.GameObject.RectTransform!, 0f, 1f);
+        back.IsBack = true;
     }
 }

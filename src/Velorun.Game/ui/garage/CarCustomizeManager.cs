@@ -75,11 +75,14 @@ public class CarCustomizeManager : Behaviour
 
     public CarData? SelectedCar => garagePage.IsAlive() ? garagePage.SelectedCar : null;
 
+    private bool collected;
+
     protected override void Awake() => CollectRows();
 
     /// <summary>Takes the rows from the panels and the previews from their parent, hidden ones included.</summary>
     public void CollectRows()
     {
+        collected = true;
         upgrades = Rows<UICarUpgradeItem>(0);
         colorItems = Rows<UICarCustomizeItem>(1);
         stickerItems = Rows<UICarCustomizeItem>(2);
@@ -194,6 +197,11 @@ public class CarCustomizeManager : Behaviour
         if (SelectedCar is not { } car)
         {
             return;
+        }
+        // The landing screen shows the garage before this manager first wakes: take the rows now.
+        if (!collected)
+        {
+            CollectRows();
         }
         var record = PlayerDataPersistant.Instance;
         var id = car.carID;

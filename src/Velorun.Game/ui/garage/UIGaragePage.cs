@@ -153,6 +153,8 @@ public class UIGaragePage : Behaviour, IGaragePage
         {
             UICanvas.SetActive(ui);
         }
+        // Opening an already active page wakes nothing, so the shown car, rows and swatches are refreshed here.
+        ChangeSelectedCar();
         StopAllCoroutines();
         if (garageCam.IsAlive())
         {

@@ -9,7 +9,6 @@ namespace Velorun.UI;
 public class MapPageMult : Behaviour
 {
     public const int FINAL_CHALLENGE_BET = 5;
-    public const string FINAL_CHALLENGE_ACHIEVEMENT = "achievement_play_the_final_challenge_mode_race";
 
     public UIWorldItemMul[] worldItemList = Array.Empty<UIWorldItemMul>();
     public GameObject? notEnoughCoins;
@@ -53,7 +52,8 @@ public class MapPageMult : Behaviour
         }
         if (worldID == FINAL_CHALLENGE_BET)
         {
-            GameServices.Client.ReportProgress(FINAL_CHALLENGE_ACHIEVEMENT, 100, null);
+            // Through the wrapper, under the id the achievements view lists (and only while signed in).
+            PlayGameCenterManager.Instance.UnlockAchievement(PlayGameCenterManager.achievement_play_the_final_challenge_mode_race, 100.0);
         }
     }
 }

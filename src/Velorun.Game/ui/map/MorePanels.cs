@@ -73,6 +73,8 @@ public class MorePanels : Behaviour, IMorePanels
         SetActive(MULTI_MAP, true);
     }
 
+    public void RefundUnracedBet() => multiModeCanvas?.RefundUnracedBet();
+
     public void MultiMode(bool init)
     {
         if (!multiModeCanvas.IsAlive())

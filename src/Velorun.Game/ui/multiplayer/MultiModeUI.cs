@@ -50,6 +50,7 @@ public class MultiModeUI : Behaviour, IRaceMultiplayer
     public MorePanels? morePanels;
 
     private RivalCar? rival;
+    private int betHeld;
     private bool playerWon;
     private int shownPot;
 
@@ -180,8 +181,24 @@ public class MultiModeUI : Behaviour, IRaceMultiplayer
 
     public void SetActive(bool v) => GameObject.SetActive(v);
 
+    /// <summary>
+    /// Gives the bet back when the player leaves the pre-race screen: the bet is for a race, and that race never began.
+    /// Once the race has started the bet stays in the pot.
+    /// </summary>
+    public void RefundUnracedBet()
+    {
+        if (betHeld <= 0)
+        {
+            return;
+        }
+        PlayerDataPersistant.Instance.Coins += betHeld;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Multiplayer bet of {0} refunded: the race never began", betHeld));
+        betHeld = 0;
+    }
+
     public void ActivateRival()
     {
+        betHeld = 0;
         if (dummyPreview.IsAlive() && RaceHooks.Spawner is SpawnManager spawner)
         {
             rival = spawner.ActivateMulCar(dummyPreview, player2.IsAlive() && player2.playerImg.IsAlive() ? player2.playerImg.Sprite : null);
@@ -307,6 +324,7 @@ public class MultiModeUI : Behaviour, IRaceMultiplayer
 
         var bet = Bet.betPrice;
         PlayerDataPersistant.Instance.Coins -= bet;
+        betHeld = bet;
         StartCoroutine(CountUp(0, 2 * bet));
     }
 

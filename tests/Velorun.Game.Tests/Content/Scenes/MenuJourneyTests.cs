@@ -1,0 +1,137 @@
+using Velorun.Content;
+using Velorun.Engine;
+using Velorun.Persistence;
+using Velorun.Race;
+using Velorun.Track;
+using Velorun.UI;
+
+namespace Velorun.Game.Tests.Content.Scenes;
+
+/// <summary>Flows across the main scene's screens, clicked and keyed as a player does.</summary>
+public sealed class MenuJourneyTests : IDisposable
+{
+    private readonly MainSceneDriver game = new();
+
+    public void Dispose() => game.Dispose();
+
+    private UIGaragePage Garage => game.Main.Garage.Page;
+
+    [Fact]
+    public void The_first_garage_visit_shows_one_car_with_its_own_rows_and_swatches()
+    {
+        // Behind the landing screen only the chosen car stands on the turntable.
+        Assert.Single(Garage.carCustomize!.carPreviews, p => p.GameObject.ActiveInHierarchy);
+
+        game.Click("Play", "LandingPage");
+
+        var manager = Garage.carCustomize!;
+        var shown = manager.carPreviews.Where(p => p.GameObject.ActiveInHierarchy).ToArray();
+        Assert.Single(shown);
+        Assert.Same(manager.carPreviews[Garage.CurrCarID], shown[0]);
+        Assert.Equal(UICarUpgradeItem.playerData.Length, manager.upgrades.Length);
+        foreach (var row in manager.upgrades)
+        {
+            Assert.NotEqual(row.addMore!.ActiveSelf, row.maxText!.ActiveSelf);
+            Assert.NotNull(row.iconImg!.Sprite);
+        }
+        game.Click("Tab Paint");
+        var swatches = manager.colorItems.Select(c => c.ImgCustomize!.Color).Distinct().Count();
+        Assert.True(swatches > 3, "the paint swatches show the car's palette, not one colour");
+        Assert.Single(manager.colorItems, c => c.selectIcon!.ActiveSelf);
+        Assert.Empty(game.LogLines.Errors);
+    }
+
+    [Fact]
+    public void Play_after_multiplayer_leads_to_the_single_player_map()
+    {
+        game.Click("Arena", "LandingPage");
+        game.Click("Race", "Customize");
+        var panels = game.Main.Garage.MorePanels;
+        Assert.True(panels.screens[MorePanels.MULTI_MAP]!.ActiveInHierarchy);
+
+        game.Click("Back", "MultiMap");
+        game.Click("Back", "Customize");
+        game.Click("Play", "LandingPage");
+        game.Click("Race", "Customize");
+
+        Assert.True(panels.screens[MorePanels.SINGLE_MAP]!.ActiveInHierarchy);
+        Assert.False(panels.screens[MorePanels.MULTI_MAP]!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Leaving_the_pre_race_screen_of_a_multiplayer_match_gives_the_bet_back()
+    {
+        var record = PlayerDataPersistant.Instance;
+        record.Coins = 5000;
+        game.Click("Arena", "LandingPage");
+        game.Click("Race", "Customize");
+        game.Click("Play", "Bet 0");
+        game.Click("MatchRandom");
+        var bet = Configurations.Instance.bets![0].betPrice;
+        Assert.True(game.Until(() => record.Coins == 5000 - bet, 6f), "the bet is taken when the opponent shows");
+        Assert.True(game.Until(() => MainSceneDriver.Find("Back", "PreRun") is not null, 4f), "the pre-race screen shows");
+
+        game.Click("Back", "PreRun");
+
+        Assert.Equal(5000, record.Coins);
+        Assert.Contains(game.LogLines.Lines, l => l.Message.Contains("refunded"));
+        // A second way out gives nothing more.
+        game.Main.Garage.MorePanels.RefundUnracedBet();
+        Assert.Equal(5000, record.Coins);
+    }
+
+    [Fact]
+    public void With_not_enough_coins_open_nothing_behind_it_takes_a_click_or_a_key()
+    {
+        var record = PlayerDataPersistant.Instance;
+        record.Coins = 0;
+        game.Click("Play", "LandingPage");
+        game.Click("NextCar");
+        var car = Garage.CurrCarID;
+        var buy = MainSceneDriver.Showing("Buy", "BuyPanel");
+        var next = MainSceneDriver.Showing("NextCar");
+        game.Click(buy);
+        var popup = game.Main.Screens.Popups;
+        Assert.True(popup.popups[MenuHooks.NOT_ENOUGH_COINS_POPUP].ActiveInHierarchy);
+
+        record.Coins = 1_000_000;
+        game.Click(next);
+        game.Click(buy);
+        game.Tap(KeyCode.RightArrow);
+        game.Tap(KeyCode.LeftArrow);
+        Assert.Equal(car, Garage.CurrCarID);
+        Assert.False(record.GetPlayerData(Garage.SelectedCar!.carID).owned);
+        Assert.Equal(1_000_000, record.Coins);
+
+        game.Tap(KeyCode.Escape);
+        Assert.False(popup.GameObject.ActiveSelf);
+        game.Click(next);
+        Assert.NotEqual(car, Garage.CurrCarID);
+    }
+
+    [Fact]
+    public void The_keyboard_alone_goes_from_the_landing_screen_to_a_race()
+    {
+        game.Tap(KeyCode.Return);
+        Assert.Equal("Play", EventSystem.Current!.FocusedWidget!.GameObject.Name);
+        game.Tap(KeyCode.Return, 40);
+        Assert.True(Garage.UICanvas!.ActiveInHierarchy);
+        Assert.True(game.Until(() => EventSystem.Current!.FocusedWidget?.GameObject.Name == "Race", 1f));
+        game.Tap(KeyCode.Return, 20);
+        Assert.True(game.Main.Garage.MorePanels.screens[MorePanels.SINGLE_MAP]!.ActiveInHierarchy);
+        Assert.True(game.Until(() => EventSystem.Current!.FocusedWidget is not null, 1f));
+        game.Tap(KeyCode.Return, 20);
+        Assert.True(game.Main.Garage.MorePanels.screens[MorePanels.MODE_CHOICE]!.ActiveInHierarchy);
+        Assert.True(game.Until(() => EventSystem.Current!.FocusedWidget is not null, 1f));
+        game.Tap(KeyCode.Return, 20);
+        Assert.True(game.Until(() => EventSystem.Current!.FocusedWidget?.GameObject.Name == "Play"
+            && EventSystem.Current!.FocusedWidget!.Transform.Parent!.GameObject.Name == "Panel", 2f), "the pre-race screen's RACE! has the focus");
+        game.Tap(KeyCode.Return);
+        Assert.True(game.Until(() => GamePlay.Instance!.GameState == GamePlay.GameplayStates.Racing, 20f), "the race starts");
+
+        // In the race the arrows steer: the focus never lands on the race's buttons.
+        game.Tap(KeyCode.RightArrow, 10);
+        Assert.Null(EventSystem.Current!.FocusedWidget);
+        Assert.Empty(game.LogLines.Errors);
+    }
+}
