@@ -43,7 +43,6 @@ public class FocusNavigationTests
         using var m = new Menu();
         Assert.False(EventSystem.Current!.FocusRingVisible);
         m.Tap(KeyCode.Return);
-        m.Tap(KeyCode.RightArrow);
         Assert.Same(m.Middle, m.Focused);
         Assert.True(EventSystem.Current!.FocusRingVisible);
         Assert.Equal(0, m.MiddleClicks.Count);
