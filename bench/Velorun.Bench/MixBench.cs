@@ -30,31 +30,36 @@ public static class MixBench
         {
             Directory.CreateDirectory(wavDir);
         }
-        var levels = new MixLevelsSnapshot();
-        Console.WriteLine("bus gains: music " + Db(levels.Music) + ", engine " + Db(levels.Engine) + ", effects " + Db(levels.Effects)
-            + ", interface " + Db(levels.Interface));
+                Console.WriteLine("bus gains: music " + Db(MixLevels.Music) + ", engine " + Db(MixLevels.Engine) + ", effects " + Db(MixLevels.Effects)
+            + ", interface " + Db(MixLevels.Interface));
         PrintClips();
-        PrintEffectLoudness(levels);
+        PrintEffectLoudness();
         Console.WriteLine();
         Console.WriteLine("race mix, " + Seconds.ToString("0", CultureInfo.InvariantCulture) + " s per world");
-        Console.WriteLine("world".PadRight(14) + "peak dBFS".PadLeft(10) + "over FS %".PadLeft(11) + "loudness".PadLeft(10) + "music".PadLeft(8) + "engine".PadLeft(8));
+        Console.WriteLine("(the sum, then after the output limiter the device hears)");
+        Console.WriteLine("world".PadRight(14) + "peak dBFS".PadLeft(10) + "over FS %".PadLeft(11) + "limited".PadLeft(9) + "over FS %".PadLeft(11)
+            + "loudness".PadLeft(10) + "music".PadLeft(8) + "engine".PadLeft(8));
         var worstPeak = -120f;
         var worstOver = 0f;
         foreach (var name in GameSounds.WorldMusic)
         {
-            var mix = RenderRace(name, levels, out var music, out var engine);
+            var mix = RenderRace(name, out var music, out var engine);
             var peak = AudioMeter.Db(AudioMeter.Peak(mix));
             var over = AudioMeter.OverFullScale(mix);
-            worstPeak = Math.Max(worstPeak, peak);
-            worstOver = Math.Max(worstOver, over);
-            Console.WriteLine(name.PadRight(14) + F(peak).PadLeft(10) + (over * 100f).ToString("0.000", CultureInfo.InvariantCulture).PadLeft(11)
+            var limited = (float[])mix.Clone();
+            new OutputLimiter(Rate, 1).Process(limited);
+            var limitedPeak = AudioMeter.Db(AudioMeter.Peak(limited));
+            var limitedOver = AudioMeter.OverFullScale(limited);
+            worstPeak = Math.Max(worstPeak, limitedPeak);
+            worstOver = Math.Max(worstOver, limitedOver);
+            Console.WriteLine(name.PadRight(14) + F(peak).PadLeft(10) + Percent(over).PadLeft(11) + F(limitedPeak).PadLeft(9) + Percent(limitedOver).PadLeft(11)
                 + F(AudioMeter.Loudness(mix, Rate)).PadLeft(10) + F(AudioMeter.Loudness(music, Rate)).PadLeft(8) + F(AudioMeter.Loudness(engine, Rate)).PadLeft(8));
             if (wavDir is not null)
             {
-                WavFile.Write(AudioClip.Create(name, mix, 1, Rate), Path.Combine(wavDir, "mix_" + name + ".wav"));
+                WavFile.Write(AudioClip.Create(name, limited, 1, Rate), Path.Combine(wavDir, "mix_" + name + ".wav"));
             }
         }
-        Console.WriteLine("worst peak " + F(worstPeak) + " dBFS, worst share over full scale " + (worstOver * 100f).ToString("0.000", CultureInfo.InvariantCulture) + " %");
+        Console.WriteLine("as heard: worst peak " + F(worstPeak) + " dBFS, worst share over full scale " + Percent(worstOver) + " %");
         if (wavDir is not null)
         {
             WriteEngineAtSpeeds(wavDir);
@@ -81,50 +86,49 @@ public static class MixBench
     }
 
     // Each effect alone at its bus level, its loudest 0.4 s, against the music's loudness over the whole loop.
-    private static void PrintEffectLoudness(MixLevelsSnapshot levels)
+    private static void PrintEffectLoudness()
     {
         Console.WriteLine();
         Console.WriteLine("as heard (loudest 0.4 s; music: whole loop, mean of the worlds)");
         var music = 0f;
         foreach (var name in GameSounds.WorldMusic)
         {
-            var data = Scaled(GameSounds.Get(name).Data, levels.Music);
+            var data = Scaled(GameSounds.Get(name).Data, MixLevels.Music);
             music += AudioMeter.Loudness(data, Rate) / GameSounds.WorldMusic.Count;
         }
         Console.WriteLine("  " + "music".PadRight(20) + F(music).PadLeft(8) + " LU");
-        foreach (var (name, gain) in new[]
+        foreach (var name in new[]
         {
-            (GameSounds.Bang, levels.Effects), (GameSounds.ReachedMileStone, levels.Interface), (GameSounds.PickupCoin, levels.Effects),
-            (GameSounds.NitroStart, levels.Effects), (GameSounds.TimeOut, levels.Effects), (GameSounds.MetersGood, levels.Effects),
-            (GameSounds.MissionCompleted, levels.Effects), (GameSounds.PickupBackwash, levels.Effects), (GameSounds.BackToNormal, levels.Effects),
-            (GameSounds.Click, levels.Interface), (GameSounds.WheelTick, levels.Interface),
+            GameSounds.Bang, GameSounds.ReachedMileStone, GameSounds.PickupCoin, GameSounds.NitroStart, GameSounds.TimeOut, GameSounds.MetersGood,
+            GameSounds.MissionCompleted, GameSounds.PickupBackwash, GameSounds.BackToNormal, GameSounds.Click, GameSounds.WheelTick,
         })
         {
+            var gain = MixLevels.BusGain(MixLevels.Of(name).Bus);
             var loud = AudioMeter.MaxMomentaryLoudness(Scaled(GameSounds.Get(name).Data, gain), Rate);
             Console.WriteLine("  " + name.PadRight(20) + F(loud).PadLeft(8) + " LU  (" + (loud - music).ToString("+0.0;-0.0", CultureInfo.InvariantCulture) + " against the music)");
         }
     }
 
-    private static float[] RenderRace(string musicName, MixLevelsSnapshot levels, out float[] music, out float[] engine)
+    private static float[] RenderRace(string musicName, out float[] music, out float[] engine)
     {
         var length = (int)(Seconds * Rate);
         music = new float[length];
-        AddLoop(music, GameSounds.Get(musicName), levels.Music);
-        engine = RenderEngine(Drive, length, levels.Engine);
+        AddLoop(music, GameSounds.Get(musicName), MixLevels.Music);
+        engine = RenderEngine(Drive, length, MixLevels.Engine);
         var mix = (float[])music.Clone();
         for (var i = 0; i < length; i++)
         {
             mix[i] += engine[i];
         }
-        AddLoop(mix, GameSounds.Get(GameSounds.Ambience), 0.35f * levels.Effects);
+        AddLoop(mix, GameSounds.Get(GameSounds.Ambience), MixLevels.Effects);
         for (var t = 1.5f; t < Seconds; t += 1.5f)
         {
-            AddOneShot(mix, GameSounds.Get(GameSounds.PickupCoin), t, levels.Effects);
+            AddOneShot(mix, GameSounds.Get(GameSounds.PickupCoin), t, MixLevels.Effects);
         }
-        AddOneShot(mix, GameSounds.Get(GameSounds.NitroStart), NitroAt, levels.Effects);
-        AddOneShot(mix, GameSounds.Get(GameSounds.Bang), HitAt, levels.Effects);
-        AddOneShot(mix, GameSounds.Get(GameSounds.ReachedMileStone), MilestoneAt, levels.Interface);
-        AddOneShot(mix, GameSounds.Get(GameSounds.TimeOut), WarningAt, levels.Effects);
+        AddOneShot(mix, GameSounds.Get(GameSounds.NitroStart), NitroAt, MixLevels.Effects);
+        AddOneShot(mix, GameSounds.Get(GameSounds.Bang), HitAt, MixLevels.Effects);
+        AddOneShot(mix, GameSounds.Get(GameSounds.ReachedMileStone), MilestoneAt, MixLevels.Interface);
+        AddOneShot(mix, GameSounds.Get(GameSounds.TimeOut), WarningAt, MixLevels.Effects);
         return mix;
     }
 
@@ -138,37 +142,62 @@ public static class MixBench
     private static float[] RenderEngine((float Seconds, float Speed, float Throttle, bool Nitro)[] drive, int length, float gain)
     {
         var clip = GameSounds.Get(GameSounds.EngineLoop);
-        var data = clip.Data;
         var output = new float[length];
+        var generator = clip.NewGenerator();
+        var data = clip.Data;
         var step = (double)clip.Frequency / Rate;
         var position = 0.0;
-        var key = 0;
-        for (var i = 0; i < length; i++)
+        var load = 0f;
+        // One frame of the game at a time: the car's pitch and load change per frame.
+        const int frame = Rate / 60;
+        for (var start = 0; start < length; start += frame)
         {
-            var t = (float)i / Rate;
-            while (key + 2 < drive.Length && drive[key + 1].Seconds <= t)
-            {
-                key++;
-            }
-            var (t0, s0, _, _) = drive[key];
-            var (t1, s1, _, _) = drive[key + 1];
-            var speed = s0 + (s1 - s0) * Math.Clamp((t - t0) / (t1 - t0), 0f, 1f);
+            var (speed, throttle, nitro) = DriveAt(drive, (float)start / Rate);
             var pitch = Math.Clamp(0.5f + speed * 0.015f, 0.5f, 2.4f);
-            var at = (int)position;
-            var frac = (float)(position - at);
-            var a = data[at % data.Length];
-            var b = data[(at + 1) % data.Length];
-            output[i] = (a + (b - a) * frac) * gain;
-            position = (position + pitch * step) % data.Length;
+            load += ((nitro ? 1f : throttle) - load) * (1f - MathF.Exp(-1f / 60f / 0.2f));
+            var span = output.AsSpan(start, Math.Min(frame, length - start));
+            if (generator is not null)
+            {
+                generator.Render(span, pitch, load);
+            }
+            else
+            {
+                for (var i = 0; i < span.Length; i++)
+                {
+                    var at = (int)position;
+                    var frac = (float)(position - at);
+                    var a = data[at % data.Length];
+                    var b = data[(at + 1) % data.Length];
+                    span[i] = a + (b - a) * frac;
+                    position = (position + pitch * step) % data.Length;
+                }
+            }
+            for (var i = 0; i < span.Length; i++)
+            {
+                span[i] *= gain;
+            }
         }
         return output;
     }
 
+    private static (float Speed, float Throttle, bool Nitro) DriveAt((float Seconds, float Speed, float Throttle, bool Nitro)[] drive, float t)
+    {
+        var key = 0;
+        while (key + 2 < drive.Length && drive[key + 1].Seconds <= t)
+        {
+            key++;
+        }
+        var a = drive[key];
+        var b = drive[key + 1];
+        var w = Math.Clamp((t - a.Seconds) / (b.Seconds - a.Seconds), 0f, 1f);
+        return (a.Speed + (b.Speed - a.Speed) * w, a.Throttle + (b.Throttle - a.Throttle) * w, a.Nitro);
+    }
+
     private static void WriteEngineAtSpeeds(string dir)
     {
-        foreach (var speed in new[] { 0f, 30f, 90f })
+        foreach (var (speed, throttle) in new[] { (0f, 0.1f), (40f, 0.6f), (110f, 1f) })
         {
-            var steady = new[] { (0f, speed, 0.6f, false), (1f, speed, 0.6f, false) };
+            var steady = new[] { (0f, speed, throttle, false), (1f, speed, throttle, false) };
             var data = RenderEngine(steady, 4 * Rate, 1f);
             WavFile.Write(AudioClip.Create("engine", data, 1, Rate), Path.Combine(dir, "engine_" + speed.ToString("0", CultureInfo.InvariantCulture) + "ms.wav"));
         }
@@ -203,15 +232,9 @@ public static class MixBench
         return output;
     }
 
+    private static string Percent(float share) => (share * 100f).ToString("0.000", CultureInfo.InvariantCulture);
+
     private static string Db(float gain) => F(AudioMeter.Db(gain)) + " dB";
 
     private static string F(float value) => value.ToString("0.0", CultureInfo.InvariantCulture);
-
-    private sealed class MixLevelsSnapshot
-    {
-        public float Music { get; } = 1f;
-        public float Engine { get; } = 1f;
-        public float Effects { get; } = 1f;
-        public float Interface { get; } = 1f;
-    }
 }

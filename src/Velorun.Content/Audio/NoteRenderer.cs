@@ -68,12 +68,12 @@ internal static class NoteRenderer
             switch (instrument)
             {
                 case Instrument.Pad:
-                    v = (Synth.Saw(p1) + Synth.Saw(p2) + Synth.Saw(p3)) / 3f;
+                    v = (Synth.Saw(p1, f) + Synth.Saw(p2, f * 1.006f) + Synth.Saw(p3, f * 0.994f)) / 3f;
                     filter.Process(v, coefficient, 1.2f);
                     v = filter.Low;
                     break;
                 case Instrument.Bass:
-                    v = Synth.Saw(p1) * 0.7f + Synth.Square(p3 * 0.5f) * 0.3f;
+                    v = Synth.Saw(p1, f) * 0.7f + Synth.Pulse(p3 * 0.5f, f * 0.497f) * 0.3f;
                     filter.Process(v, coefficient, 0.9f);
                     v = filter.Low * 1.4f;
                     break;
@@ -81,7 +81,7 @@ internal static class NoteRenderer
                     v = Synth.FastSine(p1) * 0.85f + Synth.Triangle(p1 * 2f) * 0.15f;
                     break;
                 case Instrument.Lead:
-                    v = Synth.Saw(p1) * 0.5f + Synth.Saw(p2) * 0.3f + Synth.Square(p3) * 0.2f;
+                    v = Synth.Saw(p1, f) * 0.5f + Synth.Saw(p2, f * 1.006f) * 0.3f + Synth.Pulse(p3, f * 0.994f) * 0.2f;
                     filter.Process(v, coefficient, 0.8f);
                     v = filter.Low;
                     break;
@@ -89,7 +89,7 @@ internal static class NoteRenderer
                     v = Synth.Triangle(p1) * 0.6f + Synth.FastSine(p2 * 2f) * 0.25f + Synth.FastSine(p1) * 0.15f;
                     break;
                 default:
-                    v = Synth.Square(p1, 0.25f) * 0.6f;
+                    v = Synth.Pulse(p1, f, 0.25f) * 0.6f;
                     break;
             }
             buffer[at] += v * env * gain;

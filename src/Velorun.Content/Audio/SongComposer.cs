@@ -47,9 +47,8 @@ internal static class SongComposer
                 MelodyBar(buffer, style, barStart, step, chord, motif, phraseBar, bar == bars - 1, ref noise);
             }
         }
-        Synth.Normalize(buffer, 0.95f);
-        Synth.SoftClip(buffer, 1.3f);
-        Synth.Normalize(buffer, 0.85f);
+        Synth.RemoveDc(buffer);
+        Synth.Level(buffer, Rate, MixLevels.BeforeBus(MixLevels.MusicHeard, AudioBus.Music), MixLevels.LoopCeiling, true);
         return AudioClip.Create(style.Name, buffer, 1, Rate);
     }
 

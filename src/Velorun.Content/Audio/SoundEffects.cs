@@ -8,46 +8,8 @@ internal static class SoundEffects
 {
     public const int Rate = 32000;
 
-    /// <summary>
-    /// A one-second engine loop of 60 firing cycles: pitch 0.5 gives a 30 Hz idle burble, 2.4 a 144 Hz scream.
-    /// Whole cycles of every part keep the loop seamless.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static AudioClip EngineLoop()
-    {
-        const int length = Rate;
-        var buffer = new float[length];
-        var noiseTable = new float[length];
-        var noise = new NoiseSource(101);
-        for (var i = 0; i < length; i++)
-        {
-            noiseTable[i] = noise.Next();
-        }
-        var rumble = default(StateVariableFilter);
-        var body = default(StateVariableFilter);
-        // Two passes through the filters: the second starts in the state the loop ends in.
-        for (var pass = 0; pass < 2; pass++)
-        {
-            for (var i = 0; i < length; i++)
-            {
-                var t = (float)i / Rate;
-                var firing = 60f * t;
-                var pulse = MathF.Pow(0.5f + 0.5f * Synth.Sine(firing), 6f);
-                var tone = Synth.Saw(firing) * 0.35f + Synth.Sine(firing * 2f) * 0.25f + Synth.Square(firing * 0.5f) * 0.15f
-                    + Synth.Sine(firing * 3f) * 0.1f;
-                // An uneven cylinder every other cycle gives the engine its lope.
-                var lope = 1f + 0.25f * Synth.Sine(firing * 0.5f);
-                rumble.Process(noiseTable[i] * pulse, 500f, 1.1f, Rate);
-                body.Process(tone * lope + rumble.Low * 1.5f, 900f, 0.7f, Rate);
-                if (pass == 1)
-                {
-                    buffer[i] = body.Low;
-                }
-            }
-        }
-        Synth.Normalize(buffer, 0.8f);
-        return AudioClip.Create("engine_loop", buffer, 1, Rate);
-    }
+    /// <summary>The engine, generated as it plays (<see cref="EngineSound"/>); its samples are a second of steady running.</summary>
+    public static AudioClip EngineLoop() => AudioClip.CreateGenerated("engine_loop", EngineSound.Preview(), EngineSound.Rate, () => new EngineSound());
 
     /// <summary>A short, dry interface click.</summary>
     public static AudioClip Click() => Make("click", 0.05f, (t, n) =>
@@ -62,7 +24,7 @@ internal static class SoundEffects
     {
         var hz = t < 0.07f ? 988f : 1319f;
         var local = t < 0.07f ? t : t - 0.07f;
-        return (Synth.Square(hz * t, 0.5f) * 0.35f + Synth.Sine(hz * 2f * t) * 0.2f) * MathF.Exp(-local * 9f);
+        return (Synth.Pulse(hz * t, hz / Rate) * 0.35f + Synth.Sine(hz * 2f * t) * 0.2f) * MathF.Exp(-local * 9f);
     });
 
     /// <summary>A crash: a low thump, a burst of noise and a metallic ring fading out.</summary>
@@ -77,7 +39,7 @@ internal static class SoundEffects
             var ring = (Synth.Sine(523f * t) + Synth.Sine(1187f * t) * 0.6f) * 0.12f * MathF.Exp(-t * 5f);
             return thump * 0.9f + filter.Low * 1.4f * MathF.Exp(-t * 5f) + ring;
         });
-        return Finish("bang", buffer, 0.9f);
+        return Finish("bang", buffer);
     }
 
     /// <summary>Nitro lighting up: a hiss sweeping up into a roar.</summary>
@@ -90,10 +52,10 @@ internal static class SoundEffects
             var sweep = 300f + 5000f * Math.Min(1f, t / 0.5f);
             filter.Process(noise.Next(), sweep, 0.6f, Rate);
             var env = Math.Min(1f, t * 12f) * (t < 0.6f ? 1f : MathF.Exp(-(t - 0.6f) * 5f));
-            var roar = Synth.Saw(70f * t + 3f * t * t) * 0.25f;
+            var roar = Synth.Saw(70f * t + 3f * t * t, (70f + 6f * t) / Rate) * 0.25f;
             return (filter.Band * 1.3f + roar) * env;
         });
-        return Finish("nitro_start", buffer, 0.85f);
+        return Finish("nitro_start", buffer);
     }
 
     /// <summary>Slipstream: a whoosh that swells and passes.</summary>
@@ -108,7 +70,7 @@ internal static class SoundEffects
             filter.Process(noise.Next(), 500f + 2500f * shape * shape, 0.5f, Rate);
             return filter.Band * shape * shape;
         });
-        return Finish("pickup_backwash", buffer, 0.8f);
+        return Finish("pickup_backwash", buffer);
     }
 
     /// <summary>Checkpoint reached: a rising major arpeggio with a shimmer.</summary>
@@ -141,7 +103,7 @@ internal static class SoundEffects
         }
         NoteRenderer.Hit(buffer, Rate, start, Drum.OpenHat, 0.4f, ref noise);
         NoteRenderer.Hit(buffer, Rate, start, Drum.Kick, 0.6f, ref noise);
-        return Finish("mission_completed", buffer, 0.85f);
+        return Finish("mission_completed", buffer);
     }
 
     /// <summary>
@@ -161,7 +123,7 @@ internal static class SoundEffects
             t += k >= 8 ? 0.25 : 0.5;
             k++;
         }
-        return Finish("time_out", buffer, 0.8f);
+        return Finish("time_out", buffer);
     }
 
     /// <summary>An eight-second loop of wind and distant traffic hum.</summary>
@@ -193,8 +155,10 @@ internal static class SoundEffects
                 }
             }
         }
-        Synth.Normalize(buffer, 0.5f);
-        return AudioClip.Create("ambience", buffer, 1, Rate);
+        Synth.RemoveDc(buffer);
+        var (heard, bus) = MixLevels.Of(GameSounds.Ambience);
+        Synth.Level(buffer, Rate, MixLevels.BeforeBus(heard, bus), MixLevels.LoopCeiling, true);
+        return AudioClip.Create(GameSounds.Ambience, buffer, 1, Rate);
     }
 
     private static AudioClip Arpeggio(string name, int[] notes, float gap, float ring)
@@ -212,14 +176,14 @@ internal static class SoundEffects
                 buffer[start + s] += v * MathF.Exp(-t * 4f) * Math.Min(1f, t * 300f) * 0.4f;
             }
         }
-        return Finish(name, buffer, 0.85f);
+        return Finish(name, buffer);
     }
 
     private static AudioClip Make(string name, float seconds, Func<float, float, float> sample)
     {
         var noise = new NoiseSource((uint)name.Length * 977u);
         var buffer = Render(seconds, t => sample(t, noise.Next()));
-        return Finish(name, buffer, 0.85f);
+        return Finish(name, buffer);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -233,10 +197,12 @@ internal static class SoundEffects
         return buffer;
     }
 
-    private static AudioClip Finish(string name, float[] buffer, float peak)
+    // Levelled to be heard as loud as the mix wants it through its bus, trimmed, and faded at the edges.
+    private static AudioClip Finish(string name, float[] buffer)
     {
-        Synth.Normalize(buffer, peak);
-        var trimmed = Synth.TrimTail(buffer, 0.004f);
+        var (heard, bus) = MixLevels.Of(name);
+        Synth.Level(buffer, Rate, MixLevels.BeforeBus(heard, bus), MixLevels.OneShotCeiling, false);
+        var trimmed = Synth.TrimTail(buffer, 0.002f);
         Synth.FadeEdges(trimmed, Rate);
         return AudioClip.Create(name, trimmed, 1, Rate);
     }

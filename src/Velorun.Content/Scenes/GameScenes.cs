@@ -73,7 +73,8 @@ public static class GameScenes
         var source = go.AddComponent<AudioSource>();
         source.Clip = Resources.Load<AudioClip>(GameSounds.Ambience);
         source.Loop = true;
-        source.Volume = 0.35f;
+        // The clip itself is levelled for the mix.
+        source.Volume = 1f;
         source.PlayOnAwake = true;
         return source;
     }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -5,19 +6,31 @@ namespace Velorun.Engine.Raylib;
 
 /// <summary>
 /// Plays the engine's voices through raylib: one-off clips as sound aliases of a sound loaded once per clip,
-/// looping clips as music streams over the clip's WAV image in native memory. The engine's audio system decides
-/// what plays and for how long; this class never asks raylib whether a sound is still playing.
+/// looping clips as music streams over the clip's WAV image in native memory, generated clips as audio streams
+/// their generator refills every frame. The summed output passes a limiter so it never goes over -1 dBFS. The
+/// engine's audio system decides what plays and for how long; this class never asks raylib whether a sound is
+/// still playing.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     public const string NoDeviceWarning = "No audio device could be opened; the game runs without sound.";
 
+    /// <summary>Frames of each of a generated stream's two buffers (32 ms at 32 kHz).</summary>
+    private const int GeneratedFrames = 1024;
+
+    /// <summary>The device's usual rate; the limiter's timings only need to be about right.</summary>
+    private const int DeviceRate = 48000;
+
     private static readonly IntPtr WavType = Marshal.StringToHGlobalAnsi(".wav");
     private static bool warned;
+
+    // Read on the device's thread by the mixed-output hook; set before the hook is attached.
+    private static OutputLimiter? limiter;
 
     private readonly Dictionary<AudioClip, Sound> sounds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioClip, NativeWav> wavs = new(ReferenceEqualityComparer.Instance);
     private readonly List<VoiceState> streaming = new();
+    private readonly List<VoiceState> generated = new();
     private readonly Stack<VoiceState> freeStates = new();
     private AudioSystem? system;
     private bool disposed;
@@ -34,6 +47,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         public bool OwnsSound;
         public Music Music;
         public bool IsMusic;
+        public AudioStream Stream;
+        public IAudioGenerator? Generator;
+        public float[]? Buffer;
+        public AudioVoice? Voice;
     }
 
     /// <summary>
@@ -54,8 +71,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
         var backend = new RaylibAudioBackend { system = AudioSystem.For(host) };
         backend.system.Backend = backend;
+        limiter ??= new OutputLimiter(DeviceRate, 2);
+        Raylib_cs.Raylib.AttachAudioMixedProcessor(&LimitOutput);
         return backend;
     }
+
+    // raylib mixes in 32-bit float stereo and hands the sum here before the device converts it.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void LimitOutput(void* buffer, uint frames) => limiter?.Process(new Span<float>(buffer, (int)frames * 2));
 
     public void Start(AudioVoice voice)
     {
@@ -65,7 +88,18 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             return;
         }
         var state = freeStates.Count > 0 ? freeStates.Pop() : new VoiceState();
-        if (voice.Loop)
+        if (clip.IsGenerated)
+        {
+            state.Generator = clip.NewGenerator();
+            state.Buffer ??= new float[GeneratedFrames];
+            state.Voice = voice;
+            Raylib_cs.Raylib.SetAudioStreamBufferSizeDefault(GeneratedFrames);
+            state.Stream = Raylib_cs.Raylib.LoadAudioStream((uint)clip.Frequency, 32, 1);
+            Raylib_cs.Raylib.SetAudioStreamBufferSizeDefault(0);
+            Raylib_cs.Raylib.PlayAudioStream(state.Stream);
+            generated.Add(state);
+        }
+        else if (voice.Loop)
         {
             var wav = WavOf(clip);
             state.IsMusic = true;
@@ -105,7 +139,16 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             return;
         }
         voice.BackendState = null;
-        if (state.IsMusic)
+        if (state.Generator is not null)
+        {
+            Raylib_cs.Raylib.StopAudioStream(state.Stream);
+            Raylib_cs.Raylib.UnloadAudioStream(state.Stream);
+            generated.Remove(state);
+            state.Generator = null;
+            state.Voice = null;
+            state.Stream = default;
+        }
+        else if (state.IsMusic)
         {
             Raylib_cs.Raylib.StopMusicStream(state.Music);
             Raylib_cs.Raylib.UnloadMusicStream(state.Music);
@@ -132,7 +175,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (voice.BackendState is VoiceState state)
         {
-            if (state.IsMusic)
+            if (state.Generator is not null)
+            {
+                Raylib_cs.Raylib.PauseAudioStream(state.Stream);
+            }
+            else if (state.IsMusic)
             {
                 Raylib_cs.Raylib.PauseMusicStream(state.Music);
             }
@@ -147,7 +194,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (voice.BackendState is VoiceState state)
         {
-            if (state.IsMusic)
+            if (state.Generator is not null)
+            {
+                Raylib_cs.Raylib.ResumeAudioStream(state.Stream);
+            }
+            else if (state.IsMusic)
             {
                 Raylib_cs.Raylib.ResumeMusicStream(state.Music);
             }
@@ -162,7 +213,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (voice.BackendState is VoiceState state)
         {
-            if (state.IsMusic)
+            if (state.Generator is not null)
+            {
+                Raylib_cs.Raylib.SetAudioStreamVolume(state.Stream, volume);
+            }
+            else if (state.IsMusic)
             {
                 Raylib_cs.Raylib.SetMusicVolume(state.Music, volume);
             }
@@ -175,7 +230,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void SetPitch(AudioVoice voice, float pitch)
     {
-        if (voice.BackendState is VoiceState state)
+        // A generator takes the pitch itself, as it renders.
+        if (voice.BackendState is VoiceState { Generator: null } state)
         {
             // raylib treats 0 as "unchanged"; a stopped-pitch voice is silent in the engine's timing anyway.
             var p = Math.Max(0.01f, pitch);
@@ -196,7 +252,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             // raylib's pan is 1 for the left speaker, 0.5 centre, 0 right.
             var p = 0.5f - 0.5f * Math.Clamp(pan, -1f, 1f);
-            if (state.IsMusic)
+            if (state.Generator is not null)
+            {
+                Raylib_cs.Raylib.SetAudioStreamPan(state.Stream, p);
+            }
+            else if (state.IsMusic)
             {
                 Raylib_cs.Raylib.SetMusicPan(state.Music, p);
             }
@@ -213,6 +273,28 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             Raylib_cs.Raylib.UpdateMusicStream(streaming[i].Music);
         }
+        for (var i = 0; i < generated.Count; i++)
+        {
+            Refill(generated[i]);
+        }
+    }
+
+    // Every buffer the device has finished gets the generator's next stretch, at the source's pitch and intensity now.
+    private static void Refill(VoiceState state)
+    {
+        var source = state.Voice?.Source;
+        if (source is null || state.Generator is null || state.Buffer is null)
+        {
+            return;
+        }
+        while (Raylib_cs.Raylib.IsAudioStreamProcessed(state.Stream))
+        {
+            state.Generator.Render(state.Buffer, source.Pitch, source.Intensity);
+            fixed (float* data = state.Buffer)
+            {
+                Raylib_cs.Raylib.UpdateAudioStream(state.Stream, data, state.Buffer.Length);
+            }
+        }
     }
 
     /// <summary>Stops every voice, frees the clips' native copies and closes the device.</summary>
@@ -227,6 +309,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             system.Backend = null;
         }
         disposed = true;
+        Raylib_cs.Raylib.DetachAudioMixedProcessor(&LimitOutput);
         foreach (var sound in sounds.Values)
         {
             Raylib_cs.Raylib.UnloadSound(sound);

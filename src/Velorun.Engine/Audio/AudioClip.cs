@@ -5,8 +5,11 @@ public sealed class AudioClip : EngineObject
 {
     private readonly float[] data;
 
-    private AudioClip(string name, float[] data, int channels, int frequency)
+    private readonly Func<IAudioGenerator>? newGenerator;
+
+    private AudioClip(string name, float[] data, int channels, int frequency, Func<IAudioGenerator>? newGenerator = null)
     {
+        this.newGenerator = newGenerator;
         Name = name;
         this.data = data;
         Channels = channels;
@@ -17,6 +20,12 @@ public sealed class AudioClip : EngineObject
 
     /// <summary>Makes a clip from interleaved samples; the clip keeps the array.</summary>
     public static AudioClip Create(string name, float[] interleaved, int channels, int frequency)
+    {
+        Validate(interleaved, channels, frequency);
+        return new AudioClip(name, interleaved, channels, frequency);
+    }
+
+    private static void Validate(float[] interleaved, int channels, int frequency)
     {
         ArgumentNullException.ThrowIfNull(interleaved);
         if (channels is < 1 or > 2)
@@ -31,8 +40,25 @@ public sealed class AudioClip : EngineObject
         {
             throw new ArgumentException("The sample count is not a whole number of frames.", nameof(interleaved));
         }
-        return new AudioClip(name, interleaved, channels, frequency);
     }
+
+    /// <summary>
+    /// Makes a mono clip that a backend able to generate plays through a fresh generator per voice (pitch and
+    /// intensity go to the generator instead of resampling); <paramref name="preview"/> is its samples for
+    /// everything else: its length, a backend that can only play samples, a WAV file.
+    /// </summary>
+    public static AudioClip CreateGenerated(string name, float[] preview, int frequency, Func<IAudioGenerator> newGenerator)
+    {
+        ArgumentNullException.ThrowIfNull(newGenerator);
+        Validate(preview, 1, frequency);
+        return new AudioClip(name, preview, 1, frequency, newGenerator);
+    }
+
+    /// <summary>Whether the clip is played by a generator (<see cref="NewGenerator"/>).</summary>
+    public bool IsGenerated => newGenerator is not null;
+
+    /// <summary>A generator for one voice of a generated clip; null for a clip of samples.</summary>
+    public IAudioGenerator? NewGenerator() => newGenerator?.Invoke();
 
     /// <summary>Sample frames (one sample per channel each).</summary>
     public int Samples { get; }

@@ -94,6 +94,21 @@ public static class AudioMeter
         return ToLoudness(best);
     }
 
+    /// <summary>Share of the signal's energy below <paramref name="hz"/>, 0..1 (a fourth-order low-pass split).</summary>
+    public static float ShareBelow(ReadOnlySpan<float> samples, int rate, float hz)
+    {
+        var first = Biquad.LowPass(hz, 0.5412, rate);
+        var second = Biquad.LowPass(hz, 1.3066, rate);
+        double low = 0, all = 0;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var y = second.Process(first.Process(samples[i]));
+            low += y * y;
+            all += samples[i] * (double)samples[i];
+        }
+        return all <= 0 ? 0f : (float)Math.Min(1.0, low / all);
+    }
+
     private static float ToLoudness(double meanSquare) => meanSquare <= 1e-12 ? -120f : (float)(-0.691 + 10.0 * Math.Log10(meanSquare));
 
     private static double MeanSquare(ReadOnlySpan<float> samples)
@@ -149,6 +164,22 @@ public static class AudioMeter
                 b0 = (1 + cos) / 2 / a0,
                 b1 = -(1 + cos) / a0,
                 b2 = (1 + cos) / 2 / a0,
+                a1 = -2 * cos / a0,
+                a2 = (1 - alpha) / a0,
+            };
+        }
+
+        public static Biquad LowPass(double hz, double q, int rate)
+        {
+            var w = 2.0 * Math.PI * hz / rate;
+            var cos = Math.Cos(w);
+            var alpha = Math.Sin(w) / (2.0 * q);
+            var a0 = 1 + alpha;
+            return new Biquad
+            {
+                b0 = (1 - cos) / 2 / a0,
+                b1 = (1 - cos) / a0,
+                b2 = (1 - cos) / 2 / a0,
                 a1 = -2 * cos / a0,
                 a2 = (1 - alpha) / a0,
             };

@@ -14,6 +14,7 @@ public sealed class AudioSource : Behaviour
     private float spatialBlend;
     private float minDistance = 1f;
     private float maxDistance = 500f;
+    private float intensity;
 
     [NonSerialized] private AudioVoice? voice;
     [NonSerialized] private AudioSystem? system;
@@ -53,6 +54,13 @@ public sealed class AudioSource : Behaviour
     }
 
     public bool Loop { get; set; }
+
+    /// <summary>A control a generated clip reads as it plays, 0..1 (an engine's load); clips of samples ignore it.</summary>
+    public float Intensity
+    {
+        get => intensity;
+        set => intensity = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
 
     /// <summary>The group whose gain scales this source; effects unless set.</summary>
     public AudioBus Bus { get; set; } = AudioBus.Effects;

@@ -7,4 +7,7 @@ public interface ICarKinematics
     float Speed { get; }
 
     bool PlayerIsDead { get; }
+
+    /// <summary>How hard the engine pulls, 0..1: the last physics step's drive against full throttle, 1 with nitro.</summary>
+    float EngineLoad { get; }
 }

@@ -66,6 +66,7 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
     private Vector3 startDistance;
     private float maxSpeed;
     private bool nitroActive;
+    private float engineLoad;
     private bool goOneLaneDx;
     private bool goOneLaneSx;
     private bool isOnLane = true;
@@ -103,6 +104,8 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
     public float Speed => PlayerRigidbody is { } body ? body.Velocity.Z : 0f;
 
     public bool NitroActive => nitroActive;
+
+    public float EngineLoad => isDead ? 0f : engineLoad;
 
     public bool PlayerIsDead
     {
@@ -316,6 +319,8 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
             e *= 0.1f;
         }
 
+        // What the engine sound reads as its load.
+        engineLoad = nitroActive ? 1f : forwardAcc > 0f ? Math.Clamp(e / (dt * forwardAcc), 0f, 1f) : 0f;
         body.AddForce(new Vector3(s - dt * grip * vx, 0f, e), ForceMode.VelocityChange);
         maxSpeed = Math.Min(maxSpeed + dt * maxSpeedInc, limitMaxSpeed);
 

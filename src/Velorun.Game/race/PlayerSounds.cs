@@ -19,12 +19,16 @@ public class PlayerSounds : Behaviour
     public const float MAX_ENGINE_PITCH = 2.4f;
     public const float PITCH_PER_SPEED = 0.015f;
 
+    /// <summary>Seconds the engine sound takes to follow most of a change in load (the drive flickers step to step).</summary>
+    public const float LOAD_SMOOTHING = 0.2f;
+
     public float minEnginePitch = 0.5f;
 
     private AudioSource[] playerSources = Array.Empty<AudioSource>();
     private AudioSource engineSource = null!;
     private float engineSourceDelayTimer = -1f;
     private ICarKinematics? playerKinematics;
+    private float engineLoad;
 
     public AudioSource EngineSource => engineSource;
 
@@ -69,6 +73,12 @@ public class PlayerSounds : Behaviour
             else if (engineSource.IsPlaying)
             {
                 engineSource.Pitch = Math.Clamp(minEnginePitch + speed * PITCH_PER_SPEED, minEnginePitch, MAX_ENGINE_PITCH);
+            }
+            if (!paused)
+            {
+                var dt = master?.DeltaTime ?? Time.DeltaTime;
+                engineLoad += (playerKinematics.EngineLoad - engineLoad) * (1f - MathF.Exp(-dt / LOAD_SMOOTHING));
+                engineSource.Intensity = engineLoad;
             }
         }
         if (engineSourceDelayTimer >= 0f && !paused)

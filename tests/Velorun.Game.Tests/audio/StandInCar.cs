@@ -9,4 +9,6 @@ public sealed class StandInCar : Behaviour, ICarKinematics
     public float Speed { get; set; }
 
     public bool PlayerIsDead { get; set; }
+
+    public float EngineLoad { get; set; }
 }
