@@ -33,6 +33,7 @@ public static class MixBench
                 Console.WriteLine("bus gains: music " + Db(MixLevels.Music) + ", engine " + Db(MixLevels.Engine) + ", effects " + Db(MixLevels.Effects)
             + ", interface " + Db(MixLevels.Interface));
         PrintClips();
+        PrintTracks();
         PrintEffectLoudness();
         Console.WriteLine();
         Console.WriteLine("race mix, " + Seconds.ToString("0", CultureInfo.InvariantCulture) + " s per world");
@@ -70,6 +71,32 @@ public static class MixBench
             Console.WriteLine("WAV files written to " + wavDir);
         }
         return 0;
+    }
+
+    // Each world's track alone: how much of it is bass, and how far its loudness moves over the loop.
+    private static void PrintTracks()
+    {
+        Console.WriteLine();
+        Console.WriteLine("track".PadRight(14) + "seconds".PadLeft(8) + "<150 Hz %".PadLeft(10) + "range dB".PadLeft(10));
+        foreach (var name in GameSounds.WorldMusic.Append(GameSounds.MusicMenu))
+        {
+            var data = GameSounds.Get(name).Data;
+            Console.WriteLine(name.PadRight(14) + (data.Length / (float)Rate).ToString("0.0", CultureInfo.InvariantCulture).PadLeft(8)
+                + (AudioMeter.ShareBelow(data, Rate, 150f) * 100f).ToString("0", CultureInfo.InvariantCulture).PadLeft(10) + F(LoudnessRange(data)).PadLeft(10));
+        }
+    }
+
+    // The spread between the quietest and loudest three seconds (its loudest and quietest tenth left out).
+    private static float LoudnessRange(ReadOnlySpan<float> data)
+    {
+        var window = 3 * Rate;
+        var levels = new List<float>();
+        for (var start = 0; start + window <= data.Length; start += Rate / 2)
+        {
+            levels.Add(AudioMeter.Loudness(data.Slice(start, window), Rate));
+        }
+        levels.Sort();
+        return levels[levels.Count * 9 / 10] - levels[levels.Count / 10];
     }
 
     private static void PrintClips()

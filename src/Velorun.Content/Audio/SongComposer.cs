@@ -3,20 +3,24 @@ using Velorun.Engine;
 namespace Velorun.Content;
 
 /// <summary>
-/// Writes and renders a looping track from a <see cref="SongStyle"/>: at least 30 s in whole four-bar groups, a
-/// melody built from two motifs over the chords, bass, optional pad and arpeggio, drums with fills.
+/// Writes and renders a looping track from a <see cref="SongStyle"/>: at least 44 s in whole four-bar groups, a
+/// melody built from two motifs over the chords (on its own echo, when the style has one), bass, optional pad and
+/// arpeggio, drums with fills, and one breakdown per loop (the second-to-last group: no kick or bass, a pad under
+/// the melody, a snare build back into the last group).
 /// </summary>
 internal static class SongComposer
 {
     public const int Rate = 32000;
-    private const float MinimumSeconds = 30f;
+    private const float MinimumSeconds = 44f;
 
     public static AudioClip Compose(SongStyle style)
     {
         var barSeconds = 240.0 / style.Bpm;
         var bars = 4 * (int)Math.Ceiling(MinimumSeconds / barSeconds / 4.0);
+        var breakdown = bars / 4 - 2;
         var step = barSeconds / 16.0;
         var buffer = new float[(int)Math.Round(bars * barSeconds * Rate)];
+        var melody = new float[buffer.Length];
         var noise = new NoiseSource(style.Seed * 7919u + 17u);
         var motifs = new[] { MakeMotif(style, ref noise), MakeMotif(style, ref noise) };
 
@@ -24,32 +28,74 @@ internal static class SongComposer
         {
             var chord = style.Chords[bar % style.Chords.Length];
             var barStart = bar * barSeconds;
-            var fill = bar % 4 == 3;
+            var broken = bar / 4 == breakdown;
+            var lastOfGroup = bar % 4 == 3;
             var section = bar * 2 / bars;
-            Drums(buffer, style, barStart, step, fill, bar == 0, ref noise);
-            BassBar(buffer, style, barStart, step, chord, ref noise);
-            if (style.Pad is { } pad)
+            if (broken)
+            {
+                BreakdownDrums(buffer, style, barStart, step, lastOfGroup, ref noise);
+            }
+            else
+            {
+                Drums(buffer, style, barStart, step, lastOfGroup, bar == 0, ref noise);
+                BassBar(buffer, style, barStart, step, chord, ref noise);
+            }
+            if ((broken ? Instrument.Pad : style.Pad) is { } pad)
             {
                 foreach (var note in ChordNotes(style, chord, 12))
                 {
-                    NoteRenderer.Note(buffer, Rate, barStart, (float)barSeconds * 0.92f, note, 0.11f, pad, ref noise);
+                    NoteRenderer.Note(buffer, Rate, barStart, (float)barSeconds * 0.92f, note, broken ? 0.13f : 0.1f, pad, ref noise);
                 }
             }
-            if (style.Arp is { } arp && (section == 1 || bar % 2 == 1))
+            if (!broken && style.Arp is { } arp && (section == 1 || bar % 2 == 1))
             {
                 ArpBar(buffer, style, barStart, step, chord, arp, ref noise);
             }
             // The melody rests in the first bar of each half so the loop breathes.
             if (bar % (bars / 2) != 0)
             {
-                var motif = motifs[section];
+                var motif = motifs[broken ? 0 : section];
                 var phraseBar = bar % 2;
-                MelodyBar(buffer, style, barStart, step, chord, motif, phraseBar, bar == bars - 1, ref noise);
+                MelodyBar(melody, style, barStart, step, chord, motif, phraseBar, bar == bars - 1, ref noise);
             }
+        }
+        Echo(melody, (int)Math.Round(style.EchoSteps * step * Rate), style.EchoFeedback, style.EchoMix);
+        for (var i = 0; i < buffer.Length; i++)
+        {
+            buffer[i] += melody[i];
         }
         Synth.RemoveDc(buffer);
         Synth.Level(buffer, Rate, MixLevels.BeforeBus(MixLevels.MusicHeard, AudioBus.Music), MixLevels.LoopCeiling, true);
         return AudioClip.Create(style.Name, buffer, 1, Rate);
+    }
+
+    /// <summary>
+    /// A feedback echo over a loop: two passes round it, so the echoes of its last notes sound at its start and the
+    /// join stays seamless.
+    /// </summary>
+    private static void Echo(float[] dry, int delay, float feedback, float mix)
+    {
+        if (delay <= 0 || mix <= 0f || delay >= dry.Length)
+        {
+            return;
+        }
+        var wet = new float[dry.Length];
+        for (var pass = 0; pass < 2; pass++)
+        {
+            for (var i = 0; i < dry.Length; i++)
+            {
+                var back = i - delay;
+                if (back < 0)
+                {
+                    back += dry.Length;
+                }
+                wet[i] = (dry[back] + wet[back]) * feedback;
+            }
+        }
+        for (var i = 0; i < dry.Length; i++)
+        {
+            dry[i] += wet[i] * mix;
+        }
     }
 
     /// <summary>A two-bar rhythm with a pitch contour in scale steps from the chord root.</summary>
@@ -112,7 +158,7 @@ internal static class SongComposer
             {
                 hold++;
             }
-            NoteRenderer.Note(buffer, Rate, barStart + StepTime(style, s, step), (float)(step * hold * 0.85), note, 0.42f, style.Bass, ref noise);
+            NoteRenderer.Note(buffer, Rate, barStart + StepTime(style, s, step), (float)(step * hold * 0.85), note, style.BassGain, style.Bass, ref noise);
         }
     }
 
@@ -132,6 +178,23 @@ internal static class SongComposer
         }
     }
 
+    /// <summary>Off-beat hats only, then in the group's last bar a snare build of quickening, rising hits.</summary>
+    private static void BreakdownDrums(float[] buffer, SongStyle style, double barStart, double step, bool build, ref NoiseSource noise)
+    {
+        for (var s = 0; s < 16; s++)
+        {
+            var t = barStart + StepTime(style, s, step);
+            if (build && (s >= 8 || s % 2 == 0))
+            {
+                NoteRenderer.Hit(buffer, Rate, t, Drum.Snare, 0.08f + 0.02f * s, ref noise);
+            }
+            else if (s % 4 == 2)
+            {
+                NoteRenderer.Hit(buffer, Rate, t, Drum.ClosedHat, 0.12f, ref noise);
+            }
+        }
+    }
+
     private static void Drums(float[] buffer, SongStyle style, double barStart, double step, bool fill, bool firstBar, ref NoiseSource noise)
     {
         for (var s = 0; s < 16; s++)
@@ -140,7 +203,7 @@ internal static class SongComposer
             var inFill = fill && s >= 12;
             if (style.Kick[s] == 'x')
             {
-                NoteRenderer.Hit(buffer, Rate, t, Drum.Kick, 0.9f, ref noise);
+                NoteRenderer.Hit(buffer, Rate, t, Drum.Kick, 0.7f, ref noise);
             }
             if (inFill)
             {
@@ -157,15 +220,15 @@ internal static class SongComposer
             }
             if (style.Hat[s] == 'x')
             {
-                NoteRenderer.Hit(buffer, Rate, t, Drum.ClosedHat, s % 4 == 2 ? 0.4f : 0.28f, ref noise);
+                NoteRenderer.Hit(buffer, Rate, t, Drum.ClosedHat, s % 4 == 2 ? 0.22f : 0.14f, ref noise);
             }
             if (style.OpenHat[s] == 'x')
             {
-                NoteRenderer.Hit(buffer, Rate, t, Drum.OpenHat, 0.25f, ref noise);
+                NoteRenderer.Hit(buffer, Rate, t, Drum.OpenHat, 0.16f, ref noise);
             }
             if (style.Shaker[s] == 'x')
             {
-                NoteRenderer.Hit(buffer, Rate, t, Drum.Shaker, s % 2 == 0 ? 0.3f : 0.2f, ref noise);
+                NoteRenderer.Hit(buffer, Rate, t, Drum.Shaker, s % 2 == 0 ? 0.2f : 0.12f, ref noise);
             }
         }
         if (firstBar)

@@ -37,6 +37,15 @@ internal sealed class SongStyle
     /// <summary>Delay of every second sixteenth, in parts of a sixteenth.</summary>
     public float Swing { get; init; }
 
-    public float LeadGain { get; init; } = 0.32f;
+    public float LeadGain { get; init; } = 0.45f;
+
+    public float BassGain { get; init; } = 0.3f;
+
+    /// <summary>The melody's echo: its delay in sixteenth steps (0: none), how much each repeat keeps, and its level.</summary>
+    public int EchoSteps { get; init; }
+
+    public float EchoFeedback { get; init; } = 0.4f;
+
+    public float EchoMix { get; init; } = 0.5f;
     public uint Seed { get; init; } = 1;
 }

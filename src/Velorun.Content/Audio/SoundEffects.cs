@@ -197,10 +197,11 @@ internal static class SoundEffects
         return buffer;
     }
 
-    // Levelled to be heard as loud as the mix wants it through its bus, trimmed, and faded at the edges.
+    // Freed of any offset, levelled to be heard as loud as the mix wants it through its bus, trimmed, and faded at the edges.
     private static AudioClip Finish(string name, float[] buffer)
     {
         var (heard, bus) = MixLevels.Of(name);
+        Synth.BlockDc(buffer, Rate);
         Synth.Level(buffer, Rate, MixLevels.BeforeBus(heard, bus), MixLevels.OneShotCeiling, false);
         var trimmed = Synth.TrimTail(buffer, 0.002f);
         Synth.FadeEdges(trimmed, Rate);

@@ -129,6 +129,20 @@ internal static class Synth
         }
     }
 
+    /// <summary>A one-pole high-pass at a few hertz: takes the slow offset out of a one-shot and keeps its attack.</summary>
+    public static void BlockDc(float[] buffer, int rate, float hz = 10f)
+    {
+        var r = MathF.Exp(-TwoPi * hz / rate);
+        float x1 = 0f, y1 = 0f;
+        for (var i = 0; i < buffer.Length; i++)
+        {
+            var x = buffer[i];
+            y1 = x - x1 + r * y1;
+            x1 = x;
+            buffer[i] = y1;
+        }
+    }
+
     /// <summary>Takes the mean off a loop: a whole-loop offset, so the join is untouched.</summary>
     public static void RemoveDc(float[] buffer)
     {

@@ -120,8 +120,8 @@ public static class AudioMeter
     private static float[] Weighted(ReadOnlySpan<float> samples, int rate)
     {
         var output = new float[samples.Length];
-        var shelf = Biquad.HighShelf(1681.974f, 3.99984f, 0.70718f, rate);
-        var highPass = Biquad.HighPass(38.13547f, 0.50033f, rate);
+        var shelf = Biquad.HighShelf(1681.974450955533, 3.999843853973347, 0.7071752369554196, rate);
+        var highPass = Biquad.HighPass(38.13547087602444, 0.5003270373238773, rate);
         for (var i = 0; i < samples.Length; i++)
         {
             output[i] = (float)highPass.Process(shelf.Process(samples[i]));
@@ -129,44 +129,35 @@ public static class AudioMeter
         return output;
     }
 
-    /// <summary>A second-order filter in direct form I, designed from the usual cookbook formulas.</summary>
+    /// <summary>A second-order filter in direct form I.</summary>
     private struct Biquad
     {
         private double b0, b1, b2, a1, a2;
         private double x1, x2, y1, y2;
 
+        // The two stages of the broadcast loudness weighting, designed for any rate (at 48 kHz they give the
+        // published coefficients).
         public static Biquad HighShelf(double hz, double gainDb, double q, int rate)
         {
-            var a = Math.Pow(10.0, gainDb / 40.0);
-            var w = 2.0 * Math.PI * hz / rate;
-            var cos = Math.Cos(w);
-            var alpha = Math.Sin(w) / (2.0 * q);
-            var root = 2.0 * Math.Sqrt(a) * alpha;
-            var a0 = (a + 1) - (a - 1) * cos + root;
+            var k = Math.Tan(Math.PI * hz / rate);
+            var vh = Math.Pow(10.0, gainDb / 20.0);
+            var vb = Math.Pow(vh, 0.4996667741545416);
+            var a0 = 1 + k / q + k * k;
             return new Biquad
             {
-                b0 = a * ((a + 1) + (a - 1) * cos + root) / a0,
-                b1 = -2 * a * ((a - 1) + (a + 1) * cos) / a0,
-                b2 = a * ((a + 1) + (a - 1) * cos - root) / a0,
-                a1 = 2 * ((a - 1) - (a + 1) * cos) / a0,
-                a2 = ((a + 1) - (a - 1) * cos - root) / a0,
+                b0 = (vh + vb * k / q + k * k) / a0,
+                b1 = 2 * (k * k - vh) / a0,
+                b2 = (vh - vb * k / q + k * k) / a0,
+                a1 = 2 * (k * k - 1) / a0,
+                a2 = (1 - k / q + k * k) / a0,
             };
         }
 
         public static Biquad HighPass(double hz, double q, int rate)
         {
-            var w = 2.0 * Math.PI * hz / rate;
-            var cos = Math.Cos(w);
-            var alpha = Math.Sin(w) / (2.0 * q);
-            var a0 = 1 + alpha;
-            return new Biquad
-            {
-                b0 = (1 + cos) / 2 / a0,
-                b1 = -(1 + cos) / a0,
-                b2 = (1 + cos) / 2 / a0,
-                a1 = -2 * cos / a0,
-                a2 = (1 - alpha) / a0,
-            };
+            var k = Math.Tan(Math.PI * hz / rate);
+            var a0 = 1 + k / q + k * k;
+            return new Biquad { b0 = 1, b1 = -2, b2 = 1, a1 = 2 * (k * k - 1) / a0, a2 = (1 - k / q + k * k) / a0 };
         }
 
         public static Biquad LowPass(double hz, double q, int rate)

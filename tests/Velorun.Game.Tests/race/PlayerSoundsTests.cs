@@ -30,6 +30,29 @@ public sealed class PlayerSoundsTests
     }
 
     [Fact]
+    public void The_engine_intensity_follows_the_load_smoothly_and_holds_while_the_game_is_paused()
+    {
+        using var scene = new SoundScene();
+        var sounds = scene.AddPlayerCar();
+        var car = sounds.GetComponent<StandInCar>()!;
+        car.Speed = 30f;
+        car.EngineLoad = 1f;
+
+        scene.Frames(3);
+        Assert.InRange(sounds.EngineSource.Intensity, 0.05f, 0.4f);
+        scene.Seconds(1f);
+        Assert.True(sounds.EngineSource.Intensity > 0.95f);
+
+        scene.Master.Pause();
+        car.EngineLoad = 0f;
+        scene.Seconds(1f);
+        Assert.True(sounds.EngineSource.Intensity > 0.95f);
+        scene.Master.Resume();
+        scene.Seconds(1f);
+        Assert.True(sounds.EngineSource.Intensity < 0.05f);
+    }
+
+    [Fact]
     public void A_car_that_wakes_before_the_sound_manager_uses_it_and_makes_no_second_one()
     {
         using var scene = new SoundScene(carFirst: true);

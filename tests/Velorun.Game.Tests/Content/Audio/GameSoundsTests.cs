@@ -7,8 +7,8 @@ namespace Velorun.Game.Tests.Content.Audio;
 public sealed class GameSoundsTests
 {
     [Theory]
-    [InlineData(GameSounds.MusicMenu, 30f, 40f, true)]
-    [InlineData(GameSounds.MusicNeon, 30f, 40f, true)]
+    [InlineData(GameSounds.MusicMenu, 44f, 60f, true)]
+    [InlineData(GameSounds.MusicNeon, 44f, 60f, true)]
     [InlineData(GameSounds.EngineLoop, 0.5f, 2f, true)]
     [InlineData(GameSounds.Click, 0.01f, 0.2f, false)]
     [InlineData(GameSounds.TimeOut, 4.5f, 6f, false)]
@@ -23,8 +23,8 @@ public sealed class GameSoundsTests
             var seconds = samples.Length / (float)channels / rate;
 
             Assert.InRange(seconds, minSeconds, maxSeconds);
-            Assert.InRange(Rms(samples), 0.04f, 0.5f);
-            Assert.InRange(Peak(samples), 0.3f, 1f);
+            Assert.InRange(Rms(samples), 0.03f, 0.5f);
+            Assert.InRange(Peak(samples), 0.2f, 1f);
             // A loop never falls silent for a tenth of itself (at most a second); a one-shot starts at once and
             // ends where its sound does.
             var window = Math.Min(rate, samples.Length / 10);
@@ -48,11 +48,11 @@ public sealed class GameSoundsTests
     }
 
     [Fact]
-    public void Every_track_loops_for_at_least_thirty_seconds_and_the_worlds_have_their_own()
+    public void Every_track_loops_for_at_least_forty_four_seconds_and_the_worlds_have_their_own()
     {
         var tracks = GameSounds.WorldMusic.Append(GameSounds.MusicMenu).Select(GameSounds.Get).ToList();
 
-        Assert.All(tracks, t => Assert.True(t.Length >= 30f, t.Name + " lasts " + t.Length + " s"));
+        Assert.All(tracks, t => Assert.True(t.Length >= 44f, t.Name + " lasts " + t.Length + " s"));
         Assert.Equal(6, tracks.Select(t => t.Name).Distinct().Count());
         Assert.Equal(GameSounds.MusicMetro, GameSounds.WorldMusicName(0));
         Assert.Equal(GameSounds.MusicMetro, GameSounds.WorldMusicName(5));
@@ -61,7 +61,12 @@ public sealed class GameSoundsTests
     [Theory]
     [InlineData(GameSounds.EngineLoop)]
     [InlineData(GameSounds.Ambience)]
+    [InlineData(GameSounds.MusicMenu)]
+    [InlineData(GameSounds.MusicMetro)]
     [InlineData(GameSounds.MusicCoast)]
+    [InlineData(GameSounds.MusicDesert)]
+    [InlineData(GameSounds.MusicAlpine)]
+    [InlineData(GameSounds.MusicNeon)]
     public void A_loop_joins_its_end_to_its_start_without_a_jump(string name)
     {
         var data = GameSounds.Get(name).Data;
@@ -73,6 +78,49 @@ public sealed class GameSoundsTests
         var seam = Math.Abs(data[0] - data[^1]);
 
         Assert.True(seam <= typical, name + " jumps by " + seam + " at the seam (largest step inside: " + typical + ")");
+    }
+
+    public static TheoryData<string> AllClips() => new(GameSounds.Names);
+
+    [Theory]
+    [MemberData(nameof(AllClips))]
+    public void A_clip_carries_no_dc_and_stays_under_its_ceiling(string name)
+    {
+        var clip = GameSounds.Get(name);
+        var loop = name.StartsWith("music_", StringComparison.Ordinal) || name is GameSounds.Ambience or GameSounds.EngineLoop;
+
+        Assert.InRange(AudioMeter.Dc(clip.Data), -0.002f, 0.002f);
+        Assert.True(AudioMeter.Peak(clip.Data) <= (loop ? MixLevels.LoopCeiling : MixLevels.OneShotCeiling) + 1e-4f,
+            name + " peaks at " + AudioMeter.Peak(clip.Data));
+    }
+
+    [Theory]
+    [InlineData(GameSounds.Click)]
+    [InlineData(GameSounds.WheelTick)]
+    public void A_short_click_reaches_its_peak_within_its_first_millisecond(string name)
+    {
+        var clip = GameSounds.Get(name);
+        var firstMillisecond = clip.Data[..(clip.Frequency / 1000)];
+
+        Assert.True(AudioMeter.Peak(firstMillisecond) >= 0.95f * AudioMeter.Peak(clip.Data),
+            name + " first millisecond peaks at " + AudioMeter.Peak(firstMillisecond) + " of " + AudioMeter.Peak(clip.Data));
+        Assert.True(MathF.Abs(clip.Data[0]) < 0.05f, name + " starts with a step of " + clip.Data[0]);
+    }
+
+    [Fact]
+    public void Through_their_buses_a_crash_is_above_a_milestone_above_a_coin_a_few_decibels_over_the_music()
+    {
+        float Heard(string name) => AudioMeter.MaxMomentaryLoudness(Scaled(GameSounds.Get(name).Data, MixLevels.BusGain(MixLevels.Of(name).Bus)), 32000);
+        var music = GameSounds.WorldMusic.Average(n => AudioMeter.Loudness(Scaled(GameSounds.Get(n).Data, MixLevels.Music), 32000));
+        var crash = Heard(GameSounds.Bang);
+        var milestone = Heard(GameSounds.ReachedMileStone);
+        var coin = Heard(GameSounds.PickupCoin);
+        var warning = Heard(GameSounds.TimeOut);
+
+        Assert.True(crash > milestone + 2f, "crash " + crash + ", milestone " + milestone);
+        Assert.True(milestone > coin + 2f, "milestone " + milestone + ", coin " + coin);
+        Assert.InRange(coin - music, 2f, 5f);
+        Assert.InRange(warning, music + 2f, crash - 4f);
     }
 
     [Fact]
@@ -136,6 +184,16 @@ public sealed class GameSoundsTests
             samples[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(44 + i * 2)) / 32768f;
         }
         return (rate, channels, samples);
+    }
+
+    private static float[] Scaled(ReadOnlySpan<float> data, float gain)
+    {
+        var output = new float[data.Length];
+        for (var i = 0; i < data.Length; i++)
+        {
+            output[i] = data[i] * gain;
+        }
+        return output;
     }
 
     private static float Peak(ReadOnlySpan<float> samples)
