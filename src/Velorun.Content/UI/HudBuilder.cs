@@ -129,39 +129,39 @@ public static class HudBuilder
 
     private static void BuildButtons(InGameUIPage page, RectTransform root)
     {
-        var nitro = Hold("Nitro", root, UIIcons.Nitro, BottomRight, new Vector2(-40f, 210f), new Vector2(112f, 112f), UIKit.Blue, 56f);
+        // The buttons keep to the outer corners, small and see-through, so the car in the outer lanes stays in view.
+        var pointer = UIKit.Fill("PointerButtons", root);
+        var nitro = Hold("Nitro", pointer, UIIcons.Nitro, BottomRight, new Vector2(-24f, 170f), new Vector2(88f, 88f), UIKit.Blue, 44f);
         nitro.OnHold.AddListener(page.TriggerNitro);
-        var slowmo = UIKit.Button("SlowMo", root, "", new Vector2(92f, 92f), Vector2.Zero, UIKit.Purple, page.TriggerSlowMo, UIIcons.SlowMo);
-        UIKit.Place(UIKit.Rect(slowmo), BottomRight, BottomRight, new Vector2(-170f, 220f), new Vector2(92f, 92f));
-        slowmo.GetComponent<Image>()!.CornerRadius = 46f;
+        var slowmo = UIKit.Button("SlowMo", pointer, "", new Vector2(72f, 72f), Vector2.Zero, UIKit.Purple.WithAlpha(0.55f), page.TriggerSlowMo, UIIcons.SlowMo);
+        UIKit.Place(UIKit.Rect(slowmo), BottomRight, BottomRight, new Vector2(-24f, 270f), new Vector2(72f, 72f));
+        slowmo.GetComponent<Image>()!.CornerRadius = 36f;
         page.slowmoBtn = slowmo.GameObject;
+        page.pointerButtons = pointer.GameObject;
 
-        var tilt = UIKit.Fill("TiltControls", root);
-        var hint = UIKit.Box("Hint", tilt, Vector2.Zero, Vector2.Zero, UIKit.Panel, 20f);
-        UIKit.Place(hint.RectTransform, BottomLeft, BottomLeft, new Vector2(30f, 30f), new Vector2(250f, 80f));
-        UIKit.Icon("Icon", hint.Transform, UIIcons.Tilt, 56f, new Vector2(-80f, 0f));
-        UIKit.Label("Text", hint.Transform, "Tilt to steer", 22, new Vector2(160f, 60f), new Vector2(34f, 0f), TextAnchor.MiddleCenter, true);
+        // The keys or the gamepad's stick steer: nothing on screen.
+        var keys = UIKit.Fill("KeyControls", root);
 
         var manual = UIKit.Fill("ButtonControls", root);
         Steering(page, manual);
-        var gas = Hold("Gas", manual, UIIcons.Up, BottomRight, new Vector2(-40f, 30f), new Vector2(112f, 160f), UIKit.Green, 24f);
+        var gas = Hold("Gas", manual, UIIcons.Up, BottomRight, new Vector2(-24f, 24f), new Vector2(88f, 120f), UIKit.Green, 22f);
         gas.OnHold.AddListener(page.OnUpPointer);
-        var brake = Hold("Brake", manual, UIIcons.Down, BottomRight, new Vector2(-170f, 30f), new Vector2(120f, 110f), UIKit.Red, 24f);
+        var brake = Hold("Brake", manual, UIIcons.Down, BottomRight, new Vector2(-124f, 24f), new Vector2(88f, 88f), UIKit.Red, 22f);
         brake.OnHold.AddListener(page.OnDownPointer);
 
         var auto = UIKit.Fill("AutoThrottleControls", root);
         Steering(page, auto);
-        var autoBrake = Hold("Brake", auto, UIIcons.Down, BottomRight, new Vector2(-40f, 30f), new Vector2(140f, 120f), UIKit.Red, 24f);
+        var autoBrake = Hold("Brake", auto, UIIcons.Down, BottomRight, new Vector2(-24f, 24f), new Vector2(104f, 96f), UIKit.Red, 22f);
         autoBrake.OnHold.AddListener(page.OnDownPointer);
 
-        page.inputModeUI = new[] { tilt.GameObject, manual.GameObject, auto.GameObject };
+        page.inputModeUI = new[] { keys.GameObject, manual.GameObject, auto.GameObject };
     }
 
     private static void Steering(InGameUIPage page, RectTransform parent)
     {
-        var left = Hold("Left", parent, UIIcons.Left, BottomLeft, new Vector2(30f, 30f), new Vector2(140f, 140f), UIKit.PanelLight, 70f);
+        var left = Hold("Left", parent, UIIcons.Left, BottomLeft, new Vector2(24f, 24f), new Vector2(104f, 104f), UIKit.PanelLight, 52f);
         left.OnHold.AddListener(page.OnLeftPointer);
-        var right = Hold("Right", parent, UIIcons.Right, BottomLeft, new Vector2(190f, 30f), new Vector2(140f, 140f), UIKit.PanelLight, 70f);
+        var right = Hold("Right", parent, UIIcons.Right, BottomLeft, new Vector2(140f, 24f), new Vector2(104f, 104f), UIKit.PanelLight, 52f);
         right.OnHold.AddListener(page.OnRightPointer);
     }
 
@@ -170,7 +170,7 @@ public static class HudBuilder
         var rt = UIKit.Node(name, parent, size);
         UIKit.Place(rt, anchor, anchor, position, size);
         var image = rt.GameObject.AddComponent<Image>();
-        image.Color = color.WithAlpha(0.85f);
+        image.Color = color.WithAlpha(0.55f);
         image.CornerRadius = radius;
         image.ShadowOffset = new Vector2(0f, -5f);
         UIKit.Icon("Icon", rt, icon, MathF.Min(size.X, size.Y) * 0.58f);

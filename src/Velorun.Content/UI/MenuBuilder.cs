@@ -8,7 +8,8 @@ namespace Velorun.Content;
 /// <summary>The screens around the race: the top bar, the landing screen, the popups and the pre-run screen.</summary>
 public static class MenuBuilder
 {
-    public static readonly string[] ControlChoices = { "Tilt", "Buttons", "Buttons, auto throttle" };
+    // On the desktop the tilt reading comes from the keys or the gamepad's stick, so that is what the first choice is.
+    public static readonly string[] ControlChoices = { "Keys or gamepad", "On-screen buttons", "Buttons, auto throttle" };
     public static readonly string[] QualityChoices = { "Low", "Medium", "High" };
 
     private static readonly Vector2 TopLeft = new(0f, 1f);
@@ -82,20 +83,27 @@ public static class MenuBuilder
         root.GameObject.AddComponent<Modal>();
         var popups = root.GameObject.AddComponent<PopupsMan>();
 
-        var options = UIKit.Box("Options", root, new Vector2(600f, 540f), Vector2.Zero, UIKit.Panel, 24f);
-        UIKit.Icon("Gear", options.Transform, UIIcons.Gear, 46f, new Vector2(-130f, 215f));
-        UIKit.Label("Title", options.Transform, "OPTIONS", 40, new Vector2(260f, 56f), new Vector2(20f, 215f), TextAnchor.MiddleCenter, true);
-        UIKit.Button("Close", options.Transform, "", new Vector2(52f, 52f), new Vector2(250f, 215f), UIKit.Row, popups.OnClickBack, UIIcons.Close).IsBack = true;
-        UIKit.Label("ControlsLabel", options.Transform, "CONTROLS", 22, new Vector2(200f, 40f), new Vector2(-150f, 130f), TextAnchor.MiddleLeft, true, UIKit.Muted);
-        popups.controlDropDown = DefaultControls.CreateDropdown("Controls", options.Transform, ControlChoices, new Vector2(300f, 52f), new Vector2(110f, 130f));
+        var options = UIKit.Box("Options", root, new Vector2(600f, 660f), Vector2.Zero, UIKit.Panel, 24f);
+        UIKit.Icon("Gear", options.Transform, UIIcons.Gear, 46f, new Vector2(-130f, 280f));
+        UIKit.Label("Title", options.Transform, "OPTIONS", 40, new Vector2(260f, 56f), new Vector2(20f, 280f), TextAnchor.MiddleCenter, true);
+        UIKit.Button("Close", options.Transform, "", new Vector2(52f, 52f), new Vector2(250f, 280f), UIKit.Row, popups.OnClickBack, UIIcons.Close).IsBack = true;
+        UIKit.Label("ControlsLabel", options.Transform, "CONTROLS", 22, new Vector2(200f, 40f), new Vector2(-150f, 200f), TextAnchor.MiddleLeft, true, UIKit.Muted);
+        popups.controlDropDown = DefaultControls.CreateDropdown("Controls", options.Transform, ControlChoices, new Vector2(300f, 52f), new Vector2(110f, 200f));
         popups.controlDropDown.OnValueChanged.AddListener(popups.OnClickInputMode);
-        UIKit.Label("QualityLabel", options.Transform, "QUALITY", 22, new Vector2(200f, 40f), new Vector2(-150f, 62f), TextAnchor.MiddleLeft, true, UIKit.Muted);
-        popups.qualityDropDown = DefaultControls.CreateDropdown("Quality", options.Transform, QualityChoices, new Vector2(300f, 52f), new Vector2(110f, 62f));
+        popups.controlDropDown.IsDefault = true;
+        UIKit.Label("QualityLabel", options.Transform, "QUALITY", 22, new Vector2(200f, 40f), new Vector2(-150f, 136f), TextAnchor.MiddleLeft, true, UIKit.Muted);
+        popups.qualityDropDown = DefaultControls.CreateDropdown("Quality", options.Transform, QualityChoices, new Vector2(300f, 52f), new Vector2(110f, 136f));
         popups.qualityDropDown.OnValueChanged.AddListener(popups.ChangeQualityLevel);
+        (popups.musicToggle, popups.musicSlider) = SoundRow(options.Transform, "Music", "MUSIC", 72f);
+        popups.musicToggle.OnValueChanged.AddListener(popups.OnMusicSwitch);
+        popups.musicSlider.OnValueChanged.AddListener(popups.OnMusicVolume);
+        (popups.soundsToggle, popups.soundsSlider) = SoundRow(options.Transform, "Effects", "EFFECTS", 14f);
+        popups.soundsToggle.OnValueChanged.AddListener(popups.OnSoundsSwitch);
+        popups.soundsSlider.OnValueChanged.AddListener(popups.OnSoundsVolume);
         UIKit.Label("Keys", options.Transform, "Keys: arrows or A/D steer, W/S throttle and brake, space nitro, shift slow motion, Esc or P pause",
-            17, new Vector2(520f, 50f), new Vector2(0f, 0f), TextAnchor.MiddleCenter, false, UIKit.Muted).HorizontalOverflow = HorizontalWrapMode.Wrap;
+            17, new Vector2(520f, 50f), new Vector2(0f, -50f), TextAnchor.MiddleCenter, false, UIKit.Muted).HorizontalOverflow = HorizontalWrapMode.Wrap;
         // The gap above the pause buttons holds the graphics settings button when the scene has them.
-        var pauseButtons = UIKit.Node("GamePauseButtons", options.Transform, new Vector2(560f, 80f), new Vector2(0f, -200f));
+        var pauseButtons = UIKit.Node("GamePauseButtons", options.Transform, new Vector2(560f, 80f), new Vector2(0f, -270f));
         UIKit.Button("Resume", pauseButtons, "RESUME", new Vector2(250f, 70f), new Vector2(-135f, 0f), UIKit.Green,
             () => popups.OnClickQuitResume(false), UIIcons.Play);
         UIKit.Button("Quit", pauseButtons, "QUIT RACE", new Vector2(250f, 70f), new Vector2(135f, 0f), UIKit.Red,
@@ -153,6 +161,18 @@ public static class MenuBuilder
         initializer.GameObject.SetActive(false);
         screens.gameInitializer = initializer;
         return screen;
+    }
+
+    // An on/off switch and a volume slider on one row of the options popup.
+    private static (Toggle Switch, Slider Volume) SoundRow(Transform panel, string name, string caption, float y)
+    {
+        UIKit.Label(name + "Label", panel, caption, 22, new Vector2(200f, 40f), new Vector2(-150f, y), TextAnchor.MiddleLeft, true, UIKit.Muted);
+        var toggle = DefaultControls.CreateToggle(name + "Switch", panel, "ON", new Vector2(90f, 44f), new Vector2(-10f, y));
+        var slider = DefaultControls.CreateSlider(name + "Volume", panel, new Vector2(180f, 28f), new Vector2(170f, y));
+        slider.MinValue = 0f;
+        slider.MaxValue = 1f;
+        slider.SetValueWithoutNotify(1f);
+        return (toggle, slider);
     }
 
     private static void SideButton(Transform parent, string name, Sprite icon, Vector2 anchor, Vector2 position, Action onClick)

@@ -11,7 +11,7 @@ public static class UIIcons
     private static readonly Color Ink = Color.FromHex(0x1B2230);
 
     private static Sprite? coin, clock, gauge, nitro, slowMo, pause, left, right, up, down, warning, flag, gear, trophy, star,
-        play, close, road, tilt, heart, garage;
+        play, close, road, heart, garage;
 
     public static Sprite Coin => coin ??= new IconCanvas()
         .Circle(0.5f, 0.5f, 0.46f, GoldDark).Circle(0.5f, 0.53f, 0.42f, Gold).Ring(0.5f, 0.53f, 0.31f, 0.05f, GoldDark)
@@ -75,11 +75,6 @@ public static class UIIcons
         .Polygon(White, 0.36f, 0.92f, 0.64f, 0.92f, 0.92f, 0.08f, 0.08f, 0.08f).Polygon(Ink, 0.42f, 0.86f, 0.58f, 0.86f, 0.82f, 0.14f, 0.18f, 0.14f)
         .Box(0.5f, 0.76f, 0.025f, 0.06f, 0.01f, White).Box(0.5f, 0.5f, 0.03f, 0.09f, 0.01f, White).Box(0.5f, 0.22f, 0.035f, 0.07f, 0.01f, White)
         .ToSprite("icon_road");
-
-    public static Sprite Tilt => tilt ??= new IconCanvas()
-        .Arc(0.5f, 0.5f, 0.42f, 0.06f, 200f, 340f, White).Polygon(White, 0.06f, 0.42f, 0.2f, 0.24f, 0.02f, 0.22f)
-        .Polygon(White, 0.94f, 0.42f, 0.98f, 0.22f, 0.8f, 0.24f)
-        .Box(0.5f, 0.58f, 0.16f, 0.28f, 0.05f, White).Box(0.5f, 0.6f, 0.11f, 0.2f, 0.02f, Ink).ToSprite("icon_tilt");
 
     public static Sprite Heart => heart ??= new IconCanvas()
         .Circle(0.33f, 0.62f, 0.2f, Color.FromHex(0xFF4D6D)).Circle(0.67f, 0.62f, 0.2f, Color.FromHex(0xFF4D6D))

@@ -5,6 +5,8 @@ namespace Velorun.UI;
 /// <summary>A frame-time label of a screen: the same smoothed figures as <see cref="FPS"/>, on real time.</summary>
 public class FPSDisplay : Behaviour
 {
+    public const float SMOOTHING = 0.1f;
+
     public float deltaTime;
     public Text? fpsText;
 
@@ -12,7 +14,7 @@ public class FPSDisplay : Behaviour
 
     protected override void Update()
     {
-        deltaTime += (Time.UnscaledDeltaTime - deltaTime) * FPS.SMOOTHING;
+        deltaTime += (Time.UnscaledDeltaTime - deltaTime) * SMOOTHING;
         var tenths = (int)MathF.Round(deltaTime * 10000f);
         if (fpsText.IsAlive() && tenths != shownTenths)
         {

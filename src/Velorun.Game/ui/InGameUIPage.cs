@@ -44,7 +44,11 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
     public GameObject? quitSureObj;
     public GameObject? quitBtn;
 
+    /// <summary>The on-screen nitro and slow-motion buttons, shown with the driving buttons.</summary>
+    public GameObject? pointerButtons;
+
     private bool _quitAsked;
+    private bool keysDrive;
     private float shownTime = float.NaN;
     private int shownDistance = -1;
 
@@ -118,6 +122,7 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
         quitBtn?.SetActive(mode == GameMode.Multi);
         asked4Quit = false;
         PlaceRaceStopwatch(mode == GameMode.Multi);
+        ShowPointerControls();
     }
 
     protected override void Update() => ReadKeys();
@@ -356,9 +361,39 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
         asked4Quit = false;
     }
 
+    /// <summary>
+    /// The on-screen controls show only while the pointer drives: never with the keys-or-gamepad choice, and with a
+    /// button choice only until a driving key or button is used (a click or touch brings them back).
+    /// </summary>
+    public bool PointerControlsShown
+    {
+        get
+        {
+            var mode = UIManager.Current?.InputMode ?? 0;
+            return mode > 0 && !keysDrive;
+        }
+    }
+
+    private void ShowPointerControls()
+    {
+        var mode = UIManager.Current?.InputMode ?? 0;
+        var shown = PointerControlsShown;
+        for (var i = 0; i < inputModeUI.Length; i++)
+        {
+            inputModeUI[i]?.SetActive(i == mode && shown);
+        }
+        pointerButtons?.SetActive(shown);
+    }
+
     // Keyboard and gamepad press the same buttons a finger would.
     private void ReadKeys()
     {
+        var drivenBy = Input.GetMouseButtonDown(0) ? false : DrivingKeyPressed() ? true : keysDrive;
+        if (drivenBy != keysDrive)
+        {
+            keysDrive = drivenBy;
+            ShowPointerControls();
+        }
         if (PressedPause())
         {
             TogglePause();
@@ -408,6 +443,11 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
             TriggerSlowMo();
         }
     }
+
+    private static bool DrivingKeyPressed() =>
+        Down(KeyCode.LeftArrow, KeyCode.A, KeyCode.JoystickDpadLeft) || Down(KeyCode.RightArrow, KeyCode.D, KeyCode.JoystickDpadRight)
+        || Down(KeyCode.UpArrow, KeyCode.W, KeyCode.JoystickDpadUp) || Down(KeyCode.DownArrow, KeyCode.S, KeyCode.JoystickDpadDown)
+        || Down(KeyCode.Space, KeyCode.JoystickButton0, KeyCode.LeftShift) || MathF.Abs(Input.GetAxisRaw("Horizontal")) > 0.5f;
 
     private static bool PressedPause() => Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(KeyCode.JoystickButton7);
 

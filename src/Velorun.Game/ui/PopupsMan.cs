@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velorun.Audio;
 using Velorun.Engine;
 using Velorun.Race;
 
@@ -14,6 +15,10 @@ public class PopupsMan : Behaviour
     public GameObject? gamePauseBtns;
     public Dropdown? controlDropDown;
     public Dropdown? qualityDropDown;
+    public Toggle? musicToggle;
+    public Slider? musicSlider;
+    public Toggle? soundsToggle;
+    public Slider? soundsSlider;
     private bool _fromGame;
 
     /// <summary>Opened from a race: the resume and quit buttons show.</summary>
@@ -40,6 +45,46 @@ public class PopupsMan : Behaviour
         var screens = UIManager.Current;
         controlDropDown?.SetValueWithoutNotify(screens?.InputMode ?? 2);
         qualityDropDown?.SetValueWithoutNotify(QualityLevel);
+        if (SoundManager.Instance is { } sounds)
+        {
+            musicToggle?.SetIsOnWithoutNotify(sounds.MusicOn);
+            soundsToggle?.SetIsOnWithoutNotify(sounds.SoundsOn);
+            musicSlider?.SetValueWithoutNotify(sounds.MusicVolumeSetting);
+            soundsSlider?.SetValueWithoutNotify(sounds.SoundsVolumeSetting);
+        }
+    }
+
+    /// <summary>The music switch: the sound manager flips its stored switch only when it differs.</summary>
+    public void OnMusicSwitch(bool on)
+    {
+        if (SoundManager.Instance is { } sounds && sounds.MusicOn != on)
+        {
+            sounds.ToggleMusicOnOff();
+        }
+    }
+
+    public void OnSoundsSwitch(bool on)
+    {
+        if (SoundManager.Instance is { } sounds && sounds.SoundsOn != on)
+        {
+            sounds.ToggleSoundsOnOff();
+        }
+    }
+
+    public void OnMusicVolume(float volume)
+    {
+        if (SoundManager.Instance is { } sounds)
+        {
+            sounds.MusicVolumeSetting = volume;
+        }
+    }
+
+    public void OnSoundsVolume(float volume)
+    {
+        if (SoundManager.Instance is { } sounds)
+        {
+            sounds.SoundsVolumeSetting = volume;
+        }
     }
 
     public void SetPanelActive(int id, bool fromGame)
@@ -85,6 +130,8 @@ public class PopupsMan : Behaviour
     public void OnClickBack()
     {
         RaceHooks.Sounds?.PlayClick();
+        // The sound switches and volumes are kept for the next start.
+        PlayerPrefs.Save();
         GameObject.SetActive(false);
         if (_fromGame)
         {

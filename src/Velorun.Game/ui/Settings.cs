@@ -54,6 +54,7 @@ public class Settings : Behaviour
 
     protected override void Start()
     {
+        KeepSizesTheMonitorHolds();
         Show(AmbientSound, AMBIENT_SOUND);
         Show(Shaft, SHAFT);
         Show(colorGrading, COLOR_GRADING_KEY);
@@ -82,6 +83,43 @@ public class Settings : Behaviour
         UpdateSettings(BLOOM);
         UpdateSettings(VSYNC);
         UpdateSettings(SHAFT);
+    }
+
+    /// <summary>
+    /// Drops the offered sizes that are larger than the monitor (the largest display mode the backend reports), so no
+    /// choice pushes the window off the screen, and names the rest in the resolution dropdown.
+    /// </summary>
+    public void KeepSizesTheMonitorHolds()
+    {
+        var maxWidth = 0;
+        var maxHeight = 0;
+        foreach (var mode in Screen.Resolutions)
+        {
+            maxWidth = Math.Max(maxWidth, mode.Width);
+            maxHeight = Math.Max(maxHeight, mode.Height);
+        }
+        var widths = new List<int>();
+        var heights = new List<int>();
+        for (var i = 0; i < resolutionListWidth.Length && i < resolutionListHeight.Length; i++)
+        {
+            if (resolutionListWidth[i] <= maxWidth && resolutionListHeight[i] <= maxHeight)
+            {
+                widths.Add(resolutionListWidth[i]);
+                heights.Add(resolutionListHeight[i]);
+            }
+        }
+        resolutionListWidth = widths.ToArray();
+        resolutionListHeight = heights.ToArray();
+        if (resolutionDrop.IsAlive())
+        {
+            resolutionDrop!.ClearOptions();
+            var names = new string[widths.Count];
+            for (var i = 0; i < names.Length; i++)
+            {
+                names[i] = widths[i] + " x " + heights[i];
+            }
+            resolutionDrop.AddOptions(names);
+        }
     }
 
     public void Set_AmbientSound() => StartCoroutine(StoreSwitch(AmbientSound, AMBIENT_SOUND, null));

@@ -139,19 +139,29 @@ public class ExtrasWindowTests
         var popup = SettingsPopupBuilder.Build();
         popup.GameObject.SetActive(true);
         scene.Frames(3);
-        var (off, w, h) = Shot(scene, "settings-bloom-off");
+        // The popup covers the middle of the screen: each picture is taken with it closed.
+        (byte[], int, int) Look(string name)
+        {
+            scene.Frames(2);
+            popup.GameObject.SetActive(false);
+            scene.Frames(2);
+            var shot = Shot(scene, name);
+            popup.GameObject.SetActive(true);
+            scene.Frames(1);
+            return shot;
+        }
+        var (off, w, h) = Look("settings-bloom-off");
         var before = scene.Window.Renderer.PostProcessedFrames;
 
         popup.bloom!.IsOn = true;
         scene.Frames(2);
         Assert.True(cam.GetComponent<Bloom>()!.Enabled);
-        var (on, _, _) = Shot(scene, "settings-bloom-on");
+        var (on, _, _) = Look("settings-bloom-on");
         Assert.True(scene.Window.Renderer.PostProcessedFrames > before);
 
         popup.colorGrading!.IsOn = true;
         popup.Shaft!.IsOn = true;
-        scene.Frames(2);
-        var (graded, _, _) = Shot(scene, "settings-all-effects");
+        var (graded, _, _) = Look("settings-all-effects");
 
         var bloomChange = MeanDifference(off, on);
         var gradeChange = MeanDifference(on, graded);
@@ -162,16 +172,15 @@ public class ExtrasWindowTests
         popup.bloom.IsOn = false;
         popup.colorGrading.IsOn = false;
         popup.Shaft.IsOn = false;
-        scene.Frames(2);
-        var (offAgain, _, _) = Shot(scene, "settings-effects-off-again");
+        var (offAgain, _, _) = Look("settings-effects-off-again");
         Assert.True(MeanDifference(off, offAgain) < 1.0, "switching every effect off restores the plain picture");
 
         popup.ShowFPS!.IsOn = true;
         scene.Frames(30);
-        var (rate, _, _) = Shot(scene, "settings-fps");
+        var (rate, _, _) = Look("settings-fps");
         var label = cam.GetComponent<FPS>()!.Label!;
         Assert.EndsWith("fps)", label.Value, StringComparison.Ordinal);
-        Assert.Equal(720 * 2 / 30, label.FontSize);
+        Assert.Equal(FPS.LabelHeight(720), label.FontSize);
         Assert.True(MeanDifference(offAgain, rate) > 0.05, "the frame-rate label shows");
     }
 

@@ -146,6 +146,20 @@ public class SettingsTests
     }
 
     [Fact]
+    public void Sizes_larger_than_the_monitor_are_not_offered()
+    {
+        using var scene = new SettingsScene();
+        // The headless monitor's largest mode is 1920 x 1080.
+        scene.Popup.resolutionListWidth = new[] { 1280, 2560, 1920, 1920 };
+        scene.Popup.resolutionListHeight = new[] { 720, 1440, 1200, 1080 };
+        scene.Open();
+        Assert.Equal(new[] { "1280 x 720", "1920 x 1080" }, scene.Popup.resolutionDrop!.Options.Select(o => o.Text));
+        scene.Popup.resolutionDrop.Value = 1;
+        Assert.Equal(new Resolution(1920, 1080), Screen.CurrentResolution);
+        Screen.Reset();
+    }
+
+    [Fact]
     public void Dropdowns_store_at_once_and_set_quality_texture_limit_and_window_size()
     {
         using var scene = new SettingsScene();
@@ -163,10 +177,10 @@ public class SettingsTests
     }
 
     [Theory]
-    [InlineData(1080, 72)]
-    [InlineData(720, 48)]
-    [InlineData(31, 2)]
-    public void The_frame_rate_label_is_two_thirtieths_of_the_screen_high(int screen, int label) =>
+    [InlineData(1080, 30)]
+    [InlineData(720, 20)]
+    [InlineData(31, 10)]
+    public void The_frame_rate_label_is_a_thirty_sixth_of_the_screen_high_and_never_unreadable(int screen, int label) =>
         Assert.Equal(label, FPS.LabelHeight(screen));
 
     [Fact]
@@ -180,5 +194,17 @@ public class SettingsTests
         scene.Host.StepFrames(200, 0.0167);
         Assert.Equal("16.7 ms (60 fps)", fps.Label!.Value);
         Assert.Equal("16.7 ms (60 fps)", label.Value);
+    }
+
+    [Fact]
+    public void The_frame_rate_reads_the_real_rate_while_the_game_clock_stands_still()
+    {
+        using var scene = new UIScene();
+        var fps = new GameObject("Camera").AddComponent<FPS>();
+        scene.Host.StepFrames(60, 0.02);
+        Time.TimeScale = 0f;
+        scene.Host.StepFrames(120, 0.02);
+        Assert.Equal("20.0 ms (50 fps)", fps.Label!.Value);
+        Time.TimeScale = 1f;
     }
 }

@@ -41,12 +41,8 @@ public static class SettingsPopupBuilder
         settings.ShowFPS = Switch(panel, "Show FPS", 4, settings.Set_ShowFPS);
         settings.vSync = Switch(panel, "Vertical sync", 5, settings.Set_vSync);
 
-        var sizes = new string[Widths.Length];
-        for (var i = 0; i < sizes.Length; i++)
-        {
-            sizes[i] = Widths[i] + " x " + Heights[i];
-        }
-        settings.resolutionDrop = Choice(panel, "Resolution", 0, sizes, settings.SetResolution);
+        // The panel names the sizes itself, once it knows which the monitor holds.
+        settings.resolutionDrop = Choice(panel, "Resolution", 0, Array.Empty<string>(), settings.SetResolution);
         settings.qualityDrop = Choice(panel, "Quality", 1, QualitySettings.Names, settings.SetQualityLevel);
         settings.antiAliasing = Choice(panel, "Anti-aliasing", 2, new[] { "Off", "2x", "4x", "8x" }, settings.SetAntiAliasing);
         settings.textureSampler = Choice(panel, "Textures", 3, new[] { "Full", "Half", "Quarter", "Eighth" }, settings.SetTextureSampler);

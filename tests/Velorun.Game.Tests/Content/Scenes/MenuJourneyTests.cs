@@ -134,4 +134,28 @@ public sealed class MenuJourneyTests : IDisposable
         Assert.Null(EventSystem.Current!.FocusedWidget);
         Assert.Empty(game.LogLines.Errors);
     }
+
+    [Theory]
+    [InlineData(0, false, false)]
+    [InlineData(1, true, false)]
+    [InlineData(2, true, false)]
+    public void The_driving_buttons_show_only_while_the_pointer_drives(int controls, bool shownAtStart, bool shownAfterKeys)
+    {
+        game.Main.Screens.Manager.InputMode = controls;
+        game.Click("SINGLE", "QuickRace");
+        game.Click("Play", "Panel");
+        Assert.True(game.Until(() => GamePlay.Instance!.GameState == GamePlay.GameplayStates.Racing, 20f));
+        var page = game.Main.Screens.InGame;
+        bool Shown() => page.inputModeUI[controls].ActiveInHierarchy && controls > 0 && page.pointerButtons!.ActiveInHierarchy;
+        Assert.Equal(shownAtStart, Shown());
+
+        game.Tap(KeyCode.LeftArrow, 10);
+        Assert.Equal(shownAfterKeys, Shown());
+        Assert.False(page.pointerButtons!.ActiveInHierarchy);
+
+        // A click anywhere on the road hands the driving back to the pointer.
+        game.Input.Click(new System.Numerics.Vector2(640f, 400f));
+        game.Frames(3);
+        Assert.Equal(shownAtStart, Shown());
+    }
 }

@@ -146,7 +146,7 @@ public class FrontEndContentTests
         scene.Hold(buttons.Find("Left")!.GameObject, false);
         Assert.True(car.CurrentLane < lane);
 
-        var nitro = scene.Screens.InGame.Transform.Find("Nitro")!.GameObject;
+        var nitro = scene.Screens.InGame.Transform.Find("PointerButtons")!.Find("Nitro")!.GameObject;
         scene.Hold(nitro, true);
         Assert.True(run.NitroButtonPressed);
         scene.Hold(nitro, false);
