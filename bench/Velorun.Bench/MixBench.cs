@@ -77,12 +77,15 @@ public static class MixBench
     private static void PrintTracks()
     {
         Console.WriteLine();
-        Console.WriteLine("track".PadRight(14) + "seconds".PadLeft(8) + "<150 Hz %".PadLeft(10) + "range dB".PadLeft(10));
+        Console.WriteLine("track".PadRight(14) + "seconds".PadLeft(8) + "<150 Hz %".PadLeft(10) + "<1 kHz %".PadLeft(9) + "1-4 kHz %".PadLeft(10)
+            + ">4 kHz %".PadLeft(9) + "range dB".PadLeft(10));
         foreach (var name in GameSounds.WorldMusic.Append(GameSounds.MusicMenu))
         {
             var data = GameSounds.Get(name).Data;
             Console.WriteLine(name.PadRight(14) + (data.Length / (float)Rate).ToString("0.0", CultureInfo.InvariantCulture).PadLeft(8)
-                + (AudioMeter.ShareBelow(data, Rate, 150f) * 100f).ToString("0", CultureInfo.InvariantCulture).PadLeft(10) + F(LoudnessRange(data)).PadLeft(10));
+                + Share(AudioMeter.ShareBelow(data, Rate, 150f)).PadLeft(10) + Share(AudioMeter.ShareBelow(data, Rate, 1000f)).PadLeft(9)
+                + Share(AudioMeter.ShareBelow(data, Rate, 4000f) - AudioMeter.ShareBelow(data, Rate, 1000f)).PadLeft(10)
+                + Share(1f - AudioMeter.ShareBelow(data, Rate, 4000f)).PadLeft(9) + F(LoudnessRange(data)).PadLeft(10));
         }
     }
 
@@ -258,6 +261,8 @@ public static class MixBench
         }
         return output;
     }
+
+    private static string Share(float share) => (share * 100f).ToString("0", CultureInfo.InvariantCulture);
 
     private static string Percent(float share) => (share * 100f).ToString("0.000", CultureInfo.InvariantCulture);
 

@@ -123,6 +123,8 @@ internal sealed class EngineSound : IAudioGenerator
 
         cutA.Process(voiced, CutCoefficient, 1.41f);
         cutB.Process(cutA.High, CutCoefficient, 1.41f);
-        return cutB.High * (0.6f + 0.4f * load) * 0.5f;
+        // Fewer firings a second carry less energy: lift the low revs so the idle is still heard.
+        var revs = Math.Clamp(MathF.Sqrt(1.1f / pitch), 0.8f, 1.5f);
+        return cutB.High * (0.6f + 0.4f * load) * revs * 0.5f;
     }
 }
