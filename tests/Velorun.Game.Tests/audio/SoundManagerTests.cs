@@ -166,7 +166,7 @@ public sealed class SoundManagerTests
         scene.PauseGame();
         m.Click();
         Assert.All(m.InterfaceSources, s => Assert.False(s.IsPlaying));
-        Assert.NotNull(GameObject.Find("One shot audio"));
+        Assert.Equal(AudioBus.Interface, GameObject.Find("One shot audio")!.GetComponent<AudioSource>()!.Bus);
         scene.Frames(12);
         Assert.Null(GameObject.Find("One shot audio"));
     }
