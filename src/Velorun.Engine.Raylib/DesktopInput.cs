@@ -50,7 +50,8 @@ public sealed class DesktopInput : IInputSource
         into.MouseScrollDelta = RL.GetMouseWheelMoveV();
         into.MousePresent = RL.IsCursorOnScreen();
 
-        if (RL.IsGamepadAvailable(0))
+        into.GamepadPresent = RL.IsGamepadAvailable(0);
+        if (into.GamepadPresent)
         {
             for (var i = 0; i < PadMap.Length; i++)
             {

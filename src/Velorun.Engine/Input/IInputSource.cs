@@ -12,6 +12,9 @@ public sealed class RawInput
     public Vector2 MouseScrollDelta;
     public bool MousePresent = true;
 
+    /// <summary>A gamepad is connected.</summary>
+    public bool GamepadPresent;
+
     /// <summary>Left stick, x right and y up, each -1 to 1.</summary>
     public Vector2 Stick;
 

@@ -30,6 +30,9 @@ public static class Input
     /// <summary>The player did something this frame: a key or button held, the pointer moved, the wheel or the stick turned.</summary>
     public static bool AnyInput => State?.AnyInput ?? false;
 
+    /// <summary>A gamepad is connected.</summary>
+    public static bool GamepadPresent => State?.Current.GamepadPresent ?? false;
+
     public static bool PointerOverUI => State?.PointerOverUI ?? false;
 
     /// <summary>"Horizontal" or "Vertical", smoothed; other names read 0.</summary>

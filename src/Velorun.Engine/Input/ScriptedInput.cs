@@ -13,6 +13,7 @@ public sealed class ScriptedInput : IInputSource
     public Vector2 MousePosition { get; set; }
     public Vector2 Stick { get; set; }
     public Vector3 Acceleration { get; set; }
+    public bool GamepadPresent { get; set; }
 
     public void Press(KeyCode key) => held[(int)key] = true;
 
@@ -49,5 +50,6 @@ public sealed class ScriptedInput : IInputSource
         scroll = Vector2.Zero;
         into.Stick = Stick;
         into.Acceleration = Acceleration;
+        into.GamepadPresent = GamepadPresent;
     }
 }

@@ -34,6 +34,12 @@ public sealed class Autopilot : Behaviour
     private int heldSide;
     private bool nitroHeld;
     private int targetLane = 2;
+    private static Autopilot? driving;
+
+    /// <summary>An autopilot is switched on: the race is driven by code, not by a player who needs hints.</summary>
+    public static bool IsDriving => driving.IsAlive() && driving.IsActiveAndEnabled;
+
+    protected override void OnEnable() => driving = this;
 
     protected override void Update()
     {
@@ -211,7 +217,14 @@ public sealed class Autopilot : Behaviour
     }
 
     // Switched off mid-race, the driver lets go of everything it held.
-    protected override void OnDisable() => Release();
+    protected override void OnDisable()
+    {
+        if (ReferenceEquals(driving, this))
+        {
+            driving = null;
+        }
+        Release();
+    }
 
     private void Steer(IDrivingControls drive, PlayerMovement car, float x)
     {

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Velorun.Engine;
+using Velorun.UI;
+
+namespace Velorun.Content;
+
+/// <summary>The first race's controls card, high in the middle of the display where it leaves the car in view.</summary>
+public static class ControlsHintBuilder
+{
+    private static readonly (string Control, string Action)[][] Rows =
+    {
+        new[]
+        {
+            ("LEFT / RIGHT  or  A / D", "Change lane"),
+            ("UP / DOWN  or  W / S", "Throttle / brake"),
+            ("SPACE", "Nitro"),
+            ("SHIFT", "Slow motion"),
+            ("ESC  or  P", "Pause"),
+        },
+        new[]
+        {
+            ("Left stick  or  D-pad", "Change lane"),
+            ("Stick up / down", "Throttle / brake"),
+            ("A", "Nitro"),
+            ("X", "Slow motion"),
+            ("START", "Pause"),
+        },
+        new[]
+        {
+            ("Arrow buttons, bottom left", "Change lane"),
+            ("Buttons, bottom right", "Throttle / brake"),
+            ("Blue button", "Nitro"),
+            ("Purple button", "Slow motion"),
+            ("Pause button, top right", "Pause"),
+        },
+    };
+
+    private const float RowHeight = 34f;
+
+    public static ControlsHint Build(InGameUIPage page, Transform root)
+    {
+        var hint = page.GameObject.AddComponent<ControlsHint>();
+        hint.page = page;
+        var card = UIKit.Box("ControlsHint", root, Vector2.Zero, Vector2.Zero, UIKit.Panel, 22f);
+        var height = 110f + Rows[0].Length * RowHeight;
+        UIKit.Place(card.RectTransform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(560f, height));
+        card.RaycastTarget = false;
+        UIKit.Label("Title", card.Transform, "CONTROLS", 30, new Vector2(520f, 40f), new Vector2(0f, height * 0.5f - 32f), TextAnchor.MiddleCenter, true, UIKit.Accent);
+        hint.kindRows = new GameObject[Rows.Length];
+        for (var k = 0; k < Rows.Length; k++)
+        {
+            var rows = UIKit.Node("Rows" + k, card.Transform, new Vector2(520f, Rows[k].Length * RowHeight), new Vector2(0f, -4f));
+            for (var i = 0; i < Rows[k].Length; i++)
+            {
+                var y = (Rows[k].Length - 1) * RowHeight * 0.5f - i * RowHeight;
+                UIKit.Label("Control" + i, rows, Rows[k][i].Control, 21, new Vector2(300f, RowHeight), new Vector2(-100f, y), TextAnchor.MiddleLeft, true);
+                UIKit.Label("Action" + i, rows, Rows[k][i].Action, 21, new Vector2(200f, RowHeight), new Vector2(160f, y), TextAnchor.MiddleRight, false, UIKit.Muted);
+            }
+            hint.kindRows[k] = rows.GameObject;
+        }
+        UIKit.Label("Close", card.Transform, "Any key, button or click closes this", 18, new Vector2(520f, 30f), new Vector2(0f, -height * 0.5f + 24f),
+            TextAnchor.MiddleCenter, false, UIKit.Muted);
+        hint.panel = card.GameObject;
+        card.GameObject.SetActive(false);
+        return hint;
+    }
+}

@@ -1,0 +1,100 @@
+using Velorun.Engine;
+using Velorun.Race;
+
+namespace Velorun.UI;
+
+/// <summary>
+/// The controls of the player's first race, shown once it is under way: the keys, the gamepad or the on-screen
+/// buttons, whichever the player drives with. Any input closes it, and it never shows again.
+/// </summary>
+public class ControlsHint : Behaviour
+{
+    public const string SHOWN_KEY = "CONTROLS_HINT_SHOWN";
+
+    public enum Kind
+    {
+        Keys,
+        Gamepad,
+        Buttons,
+    }
+
+    /// <summary>Input this soon after it opens does not close it: a key still held from the menu is not an answer.</summary>
+    public float ignoreInputSeconds = 0.5f;
+
+    public GameObject? panel;
+
+    /// <summary>The rows for each kind, in <see cref="Kind"/> order.</summary>
+    public GameObject[] kindRows = Array.Empty<GameObject>();
+
+    /// <summary>The in-race display, whose on-screen buttons tell which controls the player uses.</summary>
+    public InGameUIPage? page;
+
+    private float shownFor = -1f;
+    private bool seen;
+
+    public bool IsShown => shownFor >= 0f;
+
+    public Kind ShownKind { get; private set; }
+
+    protected override void OnEnable()
+    {
+        Hide();
+        seen = PlayerPrefs.GetInt(SHOWN_KEY, 0) != 0;
+    }
+
+    protected override void Update()
+    {
+        if (IsShown)
+        {
+            shownFor += Time.UnscaledDeltaTime;
+            if (shownFor > ignoreInputSeconds && Input.AnyInput)
+            {
+                Dismiss();
+            }
+            return;
+        }
+        if (!seen && GamePlay.Instance is { GamePlayStarted: true } && !AttractMode.IsRunning && !Autopilot.IsDriving)
+        {
+            Show(ChosenKind());
+        }
+    }
+
+    /// <summary>The controls the player drives with: a connected gamepad, else the on-screen buttons when they are up, else the keys.</summary>
+    public Kind ChosenKind()
+    {
+        if (Input.GamepadPresent)
+        {
+            return Kind.Gamepad;
+        }
+        var screens = UIManager.Current;
+        var widgets = page?.inputModeUI ?? Array.Empty<GameObject>();
+        var mode = screens?.InputMode ?? 0;
+        // Scheme 0 steers by tilt, which the desktop reads from the keys or the stick.
+        return mode > 0 && mode < widgets.Length && widgets[mode].IsAlive() && widgets[mode].ActiveSelf ? Kind.Buttons : Kind.Keys;
+    }
+
+    private void Show(Kind kind)
+    {
+        ShownKind = kind;
+        shownFor = 0f;
+        panel?.SetActive(true);
+        for (var i = 0; i < kindRows.Length; i++)
+        {
+            kindRows[i]?.SetActive(i == (int)kind);
+        }
+    }
+
+    private void Dismiss()
+    {
+        Hide();
+        seen = true;
+        PlayerPrefs.SetInt(SHOWN_KEY, 1);
+        PlayerPrefs.Save();
+    }
+
+    private void Hide()
+    {
+        shownFor = -1f;
+        panel?.SetActive(false);
+    }
+}
