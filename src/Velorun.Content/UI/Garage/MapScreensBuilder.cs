@@ -57,14 +57,19 @@ public static class MapScreensBuilder
         map.morePanels = panels;
         map.defaultSprite = GarageIcons.World(Color.FromHex(0x2A3447), Color.FromHex(0x1B2230), "coming soon");
         var count = Configurations.Instance.WorldCount + 1;
+        var items = new List<UIWorldItem>();
         var width = Math.Min(220f, 1200f / count - 12f);
         for (var i = 0; i < count; i++)
         {
             var x = (i - (count - 1) * 0.5f) * (width + 12f);
             var card = MenuKit.Box("World " + i, list, new Vector2(width, 320f), new Vector2(x, 0f), MenuKit.Card, 16f);
             var item = card.GameObject.AddComponent<UIWorldItem>();
+            item.selectedMark = SelectedMark(card.Transform, new Vector2(width, 320f));
             item.worldIcon = MenuKit.Picture("Icon", card.Transform, new Vector2(width - 20f, width - 20f), new Vector2(0f, 60f), WorldIcon(i));
             item.worldIcon.PreserveAspect = false;
+            item.worldPicture = MenuKit.Rect("Picture", card.Transform, new Vector2(width - 20f, width - 20f), new Vector2(0f, 60f)).GameObject.AddComponent<RawImage>();
+            item.worldPicture.RaycastTarget = false;
+            item.worldPicture.GameObject.SetActive(false);
             item.worldTitle = MenuKit.Label("Title", card.Transform, "", 22, new Vector2(width - 10f, 34f), new Vector2(0f, -70f), TextAnchor.MiddleCenter, null, true);
             var shade = MenuKit.Box("LockShade", card.Transform, new Vector2(width - 20f, width - 20f), new Vector2(0f, 60f), new Color(0f, 0f, 0f, 0.55f), 6f);
             shade.RaycastTarget = false;
@@ -76,8 +81,26 @@ public static class MapScreensBuilder
             var pick = card.GameObject.AddComponent<Button>();
             pick.OnClick.AddListener(() => map.BtnClickedPlayBuy(item.worldId));
             pick.IsDefault = i == 0;
+            items.Add(item);
         }
+        list.GameObject.AddComponent<WorldPortraits>().items = items.ToArray();
         return map;
+    }
+
+    // A gold rim round the card and a tag under its name, drawn beneath the card's picture and text.
+    private static GameObject SelectedMark(Transform card, Vector2 size)
+    {
+        var rim = MenuKit.Box("Selected", card, size, Vector2.Zero, MenuKit.GoldText, 16f);
+        rim.RaycastTarget = false;
+        rim.ShadowOffset = Vector2.Zero;
+        var inner = MenuKit.Box("Inner", rim.Transform, size - new Vector2(10f, 10f), Vector2.Zero, MenuKit.Card, 12f);
+        inner.RaycastTarget = false;
+        inner.ShadowOffset = Vector2.Zero;
+        var tag = MenuKit.Box("Tag", rim.Transform, new Vector2(130f, 32f), new Vector2(0f, -116f), MenuKit.GoldText, 16f);
+        tag.RaycastTarget = false;
+        MenuKit.Label("Text", tag.Transform, "SELECTED", 18, new Vector2(126f, 30f), Vector2.Zero, TextAnchor.MiddleCenter, MenuKit.Card, true);
+        rim.GameObject.SetActive(false);
+        return rim.GameObject;
     }
 
     private static GameObject ModeChoice(Transform root, MorePanels panels)

@@ -21,6 +21,15 @@ public class MapPage : Behaviour
         }
     }
 
+    protected override void OnEnable()
+    {
+        var current = GameCore.Instance?.CurrentWorld ?? 0;
+        for (var i = 0; i < worldItemList.Length; i++)
+        {
+            worldItemList[i].ShowSelected(current);
+        }
+    }
+
     public void BtnClickedPlayBuy(int worldID)
     {
         var record = PlayerDataPersistant.Instance;

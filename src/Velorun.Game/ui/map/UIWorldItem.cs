@@ -17,6 +17,12 @@ public class UIWorldItem : Behaviour
     public Image? worldIcon;
     public int worldId;
 
+    /// <summary>The world's filmed picture, drawn over the icon once there is one.</summary>
+    public RawImage? worldPicture;
+
+    /// <summary>Shown while this is the world the next race is in.</summary>
+    public GameObject? selectedMark;
+
     public int myIndex => Transform.GetSiblingIndex();
 
     public void SetValues(int id, Sprite? sp)
@@ -51,6 +57,19 @@ public class UIWorldItem : Behaviour
             }
         }
     }
+
+    /// <summary>Shows the world's filmed picture in place of its icon.</summary>
+    public void SetPicture(Texture picture)
+    {
+        if (worldPicture.IsAlive())
+        {
+            worldPicture.Texture = picture;
+            worldPicture.GameObject.SetActive(true);
+        }
+    }
+
+    /// <summary>Marks the card when its world is the one chosen.</summary>
+    public void ShowSelected(int currentWorld) => selectedMark?.SetActive(worldId == currentWorld && worldTitle?.Value != COMING_SOON);
 
     /// <summary>Whether the lock is drawn.</summary>
     public bool IsDrawnLocked => lockItems.Length > 0 && lockItems[0].IsAlive() && lockItems[0].ActiveSelf;
