@@ -117,6 +117,7 @@ public static class RaceSceneBuilder
         };
         follow.camSlowMo = new CamMode(new Vector3(3.2f, 1.4f, -4.8f), new Vector3(0f, 1f, 3.5f), 62f);
         cameraObject.AddComponent<FiniteStateMachine>();
+        CameraFeelBuilder.Attach(follow);
         cameraObject.SetActive(true);
         return follow;
     }

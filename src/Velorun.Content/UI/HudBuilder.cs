@@ -31,6 +31,7 @@ public static class HudBuilder
         BuildSigns(page, root);
         BuildSpeed(page, root);
         BuildButtons(page, root);
+        HudFeedbackBuilder.Build(page, root);
         ControlsHintBuilder.Build(page, root);
         page.gameOverPage = ResultsBuilder.Build(root, page, coinLabels);
         return page;

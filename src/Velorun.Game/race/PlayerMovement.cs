@@ -101,6 +101,9 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
     public float CurrentSpeed => maxSpeed;
 
     /// <summary>Forward velocity, m/s.</summary>
+    /// <summary>Raised when the car hits something hard enough to count (at most once a second): the camera shakes, the screen's edge flashes.</summary>
+    public static event Action<PlayerMovement>? Crashed;
+
     public float Speed => PlayerRigidbody is { } body ? body.Velocity.Z : 0f;
 
     public bool NitroActive => nitroActive;
@@ -343,6 +346,7 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
             return;
         }
         pEffect?.PalyerHasCollided();
+        Crashed?.Invoke(this);
         if (collision.Collider.CompareTag(TRAFFIC_TAG))
         {
             RunStatistics.TrafficHits++;

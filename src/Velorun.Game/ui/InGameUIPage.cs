@@ -31,6 +31,9 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
     public GameObject? slowmoBtn;
     public MiniTimeTrialTimer? timerSheetObj;
     public GameOverPage? gameOverPage;
+
+    /// <summary>Flashes a bar whose button is pressed without the charge to fire.</summary>
+    public EmptyBarFlash? emptyBarFlash;
     public Image? nitroBarIndicator;
     public Image? slowmoBar;
     public Button? pauseButton;
@@ -259,6 +262,10 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
         {
             run.ActivateNitroBooster();
         }
+        if (press && !((double)run.NitroRatio > 0.1) && !(run.player?.NitroActive ?? false))
+        {
+            emptyBarFlash?.Flash(EmptyBarFlash.NITRO);
+        }
         run.NitroButtonPressed = nitroRun;
     }
 
@@ -267,6 +274,10 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
         var run = GamePlay.Instance;
         if (run is not null)
         {
+            if (!run.slowmoed && run.SlowmoRatio < 0.1f)
+            {
+                emptyBarFlash?.Flash(EmptyBarFlash.SLOW_MOTION);
+            }
             run.slowmoed = !run.slowmoed;
         }
     }
