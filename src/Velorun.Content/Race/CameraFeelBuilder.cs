@@ -26,7 +26,7 @@ public static class CameraFeelBuilder
     // One metre long along +z, a thin upright ribbon and a flat one crossed, so it reads as a line from any view.
     private static Mesh StreakMesh()
     {
-        const float h = 0.035f;
+        const float h = 0.055f;
         var mesh = new Mesh("SpeedStreak")
         {
             Vertices = new[]

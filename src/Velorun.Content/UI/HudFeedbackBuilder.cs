@@ -62,14 +62,14 @@ public static class HudFeedbackBuilder
         UIKit.Place(box.RectTransform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -92f), new Vector2(560f, 50f));
         var strip = page.GameObject.AddComponent<MultiProgressStrip>();
         strip.holder = box.GameObject;
-        var track = UIKit.Box("Track", box.Transform, new Vector2(330f, 8f), new Vector2(-95f, 0f), new Color(1f, 1f, 1f, 0.25f), 4f, false);
-        UIKit.Icon("Finish", track.Transform, UIIcons.Flag, 26f, new Vector2(178f, 0f));
+        var track = UIKit.Box("Track", box.Transform, new Vector2(320f, 8f), new Vector2(-110f, 0f), new Color(1f, 1f, 1f, 0.25f), 4f, false);
+        UIKit.Icon("Finish", track.Transform, UIIcons.Flag, 26f, new Vector2(173f, 0f));
         strip.track = track.RectTransform;
         strip.rivalMarker = Marker("Rival", track.RectTransform, UIKit.Purple);
         strip.playerMarker = Marker("Player", track.RectTransform, UIKit.Accent);
-        strip.gapText = UIKit.HudLabel("Gap", box.Transform, "0", 26, new Vector2(80f, 44f), new Vector2(150f, 0f), TextAnchor.MiddleRight);
-        strip.aheadLabel = UIKit.Label("Ahead", box.Transform, "m AHEAD", 18, new Vector2(100f, 40f), new Vector2(246f, -2f), TextAnchor.MiddleLeft, true, UIKit.Green).GameObject;
-        strip.behindLabel = UIKit.Label("Behind", box.Transform, "m BEHIND", 18, new Vector2(100f, 40f), new Vector2(246f, -2f), TextAnchor.MiddleLeft, true, UIKit.Red).GameObject;
+        strip.gapText = UIKit.HudLabel("Gap", box.Transform, "0", 26, new Vector2(80f, 44f), new Vector2(126f, 0f), TextAnchor.MiddleRight);
+        strip.aheadLabel = UIKit.Label("Ahead", box.Transform, "m AHEAD", 18, new Vector2(100f, 40f), new Vector2(222f, -2f), TextAnchor.MiddleLeft, true, UIKit.Green).GameObject;
+        strip.behindLabel = UIKit.Label("Behind", box.Transform, "m BEHIND", 18, new Vector2(100f, 40f), new Vector2(222f, -2f), TextAnchor.MiddleLeft, true, UIKit.Red).GameObject;
         box.GameObject.SetActive(false);
     }
 

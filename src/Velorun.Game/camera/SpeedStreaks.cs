@@ -13,7 +13,7 @@ public class SpeedStreaks : Behaviour
 {
     public Mesh? streakMesh;
     public Material? streakMaterial;
-    public int count = 28;
+    public int count = 36;
 
     /// <summary>Forward speed, m/s, at which the lines appear, and the one at which they are brightest.</summary>
     public float fromSpeed = PlayerMovement.HIGH_SPEED;
@@ -22,7 +22,7 @@ public class SpeedStreaks : Behaviour
     /// <summary>Seconds of travel one line is long.</summary>
     public float streakSeconds = 0.07f;
 
-    public float maxAlpha = 0.6f;
+    public float maxAlpha = 0.8f;
 
     /// <summary>Sideways distance from the road's centre, metres, and height above it.</summary>
     public Vector2 sideRange = new(9.5f, 15f);

@@ -34,6 +34,7 @@ public class PlayerEffects : Behaviour
     private AudioSource? draftStartSource;
     private bool blink;
     private bool alreadyBlinking;
+    private PlayerWheelsRotation[]? wheels;
 
     protected override void Awake()
     {
@@ -197,21 +198,32 @@ public class PlayerEffects : Behaviour
     private IEnumerator Blink()
     {
         var body = GetComponentInChildren<CarCustomizations>(true);
+        // The wheels blink with the body: a body alone blinking out leaves four wheels floating on the road.
+        wheels ??= GetComponentsInChildren<PlayerWheelsRotation>(true);
         var visible = false;
         var elapsed = 0f;
         var step = new WaitForSeconds(BLINK_STEP);
         while (blink)
         {
-            body?.SetActive(visible);
+            ShowCar(body, visible);
             visible = !visible;
             yield return step;
             elapsed += BLINK_STEP;
             if (elapsed >= BLINK_DURATION)
             {
-                body?.SetActive(true);
+                ShowCar(body, true);
                 blink = false;
                 alreadyBlinking = false;
             }
+        }
+    }
+
+    private void ShowCar(CarCustomizations? body, bool visible)
+    {
+        body?.SetActive(visible);
+        for (var i = 0; i < wheels!.Length; i++)
+        {
+            SetActiveIfChanged(wheels[i].GameObject, visible);
         }
     }
 

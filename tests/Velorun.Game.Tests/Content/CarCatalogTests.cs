@@ -56,4 +56,30 @@ public class CarCatalogTests
             Assert.Equal(2, lights);
         }
     }
+
+    [Fact]
+    public void The_blink_after_a_hit_hides_and_shows_the_whole_car_wheels_included_and_ends_visible()
+    {
+        using var host = new GameHost(new ManualClock());
+        var car = EngineObject.Instantiate(CarCatalog.Template(CarCatalog.Build()[0]));
+        car.SetActive(true);
+        host.StepFrames(2);
+        var body = car.GetComponentInChildren<CarCustomizations>(true)!.GameObject;
+        var wheels = car.GetComponentsInChildren<PlayerWheelsRotation>(true).Where(w => w.Transform.Parent == car.Transform).Select(w => w.GameObject).ToList();
+        Assert.Equal(4, wheels.Count);
+
+        car.GetComponent<PlayerEffects>()!.BlinkCar();
+        var hiddenTogether = 0;
+        for (var i = 0; i < 60; i++)
+        {
+            host.StepFrames(1);
+            Assert.All(wheels, w => Assert.Equal(body.ActiveSelf, w.ActiveSelf));
+            hiddenTogether += body.ActiveSelf ? 0 : 1;
+        }
+        Assert.True(hiddenTogether > 10);
+
+        host.StepFrames(120);
+        Assert.True(body.ActiveSelf);
+        Assert.All(wheels, w => Assert.True(w.ActiveSelf));
+    }
 }
