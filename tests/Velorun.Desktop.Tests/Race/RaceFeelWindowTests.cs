@@ -52,22 +52,8 @@ public sealed class RaceFeelWindowTests(ITestOutputHelper output)
         return race.Scene.Capture(path);
     }
 
-    private static int CountPixels(byte[] px, Func<byte, byte, byte, bool> match, float left, float top, float right, float bottom)
-    {
-        var count = 0;
-        for (var y = (int)(top * Height); y < (int)(bottom * Height); y++)
-        {
-            for (var x = (int)(left * Width); x < (int)(right * Width); x++)
-            {
-                var i = (y * Width + x) * 4;
-                if (match(px[i], px[i + 1], px[i + 2]))
-                {
-                    count++;
-                }
-            }
-        }
-        return count;
-    }
+    private static int CountPixels(byte[] px, Func<byte, byte, byte, bool> match, float left, float top, float right, float bottom) =>
+        Pixels.Count(px, Width, Height, match, left, top, right, bottom);
 
     [Fact]
     public void Nitro_widens_the_view_and_streaks_the_roadsides()

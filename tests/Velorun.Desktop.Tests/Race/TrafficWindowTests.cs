@@ -57,22 +57,8 @@ public sealed class TrafficWindowTests(ITestOutputHelper output)
     private static int CountPixels(byte[] px, Func<byte, byte, byte, bool> match) => CountPixels(px, match, 0f, 0f, 1f, 1f);
 
     /// <summary>Pixels matching within the part of the picture given in fractions of its width and height.</summary>
-    private static int CountPixels(byte[] px, Func<byte, byte, byte, bool> match, float left, float top, float right, float bottom)
-    {
-        var count = 0;
-        for (var y = (int)(top * Height); y < (int)(bottom * Height); y++)
-        {
-            for (var x = (int)(left * Width); x < (int)(right * Width); x++)
-            {
-                var i = (y * Width + x) * 4;
-                if (match(px[i], px[i + 1], px[i + 2]))
-                {
-                    count++;
-                }
-            }
-        }
-        return count;
-    }
+    private static int CountPixels(byte[] px, Func<byte, byte, byte, bool> match, float left, float top, float right, float bottom) =>
+        Pixels.Count(px, Width, Height, match, left, top, right, bottom);
 
     private static bool Amber(byte r, byte g, byte b) => r > 200 && g > 100 && g < 200 && b < 80;
 

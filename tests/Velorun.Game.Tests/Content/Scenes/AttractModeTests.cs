@@ -32,16 +32,7 @@ public sealed class AttractModeTests : IDisposable
         GameScenes.Register(host.Scenes);
         host.Scenes.LoadScene(FrontEndContent.MAIN_INDEX);
         host.StepFrames(3);
-        // The daily bonus would open over the landing screen on a first visit; this test is about idling.
-        if (Main.Screens.Landing.GetComponent<DailyBonusTrigger>() is { } bonus)
-        {
-            bonus.Enabled = false;
-        }
-        Main.Screens.Manager.ShowPage(UIScreens.FirstLand);
-        if (Main.Screens.Manager.dailyBonusPage is { } page)
-        {
-            page.SetActive(false);
-        }
+        QuietLanding.Show(Main);
         PlayerPrefs.Save();
     }
 

@@ -89,12 +89,7 @@ public sealed class ControlsHintTests : IDisposable
         GameScenes.Register(next.Scenes);
         next.Scenes.LoadScene(FrontEndContent.MAIN_INDEX);
         next.StepFrames(3);
-        if (Main.Screens.Landing.GetComponent<DailyBonusTrigger>() is { } bonus)
-        {
-            bonus.Enabled = false;
-        }
-        Main.Screens.Manager.ShowPage(UIScreens.FirstLand);
-        Main.Screens.Manager.dailyBonusPage?.SetActive(false);
+        QuietLanding.Show(Main);
         return next;
     }
 
