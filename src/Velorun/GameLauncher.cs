@@ -9,13 +9,32 @@ public static class GameLauncher
     /// <summary>Headless frames advance the clock by exactly this much.</summary>
     public const double HeadlessFrameSeconds = 1.0 / 60.0;
 
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options, IReadOnlyList<string> args)
     {
         var wallStart = System.Diagnostics.Stopwatch.GetTimestamp();
         var folders = ProfileFolders.Resolve(options.ProfilePath, options.PrefsPath);
         ProfileFolders.Current = folders;
+        // Taken before the log opens, so a second copy leaves the first one's files alone.
+        using var profileLock = ProfileLock.TryTake(folders.PrefsFile);
+        if (profileLock is null)
+        {
+            Console.Error.WriteLine("Velorun: another copy of the game is running with " + folders.PrefsFile
+                + "; close it first, or give this one another --profile.");
+            return ProfileLock.InUseExitCode;
+        }
         using var fileLog = OpenFileLog(folders);
         Log.AddSink(new StderrLogSink(options.Headless ? LogLevel.Warning : LogLevel.Info));
+        CrashGuard.WatchOtherThreads();
+        using var signals = QuitSignals.Listen();
+        WriteSessionHeader(folders, args);
+        var code = CrashGuard.Run(() => RunSession(options, folders, wallStart));
+        Log.WriteRepeats();
+        Log.Info("Session ended with exit code " + code + ".");
+        return code;
+    }
+
+    private static int RunSession(LaunchOptions options, ProfileFolders folders, long wallStart)
+    {
         if (options.Seed is { } seed)
         {
             GameRandom.Seed(seed);
@@ -24,20 +43,12 @@ public static class GameLauncher
         PlayerPrefs.UseFile(folders.PrefsFile);
         GameServices.Client = new LocalGameServices(folders.ScoresFile);
         var session = new RunSession(options);
-        int code;
-        if (options.Headless)
-        {
-            code = RunHeadless(options, session);
-        }
-        else
-        {
-            code = DesktopLauncher.Run(options, session);
-        }
+        var code = options.Headless ? RunHeadless(session) : DesktopLauncher.Run(options, session);
         session.WriteReport(System.Diagnostics.Stopwatch.GetElapsedTime(wallStart).TotalSeconds);
         return code;
     }
 
-    private static int RunHeadless(LaunchOptions options, RunSession session)
+    private static int RunHeadless(RunSession session)
     {
         var clock = new ManualClock();
         using var host = new GameHost(clock, session.Input);
@@ -51,11 +62,19 @@ public static class GameLauncher
         return 0;
     }
 
+    private static void WriteSessionHeader(ProfileFolders folders, IReadOnlyList<string> args)
+    {
+        Log.Info("Velorun " + Application.Version + " started, process " + Environment.ProcessId + ", switches: "
+            + (args.Count == 0 ? "(none)" : string.Join(' ', args)));
+        Log.Info("Files: preferences " + folders.PrefsFile + ", scores and achievements " + folders.ScoresFile + ", log "
+            + folders.LogFile + " (previous session " + folders.PreviousLogFile + "), screenshots " + folders.ScreenshotsFolder);
+    }
+
     private static FileLogSink? OpenFileLog(ProfileFolders folders)
     {
         try
         {
-            var sink = new FileLogSink(folders.LogFile);
+            var sink = new FileLogSink(folders.LogFile, folders.PreviousLogFile);
             Log.AddSink(sink);
             return sink;
         }

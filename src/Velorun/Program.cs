@@ -24,6 +24,6 @@ public static class Program
             Console.Error.WriteLine("Velorun: " + problem);
             return 2;
         }
-        return GameLauncher.Run(options);
+        return GameLauncher.Run(options, args);
     }
 }

@@ -53,7 +53,7 @@ public sealed class RunSession
         frames = host.TimeState.FrameCount;
         gameSeconds = host.TimeState.UnscaledTime;
         WatchStartUp();
-        if (host.QuitRequested)
+        if (host.QuitRequested || QuitSignals.Received)
         {
             return true;
         }

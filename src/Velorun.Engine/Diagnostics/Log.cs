@@ -15,12 +15,17 @@ public interface ILogSink
 
 /// <summary>
 /// The engine's log: information, warnings and errors, to every attached sink. Texts pass through unchanged.
-/// Counts per level are kept for reports.
+/// Counts per level are kept for reports. A warning or error that comes again word for word (the same fault
+/// every frame) reaches the sinks once; <see cref="WriteRepeats"/> adds how often it came.
 /// </summary>
 public static class Log
 {
+    // Distinct repeated messages tracked; beyond this they pass through, so memory stays bounded.
+    private const int MaxTracked = 512;
+
     private static readonly List<ILogSink> Sinks = new();
     private static readonly object Gate = new();
+    private static readonly Dictionary<string, Repeat> Repeats = new(StringComparer.Ordinal);
 
     public static int ErrorCount { get; private set; }
     public static int WarningCount { get; private set; }
@@ -77,12 +82,54 @@ public static class Log
         }
         lock (Gate)
         {
+            if (level != LogLevel.Info && IsRepeat(level, message))
+            {
+                return;
+            }
             for (var i = 0; i < Sinks.Count; i++)
             {
                 Sinks[i].Write(level, message);
             }
         }
     }
+
+    /// <summary>Writes one line for each message that came again since it was written, with the count, and starts over.</summary>
+    public static void WriteRepeats()
+    {
+        List<KeyValuePair<string, Repeat>> repeated;
+        lock (Gate)
+        {
+            repeated = Repeats.Where(r => r.Value.Count > 0).ToList();
+        }
+        foreach (var (message, repeat) in repeated)
+        {
+            var firstLine = message.AsSpan();
+            var end = firstLine.IndexOf('\n');
+            Write(repeat.Level, "Repeated " + repeat.Count + " more time" + (repeat.Count == 1 ? "" : "s") + ": "
+                + (end < 0 ? message : firstLine[..end].TrimEnd().ToString()));
+        }
+        // The count lines themselves are not tracked.
+        lock (Gate)
+        {
+            Repeats.Clear();
+        }
+    }
+
+    private static bool IsRepeat(LogLevel level, string message)
+    {
+        if (Repeats.TryGetValue(message, out var seen))
+        {
+            Repeats[message] = seen with { Count = seen.Count + 1 };
+            return true;
+        }
+        if (Repeats.Count < MaxTracked)
+        {
+            Repeats[message] = new Repeat(level, 0);
+        }
+        return false;
+    }
+
+    private readonly record struct Repeat(LogLevel Level, int Count);
 }
 
 /// <summary>Keeps log lines in memory, for tests.</summary>
@@ -120,24 +167,4 @@ public sealed class StderrLogSink(LogLevel minimum = LogLevel.Info) : ILogSink
         LogLevel.Warning => "[warning] ",
         _ => "[info] ",
     };
-}
-
-/// <summary>Appends lines with a time stamp to a file in the user's state folder.</summary>
-public sealed class FileLogSink : ILogSink, IDisposable
-{
-    private readonly StreamWriter writer;
-
-    public FileLogSink(string path)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
-        FilePath = path;
-    }
-
-    public string FilePath { get; }
-
-    public void Write(LogLevel level, string message) =>
-        writer.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture) + " " + StderrLogSink.Prefix(level) + message);
-
-    public void Dispose() => writer.Dispose();
 }
