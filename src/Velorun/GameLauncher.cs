@@ -23,13 +23,16 @@ public static class GameLauncher
             return ProfileLock.InUseExitCode;
         }
         using var fileLog = OpenFileLog(folders);
-        Log.AddSink(new StderrLogSink(options.Headless ? LogLevel.Warning : LogLevel.Info));
+        var stderr = new StderrLogSink(options.Headless ? LogLevel.Warning : LogLevel.Info);
+        var log = fileLog is null ? new RepeatFilterSink(stderr) : new RepeatFilterSink(fileLog, stderr);
+        Log.AddSink(log);
         CrashGuard.WatchOtherThreads();
         using var signals = QuitSignals.Listen();
         WriteSessionHeader(folders, args);
         var code = CrashGuard.Run(() => RunSession(options, folders, wallStart));
-        Log.WriteRepeats();
+        log.WriteCounts();
         Log.Info("Session ended with exit code " + code + ".");
+        Log.RemoveSink(log);
         return code;
     }
 
@@ -74,9 +77,7 @@ public static class GameLauncher
     {
         try
         {
-            var sink = new FileLogSink(folders.LogFile, folders.PreviousLogFile);
-            Log.AddSink(sink);
-            return sink;
+            return new FileLogSink(folders.LogFile, folders.PreviousLogFile);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -15,17 +15,12 @@ public interface ILogSink
 
 /// <summary>
 /// The engine's log: information, warnings and errors, to every attached sink. Texts pass through unchanged.
-/// Counts per level are kept for reports. A warning or error that comes again word for word (the same fault
-/// every frame) reaches the sinks once; <see cref="WriteRepeats"/> adds how often it came.
+/// Counts per level are kept for reports.
 /// </summary>
 public static class Log
 {
-    // Distinct repeated messages tracked; beyond this they pass through, so memory stays bounded.
-    private const int MaxTracked = 512;
-
     private static readonly List<ILogSink> Sinks = new();
     private static readonly object Gate = new();
-    private static readonly Dictionary<string, Repeat> Repeats = new(StringComparer.Ordinal);
 
     public static int ErrorCount { get; private set; }
     public static int WarningCount { get; private set; }
@@ -82,54 +77,12 @@ public static class Log
         }
         lock (Gate)
         {
-            if (level != LogLevel.Info && IsRepeat(level, message))
-            {
-                return;
-            }
             for (var i = 0; i < Sinks.Count; i++)
             {
                 Sinks[i].Write(level, message);
             }
         }
     }
-
-    /// <summary>Writes one line for each message that came again since it was written, with the count, and starts over.</summary>
-    public static void WriteRepeats()
-    {
-        List<KeyValuePair<string, Repeat>> repeated;
-        lock (Gate)
-        {
-            repeated = Repeats.Where(r => r.Value.Count > 0).ToList();
-        }
-        foreach (var (message, repeat) in repeated)
-        {
-            var firstLine = message.AsSpan();
-            var end = firstLine.IndexOf('\n');
-            Write(repeat.Level, "Repeated " + repeat.Count + " more time" + (repeat.Count == 1 ? "" : "s") + ": "
-                + (end < 0 ? message : firstLine[..end].TrimEnd().ToString()));
-        }
-        // The count lines themselves are not tracked.
-        lock (Gate)
-        {
-            Repeats.Clear();
-        }
-    }
-
-    private static bool IsRepeat(LogLevel level, string message)
-    {
-        if (Repeats.TryGetValue(message, out var seen))
-        {
-            Repeats[message] = seen with { Count = seen.Count + 1 };
-            return true;
-        }
-        if (Repeats.Count < MaxTracked)
-        {
-            Repeats[message] = new Repeat(level, 0);
-        }
-        return false;
-    }
-
-    private readonly record struct Repeat(LogLevel Level, int Count);
 }
 
 /// <summary>Keeps log lines in memory, for tests.</summary>

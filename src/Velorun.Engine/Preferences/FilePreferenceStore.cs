@@ -7,8 +7,10 @@ namespace Velorun.Engine;
 /// <summary>
 /// Preferences kept in a JSON file. A save writes a temporary file, flushes it to disk and renames it over the
 /// file, keeping the copy it replaces as <see cref="BackupPath"/>, so a crash at any moment leaves the current or
-/// the previous version whole. A file that cannot be read is logged and moved aside, and the previous copy (or an
-/// empty store) is used instead; the player's data is never overwritten without a copy left behind.
+/// the previous version whole. Only a regular file is used: a folder, pipe, socket or device at the path is left
+/// alone, and a symbolic link is written through to its target. A file that cannot be read or decoded is logged
+/// and kept aside, and the previous copy (or an empty store) is used instead; the player's data is never
+/// overwritten without a copy left behind.
 /// </summary>
 public sealed class FilePreferenceStore : MemoryPreferenceStore
 {
@@ -19,6 +21,10 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     private const long MaxFileBytes = 64L << 20;
 
     private readonly object saveGate = new();
+    private byte[]? startBytes;
+    private bool keptStartCopy;
+    private bool mainUnusable;
+    private bool refused;
 
     /// <summary>Opens the store at <paramref name="path"/>, reading what is there.</summary>
     public FilePreferenceStore(string path)
@@ -32,121 +38,138 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     /// <summary>The version the last save replaced.</summary>
     public string BackupPath => FilePath + ".bak";
 
-    private string TempPath => FilePath + ".tmp";
-
     /// <summary>True when the values came from the previous copy or started empty because the file was unreadable.</summary>
     public bool Recovered { get; private set; }
+
+    /// <summary>What happened at the start when <see cref="Recovered"/>, in a few words for the player.</summary>
+    public string RecoveryNote { get; private set; } = "";
+
+    /// <summary>Why the last save failed, or null when it worked (or none was tried).</summary>
+    public string? SaveProblem { get; private set; }
 
     /// <summary>Writes the file if anything changed since it was read or last written. Failures are logged.</summary>
     public override void Save()
     {
         lock (saveGate)
         {
-            if (!IsDirty && File.Exists(FilePath))
+            if (!IsDirty && SaveProblem is null && FileKinds.Of(FilePath) == FileKind.Regular)
             {
                 return;
             }
             try
             {
-                var bytes = Serialize();
-                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(FilePath)!);
-                using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+                if (refused)
                 {
-                    stream.Write(bytes);
-                    stream.Flush(flushToDisk: true);
+                    throw new IOException(FilePath + " is not a regular file; it is left alone");
                 }
-                if (File.Exists(FilePath))
-                {
-                    // The old file becomes the backup (a hard link where the file system allows it), then the new
-                    // one is renamed into place: the file name never points at a partial file.
-                    File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
-                }
-                else
-                {
-                    File.Move(TempPath, FilePath);
-                }
+                // After a bad main file (kept aside already), the good backup must not be replaced by it.
+                GuardedFile.Write(FilePath, Serialize(), keepBackup: !mainUnusable);
+                mainUnusable = false;
+                SaveProblem = null;
                 base.Save();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error("Could not save preferences to " + FilePath + ": " + e.Message);
-                TryDelete(TempPath);
+                if (SaveProblem != e.Message)
+                {
+                    Log.Error("Could not save preferences to " + FilePath + ": " + e.Message);
+                }
+                SaveProblem = e.Message;
             }
+        }
+    }
+
+    /// <summary>
+    /// Keeps the file as it was read at the start beside it, once a session, before a value the game could not
+    /// use is replaced: the next saves then never overwrite the only good copy.
+    /// </summary>
+    public void KeepStartCopy(string why)
+    {
+        if (keptStartCopy || startBytes is null)
+        {
+            return;
+        }
+        keptStartCopy = true;
+        if (GuardedFile.KeepAside(FilePath, startBytes, "start") is { } aside)
+        {
+            Log.Warning("The preference file as it was at the start is kept as " + aside + " (" + why + ").");
         }
     }
 
     private void Load()
     {
-        var mainExists = File.Exists(FilePath);
-        if (mainExists)
+        var kind = FileKinds.Of(FilePath);
+        if (kind is not (FileKind.Missing or FileKind.Regular))
         {
-            if (TryRead(FilePath, out var error))
+            // Never read, renamed or replaced: it may be anything, a device even.
+            refused = true;
+            Log.Error("Preference file " + FilePath + " is " + FileKinds.Describe(kind) + ", not a regular file; it is left alone and progress cannot be saved.");
+        }
+        else if (kind == FileKind.Regular)
+        {
+            if (TryRead(FilePath, keepAside: true, out var error))
             {
                 return;
             }
             Log.Error("Preference file " + FilePath + " is unreadable (" + error + ").");
-            MoveAside();
+            mainUnusable = true;
         }
-        if (!File.Exists(BackupPath))
+        if (FileKinds.Of(BackupPath) == FileKind.Missing)
         {
-            if (mainExists)
+            if (kind != FileKind.Missing)
             {
                 Log.Error("No previous copy of the preferences; starting with empty preferences.");
                 Recovered = true;
+                RecoveryNote = "Your saved progress could not be read and there was no earlier copy: the game starts afresh.";
             }
             return;
         }
-        if (TryRead(BackupPath, out var backupError))
+        if (TryRead(BackupPath, keepAside: false, out var backupError))
         {
             Log.Warning("Preferences restored from the previous copy " + BackupPath + ".");
+            RecoveryNote = "Your saved progress could not be read: it was restored from the previous copy.";
         }
         else
         {
             Log.Error("The previous copy " + BackupPath + " is unreadable too (" + backupError + "); starting with empty preferences.");
+            RecoveryNote = "Your saved progress and its earlier copy could not be read: the game starts afresh.";
         }
         Recovered = true;
     }
 
-    // Keeps an unreadable file for the player to inspect instead of letting the next save replace it.
-    private void MoveAside()
+    // Any failure, decoding included, makes the file unreadable; a regular file that was read but not understood
+    // is kept aside for the player to inspect.
+    private bool TryRead(string path, bool keepAside, out string error)
     {
-        var aside = FilePath + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture);
+        var bytes = GuardedFile.Read(path, MaxFileBytes, out error);
+        if (bytes is null)
+        {
+            return false;
+        }
         try
         {
-            File.Move(FilePath, aside, overwrite: false);
-            Log.Warning("The unreadable preference file was kept as " + aside + ".");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Left in place, the next save turns it into the backup copy, so it is still not lost.
-            Log.Warning("Could not move the unreadable preference file aside: " + e.Message);
-        }
-    }
-
-    private bool TryRead(string path, out string error)
-    {
-        try
-        {
-            var info = new FileInfo(path);
-            if (info.Length > MaxFileBytes)
+            ReplaceAll(Parse(bytes, path, out var skipped));
+            startBytes = bytes;
+            if (skipped > 0)
             {
-                error = "larger than " + (MaxFileBytes >> 20) + " MiB";
-                return false;
+                KeepStartCopy(skipped + " stored value" + (skipped == 1 ? " was" : "s were") + " skipped");
             }
-            var loaded = Parse(File.ReadAllBytes(path), path);
-            ReplaceAll(loaded);
-            error = "";
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             error = e.Message;
+            if (keepAside && GuardedFile.KeepAside(path, bytes, "unreadable") is { } aside)
+            {
+                Log.Warning("The unreadable preference file was kept as " + aside + ".");
+            }
             return false;
         }
     }
 
-    private static Dictionary<string, PreferenceValue> Parse(byte[] bytes, string path)
+    private static Dictionary<string, PreferenceValue> Parse(byte[] bytes, string path, out int skipped)
     {
+        skipped = 0;
         using var document = JsonDocument.Parse(bytes);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
@@ -176,6 +199,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                 }
                 else
                 {
+                    skipped++;
                     Log.Warning("Preference " + entry.Name + " in " + path + " has a bad " + section.Name + " value and was skipped.");
                 }
             }
@@ -290,18 +314,6 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         catch (FormatException)
         {
             return false;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("Could not remove " + path + ": " + e.Message);
         }
     }
 }

@@ -16,6 +16,19 @@ public static class PlayerPrefs
 
     public static IPreferenceStore Store => store;
 
+    /// <summary>Raised before every save, so the game's records write their values into the store first.</summary>
+    public static event Action? Saving;
+
+    /// <summary>Why the file could not be written the last time, or null when saving works.</summary>
+    public static string? SaveProblem => (store as FilePreferenceStore)?.SaveProblem;
+
+    /// <summary>A stored value the game cannot use: logged, and the file as it was at the start kept aside once.</summary>
+    public static void ReportUnusable(string key, string why)
+    {
+        Log.Warning("Stored value " + key + " " + why + ".");
+        (store as FilePreferenceStore)?.KeepStartCopy(key + " " + why);
+    }
+
     /// <summary>Reads the preference file at <paramref name="path"/> and makes it the store.</summary>
     public static FilePreferenceStore UseFile(string path)
     {
@@ -67,5 +80,9 @@ public static class PlayerPrefs
     public static void DeleteAll() => store.DeleteAll();
 
     /// <summary>Writes the store to lasting storage; failures are logged by the store.</summary>
-    public static void Save() => store.Save();
+    public static void Save()
+    {
+        Saving?.Invoke();
+        store.Save();
+    }
 }

@@ -5,7 +5,9 @@ namespace Velorun.Foundation;
 /// <summary>
 /// Base of a manager that exists once: <see cref="Instance"/> finds it in the scene or creates it. Once an instance
 /// of T has been destroyed the type stays closed and <see cref="Instance"/> returns null with a warning, so
-/// components running during teardown do not resurrect a manager. The closed state belongs to one host run.
+/// components running during teardown do not resurrect a manager. The closed state lasts while the scene it was
+/// closed in is the active one: loading another scene (the car park and back) opens the type again. It belongs to
+/// one host run.
 /// </summary>
 public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
 {
@@ -16,6 +18,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
     private static T? _instance;
     private static bool applicationIsQuitting;
     private static GameHost? owner;
+    private static Scene? closedIn;
 
     /// <summary>The one instance; null once an instance of T has been destroyed.</summary>
     public static T? Instance
@@ -29,6 +32,10 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
                 {
                     owner = GameHost.Current;
                     _instance = null;
+                    applicationIsQuitting = false;
+                }
+                if (applicationIsQuitting && closedIn != owner?.Scenes.ActiveScene)
+                {
                     applicationIsQuitting = false;
                 }
                 if (applicationIsQuitting)
@@ -65,6 +72,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
             if (owner == GameHost.Current)
             {
                 applicationIsQuitting = true;
+                closedIn = owner?.Scenes.ActiveScene;
                 _instance = null;
             }
         }

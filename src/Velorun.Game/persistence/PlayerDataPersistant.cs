@@ -5,8 +5,11 @@ namespace Velorun.Persistence;
 
 /// <summary>
 /// The player's progress: coins, spin tickets, level, best scores, world locks and one record per car, copied to
-/// and from the preference store under fixed keys. Created on first use and kept for the whole process.
-/// Screens follow the values through the static events, which the setters raise.
+/// and from the preference store under fixed keys. Created on first use, read from the store once and kept for the
+/// whole process: loading the main scene again keeps what is in memory. Every save of the store carries the whole
+/// record, so a value written on its own (a claim date) is never stored without the coins that went with it.
+/// Stored values are checked as they are read; one that cannot be used is replaced by a sound one and the file as
+/// it was at the start is kept aside. Screens follow the values through the static events, which the setters raise.
 /// </summary>
 public class PlayerDataPersistant
 {
@@ -39,6 +42,9 @@ public class PlayerDataPersistant
     public const float DEFAULT_PROGRESS = 15f;
     public const int DEFAULT_LEVEL = 1;
 
+    /// <summary>Highest level; reaching it, the progress bar stays full instead of the count wrapping.</summary>
+    public const int MAX_LEVEL = 1_000_000;
+
     private static readonly string[] StatKeys = { ACCELERATION_KEY, SPEED_KEY, RESISTANCE_KEY, NITRO_SPEED_KEY, GRIP_KEY };
 
     private static PlayerDataPersistant? instance;
@@ -47,7 +53,9 @@ public class PlayerDataPersistant
     // Records handed out for ids outside the catalogue, so a wrong id is reported once and never saved.
     private readonly Dictionary<CarID, PlayerCustomizeData> strayRecords = new();
     private int _coins = 1000;
+    // Every stored world lock, the configured ones first; entries beyond the configured worlds are kept for saving.
     private bool[] worldLockStatus = Array.Empty<bool>();
+    private int worldCount;
     private int _spinTicket;
     private float _progressNextLevel;
     private int _level;
@@ -57,7 +65,8 @@ public class PlayerDataPersistant
 
     private PlayerDataPersistant()
     {
-        Application.Quitting += SaveOnQuit;
+        Application.Quitting += SaveIfLoaded;
+        PlayerPrefs.Saving += WriteToStore;
     }
 
     /// <summary>Raised when the coin balance changes; the screen manager refreshes its coin labels.</summary>
@@ -81,23 +90,25 @@ public class PlayerDataPersistant
 
     public int[] GameModeScores => gameModeScores;
 
+    /// <summary>The coin balance, never below zero; an addition past the top stays at the top instead of wrapping.</summary>
     public int Coins
     {
         get => _coins;
         set
         {
-            _coins = value;
+            _coins = Saturated(_coins, value);
             CoinsChanged?.Invoke();
         }
     }
 
+    /// <summary>Spin tickets, kept like the coins.</summary>
     public int TicketSpin
     {
         get => _spinTicket;
         set
         {
-            _spinTicket = value;
-            SpinTicketsChanged?.Invoke(value.ToString(CultureInfo.InvariantCulture));
+            _spinTicket = Saturated(_spinTicket, value);
+            SpinTicketsChanged?.Invoke(_spinTicket.ToString(CultureInfo.InvariantCulture));
         }
     }
 
@@ -107,11 +118,12 @@ public class PlayerDataPersistant
         get => _progressNextLevel;
         set
         {
-            _progressNextLevel = value;
+            // NaN would stick for good; it counts as no progress.
+            _progressNextLevel = float.IsNaN(value) ? 0f : Math.Max(0f, value);
             if (_progressNextLevel >= NEXT_LEVEL)
             {
-                _progressNextLevel = 0f;
-                Level = _level + 1;
+                _progressNextLevel = _level < MAX_LEVEL ? 0f : NEXT_LEVEL;
+                Level = Math.Min(_level + 1, MAX_LEVEL);
             }
             LevelProgressChanged?.Invoke(_progressNextLevel / NEXT_LEVEL);
         }
@@ -194,6 +206,7 @@ public class PlayerDataPersistant
             default: return;
         }
         PlayerPrefs.SetInt(KeyPrefix(carID) + StatKeys[upgradeID], val);
+        SaveGameData();
     }
 
     public bool GetCustomizationStatus(CarID carID, CustomiztionType t, int arrInd) =>
@@ -234,7 +247,7 @@ public class PlayerDataPersistant
 
     public bool IsWorldLocked(int index)
     {
-        if ((uint)index >= (uint)worldLockStatus.Length)
+        if ((uint)index >= (uint)worldCount)
         {
             Log.Error("World " + index + " is not configured; it counts as locked.");
             return true;
@@ -244,15 +257,16 @@ public class PlayerDataPersistant
 
     public bool IsWorldLockedByEnv(int env) => IsWorldLocked(env);
 
-    /// <summary>Opens the world in memory; the next save stores it.</summary>
+    /// <summary>Opens the world and saves the record, with the coins it cost when they were just spent.</summary>
     public void UnlockWorld(int index)
     {
-        if ((uint)index >= (uint)worldLockStatus.Length)
+        if ((uint)index >= (uint)worldCount)
         {
             Log.Error("World " + index + " is not configured; it cannot be unlocked.");
             return;
         }
         worldLockStatus[index] = false;
+        SaveGameData();
     }
 
     public bool CanAfford(float cost) => cost <= _coins;
@@ -260,8 +274,9 @@ public class PlayerDataPersistant
     public void BuyItem(int cost) => Coins = _coins - cost;
 
     /// <summary>
-    /// Reads the record from the store. Car records already in memory are kept; coins, tickets, level, progress,
-    /// scores and world locks are replaced. A damaged value is logged and its key's default used.
+    /// Reads the record from the store the first time; later calls keep the record in memory and only take in cars
+    /// and worlds the catalogue gained since. A stored value that cannot be used is logged and replaced by its
+    /// default or the nearest allowed value, and the file as it was at the start is kept aside.
     /// </summary>
     public void Load()
     {
@@ -275,31 +290,55 @@ public class PlayerDataPersistant
                 playerDataList.Add(id, ReadCar(id, car));
             }
         }
-
-        gameModeScores = Fit(ReadArray(GAME_MODE_SCORES_KEY, 0, 3, PlayerPrefz.GetIntArray), 3, 0);
-
-        var stored = ReadArray(WORLD_LOCKED_KEY, false, 0, PlayerPrefz.GetBoolArray);
-        var worlds = Math.Max(0, Catalog.WorldCount);
-        worldLockStatus = new bool[worlds];
-        for (var i = 0; i < worlds; i++)
+        if (loaded)
         {
-            worldLockStatus[i] = i < stored.Length ? stored[i] : Catalog.CoinsNeededToUnlock(i) > 0;
+            FitWorlds(worldLockStatus);
+            return;
         }
 
-        Coins = PlayerPrefs.GetInt(COINS_KEY, DEFAULT_COINS);
-        TicketSpin = PlayerPrefs.GetInt(SPIN_TICKETS_KEY, DEFAULT_SPIN_TICKETS);
-        LevelProgress = PlayerPrefs.GetFloat(PROGRESS_KEY, DEFAULT_PROGRESS);
-        Level = PlayerPrefs.GetInt(LEVEL_KEY, DEFAULT_LEVEL);
+        gameModeScores = Fit(ReadArray(GAME_MODE_SCORES_KEY, 0, 3, PlayerPrefz.GetIntArray), 3, 0);
+        for (var i = 0; i < gameModeScores.Length; i++)
+        {
+            gameModeScores[i] = Checked(GAME_MODE_SCORES_KEY, gameModeScores[i], 0, int.MaxValue);
+        }
+        FitWorlds(ReadArray(WORLD_LOCKED_KEY, false, 0, PlayerPrefz.GetBoolArray));
+
+        _coins = 0;
+        _spinTicket = 0;
+        Coins = ReadInt(COINS_KEY, DEFAULT_COINS, 0, int.MaxValue);
+        TicketSpin = ReadInt(SPIN_TICKETS_KEY, DEFAULT_SPIN_TICKETS, 0, int.MaxValue);
+        _level = ReadInt(LEVEL_KEY, DEFAULT_LEVEL, 1, MAX_LEVEL);
+        LevelProgress = ReadFloat(PROGRESS_KEY, DEFAULT_PROGRESS, 0f, NEXT_LEVEL);
+        Level = _level;
         loaded = true;
     }
 
-    /// <summary>Writes every car but the first, the world locks, scores, level, progress, coins and tickets, then flushes.</summary>
+    /// <summary>Writes the whole record to the store and flushes it to the file: the game's save point.</summary>
     public void SaveGameData()
     {
         // Before a load the record holds placeholders; writing them would replace the player's progress.
         if (!loaded)
         {
             Log.Warning("The progress record was not loaded yet; it was not saved.");
+            return;
+        }
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>Saves when the record was loaded; nothing to keep otherwise.</summary>
+    public void SaveIfLoaded()
+    {
+        if (loaded)
+        {
+            SaveGameData();
+        }
+    }
+
+    // Every car but the first, the world locks, scores, level, progress, coins and tickets; run before each flush.
+    private void WriteToStore()
+    {
+        if (!loaded)
+        {
             return;
         }
         var cars = Catalog.PlayerCars;
@@ -326,7 +365,6 @@ public class PlayerDataPersistant
         PlayerPrefs.SetInt(LEVEL_KEY, _level);
         PlayerPrefs.SetInt(COINS_KEY, _coins);
         PlayerPrefs.SetInt(SPIN_TICKETS_KEY, _spinTicket);
-        PlayerPrefs.Save();
     }
 
     /// <summary>Drops the record so the next <see cref="Instance"/> starts afresh, as a new process would.</summary>
@@ -334,38 +372,98 @@ public class PlayerDataPersistant
     {
         if (instance is not null)
         {
-            Application.Quitting -= instance.SaveOnQuit;
+            Application.Quitting -= instance.SaveIfLoaded;
+            PlayerPrefs.Saving -= instance.WriteToStore;
             instance = null;
         }
     }
 
-    // Closing the window or quitting must not lose the coins of the last run.
-    private void SaveOnQuit()
+    // The configured worlds take the stored locks, or their price says; stored ones beyond them are kept.
+    private void FitWorlds(bool[] stored)
     {
-        if (loaded)
+        worldCount = Math.Max(0, Catalog.WorldCount);
+        var all = new bool[Math.Max(worldCount, stored.Length)];
+        for (var i = 0; i < all.Length; i++)
         {
-            SaveGameData();
+            all[i] = i < stored.Length ? stored[i] : Catalog.CoinsNeededToUnlock(i) > 0;
         }
+        worldLockStatus = all;
+    }
+
+    // A subtraction can only go below zero (stopped at zero); an addition that wrapped past the top shows as a
+    // fall of more than the whole integer range, and stops at the top.
+    private static int Saturated(int old, int value)
+    {
+        if ((long)value - old < int.MinValue)
+        {
+            return int.MaxValue;
+        }
+        return Math.Max(0, value);
+    }
+
+    private static int ReadInt(string key, int fallback, int min, int max)
+    {
+        if (!PlayerPrefs.HasKey(key))
+        {
+            return fallback;
+        }
+        if (!PlayerPrefs.Store.TryGetInt(key, out var value))
+        {
+            PlayerPrefs.ReportUnusable(key, "is not a whole number; " + fallback + " is used");
+            return fallback;
+        }
+        return Checked(key, value, min, max);
+    }
+
+    private static float ReadFloat(string key, float fallback, float min, float max)
+    {
+        if (!PlayerPrefs.HasKey(key))
+        {
+            return fallback;
+        }
+        if (!PlayerPrefs.Store.TryGetFloat(key, out var value) || !float.IsFinite(value))
+        {
+            PlayerPrefs.ReportUnusable(key, "is not a finite number; " + fallback.ToString(CultureInfo.InvariantCulture) + " is used");
+            return fallback;
+        }
+        if (value < min || value > max)
+        {
+            PlayerPrefs.ReportUnusable(key, value.ToString(CultureInfo.InvariantCulture) + " is outside "
+                + min.ToString(CultureInfo.InvariantCulture) + " to " + max.ToString(CultureInfo.InvariantCulture));
+            return Math.Clamp(value, min, max);
+        }
+        return value;
+    }
+
+    private static int Checked(string key, int value, int min, int max)
+    {
+        if (value >= min && value <= max)
+        {
+            return value;
+        }
+        PlayerPrefs.ReportUnusable(key, value + " is outside " + min + " to " + max);
+        return Math.Clamp(value, min, max);
     }
 
     private static PlayerCustomizeData ReadCar(CarID id, CarData car)
     {
-        var template = car.car!.CustomizationData;
+        var t = car.car!.CustomizationData;
         var p = KeyPrefix(id);
+        int Stat(string key, int fallback, int max) => ReadInt(p + key, fallback, 0, Math.Max(fallback, max));
         return new PlayerCustomizeData(id,
-            PlayerPrefs.GetInt(p + ACCELERATION_KEY, template.acceleration),
-            PlayerPrefs.GetInt(p + SPEED_KEY, template.speed),
-            PlayerPrefs.GetInt(p + RESISTANCE_KEY, template.resistance),
-            PlayerPrefs.GetInt(p + NITRO_SPEED_KEY, template.nitroSpeed),
-            PlayerPrefs.GetInt(p + GRIP_KEY, template.grip),
-            PlayerPrefz.GetBool(p + CAR_OWNED_KEY) || car.cost == 0,
-            template.maxAcceleration, template.maxSpeed, template.maxResistance, template.maxNitroSpeed, template.maxGrip,
+            Stat(ACCELERATION_KEY, t.acceleration, t.maxAcceleration),
+            Stat(SPEED_KEY, t.speed, t.maxSpeed),
+            Stat(RESISTANCE_KEY, t.resistance, t.maxResistance),
+            Stat(NITRO_SPEED_KEY, t.nitroSpeed, t.maxNitroSpeed),
+            Stat(GRIP_KEY, t.grip, t.maxGrip),
+            ReadInt(p + CAR_OWNED_KEY, 0, 0, 1) == 1 || car.cost == 0,
+            t.maxAcceleration, t.maxSpeed, t.maxResistance, t.maxNitroSpeed, t.maxGrip,
             Fit(ReadArray(p + CAR_COLOR_KEY, false, CLR_COUNT, PlayerPrefz.GetBoolArray), CLR_COUNT, false),
             Fit(ReadArray(p + STICKER_KEY, false, STICKER_COUNT, PlayerPrefz.GetBoolArray), STICKER_COUNT, false),
             Fit(ReadArray(p + CAR_RIM_KEY, false, RIM_COUNT, PlayerPrefz.GetBoolArray), RIM_COUNT, false),
-            PlayerPrefs.GetInt(p + CURRENT_CLR_KEY, 0),
-            PlayerPrefs.GetInt(p + CURRENT_STICKER_KEY, 0),
-            PlayerPrefs.GetInt(p + CURRENT_RIM_KEY, 0));
+            ReadInt(p + CURRENT_CLR_KEY, 0, 0, CLR_COUNT - 1),
+            ReadInt(p + CURRENT_STICKER_KEY, 0, 0, STICKER_COUNT - 1),
+            ReadInt(p + CURRENT_RIM_KEY, 0, 0, RIM_COUNT - 1));
     }
 
     // A value that is not Base64 (or a boolean count below zero) makes the array store throw; the record must
@@ -379,6 +477,7 @@ public class PlayerDataPersistant
         catch (FormatException)
         {
             Log.Error("Corrupt preference file for " + key);
+            PlayerPrefs.ReportUnusable(key, "cannot be decoded; its default is used");
             return Filled(defaultValue, defaultSize);
         }
     }

@@ -8,7 +8,8 @@ namespace Velorun.Race;
 
 /// <summary>
 /// What every race component agrees on: the mode, the world, the garage's car, the lane tables and the car scale.
-/// Also starts the application up and saves or reloads the progress when it goes to the background and back.
+/// Also starts the application up, saves the progress when it goes to the background and when the main scene is
+/// left (the car park), and takes in the catalogue the scene brings without reading the record over memory.
 /// </summary>
 public class GameCore : Singleton<GameCore>
 {
@@ -104,6 +105,7 @@ public class GameCore : Singleton<GameCore>
 
     protected override void OnDestroy()
     {
+        PlayerDataPersistant.Instance.SaveIfLoaded();
         TrackHooks.currentWorld = null;
         TrackHooks.defaultEndlessBlock = null;
         TrackHooks.playerDistance = null;

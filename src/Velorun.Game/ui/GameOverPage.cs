@@ -92,6 +92,7 @@ public class GameOverPage : Behaviour
             master.Resume();
         }
         ComputeProgress();
+        PlayerDataPersistant.Instance.SaveGameData();
     }
 
     public void OnClickAgainstCoins()
@@ -103,6 +104,7 @@ public class GameOverPage : Behaviour
             return;
         }
         record.BuyItem(SAVE_ME_COST);
+        record.SaveGameData();
         inGamePage?.RessurectPlayer();
     }
 

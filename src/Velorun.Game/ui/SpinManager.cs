@@ -136,6 +136,7 @@ public class SpinManager : Behaviour
             return;
         }
         record.TicketSpin -= 1;
+        record.SaveGameData();
         spinning = true;
         listAnim?.StartSpin();
     }
@@ -151,6 +152,7 @@ public class SpinManager : Behaviour
         }
         record.Coins -= spinCost;
         record.TicketSpin += 1;
+        record.SaveGameData();
     }
 
     /// <summary>Pays the slice the pointer met last and plays its win display.</summary>
@@ -172,6 +174,7 @@ public class SpinManager : Behaviour
         {
             record.Coins += prize;
         }
+        record.SaveGameData();
         particleAnim?.SetActive(true);
         if (slice.endRewardObj.IsAlive())
         {
@@ -256,6 +259,7 @@ public class SpinManager : Behaviour
     {
         timeStamp = now;
         PlayerDataPersistant.Instance.TicketSpin += 1;
+        PlayerDataPersistant.Instance.SaveGameData();
     }
 
     /// <summary>"FREE TICKET IN 5H 07M"; the label is rebuilt only when the minute changes.</summary>

@@ -112,6 +112,7 @@ public class UIDailyBonusPage : Behaviour
         PlayerDataPersistant.Instance.Coins += CurrentPrice();
         LevelManager.SetUtcDate(LAST_CLAIM_KEY, DateTime.UtcNow);
         PlayerPrefs.SetInt(LAST_DAY_KEY, currDayIndx);
+        PlayerDataPersistant.Instance.SaveGameData();
         if (currDayIndx >= 0 && currDayIndx < bonusObj.Length && bonusObj[currDayIndx].IsAlive())
         {
             bonusObj[currDayIndx].Transform.LocalScale = Vector3.One;

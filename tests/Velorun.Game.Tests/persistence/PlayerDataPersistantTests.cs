@@ -111,16 +111,18 @@ public class PlayerDataPersistantTests : ProgressFixture
     }
 
     [Fact]
-    public void Buying_an_upgrade_writes_only_that_key_and_buying_a_car_saves_the_whole_record()
+    public void Buying_an_upgrade_or_a_car_saves_the_whole_record_with_the_coins()
     {
         var store = new RecordingStore();
         PlayerPrefs.Use(store);
         Record.Load();
 
+        Record.BuyItem(100);
         Record.SetCarUpgradeValue(CarID.Car2, 4, 7);
         Record.SetCarUpgradeValue(CarID.Car2, 5, 9);
-        Assert.Equal(new[] { "Car2DAGRIP" }, store.Written);
-        Assert.Equal(0, store.Saves);
+        Assert.Equal(1, store.Saves);
+        Assert.Equal(7, PlayerPrefs.GetInt("Car2DAGRIP"));
+        Assert.Equal(9900, PlayerPrefs.GetInt("_COINS_"));
 
         store.Written.Clear();
         var bought = new PlayerCustomizeData { carId = CarID.Car2, acceleration = 5, speed = 5, resistance = 5, nitroSpeed = 5, grip = 1 };
@@ -128,7 +130,7 @@ public class PlayerDataPersistantTests : ProgressFixture
 
         var car2 = Record.GetPlayerData(CarID.Car2);
         Assert.Equal((5, 5, 5, 5, 7, true), (car2.acceleration, car2.speed, car2.resistance, car2.nitroSpeed, car2.grip, car2.owned));
-        Assert.Equal(1, store.Saves);
+        Assert.Equal(2, store.Saves);
         Assert.True(PlayerPrefz.GetBool("Car2CAR_OWNED"));
         Assert.Contains("_COINS_", store.Written);
         // The first car and the fitted indices are not part of the save.
@@ -137,7 +139,7 @@ public class PlayerDataPersistantTests : ProgressFixture
     }
 
     [Fact]
-    public void Customisations_are_written_at_once_and_flushed()
+    public void Customisations_are_written_at_once_and_flushed_with_the_whole_record()
     {
         var store = new RecordingStore();
         PlayerPrefs.Use(store);
@@ -148,7 +150,8 @@ public class PlayerDataPersistantTests : ProgressFixture
         Record.SetCarCustomizationValue(CarID.Car3, new Item(CustomiztionType.Color, 2, true));
         Record.SetCarCurrentCustomizationValue(CarID.Car3, new Item(CustomiztionType.Rim, 3, false));
 
-        Assert.Equal(new[] { "Car3STICKER", "Car3CURRENT_STICKER", "Car3CAR_COLOR", "Car3CURRENT_RIM" }, store.Written);
+        Assert.All(new[] { "Car3STICKER", "Car3CURRENT_STICKER", "Car3CAR_COLOR", "Car3CURRENT_RIM", "_COINS_" },
+            key => Assert.Contains(key, store.Written));
         Assert.Equal(4, store.Saves);
         Assert.True(PlayerPrefz.GetBoolArray("Car3STICKER")[16]);
         Assert.True(Record.GetCustomizationStatus(CarID.Car3, CustomiztionType.Color, 2));
@@ -158,7 +161,7 @@ public class PlayerDataPersistantTests : ProgressFixture
     }
 
     [Fact]
-    public void A_second_load_keeps_in_memory_car_records_but_resets_the_global_values_to_the_saved_ones()
+    public void A_second_load_keeps_the_whole_record_in_memory()
     {
         Record.Load();
         Record.Coins = 500;
@@ -170,7 +173,7 @@ public class PlayerDataPersistantTests : ProgressFixture
 
         Record.Load();
 
-        Assert.Equal((500, 2), (Record.Coins, Record.TicketSpin));
+        Assert.Equal((20, 9), (Record.Coins, Record.TicketSpin));
         Assert.Equal(10, Record.GetPlayerData(CarID.Car2).acceleration);
         Assert.True(Record.GetPlayerData(CarID.Car2).owned);
     }

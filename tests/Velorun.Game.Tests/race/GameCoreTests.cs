@@ -31,7 +31,7 @@ public class GameCoreTests
     }
 
     [Fact]
-    public void Going_to_the_background_saves_the_progress_and_coming_back_reloads_it()
+    public void Going_to_the_background_saves_the_progress_and_coming_back_keeps_what_is_in_memory()
     {
         PlayerPrefs.UseMemory();
         using var scene = new RaceTestScene();
@@ -41,11 +41,11 @@ public class GameCoreTests
         scene.Host.NotifyApplicationPause(true);
         Assert.Equal(Application.SystemSetting, Application.SleepTimeout);
         Assert.True(scene.Master.IsPaused);
+        Assert.Equal(500, PlayerPrefs.GetInt(PlayerDataPersistant.COINS_KEY));
         record.Coins = 700;
-        Assert.Equal(700, record.Coins);
 
         scene.Host.NotifyApplicationPause(false);
-        Assert.Equal(500, record.Coins);
+        Assert.Equal(700, record.Coins);
         Assert.Equal(Application.NeverSleep, Application.SleepTimeout);
         Assert.False(scene.Master.IsPaused);
     }

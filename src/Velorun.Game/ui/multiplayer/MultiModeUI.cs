@@ -192,6 +192,7 @@ public class MultiModeUI : Behaviour, IRaceMultiplayer
             return;
         }
         PlayerDataPersistant.Instance.Coins += betHeld;
+        PlayerDataPersistant.Instance.SaveGameData();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Multiplayer bet of {0} refunded: the race never began", betHeld));
         betHeld = 0;
     }
@@ -270,6 +271,7 @@ public class MultiModeUI : Behaviour, IRaceMultiplayer
         if (playerWon)
         {
             PlayerDataPersistant.Instance.Coins += pot;
+            PlayerDataPersistant.Instance.SaveGameData();
         }
     }
 
@@ -325,6 +327,7 @@ public class MultiModeUI : Behaviour, IRaceMultiplayer
         var bet = Bet.betPrice;
         PlayerDataPersistant.Instance.Coins -= bet;
         betHeld = bet;
+        PlayerDataPersistant.Instance.SaveGameData();
         StartCoroutine(CountUp(0, 2 * bet));
     }
 

@@ -48,4 +48,63 @@ public sealed class MainSceneTests : IDisposable
         Assert.Equal(FreeDriveSceneBuilder.SCENE_NAME, host.Scenes.ActiveSceneName);
         Assert.Empty(log.Errors);
     }
+
+    [Fact]
+    public void Repeated_car_park_round_trips_keep_the_record_and_RACE_still_starts_a_race()
+    {
+        host.Scenes.LoadScene(FrontEndContent.MAIN_INDEX);
+        host.StepFrames(3);
+        var record = Velorun.Persistence.PlayerDataPersistant.Instance;
+        record.Coins += 100;
+        record.UnlockWorld(1);
+        var coins = record.Coins;
+
+        for (var trip = 0; trip < 3; trip++)
+        {
+            Click(GameScenes.Main!.Screens.Landing.Transform.Find("FreeDrive")!);
+            host.StepFrames(3);
+            Assert.Equal(FreeDriveSceneBuilder.SCENE_NAME, host.Scenes.ActiveSceneName);
+            // The pause menu answers once the car park has faded in.
+            for (var i = 0; i < 600 && !EngineObject.FindObjectOfType<PauseMen>()!.started; i++)
+            {
+                host.StepFrames(1);
+            }
+            Click(GameObject.Find("Pause Button")!.Transform);
+            host.StepFrames(2);
+            Click(GameObject.Find("Exit")!.Transform);
+            host.StepFrames(3);
+            Assert.Equal("Garage", host.Scenes.ActiveSceneName);
+        }
+
+        var main = GameScenes.Main!;
+        Assert.Same(record, Velorun.Persistence.PlayerDataPersistant.Instance);
+        Assert.Equal(coins, record.Coins);
+        Assert.False(record.IsWorldLocked(1));
+        Assert.Same(main.Race.Core, GameCore.Instance);
+        StartRace(main);
+        Assert.True(main.Race.Run.GamePlayStarted);
+        Assert.Empty(log.Errors);
+    }
+
+    private static void Click(Transform button) => button.GetComponent<Button>()!.OnClick.Invoke();
+
+    // Garage, its next button, the map's first world, the mode, then the pre-run screen's RACE!.
+    private void StartRace(GameScenes.MainScene main)
+    {
+        main.Screens.Manager.ShowPage(UIScreens.GarageScreen);
+        main.Garage.Page.OnClickNextScreen();
+        main.Garage.Map.BtnClickedPlayBuy(0);
+        main.Screens.Manager.SetTrafficDirection(0);
+        host.StepFrames(3);
+        var play = main.Screens.PreRun.playButton!;
+        for (var i = 0; i < 300 && !(play.GameObject.ActiveInHierarchy && !main.Race.Run.IsLoading); i++)
+        {
+            host.StepFrames(1);
+        }
+        play.OnClick.Invoke();
+        for (var i = 0; i < 900 && !main.Race.Run.GamePlayStarted; i++)
+        {
+            host.StepFrames(1);
+        }
+    }
 }

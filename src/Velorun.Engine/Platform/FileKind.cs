@@ -1,0 +1,87 @@
+using System.Runtime.InteropServices;
+
+namespace Velorun.Engine;
+
+/// <summary>What a path names, following symbolic links: the game reads and writes only regular files.</summary>
+public enum FileKind
+{
+    Missing,
+    Regular,
+    Directory,
+    Fifo,
+    Socket,
+    CharacterDevice,
+    BlockDevice,
+    Other,
+}
+
+/// <summary>Finds a path's <see cref="FileKind"/> without opening it (opening a FIFO would wait for a writer).</summary>
+public static partial class FileKinds
+{
+    private const int AtCurrentFolder = -100;
+    private const uint StatxType = 0x1;
+
+    public static FileKind Of(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return OfWindows(path);
+        }
+        var mode = UnixMode(path);
+        return mode < 0 ? FileKind.Missing : (mode & 0xF000) switch
+        {
+            0x8000 => FileKind.Regular,
+            0x4000 => FileKind.Directory,
+            0x1000 => FileKind.Fifo,
+            0xC000 => FileKind.Socket,
+            0x2000 => FileKind.CharacterDevice,
+            0x6000 => FileKind.BlockDevice,
+            _ => FileKind.Other,
+        };
+    }
+
+    /// <summary>The kind in words, for messages.</summary>
+    public static string Describe(FileKind kind) => kind switch
+    {
+        FileKind.Directory => "a folder",
+        FileKind.Fifo => "a named pipe",
+        FileKind.Socket => "a socket",
+        FileKind.CharacterDevice => "a character device",
+        FileKind.BlockDevice => "a block device",
+        FileKind.Missing => "missing",
+        FileKind.Regular => "a regular file",
+        _ => "not a regular file",
+    };
+
+    private static FileKind OfWindows(string path)
+    {
+        try
+        {
+            var attributes = File.GetAttributes(path);
+            return (attributes & FileAttributes.Directory) != 0 ? FileKind.Directory
+                : (attributes & FileAttributes.Device) != 0 ? FileKind.CharacterDevice : FileKind.Regular;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return FileKind.Missing;
+        }
+    }
+
+    // The st_mode of the path, or -1 when there is nothing there. statx's layout is the same on every Linux
+    // architecture; macOS's stat keeps st_mode right after the device number.
+    private static int UnixMode(string path)
+    {
+        var buffer = new byte[256];
+        if (OperatingSystem.IsMacOS())
+        {
+            return MacStat(path, buffer) == 0 ? BitConverter.ToUInt16(buffer, 4) : -1;
+        }
+        return Statx(AtCurrentFolder, path, 0, StatxType, buffer) == 0 ? BitConverter.ToUInt16(buffer, 28) : -1;
+    }
+
+    [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Statx(int folder, string path, int flags, uint mask, byte[] buffer);
+
+    [LibraryImport("libc", EntryPoint = "stat", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int MacStat(string path, byte[] buffer);
+}

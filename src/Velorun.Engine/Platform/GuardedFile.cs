@@ -1,0 +1,136 @@
+namespace Velorun.Engine;
+
+/// <summary>
+/// Reading and writing a player's file safely: only a regular file is read or replaced (a folder, pipe, socket or
+/// device is left alone), a read stops at a size cap whatever the file reports, and a write goes to a temporary
+/// file, to disk, then over the file in one rename, with the old copy kept as the backup. A symbolic link is
+/// written through: its target is replaced, the link stays.
+/// </summary>
+public static class GuardedFile
+{
+    /// <summary>Reads the file when it is a regular one of at most <paramref name="maxBytes"/>; otherwise says why not.</summary>
+    /// <returns>The bytes, or null with <paramref name="problem"/> set (empty when the file is simply missing).</returns>
+    public static byte[]? Read(string path, long maxBytes, out string problem)
+    {
+        var kind = FileKinds.Of(path);
+        if (kind == FileKind.Missing)
+        {
+            problem = "";
+            return null;
+        }
+        if (kind != FileKind.Regular)
+        {
+            problem = "it is " + FileKinds.Describe(kind) + ", not a regular file";
+            return null;
+        }
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var buffer = new MemoryStream();
+            var chunk = new byte[81920];
+            int n;
+            while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                if (buffer.Length + n > maxBytes)
+                {
+                    problem = "it is larger than " + (maxBytes >> 20) + " MiB";
+                    return null;
+                }
+                buffer.Write(chunk, 0, n);
+            }
+            problem = "";
+            return buffer.ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Replaces the file's contents atomically. With <paramref name="keepBackup"/> the replaced copy becomes
+    /// <c>path.bak</c>. Throws <see cref="IOException"/> when the path is not a regular file (or missing).
+    /// </summary>
+    public static void Write(string path, ReadOnlySpan<byte> bytes, bool keepBackup)
+    {
+        var target = RealPath(path);
+        var kind = FileKinds.Of(target);
+        if (kind is not (FileKind.Missing or FileKind.Regular))
+        {
+            throw new IOException(target + " is " + FileKinds.Describe(kind) + ", not a regular file; it is left alone");
+        }
+        var temp = target + ".tmp";
+        if (FileKinds.Of(temp) is not (FileKind.Missing or FileKind.Regular))
+        {
+            throw new IOException(temp + " is in the way: it is " + FileKinds.Describe(FileKinds.Of(temp)));
+        }
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            if (kind == FileKind.Regular && keepBackup && FileKinds.Of(target + ".bak") is FileKind.Missing or FileKind.Regular)
+            {
+                // The old file becomes the backup, then the new one is renamed into place: the name never points
+                // at a partial file.
+                File.Replace(temp, target, target + ".bak", ignoreMetadataErrors: true);
+            }
+            else
+            {
+                File.Move(temp, target, overwrite: true);
+            }
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>Writes a copy of <paramref name="bytes"/> beside the file, named with the time; returns its path or null.</summary>
+    public static string? KeepAside(string path, byte[] bytes, string why)
+    {
+        var aside = RealPath(path) + "." + why + "-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            using var stream = new FileStream(aside, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Could not keep a copy of " + path + " as " + aside + ": " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The file a path finally names, through any symbolic links.</summary>
+    public static string RealPath(string path)
+    {
+        try
+        {
+            return File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path;
+        }
+        catch (IOException)
+        {
+            return path;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Could not remove " + path + ": " + e.Message);
+        }
+    }
+}
