@@ -109,6 +109,27 @@ public static class GuardedFile
         }
     }
 
+    /// <summary>Renames a regular file that could not be read aside, so no save replaces it; returns the new path or null.</summary>
+    public static string? MoveAside(string path, string why)
+    {
+        var real = RealPath(path);
+        if (FileKinds.Of(real) != FileKind.Regular)
+        {
+            return null;
+        }
+        var aside = real + "." + why + "-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(real, aside, overwrite: false);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Could not move " + real + " aside: " + e.Message);
+            return null;
+        }
+    }
+
     /// <summary>The file a path finally names, through any symbolic links.</summary>
     public static string RealPath(string path)
     {

@@ -144,6 +144,10 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         var bytes = GuardedFile.Read(path, MaxFileBytes, out error);
         if (bytes is null)
         {
+            if (keepAside && GuardedFile.MoveAside(path, "unreadable") is { } moved)
+            {
+                Log.Warning("The unreadable preference file was moved to " + moved + ".");
+            }
             return false;
         }
         try
@@ -170,6 +174,10 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     private static Dictionary<string, PreferenceValue> Parse(byte[] bytes, string path, out int skipped)
     {
         skipped = 0;
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            throw new FormatException("it holds bytes that are not UTF-8 text");
+        }
         using var document = JsonDocument.Parse(bytes);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
@@ -185,6 +193,13 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         {
             if (section.Name is "format" or "version")
             {
+                continue;
+            }
+            if (section.Name is not ("ints" or "floats" or "strings" or "utf16"))
+            {
+                // Another program's or a later version's entry: not ours to read.
+                skipped++;
+                Log.Warning("Unknown entry " + section.Name + " in " + path + " was skipped.");
                 continue;
             }
             if (section.Value.ValueKind != JsonValueKind.Object)

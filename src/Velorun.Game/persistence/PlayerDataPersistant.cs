@@ -62,6 +62,8 @@ public class PlayerDataPersistant
     private int[] gameModeScores = new int[3];
     private int _bestMeters;
     private bool loaded;
+    // The store the record was read from; another one (another player's file) is read afresh.
+    private IPreferenceStore? loadedFrom;
 
     private PlayerDataPersistant()
     {
@@ -274,12 +276,18 @@ public class PlayerDataPersistant
     public void BuyItem(int cost) => Coins = _coins - cost;
 
     /// <summary>
-    /// Reads the record from the store the first time; later calls keep the record in memory and only take in cars
-    /// and worlds the catalogue gained since. A stored value that cannot be used is logged and replaced by its
-    /// default or the nearest allowed value, and the file as it was at the start is kept aside.
+    /// Reads the record from the store the first time; later calls on the same store keep the record in memory and
+    /// only take in cars and worlds the catalogue gained since. A stored value that cannot be used is logged and
+    /// replaced by its default or the nearest allowed value, and the file as it was at the start is kept aside.
     /// </summary>
     public void Load()
     {
+        if (loaded && !ReferenceEquals(loadedFrom, PlayerPrefs.Store))
+        {
+            loaded = false;
+            playerDataList.Clear();
+            strayRecords.Clear();
+        }
         var cars = Catalog.PlayerCars;
         for (var i = 0; i < cars.Count; i++)
         {
@@ -311,6 +319,7 @@ public class PlayerDataPersistant
         LevelProgress = ReadFloat(PROGRESS_KEY, DEFAULT_PROGRESS, 0f, NEXT_LEVEL);
         Level = _level;
         loaded = true;
+        loadedFrom = PlayerPrefs.Store;
     }
 
     /// <summary>Writes the whole record to the store and flushes it to the file: the game's save point.</summary>
@@ -337,7 +346,7 @@ public class PlayerDataPersistant
     // Every car but the first, the world locks, scores, level, progress, coins and tickets; run before each flush.
     private void WriteToStore()
     {
-        if (!loaded)
+        if (!loaded || !ReferenceEquals(loadedFrom, PlayerPrefs.Store))
         {
             return;
         }

@@ -54,8 +54,8 @@ public sealed class LocalGameServicesTests : IDisposable
         {
             var s = new LocalGameServices(File_);
             Assert.Empty(s.TopScores("single"));
-            Assert.True(File.Exists(File_ + ".corrupt"));
-            Assert.Single(log.Warnings);
+            Assert.Equal("{ not json", File.ReadAllText(Assert.Single(Directory.GetFiles(dir, "services.json.unreadable-*"))));
+            Assert.Contains(log.Warnings, w => w.Contains("could not read", StringComparison.Ordinal));
         }
         finally
         {

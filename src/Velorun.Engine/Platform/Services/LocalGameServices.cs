@@ -4,17 +4,26 @@ namespace Velorun.Engine;
 
 /// <summary>
 /// Game services kept on this machine: the desktop user is the signed-in player, achievements and the top scores of
-/// each leaderboard live in a JSON file in the user's data folder, written atomically.
+/// each leaderboard live in a JSON file in the profile, written atomically with the previous copy kept as a backup.
+/// The file follows the preference file's rules: only a regular file is used, and one that cannot be read whole is
+/// kept aside and the backup tried.
 /// </summary>
 public sealed class LocalGameServices : IGameServicesClient
 {
     /// <summary>Entries kept per leaderboard.</summary>
     public const int TopCount = 10;
 
+    // Far above any real table; a bigger file is damage.
+    private const long MaxFileBytes = 16L << 20;
+
+    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
+
     private readonly string? path;
     private readonly Dictionary<string, AchievementProgress> achievements = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<LeaderboardEntry>> boards = new(StringComparer.Ordinal);
     private readonly Func<DateTime> now;
+    private bool refused;
+    private bool mainUnusable;
 
     /// <summary>A store in <paramref name="filePath"/>, or in memory only when null.</summary>
     public LocalGameServices(string? filePath, Func<DateTime>? clock = null)
@@ -92,41 +101,88 @@ public sealed class LocalGameServices : IGameServicesClient
         public Dictionary<string, List<LeaderboardEntry>> Leaderboards { get; set; } = new();
     }
 
+    // Any failure while loading (decoding, null entries, wrong types) makes the file unreadable: it is kept aside,
+    // the backup is tried, and the player starts with what could be read.
     private void Load()
     {
-        if (path is null || !File.Exists(path))
+        if (path is null)
         {
             return;
         }
-        try
+        var kind = FileKinds.Of(path);
+        if (kind is not (FileKind.Missing or FileKind.Regular))
         {
-            var stored = JsonSerializer.Deserialize<Stored>(File.ReadAllText(path));
-            foreach (var a in stored?.Achievements ?? new())
-            {
-                achievements[a.Id] = a;
-            }
-            foreach (var (id, list) in stored?.Leaderboards ?? new())
-            {
-                boards[id] = list.Where(e => e is not null).ToList();
-            }
+            refused = true;
+            Log.Error("Game services: " + path + " is " + FileKinds.Describe(kind) + ", not a regular file; it is left alone and scores are not saved.");
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        if (kind != FileKind.Regular || !TryLoad(path, keepAside: true))
         {
-            // Keep the unreadable file aside rather than overwrite it on the next save.
-            Log.Warning("Game services: could not read " + path + " (" + e.Message + "); starting with no scores.");
-            TryMoveAside(path);
+            if (FileKinds.Of(path + ".bak") == FileKind.Regular && TryLoad(path + ".bak", keepAside: false))
+            {
+                Log.Warning("Game services: scores and achievements restored from the previous copy " + path + ".bak.");
+            }
         }
     }
 
-    private static void TryMoveAside(string file)
+    private bool TryLoad(string file, bool keepAside)
     {
+        var bytes = GuardedFile.Read(file, MaxFileBytes, out var problem);
+        if (bytes is null)
+        {
+            Log.Warning("Game services: could not read " + file + " (" + problem + ").");
+            if (keepAside && problem.Length > 0 && GuardedFile.MoveAside(file, "unreadable") is { } moved)
+            {
+                Log.Warning("Game services: the unreadable file was moved to " + moved + ".");
+            }
+            return false;
+        }
         try
         {
-            File.Move(file, file + ".corrupt", overwrite: true);
+            if (!System.Text.Unicode.Utf8.IsValid(bytes))
+            {
+                throw new JsonException("it holds bytes that are not UTF-8 text");
+            }
+            var stored = JsonSerializer.Deserialize<Stored>(bytes) ?? throw new JsonException("the file holds null");
+            var loadedAchievements = new Dictionary<string, AchievementProgress>(StringComparer.Ordinal);
+            foreach (var a in stored.Achievements ?? throw new JsonException("no achievement list"))
+            {
+                if (a?.Id is null || !double.IsFinite(a.Percent))
+                {
+                    throw new JsonException("an achievement entry is null or has no usable id or progress");
+                }
+                loadedAchievements[a.Id] = a with { Percent = Math.Clamp(a.Percent, 0.0, 100.0) };
+            }
+            var loadedBoards = new Dictionary<string, List<LeaderboardEntry>>(StringComparer.Ordinal);
+            foreach (var (id, list) in stored.Leaderboards ?? throw new JsonException("no leaderboard table"))
+            {
+                if (list is null || list.Any(e => e?.Player is null))
+                {
+                    throw new JsonException("leaderboard " + id + " holds a null entry");
+                }
+                loadedBoards[id] = list.OrderByDescending(e => e.Score).ThenBy(e => e.Date).Take(TopCount).ToList();
+            }
+            achievements.Clear();
+            boards.Clear();
+            foreach (var (id, a) in loadedAchievements)
+            {
+                achievements[id] = a;
+            }
+            foreach (var (id, list) in loadedBoards)
+            {
+                boards[id] = list;
+            }
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
-            Log.Warning("Game services: could not move the unreadable file aside: " + e.Message);
+            Log.Warning("Game services: could not read " + file + " (" + e.Message + "); starting with no scores.");
+            if (keepAside && GuardedFile.KeepAside(file, bytes, "unreadable") is { } aside)
+            {
+                Log.Warning("Game services: the unreadable file was kept as " + aside + ".");
+                // The first save must not turn the unreadable file into the backup over a good one.
+                mainUnusable = true;
+            }
+            return false;
         }
     }
 
@@ -138,15 +194,13 @@ public sealed class LocalGameServices : IGameServicesClient
         }
         try
         {
-            var stored = new Stored { Achievements = achievements.Values.ToList(), Leaderboards = boards };
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var tmp = path + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (refused)
             {
-                JsonSerializer.Serialize(fs, stored, new JsonSerializerOptions { WriteIndented = true });
-                fs.Flush(true);
+                throw new IOException(path + " is not a regular file; it is left alone");
             }
-            File.Move(tmp, path, overwrite: true);
+            var stored = new Stored { Achievements = achievements.Values.ToList(), Leaderboards = boards };
+            GuardedFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(stored, WriteOptions), keepBackup: !mainUnusable);
+            mainUnusable = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
