@@ -86,6 +86,64 @@ public sealed class MainSceneTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
+    [Fact]
+    public void Coins_credited_at_the_results_are_in_the_file_before_any_quit()
+    {
+        using var folder = new Velorun.Game.Tests.Support.TempFolder();
+        var path = folder.File("prefs.json");
+        PlayerPrefs.UseFile(path);
+        host.Scenes.LoadScene(FrontEndContent.MAIN_INDEX);
+        host.StepFrames(3);
+        var main = GameScenes.Main!;
+        var record = Velorun.Persistence.PlayerDataPersistant.Instance;
+        StartRace(main);
+        host.StepFrames(300);
+        var before = record.Coins;
+        // Picked up on the road: the run's count, credited only by the results.
+        main.Race.Run.CoinsCollected += 250;
+
+        // The car runs until the continue offer; the player declines it and the results are tallied.
+        var results = main.Screens.Results;
+        for (var i = 0; i < 30000 && !(results.saveMePanel!.ActiveInHierarchy || results.gameOverPanel!.ActiveInHierarchy); i++)
+        {
+            host.StepFrames(1);
+        }
+        if (results.saveMePanel!.ActiveInHierarchy)
+        {
+            Click(results.saveMePanel.Transform.Find("NoThanks") ?? FindButton("NoThanks"));
+        }
+
+        Assert.True(results.gameOverPanel!.ActiveInHierarchy);
+        Assert.True(record.Coins >= before + 250);
+        var stored = new FilePreferenceStore(path);
+        Assert.True(stored.TryGetInt(Velorun.Persistence.PlayerDataPersistant.COINS_KEY, out var coins));
+        Assert.Equal(record.Coins, coins);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void The_daily_bonus_claim_date_and_its_coins_are_saved_together()
+    {
+        using var folder = new Velorun.Game.Tests.Support.TempFolder();
+        var path = folder.File("prefs.json");
+        PlayerPrefs.UseFile(path);
+        host.Scenes.LoadScene(FrontEndContent.MAIN_INDEX);
+        host.StepFrames(30);
+        var record = Velorun.Persistence.PlayerDataPersistant.Instance;
+        var before = record.Coins;
+
+        Click(FindButton("Claim"));
+
+        Assert.True(record.Coins > before);
+        var stored = new FilePreferenceStore(path);
+        Assert.True(stored.HasKey(UIDailyBonusPage.LAST_CLAIM_KEY));
+        Assert.True(stored.TryGetInt(Velorun.Persistence.PlayerDataPersistant.COINS_KEY, out var coins));
+        Assert.Equal(record.Coins, coins);
+    }
+
+    private static Transform FindButton(string name) =>
+        EngineObject.FindObjectsOfType<Button>().First(b => b.GameObject.Name == name && b.GameObject.ActiveInHierarchy).Transform;
+
     private static void Click(Transform button) => button.GetComponent<Button>()!.OnClick.Invoke();
 
     // Garage, its next button, the map's first world, the mode, then the pre-run screen's RACE!.
