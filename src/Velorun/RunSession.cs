@@ -25,6 +25,7 @@ public sealed class RunSession
     private RunReport? report;
     private double firstFrameAt = -1;
     private double landingAt = -1;
+    private bool resultsShown;
 
     public RunSession(LaunchOptions options) => this.options = options;
 
@@ -58,6 +59,7 @@ public sealed class RunSession
             return true;
         }
         WatchRace(gameSeconds);
+        WatchResults();
         if (options.QuickRace && ended is not null && gameSeconds - endedAt >= AfterRaceSeconds)
         {
             return true;
@@ -93,6 +95,20 @@ public sealed class RunSession
 
     private static double SinceProcessStart() =>
         (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+
+    // One line when the results come up, with the balance they left: the record is saved by then.
+    private void WatchResults()
+    {
+        if (GameScenes.Main?.Screens.Results.gameOverPanel is not { } panel || panel.ActiveInHierarchy == resultsShown)
+        {
+            return;
+        }
+        resultsShown = panel.ActiveInHierarchy;
+        if (resultsShown)
+        {
+            Log.Info("Results shown; coin balance " + PlayerDataPersistant.Instance.Coins + ".");
+        }
+    }
 
     // A race has ended once it was live and its clock stopped with the car stopping or stopped.
     private void WatchRace(double now)
