@@ -90,10 +90,7 @@ public sealed class MainSceneTests : IDisposable
     public void Coins_credited_at_the_results_are_in_the_file_before_any_quit()
     {
         using var folder = new Velorun.Game.Tests.Support.TempFolder();
-        var path = folder.File("prefs.json");
-        PlayerPrefs.UseFile(path);
-        host.Scenes.LoadScene(FrontEndContent.MAIN_INDEX);
-        host.StepFrames(3);
+        var path = OpenMainOnFile(folder, 3);
         var main = GameScenes.Main!;
         var record = Velorun.Persistence.PlayerDataPersistant.Instance;
         StartRace(main);
@@ -125,10 +122,7 @@ public sealed class MainSceneTests : IDisposable
     public void The_daily_bonus_claim_date_and_its_coins_are_saved_together()
     {
         using var folder = new Velorun.Game.Tests.Support.TempFolder();
-        var path = folder.File("prefs.json");
-        PlayerPrefs.UseFile(path);
-        host.Scenes.LoadScene(FrontEndContent.MAIN_INDEX);
-        host.StepFrames(30);
+        var path = OpenMainOnFile(folder, 30);
         var record = Velorun.Persistence.PlayerDataPersistant.Instance;
         var before = record.Coins;
 
@@ -139,6 +133,16 @@ public sealed class MainSceneTests : IDisposable
         Assert.True(stored.HasKey(UIDailyBonusPage.LAST_CLAIM_KEY));
         Assert.True(stored.TryGetInt(Velorun.Persistence.PlayerDataPersistant.COINS_KEY, out var coins));
         Assert.Equal(record.Coins, coins);
+    }
+
+    // The main scene on a preference file of the test's own; returns the file.
+    private string OpenMainOnFile(Velorun.Game.Tests.Support.TempFolder folder, int frames)
+    {
+        var path = folder.File("prefs.json");
+        PlayerPrefs.UseFile(path);
+        host.Scenes.LoadScene(FrontEndContent.MAIN_INDEX);
+        host.StepFrames(frames);
+        return path;
     }
 
     private static Transform FindButton(string name) =>
