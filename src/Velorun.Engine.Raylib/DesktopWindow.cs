@@ -68,7 +68,7 @@ public sealed class DesktopWindow : IDisposable
         {
             return null;
         }
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync)
         {
@@ -92,6 +92,7 @@ public sealed class DesktopWindow : IDisposable
             problem = "the window could not be created on DISPLAY=" + Environment.GetEnvironmentVariable("DISPLAY");
             return null;
         }
+        NativeScreenshotKey.Disarm();
         return new DesktopWindow(host, options, multisample);
     }
 

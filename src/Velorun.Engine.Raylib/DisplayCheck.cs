@@ -3,14 +3,20 @@ using System.Runtime.InteropServices;
 namespace Velorun.Engine.Raylib;
 
 /// <summary>
-/// Tells whether an X display can be opened. Opening a window without one crashes the process inside raylib,
-/// so the window asks here first.
+/// Tells whether an X display can be opened (on Linux; other systems need none). Opening a window without one
+/// crashes the process inside raylib, so the window asks here first.
 /// </summary>
 public static partial class DisplayCheck
 {
     /// <summary>True when DISPLAY is set and a connection to it opens; otherwise a message saying why not.</summary>
     public static bool TryReach(out string problem)
     {
+        problem = "";
+        // Windows and macOS draw windows without an X server.
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            return true;
+        }
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {

@@ -59,7 +59,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// </summary>
     public static RaylibAudioBackend? Attach(GameHost host)
     {
+        AlsaMessages.Hide();
+        // raylib's own line about a missing device would repeat the warning below.
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib_cs.Raylib.InitAudioDevice();
+        Raylib_cs.Raylib.SetTraceLogLevel(RaylibLog.Level);
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())
         {
             if (!warned)

@@ -10,7 +10,10 @@ internal static class GameProcess
     /// <param name="ProfileFiles">What the run left in its profile folder (nothing, for a run refused at start).</param>
     public sealed record Result(int ExitCode, string Stdout, string Stderr, IReadOnlyList<string> ProfileFiles);
 
-    public static Result Run(params string[] args)
+    public static Result Run(params string[] args) => Run(new Dictionary<string, string>(), args);
+
+    /// <summary>Runs with these environment variables added.</summary>
+    public static Result Run(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "Velorun.dll");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -22,6 +25,10 @@ internal static class GameProcess
         // Keep the player's own files out of it: a profile of its own unless the arguments name one.
         var home = Directory.CreateTempSubdirectory("velorun-home").FullName;
         psi.Environment[ProfileFolders.ProfileVariable] = home;
+        foreach (var (name, value) in environment)
+        {
+            psi.Environment[name] = value;
+        }
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -124,7 +124,7 @@ public class WindowFeatureTests
     }
 
     [Fact]
-    public void F12_saves_a_screenshot_in_the_profile_screenshots_folder()
+    public void F12_saves_one_screenshot_in_the_profile_screenshots_folder_and_nothing_in_the_working_folder()
     {
         if (!XDisplay.Ready(output))
         {
@@ -139,6 +139,8 @@ public class WindowFeatureTests
         var shots = Path.Combine(profile, ProfileFolders.ScreenshotsFolderName);
         var previous = ProfileFolders.Current;
         ProfileFolders.Current = ProfileFolders.InFolder(profile);
+        var workingFolder = Environment.CurrentDirectory;
+        var before = Directory.GetFiles(workingFolder);
         try
         {
             using var scene = WindowScene.Open();
@@ -152,9 +154,12 @@ public class WindowFeatureTests
                 scene.Frames(1);
                 Thread.Sleep(20);
             }
-            var files = Directory.GetFiles(shots, "*.png");
+            scene.Frames(3);
+            var files = Directory.GetFiles(shots);
             Assert.Single(files);
+            Assert.EndsWith(".png", files[0]);
             Assert.True(new FileInfo(files[0]).Length > 1000);
+            Assert.Empty(Directory.GetFiles(workingFolder).Except(before));
         }
         finally
         {

@@ -1,0 +1,47 @@
+using Velorun.Desktop.Tests.Cli;
+using Velorun.Desktop.Tests.Support;
+using Velorun.Engine.Raylib;
+using Xunit.Abstractions;
+
+namespace Velorun.Desktop.Tests.Audio;
+
+public class NoSoundCardTests
+{
+    private readonly ITestOutputHelper output;
+
+    public NoSoundCardTests(ITestOutputHelper output) => this.output = output;
+
+    [Fact]
+    public void Without_a_sound_card_the_terminal_shows_the_games_one_warning_and_none_of_the_audio_librarys_lines()
+    {
+        if (!XDisplay.Ready(output))
+        {
+            return;
+        }
+        var dir = Directory.CreateTempSubdirectory("velorun-nocard").FullName;
+        try
+        {
+            // ALSA reads only this file, whose default device is a card that is not there; no sound server answers.
+            var alsa = Path.Combine(dir, "asound.conf");
+            File.WriteAllText(alsa, "pcm.!default { type hw card 7 }\nctl.!default { type hw card 7 }\n");
+            var environment = new Dictionary<string, string>
+            {
+                ["ALSA_CONFIG_PATH"] = alsa,
+                ["PULSE_SERVER"] = "unix:" + Path.Combine(dir, "no-server"),
+                ["XDG_RUNTIME_DIR"] = dir,
+            };
+
+            var result = GameProcess.Run(environment, "--frames", "5");
+
+            output.WriteLine(result.Stderr + result.Stdout);
+            Assert.Equal(0, result.ExitCode);
+            var lines = (result.Stderr + result.Stdout).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.DoesNotContain(lines, l => l.Contains("ALSA", StringComparison.Ordinal) || l.Contains("AUDIO", StringComparison.Ordinal));
+            Assert.Equal(new[] { "[warning] " + RaylibAudioBackend.NoDeviceWarning }, lines.Where(l => l.Contains("warning", StringComparison.OrdinalIgnoreCase)));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}
