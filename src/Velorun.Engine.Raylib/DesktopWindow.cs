@@ -93,7 +93,55 @@ public sealed class DesktopWindow : IDisposable
             return null;
         }
         NativeScreenshotKey.Disarm();
+        SetIcons(options.Icons);
         return new DesktopWindow(host, options, multisample);
+    }
+
+    // raylib wants the rows top first; ours are bottom first. The pixels are copied before the call returns.
+    private static unsafe void SetIcons(Texture2D[] icons)
+    {
+        if (icons.Length == 0)
+        {
+            return;
+        }
+        var handles = new System.Runtime.InteropServices.GCHandle[icons.Length];
+        var images = new Raylib_cs.Image[icons.Length];
+        try
+        {
+            for (var i = 0; i < icons.Length; i++)
+            {
+                var icon = icons[i];
+                var rows = new byte[icon.RawPixels.Length];
+                var stride = icon.Width * 4;
+                for (var y = 0; y < icon.Height; y++)
+                {
+                    Array.Copy(icon.RawPixels, y * stride, rows, (icon.Height - 1 - y) * stride, stride);
+                }
+                handles[i] = System.Runtime.InteropServices.GCHandle.Alloc(rows, System.Runtime.InteropServices.GCHandleType.Pinned);
+                images[i] = new Raylib_cs.Image
+                {
+                    Data = (void*)handles[i].AddrOfPinnedObject(),
+                    Width = icon.Width,
+                    Height = icon.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+            fixed (Raylib_cs.Image* first = images)
+            {
+                RL.SetWindowIcons(first, images.Length);
+            }
+        }
+        finally
+        {
+            foreach (var handle in handles)
+            {
+                if (handle.IsAllocated)
+                {
+                    handle.Free();
+                }
+            }
+        }
     }
 
     /// <summary>Where F12 saves: a time-stamped PNG in the profile's screenshots folder.</summary>

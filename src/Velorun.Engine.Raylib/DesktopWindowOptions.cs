@@ -20,4 +20,7 @@ public sealed class DesktopWindowOptions
 
     /// <summary>Hidden windows still draw and take screenshots (for tests).</summary>
     public bool Hidden;
+
+    /// <summary>The window's icon at one or more sizes (the desktop picks one); none keeps the system's.</summary>
+    public Texture2D[] Icons = Array.Empty<Texture2D>();
 }

@@ -26,7 +26,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
     private const int CullBack = 1;
     private const int TextBaseSize = 64;
     private const string ReflectionStrengthProperty = "_ReflectionStrength";
-    private const string FontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
 
     private readonly GameHost host;
     private readonly GpuResources gpu = new();
@@ -827,18 +826,18 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
         return texture;
     }
 
+    // The user interface's regular face; without one, the built-in font (the user interface has said so once).
     private static Font LoadFont()
     {
-        if (File.Exists(FontPath))
+        if (SystemFonts.OfThisMachine is { } files && File.Exists(files.Regular))
         {
-            var f = RL.LoadFontEx(FontPath, TextBaseSize, null!, 250);
+            var f = RL.LoadFontEx(files.Regular, TextBaseSize, null!, 250);
             if (RL.IsFontValid(f))
             {
                 RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
                 return f;
             }
         }
-        Log.Warning("3D text: " + FontPath + " is missing; using raylib's built-in font.");
         return RL.GetFontDefault();
     }
 

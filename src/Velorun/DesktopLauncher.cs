@@ -1,4 +1,5 @@
 using Velorun.Cli;
+using Velorun.Content;
 using Velorun.Engine;
 using Velorun.Engine.Raylib;
 
@@ -10,6 +11,7 @@ public static class DesktopLauncher
     public static int Run(LaunchOptions options, RunSession session)
     {
         var run = new DesktopRunOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath };
+        run.Window.Icons = new[] { AppIcon.Draw(16), AppIcon.Draw(32), AppIcon.Draw(AppIcon.WindowSize) };
         return DesktopRunner.Run(run, host => Start(host, session), session.ShouldStop, session.Finish);
     }
 

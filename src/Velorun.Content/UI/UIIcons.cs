@@ -25,9 +25,17 @@ public static class UIIcons
         .Arc(0.5f, 0.42f, 0.38f, 0.09f, -30f, 210f, White).Line(0.5f, 0.42f, 0.74f, 0.62f, 0.08f, Color.FromHex(0xFF5A36))
         .Circle(0.5f, 0.42f, 0.08f, White).ToSprite("icon_gauge");
 
+    /// <summary>The nitro drop's outline and its bright core, as x, y pairs across the icon (the application icon shares them).</summary>
+    public static readonly float[] NitroDrop = { 0.5f, 0.97f, 0.82f, 0.45f, 0.72f, 0.16f, 0.5f, 0.04f, 0.28f, 0.16f, 0.18f, 0.45f };
+
+    public static readonly float[] NitroDropCore = { 0.5f, 0.7f, 0.64f, 0.38f, 0.5f, 0.16f, 0.36f, 0.38f };
+
+    public static readonly Color NitroBlue = Color.FromHex(0x2FA8FF);
+
+    public static readonly Color NitroCoreBlue = Color.FromHex(0xB8F0FF);
+
     public static Sprite Nitro => nitro ??= new IconCanvas()
-        .Polygon(Color.FromHex(0x2FA8FF), 0.5f, 0.97f, 0.82f, 0.45f, 0.72f, 0.16f, 0.5f, 0.04f, 0.28f, 0.16f, 0.18f, 0.45f)
-        .Polygon(Color.FromHex(0xB8F0FF), 0.5f, 0.7f, 0.64f, 0.38f, 0.5f, 0.16f, 0.36f, 0.38f).ToSprite("icon_nitro");
+        .Polygon(NitroBlue, NitroDrop).Polygon(NitroCoreBlue, NitroDropCore).ToSprite("icon_nitro");
 
     public static Sprite SlowMo => slowMo ??= new IconCanvas()
         .Box(0.5f, 0.9f, 0.3f, 0.05f, 0.03f, White).Box(0.5f, 0.1f, 0.3f, 0.05f, 0.03f, White)

@@ -13,14 +13,12 @@ namespace Velorun.Engine.Raylib.UI;
 
 /// <summary>
 /// Draws the user interface with raylib, between <see cref="Begin"/> and <see cref="End"/> inside a frame.
-/// Text uses DejaVu Sans (regular and bold) from the system, or raylib's built-in font when the files are missing;
+/// Text uses the system's TrueType faces (<see cref="SystemFonts"/>), or raylib's built-in font when there are none;
 /// it is drawn from code points copied into a reused buffer, so no native string is made per call. Our textures
 /// are uploaded on first use and again only when their version changes (or taken from the renderer's cache).
 /// </summary>
 public sealed unsafe class RaylibUIPainter : IUIPainter, IDisposable
 {
-    /// <summary>Where DejaVu Sans lives on Debian and Ubuntu (package fonts-dejavu-core).</summary>
-    public const string SystemFontFolder = "/usr/share/fonts/truetype/dejavu/";
     private const int FontBaseSize = 64;
     private const int RlQuads = 0x0007;
 
@@ -29,16 +27,22 @@ public sealed unsafe class RaylibUIPainter : IUIPainter, IDisposable
     private readonly FontFace regular = new();
     private readonly FontFace bold = new();
     private int[] codepoints = new int[256];
-    private readonly string fontFolder;
+    private readonly FontFiles? fontFiles;
     private bool fontsLoaded;
 
-    /// <param name="fontFolder">The folder holding DejaVuSans.ttf and DejaVuSans-Bold.ttf.</param>
-    public RaylibUIPainter(string fontFolder = SystemFontFolder) => this.fontFolder = fontFolder;
+    /// <summary>A painter drawing with this machine's fonts.</summary>
+    public RaylibUIPainter()
+        : this(SystemFonts.OfThisMachine)
+    {
+    }
+
+    /// <param name="fontFiles">The faces to draw with; null draws with raylib's built-in font.</param>
+    public RaylibUIPainter(FontFiles? fontFiles) => this.fontFiles = fontFiles;
 
     /// <summary>Where textures come from when the 3D renderer shares its GPU cache (render textures included).</summary>
     public Func<EngineTexture, RlTexture>? TextureSource { get; set; }
 
-    /// <summary>True when DejaVu loaded; false when text falls back to raylib's built-in font.</summary>
+    /// <summary>True when a TrueType face loaded; false when text falls back to raylib's built-in font.</summary>
     public bool HasTrueTypeFont => fontsLoaded && regular.TrueType;
 
     /// <summary>Starts the user-interface pass: flushes the 3D batch and draws both windings.</summary>
@@ -279,11 +283,13 @@ public sealed unsafe class RaylibUIPainter : IUIPainter, IDisposable
         }
         fontsLoaded = true;
         var set = FontCodepoints();
-        regular.Load(Path.Combine(fontFolder, "DejaVuSans.ttf"), set);
-        bold.Load(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf"), set);
+        regular.Load(fontFiles?.Regular, set);
+        bold.Load(fontFiles?.Bold, set);
         if (!regular.TrueType)
         {
-            Log.Warning("UI font not found in " + fontFolder + "; using the built-in font.");
+            Log.Warning(fontFiles is null
+                ? "No TrueType font found (DejaVu Sans or the system's sans-serif); text uses the built-in font."
+                : "The font " + fontFiles.Regular + " did not load; text uses the built-in font.");
         }
     }
 
@@ -324,9 +330,9 @@ public sealed unsafe class RaylibUIPainter : IUIPainter, IDisposable
         public Font Font;
         public bool TrueType;
 
-        public void Load(string path, int[] set)
+        public void Load(string? path, int[] set)
         {
-            Font = File.Exists(path) ? Raylib_cs.Raylib.LoadFontEx(path, FontBaseSize, set, set.Length) : default;
+            Font = path is not null && File.Exists(path) ? Raylib_cs.Raylib.LoadFontEx(path, FontBaseSize, set, set.Length) : default;
             TrueType = Font.Texture.Id != 0 && Raylib_cs.Raylib.IsFontValid(Font);
             if (!TrueType)
             {

@@ -13,7 +13,12 @@ internal static class GameProcess
     public static Result Run(params string[] args) => Run(new Dictionary<string, string>(), args);
 
     /// <summary>Runs with these environment variables added.</summary>
-    public static Result Run(IReadOnlyDictionary<string, string> environment, params string[] args)
+    public static Result Run(IReadOnlyDictionary<string, string> environment, params string[] args) => Run(environment, null, args);
+
+    /// <summary>Runs, calling <paramref name="whileRunning"/> with the started process before waiting for its end.</summary>
+    public static Result RunWhile(Action<Process> whileRunning, params string[] args) => Run(new Dictionary<string, string>(), whileRunning, args);
+
+    private static Result Run(IReadOnlyDictionary<string, string> environment, Action<Process>? whileRunning, string[] args)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "Velorun.dll");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -32,6 +37,7 @@ internal static class GameProcess
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
+        whileRunning?.Invoke(p);
         if (!p.WaitForExit(TimeSpan.FromMinutes(4)))
         {
             p.Kill(true);

@@ -188,7 +188,7 @@ public class WindowWidgetTests
         using var scene = WindowScene.Open(640, 360);
         var overlays = scene.Window.Renderer.Overlays;
         overlays.Clear();
-        using var fallback = new UIOverlay(scene.Host, scene.Window.Renderer, new RaylibUIPainter("/nonexistent-fonts"));
+        using var fallback = new UIOverlay(scene.Host, scene.Window.Renderer, new RaylibUIPainter(null));
         overlays.Add(fallback);
         var canvas = DefaultControls.CreateCanvas("Canvas");
         DefaultControls.CreateText("title", canvas.Transform, "VELORUN 123", 64, new Vector2(900f, 120f));
