@@ -64,7 +64,8 @@ public sealed class DesktopWindow : IDisposable
     /// </summary>
     public static DesktopWindow? Open(GameHost host, DesktopWindowOptions options, out string problem)
     {
-        if (!DisplayCheck.TryReach(out problem))
+        using var display = DisplayCheck.Connect(out problem);
+        if (display is null)
         {
             return null;
         }

@@ -11,17 +11,28 @@ public static partial class DisplayCheck
     /// <summary>True when DISPLAY is set and a connection to it opens; otherwise a message saying why not.</summary>
     public static bool TryReach(out string problem)
     {
+        using var connection = Connect(out problem);
+        return connection is not null;
+    }
+
+    /// <summary>
+    /// Opens a connection to the display and holds it until disposed, or returns null with the reason. Holding it
+    /// while the window opens matters: an X server started without -noreset (xvfb-run's) resets when its last
+    /// client leaves, and refuses the window's own connection during the reset.
+    /// </summary>
+    public static IDisposable? Connect(out string problem)
+    {
         problem = "";
         // Windows and macOS draw windows without an X server.
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
         {
-            return true;
+            return new Connection(IntPtr.Zero);
         }
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
             problem = "no display: DISPLAY is not set (run under an X server, for example xvfb-run -a)";
-            return false;
+            return null;
         }
         try
         {
@@ -29,17 +40,15 @@ public static partial class DisplayCheck
             if (handle == IntPtr.Zero)
             {
                 problem = "no display: cannot connect to the X server at DISPLAY=" + display;
-                return false;
+                return null;
             }
-            _ = XCloseDisplay(handle);
+            return new Connection(handle);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             problem = "no display: libX11 is not installed (" + e.Message + ")";
-            return false;
+            return null;
         }
-        problem = "";
-        return true;
     }
 
     /// <summary>
@@ -60,4 +69,18 @@ public static partial class DisplayCheck
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    private sealed class Connection(IntPtr handle) : IDisposable
+    {
+        private IntPtr handle = handle;
+
+        public void Dispose()
+        {
+            if (handle != IntPtr.Zero)
+            {
+                _ = XCloseDisplay(handle);
+                handle = IntPtr.Zero;
+            }
+        }
+    }
 }

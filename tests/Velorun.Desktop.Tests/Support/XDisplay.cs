@@ -33,15 +33,35 @@ public static class XDisplay
         {
             return null;
         }
+        // -noreset keeps the server up between windows: a reset after the last window closes refuses the next
+        // test's connection.
+        var p = StartXvfb(true, out var display, out var problem);
+        if (p is null)
+        {
+            return problem;
+        }
+        DisplayCheck.UseDisplay(display);
+        xvfb = p;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+        return DisplayCheck.TryReach(out var unreachable) ? null : "Xvfb started but " + unreachable;
+    }
+
+    /// <summary>
+    /// Starts an Xvfb of its own (the caller stops it), with or without -noreset, or returns null with the reason.
+    /// -displayfd picks a free display and writes its number once the server accepts clients; connecting earlier
+    /// can make Xlib end the process.
+    /// </summary>
+    public static Process? StartXvfb(bool noReset, out string display, out string problem)
+    {
+        display = "";
+        problem = "";
         var server = FindOnPath("Xvfb");
         if (server is null)
         {
-            return "no X display is reachable and Xvfb is not installed";
+            problem = "no X display is reachable and Xvfb is not installed";
+            return null;
         }
-        // -displayfd picks a free display and writes its number once the server accepts clients; connecting
-        // earlier can make Xlib end the process. -noreset keeps the server up between windows: a reset after
-        // the last window closes refuses the next test's connection.
-        var p = Process.Start(new ProcessStartInfo(server, "-displayfd 1 -noreset -screen 0 1280x720x24 -nolisten tcp")
+        var p = Process.Start(new ProcessStartInfo(server, "-displayfd 1 " + (noReset ? "-noreset " : "") + "-screen 0 1280x720x24 -nolisten tcp")
         {
             UseShellExecute = false,
             RedirectStandardError = true,
@@ -49,7 +69,8 @@ public static class XDisplay
         });
         if (p is null)
         {
-            return "Xvfb is installed but could not be started";
+            problem = "Xvfb is installed but could not be started";
+            return null;
         }
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
@@ -60,12 +81,11 @@ public static class XDisplay
             {
                 p.Kill();
             }
-            return "Xvfb is installed but did not start a display";
+            problem = "Xvfb is installed but did not start a display";
+            return null;
         }
-        DisplayCheck.UseDisplay(":" + number);
-        xvfb = p;
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
-        return DisplayCheck.TryReach(out var problem) ? null : "Xvfb started but " + problem;
+        display = ":" + number;
+        return p;
     }
 
     private static void Stop()
