@@ -27,7 +27,8 @@ public class WindowIconTests
 
         var result = GameProcess.RunWhile(game =>
         {
-            for (var i = 0; i < 100 && icon.Length == 0 && !game.HasExited; i++)
+            // The window appears a moment before its icon is set.
+            for (var i = 0; i < 100 && !icon.Contains("Icon (", StringComparison.Ordinal) && !game.HasExited; i++)
             {
                 Thread.Sleep(100);
                 var window = Tool("xdotool", "search --pid " + game.Id).Split('\n')[0].Trim();
