@@ -13,6 +13,7 @@ public static class Program
         ["ui"] = ("a HUD and a menu routed and drawn every frame; bytes allocated and time per frame", UiBench.Run),
         ["draw"] = ("300 scenery meshes, 30 cars of 8 parts and 12 labels at 1280x720 under Xvfb; median fps against a minimal raylib loop", DrawBench.Run),
         ["race-draw"] = ("the quick race on the autopilot drawn at 1280x720 under Xvfb; median fps against a minimal raylib loop", RaceDrawBench.Run),
+        ["economy"] = ("seeded autopilot runs of every car and mode: coins paid per minute, bets, and minutes of play to each purchase milestone", EconomyBench.Run),
         ["physics"] = ("30 cars, 20 coin triggers, 300 boxes, a ray per car per step; bytes and time per step", PhysicsBench.Run),
     };
 
