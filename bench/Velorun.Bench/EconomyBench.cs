@@ -117,7 +117,7 @@ public static class EconomyBench
         }
         Console.WriteLine();
         var first = Mean("Single", 0, false, 0);
-        Console.WriteLine("a continue costs " + GameOverPage.SAVE_ME_COST + "; a first-car Single run pays " + F(first.Paid) + " on average (" +
+        Console.WriteLine("a continue costs " + config.economy.continuePrice + "; a first-car Single run pays " + F(first.Paid) + " on average (" +
             F(first.Distance) + " m)");
 
         Console.WriteLine();

@@ -42,8 +42,7 @@ internal sealed class EconomyPlayer
 
     public double Minutes { get; private set; }
 
-    /// <summary>The price of raising a stat of a car from a level to the next.</summary>
-    public static int UpgradeStepPrice(int car, int level) => Velorun.UI.UICarUpgradeItem.BASE_COST;
+    private int UpgradeStepPrice(int car, int level) => config.economy.UpgradeStepCost(CarCatalog.Specs[car].Price, level);
 
     public void Play(double maxMinutes)
     {
@@ -131,7 +130,7 @@ internal sealed class EconomyPlayer
         }
     }
 
-    private static int CheapestStep(int[,] levels, int car, out int price)
+    private int CheapestStep(int[,] levels, int car, out int price)
     {
         var max = CarCatalog.Specs[car].MaxLevel;
         var best = -1;

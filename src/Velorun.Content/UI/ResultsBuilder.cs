@@ -1,10 +1,11 @@
 using System.Numerics;
 using Velorun.Engine;
+using Velorun.Persistence;
 using Velorun.UI;
 
 namespace Velorun.Content;
 
-/// <summary>The results page: the continue offer for 100 coins, then the five rows, the total and the way on.</summary>
+/// <summary>The results page: the continue offer for the configured price, then the five rows, the total paid and the way on.</summary>
 public static class ResultsBuilder
 {
     public const float ROW_HEIGHT = 54f;
@@ -31,7 +32,7 @@ public static class ResultsBuilder
         var line = UIKit.Label("Text", card.Transform, "Your car is repaired and the clock gets 10 more seconds.", 21,
             new Vector2(460f, 60f), new Vector2(0f, 10f), TextAnchor.MiddleCenter, false, UIKit.Muted);
         line.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        var pay = UIKit.Button("Continue", card.Transform, "100", new Vector2(260f, 72f), new Vector2(0f, -62f), UIKit.Green,
+        var pay = UIKit.Button("Continue", card.Transform, PlayerDataPersistant.FormatNumber(GameOverPage.SaveMeCost), new Vector2(260f, 72f), new Vector2(0f, -62f), UIKit.Green,
             results.OnClickAgainstCoins, UIIcons.Coin);
         results.saveMeBtn = pay.GameObject;
         pay.IsDefault = true;
@@ -64,7 +65,7 @@ public static class ResultsBuilder
         }
 
         var total = UIKit.Box("Total", card.Transform, new Vector2(600f, 64f), new Vector2(0f, -150f), UIKit.PanelLight, 16f, false);
-        UIKit.Label("Label", total.Transform, "TOTAL REWARD", 26, new Vector2(300f, 60f), new Vector2(-130f, 0f), TextAnchor.MiddleLeft, true);
+        UIKit.Label("Label", total.Transform, "TOTAL PAID", 26, new Vector2(300f, 60f), new Vector2(-130f, 0f), TextAnchor.MiddleLeft, true);
         UIKit.Icon("Coin", total.Transform, UIIcons.Coin, 40f, new Vector2(150f, 0f));
         results.totalCurrencyWonText = UIKit.Label("Value", total.Transform, "0", 34, new Vector2(120f, 60f), new Vector2(236f, 0f),
             TextAnchor.MiddleRight, true, UIKit.Gold);

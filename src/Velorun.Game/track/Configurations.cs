@@ -2,7 +2,7 @@ using Velorun.Engine;
 
 namespace Velorun.Track;
 
-/// <summary>The game's configuration asset: worlds with their track data, multiplayer bets and daily rewards.</summary>
+/// <summary>The game's configuration asset: worlds with their track data, multiplayer bets, daily rewards and prices.</summary>
 public class Configurations
 {
     public const int MAX_WORLDS = 10;
@@ -17,6 +17,7 @@ public class Configurations
     public WorldBetInfo[]? bets;
     public List<WorldInfo> worldInfo = new();
     public int[] dailyRewardPrices = new int[5];
+    public EconomySettings economy = new();
     public bool useAds = true;
     public bool useGPGC;
     public bool useFb;

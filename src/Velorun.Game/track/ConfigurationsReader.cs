@@ -47,7 +47,7 @@ public sealed class ConfigurationsReader
             {
                 return config;
             }
-            CheckKeys(root, "", "worldInfo", "bets", "dailyRewardPrices", "useAds", "useGPGC", "useFb");
+            CheckKeys(root, "", "worldInfo", "bets", "dailyRewardPrices", "economy", "useAds", "useGPGC", "useFb");
             config.useAds = Bool(root, "", "useAds", config.useAds);
             config.useGPGC = Bool(root, "", "useGPGC", config.useGPGC);
             config.useFb = Bool(root, "", "useFb", config.useFb);
@@ -63,23 +63,10 @@ public sealed class ConfigurationsReader
                     }
                 }
             }
-            if (ListOf(root, "", "dailyRewardPrices", true) is { } prices)
+            config.dailyRewardPrices = Coins(root, "", "dailyRewardPrices", true) ?? config.dailyRewardPrices;
+            if (Member(root, "", "economy", false) is { } economy)
             {
-                var list = new List<int>();
-                var i = 0;
-                foreach (var p in prices.EnumerateArray())
-                {
-                    var path = "dailyRewardPrices[" + i++ + "]";
-                    if (p.ValueKind == JsonValueKind.Number && p.TryGetInt32(out var v) && v >= 0)
-                    {
-                        list.Add(v);
-                    }
-                    else
-                    {
-                        Fail(path, "must be a whole number of coins, 0 or more");
-                    }
-                }
-                config.dailyRewardPrices = list.ToArray();
+                config.economy = ReadEconomy(economy, "economy");
             }
             if (ListOf(root, "", "bets", true) is { } bets)
             {
@@ -253,6 +240,68 @@ public sealed class ConfigurationsReader
             return null;
         }
         return stage;
+    }
+
+    private EconomySettings ReadEconomy(JsonElement e, string path)
+    {
+        var economy = new EconomySettings();
+        if (!IsObject(e, path))
+        {
+            return economy;
+        }
+        CheckKeys(e, path, "continuePrice", "upgradeFirstStep", "upgradeCarShare", "upgradeGrowth", "customisationPrices", "spinTicketPrice");
+        economy.continuePrice = Int(e, path, "continuePrice", true, economy.continuePrice, 0);
+        economy.upgradeFirstStep = Int(e, path, "upgradeFirstStep", true, economy.upgradeFirstStep, 0);
+        economy.upgradeCarShare = Float(e, path, "upgradeCarShare", false, economy.upgradeCarShare);
+        if (economy.upgradeCarShare < 0f)
+        {
+            Fail(Join(path, "upgradeCarShare"), "must be 0 or more");
+            economy.upgradeCarShare = 0f;
+        }
+        economy.upgradeGrowth = Float(e, path, "upgradeGrowth", true, economy.upgradeGrowth);
+        if (economy.upgradeGrowth < 1f)
+        {
+            // A later level never costs less than an earlier one.
+            Fail(Join(path, "upgradeGrowth"), "must be 1 or more");
+            economy.upgradeGrowth = 1f;
+        }
+        if (Coins(e, path, "customisationPrices", true) is { } units)
+        {
+            if (units.Length == economy.customisationPrices.Length)
+            {
+                economy.customisationPrices = units;
+            }
+            else
+            {
+                Fail(Join(path, "customisationPrices"), "must hold " + economy.customisationPrices.Length + " prices: colour, sticker, rim");
+            }
+        }
+        economy.spinTicketPrice = Int(e, path, "spinTicketPrice", true, economy.spinTicketPrice, 0);
+        return economy;
+    }
+
+    // A list of coin amounts, each a whole number 0 or more; a bad entry is left out.
+    private int[]? Coins(JsonElement e, string path, string key, bool required)
+    {
+        if (ListOf(e, path, key, required) is not { } items)
+        {
+            return null;
+        }
+        var list = new List<int>();
+        var i = 0;
+        foreach (var p in items.EnumerateArray())
+        {
+            var entry = Join(path, key) + "[" + i++ + "]";
+            if (p.ValueKind == JsonValueKind.Number && p.TryGetInt32(out var v) && v >= 0)
+            {
+                list.Add(v);
+            }
+            else
+            {
+                Fail(entry, "must be a whole number of coins, 0 or more");
+            }
+        }
+        return list.ToArray();
     }
 
     private WorldBetInfo? ReadBet(JsonElement e, string path, int worldCount)

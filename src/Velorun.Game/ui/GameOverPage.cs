@@ -1,17 +1,17 @@
 using Velorun.Engine;
 using Velorun.Persistence;
 using Velorun.Race;
+using Velorun.Track;
 
 namespace Velorun.UI;
 
 /// <summary>
 /// The results of a run: first the offer to continue for coins when the run allows it, then the five rows, the
 /// score and the coin total counting up. Keeps the mode's best score, posts it, unlocks the run's achievements,
-/// credits the collected coins and advances the level.
+/// pays the total shown (the collected coins are one of its rows) and advances the level.
 /// </summary>
 public class GameOverPage : Behaviour
 {
-    public const int SAVE_ME_COST = 100;
     public const int WRONG_LANE_ACHIEVEMENT_SECONDS = 30;
     public const int TIME_TRIAL_ACHIEVEMENT_METERS = 5000;
     public const int NOT_ENOUGH_COINS_POPUP = 1;
@@ -36,6 +36,9 @@ public class GameOverPage : Behaviour
     public bool IsNewBest { get; private set; }
 
     private static TimeSource? Master => TimeManager.Instance?.MasterSource;
+
+    /// <summary>Coins for one continue, from the configuration's prices.</summary>
+    public static int SaveMeCost => Configurations.Instance.economy.continuePrice;
 
     protected override void Awake()
     {
@@ -98,12 +101,13 @@ public class GameOverPage : Behaviour
     public void OnClickAgainstCoins()
     {
         var record = PlayerDataPersistant.Instance;
-        if (!record.CanAfford(SAVE_ME_COST))
+        var cost = SaveMeCost;
+        if (!record.CanAfford(cost))
         {
             UIManager.Current?.ShowPopup(NOT_ENOUGH_COINS_POPUP, false);
             return;
         }
-        record.BuyItem(SAVE_ME_COST);
+        record.BuyItem(cost);
         record.SaveGameData();
         inGamePage?.RessurectPlayer();
     }
@@ -202,7 +206,8 @@ public class GameOverPage : Behaviour
             services.PostToLeaderboard(totalScore, board);
         }
         newBestObj?.SetActive(IsNewBest);
-        record.Coins += c;
+        // What the screen shows is what is paid: every row's coins, the collected ones among them.
+        record.Coins += totalCurrency;
         if (mode != GameMode.FreeRide)
         {
             record.LevelProgress += GameRandom.Range(0.001f, 0.005f) * d;

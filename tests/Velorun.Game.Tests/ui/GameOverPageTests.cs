@@ -1,5 +1,7 @@
+using Velorun.Content;
 using Velorun.Engine;
 using Velorun.Race;
+using Velorun.Track;
 using Velorun.UI;
 
 namespace Velorun.Game.Tests.UI;
@@ -7,7 +9,7 @@ namespace Velorun.Game.Tests.UI;
 public class GameOverPageTests
 {
     [Fact]
-    public void A_single_run_is_tallied_row_by_row_scored_and_its_collected_coins_credited()
+    public void A_single_run_is_tallied_row_by_row_scored_and_the_total_shown_is_credited()
     {
         using var scene = new ScreenTestScene();
         var record = ScreenTestScene.Record;
@@ -23,7 +25,10 @@ public class GameOverPageTests
         Assert.False(scene.Rows[4].GameObject.ActiveSelf);
         Assert.Equal(304, scene.Results.totalCurrency);
         Assert.Equal(1060, scene.Results.totalScore);
-        Assert.Equal(540, record.Coins);
+        // Every row is paid, not only the 40 coins picked up.
+        Assert.Equal(804, record.Coins);
+        scene.Race.Seconds(1.3);
+        Assert.Equal("304", scene.Results.totalCurrencyWonText!.Value);
         Assert.Equal(1060, record.GameModeScores[0]);
         Assert.Equal(new[] { (PlayGameCenterManager.leaderboard_single_lane_leaderboard, 1060L) }, scene.Services.Scores);
         Assert.InRange(record.LevelProgress - level, 1f - 1e-3f, 5f + 1e-3f);
@@ -102,7 +107,7 @@ public class GameOverPageTests
         var level = freeRecord.LevelProgress;
         EndRun(free, distance: 3000, nearMisses: 0, highSpeed: 0f, wrongLane: 0f, coins: 25);
         free.Results.DontContinue();
-        Assert.Equal(coins + 25, freeRecord.Coins);
+        Assert.Equal(coins + 750 + 25, freeRecord.Coins);
         Assert.Equal(level, freeRecord.LevelProgress);
         Assert.Empty(free.Services.Scores);
     }
@@ -143,12 +148,17 @@ public class GameOverPageTests
         Assert.Equal("1060", score.Value);
     }
 
-    [Fact]
-    public void A_continue_for_exactly_a_hundred_coins_revives_the_car_with_ten_more_seconds()
+    // The price the game ships with, and the hundred coins it once cost.
+    public static TheoryData<int> ContinuePrices => new() { 100, ShippedContinuePrice };
+
+    [Theory]
+    [MemberData(nameof(ContinuePrices))]
+    public void A_continue_for_exactly_its_price_revives_the_car_with_ten_more_seconds_and_leaves_nothing(int price)
     {
         using var scene = new ScreenTestScene();
+        using var prices = WithContinuePrice(price);
         scene.StartRace();
-        ScreenTestScene.Record.Coins = 100;
+        ScreenTestScene.Record.Coins = price;
         scene.Run.GamePlayTime = 30f;
         scene.Run.CarHealth = 0;
         Assert.True(scene.Results.saveMePanel!.ActiveSelf);
@@ -165,17 +175,19 @@ public class GameOverPageTests
         Assert.False(scene.Race.Master.IsPaused);
     }
 
-    [Fact]
-    public void A_continue_one_coin_short_opens_the_cannot_afford_popup_and_keeps_the_offer()
+    [Theory]
+    [MemberData(nameof(ContinuePrices))]
+    public void A_continue_one_coin_short_opens_the_cannot_afford_popup_and_keeps_the_offer(int price)
     {
         using var scene = new ScreenTestScene();
+        using var prices = WithContinuePrice(price);
         scene.StartRace();
-        ScreenTestScene.Record.Coins = 99;
+        ScreenTestScene.Record.Coins = price - 1;
         scene.Run.CarHealth = 0;
 
         scene.Results.OnClickAgainstCoins();
 
-        Assert.Equal(99, ScreenTestScene.Record.Coins);
+        Assert.Equal(price - 1, ScreenTestScene.Record.Coins);
         Assert.True(scene.Popups.popups[1].ActiveInHierarchy);
         Assert.False(scene.Popups.gamePauseBtns!.ActiveSelf);
         Assert.True(scene.Results.saveMePanel!.ActiveInHierarchy);
@@ -198,6 +210,27 @@ public class GameOverPageTests
         scene.Results.OnClickQuitRestart(true);
         Assert.Equal(UIScreens.GarageScreen, scene.Screens.currPage);
         Assert.Equal(GamePlay.GameplayStates.Offgame, scene.Run.GameState);
+    }
+
+    private static int ShippedContinuePrice
+    {
+        get
+        {
+            using var config = System.Text.Json.JsonDocument.Parse(GameConfigsAsset.ReadText());
+            return config.RootElement.GetProperty("economy").GetProperty("continuePrice").GetInt32();
+        }
+    }
+
+    // The configuration holds only the given continue price until disposed.
+    private static IDisposable WithContinuePrice(int price)
+    {
+        Configurations.instance = new Configurations { economy = { continuePrice = price } };
+        return new Reset();
+    }
+
+    private sealed class Reset : IDisposable
+    {
+        public void Dispose() => Configurations.instance = null;
     }
 
     // Shows the results of a run that may not be continued, with the given tallies.

@@ -1,4 +1,5 @@
 using Velorun.Persistence;
+using Velorun.Track;
 using Velorun.UI;
 
 namespace Velorun.Game.Tests.UI;
@@ -57,24 +58,47 @@ public class GarageTests : MenuTestScene
     }
 
     [Fact]
-    public void An_upgrade_from_nine_to_the_maximum_hides_the_plus_and_shows_the_max_marker()
+    public void Each_upgrade_step_is_charged_its_levels_price_and_the_last_one_shows_the_max_marker()
     {
-        Own(CarID.Car3);
-        Record.GetPlayerData(CarID.Car3).acceleration = 9;
-        Record.Coins = 1000;
-        Page.CurrCarID = 2;
+        // Car2 costs 5000: its first step is 100 + 2% of 5000 = 200, and each level costs 1.5 times the one before.
+        Configurations.Instance.economy = new EconomySettings { upgradeFirstStep = 100, upgradeCarShare = 0.02f, upgradeGrowth = 1.5f };
+        Own(CarID.Car2);
+        Record.GetPlayerData(CarID.Car2).acceleration = 8;
+        Record.Coins = 5130 + 7690;
+        Page.CurrCarID = 1;
         var row = Manager.upgrades[0];
-        Assert.Equal("100", row.costText!.Value);
+        Assert.Equal("5,130", row.costText!.Value);
 
+        row.IncrementValue();
+        Assert.Equal(7690, Record.Coins);
+        Assert.Equal("7,690", row.costText.Value);
         row.IncrementValue();
         row.IncrementValue();
 
         Assert.Equal(10, row.CurrentProgress);
-        Assert.Equal(10, Record.GetCarUpgradeValue(CarID.Car3, 0));
-        Assert.Equal(900, Record.Coins);
+        Assert.Equal(10, Record.GetCarUpgradeValue(CarID.Car2, 0));
+        Assert.Equal(0, Record.Coins);
         Assert.False(row.addMore!.ActiveSelf);
         Assert.True(row.maxText!.ActiveSelf);
         Assert.Equal("", row.costText.Value);
+        Assert.Empty(Screens.Popups);
+    }
+
+    [Fact]
+    public void An_upgrade_step_one_coin_short_opens_the_cannot_afford_popup_and_changes_nothing()
+    {
+        Configurations.Instance.economy = new EconomySettings { upgradeFirstStep = 100, upgradeCarShare = 0.02f, upgradeGrowth = 1.5f };
+        Own(CarID.Car2);
+        Record.GetPlayerData(CarID.Car2).acceleration = 8;
+        Record.Coins = 5129;
+        Page.CurrCarID = 1;
+        var row = Manager.upgrades[0];
+
+        row.IncrementValue();
+
+        Assert.Equal(8, Record.GetCarUpgradeValue(CarID.Car2, 0));
+        Assert.Equal(5129, Record.Coins);
+        Assert.Equal(new[] { 1 }, Screens.Popups);
     }
 
     [Fact]

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Velorun.Engine;
+using Velorun.Persistence;
 using Velorun.Race;
+using Velorun.Track;
 using Velorun.UI;
 
 namespace Velorun.Content;
@@ -90,6 +92,7 @@ public static class PrizeWheelBuilder
         confetti.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
 
         var wheel = root.AddComponent<SpinManager>();
+        wheel.spinCost = Configurations.Instance.economy.spinTicketPrice;
         wheel.rewarItem = PrizeTable();
         wheel.rewardSprites = new Sprite?[] { ExtrasArt.Coin, ExtrasArt.Ticket, ExtrasArt.Car, ExtrasArt.Rim };
         wheel.pointSprite = new Sprite?[] { ExtrasArt.PinRest, ExtrasArt.PinHit };
@@ -102,6 +105,8 @@ public static class PrizeWheelBuilder
         BuildCanvas(root, wheel);
         return wheel;
     }
+
+    private static string Coins(int amount) => PlayerDataPersistant.FormatNumber(amount);
 
     private static RewardItem Item(RewardType type, int amount, uint color) =>
         new() { rewardType = type, amountOrID = amount, itemBgColor = Color.FromHex(color) };
@@ -127,7 +132,7 @@ public static class PrizeWheelBuilder
         spin.GetComponent<Image>()!.Color = Color.FromHex(0xE23B3B);
         spin.OnClick.AddListener(wheel.OnClickSpin);
         spin.IsDefault = true;
-        var buy = DefaultControls.CreateButton("Buy", t, "+1 TICKET  300", new Vector2(250f, 64f), new Vector2(400f, -290f));
+        var buy = DefaultControls.CreateButton("Buy", t, "+1 TICKET  " + Coins(wheel.spinCost), new Vector2(250f, 64f), new Vector2(400f, -290f));
         buy.GetComponent<Image>()!.Color = Color.FromHex(0x4CB944);
         buy.OnClick.AddListener(wheel.OnClickBuySpin);
         var back = DefaultControls.CreateButton("Back", t, "BACK", new Vector2(180f, 64f), new Vector2(-480f, -290f));
@@ -135,9 +140,9 @@ public static class PrizeWheelBuilder
         back.IsBack = true;
 
         var offer = DefaultControls.CreatePanel("GetMoreSpins", t, new Vector2(560f, 300f));
-        var offerText = DefaultControls.CreateText("Text", offer.Transform, "OUT OF TICKETS\nBuy one for 300 coins?", 34, new Vector2(520f, 140f), new Vector2(0f, 50f));
+        var offerText = DefaultControls.CreateText("Text", offer.Transform, "OUT OF TICKETS\nBuy one for " + Coins(wheel.spinCost) + " coins?", 34, new Vector2(520f, 140f), new Vector2(0f, 50f));
         offerText.FontStyle = FontStyle.Bold;
-        var offerBuy = DefaultControls.CreateButton("Buy", offer.Transform, "BUY  300", new Vector2(220f, 70f), new Vector2(-120f, -85f));
+        var offerBuy = DefaultControls.CreateButton("Buy", offer.Transform, "BUY  " + Coins(wheel.spinCost), new Vector2(220f, 70f), new Vector2(-120f, -85f));
         offerBuy.GetComponent<Image>()!.Color = Color.FromHex(0x4CB944);
         offerBuy.OnClick.AddListener(wheel.OnClickBuySpin);
         var close = DefaultControls.CreateButton("Close", offer.Transform, "LATER", new Vector2(220f, 70f), new Vector2(120f, -85f));

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Velorun.Engine;
 using Velorun.Persistence;
+using Velorun.Track;
 
 namespace Velorun.UI;
 
@@ -10,8 +11,6 @@ namespace Velorun.UI;
 /// </summary>
 public class CarCustomizeManager : Behaviour
 {
-    public static readonly int[] CUST_PRICE = { 100, 100, 200 };
-
     public UIGaragePage? garagePage;
     public CustomPanel[] customPanels = new CustomPanel[4];
     public UICarUpgradeItem[] upgrades = Array.Empty<UICarUpgradeItem>();
@@ -70,8 +69,8 @@ public class CarCustomizeManager : Behaviour
         }
     }
 
-    /// <summary>Price of the selected row: its kind's unit times its position, so the first row is free.</summary>
-    public int GetItemCost => SelectedItem is { } item ? CUST_PRICE[(int)item.customiztionType] * item.id : 0;
+    /// <summary>Price of the selected row: its kind's configured unit times its position, so the first row is free.</summary>
+    public int GetItemCost => SelectedItem is { } item ? Configurations.Instance.economy.CustomisationCost((int)item.customiztionType, item.id) : 0;
 
     public CarData? SelectedCar => garagePage.IsAlive() ? garagePage.SelectedCar : null;
 

@@ -1,12 +1,12 @@
 using Velorun.Engine;
 using Velorun.Persistence;
+using Velorun.Track;
 
 namespace Velorun.UI;
 
 /// <summary>One upgrade row of the garage: title, icon, level bar, price of the next step, plus button or max marker.</summary>
 public class UICarUpgradeItem : Behaviour
 {
-    public const int BASE_COST = 100;
     public const int LEVELS = 10;
 
     public static readonly string[] playerData = { "Acceleration", "Max Speed", "Brake", "Nitro", "Grip" };
@@ -47,10 +47,9 @@ public class UICarUpgradeItem : Behaviour
             {
                 maxText.SetActive(!more);
             }
-            // The label shows what the next step costs, the price every step is charged.
             if (costText.IsAlive())
             {
-                costText.Value = more ? PlayerDataPersistant.FormatNumber(BASE_COST) : "";
+                costText.Value = more ? PlayerDataPersistant.FormatNumber(NextStepCost) : "";
             }
         }
     }
@@ -75,7 +74,10 @@ public class UICarUpgradeItem : Behaviour
         _owned = owned;
     }
 
-    /// <summary>The plus button: one step for <see cref="BASE_COST"/> coins.</summary>
+    /// <summary>What the next step costs the shown car: its price grows with the level it starts from.</summary>
+    public int NextStepCost => Configurations.Instance.economy.UpgradeStepCost(manager?.SelectedCar?.cost ?? 0, _currProgress);
+
+    /// <summary>The plus button: one step for <see cref="NextStepCost"/> coins.</summary>
     public void IncrementValue()
     {
         MenuHooks.Click();
@@ -84,12 +86,13 @@ public class UICarUpgradeItem : Behaviour
             return;
         }
         var record = PlayerDataPersistant.Instance;
-        if (!record.CanAfford(BASE_COST))
+        var cost = NextStepCost;
+        if (!record.CanAfford(cost))
         {
             MenuHooks.ShowNotEnoughCoins();
             return;
         }
-        record.BuyItem(BASE_COST);
+        record.BuyItem(cost);
         CurrentProgress = _currProgress + 1;
         record.SetCarUpgradeValue(car.carID, _id, _currProgress);
     }

@@ -13,7 +13,6 @@ namespace Velorun.UI;
 /// </summary>
 public class UIGaragePage : Behaviour, IGaragePage
 {
-    public const int CAR_UPGRADE_COST = 100;
     public const float GLIDE_TIME = 0.5f;
 
     public CameraOrbit? garageCam;
