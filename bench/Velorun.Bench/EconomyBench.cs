@@ -120,6 +120,22 @@ public static class EconomyBench
         Console.WriteLine("a continue costs " + config.economy.continuePrice + "; a first-car Single run pays " + F(first.Paid) + " on average (" +
             F(first.Distance) + " m)");
 
+        Console.WriteLine("upgrade steps, level 0 to the last (first step + share of the car's price, times growth per level):");
+        for (var car = 0; car < cars; car++)
+        {
+            var spec = CarCatalog.Specs[car];
+            var steps = new List<string>();
+            var total = 0;
+            for (var level = 0; level < spec.MaxLevel; level++)
+            {
+                var step = config.economy.UpgradeStepCost(spec.Price, level);
+                steps.Add(step.ToString(CultureInfo.InvariantCulture));
+                total += 5 * step;
+            }
+            Console.WriteLine("  " + spec.Name.PadRight(9) + " price " + spec.Price.ToString(CultureInfo.InvariantCulture).PadLeft(6) +
+                ", steps " + string.Join(" ", steps) + "; all five stats " + total.ToString(CultureInfo.InvariantCulture));
+        }
+
         Console.WriteLine();
         Console.WriteLine("minutes of play to each milestone, racing one mode (cheapest upgrade step, then the next car, then worlds)");
         var players = new List<EconomyPlayer>();

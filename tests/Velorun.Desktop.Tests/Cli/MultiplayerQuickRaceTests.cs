@@ -3,10 +3,12 @@ namespace Velorun.Desktop.Tests.Cli;
 public class MultiplayerQuickRaceTests
 {
     [Theory]
-    [InlineData(0, 100)]
-    [InlineData(3, 1000)]
-    public void A_multiplayer_quick_race_takes_the_bet_races_to_the_finish_and_settles_the_pot(int bet, int price)
+    [InlineData(0)]
+    [InlineData(3)]
+    public void A_multiplayer_quick_race_takes_the_bet_races_to_the_finish_and_settles_the_pot(int bet)
     {
+        using var config = System.Text.Json.JsonDocument.Parse(Velorun.Content.GameConfigsAsset.ReadText());
+        var price = config.RootElement.GetProperty("bets")[bet].GetProperty("betPrice").GetInt32();
         var report = GameProcess.Race("Multi", 1, 300, "--bet", bet.ToString(System.Globalization.CultureInfo.InvariantCulture)).GetProperty("report");
 
         Assert.Equal("finish", report.GetProperty("ended").GetString());

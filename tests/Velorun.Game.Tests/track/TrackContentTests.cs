@@ -64,6 +64,27 @@ public class TrackContentTests
     }
 
     [Fact]
+    public void Every_cars_upgrade_steps_cost_more_at_each_level_and_a_dearer_cars_steps_never_cost_less()
+    {
+        using var scene = new TrackScene();
+        var economy = Load(new TrackLibrary(), scene.LogLines).economy;
+        Assert.Empty(scene.LogLines.Errors);
+
+        for (var car = 0; car < CarCatalog.Specs.Length; car++)
+        {
+            var spec = CarCatalog.Specs[car];
+            for (var level = 1; level < spec.MaxLevel; level++)
+            {
+                Assert.True(economy.UpgradeStepCost(spec.Price, level) > economy.UpgradeStepCost(spec.Price, level - 1), spec.Name + " level " + level);
+                if (car > 0)
+                {
+                    Assert.True(economy.UpgradeStepCost(spec.Price, level) >= economy.UpgradeStepCost(CarCatalog.Specs[car - 1].Price, level), spec.Name + " level " + level);
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void Every_ambient_offers_a_block_for_every_difficulty_after_every_exit()
     {
         using var scene = new TrackScene();

@@ -21,8 +21,8 @@ public static class PrizeWheelBuilder
 
     /// <summary>
     /// The prize table in strip order. The travel rule lands the centred pointer on cards 4 and 6 twice as often as on
-    /// 0, 1, 3 and 7, and never on 2 and 5, so those two carry the smallest prizes; a spin pays about 550 coins'
-    /// worth on average against the 300 a ticket costs.
+    /// 0, 1, 3 and 7, and never on 2 and 5, so those two carry the smallest prizes; a spin pays about 590 coins'
+    /// worth on average, less than a bought ticket costs, so buying tickets is a gamble for the 2,000 slice.
     /// </summary>
     public static RewardItem[] PrizeTable() => new[]
     {
