@@ -28,6 +28,10 @@ public class GarageJourneyTests
         }
         var dir = Directory.CreateTempSubdirectory("velorun-journey").FullName;
         var prefs = Path.Combine(dir, "prefs.json");
+        // A new player's coins do not stretch to a second car at once: this one has saved for the car, the paint and the world.
+        PlayerPrefs.UseFile(prefs);
+        PlayerPrefs.SetInt(PlayerDataPersistant.COINS_KEY, CarCatalog.Specs[Comet].Price + 20000);
+        PlayerPrefs.Save();
         try
         {
             using (var scene = Open(prefs, out var main))
