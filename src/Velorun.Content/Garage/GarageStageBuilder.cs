@@ -62,6 +62,9 @@ public static class GarageStageBuilder
         orbit.yMinLimit = -12f;
         orbit.yMaxLimit = 40f;
         orbit.Enabled = false;
+        var framing = cameraObject.AddComponent<GarageFraming>();
+        framing.view = camera;
+        framing.orbit = orbit;
 
         var multi = Child("MultiCamera", root.Transform);
         multi.Transform.LocalPosition = new Vector3(-1.9f, 1.9f, 10.5f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velorun.Cameras;
 using Velorun.Engine;
 using Velorun.UI;
 
@@ -28,10 +29,10 @@ public static class SettingsPopupBuilder
         var backdrop = ExtrasUI.Backdrop(root.Transform);
         backdrop.Color = backdrop.Color with { A = 0.25f };
         root.AddComponent<Modal>();
-        var panelImage = DefaultControls.CreatePanel("Panel", root.Transform, new Vector2(620f, 620f), Vector2.Zero);
+        var panelImage = DefaultControls.CreatePanel("Panel", root.Transform, new Vector2(620f, 680f), Vector2.Zero);
         panelImage.Color = panelImage.Color with { A = 1f };
         var panel = panelImage.Transform;
-        ExtrasUI.Title(panel, "SETTINGS", new Vector2(0f, 265f));
+        ExtrasUI.Title(panel, "SETTINGS", new Vector2(0f, 290f));
         var settings = root.AddComponent<Settings>();
         settings.resolutionListWidth = (int[])Widths.Clone();
         settings.resolutionListHeight = (int[])Heights.Clone();
@@ -49,7 +50,10 @@ public static class SettingsPopupBuilder
         settings.antiAliasing = Choice(panel, "Anti-aliasing", 2, new[] { "Off", "2x", "4x", "8x" }, settings.SetAntiAliasing);
         settings.textureSampler = Choice(panel, "Textures", 3, new[] { "Full", "Half", "Quarter", "Eighth" }, settings.SetTextureSampler);
 
-        var close = DefaultControls.CreateButton("Close", panel, "CLOSE", new Vector2(220f, 64f), new Vector2(0f, -260f));
+        var effects = Choice(panel, "Camera effects", 4, CameraEffectsSetting.LevelNames, null);
+        root.AddComponent<CameraEffectsChoice>().dropdown = effects;
+
+        var close = DefaultControls.CreateButton("Close", panel, "CLOSE", new Vector2(220f, 64f), new Vector2(0f, -290f));
         close.OnClick.AddListener(() => root.SetActive(false));
         close.IsBack = true;
         return settings;
@@ -84,12 +88,16 @@ public static class SettingsPopupBuilder
         return toggle;
     }
 
-    private static Dropdown Choice(Transform panel, string label, int row, IEnumerable<string> options, Action handler)
+    // A null handler leaves the listening to the choice's own component.
+    private static Dropdown Choice(Transform panel, string label, int row, IEnumerable<string> options, Action? handler)
     {
         var y = 180f - row * 96f;
         DefaultControls.CreateText(label + " Label", panel, label, 22, new Vector2(240f, 30f), new Vector2(160f, y + 12f), TextAnchor.MiddleLeft);
         var dropdown = DefaultControls.CreateDropdown(label, panel, options, new Vector2(240f, 44f), new Vector2(160f, y - 26f));
-        dropdown.OnValueChanged.AddListener(_ => handler());
+        if (handler is not null)
+        {
+            dropdown.OnValueChanged.AddListener(_ => handler());
+        }
         return dropdown;
     }
 }

@@ -84,6 +84,7 @@ public static class GarageScreensBuilder
         MenuKit.Anchor(back.GameObject.RectTransform!, 0f, 1f);
 
         page.carCustomize = BuildCustomize(ui, page, stage);
+        GarageStatsBuilder.Build(ui, page);
         return page;
     }
 
