@@ -53,7 +53,7 @@ public static class SettingsPopupBuilder
         var effects = Choice(panel, "Camera effects", 4, CameraEffectsSetting.LevelNames, null);
         root.AddComponent<CameraEffectsChoice>().dropdown = effects;
 
-        var close = DefaultControls.CreateButton("Close", panel, "CLOSE", new Vector2(220f, 64f), new Vector2(0f, -290f));
+        var close = DefaultControls.CreateButton("Close", panel, "CLOSE", new Vector2(220f, 64f), new Vector2(0f, -298f));
         close.OnClick.AddListener(() => root.SetActive(false));
         close.IsBack = true;
         return settings;
