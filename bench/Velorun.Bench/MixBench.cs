@@ -184,7 +184,7 @@ public static class MixBench
         {
             var (speed, throttle, nitro) = DriveAt(drive, (float)start / Rate);
             var pitch = Math.Clamp(0.5f + speed * 0.015f, 0.5f, 2.4f);
-            load += ((nitro ? 1f : throttle) - load) * (1f - MathF.Exp(-1f / 60f / 0.2f));
+            load += ((nitro ? 1f : 0.8f * throttle) - load) * (1f - MathF.Exp(-1f / 60f / 0.2f));
             var span = output.AsSpan(start, Math.Min(frame, length - start));
             if (generator is not null)
             {

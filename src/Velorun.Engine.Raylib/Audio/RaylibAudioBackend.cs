@@ -80,6 +80,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         return backend;
     }
 
+    /// <summary>Frames of the device's output that have passed the limiter.</summary>
+    internal static long LimitedFrames => limiter?.FramesProcessed ?? 0;
+
     // raylib mixes in 32-bit float stereo and hands the sum here before the device converts it.
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void LimitOutput(void* buffer, uint frames) => limiter?.Process(new Span<float>(buffer, (int)frames * 2));

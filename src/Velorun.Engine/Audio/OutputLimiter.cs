@@ -40,6 +40,9 @@ public sealed class OutputLimiter
 
     public float Ceiling { get; }
 
+    /// <summary>Frames limited so far (read from another thread it may lag a buffer).</summary>
+    public long FramesProcessed { get; private set; }
+
     /// <summary>Frames by which the output trails the input.</summary>
     public int LatencyFrames => lookAhead;
 
@@ -47,6 +50,7 @@ public sealed class OutputLimiter
     public void Process(Span<float> interleaved)
     {
         var frames = interleaved.Length / channels;
+        FramesProcessed += frames;
         for (var f = 0; f < frames; f++)
         {
             var at = f * channels;

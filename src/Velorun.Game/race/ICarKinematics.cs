@@ -8,6 +8,6 @@ public interface ICarKinematics
 
     bool PlayerIsDead { get; }
 
-    /// <summary>How hard the engine pulls, 0..1: the last physics step's drive against full throttle, 1 with nitro.</summary>
+    /// <summary>How hard the engine pulls, 0..1: the last physics step's drive, full throttle 0.8, nitro 1.</summary>
     float EngineLoad { get; }
 }

@@ -22,6 +22,10 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
     public const float KMH_TO_MS = 0.2777778f;
     public const float KNOCK_IMPULSE = 2500f;
     public const float NITRO_LIMIT_FACTOR = 1.35f;
+
+    /// <summary>The engine load of full throttle without nitro (nitro pulls 1).</summary>
+    public const float FULL_THROTTLE_LOAD = 0.8f;
+
     public static readonly float speedReductionHit = 0.5f;
     public static readonly Vector3 rotCoeff = new(0.5f, 0.8f, -0.8f);
 
@@ -322,8 +326,7 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
             e *= 0.1f;
         }
 
-        // What the engine sound reads as its load.
-        engineLoad = nitroActive ? 1f : forwardAcc > 0f ? Math.Clamp(e / (dt * forwardAcc), 0f, 1f) : 0f;
+        engineLoad = nitroActive ? 1f : FULL_THROTTLE_LOAD * Math.Max(Drive(e, dt), HoldingLoad(vz));
         body.AddForce(new Vector3(s - dt * grip * vx, 0f, e), ForceMode.VelocityChange);
         maxSpeed = Math.Min(maxSpeed + dt * maxSpeedInc, limitMaxSpeed);
 
@@ -336,6 +339,23 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
         }
         ClampSideways(body);
         prevVel = body.Velocity;
+    }
+
+    // What the engine sound reads as its load (the top of it is kept for nitro): the drive of this step against
+    // full throttle.
+    private float Drive(float e, float dt) => forwardAcc > 0f && dt > 0f ? Math.Clamp(e / (dt * forwardAcc), 0f, 1f) : 0f;
+
+    // The road has no drag, so holding a speed needs no drive; a real engine would still pull, more the faster it
+    // goes. Off the throttle (or braking) it pulls nothing.
+    private float HoldingLoad(float vz)
+    {
+        var holding = !inputDown && (autoAcc || inputUp);
+        if (!holding || maxSpeed <= 0f)
+        {
+            return 0f;
+        }
+        var r = Math.Clamp(vz * 3.6f / maxSpeed, 0f, 1f);
+        return 0.2f + 0.4f * r * r;
     }
 
     protected override void OnCollisionEnter(Collision collision)

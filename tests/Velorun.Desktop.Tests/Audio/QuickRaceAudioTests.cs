@@ -10,7 +10,7 @@ namespace Velorun.Desktop.Tests.Audio;
 public sealed class QuickRaceAudioTests(ITestOutputHelper output)
 {
     [Fact]
-    public void A_quick_race_plays_its_music_and_engine_through_the_device_with_no_audio_error()
+    public void A_quick_race_plays_its_music_and_its_engine_under_load_through_the_limited_device_with_no_audio_error()
     {
         using var device = NullAudioDevice.Open();
         output.WriteLine("Audio output: " + device.Kind);
@@ -21,6 +21,7 @@ public sealed class QuickRaceAudioTests(ITestOutputHelper output)
         try
         {
             Assert.NotNull(RaylibAudioBackend.Attach(host));
+            var limitedBefore = RaylibAudioBackend.LimitedFrames;
             QuickRace.Create(LaunchOptions.Parse(new[] { "--quick-race", "--world", "2" }, out _)!);
             var run = GamePlay.Instance!;
             for (var frame = 0; frame < 240; frame++)
@@ -37,6 +38,8 @@ public sealed class QuickRaceAudioTests(ITestOutputHelper output)
             Assert.False(manager.MusicSource.IsPlaying);
             Assert.True(engine.EngineSource.IsPlaying);
             Assert.True(engine.EngineSource.Pitch > engine.minEnginePitch);
+            Assert.True(engine.EngineSource.Intensity > 0f, "the car's load does not reach its engine sound");
+            Assert.True(RaylibAudioBackend.LimitedFrames > limitedBefore, "the device's output does not pass the limiter");
             Assert.Empty(log.Errors);
             Assert.Empty(log.Warnings);
         }

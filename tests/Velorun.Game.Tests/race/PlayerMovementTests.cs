@@ -153,6 +153,26 @@ public class PlayerMovementTests
     }
 
     [Fact]
+    public void The_engine_load_is_full_throttle_while_gaining_speed_a_part_load_holding_the_limit_and_all_of_it_with_nitro()
+    {
+        using var scene = new RaceTestScene();
+        scene.StartRace();
+        scene.Car.Reset(150f, new Vector3(0f, 0f, 20f), scene.Car.StartDistance, scene.Car.CurrentLane);
+        scene.PhysicsSteps(2);
+        Assert.Equal(PlayerMovement.FULL_THROTTLE_LOAD, scene.Car.EngineLoad, 3);
+
+        scene.Car.Reset(150f, new Vector3(0f, 0f, 45f), scene.Car.StartDistance, scene.Car.CurrentLane);
+        scene.PhysicsSteps(2);
+        Assert.InRange(scene.Car.EngineLoad, 0.3f, 0.6f);
+
+        scene.Run.NitroRatio = 1f;
+        scene.Run.NitroButtonPressed = true;
+        scene.PhysicsSteps(3);
+        Assert.True(scene.Car.NitroActive);
+        Assert.Equal(1f, scene.Car.EngineLoad);
+    }
+
+    [Fact]
     public void The_end_of_a_run_stops_the_car_and_replaces_it_with_a_dead_copy_at_the_same_place()
     {
         using var scene = new RaceTestScene();
