@@ -131,12 +131,12 @@ public static class HudBuilder
 
     private static void BuildButtons(InGameUIPage page, RectTransform root)
     {
-        // The buttons keep to the outer corners, small and see-through, so the car in the outer lanes stays in view.
+        // Every button keeps to a strip along the bottom edge, below the car in any lane, small and see-through.
         var pointer = UIKit.Fill("PointerButtons", root);
-        var nitro = Hold("Nitro", pointer, UIIcons.Nitro, BottomRight, new Vector2(-24f, 170f), new Vector2(88f, 88f), UIKit.Blue, 44f);
+        var nitro = Hold("Nitro", pointer, UIIcons.Nitro, BottomRight, new Vector2(-228f, 24f), new Vector2(88f, 88f), UIKit.Blue, 44f);
         nitro.OnHold.AddListener(page.TriggerNitro);
         var slowmo = UIKit.Button("SlowMo", pointer, "", new Vector2(72f, 72f), Vector2.Zero, UIKit.Purple.WithAlpha(0.55f), page.TriggerSlowMo, UIIcons.SlowMo);
-        UIKit.Place(UIKit.Rect(slowmo), BottomRight, BottomRight, new Vector2(-24f, 270f), new Vector2(72f, 72f));
+        UIKit.Place(UIKit.Rect(slowmo), BottomRight, BottomRight, new Vector2(-328f, 24f), new Vector2(72f, 72f));
         slowmo.GetComponent<Image>()!.CornerRadius = 36f;
         page.slowmoBtn = slowmo.GameObject;
         page.pointerButtons = pointer.GameObject;
@@ -146,7 +146,7 @@ public static class HudBuilder
 
         var manual = UIKit.Fill("ButtonControls", root);
         Steering(page, manual);
-        var gas = Hold("Gas", manual, UIIcons.Up, BottomRight, new Vector2(-24f, 24f), new Vector2(88f, 120f), UIKit.Green, 22f);
+        var gas = Hold("Gas", manual, UIIcons.Up, BottomRight, new Vector2(-24f, 24f), new Vector2(88f, 110f), UIKit.Green, 22f);
         gas.OnHold.AddListener(page.OnUpPointer);
         var brake = Hold("Brake", manual, UIIcons.Down, BottomRight, new Vector2(-124f, 24f), new Vector2(88f, 88f), UIKit.Red, 22f);
         brake.OnHold.AddListener(page.OnDownPointer);

@@ -83,7 +83,7 @@ public static class MenuBuilder
         root.GameObject.AddComponent<Modal>();
         var popups = root.GameObject.AddComponent<PopupsMan>();
 
-        var options = UIKit.Box("Options", root, new Vector2(600f, 660f), Vector2.Zero, UIKit.Panel, 24f);
+        var options = UIKit.Box("Options", root, new Vector2(600f, 660f), Vector2.Zero, UIKit.Panel.WithAlpha(1f), 24f);
         UIKit.Icon("Gear", options.Transform, UIIcons.Gear, 46f, new Vector2(-130f, 280f));
         UIKit.Label("Title", options.Transform, "OPTIONS", 40, new Vector2(260f, 56f), new Vector2(20f, 280f), TextAnchor.MiddleCenter, true);
         UIKit.Button("Close", options.Transform, "", new Vector2(52f, 52f), new Vector2(250f, 280f), UIKit.Row, popups.OnClickBack, UIIcons.Close).IsBack = true;
@@ -167,7 +167,7 @@ public static class MenuBuilder
     private static (Toggle Switch, Slider Volume) SoundRow(Transform panel, string name, string caption, float y)
     {
         UIKit.Label(name + "Label", panel, caption, 22, new Vector2(200f, 40f), new Vector2(-150f, y), TextAnchor.MiddleLeft, true, UIKit.Muted);
-        var toggle = DefaultControls.CreateToggle(name + "Switch", panel, "ON", new Vector2(90f, 44f), new Vector2(-10f, y));
+        var toggle = DefaultControls.CreateToggle(name + "Switch", panel, "", new Vector2(50f, 44f), new Vector2(-10f, y));
         var slider = DefaultControls.CreateSlider(name + "Volume", panel, new Vector2(180f, 28f), new Vector2(170f, y));
         slider.MinValue = 0f;
         slider.MaxValue = 1f;

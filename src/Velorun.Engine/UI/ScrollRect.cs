@@ -94,6 +94,37 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     public void StopMovement() => velocity = Vector2.Zero;
 
+    /// <summary>
+    /// Whether content lies beyond the view: horizontally (more to the right, more to the left) and vertically (more
+    /// below, more above).
+    /// </summary>
+    public ((bool More, bool Less) Horizontal, (bool More, bool Less) Vertical) MoreEachWay
+    {
+        get
+        {
+            if (Content is null)
+            {
+                return default;
+            }
+            var c = Content.Rect;
+            var v = ViewRect.Rect;
+            const float slack = 1f;
+            return ((c.XMax > v.XMax + slack, c.X < v.X - slack), (c.Y < v.Y - slack, c.YMax > v.YMax + slack));
+        }
+    }
+
+    /// <summary>Scrolls by a share of the view's size: positive toward the end (right, or down).</summary>
+    public void ScrollByViews(float views)
+    {
+        if (Content is null)
+        {
+            return;
+        }
+        var v = ViewRect.Rect;
+        velocity = Vector2.Zero;
+        Move(Axes(new Vector2(-views * v.Width, views * v.Height)));
+    }
+
     /// <summary>Scrolls just far enough that a widget inside the content is wholly in view (the key focus moved to it).</summary>
     public void ScrollIntoView(RectTransform item)
     {

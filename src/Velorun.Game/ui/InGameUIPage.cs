@@ -385,13 +385,15 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
         }
     }
 
-    private void ShowPointerControls()
+    /// <summary>Shows the control widget of the player's choice, and the nitro and slow-motion buttons, while the pointer drives.</summary>
+    public void ShowPointerControls()
     {
         var mode = UIManager.Current?.InputMode ?? 0;
         var shown = PointerControlsShown;
+        // The keys' own widget (choice 0) shows nothing, so it stays on with its choice.
         for (var i = 0; i < inputModeUI.Length; i++)
         {
-            inputModeUI[i]?.SetActive(i == mode && shown);
+            inputModeUI[i]?.SetActive(i == mode && (i == 0 || shown));
         }
         pointerButtons?.SetActive(shown);
     }

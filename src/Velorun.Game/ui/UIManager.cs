@@ -61,10 +61,9 @@ public class UIManager : Singleton<UIManager>, IRaceScreens, IMenuScreens
         set
         {
             _inputMode = Math.Clamp(value, 0, 2);
-            var widgets = inGamePage.IsAlive() ? inGamePage.inputModeUI : Array.Empty<GameObject>();
-            for (var i = 0; i < widgets.Length; i++)
+            if (inGamePage.IsAlive())
             {
-                widgets[i]?.SetActive(i == _inputMode);
+                inGamePage.ShowPointerControls();
             }
             PlayerPrefs.SetInt(INPUT_MODE, _inputMode);
             PlayerPrefs.Save();

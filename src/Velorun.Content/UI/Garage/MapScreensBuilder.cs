@@ -156,6 +156,11 @@ public static class MapScreensBuilder
             MenuKit.Button("Play", card.Transform, "Race", new Vector2(170f, 48f), new Vector2(0f, -145f), () => page.BtnClickedPlayBuy(index), MenuKit.Go).IsDefault = i == 0;
             page.worldItemList[i] = item;
         }
+        // Arrows over the ends of the list say there are more bets that way, and page to them.
+        var arrows = screen.GameObject.AddComponent<ScrollArrows>();
+        arrows.Scroll = scroll;
+        arrows.Back = MenuKit.Button("ScrollBack", screen, "<", new Vector2(56f, 120f), new Vector2(-572f, -20f), arrows.ScrollBack, MenuKit.Panel).GameObject;
+        arrows.Forward = MenuKit.Button("ScrollForward", screen, ">", new Vector2(56f, 120f), new Vector2(572f, -20f), arrows.ScrollForward, MenuKit.Panel).GameObject;
         var notice = MenuKit.Box("NotEnoughCoins", screen, new Vector2(460f, 200f), Vector2.Zero, MenuKit.Panel, 20f);
         MenuKit.Label("Text", notice.Transform, "Not enough coins for this bet!", 26, new Vector2(420f, 60f), new Vector2(0f, 40f), TextAnchor.MiddleCenter, null, true);
         var ok = MenuKit.Button("Ok", notice.Transform, "OK", new Vector2(140f, 52f), new Vector2(0f, -45f), () => notice.GameObject.SetActive(false));

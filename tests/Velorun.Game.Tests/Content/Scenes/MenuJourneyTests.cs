@@ -146,7 +146,7 @@ public sealed class MenuJourneyTests : IDisposable
         game.Click("Play", "Panel");
         Assert.True(game.Until(() => GamePlay.Instance!.GameState == GamePlay.GameplayStates.Racing, 20f));
         var page = game.Main.Screens.InGame;
-        bool Shown() => page.inputModeUI[controls].ActiveInHierarchy && controls > 0 && page.pointerButtons!.ActiveInHierarchy;
+        bool Shown() => controls > 0 && page.inputModeUI[controls].ActiveInHierarchy && page.pointerButtons!.ActiveInHierarchy;
         Assert.Equal(shownAtStart, Shown());
 
         game.Tap(KeyCode.LeftArrow, 10);

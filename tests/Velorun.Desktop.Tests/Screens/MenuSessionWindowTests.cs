@@ -1,0 +1,263 @@
+using Velorun.Content;
+using Velorun.Desktop.Tests.Support;
+using Velorun.Engine;
+using Velorun.Persistence;
+using Velorun.Race;
+using Velorun.UI;
+using Xunit.Abstractions;
+
+namespace Velorun.Desktop.Tests.Screens;
+
+/// <summary>The main scene in a real window: a session played with the keys alone, and a look at every screen at three sizes.</summary>
+public class MenuSessionWindowTests
+{
+    private readonly ITestOutputHelper output;
+
+    public MenuSessionWindowTests(ITestOutputHelper output) => this.output = output;
+
+    private static string ShotFolder(string name)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "velorun-menus", name);
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    [Fact]
+    public void A_whole_session_is_played_with_the_keyboard_alone_from_the_landing_screen_through_a_race_and_back_to_the_garage()
+    {
+        if (!XDisplay.Ready(output) || !XDoTool.Installed)
+        {
+            output.WriteLine("SKIPPED: no display or no xdotool");
+            return;
+        }
+        var folder = ShotFolder("keyboard");
+        using var scene = Open(1280, 720, out var main);
+        var window = XDoTool.FindWindow("Velorun test");
+        void Frame() => scene.Frames(1);
+        void Key(string key, int settle = 20)
+        {
+            XDoTool.Tap(key, Frame);
+            scene.Frames(settle);
+        }
+        var focus = () => EventSystem.Current!.FocusedWidget?.GameObject.Name;
+        // The pointer rests in a corner and never moves, so the focus ring stays up.
+        XDoTool.MoveTo(window, 2, 2);
+        scene.Frames(5);
+
+        if (main.Extras.DailyBonus.GameObject.ActiveInHierarchy)
+        {
+            Key("Return");
+            Assert.Equal("Claim", focus());
+            Key("Return", 40);
+        }
+        Assert.False(main.Extras.DailyBonus.GameObject.ActiveInHierarchy);
+        Key("Tab");
+        Assert.Equal("Play", focus());
+        scene.Capture(Path.Combine(folder, "landing.png"));
+        Key("Return", 40);
+        Assert.True(main.Garage.Page.UICanvas!.ActiveInHierarchy, "Enter on PLAY opens the garage");
+        Assert.Equal("Race", focus());
+        scene.Capture(Path.Combine(folder, "garage.png"));
+
+        // Right and left from the race button reach the panel tabs and come back: the focus moves with the arrows.
+        Key("Up");
+        Assert.NotEqual("Race", focus());
+        Key("Down");
+        Assert.Equal("Race", focus());
+        Key("Return", 40);
+        Assert.True(main.Garage.MorePanels.screens[MorePanels.SINGLE_MAP]!.ActiveInHierarchy);
+        Assert.Equal("World 0", focus());
+        scene.Capture(Path.Combine(folder, "map.png"));
+        Key("Return", 40);
+        Assert.True(main.Garage.MorePanels.screens[MorePanels.MODE_CHOICE]!.ActiveInHierarchy);
+        scene.Capture(Path.Combine(folder, "modes.png"));
+        Key("Return", 40);
+        Assert.Equal(UIScreens.Init_Booster, main.Screens.Manager.currPage);
+        Assert.Same(main.Screens.PreRun.playButton, EventSystem.Current!.FocusedWidget);
+        scene.Capture(Path.Combine(folder, "prerun.png"));
+        Key("Return", 10);
+        for (var i = 0; i < 600 && main.Race.Run.GameState != GamePlay.GameplayStates.Racing; i++)
+        {
+            Frame();
+        }
+        Assert.Equal(GamePlay.GameplayStates.Racing, main.Race.Run.GameState);
+
+        var lane = main.Race.Run.player!.CurrentLane;
+        Key("Right", 60);
+        Assert.True(main.Race.Run.player.CurrentLane > lane, "in the race the right arrow steers");
+        scene.Capture(Path.Combine(folder, "race.png"));
+        Key("Escape");
+        Assert.Equal(GamePlay.GameplayStates.Paused, main.Race.Run.GameState);
+        scene.Capture(Path.Combine(folder, "pause.png"));
+        Key("Escape");
+        Assert.Equal(GamePlay.GameplayStates.Racing, main.Race.Run.GameState);
+
+        main.Race.Run.CarHealth = 0;
+        for (var i = 0; i < 300 && !main.Screens.Results.saveMePanel!.ActiveInHierarchy; i++)
+        {
+            Frame();
+        }
+        Assert.True(main.Screens.Results.saveMePanel!.ActiveInHierarchy);
+        scene.Capture(Path.Combine(folder, "continue.png"));
+        Key("Escape", 120);
+        Assert.True(main.Screens.Results.gameOverPanel!.ActiveInHierarchy, "Esc declines the offer");
+        Assert.Equal("Restart", focus());
+        scene.Capture(Path.Combine(folder, "results.png"));
+        Key("Left");
+        Assert.Equal("Garage", focus());
+        Key("Return", 60);
+        Assert.True(main.Garage.Page.UICanvas!.ActiveInHierarchy, "the results lead back to the garage");
+        Assert.Empty(scene.LogLines.Errors);
+        output.WriteLine("screenshots in " + folder);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 600)]
+    public void Every_screen_is_drawn_at_each_window_size(int width, int height)
+    {
+        if (!XDisplay.Ready(output))
+        {
+            output.WriteLine("SKIPPED: no display");
+            return;
+        }
+        var folder = ShotFolder(width + "x" + height);
+        using var scene = Open(width, height, out var main);
+        if (Screen.Width != width || Screen.Height != height)
+        {
+            output.WriteLine("SKIPPED: the display holds no " + width + "x" + height + " window (got " + Screen.Width + "x" + Screen.Height + ")");
+            return;
+        }
+        var shots = 0;
+        void Shot(string name, int settle = 30)
+        {
+            scene.Frames(settle);
+            var (pixels, w, h) = scene.Capture(Path.Combine(folder, name + ".png"));
+            Assert.Equal(width, w);
+            Assert.Equal(height, h);
+            Assert.True(Spread(pixels) > 10, name + " is not blank");
+            shots++;
+        }
+        var screens = main.Screens.Manager;
+        var record = PlayerDataPersistant.Instance;
+        record.Coins = 12_345;
+
+        if (main.Extras.DailyBonus.GameObject.ActiveInHierarchy)
+        {
+            Shot("daily-bonus");
+            main.Extras.DailyBonus.DailyItemClicked();
+        }
+        Shot("landing");
+        main.Screens.Landing.OnClickOptions();
+        Shot("options");
+        main.Extras.Settings.GameObject.SetActive(true);
+        Shot("graphics");
+        main.Extras.Settings.GameObject.SetActive(false);
+        screens.ShowPopup(MenuHooks.NOT_ENOUGH_COINS_POPUP, false);
+        Shot("not-enough-coins");
+        main.Screens.Landing.OnClickUpgrade();
+        Shot("upgrade-popup");
+        main.Screens.Popups.OnClickBack();
+        main.Extras.Views.leaderboardView!.GameObject.SetActive(true);
+        Shot("leaderboards");
+        main.Extras.Views.leaderboardView.GameObject.SetActive(false);
+        main.Extras.Views.achievementsView!.GameObject.SetActive(true);
+        Shot("achievements");
+        main.Extras.Views.achievementsView.GameObject.SetActive(false);
+        screens.ShowPage(UIScreens.SpinUI);
+        Shot("wheel", 60);
+        screens.ShowPage(UIScreens.FirstLand);
+
+        screens.ShowPage(UIScreens.GarageScreen);
+        Shot("garage", 60);
+        var customize = main.Garage.Page.carCustomize!;
+        string[] tabs = { "upgrades", "paint", "stickers", "rims" };
+        for (var i = 0; i < tabs.Length; i++)
+        {
+            customize.ShowCustomizationUI(i);
+            Shot("garage-" + tabs[i]);
+        }
+        customize.HandleCustomization(customize.rimItems[3]);
+        Shot("garage-rim-for-sale");
+        main.Garage.Page.MoveLeftRightGarage(true);
+        Shot("garage-car-for-sale", 40);
+        main.Garage.Page.MoveLeftRightGarage(false);
+
+        main.Garage.MorePanels.SingleMap();
+        Shot("world-map");
+        main.Garage.MorePanels.SingleMode();
+        Shot("modes");
+        main.Garage.MorePanels.MultiMap();
+        Shot("arena");
+        main.Garage.MultiMap.BtnClickedPlayBuy(0);
+        Shot("match", 40);
+        main.Garage.Multi.OnClickMatchRandom();
+        Shot("match-search", 60);
+        for (var i = 0; i < 400 && screens.currPage != UIScreens.Init_Booster; i++)
+        {
+            scene.Frames(1);
+        }
+        Shot("pre-race-multi", 20);
+        main.Screens.PreRun.OnClickBack();
+
+        screens.InputMode = 1;
+        main.Screens.Landing.Transform.Find("QuickRace")!.Find("TWO-WAY")!.GetComponent<Button>()!.OnClick.Invoke();
+        Shot("pre-race");
+        main.Race.Initializer.OnClickedPlayrace();
+        for (var i = 0; i < 600 && main.Race.Run.GameState != GamePlay.GameplayStates.Racing; i++)
+        {
+            scene.Frames(1);
+        }
+        Shot("race-buttons", 120);
+        // The car in the rightmost lane, next to the driving buttons.
+        for (var i = 0; i < 4; i++)
+        {
+            main.Screens.InGame.OnRightPointer(true);
+            scene.Frames(20);
+            main.Screens.InGame.OnRightPointer(false);
+            scene.Frames(10);
+        }
+        Shot("race-right-lane", 30);
+        screens.InputMode = 0;
+        Shot("race-keys", 10);
+        main.Screens.InGame.PauseClicked();
+        Shot("pause", 20);
+        main.Screens.Popups.OnClickQuitResume(false);
+        main.Race.Run.CarHealth = 0;
+        for (var i = 0; i < 300 && !main.Screens.Results.saveMePanel!.ActiveInHierarchy; i++)
+        {
+            scene.Frames(1);
+        }
+        Shot("continue", 20);
+        main.Screens.Results.DontContinue();
+        Shot("results", 150);
+        Assert.Empty(scene.LogLines.Errors);
+        output.WriteLine(shots + " screenshots in " + folder);
+    }
+
+    private static WindowScene Open(int width, int height, out GameScenes.MainScene main)
+    {
+        PlayerPrefs.UseMemory();
+        var scene = WindowScene.Open(width, height);
+        GameScenes.Register(scene.Host.Scenes);
+        scene.Host.Scenes.LoadScene(FrontEndContent.MAIN_INDEX);
+        scene.Frames(90);
+        main = GameScenes.Main ?? throw new InvalidOperationException("The main scene was not built.");
+        return scene;
+    }
+
+    // Largest difference between the darkest and brightest channel averages of rows: a blank frame has none.
+    private static int Spread(byte[] rgba)
+    {
+        var min = 255;
+        var max = 0;
+        for (var i = 0; i < rgba.Length; i += 4 * 97)
+        {
+            var v = (rgba[i] + rgba[i + 1] + rgba[i + 2]) / 3;
+            min = Math.Min(min, v);
+            max = Math.Max(max, v);
+        }
+        return max - min;
+    }
+}
