@@ -50,8 +50,12 @@ public class MenuSessionWindowTests
             Assert.Equal("Claim", focus());
             Key("Return", 40);
         }
+        else
+        {
+            // The first key shows the ring on the screen's main action.
+            Key("Tab");
+        }
         Assert.False(main.Extras.DailyBonus.GameObject.ActiveInHierarchy);
-        Key("Tab");
         Assert.Equal("Play", focus());
         scene.Capture(Path.Combine(folder, "landing.png"));
         Key("Return", 40);
