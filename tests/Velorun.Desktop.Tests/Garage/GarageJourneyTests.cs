@@ -109,12 +109,7 @@ public class GarageJourneyTests
     private static WindowScene Open(string prefs, out GameScenes.MainScene main)
     {
         PlayerPrefs.UseFile(prefs);
-        var scene = WindowScene.Open(Width, Height);
-        GameScenes.Register(scene.Host.Scenes);
-        scene.Host.Scenes.LoadScene(FrontEndContent.MAIN_INDEX);
-        scene.Frames(90);
-        main = GameScenes.Main ?? throw new InvalidOperationException("The main scene was not built.");
-        return scene;
+        return WindowScene.OpenMain(Width, Height, out main);
     }
 
     private void Shot(WindowScene scene, string file)

@@ -63,7 +63,7 @@ public class MenuSessionWindowTests
         Assert.Equal("Race", focus());
         scene.Capture(Path.Combine(folder, "garage.png"));
 
-        // Right and left from the race button reach the panel tabs and come back: the focus moves with the arrows.
+        // Up from the race button leaves it and down comes back: the focus moves with the arrows.
         Key("Up");
         Assert.NotEqual("Race", focus());
         Key("Down");
@@ -80,11 +80,7 @@ public class MenuSessionWindowTests
         Assert.Same(main.Screens.PreRun.playButton, EventSystem.Current!.FocusedWidget);
         scene.Capture(Path.Combine(folder, "prerun.png"));
         Key("Return", 10);
-        for (var i = 0; i < 600 && main.Race.Run.GameState != GamePlay.GameplayStates.Racing; i++)
-        {
-            Frame();
-        }
-        Assert.Equal(GamePlay.GameplayStates.Racing, main.Race.Run.GameState);
+        Assert.True(scene.Until(() => main.Race.Run.GameState == GamePlay.GameplayStates.Racing, 600), "RACE! starts the race");
 
         var lane = main.Race.Run.player!.CurrentLane;
         Key("Right", 60);
@@ -97,11 +93,7 @@ public class MenuSessionWindowTests
         Assert.Equal(GamePlay.GameplayStates.Racing, main.Race.Run.GameState);
 
         main.Race.Run.CarHealth = 0;
-        for (var i = 0; i < 300 && !main.Screens.Results.saveMePanel!.ActiveInHierarchy; i++)
-        {
-            Frame();
-        }
-        Assert.True(main.Screens.Results.saveMePanel!.ActiveInHierarchy);
+        Assert.True(scene.Until(() => main.Screens.Results.saveMePanel!.ActiveInHierarchy, 300), "the continue offer shows");
         scene.Capture(Path.Combine(folder, "continue.png"));
         Key("Escape", 120);
         Assert.True(main.Screens.Results.gameOverPanel!.ActiveInHierarchy, "Esc declines the offer");
@@ -198,10 +190,7 @@ public class MenuSessionWindowTests
         Shot("match", 40);
         main.Garage.Multi.OnClickMatchRandom();
         Shot("match-search", 60);
-        for (var i = 0; i < 400 && screens.currPage != UIScreens.Init_Booster; i++)
-        {
-            scene.Frames(1);
-        }
+        Assert.True(scene.Until(() => screens.currPage == UIScreens.Init_Booster, 400), "the match leads to the pre-race screen");
         Shot("pre-race-multi", 20);
         main.Screens.PreRun.OnClickBack();
 
@@ -209,10 +198,7 @@ public class MenuSessionWindowTests
         main.Screens.Landing.Transform.Find("QuickRace")!.Find("TWO-WAY")!.GetComponent<Button>()!.OnClick.Invoke();
         Shot("pre-race");
         main.Race.Initializer.OnClickedPlayrace();
-        for (var i = 0; i < 600 && main.Race.Run.GameState != GamePlay.GameplayStates.Racing; i++)
-        {
-            scene.Frames(1);
-        }
+        Assert.True(scene.Until(() => main.Race.Run.GameState == GamePlay.GameplayStates.Racing, 600), "the race starts");
         Shot("race-buttons", 120);
         // The car in the rightmost lane, next to the driving buttons.
         for (var i = 0; i < 4; i++)
@@ -229,10 +215,7 @@ public class MenuSessionWindowTests
         Shot("pause", 20);
         main.Screens.Popups.OnClickQuitResume(false);
         main.Race.Run.CarHealth = 0;
-        for (var i = 0; i < 300 && !main.Screens.Results.saveMePanel!.ActiveInHierarchy; i++)
-        {
-            scene.Frames(1);
-        }
+        Assert.True(scene.Until(() => main.Screens.Results.saveMePanel!.ActiveInHierarchy, 300), "the continue offer shows");
         Shot("continue", 20);
         main.Screens.Results.DontContinue();
         Shot("results", 150);
@@ -243,12 +226,7 @@ public class MenuSessionWindowTests
     private static WindowScene Open(int width, int height, out GameScenes.MainScene main)
     {
         PlayerPrefs.UseMemory();
-        var scene = WindowScene.Open(width, height);
-        GameScenes.Register(scene.Host.Scenes);
-        scene.Host.Scenes.LoadScene(FrontEndContent.MAIN_INDEX);
-        scene.Frames(90);
-        main = GameScenes.Main ?? throw new InvalidOperationException("The main scene was not built.");
-        return scene;
+        return WindowScene.OpenMain(width, height, out main);
     }
 
     // Largest difference between the darkest and brightest channel averages of rows: a blank frame has none.

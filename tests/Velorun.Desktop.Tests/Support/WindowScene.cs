@@ -1,3 +1,4 @@
+using Velorun.Content;
 using Velorun.Engine;
 using Velorun.Engine.Raylib;
 
@@ -25,6 +26,27 @@ public sealed class WindowScene : IDisposable
         new(new DesktopWindowOptions { Width = width, Height = height, VSync = false, FrameCap = 0, Title = "Velorun test" });
 
     public void Frames(int count) => Host.StepFrames(count);
+
+    /// <summary>A window showing the game's main scene, settled on its first screen; preferences as the caller set them.</summary>
+    public static WindowScene OpenMain(int width, int height, out GameScenes.MainScene main)
+    {
+        var scene = Open(width, height);
+        GameScenes.Register(scene.Host.Scenes);
+        scene.Host.Scenes.LoadScene(FrontEndContent.MAIN_INDEX);
+        scene.Frames(90);
+        main = GameScenes.Main ?? throw new InvalidOperationException("The main scene was not built.");
+        return scene;
+    }
+
+    /// <summary>Draws frames until the condition holds, at most <paramref name="frames"/>; true when it held.</summary>
+    public bool Until(Func<bool> condition, int frames)
+    {
+        for (var i = 0; i < frames && !condition(); i++)
+        {
+            Frames(1);
+        }
+        return condition();
+    }
 
     /// <summary>Draws one more frame and saves it; returns the pixels (RGBA, top row first) and the size.</summary>
     public (byte[] Pixels, int Width, int Height) Capture(string path)
