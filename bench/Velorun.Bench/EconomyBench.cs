@@ -2,7 +2,6 @@ using System.Globalization;
 using Velorun.Content;
 using Velorun.Engine;
 using Velorun.Track;
-using Velorun.UI;
 
 namespace Velorun.Bench;
 
