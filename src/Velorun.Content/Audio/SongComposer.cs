@@ -3,7 +3,7 @@ using Velorun.Engine;
 namespace Velorun.Content;
 
 /// <summary>
-/// Writes and renders a looping track from a <see cref="SongStyle"/>: at least 44 s in whole four-bar groups, a
+/// Writes and renders a looping track from a <see cref="SongStyle"/>: its length in whole four-bar groups, a
 /// melody built from two motifs over the chords (on its own echo, when the style has one), bass, optional pad and
 /// arpeggio, drums with fills, and one breakdown per loop (the second-to-last group: no kick or bass, a pad under
 /// the melody, a snare build back into the last group).
@@ -11,12 +11,11 @@ namespace Velorun.Content;
 internal static class SongComposer
 {
     public const int Rate = 32000;
-    private const float MinimumSeconds = 44f;
 
     public static AudioClip Compose(SongStyle style)
     {
         var barSeconds = 240.0 / style.Bpm;
-        var bars = 4 * (int)Math.Ceiling(MinimumSeconds / barSeconds / 4.0);
+        var bars = 4 * (int)Math.Ceiling(style.MinimumSeconds / barSeconds / 4.0);
         var breakdown = bars / 4 - 2;
         var step = barSeconds / 16.0;
         var buffer = new float[(int)Math.Round(bars * barSeconds * Rate)];

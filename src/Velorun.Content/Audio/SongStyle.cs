@@ -9,6 +9,9 @@ internal sealed class SongStyle
     public required string Name { get; init; }
     public required int Bpm { get; init; }
 
+    /// <summary>The loop is at least this long (whole four-bar groups).</summary>
+    public float MinimumSeconds { get; init; } = 44f;
+
     /// <summary>MIDI note of the key's root in the bass octave.</summary>
     public required int Root { get; init; }
 

@@ -8,10 +8,10 @@ internal static class SongStyles
     private static readonly int[] Dorian = { 0, 2, 3, 5, 7, 9, 10 };
     private static readonly int[] PhrygianDominant = { 0, 1, 4, 5, 7, 8, 10 };
 
-    /// <summary>Laid-back synthwave for the garage.</summary>
+    /// <summary>Laid-back synthwave for the garage; shorter than a race track, since the first screen waits for it.</summary>
     public static readonly SongStyle Menu = new()
     {
-        Name = "music_menu", Bpm = 96, Root = 45, Scale = Minor, Chords = new[] { 0, 5, 2, 6 },
+        Name = "music_menu", Bpm = 96, MinimumSeconds = 30f, Root = 45, Scale = Minor, Chords = new[] { 0, 5, 2, 6 },
         Lead = Instrument.SoftLead, Bass = Instrument.Bass, Pad = Instrument.Pad, Arp = Instrument.Pluck,
         Kick = "x.......x.......", Snare = "....x.......x...", Hat = "..x...x...x...x.",
         BassLine = "x-.x..x.x-.x..o.", ArpLine = "x.xxx.xxx.xxx.xx", MelodyDensity = 0.3f, LeadGain = 0.4f, Seed = 11,

@@ -1,10 +1,12 @@
 namespace Velorun.Engine;
 
-/// <summary>A sound held in memory: interleaved float samples in -1..1, a channel count and a sample rate.</summary>
+/// <summary>
+/// A sound held in memory: interleaved float samples in -1..1, a channel count and a sample rate; a generated clip
+/// also makes, for each voice, a generator that a backend plays instead of the samples.
+/// </summary>
 public sealed class AudioClip : EngineObject
 {
     private readonly float[] data;
-
     private readonly Func<IAudioGenerator>? newGenerator;
 
     private AudioClip(string name, float[] data, int channels, int frequency, Func<IAudioGenerator>? newGenerator = null)

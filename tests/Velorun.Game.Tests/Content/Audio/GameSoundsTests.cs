@@ -7,7 +7,7 @@ namespace Velorun.Game.Tests.Content.Audio;
 public sealed class GameSoundsTests
 {
     [Theory]
-    [InlineData(GameSounds.MusicMenu, 44f, 60f, true)]
+    [InlineData(GameSounds.MusicMenu, 30f, 40f, true)]
     [InlineData(GameSounds.MusicNeon, 44f, 60f, true)]
     [InlineData(GameSounds.EngineLoop, 0.5f, 2f, true)]
     [InlineData(GameSounds.Click, 0.01f, 0.2f, false)]
@@ -48,11 +48,11 @@ public sealed class GameSoundsTests
     }
 
     [Fact]
-    public void Every_track_loops_for_at_least_forty_four_seconds_and_the_worlds_have_their_own()
+    public void Every_race_track_loops_for_at_least_forty_four_seconds_the_menu_for_thirty_and_the_worlds_have_their_own()
     {
         var tracks = GameSounds.WorldMusic.Append(GameSounds.MusicMenu).Select(GameSounds.Get).ToList();
 
-        Assert.All(tracks, t => Assert.True(t.Length >= 44f, t.Name + " lasts " + t.Length + " s"));
+        Assert.All(tracks, t => Assert.True(t.Length >= (t.Name == GameSounds.MusicMenu ? 30f : 44f), t.Name + " lasts " + t.Length + " s"));
         Assert.Equal(6, tracks.Select(t => t.Name).Distinct().Count());
         Assert.Equal(GameSounds.MusicMetro, GameSounds.WorldMusicName(0));
         Assert.Equal(GameSounds.MusicMetro, GameSounds.WorldMusicName(5));
