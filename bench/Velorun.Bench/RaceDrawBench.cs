@@ -11,18 +11,23 @@ namespace Velorun.Bench;
 /// Drawing speed of the real race at 1280 × 720 with the frame cap off: a quick race on the autopilot (road,
 /// scenery, traffic, particles, HUD), 600 frames after 600 of warm-up; then, as the ceiling, a minimal raylib loop
 /// drawing the meshes, particles and a dozen labels the race had on screen at the end of the warm-up. The two run
-/// in alternating blocks. Needs a display: run it under xvfb-run.
+/// in alternating blocks. Then the judder: the player car's step across the drawn road from one frame to the next
+/// at 60 and at 144 frames a second, as the mean change of that step in percent of the step (0 when every frame
+/// moves the same distance). Needs a display: run it under xvfb-run.
 /// </summary>
 public static class RaceDrawBench
 {
     private const int Frames = 600;
     private const int Warmup = 600;
     private const int Block = 50;
+    private const double JudderSeconds = 5.0;
 
     public static int Run(string[] args)
     {
         var options = LaunchOptions.Parse(new[] { "--quick-race", "--autopilot" }, out var error)
             ?? throw new InvalidOperationException(error);
+        var profile = Directory.CreateTempSubdirectory("velorun-race-draw").FullName;
+        ProfileFolders.Current = ProfileFolders.InFolder(profile);
         var clock = new ManualClock();
         using var host = new GameHost(clock);
         var window = DesktopWindow.Open(host, new DesktopWindowOptions { VSync = false, FrameCap = 0, Title = "Velorun race draw bench" }, out var problem);
@@ -101,6 +106,8 @@ public static class RaceDrawBench
             }
             window.Renderer.Overlays.Add(window.UI);
             Array.Sort(sceneTimes);
+            var judder60 = Judder(host, clock, window.Renderer, 60);
+            var judder144 = Judder(host, clock, window.Renderer, 144);
             session.Finish(host);
             Array.Sort(engineTimes);
             Array.Sort(ceilingTimes);
@@ -112,9 +119,64 @@ public static class RaceDrawBench
             Console.WriteLine("  of which game logic without drawing: " + (logicTimes[logicTimes.Length / 2] * 1000).ToString("0.00") + " ms median");
             Console.WriteLine("  without the user interface: " + (sceneTimes[sceneTimes.Length / 2] * 1000).ToString("0.00") + " ms median");
             Console.WriteLine("  ceiling: " + ceiling.ToString("0.0") + " fps median (" + (1000.0 / ceiling).ToString("0.00") + " ms), minimal raylib loop");
-            Console.WriteLine("  frame time ratio engine/ceiling: " + (ceiling / ours).ToString("0.00") + " (target 1.25 or less; target 120 fps or more)");
+            Console.WriteLine("  frame time ratio engine/ceiling: " + (ceiling / ours).ToString("0.00") + " (target 1.15 or less; target 120 fps or more)");
+            Console.WriteLine("  judder at 60 fps: " + judder60 + " (target under 1%)");
+            Console.WriteLine("  judder at 144 fps: " + judder144 + " (target under 1%)");
         }
+        Directory.Delete(profile, true);
         return 0;
+    }
+
+    /// <summary>
+    /// Runs frames of 1 / <paramref name="framesPerSecond"/> s and writes down where the player car is drawn in each:
+    /// the mean change of its step from frame to frame, in percent of the mean step, and the frames it did not move.
+    /// </summary>
+    private static string Judder(GameHost host, ManualClock clock, RaylibRenderer renderer, int framesPerSecond)
+    {
+        var car = Velorun.Race.GamePlay.Instance?.player?.Transform;
+        if (car is null)
+        {
+            return "no player car";
+        }
+        var frames = (int)(JudderSeconds * framesPerSecond);
+        var recorder = new DrawnPlace(car, frames + 1);
+        renderer.Overlays.Add(recorder);
+        for (var i = 0; i <= frames; i++)
+        {
+            clock.Advance(1.0 / framesPerSecond);
+            host.RunFrame();
+        }
+        renderer.Overlays.Remove(recorder);
+        double steps = 0, changes = 0;
+        var still = 0;
+        for (var i = 1; i <= frames; i++)
+        {
+            var step = recorder.Z[i] - recorder.Z[i - 1];
+            steps += step;
+            still += Math.Abs(step) < 1e-4 ? 1 : 0;
+            if (i >= 2)
+            {
+                changes += Math.Abs(step - (recorder.Z[i - 1] - recorder.Z[i - 2]));
+            }
+        }
+        var meanStep = steps / frames;
+        var judder = 100.0 * (changes / (frames - 1)) / meanStep;
+        return judder.ToString("0.00") + "% (mean step " + meanStep.ToString("0.000") + " m, " + still + " of " + frames + " frames without a step)";
+    }
+
+    /// <summary>Where the car stands while the frame is drawn.</summary>
+    private sealed class DrawnPlace(Transform car, int capacity) : IScreenOverlay
+    {
+        public readonly double[] Z = new double[capacity];
+        private int count;
+
+        public void DrawOverlay()
+        {
+            if (count < Z.Length)
+            {
+                Z[count++] = car.Position.Z;
+            }
+        }
     }
 
     /// <summary>Every mesh the race draws now, as plain items, and where its particles are.</summary>
