@@ -127,7 +127,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
                 {
                     var cam = cams[i];
                     var toTexture = cam.TargetTexture is not null;
-                    if (toTexture == (pass == 0))
+                    if (toTexture == (pass == 0) && !world.IsHidden(cam))
                     {
                         DrawCamera(cam, world);
                         drewToScreen |= !toTexture;

@@ -257,18 +257,23 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    // Each enabled camera in turn is the current one while the objects on its layers hear they will be drawn.
+    // Each enabled camera that is seen is in turn the current one while the objects on its layers hear they will be drawn.
     private void WalkWillRender()
     {
-        var cams = RenderWorld.Of(this)?.Cameras;
-        if (cams is null || renderList.Count == 0)
+        var world = RenderWorld.Of(this);
+        if (world is null || renderList.Count == 0)
         {
             return;
         }
+        var cams = world.Cameras;
         var count = cams.Count;
         for (var c = 0; c < count && c < cams.Count; c++)
         {
             var cam = cams[c];
+            if (world.IsHidden(cam))
+            {
+                continue;
+            }
             Camera.Current = cam;
             renderMask = cam.CullingMask;
             Walk(renderList, RenderSlot);

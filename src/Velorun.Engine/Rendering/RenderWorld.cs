@@ -32,6 +32,35 @@ public sealed class RenderWorld : IFrameSystem
         }
     }
 
+    /// <summary>
+    /// Whether a screen camera is drawn over by a later one that covers the whole window and paints every pixel of it
+    /// (a sky or a colour clear), as the garage camera covers the race camera in the menus: nothing it draws is seen.
+    /// </summary>
+    public bool IsHidden(Camera camera)
+    {
+        if (camera.TargetTexture is not null)
+        {
+            return false;
+        }
+        var cams = Cameras;
+        var later = false;
+        for (var i = 0; i < cams.Count; i++)
+        {
+            var c = cams[i];
+            if (c == camera)
+            {
+                later = true;
+            }
+            else if (later && c.TargetTexture is null && c.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor && CoversWindow(c.ViewportRect))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool CoversWindow(Rect r) => r.X <= 0f && r.Y <= 0f && r.X + r.Width >= 1f && r.Y + r.Height >= 1f;
+
     /// <summary>The current host's world, made on first use; null without a host.</summary>
     public static RenderWorld? Current => Of(GameHost.Current);
 

@@ -191,4 +191,52 @@ public class SceneRenderingTests
             Screen.Reset();
         }
     }
+
+    /// <summary>Counts the cameras it hears it will be drawn for.</summary>
+    private sealed class DrawnFor : Behaviour
+    {
+        public readonly List<Camera> Cameras = new();
+
+        protected override void OnWillRenderObject() => Cameras.Add(Camera.Current!);
+    }
+
+    private sealed class NoDrawing : IRenderer
+    {
+        public void Render()
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData(CameraClearFlags.Skybox, 0f, 1f, false, true)]
+    [InlineData(CameraClearFlags.SolidColor, 0f, 1f, false, true)]
+    [InlineData(CameraClearFlags.Depth, 0f, 1f, false, false)]
+    [InlineData(CameraClearFlags.Nothing, 0f, 1f, false, false)]
+    [InlineData(CameraClearFlags.SolidColor, 0.25f, 0.5f, false, false)]
+    [InlineData(CameraClearFlags.SolidColor, 0f, 1f, true, false)]
+    public void A_screen_camera_under_a_later_one_that_paints_the_whole_window_is_not_drawn(
+        CameraClearFlags overClear, float overX, float overWidth, bool overToTexture, bool hidden)
+    {
+        using var s = new HeadlessScene();
+        s.Host.Renderer = new NoDrawing();
+        var under = MakeCamera();
+        under.Depth = 0f;
+        var over = MakeCamera(Tags.Untagged);
+        over.Depth = 1f;
+        over.ClearFlags = overClear;
+        over.ViewportRect = new Rect(overX, 0f, overWidth, 1f);
+        if (overToTexture)
+        {
+            over.TargetTexture = new RenderTexture(64, 64, 16);
+        }
+        var listener = new GameObject("thing").AddComponent<DrawnFor>();
+
+        s.Frames(1);
+
+        var world = RenderWorld.Current!;
+        Assert.Equal(hidden, world.IsHidden(under));
+        Assert.False(world.IsHidden(over));
+        Assert.Equal(!hidden, listener.Cameras.Contains(under));
+        Assert.Contains(over, listener.Cameras);
+    }
 }
