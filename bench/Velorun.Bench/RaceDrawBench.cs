@@ -14,6 +14,7 @@ namespace Velorun.Bench;
 /// in alternating blocks. Then the judder: the player car's step across the drawn road from one frame to the next
 /// at 60 and at 144 frames a second, as the mean change of that step in percent of the step (0 when every frame
 /// moves the same distance). Needs a display: run it under xvfb-run.
+/// Usage: race-draw [--shots DIR] (DIR gets the first six frames of the 60 fps judder run as PNG files)
 /// </summary>
 public static class RaceDrawBench
 {
@@ -106,8 +107,9 @@ public static class RaceDrawBench
             }
             window.Renderer.Overlays.Add(window.UI);
             Array.Sort(sceneTimes);
-            var judder60 = Judder(host, clock, window.Renderer, 60);
-            var judder144 = Judder(host, clock, window.Renderer, 144);
+            var shots = args.Length >= 2 && args[0] == "--shots" ? args[1] : null;
+            var judder60 = Judder(host, clock, window.Renderer, 60, shots);
+            var judder144 = Judder(host, clock, window.Renderer, 144, null);
             session.Finish(host);
             Array.Sort(engineTimes);
             Array.Sort(ceilingTimes);
@@ -131,8 +133,9 @@ public static class RaceDrawBench
     /// Runs frames of 1 / <paramref name="framesPerSecond"/> s and writes down where the player car is drawn in each:
     /// the mean change of its step from frame to frame, in percent of the mean step, and the frames it did not move.
     /// </summary>
-    private static string Judder(GameHost host, ManualClock clock, RaylibRenderer renderer, int framesPerSecond)
+    private static string Judder(GameHost host, ManualClock clock, RaylibRenderer renderer, int framesPerSecond, string? shots)
     {
+        const int Shots = 6;
         var car = Velorun.Race.GamePlay.Instance?.player?.Transform;
         if (car is null)
         {
@@ -143,6 +146,11 @@ public static class RaceDrawBench
         renderer.Overlays.Add(recorder);
         for (var i = 0; i <= frames; i++)
         {
+            if (shots is not null && i < Shots)
+            {
+                Directory.CreateDirectory(shots);
+                renderer.ScreenshotPath = Path.Combine(shots, "frame" + i + ".png");
+            }
             clock.Advance(1.0 / framesPerSecond);
             host.RunFrame();
         }

@@ -14,7 +14,8 @@ namespace Velorun.Engine.Raylib.UI;
 /// <summary>
 /// Draws the user interface with raylib, between <see cref="Begin"/> and <see cref="End"/> inside a frame.
 /// Text uses the system's TrueType faces (<see cref="SystemFonts"/>), or raylib's built-in font when there are none;
-/// it is drawn from code points copied into a reused buffer, so no native string is made per call. Our textures
+/// each run is drawn once into a texture of its own and shown from there until it changes (<see cref="TextRunCache"/>),
+/// from code points copied into a reused buffer, so no native string is made per call. Our textures
 /// are uploaded on first use and again only when their version changes (or taken from the renderer's cache).
 /// </summary>
 public sealed unsafe class RaylibUIPainter : IUIPainter, IDisposable
@@ -26,6 +27,7 @@ public sealed unsafe class RaylibUIPainter : IUIPainter, IDisposable
     private readonly Stack<EngineRect> scissors = new();
     private readonly FontFace regular = new();
     private readonly FontFace bold = new();
+    private readonly TextRunCache runCache = new();
     private int[] codepoints = new int[256];
     private readonly FontFiles? fontFiles;
     private bool fontsLoaded;
@@ -49,6 +51,7 @@ public sealed unsafe class RaylibUIPainter : IUIPainter, IDisposable
     public void Begin()
     {
         EnsureFonts();
+        runCache.BeginFrame();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
     }
@@ -136,36 +139,32 @@ public sealed unsafe class RaylibUIPainter : IUIPainter, IDisposable
             return;
         }
         EnsureFonts();
-        var face = style == FontStyle.Bold ? bold : regular;
-        var count = ToCodepoints(text, start, length);
-        var spacing = face.Spacing(size);
-        fixed (int* cps = codepoints)
+        var key = new TextRunCache.RunKey(text, start, length, size, style, color, outlineColor, outlineWidth);
+        var run = runCache.Find(key);
+        if (run is null)
         {
-            if (outlineWidth > 0f && outlineColor.A > 0f)
+            var face = style == FontStyle.Bold ? bold : regular;
+            var count = ToCodepoints(text, start, length);
+            var width = MeasureText(text, start, length, size, style);
+            // The run's own texture is not clipped by the screen's scissor.
+            if (scissors.Count > 0)
             {
-                // Each copy costs a full text draw on a software renderer: four diagonal copies make a thin outline,
-                // wider ones add the four straight ones.
-                var oc = ToRl(outlineColor);
-                var wide = outlineWidth > 2f;
-                var d = wide ? outlineWidth * 0.7071f : outlineWidth;
-                DrawRun(face, cps, count, position + new Vector2(-d, -d), size, spacing, oc);
-                DrawRun(face, cps, count, position + new Vector2(d, -d), size, spacing, oc);
-                DrawRun(face, cps, count, position + new Vector2(-d, d), size, spacing, oc);
-                DrawRun(face, cps, count, position + new Vector2(d, d), size, spacing, oc);
-                if (wide)
-                {
-                    DrawRun(face, cps, count, position + new Vector2(-outlineWidth, 0f), size, spacing, oc);
-                    DrawRun(face, cps, count, position + new Vector2(outlineWidth, 0f), size, spacing, oc);
-                    DrawRun(face, cps, count, position + new Vector2(0f, -outlineWidth), size, spacing, oc);
-                    DrawRun(face, cps, count, position + new Vector2(0f, outlineWidth), size, spacing, oc);
-                }
+                Raylib_cs.Raylib.EndScissorMode();
             }
-            DrawRun(face, cps, count, position, size, spacing, ToRl(color));
+            fixed (int* cps = codepoints)
+            {
+                run = runCache.Fill(key, face, cps, count, face.Spacing(size), width);
+            }
+            if (scissors.Count > 0)
+            {
+                Apply(scissors.Peek());
+            }
         }
+        TextRunCache.Show(run, key, position, color);
     }
 
-    private static void DrawRun(FontFace face, int* cps, int count, Vector2 position, float size, float spacing, RlColor color) =>
-        Raylib_cs.Raylib.DrawTextCodepoints(face.Font, cps, count, position, size, spacing, color);
+    /// <summary>Text runs drawn into their own textures since start (a run shown again unchanged is not drawn again).</summary>
+    public int TextRunRenders => runCache.Renders;
 
     public float MeasureText(string text, int start, int length, float size, FontStyle style)
     {
@@ -283,8 +282,8 @@ public sealed unsafe class RaylibUIPainter : IUIPainter, IDisposable
         }
         fontsLoaded = true;
         var set = FontCodepoints();
-        regular.Load(fontFiles?.Regular, set);
-        bold.Load(fontFiles?.Bold, set);
+        regular.Load(fontFiles?.Regular, FontBaseSize, set);
+        bold.Load(fontFiles?.Bold, FontBaseSize, set);
         if (!regular.TrueType)
         {
             Log.Warning(fontFiles is null
@@ -317,57 +316,9 @@ public sealed unsafe class RaylibUIPainter : IUIPainter, IDisposable
             Raylib_cs.Raylib.UnloadTexture(texture);
         }
         textures.Clear();
+        runCache.Dispose();
         regular.Dispose();
         bold.Dispose();
         fontsLoaded = false;
-    }
-
-    /// <summary>One loaded font with its glyph advances cached by code point.</summary>
-    private sealed class FontFace : IDisposable
-    {
-        private readonly Dictionary<int, float> advances = new();
-
-        public Font Font;
-        public bool TrueType;
-
-        public void Load(string? path, int[] set)
-        {
-            Font = path is not null && File.Exists(path) ? Raylib_cs.Raylib.LoadFontEx(path, FontBaseSize, set, set.Length) : default;
-            TrueType = Font.Texture.Id != 0 && Raylib_cs.Raylib.IsFontValid(Font);
-            if (!TrueType)
-            {
-                Font = Raylib_cs.Raylib.GetFontDefault();
-                return;
-            }
-            Raylib_cs.Raylib.GenTextureMipmaps(ref Font.Texture);
-            Raylib_cs.Raylib.SetTextureFilter(Font.Texture, TextureFilter.Trilinear);
-        }
-
-        /// <summary>Letter spacing: none for TrueType; the built-in font needs a pixel per 10 of size to read.</summary>
-        public float Spacing(float size) => TrueType ? 0f : size / 10f;
-
-        public float Advance(int codepoint)
-        {
-            if (advances.TryGetValue(codepoint, out var a))
-            {
-                return a;
-            }
-            var index = Raylib_cs.Raylib.GetGlyphIndex(Font, codepoint);
-            var glyph = Font.Glyphs[index];
-            a = glyph.AdvanceX != 0 ? glyph.AdvanceX : Font.Recs[index].Width;
-            advances[codepoint] = a;
-            return a;
-        }
-
-        public void Dispose()
-        {
-            if (TrueType)
-            {
-                Raylib_cs.Raylib.UnloadFont(Font);
-            }
-            TrueType = false;
-            Font = default;
-            advances.Clear();
-        }
     }
 }
