@@ -341,6 +341,17 @@ internal sealed unsafe class GpuResources : IDisposable
             indices[i] = (ushort)tris[i];
         }
         RL.UploadMesh(ref m, dynamic);
+        // The GPU buffers are what is drawn from, and a changed mesh goes up again whole: raylib's own copy of the
+        // vertex arrays would only double what the engine's mesh already holds. The indices stay: raylib draws a mesh
+        // as indexed only while it still has them.
+        RL.MemFree(m.Vertices);
+        RL.MemFree(m.Normals);
+        RL.MemFree(m.TexCoords);
+        RL.MemFree(m.Colors);
+        m.Vertices = null;
+        m.Normals = null;
+        m.TexCoords = null;
+        m.Colors = null;
         return m;
     }
 }

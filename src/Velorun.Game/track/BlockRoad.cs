@@ -14,6 +14,7 @@ internal sealed class BlockRoad
 
     private readonly IBlockSource source;
     private readonly LinkedListNode<int>?[] candidates = new LinkedListNode<int>?[MaxRandomSetSize];
+    private readonly Dictionary<GameObject, EndlessTrackInternal.BlockNode> nodes = new();
 
     public BlockRoad(IBlockSource source) => this.source = source;
 
@@ -108,7 +109,8 @@ internal sealed class BlockRoad
         if (b.tail is not null)
         {
             var block = source.TakeNextBlock(id);
-            var node = new EndlessTrackInternal.BlockNode(block) { prev = b.tail };
+            var node = NodeFor(block);
+            node.prev = b.tail;
             var prevBlock = b.tail.block;
             b.tail.next = node;
             b.tail = node;
@@ -122,7 +124,7 @@ internal sealed class BlockRoad
             return;
         }
         var first = source.TakeFirstBlock(id);
-        var firstNode = new EndlessTrackInternal.BlockNode(first);
+        var firstNode = NodeFor(first);
         b.head = firstNode;
         b.tail = firstNode;
         GameObject? previous = null;
@@ -135,6 +137,23 @@ internal sealed class BlockRoad
         source.PlaceBlock(open, b.trackBranch, previous, first, exit);
         open.lastBlock = firstNode.component;
         open.lastBlockLinkIndex = 0;
+    }
+
+    /// <summary>Lets go of the nodes of block copies that are being destroyed.</summary>
+    public void ForgetCopies() => nodes.Clear();
+
+    // A copy keeps its node (and the list of its objects) from one placement to the next: laying a block makes nothing new.
+    private EndlessTrackInternal.BlockNode NodeFor(GameObject block)
+    {
+        if (nodes.TryGetValue(block, out var node))
+        {
+            node.prev = null;
+            node.next = null;
+            return node;
+        }
+        node = new EndlessTrackInternal.BlockNode(block);
+        nodes.Add(block, node);
+        return node;
     }
 
     private void OpenFork(EndlessTrackInternal.OpenBranch open, EndlessTrackInternal.BlocksBranch b, EndlessBlock fork, List<TrackBranch>? opened)

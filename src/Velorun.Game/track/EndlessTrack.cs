@@ -267,6 +267,7 @@ public class EndlessTrack : Singleton<EndlessTrack>, IBlockSource
         }
         DestroyAll(firstAmbientBlocksCache);
         DestroyAll(lastAmbientBlocksCache);
+        Road.ForgetCopies();
     }
 
     public GameObject GetFreeBlock(int id, bool updateFirstAmbientBlock)

@@ -203,4 +203,46 @@ public class WindowWidgetTests
         Assert.True(white > 300, "white label pixels: " + white);
         Assert.Single(scene.LogLines.Warnings, m => m.Contains("built-in font", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_label_is_drawn_into_its_texture_once_and_again_only_when_its_text_or_outline_changes()
+    {
+        if (!XDisplay.Ready(output))
+        {
+            return;
+        }
+        RenderSettings.Reset();
+        using var scene = WindowScene.Open(640, 360);
+        var canvas = DefaultControls.CreateCanvas("Canvas");
+        var plain = DefaultControls.CreateText("speed", canvas.Transform, "170", 64, new Vector2(600f, 120f), new Vector2(0f, 200f));
+        var outlined = DefaultControls.CreateText("title", canvas.Transform, "VELORUN", 64, new Vector2(900f, 120f), new Vector2(0f, -200f));
+        outlined.OutlineColor = new Color(0.9f, 0.1f, 0.1f);
+        outlined.OutlineWidth = 4f;
+        var painter = scene.Window.UI.Painter;
+        scene.Frames(2);
+        var settled = painter.TextRunRenders;
+
+        scene.Frames(30);
+        Assert.Equal(settled, painter.TextRunRenders);
+
+        // A new colour tints the plain run without drawing it again; new characters are drawn once.
+        plain.Color = new Color(0.1f, 0.9f, 0.2f);
+        scene.Frames(5);
+        Assert.Equal(settled, painter.TextRunRenders);
+        plain.Value = "171";
+        scene.Frames(5);
+        Assert.Equal(settled + 1, painter.TextRunRenders);
+
+        var path = Path.Combine(Path.GetTempPath(), "velorun-ui-runs-" + Environment.ProcessId + ".png");
+        var (px, w, h) = scene.Capture(path);
+        output.WriteLine("screenshot: " + path);
+        // The plain label (upper half) shows green, the outlined one (lower half) white strokes edged in red.
+        var green = Count(px, w, 0, 0, w, h / 2, (r, g, b) => g > 180 && r < 80 && b < 110);
+        Assert.True(green > 500, "green label pixels: " + green);
+        var white = Count(px, w, 0, h / 2, w, h, (r, g, b) => r > 200 && g > 200 && b > 200);
+        var red = Count(px, w, 0, h / 2, w, h, (r, g, b) => r > 150 && g < 60 && b < 60);
+        Assert.True(white > 500, "white title pixels: " + white);
+        Assert.True(red > 300, "red outline pixels: " + red);
+        Assert.Empty(scene.LogLines.Errors);
+    }
 }
