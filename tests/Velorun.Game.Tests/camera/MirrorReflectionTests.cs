@@ -102,6 +102,8 @@ public class MirrorReflectionTests
         using var scene = new MirrorScene();
         var second = new GameObject("Second").AddComponent<Camera>();
         second.Transform.Position = new Vector3(5f, 3f, -5f);
+        // A picture in a corner: a second camera over the whole window would hide the first, which then needs no reflection.
+        second.ViewportRect = new Rect(0.7f, 0.7f, 0.3f, 0.3f);
         scene.Host.StepFrames(1);
         Assert.Equal(2, scene.Mirror.ReflectionCameraCount);
         var a = scene.Mirror.ReflectionCameraFor(scene.Viewer)!;
