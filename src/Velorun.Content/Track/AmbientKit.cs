@@ -103,8 +103,10 @@ internal sealed class AmbientKit
             .Layers(layers);
         b.StraightRun(tokens);
         b.Exit(new Vector3(0f, 0f, length));
-        Style.Decorate(b, look, length);
-        return Register(b.Build());
+        var block = b.Build();
+        // The scenery is most of a block's cost and most ambients are not on the first screen: it is made with the first copy.
+        block.DeferBuild(() => Style.Decorate(b, look, length));
+        return Register(block);
     }
 
     /// <summary>
@@ -130,8 +132,9 @@ internal sealed class AmbientKit
         b.Exit(new Vector3(0f, 0f, ForkEntry + main.Length), main);
         var side = b.Exit(sideEnd, sideOut);
         side.whiteList.AddRange(new[] { plainA, plainB });
-        Style.DecorateFork(b, ForkEntry + main.Length, sideOut, sideBack);
-        return Register(b.Build());
+        var block = b.Build();
+        block.DeferBuild(() => Style.DecorateFork(b, ForkEntry + main.Length, sideOut, sideBack));
+        return Register(block);
     }
 
     private EndlessBlock Register(EndlessBlock block)

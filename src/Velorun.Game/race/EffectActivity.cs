@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Velorun.Engine;
 
@@ -6,7 +5,8 @@ namespace Velorun.Race;
 
 /// <summary>
 /// A pooled visual effect (smoke, sparks, contact flash, coin burst): placed at or attached to a transform, it plays
-/// its particles and goes back to its pool when they are done.
+/// its particles and goes back to its pool when they are done. It keeps its own release clock rather than starting
+/// routines, so that an effect played while racing makes nothing new.
 /// </summary>
 public class EffectActivity : Behaviour
 {
@@ -53,6 +53,10 @@ public class EffectActivity : Behaviour
     public ObjectsPool.ObjectType effectType;
     public ParticleSystem? pSys;
 
+    // Game time at which the effect next moves on (its particles stop, or it goes back); negative while idle.
+    private float nextStepAt = -1f;
+    private bool stopping;
+
     protected override void Awake()
     {
         pSys = GetComponent<ParticleSystem>();
@@ -77,9 +81,30 @@ public class EffectActivity : Behaviour
         Play();
     }
 
+    protected override void Update()
+    {
+        if (nextStepAt < 0f || Time.GameTime < nextStepAt)
+        {
+            return;
+        }
+        if (pSys is not null && !stopping)
+        {
+            // The particles have played out: a short grace for the last ones, then stop and go back.
+            stopping = true;
+            nextStepAt = Time.GameTime + RELEASE_DELAY;
+            return;
+        }
+        Idle();
+        pSys?.Stop(true);
+        Release();
+    }
+
+    // Like a routine, the clock stops when the effect is switched off.
+    protected override void OnDisable() => Idle();
+
     public void OnGameover()
     {
-        StopAllCoroutines();
+        Idle();
         Release();
     }
 
@@ -89,36 +114,23 @@ public class EffectActivity : Behaviour
         {
             return;
         }
-        StopAllCoroutines();
+        Idle();
         if (pSys is not null)
         {
             pSys.Clear(true);
             pSys.Play(true);
-            StartCoroutine(ParticleRelease(pSys.Duration));
+            nextStepAt = Time.GameTime + pSys.Duration;
         }
         else
         {
-            StartCoroutine(ReleaseWithoutParticles());
+            nextStepAt = Time.GameTime + RELEASE_WITHOUT_PARTICLES;
         }
     }
 
-    private IEnumerator ParticleRelease(float duration)
+    private void Idle()
     {
-        yield return new WaitForSeconds(duration);
-        StartCoroutine(ParticleReleaseEnd());
-    }
-
-    private IEnumerator ParticleReleaseEnd()
-    {
-        yield return new WaitForSeconds(RELEASE_DELAY);
-        pSys?.Stop(true);
-        Release();
-    }
-
-    private IEnumerator ReleaseWithoutParticles()
-    {
-        yield return new WaitForSeconds(RELEASE_WITHOUT_PARTICLES);
-        Release();
+        nextStepAt = -1f;
+        stopping = false;
     }
 
     private void Release() => ObjectsPool.Registered?.EffectFinshed(GameObject);

@@ -24,6 +24,20 @@ public class EndlessBlock : Behaviour
 
     public Layer[] Layers => layers;
 
+    // What a template still has to build before it is first copied: start-up makes only what the first screen shows.
+    [NonSerialized] private Action? pendingBuild;
+
+    /// <summary>Leaves part of a template's building (its scenery) until <see cref="CompleteTemplate"/>.</summary>
+    public void DeferBuild(Action build) => pendingBuild = build;
+
+    /// <summary>Finishes the template if part of it was left for later; copies are made only from finished templates.</summary>
+    public void CompleteTemplate()
+    {
+        var build = pendingBuild;
+        pendingBuild = null;
+        build?.Invoke();
+    }
+
     protected override void Awake() => endTrackPositions = new float[Math.Max(0, links.Length - 1)];
 
     /// <summary>Appends the block's tokens; returns the new branches of a fork, or null.</summary>

@@ -174,6 +174,7 @@ public class EndlessTrack : Singleton<EndlessTrack>, IBlockSource
     /// <summary>A new inactive, free copy of a template carrying the template's id.</summary>
     public GameObject CreateInstanceForCache(EndlessBlock block, BlockData data)
     {
+        block.CompleteTemplate();
         var copy = Instantiate(block.GameObject);
         var component = copy.GetComponent<EndlessBlock>()!;
         component.used = false;

@@ -132,6 +132,7 @@ public class EndlessTrackInternal : Singleton<EndlessTrackInternal>, IBlockSourc
 
     private static GameObject MakeCopy(EndlessBlock template)
     {
+        template.CompleteTemplate();
         var copy = Instantiate(template.GameObject);
         var block = copy.GetComponent<EndlessBlock>()!;
         block.used = false;

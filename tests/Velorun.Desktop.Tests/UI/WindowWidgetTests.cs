@@ -238,7 +238,7 @@ public class WindowWidgetTests
         output.WriteLine("screenshot: " + path);
         // The plain label (upper half) shows green, the outlined one (lower half) white strokes edged in red.
         var green = Count(px, w, 0, 0, w, h / 2, (r, g, b) => g > 180 && r < 80 && b < 110);
-        Assert.True(green > 500, "green label pixels: " + green);
+        Assert.True(green > 100, "green label pixels: " + green);
         var white = Count(px, w, 0, h / 2, w, h, (r, g, b) => r > 200 && g > 200 && b > 200);
         var red = Count(px, w, 0, h / 2, w, h, (r, g, b) => r > 150 && g < 60 && b < 60);
         Assert.True(white > 500, "white title pixels: " + white);

@@ -192,6 +192,7 @@ public class TrackContentTests
         foreach (var ambient in config.worldInfo.SelectMany(w => w.trackInfo.trackDataList))
         {
             var ordinary = ambient.blocks.Where(b => b.links.Length == 2).ToList();
+            ordinary.ForEach(b => b.CompleteTemplate());
             Assert.True(ordinary.Count >= 6);
             Assert.All(ordinary, b => Assert.InRange(b.endTrackPositions.Length == 1 ? RoadLength(b) : 0f, 60f, 200f));
             Assert.True(ordinary.Select(b => b.frequency).Distinct().Count() >= 3);
@@ -202,6 +203,27 @@ public class TrackContentTests
             Assert.NotNull(ambient.startBlock);
             Assert.NotNull(ambient.endBlock);
         }
+    }
+
+    [Fact]
+    public void A_block_template_makes_its_scenery_once_with_its_first_copy_and_not_at_start_up()
+    {
+        using var scene = new TrackScene();
+        var library = new TrackLibrary();
+        var template = library.DefaultEndlessBlock;
+        Assert.Empty(template.GetComponentsInChildren<MeshRenderer>(true));
+
+        // Kept inactive: the generator itself needs a world to wake up in, its copying does not.
+        var holder = new GameObject("Track");
+        holder.SetActive(false);
+        var track = holder.AddComponent<EndlessTrack>();
+        var copy = track.CreateInstanceForCache(template, new EndlessTrack.BlockData(EndlessTrack.TrackID.WORLD_CHUNK_1, 0));
+        var parts = template.GetComponentsInChildren<MeshRenderer>(true).Length;
+
+        Assert.True(parts >= 2, "scenery parts: " + parts);
+        Assert.Equal(parts, copy.GetComponentsInChildren<MeshRenderer>(true).Length);
+        template.CompleteTemplate();
+        Assert.Equal(parts, template.GetComponentsInChildren<MeshRenderer>(true).Length);
     }
 
     private static float RoadLength(EndlessBlock b)
