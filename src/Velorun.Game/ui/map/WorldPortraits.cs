@@ -113,6 +113,8 @@ public class WorldPortraits : Behaviour
     // Bare copies of every mesh of a block template at a placement; returns the placement of its exit.
     private Matrix4x4 Lay(EndlessBlock template, Matrix4x4 place)
     {
+        // A template makes its scenery when it is first needed, and this is a first need.
+        template.CompleteTemplate();
         var root = template.Transform;
         var toRoot = root.WorldToLocalMatrix;
         var renderers = template.GetComponentsInChildren<MeshRenderer>(true);
