@@ -181,6 +181,12 @@ public static class EconomyBench
             waits += ("  " + player.FirstHourRunsWithPurchase + "/" + player.FirstHourRuns + " (wait <= " + player.FirstHourLongestWait + ")");
         }
         Console.WriteLine(waits);
+        var offers = "  first hour: runs ending with a step or a paint affordable";
+        foreach (var player in players)
+        {
+            offers += ("  " + player.FirstHourRunsWithSomethingAffordable + "/" + player.FirstHourRuns).PadLeft(12);
+        }
+        Console.WriteLine(offers);
         return runs.Failed == 0 ? 0 : 1;
     }
 

@@ -37,6 +37,9 @@ internal sealed class EconomyPlayer
 
     public int FirstHourRunsWithPurchase { get; private set; }
 
+    /// <summary>First-hour runs that ended with an upgrade step or a paint affordable (the player buys no paint, so the cheapest stays on offer).</summary>
+    public int FirstHourRunsWithSomethingAffordable { get; private set; }
+
     /// <summary>The longest stretch of runs with nothing bought in the first hour.</summary>
     public int FirstHourLongestWait { get; private set; }
 
@@ -62,6 +65,7 @@ internal sealed class EconomyPlayer
         while (Minutes < maxMinutes)
         {
             var bought = false;
+            var affordable = coins >= Math.Min(config.economy.CustomisationCost(0, 1), CheapestStepPrice(levels, owned - 1));
             while (true)
             {
                 var car = owned - 1;
@@ -100,6 +104,10 @@ internal sealed class EconomyPlayer
             if (Minutes > 0 && Minutes <= MINUTES_PER_DAY)
             {
                 FirstHourRuns++;
+                if (affordable)
+                {
+                    FirstHourRunsWithSomethingAffordable++;
+                }
                 if (bought)
                 {
                     FirstHourRunsWithPurchase++;
@@ -144,6 +152,12 @@ internal sealed class EconomyPlayer
             }
         }
         return best;
+    }
+
+    private int CheapestStepPrice(int[,] levels, int car)
+    {
+        CheapestStep(levels, car, out var price);
+        return price;
     }
 
     private static double UpgradeShare(int[,] levels, int car)
