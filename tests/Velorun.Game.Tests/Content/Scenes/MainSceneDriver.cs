@@ -48,10 +48,10 @@ public sealed class MainSceneDriver : IDisposable
         return condition();
     }
 
-    /// <summary>A showing, interactable button by its object's name, optionally below an object of another name.</summary>
-    public static Button? Find(string name, string? under = null)
+    /// <summary>A showing, interactable widget by its object's name, optionally below an object of another name.</summary>
+    public static Selectable? Find(string name, string? under = null)
     {
-        var buttons = EngineObject.FindObjectsOfType<Button>();
+        var buttons = EngineObject.FindObjectsOfType<Selectable>();
         for (var i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];
@@ -70,11 +70,11 @@ public sealed class MainSceneDriver : IDisposable
         return null;
     }
 
-    public static Button Showing(string name, string? under = null) =>
+    public static Selectable Showing(string name, string? under = null) =>
         Find(name, under) ?? throw new InvalidOperationException("No button " + name + " under " + under + " is showing.");
 
-    /// <summary>Clicks at the middle of a button's place on the screen, whatever lies on top of it.</summary>
-    public void Click(Button button, int settle = 20)
+    /// <summary>Clicks at the middle of a widget's place on the screen, whatever lies on top of it.</summary>
+    public void Click(Selectable button, int settle = 20)
     {
         Input.Click(button.RectTransform.ScreenRect.Center);
         Frames(settle);

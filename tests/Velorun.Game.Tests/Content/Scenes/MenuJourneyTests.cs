@@ -1,3 +1,4 @@
+using Velorun.Audio;
 using Velorun.Content;
 using Velorun.Engine;
 using Velorun.Persistence;
@@ -157,5 +158,34 @@ public sealed class MenuJourneyTests : IDisposable
         game.Input.Click(new System.Numerics.Vector2(640f, 400f));
         game.Frames(3);
         Assert.Equal(shownAtStart, Shown());
+    }
+
+    [Fact]
+    public void The_options_switch_music_and_effects_and_set_their_volumes_at_once_and_keep_them()
+    {
+        var sounds = SoundManager.Instance!;
+        game.Click("Options", "LandingPage");
+        game.Click("MusicSwitch");
+        Assert.False(sounds.MusicOn);
+        Assert.Equal(0, PlayerPrefs.GetInt(SoundManager.MUSIC_KEY, 1));
+        game.Click("EffectsSwitch");
+        Assert.False(sounds.SoundsOn);
+
+        // A click in the middle of the slider sets half volume; a key press moves it a tenth.
+        game.Click("EffectsVolume");
+        Assert.Equal(0.5f, sounds.SoundsVolumeSetting, 2);
+        game.Tap(KeyCode.LeftArrow);
+        game.Tap(KeyCode.LeftArrow);
+        Assert.Equal(0.4f, sounds.SoundsVolumeSetting, 2);
+        Assert.Equal(0.4f, PlayerPrefs.GetFloat(SoundManager.SOUNDS_VOLUME_KEY, 1f), 2);
+
+        game.Tap(KeyCode.Escape);
+        Assert.False(game.Main.Screens.Popups.GameObject.ActiveSelf);
+        game.Click("Options", "LandingPage");
+        Assert.False(game.Main.Screens.Popups.musicToggle!.IsOn);
+        Assert.False(game.Main.Screens.Popups.soundsToggle!.IsOn);
+        Assert.Equal(0.4f, game.Main.Screens.Popups.soundsSlider!.Value, 2);
+        game.Click("MusicSwitch");
+        Assert.True(sounds.MusicOn);
     }
 }
