@@ -67,7 +67,8 @@ public static class GarageStageBuilder
         framing.orbit = orbit;
 
         var multi = Child("MultiCamera", root.Transform);
-        multi.Transform.LocalPosition = new Vector3(-1.9f, 1.9f, 10.5f);
+        // Far enough back that both cars stand between the two player cards rather than behind them.
+        multi.Transform.LocalPosition = new Vector3(-1.9f, 2.2f, 13f);
         multi.Transform.LocalRotation = Rotations.LookRotation(new Vector3(-1.9f, 0.6f, 0f) - multi.Transform.LocalPosition);
         var multiCam = multi.AddComponent<Camera>();
         multiCam.Depth = MULTI_CAMERA_DEPTH;

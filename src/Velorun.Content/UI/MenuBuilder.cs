@@ -100,8 +100,9 @@ public static class MenuBuilder
         (popups.soundsToggle, popups.soundsSlider) = SoundRow(options.Transform, "Effects", "EFFECTS", 14f);
         popups.soundsToggle.OnValueChanged.AddListener(popups.OnSoundsSwitch);
         popups.soundsSlider.OnValueChanged.AddListener(popups.OnSoundsVolume);
-        UIKit.Label("Keys", options.Transform, "Keys: arrows or A/D steer, W/S throttle and brake, space nitro, shift slow motion, Esc or P pause",
-            17, new Vector2(520f, 50f), new Vector2(0f, -50f), TextAnchor.MiddleCenter, false, UIKit.Muted).HorizontalOverflow = HorizontalWrapMode.Wrap;
+        UIKit.Label("Keys", options.Transform, "Race: arrows or A/D steer, W/S throttle and brake, space nitro, shift slow motion, Esc or P pause. "
+            + "Menus: arrows or d-pad move, Enter or A picks, Esc or B goes back.",
+            17, new Vector2(520f, 76f), new Vector2(0f, -62f), TextAnchor.MiddleCenter, false, UIKit.Muted).HorizontalOverflow = HorizontalWrapMode.Wrap;
         // The gap above the pause buttons holds the graphics settings button when the scene has them.
         var pauseButtons = UIKit.Node("GamePauseButtons", options.Transform, new Vector2(560f, 80f), new Vector2(0f, -270f));
         UIKit.Button("Resume", pauseButtons, "RESUME", new Vector2(250f, 70f), new Vector2(-135f, 0f), UIKit.Green,

@@ -64,6 +64,23 @@ public class FocusNavigationTests
     }
 
     [Fact]
+    public void The_gamepad_stick_moves_the_focus_once_per_push()
+    {
+        using var m = new Menu();
+        m.Tap(KeyCode.Tab);
+        m.Ui.Input.Stick = new Vector2(0.9f, 0f);
+        m.Ui.Frames(3);
+        m.Ui.Input.Stick = Vector2.Zero;
+        m.Ui.Frames(2);
+        Assert.Same(m.Right, m.Focused);
+        m.Ui.Input.Stick = new Vector2(0f, -0.9f);
+        m.Ui.Frames(3);
+        m.Ui.Input.Stick = Vector2.Zero;
+        m.Ui.Frames(2);
+        Assert.Same(m.Below, m.Focused);
+    }
+
+    [Fact]
     public void Tab_cycles_in_reading_order_and_wraps_and_shift_tab_goes_back()
     {
         using var m = new Menu();
