@@ -80,7 +80,8 @@ public static class MenuBuilder
         var root = UIKit.Fill("PopupsMan", parent);
         root.GameObject.SetActive(false);
         UIKit.Blocker("Dim", root, UIKit.Dim);
-        root.GameObject.AddComponent<Modal>();
+        // The race's pause keys close the pause popup as they opened it.
+        root.GameObject.AddComponent<Modal>().AlsoBack = new[] { KeyCode.P, KeyCode.JoystickButton7 };
         var popups = root.GameObject.AddComponent<PopupsMan>();
 
         var options = UIKit.Box("Options", root, new Vector2(600f, 660f), Vector2.Zero, UIKit.Panel.WithAlpha(1f), 24f);

@@ -156,7 +156,7 @@ internal sealed class FocusNavigator
         var move = ReadMove(state, now);
         var tab = Pressed(keys, before, KeyCode.Tab);
         var submit = Pressed(keys, before, KeyCode.Return) || Pressed(keys, before, KeyCode.Space) || Pressed(keys, before, KeyCode.JoystickButton0);
-        var back = Pressed(keys, before, KeyCode.Escape) || Pressed(keys, before, KeyCode.JoystickButton1);
+        var back = Pressed(keys, before, KeyCode.Escape) || Pressed(keys, before, KeyCode.JoystickButton1) || AlsoBack(top, keys, before);
         var acted = false;
         if (move != Move.None || tab)
         {
@@ -192,6 +192,23 @@ internal sealed class FocusNavigator
     }
 
     private static bool Pressed(bool[] keys, bool[] before, KeyCode key) => keys[(int)key] && !before[(int)key];
+
+    private static bool AlsoBack(Modal? top, bool[] keys, bool[] before)
+    {
+        if (top is null)
+        {
+            return false;
+        }
+        var extra = top.AlsoBack;
+        for (var i = 0; i < extra.Length; i++)
+        {
+            if (Pressed(keys, before, extra[i]))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     // A direction pressed this frame, or held long enough to repeat.
     private Move ReadMove(InputState state, float now)

@@ -13,6 +13,9 @@ public sealed class Modal : Behaviour
     /// <summary>What Esc or gamepad B does here; without listeners the popup's back button is pressed.</summary>
     public UIEvent OnBack = new();
 
+    /// <summary>Keys that go back here besides Esc and gamepad B (the pause popup's own pause keys, say).</summary>
+    public KeyCode[] AlsoBack = Array.Empty<KeyCode>();
+
     internal Selectable? focusBefore;
 
     protected override void OnEnable() => EventSystem.ForCurrentHost()?.OpenModal(this);

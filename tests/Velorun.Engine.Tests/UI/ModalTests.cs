@@ -69,14 +69,19 @@ public class ModalTests
         Assert.Equal(new[] { KeyCode.F11, KeyCode.P }, seen);
     }
 
-    [Fact]
-    public void Esc_presses_the_popups_back_button_and_not_one_behind_it()
+    [Theory]
+    [InlineData(KeyCode.Escape, 1)]
+    [InlineData(KeyCode.JoystickButton1, 1)]
+    [InlineData(KeyCode.P, 1)]
+    [InlineData(KeyCode.Q, 0)]
+    public void Esc_B_or_the_popups_own_back_keys_press_its_back_button_and_not_one_behind_it(KeyCode key, int clicks)
     {
         using var s = new Setup();
         s.Behind.IsBack = true;
-        s.Ui.Input.Tap(KeyCode.Escape);
+        s.Popup.GetComponent<Modal>()!.AlsoBack = new[] { KeyCode.P };
+        s.Ui.Input.Tap(key);
         s.Ui.Frames(2);
-        Assert.Equal(1, s.OkClicks.Count);
+        Assert.Equal(clicks, s.OkClicks.Count);
         Assert.Equal(0, s.BehindClicks.Count);
     }
 

@@ -188,4 +188,22 @@ public sealed class MenuJourneyTests : IDisposable
         game.Click("MusicSwitch");
         Assert.True(sounds.MusicOn);
     }
+
+    [Theory]
+    [InlineData(KeyCode.Escape)]
+    [InlineData(KeyCode.P)]
+    [InlineData(KeyCode.JoystickButton7)]
+    public void The_pause_key_that_opened_the_pause_popup_closes_it_and_the_race_goes_on(KeyCode key)
+    {
+        game.Click("SINGLE", "QuickRace");
+        game.Click("Play", "Panel");
+        var run = GamePlay.Instance!;
+        Assert.True(game.Until(() => run.GameState == GamePlay.GameplayStates.Racing, 20f));
+        game.Tap(key, 5);
+        Assert.Equal(GamePlay.GameplayStates.Paused, run.GameState);
+        Assert.True(game.Main.Screens.Popups.gamePauseBtns!.ActiveInHierarchy);
+        game.Tap(key, 5);
+        Assert.Equal(GamePlay.GameplayStates.Racing, run.GameState);
+        Assert.False(game.Main.Screens.Popups.GameObject.ActiveSelf);
+    }
 }
