@@ -65,6 +65,8 @@ public static class GarageStageBuilder
         var framing = cameraObject.AddComponent<GarageFraming>();
         framing.view = camera;
         framing.orbit = orbit;
+        framing.landPose = landPose;
+        framing.garagePose = garagePose;
 
         var multi = Child("MultiCamera", root.Transform);
         // Far enough back that both cars stand between the two player cards rather than behind them.

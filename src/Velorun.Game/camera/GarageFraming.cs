@@ -6,8 +6,8 @@ namespace Velorun.Cameras;
 /// <summary>
 /// Frames the garage's car in the open space between its panels and lights it well. While the garage's turntable
 /// camera is in use the picture is shifted sideways (the lens moves, not the camera, so the orbit still turns about
-/// the car) and the ambient light is raised; both ease back when the garage is left, and a world that set its own
-/// ambient light meanwhile keeps it.
+/// the car), following the camera's glide between the landing and garage poses; the ambient light is raised while
+/// the garage stage is drawn, and a world that set its own ambient light meanwhile keeps it.
 /// </summary>
 public class GarageFraming : Behaviour
 {
@@ -19,8 +19,9 @@ public class GarageFraming : Behaviour
 
     public Color garageAmbient = new(0.62f, 0.64f, 0.72f);
 
-    /// <summary>Seconds for about two thirds of the easing.</summary>
-    public float easeTime = 0.25f;
+    /// <summary>The camera's poses on the landing screen and in the garage; the shift follows its glide between them.</summary>
+    public Transform? landPose;
+    public Transform? garagePose;
 
     private float current;
     private bool lit;
@@ -34,12 +35,9 @@ public class GarageFraming : Behaviour
         {
             return;
         }
-        var inGarage = orbit.IsAlive() && orbit.Enabled && view.Enabled;
-        var goal = inGarage ? shift : 0f;
-        current += (goal - current) * (1f - MathF.Exp(-Time.UnscaledDeltaTime / MathF.Max(easeTime, 1e-3f)));
-        if (MathF.Abs(current) < 1e-4f && goal == 0f)
+        current = shift * GarageShare();
+        if (current == 0f)
         {
-            current = 0f;
             view.ResetProjectionMatrix();
         }
         else
@@ -52,6 +50,21 @@ public class GarageFraming : Behaviour
     }
 
     protected override void OnDisable() => Light(false);
+
+    // 1 in the garage (the turntable camera in use), 0 at the landing pose, and the way along the glide between.
+    private float GarageShare()
+    {
+        if (orbit.IsAlive() && orbit.Enabled)
+        {
+            return 1f;
+        }
+        if (!view.IsAlive() || !landPose.IsAlive() || !garagePose.IsAlive())
+        {
+            return 0f;
+        }
+        var span = Vector3.Distance(landPose.Position, garagePose.Position);
+        return span > 1e-3f ? Math.Clamp(Vector3.Distance(view.Transform.Position, landPose.Position) / span, 0f, 1f) : 0f;
+    }
 
     private void Light(bool on)
     {

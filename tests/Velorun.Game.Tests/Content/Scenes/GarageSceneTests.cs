@@ -6,26 +6,19 @@ using Velorun.UI;
 
 namespace Velorun.Game.Tests.Content.Scenes;
 
-public sealed class GarageStatsAndCameraSettingTests : IDisposable
+public sealed class GarageSceneTests : IDisposable
 {
-    private readonly GameHost host = new(new ManualClock());
+    private readonly MainSceneSession session;
+    private readonly GameHost host;
 
-    public GarageStatsAndCameraSettingTests()
+    public GarageSceneTests()
     {
-        PlayerPrefs.UseMemory();
-        PlayerDataPersistant.ResetInstance();
-        GameScenes.Register(host.Scenes);
-        host.Scenes.LoadScene(FrontEndContent.MAIN_INDEX);
-        host.StepFrames(3);
-        QuietLanding.Show(GameScenes.Main!);
+        PlayerPrefs.UseMemory().SetInt(ControlsHint.SHOWN_KEY, 1);
+        session = new MainSceneSession();
+        host = session.Host;
     }
 
-    public void Dispose()
-    {
-        host.Dispose();
-        RaceHooks.Clear();
-        PlayerDataPersistant.ResetInstance();
-    }
+    public void Dispose() => session.Dispose();
 
     [Fact]
     public void The_stats_show_the_shown_cars_values_at_its_levels_and_follow_an_upgrade_and_a_change_of_car()
@@ -78,5 +71,44 @@ public sealed class GarageStatsAndCameraSettingTests : IDisposable
         popup.SetActive(true);
         host.StepFrames(1);
         Assert.Equal(Velorun.Cameras.CameraEffectsSetting.REDUCED, choice.dropdown.Value);
+    }
+
+    [Fact]
+    public void The_garage_shifts_its_picture_clear_of_the_panels_and_lights_the_car_and_the_race_gets_its_own_light_back()
+    {
+        var main = GameScenes.Main!;
+        var framing = main.Garage.Stage.Orbit.GetComponent<Velorun.Cameras.GarageFraming>()!;
+        var camera = framing.view!;
+        host.StepFrames(2);
+        Assert.Equal(0f, framing.CurrentShift);
+        Assert.Equal(framing.garageAmbient, RenderSettings.AmbientLight);
+
+        main.Screens.Manager.ShowPage(UIScreens.GarageScreen);
+        host.StepFrames(60);
+        Assert.Equal(framing.shift, framing.CurrentShift);
+        // The clip-space x takes the shift times w, which a perspective projection draws from the view depth.
+        Assert.Equal(framing.shift, camera.ProjectionMatrix.M31, 4);
+
+        main.Screens.Manager.ShowPage(UIScreens.FirstLand);
+        host.StepFrames(60);
+        Assert.Equal(0f, framing.CurrentShift);
+        Assert.Equal(0f, camera.ProjectionMatrix.M31);
+
+        // The world laid for the race sets its own light while the garage still shows; the race keeps it.
+        session.StartRace();
+        Assert.False(camera.Enabled);
+        Assert.NotEqual(framing.garageAmbient, RenderSettings.AmbientLight);
+        var raceAmbient = RenderSettings.AmbientLight;
+        session.Run.FinishGame();
+        session.Host.StepFrames(2);
+        session.Main.Screens.Results.DontContinue();
+        session.Main.Screens.Results.OnClickQuitRestart(true);
+        host.StepFrames(2);
+        Assert.True(camera.Enabled);
+        Assert.Equal(framing.garageAmbient, RenderSettings.AmbientLight);
+        session.Main.Screens.Manager.ShowPage(UIScreens.FirstLand);
+        host.StepFrames(2);
+        session.StartRace();
+        Assert.Equal(raceAmbient, RenderSettings.AmbientLight);
     }
 }
