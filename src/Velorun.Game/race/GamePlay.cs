@@ -382,6 +382,7 @@ public class GamePlay : Singleton<GamePlay>
         OnResetGameplayTime();
         if (GameCore.Instance!.gameMode == GameMode.Multi)
         {
+            RaceHooks.Hud?.RestartRaceStopwatch();
             RaceHooks.Multiplayer?.ActivateRival();
         }
         RaceHooks.Spawner?.RaceStarted();

@@ -9,6 +9,9 @@ public interface IRaceHud
     /// <summary>Seconds the player has raced in a multiplayer run.</summary>
     float TimeTrackMulti { get; }
 
+    /// <summary>Starts the multiplayer race's stopwatch from zero, as the race starts.</summary>
+    void RestartRaceStopwatch();
+
     void SetNitroBar(float fill);
 
     void SetSlowmoBar(float fill);

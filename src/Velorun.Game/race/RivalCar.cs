@@ -5,26 +5,46 @@ using Velorun.Engine;
 namespace Velorun.Race;
 
 /// <summary>
-/// The rival of a <see cref="GameMode.Multi"/> race: it drives like traffic, but its limit follows the player's
-/// speed, its drag rises when it runs ahead of the distance it wants to keep, it moves over to the player's lane
-/// after a few seconds, and it swerves around what is in front of it.
+/// The rival of a <see cref="GameMode.Multi"/> race: it drives like traffic at a pace of its own, drawn near the
+/// pace the player keeps, with a rubber band that speeds it up when it falls behind the distance it wants to keep
+/// and holds it back when it runs ahead. The band fades over the last stretch, so the finish is raced, not set. It
+/// moves over to the player's lane after a few seconds and swerves around what is in front of it.
 /// </summary>
 public class RivalCar : Behaviour, IRaceRival
 {
     public const string RIVAL_TAG = "RivalCar";
     public const string KEEP_DISTANCE_MESSAGE = "Keep Distance is >>>>>>>>>>>> {0}";
-    public const float NEAR_DRAG = 0.1f;
-    public const float FAR_DRAG = 0.3f;
     public const float SIDE_PROBE_OFFSET = 3.33f;
     public const float SIDE_PROBE_LENGTH = 20f;
     private const int LAST_LANE = GameCore.LANE_COUNT - 1;
     private const float FAST = 250f;
+    // Closer than this sideways, the rival and the player share a line of the road.
+    private const float SAME_LINE = 2.5f;
 
     public float clampSpeedAt = 380f;
     public float keepDistance = 10f;
     public float rivalRayCastTime = 0.3f;
     public float minChangeLaneTimer = 3f;
     public float maxChangeLaneTimer = 5f;
+
+    /// <summary>Range of the rival's own pace, as a share of the player's, drawn at setup.</summary>
+    public float minPace = 0.93f;
+    public float maxPace = 1.03f;
+
+    /// <summary>km/h added to the rival's limit per metre it is behind the distance it keeps (taken off when ahead).</summary>
+    public float catchUp = 1.5f;
+
+    /// <summary>The band's largest change, as a share of the rival's pace.</summary>
+    public float maxCatchUp = 0.15f;
+
+    /// <summary>Share of the race, at its end, over which the band fades out.</summary>
+    public float freeRunShare = 0.3f;
+
+    /// <summary>m/s² the rival brakes with when above its limit.</summary>
+    public float brakeAcc = 20f;
+
+    /// <summary>Metres the rival keeps behind the player's tail when it follows in the player's lane.</summary>
+    public float followGap = 8f;
     public Image? playerAvatarImg;
 
     /// <summary>The board over the rival's roof that shows the opponent's avatar on the road.</summary>
@@ -54,6 +74,10 @@ public class RivalCar : Behaviour, IRaceRival
     private Vector3 startPosition;
     private float minPlayerDistance = float.MaxValue;
     private Rigidbody? rb;
+    private float pace = 1f;
+    private float raceStartZ;
+    private float raceLength;
+    private float heldPlayerPace;
 
     public int CurrentLane
     {
@@ -68,6 +92,9 @@ public class RivalCar : Behaviour, IRaceRival
     public float MultiTimer => multiTimer;
 
     public float KeepDistance => keepDistance;
+
+    /// <summary>This race's pace, as a share of the player's.</summary>
+    public float Pace => pace;
 
     public bool IsChangingLane => isChangingLane;
 
@@ -92,14 +119,12 @@ public class RivalCar : Behaviour, IRaceRival
         backupSideAcc = sideAcc;
     }
 
-    protected override void Start() => OnReset();
-
     protected override void Update()
     {
         if (!reached)
         {
             multiTimer += Time.DeltaTime;
-            timeSpent = multiTimer % 60f;
+            timeSpent = multiTimer;
         }
     }
 
@@ -119,8 +144,7 @@ public class RivalCar : Behaviour, IRaceRival
             Probe();
             if (player.IsAlive())
             {
-                rb.Drag = Transform.Position.Z - player.Transform.Position.Z <= keepDistance ? NEAR_DRAG : FAR_DRAG;
-                maxSpeed = Math.Clamp(player.Speed / PlayerMovement.KMH_TO_MS, 0f, clampSpeedAt);
+                maxSpeed = FollowLimit(BandedLimit(PlayerPace(player), Transform.Position.Z - player.Transform.Position.Z, Transform.Position.Z), player);
                 currentMaxSpeed = maxSpeed;
                 forwardAcc = player.ForwardAcceleration;
             }
@@ -159,12 +183,21 @@ public class RivalCar : Behaviour, IRaceRival
             }
         }
         multiTimer = 0f;
+        timeSpent = 0f;
         reached = false;
         var r = GameRandom.Range(0, 100);
         keepDistance = r > 50 ? GameRandom.Range(-15, -5) : GameRandom.Range(8, 12);
         Log.Info(string.Format(CultureInfo.InvariantCulture, KEEP_DISTANCE_MESSAGE, keepDistance));
+        pace = GameRandom.Range(minPace, maxPace);
         Initialize(false);
         CurrentLane = lane;
+        // Every race starts alike: on its lane beside the player's position, at the player's speed.
+        var runner = playerMov;
+        var playerSpeed = runner.IsAlive() ? MathF.Max(0f, runner.Speed) : 0f;
+        currentMaxSpeed = maxSpeed = heldPlayerPace = Math.Min(playerSpeed / PlayerMovement.KMH_TO_MS, clampSpeedAt);
+        raceStartZ = runner.IsAlive() ? runner.Transform.Position.Z : Transform.Position.Z;
+        raceLength = (RaceHooks.Multiplayer?.BetDistance ?? 0f) * 1000f;
+        OnReset();
         chosenCar = obj;
         var t = obj.Transform;
         t.SetParent(Transform, false);
@@ -181,6 +214,50 @@ public class RivalCar : Behaviour, IRaceRival
         currentMaxSpeed = 380f;
         forwardAcc = 15f;
         maxSpeed = 380f;
+    }
+
+    /// <summary>
+    /// The pace the player keeps, km/h: its speed, and at least its cruising limit. A nitro burst is the player's own
+    /// gain, so while it burns the pace from before it holds.
+    /// </summary>
+    public float PlayerPace(PlayerMovement player)
+    {
+        if (!player.NitroActive)
+        {
+            heldPlayerPace = MathF.Max(player.CurrentSpeed, player.Speed / PlayerMovement.KMH_TO_MS);
+        }
+        return heldPlayerPace;
+    }
+
+    /// <summary>
+    /// The rival never runs into the player's car: close behind it on its line, the limit is the player's speed, less
+    /// the more the rival is inside <see cref="followGap"/>.
+    /// </summary>
+    public float FollowLimit(float limit, PlayerMovement player)
+    {
+        var position = Transform.Position;
+        var p = player.Transform.Position;
+        var ahead = position.Z - p.Z;
+        if (MathF.Abs(position.X - p.X) > SAME_LINE || ahead > 0f || ahead < -3f * followGap)
+        {
+            return limit;
+        }
+        var speed = MathF.Max(0f, player.Speed / PlayerMovement.KMH_TO_MS);
+        return MathF.Min(limit, MathF.Max(0f, speed + catchUp * (-ahead - followGap)));
+    }
+
+    /// <summary>
+    /// The rival's limit, km/h: its own pace on the player's (<paramref name="playerPace"/>), plus the band's pull towards the distance
+    /// it keeps (<paramref name="ahead"/> is rival z − player z), fading out over the race's last stretch.
+    /// </summary>
+    public float BandedLimit(float playerPace, float ahead, float rivalZ)
+    {
+        var own = playerPace * pace;
+        var reach = maxCatchUp * own;
+        var band = Math.Clamp(catchUp * (keepDistance - ahead), -reach, reach);
+        var left = raceLength > 0f ? 1f - (rivalZ - raceStartZ) / raceLength : 1f;
+        var weight = freeRunShare > 0f ? Math.Clamp(left / freeRunShare, 0f, 1f) : 0f;
+        return Math.Clamp(own + band * weight, 0f, clampSpeedAt);
     }
 
     public void OnResetVehicle()
@@ -292,7 +369,8 @@ public class RivalCar : Behaviour, IRaceRival
         }
         var s = offset > laneDelta ? dt * sideAcc : offset < -laneDelta ? -dt * sideAcc : 0f;
         var velocity = rb.Velocity;
-        var f = MathF.Abs(velocity.Z) <= currentMaxSpeed / 3.6f ? dt * forwardAcc * 10f : 0f;
+        var limit = currentMaxSpeed / 3.6f;
+        var f = MathF.Abs(velocity.Z) <= limit ? dt * forwardAcc * 10f : velocity.Z > limit + 1f ? -dt * brakeAcc : 0f;
         rb.AddForce(new Vector3(s - dt * grip * velocity.X, 0f, f), ForceMode.VelocityChange);
         rb.Rotation = Rotations.LookRotation(new Vector3(velocity.X * rotCoeff, 0f, 1f));
     }

@@ -142,6 +142,7 @@ public class GameOverPage : Behaviour
         var page = inGamePage;
         var run = GamePlay.Instance;
         var mode = GameCore.Instance?.gameMode ?? GameMode.Single;
+        page?.BankSignTimes();
         var d = page?.interfaceDistance ?? 0;
         var n = run?.nearMissCount ?? 0;
         var h = page?.timeHighSpeed ?? 0f;

@@ -76,9 +76,17 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
     {
         get
         {
-            var car = pD;
-            var watch = car.IsAlive() ? car.GetComponentInParent<TimeTrackMulti>() : null;
+            var watch = RaceStopwatch;
             return watch.IsAlive() ? watch.Seconds : 0f;
+        }
+    }
+
+    private TimeTrackMulti? RaceStopwatch
+    {
+        get
+        {
+            var car = pD;
+            return car.IsAlive() ? car.GetComponentInParent<TimeTrackMulti>() : null;
         }
     }
 
@@ -324,6 +332,15 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
 
     public void ResetShownDistance() => OnRestartRace();
 
+    public void RestartRaceStopwatch()
+    {
+        var watch = RaceStopwatch;
+        if (watch.IsAlive())
+        {
+            watch.Restart();
+        }
+    }
+
     public void GameOver() => gameOverPage?.SetActive(true);
 
     public void RessurectPlayer()
@@ -337,7 +354,28 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
         gameOverPage?.SetActive(false);
     }
 
-    public void OnRestartRace() => interfaceDistance = 0;
+    /// <summary>A run starting from the line: no distance shown, and the sign tallies start from zero.</summary>
+    public void OnRestartRace()
+    {
+        interfaceDistance = 0;
+        timeHighSpeed = 0f;
+        timeWrongLane = 0f;
+    }
+
+    /// <summary>Adds the stretch of every sign that is on to its tally, so the results read the whole run.</summary>
+    public void BankSignTimes()
+    {
+        Bank(highSpeedObj);
+        Bank(wrongLaneObj);
+    }
+
+    private static void Bank(GameObject? sign)
+    {
+        if (sign.IsAlive() && sign.ActiveInHierarchy && sign.GetComponent<MiniTimer>() is { } timer)
+        {
+            timer.Bank();
+        }
+    }
 
     public void MissionCompleted() => SoundManager.Instance?.PlayGeneralGameSound(GeneralGameSounds.MissionCompleted);
 

@@ -3,8 +3,8 @@ using Velorun.Engine;
 namespace Velorun.UI;
 
 /// <summary>
-/// The small timer on the high-speed or wrong-lane sign. When the sign goes off, the shown seconds go to the
-/// in-race display's tally for the results.
+/// The small timer on the high-speed or wrong-lane sign. When the sign goes off, or the results read the tallies
+/// while it is on, the whole stretch it timed goes to the in-race display's tally.
 /// </summary>
 public class MiniTimer : Behaviour
 {
@@ -12,8 +12,8 @@ public class MiniTimer : Behaviour
     public Text? timerText;
     public float timer;
     public InGameUIPage? page;
-    // The label's texts, "0.00" to "59.99", made once each on first use so the ticking label allocates nothing.
-    private static readonly string?[] Shown = new string?[6000];
+    // The label's texts, "0.00" to "9:59.99", made once each on first use so the ticking label allocates nothing.
+    private static readonly string?[] Shown = new string?[60000];
 
     private float _sec;
     private int shownHundredths = -1;
@@ -35,36 +35,48 @@ public class MiniTimer : Behaviour
     protected override void Update()
     {
         timer += Time.DeltaTime;
-        Seconds = timer % 60f;
+        Seconds = timer;
         Show();
     }
 
-    protected override void OnDisable()
+    protected override void OnDisable() => Bank();
+
+    /// <summary>Adds the stretch timed so far to the tally and starts timing afresh.</summary>
+    public void Bank()
     {
         var owner = page.IsAlive() ? page : GetComponentInParent<InGameUIPage>();
-        if (!owner.IsAlive())
+        if (owner.IsAlive())
         {
-            return;
+            if (highSpeed)
+            {
+                owner.timeHighSpeed += Seconds;
+            }
+            else
+            {
+                owner.timeWrongLane += Seconds;
+            }
         }
-        if (highSpeed)
-        {
-            owner.timeHighSpeed += Seconds;
-        }
-        else
-        {
-            owner.timeWrongLane += Seconds;
-        }
+        timer = 0f;
+        Seconds = 0f;
+    }
+
+    /// <summary>Seconds as the sign shows them: "12.34" under a minute, "1:05.37" from a minute on.</summary>
+    public static string Format(int hundredths)
+    {
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        var ofMinute = (hundredths % 6000 / 100f).ToString(hundredths < 6000 ? "0.00" : "00.00", c);
+        return hundredths < 6000 ? ofMinute : (hundredths / 6000).ToString(c) + ":" + ofMinute;
     }
 
     // The label shows hundredths, so it is rebuilt only when they change.
     private void Show()
     {
-        var hundredths = Math.Clamp((int)MathF.Round(_sec * 100f), 0, Shown.Length - 1);
+        var hundredths = Math.Max(0, (int)MathF.Round(_sec * 100f));
         if (timerText is null || hundredths == shownHundredths)
         {
             return;
         }
         shownHundredths = hundredths;
-        timerText.Value = Shown[hundredths] ??= (hundredths / 100f).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
+        timerText.Value = hundredths < Shown.Length ? Shown[hundredths] ??= Format(hundredths) : Format(hundredths);
     }
 }

@@ -10,10 +10,12 @@ public sealed class FakeHud : IRaceHud
     public float SlowmoBar;
     public int Coins;
     public int GameOvers;
+    public int StopwatchRestarts;
     public readonly List<bool> WrongLane = new();
 
     public bool IsActive => Active;
     public float TimeTrackMulti { get; set; }
+    public void RestartRaceStopwatch() => StopwatchRestarts++;
     public void SetNitroBar(float fill) => NitroBar = fill;
     public void SetSlowmoBar(float fill) => SlowmoBar = fill;
     public void RefreshCoins(int coins) => Coins = coins;

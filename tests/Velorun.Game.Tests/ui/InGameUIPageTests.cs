@@ -143,9 +143,10 @@ public class InGameUIPageTests
     }
 
     [Fact]
-    public void A_sign_adds_its_shown_seconds_modulo_a_minute_to_its_tally_when_it_goes_off()
+    public void A_sign_adds_the_whole_stretch_it_timed_to_its_tally_when_it_goes_off()
     {
         using var scene = new ScreenTestScene();
+        scene.Screens.ShowPage(UIScreens.PlayModeScreen);
         var high = new GameObject("HighSpeed");
         high.SetActive(false);
         var timer = high.AddComponent<MiniTimer>();
@@ -154,13 +155,56 @@ public class InGameUIPageTests
         high.SetActive(true);
         scene.Race.Seconds(70);
         high.SetActive(false);
-        scene.Screens.ShowPage(UIScreens.PlayModeScreen);
         scene.Page.IsInWrongLane(true);
         scene.Race.Seconds(2.5);
         scene.Page.IsInWrongLane(false);
 
-        Assert.Equal(10f, scene.Page.timeHighSpeed, 0.05f);
+        Assert.Equal(70f, scene.Page.timeHighSpeed, 0.05f);
         Assert.Equal(2.5f, scene.Page.timeWrongLane, 0.05f);
+    }
+
+    [Fact]
+    public void The_multiplayer_stopwatch_counts_whole_seconds_from_the_moment_the_race_starts()
+    {
+        using var scene = new ScreenTestScene(GameMode.Multi);
+        scene.Screens.ShowPage(UIScreens.PlayModeScreen);
+        scene.Race.Seconds(5);
+        scene.Run.RaceStarted();
+
+        scene.Race.Seconds(75);
+
+        Assert.Equal(75f, scene.Page.TimeTrackMulti, 0.05f);
+    }
+
+    [Theory]
+    [InlineData(0, "0.00")]
+    [InlineData(1234, "12.34")]
+    [InlineData(5999, "59.99")]
+    [InlineData(6000, "1:00.00")]
+    [InlineData(6537, "1:05.37")]
+    [InlineData(72005, "12:00.05")]
+    public void A_sign_shows_its_seconds_and_from_a_minute_on_its_minutes(int hundredths, string shown)
+    {
+        Assert.Equal(shown, MiniTimer.Format(hundredths));
+    }
+
+    [Fact]
+    public void The_results_count_the_stretch_of_a_sign_still_on_and_the_next_run_starts_its_tallies_from_zero()
+    {
+        using var scene = new ScreenTestScene(GameMode.Double);
+        scene.StartRace();
+        scene.Page.IsInWrongLane(true);
+        scene.Race.Seconds(3.5);
+
+        scene.Page.GameOver();
+        scene.Results.DontContinue();
+
+        Assert.Equal("3 (Sec)", scene.Rows[4].ItemCountText!.Value);
+        scene.Results.OnClickQuitRestart(false);
+        scene.Race.Frames(2);
+        scene.StartRace();
+        Assert.Equal(0f, scene.Page.timeWrongLane, 0.001f);
+        Assert.Equal(0f, scene.Page.timeHighSpeed, 0.001f);
     }
 
     [Fact]

@@ -19,6 +19,7 @@ public class MultiModeUI : Behaviour, IRaceMultiplayer
     public const int RIM_CHOICES = 4;
     public const int CLR_CHOICES = 15;
     public const int STICKER_CHOICES = 17;
+    public const int OPPONENT_LEVEL_SPREAD = 3;
     public const string UNKNOWN_REGION = "International";
     public const string RESULT_MESSAGE = "Multiplayer race: player {0:0.00} s, rival {1:0.00} s, won by the {2}";
 
@@ -351,9 +352,13 @@ public class MultiModeUI : Behaviour, IRaceMultiplayer
         }
         if (player2.pLevelText.IsAlive())
         {
-            player2.pLevelText.Value = GameRandom.Range(1, 100).ToString(CultureInfo.InvariantCulture);
+            player2.pLevelText.Value = OpponentLevel(PlayerDataPersistant.Instance.Level).ToString(CultureInfo.InvariantCulture);
         }
     }
+
+    /// <summary>An opponent of about the player's own level: up to <see cref="OPPONENT_LEVEL_SPREAD"/> either side, within 1 to 99.</summary>
+    public static int OpponentLevel(int playerLevel) =>
+        Math.Clamp(playerLevel + GameRandom.Range(-OPPONENT_LEVEL_SPREAD, OPPONENT_LEVEL_SPREAD + 1), 1, 99);
 
     private void DressOpponentCar(CarPreview source, int clr, int rim, int sticker)
     {

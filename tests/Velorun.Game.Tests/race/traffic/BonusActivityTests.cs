@@ -97,6 +97,7 @@ public class BonusActivityTests
     {
         public bool IsActive => hud.IsActive;
         public float TimeTrackMulti => hud.TimeTrackMulti;
+        public void RestartRaceStopwatch() => hud.RestartRaceStopwatch();
         public void SetNitroBar(float fill) => hud.SetNitroBar(fill);
         public void SetSlowmoBar(float fill) => hud.SetSlowmoBar(fill);
         public void RefreshCoins(int coins) => hud.RefreshCoins(coins);

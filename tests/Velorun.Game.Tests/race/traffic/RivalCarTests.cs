@@ -33,7 +33,8 @@ public sealed class RivalCarTests : IDisposable
     [Fact]
     public void The_rival_starts_ten_metres_behind_off_the_players_lane_wearing_the_opponents_car()
     {
-        Assert.Equal(scene.CarZ - SpawnManager.RIVAL_BEHIND, rival.Transform.Position.Z, 0.01f);
+        // Placed, then moved on by one step at the player's speed.
+        Assert.Equal(scene.CarZ - SpawnManager.RIVAL_BEHIND + 30f * 0.02f, rival.Transform.Position.Z, 0.01f);
         Assert.NotEqual(scene.Car.CurrLaneTraffic, rival.CurrentLane);
         Assert.Equal("Opponent's car", rival.Transform.GetChild(rival.Transform.ChildCount - 1).GameObject.Name);
         Assert.Same(Avatar, rival.avatarBoard!.Sprite);
@@ -42,32 +43,53 @@ public sealed class RivalCarTests : IDisposable
     }
 
     [Theory]
-    [InlineData(10f, 5f, RivalCar.NEAR_DRAG)]
-    [InlineData(10f, 15f, RivalCar.FAR_DRAG)]
-    [InlineData(-10f, -15f, RivalCar.NEAR_DRAG)]
-    [InlineData(-10f, -5f, RivalCar.FAR_DRAG)]
-    public void The_rival_drags_harder_once_it_is_further_ahead_than_the_distance_it_keeps(float keep, float ahead, float drag)
+    [InlineData(10f, 10f, 0f)]
+    [InlineData(10f, 0f, 15f)]
+    [InlineData(10f, 30f, -30f)]
+    [InlineData(-10f, -10f, 0f)]
+    [InlineData(-10f, -200f, 1000f)]
+    [InlineData(-10f, 200f, -1000f)]
+    public void The_rivals_band_speeds_it_up_behind_the_distance_it_keeps_and_holds_it_back_ahead_of_it(float keep, float ahead, float pull)
     {
         rival.keepDistance = keep;
-        PutRival(ahead);
+        var own = 200f * rival.Pace;
+        var reach = 0.15f * own;
 
-        scene.Race.PhysicsSteps(1);
+        var limit = rival.BandedLimit(200f, ahead, rival.Transform.Position.Z);
 
-        Assert.Equal(drag, Body.Drag, 0.001f);
+        Assert.Equal(own + Math.Clamp(pull, -reach, reach), limit, 0.01f);
     }
 
-    [Theory]
-    [InlineData(0f, 0f)]
-    [InlineData(30f, 108f)]
-    [InlineData(120f, 320f)]
-    public void The_rivals_limit_is_the_players_speed_up_to_its_cap(float playerSpeed, float limit)
+    [Fact]
+    public void The_band_fades_over_the_last_stretch_so_the_finish_is_raced_at_the_rivals_own_pace()
     {
-        scene.Car.PlayerRigidbody!.Velocity = new Vector3(0f, 0f, playerSpeed);
-        PutRival(-40f);
+        RaceHooks.Multiplayer = new Bet(1f);
+        var racing = scene.Spawner.ActivateMulCar(new GameObject("Another car"), Avatar)!;
+        racing.keepDistance = 10f;
+        var start = scene.CarZ;
+        var own = 200f * racing.Pace;
 
-        scene.Race.PhysicsSteps(1);
+        Assert.Equal(own + 15f, racing.BandedLimit(200f, 0f, start + 100f), 0.01f);
+        Assert.Equal(own + 7.5f, racing.BandedLimit(200f, 0f, start + 850f), 0.01f);
+        Assert.Equal(own, racing.BandedLimit(200f, 0f, start + 1000f), 0.01f);
+        Assert.Equal(racing.clampSpeedAt, racing.BandedLimit(1000f, 0f, start), 0.01f);
+    }
 
-        Assert.Equal(limit, rival.maxSpeed, 0.1f);
+    [Fact]
+    public void Every_race_starts_the_rival_on_its_lane_at_the_players_speed_and_its_pace_is_near_the_players()
+    {
+        for (var race = 0; race < 3; race++)
+        {
+            Assert.Equal(GameCore.lanes[rival.CurrentLane] * GameCore.LANE_MULT, Body.Position.X, 0.01f);
+            scene.Race.PhysicsSteps(1);
+
+            Assert.Equal(30f, Body.Velocity.Z, 3.5f);
+            Assert.InRange(rival.Pace, rival.minPace, rival.maxPace);
+            Assert.InRange(rival.maxSpeed, 0.8f * scene.Car.CurrentSpeed, 1.2f * scene.Car.CurrentSpeed);
+
+            scene.Pools.ReturnRival(rival.GameObject);
+            Assert.Same(rival, scene.Spawner.ActivateMulCar(new GameObject("Opponent's car"), Avatar));
+        }
     }
 
     [Fact]
@@ -102,6 +124,14 @@ public sealed class RivalCarTests : IDisposable
         Assert.True(rival.Reached);
         Assert.InRange(stopped, 1.9f, 2.2f);
         Assert.Equal(stopped, rival.TimeSpent);
+    }
+
+    [Fact]
+    public void The_rivals_clock_counts_whole_seconds()
+    {
+        scene.Race.Seconds(75);
+
+        Assert.Equal(75f, rival.TimeSpent, 0.05f);
     }
 
     private sealed class Bet(float km) : IRaceMultiplayer
