@@ -57,6 +57,7 @@ public class OpponentMovement : ListNodeG<OpponentMovement>
     private float changeLaneTime = -1f;
     private bool forceChangeLane = true;
     private int signalSide;
+    private bool nearMissCounted;
 
     public int CurrentLane
     {
@@ -250,6 +251,7 @@ public class OpponentMovement : ListNodeG<OpponentMovement>
         }
         finalTargetLane = -1;
         minPlayerDistance = float.MaxValue;
+        nearMissCounted = false;
         laneChoosen = false;
         laneAlreadyChanged = true;
         canChangeLane = false;
@@ -274,6 +276,14 @@ public class OpponentMovement : ListNodeG<OpponentMovement>
             rb.Velocity = Vector3.Zero;
             rb.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
         }
+    }
+
+    /// <summary>True the first time the player's slipstream finds this car since it was placed, false after.</summary>
+    public bool ClaimNearMiss()
+    {
+        var first = !nearMissCounted;
+        nearMissCounted = true;
+        return first;
     }
 
     /// <summary>A car that has chosen its lane keeps its plan; any other drops it for this placing.</summary>

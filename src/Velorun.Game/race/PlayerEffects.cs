@@ -36,6 +36,9 @@ public class PlayerEffects : Behaviour
     private bool alreadyBlinking;
     private PlayerWheelsRotation[]? wheels;
 
+    /// <summary>The car is blinking after a traffic hit.</summary>
+    public bool IsBlinking => alreadyBlinking;
+
     protected override void Awake()
     {
         ignoreLayers = ignoreLayers.Value | LayerMask.GetMask("Ignore Raycast", "Blocks", "Bonus", "Player");
@@ -108,13 +111,24 @@ public class PlayerEffects : Behaviour
             {
                 isInDraft = true;
                 endDraftTimer = -1f;
-                run?.UpdateNearMiss(1);
                 lastHitCollider = hit.Collider;
-                if (draftStartSource is not null)
+                // A traffic car counts once however often it is found again; anything else once per slipstream.
+                var traffic = hit.Collider.GameObject.GetComponentInParent<OpponentMovement>();
+                if (traffic is null || traffic.ClaimNearMiss())
                 {
-                    RaceHooks.Sounds?.PlaySource(draftStartSource);
+                    run?.UpdateNearMiss(1);
+                    if (draftStartSource is not null)
+                    {
+                        RaceHooks.Sounds?.PlaySource(draftStartSource);
+                    }
                 }
             }
+        }
+        else if (hitSomething && isInDraft)
+        {
+            // Still tailing the car counted last: the slipstream goes on and does not count again.
+            endDraftTimer = -1f;
+            waitForDraftTimer = waitForDraftDuration;
         }
         else
         {
@@ -201,15 +215,16 @@ public class PlayerEffects : Behaviour
         // The wheels blink with the body: a body alone blinking out leaves four wheels floating on the road.
         wheels ??= GetComponentsInChildren<PlayerWheelsRotation>(true);
         var visible = false;
-        var elapsed = 0f;
+        // Timed on the game clock, not by counting waits: a wait ends on a frame, so counting them stretches the
+        // blink at low frame rates.
+        var end = Time.GameTime + BLINK_DURATION;
         var step = new WaitForSeconds(BLINK_STEP);
         while (blink)
         {
             ShowCar(body, visible);
             visible = !visible;
             yield return step;
-            elapsed += BLINK_STEP;
-            if (elapsed >= BLINK_DURATION)
+            if (Time.GameTime >= end)
             {
                 ShowCar(body, true);
                 blink = false;

@@ -360,6 +360,11 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
 
     protected override void OnCollisionEnter(Collision collision)
     {
+        // A wreck takes no more hits: the run is over, and a car put in its place must not pay for it.
+        if (isDead)
+        {
+            return;
+        }
         var now = TimeManager.Instance!.MasterSource.TotalTime;
         if (now - avoidFrequentCollisionTime < 1f)
         {
@@ -549,6 +554,9 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
     {
         isStopping = false;
         isDead = false;
+        // A continue starts clean: the fatal hit's slow-down and knock stay with the run that ended.
+        timeLostForHit = -1f;
+        goOneLaneDx = goOneLaneSx = false;
         OnStartPlayerRun();
     }
 

@@ -78,6 +78,8 @@ public class ContactTests
         Assert.Equal(1, scene.Run.nearMissCount);
         scene.Seconds(1.3);
         Assert.Equal(1, scene.Run.nearMissCount);
+        scene.Seconds(4);
+        Assert.Equal(1, scene.Run.nearMissCount);
 
         traffic.GameObject.SetActive(false);
         scene.Seconds(2.0);
@@ -86,6 +88,78 @@ public class ContactTests
         scene.Seconds(0.5);
         Assert.Equal(2, scene.Run.nearMissCount);
         Assert.Equal(0, traffic.Contacts);
+    }
+
+    [Theory]
+    [InlineData(1.0 / 60.0)]
+    [InlineData(1.0 / 30.0)]
+    [InlineData(1.0 / 144.0)]
+    public void The_blink_after_a_hit_lasts_two_seconds_of_game_time_at_any_frame_rate(double frame)
+    {
+        using var scene = new RaceTestScene();
+        scene.StartRace();
+        scene.Run.OnInitGameplayTime();
+        DriveUntilContact(scene, Ahead(scene, 12f));
+        var effects = scene.Car.GetComponent<PlayerEffects>()!;
+        Assert.True(effects.IsBlinking);
+
+        var frames = 0;
+        while (effects.IsBlinking && frames < 1000)
+        {
+            scene.Frames(1, frame);
+            frames++;
+        }
+
+        Assert.InRange(frames * frame, 1.95, 2.0 + PlayerEffects.BLINK_STEP + frame);
+    }
+
+    // Two hits a little over a second apart end a run of a fresh car.
+    private static void EndRunByHits(RaceTestScene scene)
+    {
+        scene.StartRace();
+        scene.Run.OnInitGameplayTime();
+        DriveUntilContact(scene, Ahead(scene, 12f));
+        scene.Seconds(1.1);
+        DriveUntilContact(scene, Ahead(scene, 12f));
+        Assert.Equal(0, scene.Run.CarHealth);
+    }
+
+    [Fact]
+    public void A_wreck_takes_no_more_contacts()
+    {
+        using var scene = new RaceTestScene();
+        EndRunByHits(scene);
+        scene.PhysicsSteps(3);
+        var wreck = scene.Car;
+        Assert.True(wreck.PlayerIsDead);
+
+        scene.Seconds(1.1);
+        var late = TrafficStandIn.Place(wreck.Transform.Position + new Vector3(0f, 0.75f, 3f));
+        late.Follow = wreck.Transform;
+        late.Offset = new Vector3(0f, 0.75f, 1f);
+        scene.PhysicsSteps(5);
+
+        Assert.Equal(1, late.Contacts);
+        Assert.False(wreck.GetComponent<PlayerEffects>()!.IsBlinking);
+        Assert.False(wreck.IsOnCollisionEffect);
+        Assert.Equal(0f, wreck.Speed, 0.01f);
+    }
+
+    [Fact]
+    public void A_continue_after_the_last_hit_starts_without_its_slow_down()
+    {
+        using var scene = new RaceTestScene();
+        EndRunByHits(scene);
+        // The results pause the clock at once, so the car that took the hit is the one that continues.
+        Assert.True(scene.Car.IsOnCollisionEffect);
+
+        scene.Run.CarHealth = GamePlay.MAX_HEALTH;
+        scene.Run.RessurectingPlayerNow(10);
+
+        Assert.False(scene.Car.IsOnCollisionEffect);
+        var speed = scene.Car.Speed;
+        scene.PhysicsSteps(10);
+        Assert.True(scene.Car.Speed > speed + 5f, "from " + speed + " to " + scene.Car.Speed);
     }
 
     [Fact]

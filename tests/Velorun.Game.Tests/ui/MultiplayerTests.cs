@@ -44,6 +44,21 @@ public class MultiplayerTests : MenuTestScene
         Assert.Equal("00:40:00", Multi.player1.multiTimeText!.Value);
     }
 
+    [Fact]
+    public void The_opponent_shown_is_of_about_the_players_level()
+    {
+        Record.Level = 50;
+        MultiMap.BtnClickedPlayBuy(1);
+        Multi.OnClickMatchRandom();
+        StepFor(4.5f);
+
+        Assert.InRange(int.Parse(Multi.player2!.pLevelText!.Value, System.Globalization.CultureInfo.InvariantCulture), 47, 53);
+        var low = Enumerable.Range(0, 200).Select(_ => MultiModeUI.OpponentLevel(1)).ToList();
+        Assert.Equal(1, low.Min());
+        Assert.Equal(4, low.Max());
+        Assert.InRange(Enumerable.Range(0, 200).Select(_ => MultiModeUI.OpponentLevel(99)).Min(), 96, 99);
+    }
+
     [Theory]
     [InlineData(30f, 30f, true, 2500)]
     [InlineData(31f, 30f, false, 1500)]
