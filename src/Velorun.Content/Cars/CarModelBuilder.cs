@@ -67,14 +67,18 @@ public static class CarModelBuilder
         return car;
     }
 
+    /// <summary>How far the un-upgraded nitro's limit is above the car's fully upgraded cruising limit.</summary>
+    public const float NITRO_OVER_TOP_SPEED = 1.15f;
+
     private static void Tune(PlayerMovement movement, CarSpec spec, CarID id)
     {
         movement.forwardAccMin = spec.Acceleration.X;
         movement.forwardAccMax = spec.Acceleration.Y;
         movement.maxSpeedMin = spec.MaxSpeed.X;
         movement.maxSpeedMax = spec.MaxSpeed.Y;
-        // The nitro's limit is its speed × 1.35: even un-upgraded it must beat the car's fully upgraded top speed.
-        movement.nitroSpeedMin = Math.Max(spec.NitroSpeed.X, spec.MaxSpeed.Y / PlayerMovement.NITRO_LIMIT_FACTOR * 1.1f);
+        // The nitro's limit is its speed × 1.35: even un-upgraded it must beat the car's fully upgraded top speed by
+        // 15 %, so a burst is a clear boost whatever the levels.
+        movement.nitroSpeedMin = Math.Max(spec.NitroSpeed.X, spec.MaxSpeed.Y / PlayerMovement.NITRO_LIMIT_FACTOR * NITRO_OVER_TOP_SPEED);
         movement.nitroSpeedMax = Math.Max(spec.NitroSpeed.Y, movement.nitroSpeedMin + 60f);
         movement.resistanceMin = spec.Resistance.X;
         movement.resistanceMax = spec.Resistance.Y;

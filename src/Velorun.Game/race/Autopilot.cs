@@ -23,6 +23,11 @@ public sealed class Autopilot : Behaviour
     /// <summary>Free road ahead, metres, before the driver fires nitro.</summary>
     public float nitroClearDistance = 200f;
 
+    /// <summary>Charge the driver waits for before firing nitro: the boost holds only down to a quarter, so a fuller
+    /// bar gives a burst worth having. The short multiplayer race cannot wait that long.</summary>
+    public float nitroFireCharge = 0.6f;
+    public float multiNitroFireCharge = 0.35f;
+
     /// <summary>Half the width of the band a lane's traffic occupies, metres.</summary>
     public float laneHalfWidth = 2.5f;
 
@@ -80,7 +85,8 @@ public sealed class Autopilot : Behaviour
         var mode = GameCore.Instance?.gameMode ?? GameMode.Single;
         var needed = mode is GameMode.FreeRide or GameMode.Multi ? nitroClearDistance * 0.5f : nitroClearDistance;
         var clear = laneTime[current] * speed > needed && current == targetLane && MathF.Abs(pos.X - LaneX(targetLane)) < 1.2f;
-        if (!nitroHeld && clear && run.NitroRatio > 0.35f)
+        var fireAt = mode == GameMode.Multi ? multiNitroFireCharge : nitroFireCharge;
+        if (!nitroHeld && clear && run.NitroRatio > fireAt)
         {
             nitroHeld = true;
             drive.TriggerNitro(true);

@@ -20,6 +20,9 @@ public class OpponentMovement : ListNodeG<OpponentMovement>
     public const float OFF_ROAD_X = 18f;
     public const float PROBE_LENGTH = 50f;
 
+    /// <summary>Sideways speed, m/s, at which a car the player touched clears the player's car while they overlap.</summary>
+    public const float GIVE_WAY_SPEED = 6f;
+
     // The lane-clear probe starts beside the car's tail so that a car level with this one counts too.
     private const float PROBE_BACK = 6f;
     private const int LAST_LANE = GameCore.LANE_COUNT - 1;
@@ -58,6 +61,8 @@ public class OpponentMovement : ListNodeG<OpponentMovement>
     private bool forceChangeLane = true;
     private int signalSide;
     private bool nearMissCounted;
+    private Collider? touchedPlayer;
+    private BoxCollider? box;
 
     public int CurrentLane
     {
@@ -96,6 +101,7 @@ public class OpponentMovement : ListNodeG<OpponentMovement>
     protected override void Awake()
     {
         rb = GetComponent<Rigidbody>();
+        box = GetComponent<BoxCollider>();
         ignoreLayers = ignoreLayers.Value | LayerMask.GetMask("Ignore Raycast", "Blocks", "Bonus", "Player");
         currentMaxSpeed = maxSpeed;
         startPosition = rb?.Position ?? Transform.Position;
@@ -150,7 +156,39 @@ public class OpponentMovement : ListNodeG<OpponentMovement>
         {
             ChangeLaneUpdate(dt);
         }
+        if (touchedPlayer is not null)
+        {
+            GiveWay();
+        }
     }
+
+    /// <summary>The car overlaps the footprint of the player's car (seen from above).</summary>
+    public bool OverlapsPlayer => touchedPlayer is not null && box is not null && Overlap(box.Bounds, touchedPlayer.Bounds);
+
+    // Once the player has touched it, the car moves out sideways for as long as the two overlap: the contact is
+    // reported once, so nothing else would part a car pushed along on the player's bonnet.
+    private void GiveWay()
+    {
+        if (!touchedPlayer.IsAlive() || !touchedPlayer.GameObject.ActiveInHierarchy)
+        {
+            touchedPlayer = null;
+            return;
+        }
+        if (!OverlapsPlayer)
+        {
+            return;
+        }
+        var dx = rb!.Position.X - touchedPlayer.Bounds.Center.X;
+        var side = dx > 0f || (dx == 0f && rb.Position.X < 0f) ? 1f : -1f;
+        var v = rb.Velocity;
+        if (v.X * side < GIVE_WAY_SPEED)
+        {
+            rb.Velocity = new Vector3(side * GIVE_WAY_SPEED, v.Y, v.Z);
+        }
+    }
+
+    private static bool Overlap(Bounds a, Bounds b) =>
+        MathF.Abs(a.Center.X - b.Center.X) < a.Extents.X + b.Extents.X && MathF.Abs(a.Center.Z - b.Center.Z) < a.Extents.Z + b.Extents.Z;
 
     public void ChangeLaneUpdate(float dt)
     {
@@ -244,7 +282,6 @@ public class OpponentMovement : ListNodeG<OpponentMovement>
         sideAcc = backupSideAcc;
         changeLaneTime = -1f;
         signalSide = 0;
-        var box = GetComponent<BoxCollider>();
         if (box is not null)
         {
             box.Enabled = true;
@@ -252,6 +289,7 @@ public class OpponentMovement : ListNodeG<OpponentMovement>
         finalTargetLane = -1;
         minPlayerDistance = float.MaxValue;
         nearMissCounted = false;
+        touchedPlayer = null;
         laneChoosen = false;
         laneAlreadyChanged = true;
         canChangeLane = false;
@@ -313,6 +351,10 @@ public class OpponentMovement : ListNodeG<OpponentMovement>
             return;
         }
         var byPlayer = other.CompareTag(GameCore.PLAYER);
+        if (byPlayer)
+        {
+            touchedPlayer = collision.Collider;
+        }
         if (!byPlayer && lastCollisionTime != -1f)
         {
             return;

@@ -30,6 +30,44 @@ public class CarCatalogTests
     }
 
     [Fact]
+    public void Nitro_lifts_every_car_at_every_level_well_past_its_cruising_limit_and_into_high_speed()
+    {
+        using var host = new GameHost(new ManualClock());
+        foreach (var data in CarCatalog.Build())
+        {
+            var car = (PlayerMovement)data.car!;
+            var topCruise = car.GetDataFromIndex(PlayerDataType.MaxSpeed, 10);
+            for (var level = 0; level <= 10; level++)
+            {
+                var nitroLimit = car.GetDataFromIndex(PlayerDataType.MaxNitroSpeed, level) * PlayerMovement.NITRO_LIMIT_FACTOR;
+                Assert.True(nitroLimit >= 1.15f * topCruise, data._name + " nitro level " + level + ": " + nitroLimit + " km/h against a cruise of " + topCruise);
+                Assert.True(nitroLimit * PlayerMovement.KMH_TO_MS > PlayerMovement.HIGH_SPEED, data._name + " nitro level " + level);
+            }
+        }
+    }
+
+    [Fact]
+    public void On_the_first_car_at_the_lowest_levels_a_full_nitro_takes_the_speed_into_high_speed()
+    {
+        var cars = Array.Empty<CarData>();
+        using var scene = new Velorun.Game.Tests.Race.RaceTestScene(car: () => CarCatalog.Template((cars = CarCatalog.Build())[0]));
+        scene.StartRace();
+        var cruise = scene.Car.Speed;
+        scene.Run.NitroRatio = 1f;
+        scene.Run.NitroButtonPressed = true;
+
+        var top = 0f;
+        for (var frame = 0; frame < 4 * 60; frame++)
+        {
+            scene.Frames(1);
+            top = MathF.Max(top, scene.Car.Speed);
+        }
+
+        Assert.True(scene.Car.NitroActive);
+        Assert.True(top > PlayerMovement.HIGH_SPEED && top > cruise + 10f, "from " + cruise + " m/s to " + top);
+    }
+
+    [Fact]
     public void Every_car_has_the_parts_the_race_switches_and_moves()
     {
         using var host = new GameHost(new ManualClock());

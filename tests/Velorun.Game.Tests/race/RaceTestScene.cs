@@ -13,7 +13,8 @@ namespace Velorun.Game.Tests.Race;
 /// </summary>
 public sealed class RaceTestScene : IDisposable
 {
-    public RaceTestScene(GameMode mode = GameMode.Single, IInputSource? input = null)
+    /// <param name="car">Makes the player car's template; the smallest driveable car when not given.</param>
+    public RaceTestScene(GameMode mode = GameMode.Single, IInputSource? input = null, Func<GameObject>? car = null)
     {
         Host = new GameHost(Clock, input);
         Log.AddSink(LogLines);
@@ -32,14 +33,14 @@ public sealed class RaceTestScene : IDisposable
         RootRecorder.Label = "root";
         RootRecorder.Calls = Calls;
 
-        CarTemplate = TestCars.Create("Car1", null);
+        CarTemplate = car?.Invoke() ?? TestCars.Create("Car1", null);
         PlayerDataPersistant.Catalog = new TestCatalog(new CarData { car = CarTemplate.GetComponent<PlayerMovement>(), _name = "Car1" });
         PlayerDataPersistant.Instance.Load();
         Core.selectedCar = CarTemplate;
-        var car = EngineObject.Instantiate(CarTemplate, LevelRoot.Transform);
-        car.Tag = GameCore.PLAYER;
-        car.Name = GameCore.PLAYER;
-        car.SetActive(true);
+        var first = EngineObject.Instantiate(CarTemplate, LevelRoot.Transform);
+        first.Tag = GameCore.PLAYER;
+        first.Name = GameCore.PLAYER;
+        first.SetActive(true);
 
         var runObject = new GameObject("GamePlay");
         runObject.Transform.SetParent(LevelRoot.Transform);
