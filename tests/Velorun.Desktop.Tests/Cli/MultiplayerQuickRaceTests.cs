@@ -14,10 +14,44 @@ public class MultiplayerQuickRaceTests
         Assert.Equal("finish", report.GetProperty("ended").GetString());
         var player = report.GetProperty("playerTime").GetDouble();
         var rival = report.GetProperty("rivalTime").GetDouble();
-        Assert.InRange(player, 1.0, 60.0);
-        Assert.InRange(rival, 1.0, 66.0);
+        Assert.InRange(player, 1.0, 120.0);
+        Assert.InRange(rival, 1.0, 132.0);
         var balance = report.GetProperty("coinsBalance").GetInt32();
         Assert.Equal(player <= rival ? 10000 + price : 10000 - price, balance);
         Assert.Equal(0, report.GetProperty("errors").GetInt32());
+    }
+
+    [Fact]
+    public void A_four_kilometre_race_reports_its_whole_times_past_a_minute()
+    {
+        var report = GameProcess.Race("Multi", 1, 300, "--bet", "4").GetProperty("report");
+
+        Assert.Equal("finish", report.GetProperty("ended").GetString());
+        Assert.InRange(report.GetProperty("playerTime").GetDouble(), 60.0, 120.0);
+        Assert.InRange(report.GetProperty("rivalTime").GetDouble(), 60.0, 132.0);
+    }
+
+    [Fact]
+    public void Over_a_handful_of_seeded_races_the_autopilot_wins_some_and_loses_some()
+    {
+        var won = 0;
+        var lost = 0;
+        for (var seed = 1; seed <= 8; seed++)
+        {
+            var report = GameProcess.Race("Multi", seed, 300).GetProperty("report");
+            Assert.Equal("finish", report.GetProperty("ended").GetString());
+            if (report.GetProperty("playerWon").GetBoolean())
+            {
+                won++;
+            }
+            else
+            {
+                lost++;
+            }
+            // Close races: whoever wins, the times are within a few seconds of each other.
+            Assert.InRange(report.GetProperty("playerTime").GetDouble() - report.GetProperty("rivalTime").GetDouble(), -3.0, 3.0);
+        }
+
+        Assert.True(won > 0 && lost > 0, won + " won, " + lost + " lost");
     }
 }

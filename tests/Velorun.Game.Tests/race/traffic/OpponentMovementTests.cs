@@ -51,6 +51,38 @@ public class OpponentMovementTests
         }
     }
 
+    [Theory]
+    [InlineData(GameMode.Double, 3, 11)]
+    [InlineData(GameMode.Double, 4, 14)]
+    [InlineData(GameMode.Single, 1, 4)]
+    [InlineData(GameMode.FreeRide, 2, 7)]
+    public void After_a_contact_the_traffic_car_and_the_player_part_and_never_travel_overlapping(GameMode mode, int lane, int playerLane)
+    {
+        using var scene = new TrafficScene(mode);
+        scene.Race.StartRace();
+        // Only this car on the road: the start's traffic goes back and nothing more is placed.
+        scene.Spawner.OnGameover();
+        var car = PlaceOn(scene, lane);
+        var body = scene.Car.PlayerRigidbody!;
+        scene.Car.CurrentLane = playerLane;
+        var target = car.OpponentRigidbody!;
+        body.Position = new Vector3(target.Position.X, body.Position.Y, target.Position.Z - 30f);
+        body.Velocity = new Vector3(0f, 0f, MathF.Max(target.Velocity.Z, 0f) + 20f);
+
+        var overlapping = 0;
+        var longest = 0;
+        for (var step = 0; step < 4 * 50; step++)
+        {
+            scene.Race.PhysicsSteps(1);
+            overlapping = car.OverlapsPlayer ? overlapping + 1 : 0;
+            longest = Math.Max(longest, overlapping);
+        }
+
+        Assert.True(car.LastCollisionTime >= 0f, "the cars never touched");
+        Assert.True(longest * 0.02f <= 0.5f, "overlapping for " + longest * 0.02f + " s");
+        Assert.False(car.OverlapsPlayer);
+    }
+
     [Fact]
     public void A_traffic_car_touching_another_is_not_knocked()
     {
