@@ -219,7 +219,11 @@ public class EndlessTrack : Singleton<EndlessTrack>, IBlockSource
         nextRelaxTime = -1f;
         Road.relaxRailsLength = -1f;
         worldBlockID = 0;
+        // A seam half laid when the run ended goes with it: the next run starts at the first ambient's start block.
         ambientJustChanged = false;
+        spawnFirstAmbientBlock = false;
+        firstblock = null;
+        lastblock = null;
         gameStarted = false;
     }
 

@@ -155,6 +155,27 @@ public class EndlessRunTests
         Assert.Empty(w.Scene.LogLines.Errors);
     }
 
+    [Fact]
+    public void A_run_that_ends_between_an_ambients_end_block_and_the_next_start_block_leaves_the_next_run_at_the_first_start_block()
+    {
+        using var w = new World(0);
+        var frames = 0;
+        while (!(w.Track.Laid.Count > 1 && w.Track.Laid[^1].EndsWith("_end", StringComparison.Ordinal)) && frames++ < 60 * 600)
+        {
+            w.Scene.Frames(1);
+        }
+        Assert.EndsWith("_end", w.Track.Laid[^1]);
+
+        w.Track.GameObject.BroadcastMessage(EndlessTrack.OnGameoverMessage);
+        w.Runner.Transform.Position = Vector3.Zero;
+        w.Track.Laid.Clear();
+        w.Track.GameObject.BroadcastMessage(EndlessTrack.OnStartGameMessage);
+        w.Scene.Frames(30);
+
+        Assert.Equal("city_start", w.Track.Laid[0]);
+        Assert.DoesNotContain(w.Track.Laid.Skip(1), b => b.EndsWith("_start", StringComparison.Ordinal) || b.EndsWith("_end", StringComparison.Ordinal));
+    }
+
     // The track the runner will follow: through the first exit of every fork already laid.
     private static float RoadEndOnTheWayAhead(EndlessTrackInternal.BlocksBranch branch)
     {
