@@ -108,12 +108,13 @@ public static class RaceSceneBuilder
         follow.thisCam = camera;
         follow.camModes = new[]
         {
-            // Chase view: high behind the car, on the road's centre line.
-            new CamMode(new Vector3(0f, 3.4f, -8.5f), new Vector3(0f, 1.1f, 7f), 62f),
+            // Chase view: high behind the car, on the road's centre line, far enough back that a car on an outer
+            // lane stays whole on the screen.
+            new CamMode(new Vector3(0f, 4.4f, -11.5f), new Vector3(0f, 1.2f, 8f), 62f),
             // Low view: close behind, following the car sideways.
             new CamMode(new Vector3(0f, 1.7f, -5.4f), new Vector3(0f, 1.2f, 9f), 68f),
-            // High view: far up, looking down the road.
-            new CamMode(new Vector3(0f, 10f, -13f), new Vector3(0f, 0f, 14f), 55f),
+            // High view: far up, looking down on the car and the road ahead; the car sits above the speed panel.
+            new CamMode(new Vector3(0f, 10f, -13f), new Vector3(0f, 0f, 4f), 55f),
         };
         follow.camSlowMo = new CamMode(new Vector3(3.2f, 1.4f, -4.8f), new Vector3(0f, 1f, 3.5f), 62f);
         cameraObject.AddComponent<FiniteStateMachine>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velorun.Cameras;
 using Velorun.Engine;
 using Velorun.UI;
 
@@ -11,6 +12,9 @@ namespace Velorun.Content;
 /// </summary>
 public static class HudBuilder
 {
+    /// <summary>Name of the race camera's view-switch button.</summary>
+    public const string CAMERA_SWITCH = "CameraView";
+
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Vector2 TopRight = new(1f, 1f);
     private static readonly Vector2 TopCentre = new(0.5f, 1f);
@@ -18,8 +22,11 @@ public static class HudBuilder
     private static readonly Vector2 BottomRight = new(1f, 0f);
     private static readonly Vector2 BottomCentre = new(0.5f, 0f);
 
-    /// <summary>Builds the display (inactive) under <paramref name="parent"/>; coin labels for the screen manager go to <paramref name="coinLabels"/>.</summary>
-    public static InGameUIPage Build(Transform parent, List<Text> coinLabels)
+    /// <summary>
+    /// Builds the display (inactive) under <paramref name="parent"/>; coin labels for the screen manager go to
+    /// <paramref name="coinLabels"/>. With a race camera, the display carries its view-switch button.
+    /// </summary>
+    public static InGameUIPage Build(Transform parent, List<Text> coinLabels, FollowPlayer? raceCamera = null)
     {
         var root = UIKit.Fill("InGameUIPage", parent);
         root.GameObject.SetActive(false);
@@ -33,6 +40,10 @@ public static class HudBuilder
         BuildButtons(page, root);
         HudFeedbackBuilder.Build(page, root);
         ControlsHintBuilder.Build(page, root);
+        if (raceCamera is not null)
+        {
+            BuildCameraSwitch(root, raceCamera);
+        }
         page.gameOverPage = ResultsBuilder.Build(root, page, coinLabels);
         return page;
     }
@@ -157,6 +168,14 @@ public static class HudBuilder
         autoBrake.OnHold.AddListener(page.OnDownPointer);
 
         page.inputModeUI = new[] { keys.GameObject, manual.GameObject, auto.GameObject };
+    }
+
+    // Below the pause button, clear of the time-trial sheet: the race camera cycles its three views.
+    private static void BuildCameraSwitch(RectTransform root, FollowPlayer raceCamera)
+    {
+        var view = UIKit.Button(CAMERA_SWITCH, root, "", new Vector2(64f, 64f), Vector2.Zero, UIKit.PanelLight, raceCamera.ChangeCameraMode, UIIcons.CameraView);
+        UIKit.Place(UIKit.Rect(view), TopRight, TopRight, new Vector2(-20f, -164f), new Vector2(64f, 64f));
+        raceCamera.cameraSwitchBtn = view;
     }
 
     private static void Steering(InGameUIPage page, RectTransform parent)

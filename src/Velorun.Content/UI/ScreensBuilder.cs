@@ -37,7 +37,7 @@ public static class ScreensBuilder
 
         var landing = MenuBuilder.BuildLanding(screens, holder);
         var preRun = MenuBuilder.BuildPreRun(screens, holder, race.Initializer);
-        var inGame = HudBuilder.Build(holder, coinLabels);
+        var inGame = HudBuilder.Build(holder, coinLabels, race.Run.MainCamera);
         MenuBuilder.BuildTopBar(screens, holder, coinLabels);
         var popups = MenuBuilder.BuildPopups(screens, holder);
         AttractBuilder.Build(landing, inGame, preRun);

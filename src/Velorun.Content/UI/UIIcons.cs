@@ -11,7 +11,7 @@ public static class UIIcons
     private static readonly Color Ink = Color.FromHex(0x1B2230);
 
     private static Sprite? coin, clock, gauge, nitro, slowMo, pause, left, right, up, down, warning, flag, gear, trophy, star,
-        play, close, road, heart, garage;
+        play, close, road, heart, garage, cameraView;
 
     public static Sprite Coin => coin ??= new IconCanvas()
         .Circle(0.5f, 0.5f, 0.46f, GoldDark).Circle(0.5f, 0.53f, 0.42f, Gold).Ring(0.5f, 0.53f, 0.31f, 0.05f, GoldDark)
@@ -41,6 +41,11 @@ public static class UIIcons
         .Box(0.5f, 0.9f, 0.3f, 0.05f, 0.03f, White).Box(0.5f, 0.1f, 0.3f, 0.05f, 0.03f, White)
         .Polygon(White, 0.25f, 0.84f, 0.75f, 0.84f, 0.54f, 0.5f, 0.75f, 0.16f, 0.25f, 0.16f, 0.46f, 0.5f)
         .Polygon(Color.FromHex(0xC58BFF), 0.34f, 0.22f, 0.66f, 0.22f, 0.5f, 0.42f).ToSprite("icon_slowmo");
+
+    /// <summary>A camera body with its lens: the race's view switch.</summary>
+    public static Sprite CameraView => cameraView ??= new IconCanvas()
+        .Box(0.5f, 0.45f, 0.4f, 0.26f, 0.08f, White).Box(0.36f, 0.74f, 0.12f, 0.06f, 0.03f, White)
+        .Circle(0.5f, 0.45f, 0.19f, Ink).Circle(0.5f, 0.45f, 0.12f, White).Circle(0.78f, 0.62f, 0.04f, Ink).ToSprite("icon_camera_view");
 
     public static Sprite Pause => pause ??= new IconCanvas()
         .Box(0.34f, 0.5f, 0.1f, 0.32f, 0.04f, White).Box(0.66f, 0.5f, 0.1f, 0.32f, 0.04f, White).ToSprite("icon_pause");

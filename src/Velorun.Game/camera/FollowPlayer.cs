@@ -54,6 +54,7 @@ public class FollowPlayer : Behaviour
     private float noiseStrength;
     private float noiseStrengthVel;
     private float now;
+    private bool slowmoActive;
 
     public PlayerMovement? pD => GamePlay.Instance?.player;
 
@@ -98,6 +99,20 @@ public class FollowPlayer : Behaviour
         ChangeCamera();
     }
 
+    // The view key and gamepad button press the HUD's view switch, so they follow its rules.
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(KeyCode.C) && !Input.GetKeyDown(KeyCode.JoystickButton3))
+        {
+            return;
+        }
+        var usable = cameraSwitchBtn is null ? !slowmoActive : cameraSwitchBtn.IsInteractable() && cameraSwitchBtn.GameObject.ActiveInHierarchy;
+        if (usable && GamePlay.Instance?.GameState == GamePlay.GameplayStates.Racing)
+        {
+            ChangeCameraMode();
+        }
+    }
+
     protected override void OnDisable() => Slowmo = false;
 
     public void ChangeCamera()
@@ -122,6 +137,7 @@ public class FollowPlayer : Behaviour
 
     public void OnSlowMoActive(bool active)
     {
+        slowmoActive = active;
         if (cameraSwitchBtn is not null)
         {
             cameraSwitchBtn.Interactable = !active;
