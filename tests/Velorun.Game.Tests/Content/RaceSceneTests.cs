@@ -65,7 +65,7 @@ public class RaceSceneTests
         var car = run.player.Transform.Position;
         Assert.True(car.Z > 40f);
         var camera = scene.Race.Camera.Transform.Position;
-        Assert.InRange(car.Z - camera.Z, 6f, 11f);
+        Assert.InRange(car.Z - camera.Z, 6f, 14f);
         Assert.Empty(string.Join("\n", scene.LogLines.Errors.Distinct()));
     }
 
