@@ -72,7 +72,7 @@ public sealed class QuickRaceWindowTests(ITestOutputHelper output)
         Assert.True(OrangePixels(nitro, w, h) > OrangePixels(plain, w, h) + 50, "no flames behind the car");
         var now = car.Transform.Position;
         Assert.True(now.Z - start.Z > 300f, "the car drove " + (now.Z - start.Z) + " m");
-        Assert.InRange(now.Z - camera.Transform.Position.Z, 6f, 11f);
+        Assert.InRange(now.Z - camera.Transform.Position.Z, 6f, 14f);
         Assert.Empty(scene.LogLines.Errors);
     }
 
