@@ -51,6 +51,7 @@ public static class GameScenes
         var ambience = AmbienceLoop(race.LevelRoot.Transform);
         var extras = ExtrasContent.Build(null, screens, race.Camera.thisCam!, ambience, Resources.Load<AudioClip>(GameSounds.WheelTick));
         FreeDriveEntry(screens.Landing);
+        ProgressNoticeBuilder.Build(screens.Landing.GameObject);
         Main = new MainScene { Race = race, Garage = garage, Screens = screens, Extras = extras };
         MainBuilt?.Invoke(Main);
     }

@@ -120,19 +120,21 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             {
                 Log.Error("No previous copy of the preferences; starting with empty preferences.");
                 Recovered = true;
-                RecoveryNote = "Your saved progress could not be read and there was no earlier copy: the game starts afresh.";
+                RecoveryNote = refused
+                    ? "Your progress file is not a regular file:\nthe game starts afresh and leaves it alone."
+                    : "Your saved progress could not be read and had no earlier copy:\nthe game starts afresh.";
             }
             return;
         }
         if (TryRead(BackupPath, keepAside: false, out var backupError))
         {
             Log.Warning("Preferences restored from the previous copy " + BackupPath + ".");
-            RecoveryNote = "Your saved progress could not be read: it was restored from the previous copy.";
+            RecoveryNote = "Your saved progress could not be read:\nit was restored from the previous copy.";
         }
         else
         {
             Log.Error("The previous copy " + BackupPath + " is unreadable too (" + backupError + "); starting with empty preferences.");
-            RecoveryNote = "Your saved progress and its earlier copy could not be read: the game starts afresh.";
+            RecoveryNote = "Your saved progress and its earlier copy could not be read:\nthe game starts afresh.";
         }
         Recovered = true;
     }
