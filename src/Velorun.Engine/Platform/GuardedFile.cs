@@ -58,12 +58,13 @@ public static class GuardedFile
         var kind = FileKinds.Of(target);
         if (kind is not (FileKind.Missing or FileKind.Regular))
         {
-            throw new IOException(target + " is " + FileKinds.Describe(kind) + ", not a regular file; it is left alone");
+            // The reason first: a notice that shortens the text keeps it.
+            throw new IOException("not a regular file but " + FileKinds.Describe(kind) + ", left alone: " + target);
         }
         var temp = target + ".tmp";
         if (FileKinds.Of(temp) is not (FileKind.Missing or FileKind.Regular))
         {
-            throw new IOException(temp + " is in the way: it is " + FileKinds.Describe(FileKinds.Of(temp)));
+            throw new IOException("the temporary file is in the way, being " + FileKinds.Describe(FileKinds.Of(temp)) + ": " + temp);
         }
         try
         {

@@ -60,7 +60,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             {
                 if (refused)
                 {
-                    throw new IOException(FilePath + " is not a regular file; it is left alone");
+                    throw new IOException("not a regular file, left alone: " + FilePath);
                 }
                 // After a bad main file (kept aside already), the good backup must not be replaced by it.
                 GuardedFile.Write(FilePath, Serialize(), keepBackup: !mainUnusable);

@@ -196,7 +196,7 @@ public sealed class LocalGameServices : IGameServicesClient
         {
             if (refused)
             {
-                throw new IOException(path + " is not a regular file; it is left alone");
+                throw new IOException("not a regular file, left alone: " + path);
             }
             var stored = new Stored { Achievements = achievements.Values.ToList(), Leaderboards = boards };
             GuardedFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(stored, WriteOptions), keepBackup: !mainUnusable);

@@ -135,6 +135,55 @@ public sealed class MainSceneTests : IDisposable
         Assert.Equal(record.Coins, coins);
     }
 
+    [Fact]
+    public void While_saving_fails_the_screen_says_progress_cannot_be_saved_and_why()
+    {
+        using var folder = new Velorun.Game.Tests.Support.TempFolder();
+        // A folder where the file should be: never replaced, so every save fails.
+        Directory.CreateDirectory(folder.File("prefs.json"));
+        OpenMainOnFile(folder, 3);
+        ProgressNoticeOf(out var notice);
+
+        Click(FindButton("Claim"));
+        host.StepFrames(2);
+
+        Assert.True(notice.savePanel!.ActiveInHierarchy);
+        Assert.StartsWith("Progress cannot be saved:\n", notice.saveText!.Value, StringComparison.Ordinal);
+        Assert.Contains("not a regular file", notice.saveText.Value, StringComparison.Ordinal);
+        Assert.True(Directory.Exists(folder.File("prefs.json")));
+    }
+
+    [Fact]
+    public void A_restore_from_the_previous_copy_is_told_once_on_the_landing_screen()
+    {
+        using var folder = new Velorun.Game.Tests.Support.TempFolder();
+        var store = new FilePreferenceStore(folder.File("prefs.json"));
+        store.SetInt(Velorun.Persistence.PlayerDataPersistant.COINS_KEY, 12345);
+        store.Save();
+        File.Move(folder.File("prefs.json"), folder.File("prefs.json.bak"));
+        File.WriteAllText(folder.File("prefs.json"), "damaged");
+
+        OpenMainOnFile(folder, 3);
+        ProgressNoticeOf(out var notice);
+
+        Assert.True(notice.restorePanel!.ActiveInHierarchy);
+        Assert.Contains("restored from the previous copy", notice.restoreText!.Value, StringComparison.Ordinal);
+        Assert.Equal(12345, Velorun.Persistence.PlayerDataPersistant.Instance.Coins);
+        host.StepFrames((int)(Velorun.Persistence.ProgressNotice.RESTORE_SECONDS * 60) + 10);
+        Assert.False(notice.restorePanel.ActiveInHierarchy);
+
+        // The car park and back: the landing screen shows again, the note does not.
+        Click(GameScenes.Main!.Screens.Landing.Transform.Find("FreeDrive")!);
+        host.StepFrames(3);
+        host.Scenes.LoadScene("Garage");
+        host.StepFrames(5);
+        ProgressNoticeOf(out var again);
+        Assert.False(again.restorePanel!.ActiveInHierarchy);
+    }
+
+    private static void ProgressNoticeOf(out Velorun.Persistence.ProgressNotice notice) =>
+        notice = EngineObject.FindObjectOfType<Velorun.Persistence.ProgressNotice>()!;
+
     // The main scene on a preference file of the test's own; returns the file.
     private string OpenMainOnFile(Velorun.Game.Tests.Support.TempFolder folder, int frames)
     {
