@@ -37,16 +37,9 @@ public class GarageJourneyTests
             using (var scene = Open(prefs, out var main))
             {
                 var window = XDoTool.FindWindow("Velorun test");
-                void Click(string name, string? under = null)
-                {
-                    var button = Find(name, under) ?? throw new InvalidOperationException("No button " + name + " under " + under + " is showing.");
-                    var rect = button.GetComponent<RectTransform>()!.Rect;
-                    var scale = button.GetComponent<Image>()?.Canvas?.ScaleFactor ?? 1f;
-                    XDoTool.Click(window, (int)(rect.Center.X * scale), Height - (int)(rect.Center.Y * scale), () => scene.Frames(1));
-                    scene.Frames(40);
-                }
+                void Click(string name, string? under = null) => ScreenButtons.Click(scene, window, Height, name, under);
 
-                if (Find("Claim") is not null)
+                if (ScreenButtons.Find("Claim") is not null)
                 {
                     Click("Claim");
                 }
@@ -71,9 +64,9 @@ public class GarageJourneyTests
                 Click("Play", "Mode One Way");
                 Click("Play", "PreRun");
 
-                for (var i = 0; i < 600 && Find("Garage", "GameOverPage") is null; i++)
+                for (var i = 0; i < 600 && ScreenButtons.Find("Garage", "GameOverPage") is null; i++)
                 {
-                    if (Find("NoThanks") is not null)
+                    if (ScreenButtons.Find("NoThanks") is not null)
                     {
                         Click("NoThanks");
                     }
@@ -117,31 +110,5 @@ public class GarageJourneyTests
         var path = Path.Combine(Path.GetTempPath(), file);
         output.WriteLine(path);
         scene.Capture(path);
-    }
-
-    /// <summary>A showing button by its object's name, optionally below an object of another name.</summary>
-    private static Button? Find(string name, string? under = null)
-    {
-        var buttons = EngineObject.FindObjectsOfType<Button>();
-        for (var i = 0; i < buttons.Count; i++)
-        {
-            var b = buttons[i];
-            if (b.GameObject.Name != name || !b.IsActiveAndEnabled || !b.Interactable)
-            {
-                continue;
-            }
-            if (under is null)
-            {
-                return b;
-            }
-            for (var t = b.Transform.Parent; t is not null; t = t.Parent)
-            {
-                if (t.GameObject.Name == under)
-                {
-                    return b;
-                }
-            }
-        }
-        return null;
     }
 }
