@@ -69,4 +69,34 @@ public class SingletonTests
 
         Assert.True(FirstManager.Instance.IsAlive());
     }
+
+    public sealed class AskingInTeardown : Behaviour
+    {
+        // A component that reaches for the manager while its scene goes: it must not bring one back.
+        protected override void OnDestroy() => _ = FirstManager.Instance;
+    }
+
+    [Fact]
+    public void Loading_another_scene_opens_the_type_again_while_the_old_scene_tears_down_without_resurrecting_it()
+    {
+        using var scene = new FoundationScene();
+        var scenes = scene.Host.Scenes;
+        scenes.Register("Menu", 0, _ =>
+        {
+            new GameObject("asker").AddComponent<AskingInTeardown>();
+            new GameObject("manager").AddComponent<FirstManager>();
+        });
+        scenes.Register("CarPark", 1, _ => { });
+        scenes.LoadScene("Menu");
+        var first = FirstManager.Instance;
+
+        scenes.LoadScene("CarPark");
+        Assert.Null(GameObject.Find("(singleton) FirstManager"));
+        scenes.LoadScene("Menu");
+
+        var again = FirstManager.Instance;
+        Assert.True(again.IsAlive());
+        Assert.NotSame(first, again);
+        Assert.Equal("manager", again!.GameObject.Name);
+    }
 }
