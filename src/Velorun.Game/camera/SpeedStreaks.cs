@@ -31,8 +31,6 @@ public class SpeedStreaks : Behaviour
     /// <summary>Metres ahead of the car a line is laid.</summary>
     public Vector2 aheadRange = new(15f, 110f);
 
-    // Cosmetic: the gameplay stream stays untouched.
-    private readonly Random random = new();
     private Transform[] streaks = Array.Empty<Transform>();
     private bool shown;
 
@@ -117,12 +115,13 @@ public class SpeedStreaks : Behaviour
 
     private void Lay(Transform t, float z, float length)
     {
-        var side = random.Next(2) == 0 ? -1f : 1f;
+        // Cosmetic: the gameplay stream stays untouched.
+        var side = GameRandom.Cosmetic.NextValue() < 0.5f ? -1f : 1f;
         t.Position = new Vector3(side * Range(sideRange), Range(heightRange), z);
         t.LocalScale = new Vector3(1f, 1f, length);
     }
 
-    private float Range(Vector2 range) => range.X + (float)random.NextDouble() * (range.Y - range.X);
+    private static float Range(Vector2 range) => GameRandom.Cosmetic.NextFloat(range.X, range.Y);
 
     private void Show(bool show)
     {

@@ -29,8 +29,6 @@ public class AttractMode : Behaviour
 
     private static readonly GameMode[] Modes = { GameMode.Single, GameMode.Double, GameMode.TimeTrial, GameMode.FreeRide };
 
-    // Cosmetic: the gameplay stream stays untouched, so seeded runs repeat after a demonstration.
-    private readonly Random random = new();
     private static AttractMode? running;
     private float idle;
     private bool stopAsked;
@@ -166,7 +164,8 @@ public class AttractMode : Behaviour
             return;
         }
         screens.QuitGame();
-        core.gameMode = Modes[random.Next(Modes.Length)];
+        // The cosmetic stream: the gameplay one stays untouched, so seeded runs repeat after a demonstration.
+        core.gameMode = Modes[GameRandom.Cosmetic.NextInt(0, Modes.Length)];
         core.CurrentWorld = RandomWorld();
         screens.ShowPage(UIScreens.Init_Booster);
         screens.landingPage?.SetActive(true);
@@ -181,7 +180,7 @@ public class AttractMode : Behaviour
         {
             playable += worlds[i].worldName == UIWorldItem.COMING_SOON ? 0 : 1;
         }
-        var pick = random.Next(Math.Max(1, playable));
+        var pick = GameRandom.Cosmetic.NextInt(0, Math.Max(1, playable));
         for (var i = 0; i < worlds.Count; i++)
         {
             if (worlds[i].worldName != UIWorldItem.COMING_SOON && pick-- == 0)
