@@ -21,13 +21,29 @@ public static partial class FileKinds
     private const int AtCurrentFolder = -100;
     private const uint StatxType = 0x1;
 
+    private static bool warnedNoStat;
+
     public static FileKind Of(string path)
     {
         if (OperatingSystem.IsWindows())
         {
             return OfWindows(path);
         }
-        var mode = UnixMode(path);
+        int mode;
+        try
+        {
+            mode = UnixMode(path);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            // A C library too old for the call: only folders are told apart, or the game could never save there.
+            if (!warnedNoStat)
+            {
+                warnedNoStat = true;
+                Log.Warning("This system cannot tell pipes and devices from files (" + e.Message + "); every file is taken as a regular one.");
+            }
+            return Directory.Exists(path) ? FileKind.Directory : File.Exists(path) ? FileKind.Regular : FileKind.Missing;
+        }
         return mode < 0 ? FileKind.Missing : (mode & 0xF000) switch
         {
             0x8000 => FileKind.Regular,
@@ -68,13 +84,15 @@ public static partial class FileKinds
     }
 
     // The st_mode of the path, or -1 when there is nothing there. statx's layout is the same on every Linux
-    // architecture; macOS's stat keeps st_mode right after the device number.
+    // architecture; macOS's 64-bit-inode stat keeps st_mode right after the device number (on Intel Macs that
+    // stat is the one named stat$INODE64).
     private static int UnixMode(string path)
     {
         var buffer = new byte[256];
         if (OperatingSystem.IsMacOS())
         {
-            return MacStat(path, buffer) == 0 ? BitConverter.ToUInt16(buffer, 4) : -1;
+            var result = RuntimeInformation.ProcessArchitecture == Architecture.X64 ? MacStatIntel(path, buffer) : MacStat(path, buffer);
+            return result == 0 ? BitConverter.ToUInt16(buffer, 4) : -1;
         }
         return Statx(AtCurrentFolder, path, 0, StatxType, buffer) == 0 ? BitConverter.ToUInt16(buffer, 28) : -1;
     }
@@ -84,4 +102,7 @@ public static partial class FileKinds
 
     [LibraryImport("libc", EntryPoint = "stat", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int MacStat(string path, byte[] buffer);
+
+    [LibraryImport("libc", EntryPoint = "stat$INODE64", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int MacStatIntel(string path, byte[] buffer);
 }
