@@ -26,6 +26,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     // Read on the device's thread by the mixed-output hook; set before the hook is attached.
     private static OutputLimiter? limiter;
+    private static bool limiterAttached;
 
     private readonly Dictionary<AudioClip, Sound> sounds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioClip, NativeWav> wavs = new(ReferenceEqualityComparer.Instance);
@@ -76,7 +77,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         var backend = new RaylibAudioBackend { system = AudioSystem.For(host) };
         backend.system.Backend = backend;
         limiter ??= new OutputLimiter(DeviceRate, 2);
-        Raylib_cs.Raylib.AttachAudioMixedProcessor(&LimitOutput);
+        // raylib would run a second copy of the hook over the same buffer (and the limiter's delay line twice).
+        if (!limiterAttached)
+        {
+            Raylib_cs.Raylib.AttachAudioMixedProcessor(&LimitOutput);
+            limiterAttached = true;
+        }
         return backend;
     }
 
@@ -316,7 +322,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             system.Backend = null;
         }
         disposed = true;
-        Raylib_cs.Raylib.DetachAudioMixedProcessor(&LimitOutput);
+        if (limiterAttached)
+        {
+            Raylib_cs.Raylib.DetachAudioMixedProcessor(&LimitOutput);
+            limiterAttached = false;
+        }
         foreach (var sound in sounds.Values)
         {
             Raylib_cs.Raylib.UnloadSound(sound);

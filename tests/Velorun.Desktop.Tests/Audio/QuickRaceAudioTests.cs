@@ -39,6 +39,13 @@ public sealed class QuickRaceAudioTests(ITestOutputHelper output)
             Assert.True(engine.EngineSource.IsPlaying);
             Assert.True(engine.EngineSource.Pitch > engine.minEnginePitch);
             Assert.True(engine.EngineSource.Intensity > 0f, "the car's load does not reach its engine sound");
+            // A fresh sound server may take a second or two to start pulling sound.
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (RaylibAudioBackend.LimitedFrames <= limitedBefore && waited.Elapsed < TimeSpan.FromSeconds(10))
+            {
+                Thread.Sleep(20);
+                host.Step(1.0 / 60.0);
+            }
             Assert.True(RaylibAudioBackend.LimitedFrames > limitedBefore, "the device's output does not pass the limiter");
             Assert.Empty(log.Errors);
             Assert.Empty(log.Warnings);
