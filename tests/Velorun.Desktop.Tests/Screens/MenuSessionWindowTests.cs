@@ -219,7 +219,8 @@ public class MenuSessionWindowTests
         Shot("continue", 20);
         main.Screens.Results.DontContinue();
         Shot("results", 150);
-        Assert.Empty(scene.LogLines.Errors);
+        var errors = scene.LogLines.Errors.Take(3).ToArray();
+        Assert.True(errors.Length == 0, string.Join("\n", errors));
         output.WriteLine(shots + " screenshots in " + folder);
     }
 
