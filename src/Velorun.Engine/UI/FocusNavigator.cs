@@ -16,6 +16,9 @@ internal sealed class FocusNavigator
     private const float RetrySeconds = 0.25f;
     private const float RowHeight = 24f;
 
+    // A popup that opens mid-race (the continue offer) must not take the nitro key the player is still pressing.
+    private const float ModalPressGrace = 0.5f;
+
     private static readonly KeyCode[] NavigationKeys =
     {
         KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.DownArrow,
@@ -59,6 +62,7 @@ internal sealed class FocusNavigator
     private Selectable? focused;
     private Selectable? restore;
     private bool enteredModal;
+    private float modalOpenedAt = float.NegativeInfinity;
     private bool ringVisible;
     private Move held;
     private float nextRepeat;
@@ -94,6 +98,7 @@ internal sealed class FocusNavigator
         modal.focusBefore = focused;
         modals.Add(modal);
         enteredModal = true;
+        modalOpenedAt = Time.RealtimeSinceStartup;
     }
 
     public void CloseModal(Modal modal)
@@ -155,7 +160,8 @@ internal sealed class FocusNavigator
         var before = state.Previous.Keys;
         var move = ReadMove(state, now);
         var tab = Pressed(keys, before, KeyCode.Tab);
-        var submit = Pressed(keys, before, KeyCode.Return) || Pressed(keys, before, KeyCode.Space) || Pressed(keys, before, KeyCode.JoystickButton0);
+        var submit = (Pressed(keys, before, KeyCode.Return) || Pressed(keys, before, KeyCode.Space) || Pressed(keys, before, KeyCode.JoystickButton0))
+            && (top is null || now - modalOpenedAt >= ModalPressGrace);
         var back = Pressed(keys, before, KeyCode.Escape) || Pressed(keys, before, KeyCode.JoystickButton1) || AlsoBack(top, keys, before);
         var acted = false;
         if (move != Move.None || tab)

@@ -185,6 +185,29 @@ public class FocusNavigationTests
         Assert.Equal(0, yesClicks.Count);
     }
 
+    [Theory]
+    [InlineData(KeyCode.Space)]
+    [InlineData(KeyCode.JoystickButton0)]
+    public void A_popup_that_just_opened_takes_no_press_so_a_race_key_cannot_buy_from_it(KeyCode key)
+    {
+        using var m = new Menu();
+        m.Tap(KeyCode.Tab);
+        var popup = m.Ui.Widget("popup", new Vector2(0.5f, 0.5f), new Vector2(0f, -100f), new Vector2(500f, 200f));
+        popup.SetActive(false);
+        var (pay, payClicks) = m.Ui.AddButton("pay", new Vector2(0f, 0f), new Vector2(120f, 60f), popup.Transform);
+        popup.AddComponent<Modal>().FirstFocus = pay;
+        popup.SetActive(true);
+        m.Ui.Frames(1);
+
+        m.Tap(key);
+        Assert.Equal(0, payClicks.Count);
+        Assert.Same(pay, m.Focused);
+
+        m.Ui.Frames(30);
+        m.Tap(key);
+        Assert.Equal(1, payClicks.Count);
+    }
+
     [Fact]
     public void When_the_focused_widget_goes_away_the_ring_moves_to_the_new_screens_default()
     {
