@@ -58,6 +58,9 @@ public sealed class EventSystem : IInputSystem
     /// <summary>True while the focus ring shows (a key moved the focus since the pointer last did).</summary>
     public bool FocusRingVisible => navigator.RingVisible;
 
+    /// <summary>True while the keys or gamepad, not the pointer, last drove the menus.</summary>
+    public bool KeysInCharge => navigator.KeysInCharge;
+
     /// <summary>The open popup that takes all input, or null.</summary>
     public Modal? TopModal => navigator.TopModal;
 

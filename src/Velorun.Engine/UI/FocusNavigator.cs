@@ -76,6 +76,9 @@ internal sealed class FocusNavigator
     /// <summary>True when the focus ring is drawn: a key or button moved the focus since the pointer last did.</summary>
     public bool RingVisible => ringVisible && Focused is not null;
 
+    /// <summary>True while a key or button, not the pointer, last drove the menus (even with nothing focused).</summary>
+    public bool KeysInCharge => ringVisible;
+
     /// <summary>The popup on top, or null.</summary>
     public Modal? TopModal
     {

@@ -133,6 +133,8 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
         quitBtn?.SetActive(mode == GameMode.Multi);
         asked4Quit = false;
         PlaceRaceStopwatch(mode == GameMode.Multi);
+        // A player who came through the menus on the keys or a gamepad drives with them too.
+        keysDrive = EventSystem.Current?.KeysInCharge ?? keysDrive;
         ShowPointerControls();
     }
 

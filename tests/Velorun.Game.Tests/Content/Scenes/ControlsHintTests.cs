@@ -53,6 +53,24 @@ public sealed class ControlsHintTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
+    [Fact]
+    public void A_player_who_came_through_the_menus_on_the_keys_is_shown_the_keys_and_no_driving_buttons()
+    {
+        session.Main.Screens.Manager.InputMode = 1;
+        session.Press(KeyCode.Tab);
+        // Each screen's forward button holds the focus: Enter walks from the landing screen into a race.
+        for (var i = 0; i < 12 && !session.Main.Screens.InGame.GameObject.ActiveInHierarchy; i++)
+        {
+            session.Press(KeyCode.Return);
+            session.Host.StepFrames(40);
+        }
+        session.Host.StepFrames(12);
+        Assert.True(session.Run.GamePlayStarted);
+        Assert.True(Hint.IsShown);
+        Assert.Equal(ControlsHint.Kind.Keys, Hint.ShownKind);
+        Assert.False(session.Main.Screens.InGame.PointerControlsShown);
+    }
+
     [Theory]
     [InlineData(false, 0, ControlsHint.Kind.Keys)]
     [InlineData(false, 1, ControlsHint.Kind.Buttons)]
