@@ -6,7 +6,7 @@ namespace Velorun.UI;
 
 /// <summary>
 /// Flashes the screen's edge red when the player's car crashes, fading on the game clock (so a paused game holds
-/// it), as strong as the graphics settings' "Camera effects" allow.
+/// it) until the run is over, as strong as the graphics settings' "Camera effects" allow.
 /// </summary>
 public class EdgeFlash : Behaviour
 {
@@ -34,7 +34,10 @@ public class EdgeFlash : Behaviour
         {
             return;
         }
-        var dt = TimeManager.Instance?.MasterSource.DeltaTime ?? Time.DeltaTime;
+        // Once the run is over the clock stands still behind the continue offer and the results: fade on real time
+        // there, or the whole popup stays tinted red.
+        var over = GamePlay.Instance is { GamePlayStarted: false };
+        var dt = over ? Time.UnscaledDeltaTime : TimeManager.Instance?.MasterSource.DeltaTime ?? Time.DeltaTime;
         alpha = MathF.Max(0f, alpha - dt * peakAlpha / MathF.Max(fadeSeconds, 0.01f));
         Apply();
     }

@@ -1,4 +1,5 @@
 using Velorun.Engine;
+using Velorun.Race;
 using Velorun.UI;
 
 namespace Velorun.Game.Tests.Content.Scenes;
@@ -56,5 +57,23 @@ public sealed class HudFeedbackTests : IDisposable
         session.Host.StepFrames(1);
         Assert.Equal(1, pips.ShownHealth);
         Assert.NotEqual(pips.pips[0].Color, pips.pips[1].Color);
+    }
+
+    [Fact]
+    public void The_crash_flash_holds_through_a_pause_but_fades_behind_the_continue_offer()
+    {
+        session.StartRace();
+        var edge = session.Main.Screens.InGame.GetComponent<EdgeFlash>()!;
+        edge.Flash(1f);
+        var clock = TimeManager.Instance!.MasterSource;
+        clock.Pause();
+        session.Host.StepFrames(60);
+        Assert.True(edge.Alpha > 0f);
+        clock.Resume();
+
+        edge.Flash(1f);
+        session.Run.FinishGame();
+        session.Host.StepFrames(60);
+        Assert.Equal(0f, edge.Alpha);
     }
 }
