@@ -113,6 +113,61 @@ public class ContactTests
         Assert.InRange(frames * frame, 1.95, 2.0 + PlayerEffects.BLINK_STEP + frame);
     }
 
+    [Theory]
+    [InlineData(0, -1f, 1)]
+    [InlineData(PlayerMovement.LAST_LANE, 1f, PlayerMovement.LAST_LANE - 1)]
+    public void On_an_edge_lane_a_contact_knocks_the_car_outwards_by_2500_and_sends_it_one_lane_in(int lane, float side, int sentTo)
+    {
+        using var scene = new RaceTestScene(GameMode.FreeRide);
+        scene.StartRace();
+        var body = scene.Car.PlayerRigidbody!;
+        var x = GameCore.playerLanes[lane] * GameCore.LANE_MULT;
+        scene.Car.CurrentLane = lane;
+        body.Position = new Vector3(x, body.Position.Y, body.Position.Z);
+        body.Velocity = new Vector3(0f, 0f, body.Velocity.Z);
+
+        DriveUntilContact(scene, Ahead(scene, 12f));
+
+        Assert.Equal(side * 2500f / body.Mass, body.Velocity.X, 0.15f);
+        scene.PhysicsSteps(1);
+        Assert.Equal(sentTo, scene.Car.CurrentLane);
+    }
+
+    [Fact]
+    public void The_end_of_a_run_stores_its_whole_metres_as_the_best_whatever_was_there()
+    {
+        using var scene = new RaceTestScene();
+        Velorun.Persistence.PlayerDataPersistant.Instance.BestMeters = 99999;
+        EndRunByHits(scene);
+        var metres = (int)scene.Car.Distance;
+        Assert.True(metres > 10);
+
+        scene.PhysicsSteps(3);
+
+        Assert.True(scene.Car.PlayerIsDead);
+        Assert.Equal(metres, Velorun.Persistence.PlayerDataPersistant.Instance.BestMeters);
+    }
+
+    [Fact]
+    public void After_a_continue_the_distance_goes_on_from_where_the_run_stopped()
+    {
+        using var scene = new RaceTestScene();
+        EndRunByHits(scene);
+        var stopped = scene.Car.Distance;
+        scene.PhysicsSteps(3);
+        Assert.True(stopped > 10f);
+
+        scene.Run.CarHealth = GamePlay.MAX_HEALTH;
+        scene.Run.RessurectingPlayerNow(10);
+        scene.Car.GetComponent<Velorun.Track.EndlessPlayer>()!.lastToken = new GameObject("Token").AddComponent<Velorun.Track.Mark>();
+        var z = scene.Car.Transform.Position.Z;
+        scene.Seconds(1);
+
+        var driven = scene.Car.Transform.Position.Z - z;
+        Assert.True(driven > 10f);
+        Assert.Equal(stopped + driven, scene.Car.Distance, 2f);
+    }
+
     // Two hits a little over a second apart end a run of a fresh car.
     private static void EndRunByHits(RaceTestScene scene)
     {

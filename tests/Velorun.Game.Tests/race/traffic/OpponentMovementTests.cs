@@ -84,6 +84,35 @@ public class OpponentMovementTests
     }
 
     [Fact]
+    public void The_first_catalogue_car_hitting_real_traffic_loses_health_halves_its_speed_and_both_are_knocked_aside()
+    {
+        using var scene = new TrafficScene(GameMode.Single, () => Velorun.Content.CarCatalog.Template(Velorun.Content.CarCatalog.Build()[0]));
+        scene.Race.StartRace();
+        scene.Race.Run.OnInitGameplayTime();
+        scene.Spawner.OnGameover();
+        var car = PlaceOn(scene, 0);
+        var body = scene.Car.PlayerRigidbody!;
+        scene.Car.CurrentLane = 0;
+        var target = car.OpponentRigidbody!;
+        body.Position = new Vector3(target.Position.X, body.Position.Y, target.Position.Z - 8f);
+        body.Velocity = new Vector3(0f, 0f, target.Velocity.Z + 15f);
+        var before = body.Velocity.Z;
+        for (var step = 0; step < 100 && car.LastCollisionTime < 0f; step++)
+        {
+            before = body.Velocity.Z;
+            scene.Race.PhysicsSteps(1);
+        }
+
+        Assert.True(car.LastCollisionTime >= 0f, "the cars never touched");
+        Assert.Equal(1, scene.Race.Run.CarHealth);
+        Assert.InRange(body.Velocity.Z, before * 0.5f - 1f, before * 0.5f + 1f);
+        // On lane 0 the player's car is knocked to the left, the traffic car either way.
+        Assert.True(body.Velocity.X < -1f, "player vx " + body.Velocity.X);
+        Assert.True(MathF.Abs(target.Velocity.X) > 0.5f, "traffic vx " + target.Velocity.X);
+        Assert.True(scene.Car.IsOnCollisionEffect);
+    }
+
+    [Fact]
     public void A_traffic_car_touching_another_is_not_knocked()
     {
         using var scene = new TrafficScene(GameMode.FreeRide);

@@ -157,6 +157,67 @@ public sealed class SpawnManagerTests : IDisposable
         Assert.Equal(1, scene.Pools.UsedCount(ObjectsPool.ObjectType.TrafficVehicle));
     }
 
+    [Theory]
+    [InlineData(ObjectsPool.ObjectType.TrafficVehicle, 7.5f, false)]
+    [InlineData(ObjectsPool.ObjectType.TrafficVehicle, 8.5f, true)]
+    [InlineData(ObjectsPool.ObjectType.BonusCoin, 29f, false)]
+    [InlineData(ObjectsPool.ObjectType.BonusCoin, 31f, true)]
+    public void The_removal_scan_hands_back_traffic_8_metres_and_other_objects_30_metres_behind_the_player(ObjectsPool.ObjectType type, float behind, bool returned)
+    {
+        scene.PutCarAt(100f);
+        var target = Spawner.SpawnObject(Kind(type, 0, 0f), 1, 0f, 1, Vector3.Zero) is { } car ? car.GameObject : scene.Placed(type).First();
+        // Something placed after it, so the scan reaches it.
+        Spawner.SpawnObject(Kind(ObjectsPool.ObjectType.Checkpoint, 0, 0f), 1, 0f, 2, new Vector3(0f, 0f, 500f));
+
+        for (var frame = 0; frame < 12; frame++)
+        {
+            scene.PutCarAt(target.Transform.Position.Z + behind);
+            scene.Race.Frames(1);
+        }
+
+        Assert.Equal(returned, !target.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_kind_is_spaced_by_its_end_distance()
+    {
+        var traffic = new SpawnableObjectClass(ObjectsPool.ObjectType.TrafficVehicle, 0, 20f, 20f, 60f, 60f);
+        Schedule(traffic);
+        // First due one spacing after the start (at 59), then every 60 m after that.
+        scene.PutCarAt(100f);
+        scene.Race.PhysicsSteps(2);
+        scene.PutCarAt(150f);
+        scene.Race.PhysicsSteps(2);
+        Assert.Equal(2, Count(ObjectsPool.ObjectType.TrafficVehicle));
+
+        scene.PutCarAt(175f);
+        scene.Race.PhysicsSteps(2);
+        Assert.Equal(2, Count(ObjectsPool.ObjectType.TrafficVehicle));
+
+        scene.PutCarAt(185f);
+        scene.Race.PhysicsSteps(2);
+        Assert.Equal(3, Count(ObjectsPool.ObjectType.TrafficVehicle));
+    }
+
+    [Fact]
+    public void After_a_continue_the_next_placing_waits_80_metres_more()
+    {
+        Schedule(Kind(ObjectsPool.ObjectType.TrafficVehicle, 0, 10f));
+        scene.PutCarAt(100f);
+        scene.Race.PhysicsSteps(2);
+        var placed = Count(ObjectsPool.ObjectType.TrafficVehicle);
+        Assert.True(placed > 0);
+
+        Spawner.PlayerIsResurrected();
+        scene.PutCarAt(150f);
+        scene.Race.PhysicsSteps(2);
+        Assert.Equal(0, Count(ObjectsPool.ObjectType.TrafficVehicle));
+
+        scene.PutCarAt(200f);
+        scene.Race.PhysicsSteps(2);
+        Assert.Equal(1, Count(ObjectsPool.ObjectType.TrafficVehicle));
+    }
+
     [Fact]
     public void After_a_resurrection_traffic_is_cleared_but_coins_and_checkpoints_stay()
     {

@@ -8,11 +8,12 @@ namespace Velorun.Game.Tests.Race.Traffic;
 /// <summary>The race test scene with the real pools and spawner of the game's content, filled as a world load does.</summary>
 public sealed class TrafficScene : IDisposable
 {
-    public TrafficScene(GameMode mode = GameMode.Single)
+    /// <param name="car">Makes the player car's template; the smallest driveable car when not given.</param>
+    public TrafficScene(GameMode mode = GameMode.Single, Func<GameObject>? car = null)
     {
         // One seed per scene, so a failing run can be replayed.
         GameRandom.Seed(2024);
-        Race = new RaceTestScene(mode);
+        Race = new RaceTestScene(mode, car: car);
         var place = new GameObject("SpawnManager");
         place.Transform.SetParent(Race.LevelRoot.Transform, false);
         var installed = TrafficContent.Install(place);
