@@ -12,7 +12,8 @@ public static class Program
         ["mix"] = ("a forty-second race mix per world rendered offline: peak, loudness, samples over full scale; effect loudness; each clip's peak, RMS and DC (--wav DIR writes the mixes)", MixBench.Run),
         ["ui"] = ("a HUD and a menu routed and drawn every frame; bytes allocated and time per frame", UiBench.Run),
         ["draw"] = ("300 scenery meshes, 30 cars of 8 parts and 12 labels at 1280x720 under Xvfb; median fps against a minimal raylib loop", DrawBench.Run),
-        ["race-draw"] = ("the quick race on the autopilot drawn at 1280x720 under Xvfb; median fps against a minimal raylib loop", RaceDrawBench.Run),
+        ["race-draw"] = ("the quick race on the autopilot drawn at 1280x720 under Xvfb; median fps against a minimal raylib loop; judder at 60 and 144 fps", RaceDrawBench.Run),
+        ["window-memory"] = ("resident memory of a long FreeRide race in the window under Xvfb at minutes 1, 5, 10, 20, 30", WindowMemoryBench.Run),
         ["economy"] = ("seeded autopilot runs of every car and mode: coins paid per minute, bets, and minutes of play to each purchase milestone", EconomyBench.Run),
         ["physics"] = ("30 cars, 20 coin triggers, 300 boxes, a ray per car per step; bytes and time per step", PhysicsBench.Run),
     };
@@ -24,7 +25,7 @@ public static class Program
             Console.Error.WriteLine("Benchmarks:");
             foreach (var (name, (help, _)) in Benchmarks)
             {
-                Console.Error.WriteLine("  " + name.PadRight(12) + help);
+                Console.Error.WriteLine("  " + name.PadRight(14) + help);
             }
             return args.Length == 0 ? 0 : 2;
         }

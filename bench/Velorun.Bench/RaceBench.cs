@@ -105,7 +105,7 @@ public static class RaceBench
         Console.WriteLine("  frame cost: median " + Ms(ticks[frames / 2]).ToString("0.000") + " ms, p99 " +
             Ms(ticks[(int)(frames * 0.99)]).ToString("0.000") + " ms, max " + Ms(ticks[^1]).ToString("0.000") + " ms");
         Console.WriteLine("  allocations while racing: " + (raceBytes / (double)Math.Max(1, raceFrames)).ToString("0.0") + " bytes/frame, " +
-            (raceBytes / (raceFrames * dt + 1e-9)).ToString("0.0") + " bytes/s, frames that allocated: " + allocFrames + " of " + raceFrames);
+            (raceBytes / (raceFrames * dt + 1e-9)).ToString("0.0") + " bytes/s, frames that allocated: " + allocFrames + " of " + raceFrames + " (target 0 bytes/frame)");
         Console.WriteLine("  allocations overall (results and restarts included): " + (allocated / (double)frames).ToString("0.0") + " bytes/frame, " +
             (allocated / gameSeconds).ToString("0.0") + " bytes/s, gen-2 collections: " + gen2);
         Console.WriteLine("  throughput: " + (gameSeconds / wall.Elapsed.TotalSeconds).ToString("0") + "x real time");

@@ -13,10 +13,11 @@ public static class StartupBench
     public static int Run(string[] args)
     {
         var runs = args.Length >= 2 && args[0] == "--runs" ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3;
-        Measure("headless", runs, "--headless", "--frames", "400");
+        Measure("headless", runs, "target: landing screen under 0.5 s", "--headless", "--frames", "400");
         if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 })
         {
-            Measure("window", runs, "--seconds", "5");
+            Measure("window", runs, "target: landing screen within 0.6 s of the intro's own " +
+                Velorun.UI.StartIntro.INTRO_SECONDS.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s wait", "--seconds", "5");
         }
         else
         {
@@ -25,7 +26,7 @@ public static class StartupBench
         return 0;
     }
 
-    private static void Measure(string label, int runs, params string[] args)
+    private static void Measure(string label, int runs, string target, params string[] args)
     {
         var first = new List<double>();
         var landing = new List<double>();
@@ -61,6 +62,6 @@ public static class StartupBench
         landing.Sort();
         Console.WriteLine(label + ": first frame median " + first[first.Count / 2].ToString("0.000") + " s; landing screen median " +
             (landing.Count > 0 ? landing[landing.Count / 2].ToString("0.000") + " s (includes the intro's 2 s)" : "not reached") +
-            " over " + runs + " runs");
+            " over " + runs + " runs (" + target + ")");
     }
 }
