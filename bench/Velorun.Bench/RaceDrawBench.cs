@@ -67,6 +67,7 @@ public static class RaceDrawBench
             var view = camera.WorldToCameraMatrix;
             var projection = camera.ProjectionMatrix;
             var background = RenderSettings.HorizonColor;
+            var runsBefore = window.UI.Painter.TextRunRenders;
             var engineTimes = new double[Frames];
             var ceilingTimes = new double[Frames];
             for (var done = 0; done < Frames; done += Block)
@@ -85,6 +86,7 @@ public static class RaceDrawBench
                 }
             }
             var drawCalls = window.Renderer.DrawCalls;
+            var textRuns = window.UI.Painter.TextRunRenders - runsBefore;
             // The same frames without drawing: what of the engine's frame is the game itself.
             var logicTimes = new double[Block * 4];
             host.Renderer = null;
@@ -118,6 +120,7 @@ public static class RaceDrawBench
             Console.WriteLine("race-draw: quick race on the autopilot at 1280x720, " + world.Renderers.Count + " renderers (" + items.Length + " meshes for the ceiling), "
                 + traffic + " cars, " + particles.Length + " particles, " + Frames + " frames after " + Warmup);
             Console.WriteLine("  engine:  " + ours.ToString("0.0") + " fps median (" + (1000.0 / ours).ToString("0.00") + " ms), " + drawCalls + " mesh draws in the last frame");
+            Console.WriteLine("  text runs drawn into their textures: " + textRuns + " in " + Frames + " frames (the others shown from their textures)");
             Console.WriteLine("  of which game logic without drawing: " + (logicTimes[logicTimes.Length / 2] * 1000).ToString("0.00") + " ms median");
             Console.WriteLine("  without the user interface: " + (sceneTimes[sceneTimes.Length / 2] * 1000).ToString("0.00") + " ms median");
             Console.WriteLine("  ceiling: " + ceiling.ToString("0.0") + " fps median (" + (1000.0 / ceiling).ToString("0.00") + " ms), minimal raylib loop");
