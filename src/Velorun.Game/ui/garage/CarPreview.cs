@@ -19,12 +19,15 @@ public class CarPreview : Behaviour, ICarPreview
 
     private int _currRim = -1;
     private int _currSticker = -1;
+    // The model's parts, made when the preview is first shown or asked for them: start-up builds only the car on show.
+    [NonSerialized] private Action? pendingBuild;
 
     public int CurrRim
     {
         get => _currRim;
         set
         {
+            CompleteBuild();
             if (Valid(rims, _currRim) && _currRim != value)
             {
                 rims[_currRim].SetActive(false);
@@ -42,6 +45,7 @@ public class CarPreview : Behaviour, ICarPreview
         get => _currSticker;
         set
         {
+            CompleteBuild();
             if (Valid(stickerSet, _currSticker))
             {
                 stickerSet[_currSticker].SetActive(false);
@@ -56,7 +60,27 @@ public class CarPreview : Behaviour, ICarPreview
 
     protected override void Awake() => CollectParts();
 
-    protected override void OnEnable() => ApplyCustomizations(carID);
+    protected override void OnEnable()
+    {
+        CompleteBuild();
+        ApplyCustomizations(carID);
+    }
+
+    /// <summary>Leaves the making of the model's parts until it is first shown or asked for them.</summary>
+    public void DeferBuild(Action build) => pendingBuild = build;
+
+    /// <summary>Makes the parts left for later, if any, and takes them; a copy is made only of a finished preview.</summary>
+    public void CompleteBuild()
+    {
+        var build = pendingBuild;
+        if (build is null)
+        {
+            return;
+        }
+        pendingBuild = null;
+        build();
+        CollectParts();
+    }
 
     /// <summary>Finds the rim and sticker sets among the children, hidden ones included, and shows none yet.</summary>
     public void CollectParts()
@@ -94,6 +118,7 @@ public class CarPreview : Behaviour, ICarPreview
 
     public void UpdateColor(Color clr)
     {
+        CompleteBuild();
         if (rend.IsAlive() && rend.Material is { } material)
         {
             material.SetColor(CLR, clr);
@@ -107,6 +132,7 @@ public class CarPreview : Behaviour, ICarPreview
     /// <summary>Keeps only one rim set and one sticker set (the opponent's copy).</summary>
     public void RemoveUselessStuff(int rimID, int stickerId)
     {
+        CompleteBuild();
         for (var i = 0; i < rims.Length; i++)
         {
             if (i != rimID)
@@ -125,9 +151,17 @@ public class CarPreview : Behaviour, ICarPreview
 
     public Color PaintColor(int index) => index >= 0 && index < carClrs.Length ? carClrs[index] : Color.White;
 
-    public GameObject? RimSet(int index) => Valid(rims, index) ? rims[index].GameObject : null;
+    public GameObject? RimSet(int index)
+    {
+        CompleteBuild();
+        return Valid(rims, index) ? rims[index].GameObject : null;
+    }
 
-    public GameObject? StickerSet(int index) => Valid(stickerSet, index) ? stickerSet[index].GameObject : null;
+    public GameObject? StickerSet(int index)
+    {
+        CompleteBuild();
+        return Valid(stickerSet, index) ? stickerSet[index].GameObject : null;
+    }
 
     public void AddWheelRotation(GameObject rimCopy) => rimCopy.GetComponent<Item>()?.AddPlayerRot();
 

@@ -362,6 +362,7 @@ public class MultiModeUI : Behaviour, IRaceMultiplayer
 
     private void DressOpponentCar(CarPreview source, int clr, int rim, int sticker)
     {
+        source.CompleteBuild();
         var copy = Instantiate(source.GameObject, myCam!.Transform);
         copy.SetActive(true);
         var preview = copy.GetComponent<CarPreview>()!;
