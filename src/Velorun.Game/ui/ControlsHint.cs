@@ -47,7 +47,9 @@ public class ControlsHint : Behaviour
         if (IsShown)
         {
             shownFor += Time.UnscaledDeltaTime;
-            if (shownFor > ignoreInputSeconds && Input.AnyInput)
+            // A run that ends first (a crash before any input) takes the card away with it, not behind its popups.
+            var runOver = GamePlay.Instance is { GamePlayStarted: false };
+            if (runOver || (shownFor > ignoreInputSeconds && Input.AnyInput))
             {
                 Dismiss();
             }

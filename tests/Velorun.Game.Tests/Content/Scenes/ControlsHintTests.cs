@@ -71,6 +71,17 @@ public sealed class ControlsHintTests : IDisposable
         Assert.False(session.Main.Screens.InGame.PointerControlsShown);
     }
 
+    [Fact]
+    public void A_run_that_ends_before_any_input_takes_the_card_with_it()
+    {
+        session.StartRace();
+        Assert.True(Hint.IsShown);
+        session.Run.FinishGame();
+        session.Host.StepFrames(2);
+        Assert.False(Hint.IsShown);
+        Assert.False(Hint.panel!.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(false, 0, ControlsHint.Kind.Keys)]
     [InlineData(false, 1, ControlsHint.Kind.Buttons)]
