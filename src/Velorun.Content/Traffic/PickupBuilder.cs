@@ -149,7 +149,8 @@ public static class PickupBuilder
         var marker = new MeshBuilder();
         marker.AddTriangle(new Vector3(-0.4f, 0.5f, 0f), new Vector3(0.4f, 0.5f, 0f), new Vector3(0f, 0f, 0f), Color.FromHex(0xFF3B30));
         marker.AddTriangle(new Vector3(0.4f, 0.5f, 0f), new Vector3(-0.4f, 0.5f, 0f), new Vector3(0f, 0f, 0f), Color.FromHex(0xFF3B30));
-        TrafficModelBuilder.Part("Marker", rival, marker.Build("rival marker"), Glow).Transform.LocalPosition = new Vector3(0f, 2.4f, 0f);
+        car.marker = TrafficModelBuilder.Part("Marker", rival, marker.Build("rival marker"), Glow);
+        car.marker.Transform.LocalPosition = new Vector3(0f, 2.4f, 0f);
         var avatar = GameObject.CreateTemplate("Avatar");
         avatar.Transform.SetParent(rival.Transform, false);
         avatar.Transform.LocalPosition = new Vector3(0f, 3.7f, 0f);

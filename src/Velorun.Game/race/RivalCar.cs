@@ -52,6 +52,16 @@ public class RivalCar : Behaviour, IRaceRival
 
     /// <summary>Width in metres the avatar is drawn at above the rival.</summary>
     public float avatarWidth = 1.3f;
+
+    /// <summary>The arrow over the rival's roof.</summary>
+    public GameObject? marker;
+
+    /// <summary>
+    /// Metres ahead of the player over which the board and arrow fade in: behind or beside the player they stand at
+    /// the chase camera's eye height and would fill the view.
+    /// </summary>
+    public float markerFadeFrom = 2f;
+    public float markerFadeOver = 10f;
     public GameObject? chosenCar;
     public float maxSpeed = 150f;
     public float currentMaxSpeed = 150f;
@@ -126,6 +136,11 @@ public class RivalCar : Behaviour, IRaceRival
             multiTimer += Time.DeltaTime;
             timeSpent = multiTimer;
         }
+        var player = playerMov;
+        if (player.IsAlive())
+        {
+            ShowMarkers((Transform.Position.Z - player.Transform.Position.Z - markerFadeFrom) / MathF.Max(markerFadeOver, 0.01f));
+        }
     }
 
     protected override void FixedUpdate()
@@ -165,6 +180,28 @@ public class RivalCar : Behaviour, IRaceRival
             {
                 CurrentLane = playerLane;
             }
+        }
+    }
+
+    /// <summary>How much of the board shows, 0 to 1; the arrow shows with any of it.</summary>
+    public float MarkerVisibility { get; private set; } = 1f;
+
+    private void ShowMarkers(float visibility)
+    {
+        visibility = Math.Clamp(visibility, 0f, 1f);
+        if (visibility == MarkerVisibility)
+        {
+            return;
+        }
+        MarkerVisibility = visibility;
+        if (avatarBoard is not null)
+        {
+            avatarBoard.Color = avatarBoard.Color.WithAlpha(visibility);
+            avatarBoard.Enabled = visibility > 0f;
+        }
+        if (marker.IsAlive() && marker.ActiveSelf != visibility > 0f)
+        {
+            marker.SetActive(visibility > 0f);
         }
     }
 

@@ -43,6 +43,22 @@ public sealed class RivalCarTests : IDisposable
     }
 
     [Theory]
+    [InlineData(-10f, 0f, 0f)]
+    [InlineData(1f, 0f, 0f)]
+    [InlineData(7f, 0.3f, 0.7f)]
+    [InlineData(30f, 1f, 1f)]
+    public void The_board_and_arrow_fade_out_as_the_rival_comes_level_with_the_player_where_they_would_fill_the_view(float ahead, float least, float most)
+    {
+        PutRival(ahead);
+        scene.Race.Frames(1);
+
+        Assert.InRange(rival.MarkerVisibility, least, most);
+        Assert.Equal(rival.MarkerVisibility, rival.avatarBoard!.Color.A, 0.001f);
+        Assert.Equal(rival.MarkerVisibility > 0f, rival.avatarBoard.Enabled);
+        Assert.Equal(rival.MarkerVisibility > 0f, rival.marker!.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(10f, 10f, 0f)]
     [InlineData(10f, 0f, 15f)]
     [InlineData(10f, 30f, -30f)]
