@@ -15,6 +15,7 @@ internal sealed class FocusNavigator
     private const float StickThreshold = 0.5f;
     private const float RetrySeconds = 0.25f;
     private const float RowHeight = 24f;
+    private const float WideConeMargin = 0.9f;
 
     // A popup that opens mid-race (the continue offer) must not take the nitro key the player is still pressing.
     private const float ModalPressGrace = 0.5f;
@@ -308,8 +309,11 @@ internal sealed class FocusNavigator
             Move.Up => Vector2.UnitY,
             _ => -Vector2.UnitY,
         };
-        var best = -1;
-        var bestScore = float.MaxValue;
+        // The best within a narrow cone that way, and the best within a wide one. A narrow cone alone skips the
+        // nearest row of a column set well aside (the garage's tabs over its upgrade buttons) for a further row; a
+        // wide one alone turns a move across the screen off to one side. The wide choice wins only by a clear margin.
+        var (narrow, narrowScore) = (-1, float.MaxValue);
+        var (wide, wideScore) = (-1, float.MaxValue);
         for (var i = 0; i < candidates.Count; i++)
         {
             if (i == at)
@@ -323,18 +327,17 @@ internal sealed class FocusNavigator
                 continue;
             }
             var aside = MathF.Abs(direction.X != 0f ? d.Y : d.X);
-            if (aside > ahead * 2f)
-            {
-                continue;
-            }
             var score = ahead + aside * 2f;
-            if (score < bestScore)
+            if (aside <= ahead * 2f && score < narrowScore)
             {
-                bestScore = score;
-                best = i;
+                (narrow, narrowScore) = (i, score);
+            }
+            if (aside <= ahead * 5f && score < wideScore)
+            {
+                (wide, wideScore) = (i, score);
             }
         }
-        return best;
+        return narrow < 0 || wideScore < narrowScore * WideConeMargin ? wide : narrow;
     }
 
     private bool Back(Modal? top)

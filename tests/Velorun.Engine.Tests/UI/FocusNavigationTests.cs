@@ -64,6 +64,28 @@ public class FocusNavigationTests
     }
 
     [Fact]
+    public void Down_from_a_tab_reaches_the_first_row_of_the_column_beside_it_not_one_further_down()
+    {
+        // The garage: a tab at the top left, each upgrade row's button well to the right and below it.
+        using var ui = new UIFixture();
+        var (tab, _) = ui.AddButton("tab", new Vector2(-500f, 150f), new Vector2(110f, 46f));
+        tab.IsDefault = true;
+        for (var row = 0; row < 5; row++)
+        {
+            ui.AddButton("row" + row, new Vector2(-140f, 72f - row * 71f), new Vector2(52f, 46f));
+        }
+        ui.Frames(1);
+        ui.Input.Tap(KeyCode.Tab);
+        ui.Frames(2);
+        Assert.Same(tab, EventSystem.Current!.FocusedWidget);
+
+        ui.Input.Tap(KeyCode.DownArrow);
+        ui.Frames(2);
+
+        Assert.Equal("row0", EventSystem.Current!.FocusedWidget!.GameObject.Name);
+    }
+
+    [Fact]
     public void The_gamepad_stick_moves_the_focus_once_per_push()
     {
         using var m = new Menu();
