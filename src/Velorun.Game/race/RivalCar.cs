@@ -27,9 +27,12 @@ public class RivalCar : Behaviour, IRaceRival
     public float minChangeLaneTimer = 3f;
     public float maxChangeLaneTimer = 5f;
 
-    /// <summary>Range of the rival's own pace, as a share of the player's, drawn at setup.</summary>
-    public float minPace = 0.93f;
-    public float maxPace = 1.03f;
+    /// <summary>
+    /// Range of the rival's own pace, as a share of the player's, drawn at setup. A little under the player's: the
+    /// rival meets no traffic, and at these figures an average driver wins about half the bets over every distance.
+    /// </summary>
+    public float minPace = 0.90f;
+    public float maxPace = 1.00f;
 
     /// <summary>km/h added to the rival's limit per metre it is behind the distance it keeps (taken off when ahead).</summary>
     public float catchUp = 1.5f;
