@@ -80,9 +80,18 @@ public class GamePlay : Singleton<GamePlay>
         {
             _nitroRatio = Math.Clamp(value, -0.1f, 1f);
             RaceHooks.Hud?.SetNitroBar(Math.Clamp(_nitroRatio, 0f, 1f));
-            if ((_nitroRatio < 0f || !_nitroPressed) && player.IsAlive())
+            if (!player.IsAlive())
+            {
+                return;
+            }
+            if (_nitroRatio < 0f || !_nitroPressed)
             {
                 player.OnNitroActive(false);
+            }
+            else
+            {
+                // The car reads the charge on its next physics step, which can come before this frame's update.
+                player.nitroRatio = _nitroRatio;
             }
         }
     }
@@ -210,10 +219,6 @@ public class GamePlay : Singleton<GamePlay>
         else if (_nitroRatio >= 0f)
         {
             NitroRatio = _nitroRatio - dt * nitroDur;
-            if (player.IsAlive())
-            {
-                player.nitroRatio = _nitroRatio;
-            }
         }
         if (!_slowmoed)
         {
@@ -579,7 +584,11 @@ public class GamePlay : Singleton<GamePlay>
             wasGamePlayStarted = false;
             GamePlayStarted = true;
         }
-        player?.OnNitroActive(true);
+        if (player.IsAlive())
+        {
+            player.OnNitroActive(true);
+            player.nitroRatio = _nitroRatio;
+        }
     }
 
     public void EndExtendGameplay()

@@ -126,6 +126,8 @@ public class PlayerMovementTests
         using var scene = new RaceTestScene();
         scene.StartRace();
         scene.Car.nitroSpeed = 400f;
+        // A quick car: a single physics step at the raised limit would already show in the speed.
+        scene.Car.forwardAcc = 60f;
         scene.Run.NitroRatio = 1f;
         scene.Run.NitroButtonPressed = true;
         scene.Run.NitroRatio = charge + 0.01f;
