@@ -167,6 +167,10 @@ internal sealed class AmbientStyle
         _ => new Color(1f, 0.2f, 0.8f),
     };
 
+    // A hill's or tree's centre far enough out that its foot stays beyond the barrier, off the lanes the cars drive.
+    private static float ClearOfRoad(float centre, float halfWidth) =>
+        MathF.Max(centre, RoadPainter.BarrierLine * RoadPainter.HalfWidth + halfWidth);
+
     private void Grounds(MeshBuilder mb, MeshBuilder sea, float length)
     {
         var edge = RoadPainter.ShoulderEdge * RoadPainter.HalfWidth;
@@ -301,7 +305,9 @@ internal sealed class AmbientStyle
             case Roadside.Coast:
                 for (var z = R(0f, 20f); z < length; z += R(25f, 40f) * step)
                 {
-                    Props.Pyramid(mb, new Vector3(side * R(40f, 120f), -0.1f, z), R(20f, 40f), R(15f, 30f), R(8f, 25f), new Color(0.38f, R(0.5f, 0.6f), 0.28f));
+                    var hillX = R(40f, 120f);
+                    var hillHalf = R(20f, 40f);
+                    Props.Pyramid(mb, new Vector3(side * ClearOfRoad(hillX, hillHalf), -0.1f, z), hillHalf, R(15f, 30f), R(8f, 25f), new Color(0.38f, R(0.5f, 0.6f), 0.28f));
                     Props.House(mb, new Vector3(side * R(18f, 26f), 0f, z + 8f), 8f, 8f, 4f, new Color(0.98f, 0.97f, 0.92f), new Color(0.2f, 0.45f, 0.75f));
                 }
                 break;
@@ -325,7 +331,9 @@ internal sealed class AmbientStyle
             case Roadside.Dunes:
                 for (var z = R(0f, 20f); z < length; z += R(25f, 45f) * step)
                 {
-                    Props.Pyramid(mb, new Vector3(side * R(30f, 140f), -0.1f, z), R(18f, 35f), R(12f, 25f), R(4f, 12f), Props.Mix(new Color(0.9f, 0.75f, 0.5f), new Color(0.8f, 0.62f, 0.4f), (float)rng.NextDouble()));
+                    var duneX = R(30f, 140f);
+                    var duneHalf = R(18f, 35f);
+                    Props.Pyramid(mb, new Vector3(side * ClearOfRoad(duneX, duneHalf), -0.1f, z), duneHalf, R(12f, 25f), R(4f, 12f), Props.Mix(new Color(0.9f, 0.75f, 0.5f), new Color(0.8f, 0.62f, 0.4f), (float)rng.NextDouble()));
                     Props.Cactus(mb, new Vector3(side * R(13f, 24f), 0f, z + R(0f, 15f)), R(2.5f, 4.5f), new Color(0.3f, 0.5f, 0.25f));
                     Props.Rock(mb, new Vector3(side * R(14f, 40f), 0f, z + R(0f, 20f)), R(1f, 3f), new Color(0.6f, 0.45f, 0.35f), rng);
                 }
@@ -366,7 +374,9 @@ internal sealed class AmbientStyle
                 mb.AddBox(new Vector3(side * 11.8f, 0.3f, length * 0.5f), new Vector3(1.6f, 0.6f, length), new Color(0.97f, 0.98f, 1f));
                 for (var z = R(0f, 5f); z < length; z += R(4f, 8f) * step)
                 {
-                    Props.Pine(mb, new Vector3(side * R(14f, 30f), 0f, z), R(6f, 11f), new Color(0.12f, R(0.3f, 0.4f), 0.18f), new Color(0.95f, 0.97f, 1f));
+                    var pineX = R(14f, 30f);
+                    var pineSize = R(6f, 11f);
+                    Props.Pine(mb, new Vector3(side * ClearOfRoad(pineX, pineSize * Props.PineSpread), 0f, z), pineSize, new Color(0.12f, R(0.3f, 0.4f), 0.18f), new Color(0.95f, 0.97f, 1f));
                     if (rng.NextDouble() < 0.7)
                     {
                         Props.Pine(mb, new Vector3(side * R(32f, 80f), 0f, z + R(0f, 6f)), R(8f, 14f), new Color(0.1f, R(0.28f, 0.36f), 0.16f), new Color(0.95f, 0.97f, 1f));

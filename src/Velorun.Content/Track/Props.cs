@@ -81,12 +81,15 @@ internal static class Props
         mb.AddBox(foot + new Vector3(0f, size * 1.6f, 0f), new Vector3(size * 0.55f, size * 0.5f, size * 0.55f), Shade(leaves, 1.12f));
     }
 
+    /// <summary>How far a pine's lowest branches reach from its trunk, as a share of its size.</summary>
+    public const float PineSpread = 0.55f;
+
     public static void Pine(MeshBuilder mb, Vector3 foot, float size, Color needles, Color snow)
     {
         mb.AddCylinder(foot + new Vector3(0f, size * 0.2f, 0f), Vector3.UnitY, size * 0.07f, size * 0.4f, new Color(0.35f, 0.24f, 0.14f), 6);
         for (var i = 0; i < 3; i++)
         {
-            var w = size * (0.55f - i * 0.14f);
+            var w = size * (PineSpread - i * 0.14f);
             Pyramid(mb, foot + new Vector3(0f, size * (0.3f + i * 0.35f), 0f), w, w, size * 0.6f, i == 2 ? snow : needles);
         }
     }

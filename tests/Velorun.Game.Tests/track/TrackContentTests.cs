@@ -121,6 +121,51 @@ public class TrackContentTests
     }
 
     [Fact]
+    public void No_scenery_stands_on_the_road_where_the_cars_drive()
+    {
+        using var scene = new TrackScene();
+        var config = Load(new TrackLibrary(), scene.LogLines);
+        // Over the lanes and as high as a car: arches and gantries pass above, trees may lean over the shoulder.
+        const float edge = RoadPainter.HalfWidth;
+        var intrusions = new List<string>();
+        var checkedBlocks = 0;
+        foreach (var world in config.worldInfo)
+        {
+            foreach (var block in TemplatesOf(world).Distinct())
+            {
+                // A template's meshes are made when it is first laid.
+                block.CompleteTemplate();
+                var scenery = block.Transform.Find("Scenery")?.GetComponent<MeshFilter>()?.SharedMesh;
+                if (scenery is null)
+                {
+                    continue;
+                }
+                checkedBlocks++;
+                var v = scenery.Vertices;
+                var t = scenery.Triangles;
+                for (var i = 0; i < t.Length && intrusions.Count < 5; i += 3)
+                {
+                    // Points spread over the triangle: a dune's slope can cross the road with its corners off it.
+                    for (var a = 0f; a <= 1f; a += 0.1f)
+                    {
+                        for (var b = 0f; a + b <= 1f; b += 0.1f)
+                        {
+                            var p = v[t[i]] + a * (v[t[i + 1]] - v[t[i]]) + b * (v[t[i + 2]] - v[t[i]]);
+                            if (MathF.Abs(p.X) < edge && p.Y > 0.3f && p.Y < 3.5f)
+                            {
+                                intrusions.Add(world.worldName + " " + block.Name + " at " + p);
+                                a = b = 2f;
+                            }
+                        }
+                    }
+                }
+            }
+        }
+        Assert.True(checkedBlocks > 20, checkedBlocks + " blocks with scenery");
+        Assert.True(intrusions.Count == 0, string.Join("\n", intrusions));
+    }
+
+    [Fact]
     public void Every_forks_exits_match_the_branches_its_tokens_open()
     {
         using var scene = new TrackScene();
