@@ -39,7 +39,10 @@ public sealed class Text : Graphic
 
     public Color ShadowColor = new(0f, 0f, 0f, 0.5f);
 
-    private string value = "";
+    // Null while the shown text is the number formatted into `digits`: the string is made only when something reads it.
+    private string? value = "";
+    private char[]? digits;
+    private int digitCount;
     private int version;
     private bool hasNumber;
     private long shownNumber;
@@ -57,11 +60,11 @@ public sealed class Text : Graphic
     /// <summary>The shown string; setting the same string again changes nothing.</summary>
     public string Value
     {
-        get => value;
+        get => value ??= new string(digits!, 0, digitCount);
         set
         {
             value ??= "";
-            if (string.Equals(this.value, value, StringComparison.Ordinal))
+            if (Shown.SequenceEqual(value))
             {
                 return;
             }
@@ -71,8 +74,9 @@ public sealed class Text : Graphic
     }
 
     /// <summary>
-    /// Shows a whole number (with a .NET format such as "n0" or "D7"); the string is made only when the number or
-    /// the format differs from the last one shown this way, so a label refreshed every frame allocates nothing.
+    /// Shows a whole number (with a .NET format such as "n0" or "D7"), formatted into a buffer the label keeps; a
+    /// string is made only when something reads <see cref="Value"/> or draws the label, so a counter that changes
+    /// while nothing draws it (a headless run) allocates nothing, and one drawn makes one string per change.
     /// </summary>
     public void SetNumber(long number, string? format = null)
     {
@@ -80,13 +84,30 @@ public sealed class Text : Graphic
         {
             return;
         }
-        Value = format is null ? number.ToString(System.Globalization.CultureInfo.InvariantCulture)
-            : number.ToString(format, System.Globalization.CultureInfo.InvariantCulture);
+        Span<char> formatted = stackalloc char[MaxNumberLength];
+        if (!number.TryFormat(formatted, out var length, format, System.Globalization.CultureInfo.InvariantCulture))
+        {
+            // Wider than any label shows: formatted the ordinary way.
+            Value = number.ToString(format, System.Globalization.CultureInfo.InvariantCulture);
+        }
+        else if (!Shown.SequenceEqual(formatted[..length]))
+        {
+            digits ??= new char[MaxNumberLength];
+            formatted[..length].CopyTo(digits);
+            digitCount = length;
+            value = null;
+            version++;
+        }
         hasNumber = true;
         shownNumber = number;
         shownFormat = format;
         numberVersion = version;
     }
+
+    private const int MaxNumberLength = 64;
+
+    // The characters shown, without making a string of a formatted number.
+    private ReadOnlySpan<char> Shown => value is null ? digits.AsSpan(0, digitCount) : value.AsSpan();
 
     /// <summary>Counts the changes of <see cref="Value"/>.</summary>
     public int Version => version;
@@ -99,6 +120,7 @@ public sealed class Text : Graphic
 
     internal override void Paint(UIDrawContext ctx, Rect rect, float alpha)
     {
+        var value = Value;
         if (value.Length == 0)
         {
             return;
@@ -218,6 +240,7 @@ public sealed class Text : Graphic
     private void BreakLines(IUIPainter painter, float size, float width)
     {
         lines.Clear();
+        var value = Value;
         var wrap = HorizontalOverflow == HorizontalWrapMode.Wrap;
         var start = 0;
         while (start <= value.Length)
@@ -246,6 +269,7 @@ public sealed class Text : Graphic
             AddLine(painter, size, start, 0);
             return;
         }
+        var value = Value;
         var lineStart = start;
         while (lineStart < end)
         {
@@ -283,7 +307,7 @@ public sealed class Text : Graphic
 
     private void AddLine(IUIPainter painter, float size, int start, int length)
     {
-        var width = length == 0 ? 0f : painter.MeasureText(value, start, length, size, FontStyle);
+        var width = length == 0 ? 0f : painter.MeasureText(Value, start, length, size, FontStyle);
         lines.Add(new Line(start, length, width));
     }
 

@@ -197,7 +197,7 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
         if (meterText is not null && interfaceDistance != shownDistance)
         {
             shownDistance = interfaceDistance;
-            meterText.Value = interfaceDistance.ToString("0000000", CultureInfo.InvariantCulture);
+            meterText.SetNumber(interfaceDistance, "0000000");
         }
     }
 

@@ -100,4 +100,49 @@ public class TextLayoutTests
         Assert.Equal("1234567", text.Value);
         Assert.Equal(3, text.Version);
     }
+
+    // A number formatted into the label's buffer reads and draws as the ordinary string did.
+    [Theory]
+    [InlineData(0L, null)]
+    [InlineData(-42L, null)]
+    [InlineData(long.MinValue, null)]
+    [InlineData(512L, "0000000")]
+    [InlineData(-3L, "0000000")]
+    [InlineData(12345678L, "0000000")]
+    [InlineData(1234567L, "n0")]
+    [InlineData(7L, "D3")]
+    public void A_number_shows_the_text_its_format_gives(long number, string? format)
+    {
+        using var ui = new UIFixture();
+        var text = Label(ui, "", 1000f, 50f);
+        var expected = format is null ? number.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : number.ToString(format, System.Globalization.CultureInfo.InvariantCulture);
+
+        text.SetNumber(number, format);
+
+        Assert.Equal(new[] { expected }, ui.Draw().Texts.Select(t => t.Text).ToArray());
+        Assert.Equal(expected, text.Value);
+    }
+
+    [Fact]
+    public void A_number_counts_as_a_change_only_when_its_text_differs_from_what_is_shown()
+    {
+        using var ui = new UIFixture();
+        var text = Label(ui, "30", 1000f, 50f);
+        var start = text.Version;
+
+        text.SetNumber(30);
+        Assert.Equal(start, text.Version);
+
+        text.SetNumber(31);
+        text.SetNumber(32);
+        text.Value = "32";
+        Assert.Equal(start + 2, text.Version);
+        Assert.Equal(new[] { "32" }, ui.Draw().Texts.Select(t => t.Text).ToArray());
+
+        text.Value = "go";
+        text.SetNumber(32);
+        Assert.Equal("32", text.Value);
+        Assert.Equal(start + 4, text.Version);
+    }
 }
