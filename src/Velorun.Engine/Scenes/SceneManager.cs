@@ -156,7 +156,7 @@ public sealed class SceneManager
                     }
                     continue;
                 }
-                var found = FindActive(root, name);
+                var found = FirstActive(root, name, static (go, n) => go.Name == n);
                 if (found is not null)
                 {
                     return found;
@@ -166,20 +166,21 @@ public sealed class SceneManager
         return null;
     }
 
-    private static GameObject? FindActive(GameObject go, string name)
+    // Depth first among active objects, stopping at the first match; the matches passed in are static, so no closure.
+    private static GameObject? FirstActive(GameObject go, string key, Func<GameObject, string, bool> matches)
     {
         if (!go.ActiveInHierarchy)
         {
             return null;
         }
-        if (go.Name == name)
+        if (matches(go, key))
         {
             return go;
         }
         var t = go.Transform;
         for (var i = 0; i < t.ChildCount; i++)
         {
-            var found = FindActive(t.GetChild(i).GameObject, name);
+            var found = FirstActive(t.GetChild(i).GameObject, key, matches);
             if (found is not null)
             {
                 return found;
@@ -188,11 +189,22 @@ public sealed class SceneManager
         return null;
     }
 
-    internal GameObject? FindWithTag(string tag)
+    // The first that FindAllWithTag would list, found without a list: a pooled object looks its player up this way mid-race.
+    internal GameObject? FindWithTag(string tag) =>
+        (active is null ? null : FirstTagged(active, tag)) ?? FirstTagged(persistent, tag);
+
+    private static GameObject? FirstTagged(Scene scene, string tag)
     {
-        var list = new List<GameObject>();
-        FindAllWithTag(tag, list);
-        return list.Count > 0 ? list[0] : null;
+        var roots = scene.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var found = FirstActive(roots[i], tag, static (go, t) => go.CompareTag(t));
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
     }
 
     internal void FindAllWithTag(string tag, List<GameObject> results)

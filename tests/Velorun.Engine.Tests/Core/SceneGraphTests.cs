@@ -185,6 +185,17 @@ public class SceneGraphTests
         Assert.Equal(2, GameObject.FindGameObjectsWithTag("Traffic").Length);
         Assert.Single(EngineObject.FindObjectsOfType<HookRecorder>());
         Assert.Equal(2, EngineObject.FindObjectsOfType<HookRecorder>(includeInactive: true).Count);
+
+        // The first by tag: depth first, the loaded scene before what is kept across loads.
+        Assert.Same(a, GameObject.FindWithTag("Traffic"));
+        a.SetActive(false);
+        Assert.Null(GameObject.FindWithTag("Traffic"));
+        c.SetActive(true);
+        EngineObject.DontDestroyOnLoad(c);
+        Assert.Same(c, GameObject.FindWithTag("Traffic"));
+        var d = new GameObject("D") { Tag = "Traffic" };
+        Assert.Same(d, GameObject.FindWithTag("Traffic"));
+        Assert.Null(GameObject.FindWithTag("Player"));
     }
 
     [Fact]
