@@ -345,6 +345,8 @@ public class ObjectsPool : Singleton<ObjectsPool>, IRacePools
         {
             copy.Transform.GetOrAddComponent<EffectActivity>().effectType = type;
         }
+        // The spawner marks a copy with the kind it places it as; the mark is made here, so placing adds nothing.
+        copy.Transform.GetOrAddComponent<SpawnableObjectType>().type = type;
         DontDestroyOnLoad(copy);
         copy.SetActive(false);
         return copy;
