@@ -466,6 +466,7 @@ public class GamePlay : Singleton<GamePlay>
             // The first car of the scene takes over from nothing: it keeps its own limit and starts on the centre lane.
             player!.Reset(player.CurrentSpeed, initialVelocity, Vector3.Zero, PlayerMovement.CENTRE_LANE);
         }
+        var oldRunner = old.IsAlive() ? old.GetComponent<EndlessPlayer>() : null;
         if (old.IsAlive())
         {
             Destroy(old);
@@ -476,7 +477,11 @@ public class GamePlay : Singleton<GamePlay>
         if (track.IsAlive() && runner.IsAlive())
         {
             track.controller = runner;
-            if (hudActive)
+            if (hudActive && oldRunner.IsAlive() && oldRunner!.ActiveBranch is not null)
+            {
+                runner.ContinueFrom(oldRunner);
+            }
+            else if (hudActive)
             {
                 runner.StartRunning(track.FirstBranch);
             }

@@ -76,14 +76,46 @@ public class EndlessPlayer : Behaviour
             first.WorldToToken((Vector3G)Transform.Position, out tokenLongitudinal, out tokenTrasversal);
             first.TokenToWorld(tokenLongitudinal, tokenTrasversal, out tokenPos, out tokenTan);
         }
+        TellCamera();
+        sessionMeters = 0f;
+        died = false;
+    }
+
+    /// <summary>
+    /// Goes on from another runner's place on the road, as a car changed in the middle of a run does. Starting again
+    /// on the first branch would leave it on blocks the road drops behind the car, and their copies are laid again
+    /// ahead while it still counts on them.
+    /// </summary>
+    public void ContinueFrom(EndlessPlayer other)
+    {
+        activeBranch = other.activeBranch;
+        prevBlock = other.prevBlock;
+        activeBlock = other.activeBlock;
+        blockWorld = other.blockWorld;
+        lastTokenIndex = other.lastTokenIndex;
+        lastToken = other.lastToken;
+        tokenLongitudinal = other.tokenLongitudinal;
+        tokenTrasversal = other.tokenTrasversal;
+        tokenPos = other.tokenPos;
+        tokenTan = other.tokenTan;
+        trackPos = other.trackPos;
+        startTrackPos = other.startTrackPos;
+        sessionMeters = other.sessionMeters;
+        died = other.died;
+        GameObject.SetActive(true);
+        SendMessage(OnStartRunningMessage, SendMessageOptions.DontRequireReceiver);
+        SendMessage(OnBlockChangedMessage, SendMessageOptions.DontRequireReceiver);
+        TellCamera();
+    }
+
+    private void TellCamera()
+    {
         var camera = GameObject.FindWithTag(Tags.MainCamera);
         if (camera is not null)
         {
             camera.SendMessage(OnStartRunningMessage, SendMessageOptions.DontRequireReceiver);
             camera.SendMessage(OnBlockChangedMessage, SendMessageOptions.DontRequireReceiver);
         }
-        sessionMeters = 0f;
-        died = false;
     }
 
     public void EndRunning()
