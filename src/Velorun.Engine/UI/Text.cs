@@ -39,10 +39,10 @@ public sealed class Text : Graphic
 
     public Color ShadowColor = new(0f, 0f, 0f, 0.5f);
 
-    // Null while the shown text is the number formatted into `digits`: the string is made only when something reads it.
+    // Null while the shown text is the characters in `chars`: the string is made only when something reads it.
     private string? value = "";
-    private char[]? digits;
-    private int digitCount;
+    private char[]? chars;
+    private int charCount;
     private int version;
     private bool hasNumber;
     private long shownNumber;
@@ -60,7 +60,7 @@ public sealed class Text : Graphic
     /// <summary>The shown string; setting the same string again changes nothing.</summary>
     public string Value
     {
-        get => value ??= new string(digits!, 0, digitCount);
+        get => value ??= new string(chars!, 0, charCount);
         set
         {
             value ??= "";
@@ -90,13 +90,9 @@ public sealed class Text : Graphic
             // Wider than any label shows: formatted the ordinary way.
             Value = number.ToString(format, System.Globalization.CultureInfo.InvariantCulture);
         }
-        else if (!Shown.SequenceEqual(formatted[..length]))
+        else
         {
-            digits ??= new char[MaxNumberLength];
-            formatted[..length].CopyTo(digits);
-            digitCount = length;
-            value = null;
-            version++;
+            SetChars(formatted[..length]);
         }
         hasNumber = true;
         shownNumber = number;
@@ -104,10 +100,30 @@ public sealed class Text : Graphic
         numberVersion = version;
     }
 
+    /// <summary>
+    /// Shows characters the caller formatted (into a stack buffer, say), copied into a buffer the label keeps; as with
+    /// <see cref="SetNumber"/>, a string is made only when something reads <see cref="Value"/> or draws the label.
+    /// </summary>
+    public void SetChars(ReadOnlySpan<char> text)
+    {
+        if (Shown.SequenceEqual(text))
+        {
+            return;
+        }
+        if (chars is null || chars.Length < text.Length)
+        {
+            chars = new char[Math.Max(MaxNumberLength, text.Length)];
+        }
+        text.CopyTo(chars);
+        charCount = text.Length;
+        value = null;
+        version++;
+    }
+
     private const int MaxNumberLength = 64;
 
-    // The characters shown, without making a string of a formatted number.
-    private ReadOnlySpan<char> Shown => value is null ? digits.AsSpan(0, digitCount) : value.AsSpan();
+    // The characters shown, without making a string of them.
+    private ReadOnlySpan<char> Shown => value is null ? chars.AsSpan(0, charCount) : value.AsSpan();
 
     /// <summary>Counts the changes of <see cref="Value"/>.</summary>
     public int Version => version;

@@ -12,8 +12,6 @@ public class MiniTimer : Behaviour
     public Text? timerText;
     public float timer;
     public InGameUIPage? page;
-    // The label's texts, "0.00" to "9:59.99", made once each on first use so the ticking label allocates nothing.
-    private static readonly string?[] Shown = new string?[60000];
 
     private float _sec;
     private int shownHundredths = -1;
@@ -63,12 +61,27 @@ public class MiniTimer : Behaviour
     /// <summary>Seconds as the sign shows them: "12.34" under a minute, "1:05.37" from a minute on.</summary>
     public static string Format(int hundredths)
     {
-        var c = System.Globalization.CultureInfo.InvariantCulture;
-        var ofMinute = (hundredths % 6000 / 100f).ToString(hundredths < 6000 ? "0.00" : "00.00", c);
-        return hundredths < 6000 ? ofMinute : (hundredths / 6000).ToString(c) + ":" + ofMinute;
+        Span<char> text = stackalloc char[FormatLength];
+        return new string(text[..Format(hundredths, text)]);
     }
 
-    // The label shows hundredths, so it is rebuilt only when they change.
+    private const int FormatLength = 32;
+
+    // Writes what Format returns into a buffer and gives its length, so the ticking label makes no string.
+    private static int Format(int hundredths, Span<char> into)
+    {
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        var written = 0;
+        if (hundredths >= 6000)
+        {
+            (hundredths / 6000).TryFormat(into, out written, default, c);
+            into[written++] = ':';
+        }
+        (hundredths % 6000 / 100f).TryFormat(into[written..], out var seconds, hundredths < 6000 ? "0.00" : "00.00", c);
+        return written + seconds;
+    }
+
+    // The label shows hundredths, so it is rewritten only when they change.
     private void Show()
     {
         var hundredths = Math.Max(0, (int)MathF.Round(_sec * 100f));
@@ -77,6 +90,7 @@ public class MiniTimer : Behaviour
             return;
         }
         shownHundredths = hundredths;
-        timerText.Value = hundredths < Shown.Length ? Shown[hundredths] ??= Format(hundredths) : Format(hundredths);
+        Span<char> text = stackalloc char[FormatLength];
+        timerText.SetChars(text[..Format(hundredths, text)]);
     }
 }

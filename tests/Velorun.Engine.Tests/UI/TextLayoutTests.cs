@@ -125,7 +125,7 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void A_number_counts_as_a_change_only_when_its_text_differs_from_what_is_shown()
+    public void A_number_or_characters_count_as_a_change_only_when_their_text_differs_from_what_is_shown()
     {
         using var ui = new UIFixture();
         var text = Label(ui, "30", 1000f, 50f);
@@ -144,5 +144,13 @@ public class TextLayoutTests
         text.SetNumber(32);
         Assert.Equal("32", text.Value);
         Assert.Equal(start + 4, text.Version);
+
+        text.SetChars("32");
+        Assert.Equal(start + 4, text.Version);
+        var longer = new string('7', 100) + " and more";
+        text.SetChars(longer);
+        text.SetChars("1:05.37");
+        Assert.Equal(start + 6, text.Version);
+        Assert.Equal(new[] { "1:05.37" }, ui.Draw().Texts.Select(t => t.Text).ToArray());
     }
 }
