@@ -79,15 +79,14 @@ public class TrackBranch : IComparable<TrackBranch>
 
     public int CompareTo(TrackBranch? other) => other is null ? 1 : startLength.CompareTo(other.startLength);
 
-    /// <summary>A token of the branch with the distance from the branch's start to the token's start edge.</summary>
-    public class BranchToken : IComparable<BranchToken>
+    /// <summary>
+    /// A token of the branch with the distance from the branch's start to the token's start edge; a value, so laying
+    /// a block adds no object per token.
+    /// </summary>
+    public struct BranchToken : IComparable<BranchToken>
     {
-        public Mark token = null!;
+        public Mark token;
         public float startLength;
-
-        public BranchToken()
-        {
-        }
 
         public BranchToken(Mark token, float startLength)
         {
@@ -95,6 +94,6 @@ public class TrackBranch : IComparable<TrackBranch>
             this.startLength = startLength;
         }
 
-        public int CompareTo(BranchToken? other) => other is null ? 1 : startLength.CompareTo(other.startLength);
+        public readonly int CompareTo(BranchToken other) => startLength.CompareTo(other.startLength);
     }
 }
