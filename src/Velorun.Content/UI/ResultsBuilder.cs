@@ -29,7 +29,7 @@ public static class ResultsBuilder
         var card = UIKit.Box("SaveMePanel", root, new Vector2(560f, 380f), Vector2.Zero, UIKit.Panel, 24f);
         UIKit.Icon("Heart", card.Transform, UIIcons.Heart, 70f, new Vector2(0f, 130f));
         UIKit.Label("Title", card.Transform, "CONTINUE?", 44, new Vector2(500f, 60f), new Vector2(0f, 66f), TextAnchor.MiddleCenter, true);
-        var line = UIKit.Label("Text", card.Transform, "Your car is repaired and the clock gets 10 more seconds.", 21,
+        var line = UIKit.Label("Text", card.Transform, "Your car is repaired and the race goes on from here.", 21,
             new Vector2(460f, 60f), new Vector2(0f, 10f), TextAnchor.MiddleCenter, false, UIKit.Muted);
         line.HorizontalOverflow = HorizontalWrapMode.Wrap;
         var pay = UIKit.Button("Continue", card.Transform, PlayerDataPersistant.FormatNumber(GameOverPage.SaveMeCost), new Vector2(260f, 72f), new Vector2(0f, -62f), UIKit.Green,
