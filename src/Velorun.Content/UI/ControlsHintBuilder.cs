@@ -28,7 +28,15 @@ public static class ControlsHintBuilder
         new[]
         {
             ("Arrow buttons, bottom left", "Change lane"),
-            ("Buttons, bottom right", "Throttle / brake"),
+            ("Green / red, bottom right", "Throttle / brake"),
+            ("Blue button", "Nitro"),
+            ("Purple button", "Slow motion"),
+            ("Pause button, top right", "Pause"),
+        },
+        new[]
+        {
+            ("Arrow buttons, bottom left", "Change lane"),
+            ("Red button, bottom right", "Brake"),
             ("Blue button", "Nitro"),
             ("Purple button", "Slow motion"),
             ("Pause button, top right", "Pause"),

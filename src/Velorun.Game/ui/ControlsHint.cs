@@ -11,11 +11,15 @@ public class ControlsHint : Behaviour
 {
     public const string SHOWN_KEY = "CONTROLS_HINT_SHOWN";
 
+    /// <summary>The control scheme whose car keeps its throttle down by itself: only a brake button on the right.</summary>
+    public const int AUTO_THROTTLE_MODE = 2;
+
     public enum Kind
     {
         Keys,
         Gamepad,
         Buttons,
+        AutoThrottleButtons,
     }
 
     /// <summary>Input this soon after it opens does not close it: a key still held from the menu is not an answer.</summary>
@@ -72,7 +76,11 @@ public class ControlsHint : Behaviour
         var widgets = page?.inputModeUI ?? Array.Empty<GameObject>();
         var mode = screens?.InputMode ?? 0;
         // Scheme 0 steers by tilt, which the desktop reads from the keys or the stick.
-        return mode > 0 && mode < widgets.Length && widgets[mode].IsAlive() && widgets[mode].ActiveSelf ? Kind.Buttons : Kind.Keys;
+        if (mode <= 0 || mode >= widgets.Length || !widgets[mode].IsAlive() || !widgets[mode].ActiveSelf)
+        {
+            return Kind.Keys;
+        }
+        return mode == AUTO_THROTTLE_MODE ? Kind.AutoThrottleButtons : Kind.Buttons;
     }
 
     private void Show(Kind kind)

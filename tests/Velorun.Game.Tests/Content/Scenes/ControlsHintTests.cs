@@ -85,7 +85,7 @@ public sealed class ControlsHintTests : IDisposable
     [Theory]
     [InlineData(false, 0, ControlsHint.Kind.Keys)]
     [InlineData(false, 1, ControlsHint.Kind.Buttons)]
-    [InlineData(false, 2, ControlsHint.Kind.Buttons)]
+    [InlineData(false, 2, ControlsHint.Kind.AutoThrottleButtons)]
     [InlineData(true, 2, ControlsHint.Kind.Gamepad)]
     public void The_hint_shows_the_controls_the_player_drives_with(bool gamepad, int inputMode, ControlsHint.Kind expected)
     {
