@@ -36,8 +36,15 @@ public static class FreeDriveSceneBuilder
         public required SkidMarks[] Skids { get; init; }
     }
 
-    /// <summary>For the scene registry: builds into the scene being loaded, with keyboard driving.</summary>
-    public static void Build(Scene scene) => Build();
+    /// <summary>
+    /// For the scene registry: builds into the scene being loaded, starting with the controls the menus were last
+    /// driven with (the on-screen ones after the mouse) and switching whenever the player changes.
+    /// </summary>
+    public static void Build(Scene scene)
+    {
+        var built = Build(touchControls: !(EventSystem.Current?.KeysInCharge ?? true));
+        built.Input.followLastInput = true;
+    }
 
     /// <param name="touchControls">Drive with the on-screen controls (wheel or arrows by "ControlType") instead of the keyboard.</param>
     public static FreeDriveScene Build(bool touchControls = false)
@@ -425,6 +432,7 @@ public static class FreeDriveSceneBuilder
         pauseButton.RectTransform.AnchoredPosition = new Vector2(-50f, -50f);
         pause = BuildPauseMenu(canvas, driver, touchControls);
         pause.mobileControlls = mobile.GameObject;
+        input.pauseMenu = pause;
         pauseButton.OnClick.AddListener(pause.Pause);
         driver.SetActive(true);
         return input;

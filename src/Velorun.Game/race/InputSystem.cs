@@ -1,5 +1,6 @@
 using System.Collections;
 using Velorun.Engine;
+using Velorun.UI;
 
 namespace Velorun.Race;
 
@@ -20,6 +21,15 @@ public class InputSystem : Behaviour
 
     public InputType controllType = InputType.Keyboard;
     public bool autoSwitch;
+
+    /// <summary>
+    /// The desktop's car park: the keys take over as soon as one drives, and a click brings the on-screen controls
+    /// back, so a player who came with the mouse can drive too.
+    /// </summary>
+    public bool followLastInput;
+
+    /// <summary>Shows or hides the on-screen controls when <see cref="followLastInput"/> switches the scheme.</summary>
+    public PauseMen? pauseMenu;
     public VehicleController? controller;
     public float motorInput;
     public float steerInput;
@@ -55,6 +65,10 @@ public class InputSystem : Behaviour
         if (sWheelControl && steeringWheel.IsAlive())
         {
             steerInput = steeringWheel.ClampValue;
+        }
+        if (followLastInput)
+        {
+            FollowLastInput();
         }
         if (controllType == InputType.Keyboard)
         {
@@ -123,6 +137,34 @@ public class InputSystem : Behaviour
         yield return new WaitForEndOfFrame();
         controller = FindObjectOfType<VehicleController>();
     }
+
+    private void FollowLastInput()
+    {
+        if (Time.TimeScale == 0f)
+        {
+            return;
+        }
+        if (controllType == InputType.Mobile && DrivingKeyHeld())
+        {
+            UseTouch(false);
+        }
+        else if (controllType == InputType.Keyboard && Input.GetMouseButtonDown(0))
+        {
+            UseTouch(true);
+        }
+    }
+
+    private void UseTouch(bool touch)
+    {
+        controllType = touch ? InputType.Mobile : InputType.Keyboard;
+        motorInput = 0f;
+        steerInput = 0f;
+        handBrake = false;
+        pauseMenu?.ShowTouchControls(touch);
+    }
+
+    private static bool DrivingKeyHeld() =>
+        Input.GetAxisRaw("Horizontal") != 0f || Input.GetAxisRaw("Vertical") != 0f || Input.GetKey(KeyCode.Space) || Input.GetKeyDown(KeyCode.R);
 
     private void ReadKeyboard()
     {

@@ -41,6 +41,13 @@ public class PauseMen : Behaviour
         }
     }
 
+    /// <summary>Switches the scene between the on-screen controls and the keys, showing the controls only while they drive.</summary>
+    public void ShowTouchControls(bool touch)
+    {
+        controllType = touch ? MOBILE : KEYBOARD;
+        mobileControlls?.SetActive(touch);
+    }
+
     public void Pause()
     {
         if (!started)

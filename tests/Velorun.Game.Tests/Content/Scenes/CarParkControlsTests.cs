@@ -1,0 +1,82 @@
+using Velorun.Content;
+using Velorun.Engine;
+using Velorun.Race;
+using Velorun.UI;
+
+namespace Velorun.Game.Tests.Content.Scenes;
+
+/// <summary>
+/// The car park entered from the landing screen: a player who came with the mouse gets the on-screen controls, the
+/// keys take over as soon as one drives, and a click brings the controls back.
+/// </summary>
+public sealed class CarParkControlsTests : IDisposable
+{
+    private readonly MainSceneSession session;
+
+    public CarParkControlsTests()
+    {
+        PlayerPrefs.UseMemory();
+        session = new MainSceneSession();
+    }
+
+    public void Dispose() => session.Dispose();
+
+    private static PauseMen Pause => EngineObject.FindObjectOfType<PauseMen>()!;
+
+    private static InputSystem Driving => EngineObject.FindObjectOfType<InputSystem>()!;
+
+    private void WaitForTheFade()
+    {
+        for (var i = 0; i < 600 && !Pause.started; i++)
+        {
+            session.Host.StepFrames(1);
+        }
+    }
+
+    [Fact]
+    public void A_player_who_clicked_in_drives_with_the_buttons_until_a_key_drives_and_a_click_brings_them_back()
+    {
+        session.Click(session.Main.Screens.Landing.Transform.Find("FreeDrive")!.GameObject);
+        session.Host.StepFrames(3);
+        Assert.Equal(FreeDriveSceneBuilder.SCENE_NAME, session.Host.Scenes.ActiveSceneName);
+        WaitForTheFade();
+        Assert.Equal(InputType.Mobile, Driving.controllType);
+        Assert.True(Pause.mobileControlls!.ActiveInHierarchy);
+
+        // The on-screen throttle moves the car.
+        var car = Driving.controller!;
+        var start = car.Transform.Position;
+        var go = GameObject.Find("Throttle")!;
+        session.Input.MousePosition = go.RectTransform!.ScreenRect.Center;
+        session.Input.Press(KeyCode.Mouse0);
+        session.Host.StepFrames(90);
+        session.Input.Release(KeyCode.Mouse0);
+        session.Host.StepFrames(2);
+        Assert.True((car.Transform.Position - start).Length() > 3f, "the throttle button did not move the car");
+
+        session.Input.Press(KeyCode.W);
+        session.Host.StepFrames(30);
+        Assert.Equal(InputType.Keyboard, Driving.controllType);
+        Assert.False(Pause.mobileControlls.ActiveInHierarchy);
+        Assert.Equal(1f, Driving.motorInput);
+        session.Input.Release(KeyCode.W);
+        session.Host.StepFrames(2);
+
+        session.Input.Click(new System.Numerics.Vector2(640f, 360f));
+        session.Host.StepFrames(2);
+        Assert.Equal(InputType.Mobile, Driving.controllType);
+        Assert.True(Pause.mobileControlls.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_player_who_came_on_the_keys_gets_no_buttons()
+    {
+        // A key first shows the focus ring: the keys drive the menus from here on.
+        session.Press(KeyCode.DownArrow);
+        session.Main.Screens.Landing.Transform.Find("FreeDrive")!.GetComponent<Button>()!.OnClick.Invoke();
+        session.Host.StepFrames(3);
+        WaitForTheFade();
+        Assert.Equal(InputType.Keyboard, Driving.controllType);
+        Assert.False(Pause.mobileControlls!.ActiveInHierarchy);
+    }
+}
