@@ -420,6 +420,8 @@ public static class FreeDriveSceneBuilder
         var canvas = DefaultControls.CreateCanvas("Free Drive UI", 5);
         var mobile = DefaultControls.CreateRect("Mobile Controls", canvas.Transform, Vector2.Zero);
         mobile.Stretch();
+        // The keys drive the car here: the focus ring must not land on a driving button or the pause button.
+        mobile.GameObject.AddComponent<PointerOnly>();
         var input = driver.AddComponent<InputSystem>();
         input.autoSwitch = touchControls;
         input.sWheel = BuildSteeringWheel(mobile, input);
@@ -430,6 +432,7 @@ public static class FreeDriveSceneBuilder
         var pauseButton = DefaultControls.CreateButton("Pause Button", canvas.Transform, "II", new Vector2(64f, 64f));
         pauseButton.RectTransform!.SetAnchor(new Vector2(1f, 1f));
         pauseButton.RectTransform.AnchoredPosition = new Vector2(-50f, -50f);
+        pauseButton.GameObject.AddComponent<PointerOnly>();
         pause = BuildPauseMenu(canvas, driver, touchControls);
         pause.mobileControlls = mobile.GameObject;
         input.pauseMenu = pause;

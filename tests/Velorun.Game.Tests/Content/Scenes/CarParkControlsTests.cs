@@ -54,12 +54,14 @@ public sealed class CarParkControlsTests : IDisposable
         session.Host.StepFrames(2);
         Assert.True((car.Transform.Position - start).Length() > 3f, "the throttle button did not move the car");
 
-        session.Input.Press(KeyCode.W);
+        session.Input.Press(KeyCode.UpArrow);
         session.Host.StepFrames(30);
         Assert.Equal(InputType.Keyboard, Driving.controllType);
         Assert.False(Pause.mobileControlls.ActiveInHierarchy);
         Assert.Equal(1f, Driving.motorInput);
-        session.Input.Release(KeyCode.W);
+        // The arrows drive; they do not walk a focus ring over the pause or driving buttons.
+        Assert.Null(EventSystem.Current!.FocusedWidget);
+        session.Input.Release(KeyCode.UpArrow);
         session.Host.StepFrames(2);
 
         session.Input.Click(new System.Numerics.Vector2(640f, 360f));
