@@ -28,8 +28,30 @@ internal sealed class BlockRoad
     /// <summary>Lays the id list out by frequency: 1, 3, 5, 7 or 9 entries per template.</summary>
     public static int EntriesFor(EndlessBlock.Frequency frequency) => 1 + 2 * (int)frequency;
 
-    /// <summary>Ready copies kept per template: 1, 2 or 3.</summary>
-    public static int CopiesFor(EndlessBlock.CacheSize cacheSize) => 1 + (int)cacheSize;
+    /// <summary>Ready copies a template asks for: 1, 2 or 3.</summary>
+    private static int CopiesFor(EndlessBlock.CacheSize cacheSize) => 1 + (int)cacheSize;
+
+    /// <summary>
+    /// Copies made of a template when the world is entered: what it asks for, or as many as one branch can hold at
+    /// once when that is more, so laying the road never has to make one while racing.
+    /// </summary>
+    public static int CopiesFor(EndlessBlock template, float minDistance, float distForDeletion) =>
+        Math.Max(CopiesFor(template.cacheSize), MostOnOneBranch(template.ShortestRunLength(), minDistance, distForDeletion));
+
+    /// <summary>
+    /// The most copies of a block this long that one branch holds at once. A block is laid only while the road ends
+    /// less than <paramref name="minDistance"/> ahead of the runner, so every block starts less than that ahead; the
+    /// first block goes once it ends <paramref name="distForDeletion"/> behind. Copies of one template do not overlap:
+    /// their starts lie at least a length apart within minDistance + distForDeletion + length.
+    /// </summary>
+    public static int MostOnOneBranch(float length, float minDistance, float distForDeletion)
+    {
+        if (length <= 0f)
+        {
+            return 1;
+        }
+        return (int)MathF.Ceiling((minDistance + distForDeletion) / length) + 1;
+    }
 
     /// <summary>Shuffles the id list with the game's seeded stream, so a seeded run lays the same road.</summary>
     public static void Shuffle(LinkedList<int> ids)
@@ -137,6 +159,16 @@ internal sealed class BlockRoad
         source.PlaceBlock(open, b.trackBranch, previous, first, exit);
         open.lastBlock = firstNode.component;
         open.lastBlockLinkIndex = 0;
+    }
+
+    /// <summary>Readies a new copy for placing: its node, and the lists its objects fill when placed.</summary>
+    public void AddCopy(GameObject copy)
+    {
+        var objects = NodeFor(copy).objects;
+        for (var i = 0; i < objects.Length; i++)
+        {
+            objects[i].ReserveLists();
+        }
     }
 
     /// <summary>Lets go of the nodes of block copies that are being destroyed.</summary>

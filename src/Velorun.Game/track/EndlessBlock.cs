@@ -91,6 +91,30 @@ public class EndlessBlock : Behaviour
         }
     }
 
+    /// <summary>The road length from the entry to the nearest exit: how far apart two copies on one branch start at least.</summary>
+    public float ShortestRunLength() => RunLength(firstToken);
+
+    private static float RunLength(Mark? token)
+    {
+        var length = 0f;
+        while (token is not null)
+        {
+            length += token.Length;
+            var next = token.nextLinks;
+            if (next.Count > 1)
+            {
+                var shortest = float.MaxValue;
+                for (var i = 0; i < next.Count; i++)
+                {
+                    shortest = MathF.Min(shortest, RunLength(next[i]));
+                }
+                return length + shortest;
+            }
+            token = next.Count == 1 ? next[0] : null;
+        }
+        return length;
+    }
+
     public float GetEndTrackPosition(int nextLinkIndex) => endTrackPositions[nextLinkIndex];
 
     public float GetMaxEndTrackPosition()

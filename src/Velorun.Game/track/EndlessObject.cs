@@ -13,6 +13,15 @@ public class EndlessObject : Behaviour
     private readonly List<Renderer> renderers = new();
     private readonly List<Collider> colliders = new();
 
+    /// <summary>Sizes the lists a placing fills, so the first placing of a new copy while racing grows nothing.</summary>
+    public void ReserveLists()
+    {
+        GameObject.GetComponentsInChildren(renderers, true);
+        GameObject.GetComponentsInChildren(colliders, true);
+        renderers.Clear();
+        colliders.Clear();
+    }
+
     public void OnMove()
     {
         SendMessage(ObjectOnMoveBeforeMessage, SendMessageOptions.DontRequireReceiver);

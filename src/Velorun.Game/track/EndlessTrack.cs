@@ -143,7 +143,7 @@ public class EndlessTrack : Singleton<EndlessTrack>, IBlockSource
         {
             var template = blocks[id];
             template.id = id;
-            var copies = BlockRoad.CopiesFor(template.cacheSize);
+            var copies = BlockRoad.CopiesFor(template, minDistance, distForDeletion);
             for (var n = BlockRoad.EntriesFor(template.frequency); n > 0; n--)
             {
                 Road.blockIdsLRU.AddLast(id);
@@ -190,6 +190,7 @@ public class EndlessTrack : Singleton<EndlessTrack>, IBlockSource
         }
         renderers.Clear();
         copy.SetActive(false);
+        Road.AddCopy(copy);
         return copy;
     }
 

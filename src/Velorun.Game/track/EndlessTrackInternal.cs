@@ -46,7 +46,7 @@ public class EndlessTrackInternal : Singleton<EndlessTrackInternal>, IBlockSourc
             {
                 Road.blockIdsLRU.AddLast(id);
             }
-            var copies = BlockRoad.CopiesFor(template.cacheSize);
+            var copies = BlockRoad.CopiesFor(template, minDistance, distForDeletion);
             blocksCache[id] = new List<GameObject>(copies);
             for (var c = 0; c < copies; c++)
             {
@@ -130,7 +130,7 @@ public class EndlessTrackInternal : Singleton<EndlessTrackInternal>, IBlockSourc
     public virtual List<TrackBranch>? PlaceBlock(OpenBranch openBranch, TrackBranch activeBranch, GameObject? prevBlock, GameObject newBlock, int nextLinkIndex) =>
         Road.Place(activeBranch, prevBlock, newBlock, nextLinkIndex);
 
-    private static GameObject MakeCopy(EndlessBlock template)
+    private GameObject MakeCopy(EndlessBlock template)
     {
         template.CompleteTemplate();
         var copy = Instantiate(template.GameObject);
@@ -138,6 +138,7 @@ public class EndlessTrackInternal : Singleton<EndlessTrackInternal>, IBlockSourc
         block.used = false;
         block.toDelete = false;
         block.id = template.id;
+        Road.AddCopy(copy);
         return copy;
     }
 

@@ -9,14 +9,6 @@ public class EndlessRunTests
 {
     private const float RaceSpeed = 200f * 0.2777778f;
 
-    /// <summary>Drives straight ahead at a fixed speed.</summary>
-    private sealed class Driver : Behaviour
-    {
-        public float speed;
-
-        protected override void Update() => Transform.Position += new Vector3(0f, 0f, speed * Time.DeltaTime);
-    }
-
     /// <summary>Records the blocks the generator lays, in order.</summary>
     private sealed class RecordingTrack : EndlessTrack
     {
@@ -49,7 +41,7 @@ public class EndlessRunTests
         public readonly TrackLibrary Library = new();
         public readonly EndlessPlayer Runner;
         public readonly RecordingTrack Track;
-        public readonly Driver Car;
+        public readonly StraightDriver Car;
 
         public World(int worldIndex)
         {
@@ -61,7 +53,7 @@ public class EndlessRunTests
             TrackHooks.isInGamePageActive = () => true;
             var car = new GameObject("Player") { Tag = Tags.Player };
             Runner = car.AddComponent<EndlessPlayer>();
-            Car = car.AddComponent<Driver>();
+            Car = car.AddComponent<StraightDriver>();
             TrackHooks.playerDistance = () => Runner.SessionMeters;
             var world = new GameObject("THISISWORLD" + worldIndex);
             Track = world.AddComponent<RecordingTrack>();
@@ -92,7 +84,6 @@ public class EndlessRunTests
         var frame = 0;
         var filled = false;
         var readyCopies = CountCopies();
-        var copiesAt10Km = -1;
         while (w.Runner.TrackPos < 20000f)
         {
             w.Scene.Frames(1);
@@ -113,17 +104,11 @@ public class EndlessRunTests
             Assert.True(head is not null, "the first branch is empty at " + pos + " frame " + frame + " " + string.Join(",", w.Track.Laid.TakeLast(6)));
             var headEnd = head!.component.GetMaxEndTrackPosition();
             Assert.True(headEnd + w.Track.distForDeletion >= pos - 2f, "a block ending at " + headEnd + " lingers behind " + pos);
-            if (copiesAt10Km < 0 && pos > 10000f)
-            {
-                copiesAt10Km = CountCopies();
-            }
         }
 
         Assert.Empty(w.Scene.LogLines.Errors);
-        // Copies are made while the ambients are first visited; later the caches hold what the road needs.
-        var lateCopies = CountCopies() - copiesAt10Km;
-        Assert.True(lateCopies <= 2 && lateCopies < copiesAt10Km - readyCopies,
-            (copiesAt10Km - readyCopies) + " copies made in the first 10 km, " + lateCopies + " in the next 10 km");
+        // The caches made when the world was entered hold every copy the road needs: racing makes none.
+        Assert.Equal(readyCopies, CountCopies());
         Assert.All(w.Scene.LogLines.Lines.Where(l => l.Message.StartsWith("Choosed link #", StringComparison.Ordinal)),
             l => Assert.StartsWith("Choosed link #0,", l.Message));
         AssertSeamsInOrder(w.Track.Laid, w.Scene.LogLines);

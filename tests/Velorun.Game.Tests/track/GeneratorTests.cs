@@ -47,20 +47,59 @@ public class GeneratorTests
         generator.controller = runner;
         generator.randomSetSize = 1;
         scene.Frames(1);
+        // 25 m ahead and 10 m behind with 20 m blocks: one branch holds at most three copies of a template.
         var copies = EngineObject.FindObjectsOfType<EndlessBlock>(true).Count;
-        Assert.Equal(3, copies);
+        Assert.Equal(9, copies);
+        // A road that reaches further than the caches were made for runs them dry.
+        generator.minDistance = 150f;
 
         generator.GameObject.SendMessage("OnStartGame");
-        // 25 m ahead with 20 m blocks: two blocks at the start, one more on the next frame, all from three copies.
-        scene.Frames(3);
+        scene.Frames(10);
 
         var made = scene.LogLines.Lines.Count(l => l.Message.StartsWith("New block #", StringComparison.Ordinal));
+        Assert.True(made > 0);
         Assert.Equal(EngineObject.FindObjectsOfType<EndlessBlock>(true).Count - copies, made);
         Assert.Equal(runner.ActiveBranch!.trackBranch.Length, runner.ActiveBranch.tail!.component.GetMaxEndTrackPosition(), 3);
 
         generator.GameObject.SendMessage("OnGameover");
         Assert.All(EngineObject.FindObjectsOfType<EndlessBlock>(true), b => Assert.False(b.used));
         Assert.False(car.ActiveSelf);
+    }
+
+    // One template only, so every choice repeats it: the most copies any choice sequence can have on one branch.
+    [Theory]
+    [InlineData(20f, 25f, 10f, 3)]
+    [InlineData(17.5f, 25f, 10f, 3)]
+    [InlineData(35f, 25f, 10f, 2)]
+    [InlineData(12f, 25f, 10f, 4)]
+    [InlineData(60f, 250f, 10f, 6)]
+    [InlineData(80f, 250f, 10f, 5)]
+    [InlineData(334f, 250f, 10f, 2)]
+    public void The_copies_made_when_the_world_is_entered_are_the_most_a_branch_ever_holds(float length, float ahead, float behind, int expected)
+    {
+        using var scene = new TrackScene();
+        var car = new GameObject("car");
+        var runner = car.AddComponent<EndlessPlayer>();
+        var driver = car.AddComponent<StraightDriver>();
+        var generator = new GameObject("track").AddComponent<EndlessTrackInternal>();
+        generator.blocks = new[] { Template("only", length, EndlessBlock.Frequency.Lowest) };
+        generator.controller = runner;
+        generator.minDistance = ahead;
+        generator.distForDeletion = behind;
+        scene.Frames(1);
+        Assert.Equal(expected, EngineObject.FindObjectsOfType<EndlessBlock>(true).Count);
+
+        generator.GameObject.SendMessage("OnStartGame");
+        driver.speed = 55f;
+        var most = 0;
+        while (runner.TrackPos < 30f * length + 2f * ahead)
+        {
+            scene.Frames(1);
+            most = Math.Max(most, EngineObject.FindObjectsOfType<EndlessBlock>(true).Count(b => b.used));
+        }
+
+        Assert.Equal(expected, most);
+        Assert.DoesNotContain(scene.LogLines.Lines, l => l.Message.StartsWith("New block #", StringComparison.Ordinal));
     }
 
     [Fact]
