@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Velorun.Engine;
 
 namespace Velorun.Content;
@@ -17,29 +18,21 @@ public sealed class IconPainter
     }
 
     /// <summary>Points are in 0..1 of the picture, y down.</summary>
-    public IconPainter Disc(float cx, float cy, float radius, Color color) =>
-        Shape(color, p => radius - Vector2.Distance(p, new Vector2(cx, cy)));
+    public IconPainter Disc(float cx, float cy, float radius, Color color) => Shape(color, new DiscShape(new Vector2(cx, cy), radius));
 
     public IconPainter Ring(float cx, float cy, float radius, float width, Color color) =>
-        Shape(color, p => width * 0.5f - MathF.Abs(Vector2.Distance(p, new Vector2(cx, cy)) - radius));
+        Shape(color, new RingShape(new Vector2(cx, cy), radius, width));
 
-    public IconPainter Box(float x0, float y0, float x1, float y1, Color color) =>
-        Shape(color, p => MathF.Min(MathF.Min(p.X - x0, x1 - p.X), MathF.Min(p.Y - y0, y1 - p.Y)));
+    public IconPainter Box(float x0, float y0, float x1, float y1, Color color) => Shape(color, new BoxShape(x0, y0, x1, y1));
 
     public IconPainter Line(float x0, float y0, float x1, float y1, float width, Color color)
     {
         var a = new Vector2(x0, y0);
         var ab = new Vector2(x1, y1) - a;
-        var len2 = MathF.Max(ab.LengthSquared(), 1e-6f);
-        return Shape(color, p =>
-        {
-            var t = Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f);
-            return width * 0.5f - Vector2.Distance(p, a + ab * t);
-        });
+        return Shape(color, new LineShape(a, ab, MathF.Max(ab.LengthSquared(), 1e-6f), width));
     }
 
-    public IconPainter Triangle(Vector2 a, Vector2 b, Vector2 c, Color color) =>
-        Shape(color, p => MathF.Min(MathF.Min(Edge(a, b, p), Edge(b, c, p)), Edge(c, a, p)));
+    public IconPainter Triangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Shape(color, new TriangleShape(a, b, c));
 
     public Sprite ToSprite()
     {
@@ -47,22 +40,60 @@ public sealed class IconPainter
         return Sprite.Create(texture, name: texture.Name);
     }
 
-    private static float Edge(Vector2 a, Vector2 b, Vector2 p)
+    /// <summary>Signed distance in picture units, positive inside.</summary>
+    private interface IShape
     {
-        var d = b - a;
-        var n = Vector2.Normalize(new Vector2(d.Y, -d.X));
-        return -Vector2.Dot(p - a, n);
+        float Inside(Vector2 p);
     }
 
-    /// <summary>Paints where the signed distance (in picture units, positive inside) says, blending one pixel of edge.</summary>
-    private IconPainter Shape(Color color, Func<Vector2, float> inside)
+    private readonly record struct DiscShape(Vector2 Centre, float Radius) : IShape
+    {
+        public float Inside(Vector2 p) => Radius - Vector2.Distance(p, Centre);
+    }
+
+    private readonly record struct RingShape(Vector2 Centre, float Radius, float Width) : IShape
+    {
+        public float Inside(Vector2 p) => Width * 0.5f - MathF.Abs(Vector2.Distance(p, Centre) - Radius);
+    }
+
+    private readonly record struct BoxShape(float X0, float Y0, float X1, float Y1) : IShape
+    {
+        public float Inside(Vector2 p) => MathF.Min(MathF.Min(p.X - X0, X1 - p.X), MathF.Min(p.Y - Y0, Y1 - p.Y));
+    }
+
+    private readonly record struct LineShape(Vector2 A, Vector2 AB, float Length2, float Width) : IShape
+    {
+        public float Inside(Vector2 p)
+        {
+            var t = Math.Clamp(Vector2.Dot(p - A, AB) / Length2, 0f, 1f);
+            return Width * 0.5f - Vector2.Distance(p, A + AB * t);
+        }
+    }
+
+    private readonly record struct TriangleShape(Vector2 A, Vector2 B, Vector2 C) : IShape
+    {
+        public float Inside(Vector2 p) => MathF.Min(MathF.Min(Edge(A, B, p), Edge(B, C, p)), Edge(C, A, p));
+
+        private static float Edge(Vector2 a, Vector2 b, Vector2 p)
+        {
+            var d = b - a;
+            var n = Vector2.Normalize(new Vector2(d.Y, -d.X));
+            return -Vector2.Dot(p - a, n);
+        }
+    }
+
+    /// <summary>Paints where the shape says, blending one pixel of edge.</summary>
+    // Some fifty icons are painted while the game starts, before the runtime optimises anything: compiled optimised
+    // at once, with the shape inlined rather than called through a delegate per pixel.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private IconPainter Shape<TShape>(Color color, TShape shape) where TShape : struct, IShape
     {
         var pixel = 1f / size;
         for (var y = 0; y < size; y++)
         {
             for (var x = 0; x < size; x++)
             {
-                var d = inside(new Vector2((x + 0.5f) * pixel, (y + 0.5f) * pixel));
+                var d = shape.Inside(new Vector2((x + 0.5f) * pixel, (y + 0.5f) * pixel));
                 var cover = Math.Clamp(d / pixel + 0.5f, 0f, 1f);
                 if (cover <= 0f)
                 {
