@@ -3,7 +3,8 @@ namespace Velorun.Engine;
 /// <summary>
 /// Scenes registered by name and build index, built by code. Loading a scene replaces the loaded one; objects
 /// marked with DontDestroyOnLoad survive. While a scene is being built its objects stay dormant, so every field is
-/// set before the first Awake.
+/// set before the first Awake. An asynchronous load builds its scene while the loaded one runs on, and swaps the two
+/// when activation is allowed.
 /// </summary>
 public sealed class SceneManager
 {
@@ -19,6 +20,7 @@ public sealed class SceneManager
         public required Entry Entry;
         public required AsyncOperation Operation;
         public int FramesWaited;
+        public Scene? Built;
     }
 
     /// <summary>Registers a scene; the builder creates its objects.</summary>
@@ -39,7 +41,10 @@ public sealed class SceneManager
 
     public void LoadScene(int buildIndex) => Load(Lookup(e => e.BuildIndex == buildIndex, "#" + buildIndex));
 
-    /// <summary>Loads on a later frame; progress rises to 0.9 while loading and 1 when the scene is active.</summary>
+    /// <summary>
+    /// Loads on a later frame; progress rises to 0.9 once the scene is built (dormant, beside the loaded one) and 1
+    /// when it has replaced the loaded one, which happens as soon as <see cref="AsyncOperation.AllowSceneActivation"/>.
+    /// </summary>
     public AsyncOperation LoadSceneAsync(string name) => Queue(Lookup(e => e.Name == name, name));
 
     public AsyncOperation LoadSceneAsync(int buildIndex) => Queue(Lookup(e => e.BuildIndex == buildIndex, "#" + buildIndex));
@@ -56,9 +61,20 @@ public sealed class SceneManager
 
     private AsyncOperation Queue(Entry entry)
     {
+        DropPending();
         var op = new AsyncOperation();
         pending = new PendingLoad { Entry = entry, Operation = op };
         return op;
+    }
+
+    // A later load wins over one still waiting: what it built goes unwoken.
+    private void DropPending()
+    {
+        if (pending?.Built is { } built)
+        {
+            DestroyRoots(built);
+        }
+        pending = null;
     }
 
     /// <summary>Advances an asynchronous load; called by the host once a frame.</summary>
@@ -75,8 +91,13 @@ public sealed class SceneManager
             p.Operation.Progress = 0.45f;
             return;
         }
-        if (p.Operation.Progress < 0.9f)
+        if (p.Built is null)
         {
+            // Built as the active scene, so whatever the builders create or look up belongs to it; the loaded
+            // scene stays the active one until the swap.
+            var loaded = active;
+            p.Built = Build(p.Entry);
+            active = loaded;
             p.Operation.Progress = 0.9f;
             return;
         }
@@ -85,24 +106,44 @@ public sealed class SceneManager
             return;
         }
         pending = null;
-        Load(p.Entry);
+        Activate(p.Built);
         p.Operation.Complete();
     }
 
     private void Load(Entry entry)
     {
-        var old = active;
-        if (old is not null)
+        DropPending();
+        if (active is not null)
         {
-            old.IsLoaded = false;
-            for (var i = old.RootObjects.Count - 1; i >= 0; i--)
-            {
-                old.RootObjects[i].DestroyNowInternal();
-            }
+            DestroyRoots(active);
         }
+        Activate(Build(entry));
+    }
+
+    private Scene Build(Entry entry)
+    {
         var scene = new Scene(entry.Name, entry.BuildIndex);
         active = scene;
         entry.Build(scene);
+        return scene;
+    }
+
+    private static void DestroyRoots(Scene scene)
+    {
+        scene.IsLoaded = false;
+        for (var i = scene.RootObjects.Count - 1; i >= 0; i--)
+        {
+            scene.RootObjects[i].DestroyNowInternal();
+        }
+    }
+
+    private void Activate(Scene scene)
+    {
+        if (active is not null && active != scene)
+        {
+            DestroyRoots(active);
+        }
+        active = scene;
         scene.IsLoaded = true;
         // Wake the scene's objects only now that every field is set.
         var roots = new List<GameObject>(scene.RootObjects);

@@ -3,7 +3,10 @@ using Velorun.Engine;
 
 namespace Velorun.UI;
 
-/// <summary>The intro scene: starts the push and advertising clients and opens the main scene after 2 seconds.</summary>
+/// <summary>
+/// The intro scene: starts the push and advertising clients and opens the main scene after 2 seconds. The main scene
+/// is built while the intro shows, so it is ready when the wait ends.
+/// </summary>
 public class StartIntro : Behaviour
 {
     public const string MAIN_SCENE = "Garage";
@@ -21,8 +24,17 @@ public class StartIntro : Behaviour
 
     private IEnumerator FadeTo()
     {
-        yield return new WaitForSeconds(INTRO_SECONDS);
-        GameHost.Current?.Scenes.LoadScene(MAIN_SCENE);
+        var load = GameHost.Current?.Scenes.LoadSceneAsync(MAIN_SCENE);
+        if (load is not null)
+        {
+            load.AllowSceneActivation = false;
+        }
+        // Real seconds: the frame that builds the main scene is long, and game time counts at most a third of a second a frame.
+        yield return new WaitForSecondsRealtime(INTRO_SECONDS);
+        if (load is not null)
+        {
+            load.AllowSceneActivation = true;
+        }
     }
 
     private static void NotificationOpened(string notification)

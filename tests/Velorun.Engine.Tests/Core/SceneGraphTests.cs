@@ -233,6 +233,69 @@ public class SceneGraphTests
         Assert.Equal(7, reader!.seenInAwake);
     }
 
+    [Fact]
+    public void A_held_asynchronous_load_builds_its_scene_while_the_loaded_one_runs_and_swaps_them_when_allowed()
+    {
+        using var s = new HeadlessScene();
+        Reader? reader = null;
+        s.Host.Scenes.Register("Intro", 0, _ => new GameObject("intro").AddComponent<Ticker>());
+        s.Host.Scenes.Register("Main", 1, _ =>
+        {
+            reader = new GameObject("reader").AddComponent<Reader>();
+            reader.value = 7;
+        });
+        s.Host.Scenes.LoadScene("Intro");
+        var ticker = GameObject.Find("intro")!.GetComponent<Ticker>()!;
+        var op = s.Host.Scenes.LoadSceneAsync("Main");
+        op.AllowSceneActivation = false;
+        s.Frames(2);
+
+        // Built, fields set, but asleep: nothing of it wakes, finds or runs while the intro goes on.
+        Assert.NotNull(reader);
+        Assert.Equal(-1, reader!.seenInAwake);
+        Assert.False(reader.GameObject.ActiveInHierarchy);
+        Assert.Null(GameObject.Find("reader"));
+        Assert.Equal(0.9f, op.Progress);
+        s.Frames(30);
+        Assert.Equal("Intro", s.Host.Scenes.ActiveSceneName);
+        Assert.Equal(32, ticker.frames);
+        Assert.False(op.IsDone);
+
+        op.AllowSceneActivation = true;
+        s.Frames(1);
+        Assert.True(op.IsDone);
+        Assert.Equal("Main", s.Host.Scenes.ActiveSceneName);
+        Assert.Equal(7, reader.seenInAwake);
+        Assert.False(ticker.IsAlive());
+        Assert.Same(reader.GameObject, GameObject.Find("reader"));
+    }
+
+    [Fact]
+    public void A_scene_loaded_at_once_drops_a_held_asynchronous_load_unwoken()
+    {
+        using var s = new HeadlessScene();
+        Reader? held = null;
+        s.Host.Scenes.Register("Held", 0, _ => held = new GameObject("held").AddComponent<Reader>());
+        s.Host.Scenes.Register("Other", 1, _ => new GameObject("other"));
+        var op = s.Host.Scenes.LoadSceneAsync("Held");
+        op.AllowSceneActivation = false;
+        s.Frames(2);
+        s.Host.Scenes.LoadScene("Other");
+        s.Frames(3);
+
+        Assert.Equal("Other", s.Host.Scenes.ActiveSceneName);
+        Assert.False(held.IsAlive());
+        Assert.Equal(-1, held!.seenInAwake);
+        Assert.False(op.IsDone);
+    }
+
+    private sealed class Ticker : Behaviour
+    {
+        public int frames;
+
+        protected override void Update() => frames++;
+    }
+
     private sealed class Reader : Behaviour
     {
         public int value;

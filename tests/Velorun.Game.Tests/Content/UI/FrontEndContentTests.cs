@@ -66,7 +66,7 @@ public class FrontEndContentTests
     }
 
     [Fact]
-    public void The_loading_scene_loads_the_intro_which_starts_the_clients_and_opens_the_main_scene_after_two_seconds()
+    public void The_loading_scene_loads_the_intro_which_starts_the_clients_builds_the_main_scene_and_opens_it_after_two_seconds()
     {
         using var host = new GameHost(new ManualClock());
         var mainBuilt = 0;
@@ -82,8 +82,10 @@ public class FrontEndContentTests
         Assert.Contains("50.0%", seen);
         Assert.Equal(FrontEndContent.INTRO_SCENE, host.Scenes.ActiveSceneName);
 
-        host.StepFrames(60 + 55);
-        Assert.Equal(0, mainBuilt);
+        host.StepFrames(3);
+        Assert.Equal(1, mainBuilt);
+        host.StepFrames(60 + 52);
+        Assert.Equal(FrontEndContent.INTRO_SCENE, host.Scenes.ActiveSceneName);
         Assert.True(PushNotifications.Started);
         Assert.False(PushNotifications.AutoPromptPermission);
         Assert.True(Advertising.IntegrationValidated);
