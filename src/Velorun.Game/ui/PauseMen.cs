@@ -37,7 +37,15 @@ public class PauseMen : Behaviour
     {
         if (Input.GetKeyDown(KeyCode.Escape))
         {
-            Pause();
+            // The key that paused resumes too, as everywhere else in the game.
+            if (PauseMenu is not null && PauseMenu.ActiveSelf)
+            {
+                Resume();
+            }
+            else
+            {
+                Pause();
+            }
         }
     }
 

@@ -55,7 +55,9 @@ public class FreeDriveSceneTests
         scene.Seconds(0.1f);
         Assert.True(scene.Drive.Pause.PauseMenu!.ActiveSelf);
         Assert.Equal(0f, Time.TimeScale);
-        scene.Drive.Pause.Resume();
+        scene.Keys.Tap(KeyCode.Escape);
+        scene.Seconds(0.1f);
+        Assert.False(scene.Drive.Pause.PauseMenu.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);
         Assert.Empty(scene.LogLines.Errors);
     }
