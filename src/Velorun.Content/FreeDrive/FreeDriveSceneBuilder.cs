@@ -42,12 +42,16 @@ public static class FreeDriveSceneBuilder
     /// </summary>
     public static void Build(Scene scene)
     {
-        var built = Build(touchControls: !(EventSystem.Current?.KeysInCharge ?? true));
+        var built = Build(touchControls: !(EventSystem.Current?.KeysInCharge ?? true), Driven);
         built.Input.followLastInput = true;
     }
 
+    /// <summary>The car the next car park drives; the landing screen sets it to the garage's car before it drives off.</summary>
+    public static FreeDriveCar Driven { get; set; } = FreeDriveCar.First;
+
     /// <param name="touchControls">Drive with the on-screen controls (wheel or arrows by "ControlType") instead of the keyboard.</param>
-    public static FreeDriveScene Build(bool touchControls = false)
+    /// <param name="driven">The car and its looks; the first car unpainted when not given.</param>
+    public static FreeDriveScene Build(bool touchControls = false, FreeDriveCar? driven = null)
     {
         RenderSettings.Fog = true;
         RenderSettings.FogColor = new Color(0.72f, 0.8f, 0.9f);
@@ -64,7 +68,7 @@ public static class FreeDriveSceneBuilder
         BuildShieldGate(new Vector3(0f, 0f, 30f));
         BuildGarageSign(new Vector3(28f, 0.05f, 28f));
 
-        var car = BuildCar(new Vector3(0f, 0f, -10f), out var skids);
+        var car = BuildCar(driven ?? FreeDriveCar.First, new Vector3(0f, 0f, -10f), out var skids);
         var trailer = BuildTrailer(new Vector3(30f, 0f, -30f));
         var input = BuildInput(car, touchControls, out var switcher, out var pause);
         return new FreeDriveScene
@@ -274,10 +278,11 @@ public static class FreeDriveSceneBuilder
         sign.AddComponent<ChangeSortingOrder>();
     }
 
-    private static VehicleController BuildCar(Vector3 position, out SkidMarks[] skids)
+    private static VehicleController BuildCar(FreeDriveCar driven, Vector3 position, out SkidMarks[] skids)
     {
-        var spec = CarCatalog.Specs[0];
-        var template = CarModelBuilder.Build(spec, CarID.Car1);
+        var index = Math.Clamp(driven.Car, 0, CarCatalog.Specs.Length - 1);
+        var spec = CarCatalog.Specs[index];
+        var template = CarModelBuilder.Build(spec, (CarID)index);
         StripRaceParts(template);
         var car = EngineObject.Instantiate(template, position, Quaternion.Identity);
         car.Name = "Free Drive Car";
@@ -307,6 +312,7 @@ public static class FreeDriveSceneBuilder
                 skids[i - 2] = s;
             }
         }
+        FitLooks(car, spec, driven, models);
         var controller = car.AddComponent<VehicleController>();
         controller.wheels = wheels;
         controller.wheelModels = models;
@@ -318,6 +324,23 @@ public static class FreeDriveSceneBuilder
         car.AddComponent<CarDebris>().debris = debris.GetComponent<ParticleSystem>();
         car.SetActive(true);
         return controller;
+    }
+
+    // The garage's paint, rims and stickers; the rims go on the wheels so that they turn and steer with them.
+    private static void FitLooks(GameObject car, CarSpec spec, FreeDriveCar driven, Transform[] wheels)
+    {
+        if (car.GetComponentInChildren<CarCustomizations>(true)?.paint is { } body && body.Material is { } paint)
+        {
+            var paints = GaragePalette.For(spec.Paint);
+            paint.SetColor(Material.ColorProperty, paints[Math.Clamp(driven.Paint, 0, paints.Length - 1)]);
+        }
+        var positions = new Vector3[wheels.Length];
+        var rims = CarPreviewBuilder.BuildRims(Math.Clamp(driven.Rims, 0, RimDesigns.COUNT - 1), spec, positions, car.Transform).Transform;
+        for (var i = rims.ChildCount - 1; i >= 0; i--)
+        {
+            rims.GetChild(i).SetParent(wheels[i], false);
+        }
+        CarPreviewBuilder.BuildStickers(Math.Clamp(driven.Stickers, 0, StickerDesigns.COUNT - 1), spec, car.Transform);
     }
 
     // The race car's own movement, effects and sounds answer to the run; the free-drive car has none of that.

@@ -44,32 +44,42 @@ public static class CarPreviewBuilder
 
             for (var k = 0; k < RimDesigns.COUNT; k++)
             {
-                var set = Part("Rims " + k, root.Transform);
-                set.AddComponent<Item>().wheelRadius = spec.WheelRadius;
-                var mesh = RimDesigns.Build(k, spec.WheelRadius, spec.RimColor, spec.Trim);
-                for (var i = 0; i < wheelPositions.Length; i++)
-                {
-                    var rim = Part(WheelNames[i] + " rim", set.Transform);
-                    rim.Transform.LocalPosition = wheelPositions[i];
-                    rim.AddComponent<MeshFilter>().SharedMesh = mesh;
-                    rim.AddComponent<MeshRenderer>().SharedMaterial = CarMaterials.Paint;
-                }
+                BuildRims(k, spec, wheelPositions, root.Transform).AddComponent<Item>().wheelRadius = spec.WheelRadius;
             }
-
-            var bottom = spec.WheelRadius * 0.55f;
-            var top = bottom + spec.BodySize.Y;
             for (var k = 0; k < StickerDesigns.COUNT; k++)
             {
-                var set = Part("Stickers " + k, root.Transform);
-                set.AddComponent<StickerSet>();
-                if (StickerDesigns.Build(k, spec.BodySize, bottom, top) is { } mesh)
-                {
-                    set.AddComponent<MeshFilter>().SharedMesh = mesh;
-                    set.AddComponent<MeshRenderer>().SharedMaterial = DecalMaterial;
-                }
+                BuildStickers(k, spec, root.Transform).AddComponent<StickerSet>();
             }
         });
         return preview;
+    }
+
+    /// <summary>Rim design <paramref name="design"/> for a car of this spec: one rim at each wheel position, in wheel order.</summary>
+    public static GameObject BuildRims(int design, CarSpec spec, IReadOnlyList<Vector3> wheelPositions, Transform parent)
+    {
+        var set = Part("Rims " + design, parent);
+        var mesh = RimDesigns.Build(design, spec.WheelRadius, spec.RimColor, spec.Trim);
+        for (var i = 0; i < wheelPositions.Count; i++)
+        {
+            var rim = Part(WheelNames[i] + " rim", set.Transform);
+            rim.Transform.LocalPosition = wheelPositions[i];
+            rim.AddComponent<MeshFilter>().SharedMesh = mesh;
+            rim.AddComponent<MeshRenderer>().SharedMaterial = CarMaterials.Paint;
+        }
+        return set;
+    }
+
+    /// <summary>Sticker set <paramref name="set"/> on a car of this spec (set 0 is bare).</summary>
+    public static GameObject BuildStickers(int set, CarSpec spec, Transform parent)
+    {
+        var stickers = Part("Stickers " + set, parent);
+        var bottom = spec.WheelRadius * 0.55f;
+        if (StickerDesigns.Build(set, spec.BodySize, bottom, bottom + spec.BodySize.Y) is { } mesh)
+        {
+            stickers.AddComponent<MeshFilter>().SharedMesh = mesh;
+            stickers.AddComponent<MeshRenderer>().SharedMaterial = DecalMaterial;
+        }
+        return stickers;
     }
 
     private static GameObject Part(string name, Transform parent)

@@ -1,19 +1,21 @@
 using Velorun.Content;
 using Velorun.Engine;
+using Velorun.Persistence;
 using Velorun.Race;
 using Velorun.UI;
 
 namespace Velorun.Game.Tests.Content.Scenes;
 
 /// <summary>
-/// The car park entered from the landing screen: a player who came with the mouse gets the on-screen controls, the
-/// keys take over as soon as one drives, and a click brings the controls back.
+/// The car park entered from the landing screen: the player's own car as painted and fitted in the garage; a player
+/// who came with the mouse gets the on-screen controls, the keys take over as soon as one drives, and a click brings
+/// the controls back.
 /// </summary>
-public sealed class CarParkControlsTests : IDisposable
+public sealed class CarParkTests : IDisposable
 {
     private readonly MainSceneSession session;
 
-    public CarParkControlsTests()
+    public CarParkTests()
     {
         PlayerPrefs.UseMemory();
         session = new MainSceneSession();
@@ -68,6 +70,32 @@ public sealed class CarParkControlsTests : IDisposable
         session.Host.StepFrames(2);
         Assert.Equal(InputType.Mobile, Driving.controllType);
         Assert.True(Pause.mobileControlls.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_car_park_drives_the_players_car_with_its_paint_rims_and_stickers()
+    {
+        const int car = 2;
+        var spec = CarCatalog.Specs[car];
+        GameCore.Instance!.selectedCar = CarCatalog.Template(session.Run.playerCars[car]);
+        var looks = PlayerDataPersistant.Instance.GetPlayerData((CarID)car);
+        looks.currClr = 3;
+        looks.currRim = 2;
+        looks.currSticker = 1;
+
+        session.Click(session.Main.Screens.Landing.Transform.Find("FreeDrive")!.GameObject);
+        session.Host.StepFrames(3);
+
+        var driven = Driving.controller!;
+        Assert.Equal(spec.WheelRadius, driven.wheels[0].radius);
+        var body = driven.GetComponentInChildren<CarCustomizations>()!.paint!;
+        Assert.Equal(GaragePalette.For(spec.Paint)[3], body.Material!.GetColor(Material.ColorProperty));
+        // The rims turn with the wheels they sit on.
+        for (var i = 0; i < driven.wheelModels.Length; i++)
+        {
+            Assert.NotNull(driven.wheelModels[i].Find(CarPreviewBuilder.WheelNames[i] + " rim"));
+        }
+        Assert.NotNull(driven.Transform.Find("Stickers 1")?.GetComponent<MeshRenderer>());
     }
 
     [Fact]
