@@ -36,6 +36,12 @@ public static class Physics
         }
     }
 
+    /// <summary>
+    /// Readies library bodies for <paramref name="count"/> colliders and bodies that join the physics later (a
+    /// world's inactive copies), so that their first appearance while racing makes none.
+    /// </summary>
+    public static void ReserveBodies(int count) => PhysicsWorld.ForCurrentHost()?.ReserveBodies(count);
+
     /// <summary>True when a ray from <paramref name="origin"/> meets a collider within <paramref name="maxDistance"/>.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>

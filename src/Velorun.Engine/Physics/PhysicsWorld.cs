@@ -974,6 +974,20 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
         c.syncedScale = scale;
     }
 
+    /// <summary>Bodies the library holds, in use or free.</summary>
+    internal int LibraryBodyCount => world.RigidBodies.Count;
+
+    /// <summary>Fills the pool of free bodies up to <paramref name="count"/>.</summary>
+    public void ReserveBodies(int count)
+    {
+        while (pool.Count < count)
+        {
+            var b = world.CreateRigidBody();
+            b.MotionType = MotionType.Static;
+            pool.Push(b);
+        }
+    }
+
     private JBody Acquire()
     {
         var b = pool.Count > 0 ? pool.Pop() : world.CreateRigidBody();

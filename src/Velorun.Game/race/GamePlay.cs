@@ -345,6 +345,7 @@ public class GamePlay : Singleton<GamePlay>
         yield return WaitForEndOfFrame.Instance;
         EnvironmentSceneGo = GameObject.Find(GameCore.GAME_WORLD_PREFIX + envLoadedId.ToString(System.Globalization.CultureInfo.InvariantCulture));
         RaceHooks.Pools?.AddNewItems();
+        ReserveBodiesForCopies();
         loading = null;
         if (preload)
         {
@@ -354,6 +355,21 @@ public class GamePlay : Singleton<GamePlay>
         {
             FindObjectOfType<GameInitializer>(true)?.LevelLoaded();
         }
+    }
+
+    // Every waiting copy (blocks, traffic, coins) gets its physics body now instead of when it first shows up mid-race.
+    private static void ReserveBodiesForCopies()
+    {
+        var waiting = 0;
+        foreach (var collider in FindObjectsOfType<Collider>(true))
+        {
+            waiting += collider.GameObject.ActiveInHierarchy ? 0 : 1;
+        }
+        foreach (var body in FindObjectsOfType<Rigidbody>(true))
+        {
+            waiting += body.GameObject.ActiveInHierarchy ? 0 : 1;
+        }
+        Physics.ReserveBodies(waiting);
     }
 
     /// <summary>A world is being loaded and the race will start when it is in place.</summary>

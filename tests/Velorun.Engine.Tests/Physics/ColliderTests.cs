@@ -26,6 +26,25 @@ public class ColliderTests
     }
 
     [Fact]
+    public void Bodies_reserved_ahead_serve_the_scenery_and_cars_that_come_later_and_stay_where_they_are()
+    {
+        using var s = new HeadlessScene();
+        var world = PhysicsWorld.ForCurrentHost()!;
+        Engine.Physics.ReserveBodies(2);
+        var held = world.LibraryBodyCount;
+        s.Steps(20);
+
+        var wall = Box("wall", new Vector3(0f, 0f, 20f), new Vector3(4f, 2f, 1f));
+        var car = Car("car", Vector3.Zero, new Vector3(0f, 0f, 20f));
+        s.Steps(100);
+
+        Assert.Equal(held, world.LibraryBodyCount);
+        Assert.Contains("enter wall", car.GetComponent<ContactRecorder>()!.Reports);
+        Assert.True(car.Position.Z < 20f);
+        Assert.Equal(new Vector3(0f, 0f, 20f), wall.Transform.Position);
+    }
+
+    [Fact]
     public void A_body_added_after_its_collider_takes_the_collider_along()
     {
         using var s = new HeadlessScene();
