@@ -9,7 +9,8 @@ namespace Velorun.Bench;
 /// <summary>
 /// A headless Single race with the autopilot: frame cost (update, fixed steps, late update; no drawing) after a
 /// warm-up, bytes allocated per frame, gen-2 collections, game seconds simulated per wall second, resident memory and
-/// how the heap and pools grow over a long race.
+/// how the heap and pools grow over a long race; then what is allocated between runs (one run is ended after the timed
+/// part, so there is always one gap to show).
 /// Usage: race [--minutes M] [--warmup S] [--seed N] [--mode Single]
 /// </summary>
 public static class RaceBench
@@ -67,11 +68,12 @@ public static class RaceBench
         long heapAt5 = 0;
         var forcedGen2 = 0;
         string poolsAt5 = "";
+        var gaps = new GapCounter();
         for (var i = 0; i < frames; i++)
         {
             clock.Advance(dt);
-            RestartAfterResults(clock.Now);
             var a0 = GC.GetAllocatedBytesForCurrentThread();
+            var restarted = RestartAfterResults(clock.Now);
             var t0 = Stopwatch.GetTimestamp();
             host.RunFrame();
             ticks[i] = Stopwatch.GetTimestamp() - t0;
@@ -85,6 +87,7 @@ public static class RaceBench
                     allocFrames++;
                 }
             }
+            gaps.Count(bytes, restarted);
             if (i == fiveMinuteFrame)
             {
                 // The snapshot's own full collections are not the game's.
@@ -96,6 +99,8 @@ public static class RaceBench
         }
         wall.Stop();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        // One more run end after the timed part, so every run of the benchmark shows what a restart costs.
+        var forcedGap = FinishAndRestart(host, clock, dt, gaps);
         var gen2 = GC.CollectionCount(2) - gen2Before - forcedGen2;
         var heapEnd = HeapAfterFullCollection();
         Array.Sort(ticks);
@@ -117,6 +122,7 @@ public static class RaceBench
             Console.WriteLine("  pools at 5 min: " + poolsAt5);
             Console.WriteLine("  pools at end:   " + PoolSizes());
         }
+        Console.WriteLine("  between runs" + (forcedGap ? "" : " (the last run did not start again within a minute)") + ": " + gaps.Summary());
         Console.WriteLine("  runs restarted: " + Restarts + ", distance of the current run " + RunProbe.Distance().ToString("0") + " m, errors " + errors.Errors + ", warnings " + errors.Warnings);
         File.Delete(prefs);
         return errors.Errors == 0 ? 0 : 1;
@@ -125,23 +131,92 @@ public static class RaceBench
     private static double resultsSince = -1;
 
     // The race goes on: two seconds after the results count up, the results' restart starts a new run.
-    private static void RestartAfterResults(double now)
+    private static bool RestartAfterResults(double now)
     {
-        var results = GameScenes.Main?.Screens.Results;
-        if (results?.gameOverPanel is not { } panel || !panel.ActiveInHierarchy)
+        if (!ResultsShown())
         {
             resultsSince = -1;
-            return;
+            return false;
         }
         if (resultsSince < 0)
         {
             resultsSince = now;
+            return false;
         }
-        else if (now - resultsSince > 2.0)
+        if (now - resultsSince <= 2.0)
         {
-            resultsSince = -1;
-            Restarts++;
-            results.OnClickQuitRestart(false);
+            return false;
+        }
+        resultsSince = -1;
+        Restarts++;
+        GameScenes.Main!.Screens.Results.OnClickQuitRestart(false);
+        return true;
+    }
+
+    private static bool ResultsShown() => GameScenes.Main?.Screens.Results.gameOverPanel is { ActiveInHierarchy: true };
+
+    private static bool Racing() => GameScenes.Main?.Race.Run is { GamePlayStarted: true };
+
+    // Ends the current run as its time running out would, and plays on until the next run is racing.
+    private static bool FinishAndRestart(GameHost host, ManualClock clock, double dt, GapCounter gaps)
+    {
+        if (Racing())
+        {
+            GameScenes.Main!.Race.Run.FinishGame();
+        }
+        for (var i = 0; i < (int)(60.0 / dt); i++)
+        {
+            clock.Advance(dt);
+            var a0 = GC.GetAllocatedBytesForCurrentThread();
+            var restarted = RestartAfterResults(clock.Now);
+            host.RunFrame();
+            gaps.Count(GC.GetAllocatedBytesForCurrentThread() - a0, restarted);
+            if (Racing() && gaps.Gaps > 0 && !gaps.Open)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Bytes allocated from the end of one run to the start of the next, by phase.</summary>
+    private sealed class GapCounter
+    {
+        private readonly long[] bytes = new long[4];
+        private bool sawRestart;
+
+        public int Gaps { get; private set; }
+
+        public bool Open { get; private set; }
+
+        public void Count(long frameBytes, bool restarted)
+        {
+            if (Racing())
+            {
+                Open = false;
+                return;
+            }
+            if (!Open)
+            {
+                Open = true;
+                sawRestart = false;
+                Gaps++;
+            }
+            sawRestart |= restarted;
+            var phase = restarted ? 2 : sawRestart ? 3 : ResultsShown() ? 1 : 0;
+            bytes[phase] += frameBytes;
+        }
+
+        public string Summary()
+        {
+            if (Gaps == 0)
+            {
+                return "no run ended";
+            }
+            double Kb(long b) => b / 1024.0 / Gaps;
+            return Gaps + " gaps, " + Kb(bytes[0] + bytes[1] + bytes[2] + bytes[3]).ToString("0.0") + " KB each: run end to results " +
+                Kb(bytes[0]).ToString("0.0") + " KB, results on screen " + Kb(bytes[1]).ToString("0.0") + " KB, the restart's frame " +
+                Kb(bytes[2]).ToString("0.0") + " KB, the new run until it races " + Kb(bytes[3]).ToString("0.0") + " KB";
         }
     }
 
