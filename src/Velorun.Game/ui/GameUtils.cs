@@ -14,13 +14,27 @@ public static class GameUtils
     /// <summary>The number format applied to text leaves the text as it is.</summary>
     public static string GetValueFormated(string val) => val;
 
+    /// <summary>Room for any clock <see cref="MMSSFF(float, Span{char})"/> writes.</summary>
+    public const int ClockLength = 128;
+
     /// <summary>Minutes, seconds and tenths; the tenths field is rounded, so it reads 10 late in each second.</summary>
     public static string MMSSFF(float time)
     {
+        Span<char> text = stackalloc char[ClockLength];
+        return new string(text[..MMSSFF(time, text)]);
+    }
+
+    /// <summary>Writes what <see cref="MMSSFF(float)"/> returns into a buffer and gives its length, so a ticking label makes no string.</summary>
+    public static int MMSSFF(float time, Span<char> into)
+    {
         var t = MathF.Max(time, 0f);
-        var minutes = MathF.Floor(t / 60f);
-        var seconds = MathF.Floor(t % 60f);
-        var tenths = t * 10f % 10f;
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", minutes, seconds, tenths);
+        var c = CultureInfo.InvariantCulture;
+        MathF.Floor(t / 60f).TryFormat(into, out var length, "00", c);
+        into[length++] = ':';
+        MathF.Floor(t % 60f).TryFormat(into[length..], out var seconds, "00", c);
+        length += seconds;
+        into[length++] = ':';
+        (t * 10f % 10f).TryFormat(into[length..], out var tenths, "00", c);
+        return length + tenths;
     }
 }

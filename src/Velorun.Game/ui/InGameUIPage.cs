@@ -192,7 +192,8 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
         if (timeText is not null && time != shownTime && (timeText.GameObject.ActiveInHierarchy || float.IsNaN(shownTime)))
         {
             shownTime = time;
-            timeText.Value = GameUtils.MMSSFF(time);
+            Span<char> clock = stackalloc char[GameUtils.ClockLength];
+            timeText.SetChars(clock[..GameUtils.MMSSFF(time, clock)]);
         }
         if (meterText is not null && interfaceDistance != shownDistance)
         {

@@ -12,6 +12,7 @@ public class InGameUIPageTests
     [InlineData(9.96f, "00:09:10")]
     [InlineData(0f, "00:00:00")]
     [InlineData(600.5f, "10:00:05")]
+    [InlineData(6000f, "100:00:00")]
     public void The_clock_shows_minutes_seconds_and_rounded_tenths(float time, string shown)
     {
         Assert.Equal(shown, GameUtils.MMSSFF(time));
