@@ -4,8 +4,9 @@ namespace Velorun.Content;
 
 /// <summary>
 /// Every clip of the game under its resource name. <see cref="Register"/> makes them loadable with
-/// <c>Resources.Load&lt;AudioClip&gt;(name)</c> and starts building them all on worker threads, the menu music
-/// first; a load that comes before its clip is ready waits for that one clip only. Each clip is built once.
+/// <c>Resources.Load&lt;AudioClip&gt;(name)</c> and starts building the sound effects on worker threads (a load that
+/// comes before its clip is ready waits for that one clip only) and the menu music's samples. The tracks are
+/// deferred clips: nothing waits for them, and each world's is rendered when its world is chosen or it first plays.
 /// </summary>
 public static class GameSounds
 {
@@ -50,7 +51,7 @@ public static class GameSounds
         }
     }
 
-    /// <summary>Registers every clip with <see cref="Resources"/> and starts building them in the background; once.</summary>
+    /// <summary>Registers every clip with <see cref="Resources"/> and starts building the effects and the menu music in the background; once.</summary>
     public static void Register()
     {
         if (registered)
@@ -62,6 +63,7 @@ public static class GameSounds
         {
             Resources.Register(name, () => lazy.Value);
         }
+        Get(MusicMenu).LoadAudioData();
         var all = Clips.Values.ToArray();
         Task.Run(() => Parallel.ForEach(all, lazy => _ = lazy.Value));
     }

@@ -12,13 +12,24 @@ internal static class SongComposer
 {
     public const int Rate = 32000;
 
-    public static AudioClip Compose(SongStyle style)
+    /// <summary>
+    /// The track as a deferred clip: its length is known at once, its samples are rendered on a worker thread when
+    /// it is first played (or <see cref="AudioClip.LoadAudioData"/> asks) and may be let go while it is not playing.
+    /// </summary>
+    public static AudioClip Compose(SongStyle style) =>
+        AudioClip.CreateDeferred(style.Name, 1, Rate, FrameCount(style), () => Render(style));
+
+    private static int Bars(SongStyle style) => 4 * (int)Math.Ceiling(style.MinimumSeconds / (240.0 / style.Bpm) / 4.0);
+
+    private static int FrameCount(SongStyle style) => (int)Math.Round(Bars(style) * (240.0 / style.Bpm) * Rate);
+
+    private static float[] Render(SongStyle style)
     {
         var barSeconds = 240.0 / style.Bpm;
-        var bars = 4 * (int)Math.Ceiling(style.MinimumSeconds / barSeconds / 4.0);
+        var bars = Bars(style);
         var breakdown = bars / 4 - 2;
         var step = barSeconds / 16.0;
-        var buffer = new float[(int)Math.Round(bars * barSeconds * Rate)];
+        var buffer = new float[FrameCount(style)];
         var melody = new float[buffer.Length];
         var noise = new NoiseSource(style.Seed * 7919u + 17u);
         var motifs = new[] { MakeMotif(style, ref noise), MakeMotif(style, ref noise) };
@@ -65,7 +76,7 @@ internal static class SongComposer
         }
         Synth.RemoveDc(buffer);
         Synth.Level(buffer, Rate, MixLevels.BeforeBus(MixLevels.MusicHeard, AudioBus.Music), MixLevels.LoopCeiling, true);
-        return AudioClip.Create(style.Name, buffer, 1, Rate);
+        return buffer;
     }
 
     /// <summary>

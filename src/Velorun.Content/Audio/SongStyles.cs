@@ -8,7 +8,7 @@ internal static class SongStyles
     private static readonly int[] Dorian = { 0, 2, 3, 5, 7, 9, 10 };
     private static readonly int[] PhrygianDominant = { 0, 1, 4, 5, 7, 8, 10 };
 
-    /// <summary>Laid-back synthwave for the garage; shorter than a race track, since the first screen waits for it.</summary>
+    /// <summary>Laid-back synthwave for the garage; shorter than a race track.</summary>
     public static readonly SongStyle Menu = new()
     {
         Name = "music_menu", Bpm = 96, MinimumSeconds = 30f, Root = 45, Scale = Minor, Chords = new[] { 0, 5, 2, 6 },

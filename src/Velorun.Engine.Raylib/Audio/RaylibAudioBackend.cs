@@ -6,8 +6,8 @@ namespace Velorun.Engine.Raylib;
 
 /// <summary>
 /// Plays the engine's voices through raylib: one-off clips as sound aliases of a sound loaded once per clip,
-/// looping clips as music streams over the clip's WAV image in native memory, generated clips as audio streams
-/// their generator refills every frame. The summed output passes a limiter so it never goes over -1 dBFS. The
+/// looping clips (the music) as audio streams refilled every frame straight from the clip's own samples, so no
+/// second copy of a long track is made, and generated clips as audio streams their generator refills every frame. The summed output passes a limiter so it never goes over -1 dBFS. The
 /// engine's audio system decides what plays and for how long; this class never asks raylib whether a sound is
 /// still playing.
 /// </summary>
@@ -18,10 +18,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Frames of each of a generated stream's two buffers (32 ms at 32 kHz).</summary>
     private const int GeneratedFrames = 1024;
 
+    /// <summary>Frames of each of a looping clip's two buffers (128 ms at 32 kHz): the music rides out a slow frame.</summary>
+    private const int LoopFrames = 4096;
+
     /// <summary>The device's usual rate; the limiter's timings only need to be about right.</summary>
     private const int DeviceRate = 48000;
 
-    private static readonly IntPtr WavType = Marshal.StringToHGlobalAnsi(".wav");
     private static bool warned;
 
     // Read on the device's thread by the mixed-output hook; set before the hook is attached.
@@ -29,9 +31,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private static bool limiterAttached;
 
     private readonly Dictionary<AudioClip, Sound> sounds = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<AudioClip, NativeWav> wavs = new(ReferenceEqualityComparer.Instance);
-    private readonly List<VoiceState> streaming = new();
-    private readonly List<VoiceState> generated = new();
+    private readonly List<VoiceState> streamed = new();
     private readonly Stack<VoiceState> freeStates = new();
     private AudioSystem? system;
     private bool disposed;
@@ -40,16 +40,18 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
     }
 
-    private readonly record struct NativeWav(IntPtr Data, int Size);
-
     private sealed class VoiceState
     {
         public Sound Sound;
         public bool OwnsSound;
-        public Music Music;
-        public bool IsMusic;
+        public bool IsStream;
         public AudioStream Stream;
         public IAudioGenerator? Generator;
+
+        /// <summary>A looping clip's samples, held while it plays, and the next frame to send.</summary>
+        public float[]? Samples;
+        public int Channels;
+        public int Cursor;
         public float[]? Buffer;
         public AudioVoice? Voice;
     }
@@ -104,30 +106,17 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (clip.IsGenerated)
         {
             state.Generator = clip.NewGenerator();
-            state.Buffer ??= new float[GeneratedFrames];
-            state.Voice = voice;
-            Raylib_cs.Raylib.SetAudioStreamBufferSizeDefault(GeneratedFrames);
-            state.Stream = Raylib_cs.Raylib.LoadAudioStream((uint)clip.Frequency, 32, 1);
-            Raylib_cs.Raylib.SetAudioStreamBufferSizeDefault(0);
-            Raylib_cs.Raylib.PlayAudioStream(state.Stream);
-            generated.Add(state);
+            OpenStream(state, voice, clip.Frequency, 1, GeneratedFrames);
         }
         else if (voice.Loop)
         {
-            var wav = WavOf(clip);
-            state.IsMusic = true;
-            state.Music = Raylib_cs.Raylib.LoadMusicStreamFromMemory((sbyte*)WavType, (byte*)wav.Data, wav.Size);
-            state.Music.Looping = true;
-            Raylib_cs.Raylib.PlayMusicStream(state.Music);
-            if (voice.Position > 0.001)
-            {
-                Raylib_cs.Raylib.SeekMusicStream(state.Music, (float)voice.Position);
-            }
-            streaming.Add(state);
+            state.Samples = clip.LoadedData();
+            state.Cursor = (int)(voice.Position * clip.Frequency) % clip.Samples;
+            OpenStream(state, voice, clip.Frequency, clip.Channels, LoopFrames);
         }
         else
         {
-            state.IsMusic = false;
+            state.IsStream = false;
             var offset = (int)(voice.Position * clip.Frequency);
             if (offset > 0 && offset < clip.Samples - 1)
             {
@@ -145,6 +134,24 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         voice.BackendState = state;
     }
 
+    private void OpenStream(VoiceState state, AudioVoice voice, int frequency, int channels, int frames)
+    {
+        state.IsStream = true;
+        state.Voice = voice;
+        state.Channels = channels;
+        if (state.Buffer is null || state.Buffer.Length != frames * channels)
+        {
+            state.Buffer = new float[frames * channels];
+        }
+        Raylib_cs.Raylib.SetAudioStreamBufferSizeDefault(frames);
+        state.Stream = Raylib_cs.Raylib.LoadAudioStream((uint)frequency, 32, (uint)channels);
+        Raylib_cs.Raylib.SetAudioStreamBufferSizeDefault(0);
+        // Both buffers are filled before the stream plays, so it starts without a gap.
+        Refill(state);
+        Raylib_cs.Raylib.PlayAudioStream(state.Stream);
+        streamed.Add(state);
+    }
+
     public void Stop(AudioVoice voice)
     {
         if (voice.BackendState is not VoiceState state)
@@ -152,20 +159,15 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             return;
         }
         voice.BackendState = null;
-        if (state.Generator is not null)
+        if (state.IsStream)
         {
             Raylib_cs.Raylib.StopAudioStream(state.Stream);
             Raylib_cs.Raylib.UnloadAudioStream(state.Stream);
-            generated.Remove(state);
+            streamed.Remove(state);
             state.Generator = null;
+            state.Samples = null;
             state.Voice = null;
             state.Stream = default;
-        }
-        else if (state.IsMusic)
-        {
-            Raylib_cs.Raylib.StopMusicStream(state.Music);
-            Raylib_cs.Raylib.UnloadMusicStream(state.Music);
-            streaming.Remove(state);
         }
         else
         {
@@ -180,7 +182,6 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             }
         }
         state.Sound = default;
-        state.Music = default;
         freeStates.Push(state);
     }
 
@@ -188,13 +189,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (voice.BackendState is VoiceState state)
         {
-            if (state.Generator is not null)
+            if (state.IsStream)
             {
                 Raylib_cs.Raylib.PauseAudioStream(state.Stream);
-            }
-            else if (state.IsMusic)
-            {
-                Raylib_cs.Raylib.PauseMusicStream(state.Music);
             }
             else
             {
@@ -207,13 +204,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (voice.BackendState is VoiceState state)
         {
-            if (state.Generator is not null)
+            if (state.IsStream)
             {
                 Raylib_cs.Raylib.ResumeAudioStream(state.Stream);
-            }
-            else if (state.IsMusic)
-            {
-                Raylib_cs.Raylib.ResumeMusicStream(state.Music);
             }
             else
             {
@@ -226,13 +219,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (voice.BackendState is VoiceState state)
         {
-            if (state.Generator is not null)
+            if (state.IsStream)
             {
                 Raylib_cs.Raylib.SetAudioStreamVolume(state.Stream, volume);
-            }
-            else if (state.IsMusic)
-            {
-                Raylib_cs.Raylib.SetMusicVolume(state.Music, volume);
             }
             else
             {
@@ -248,9 +237,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             // raylib treats 0 as "unchanged"; a stopped-pitch voice is silent in the engine's timing anyway.
             var p = Math.Max(0.01f, pitch);
-            if (state.IsMusic)
+            if (state.IsStream)
             {
-                Raylib_cs.Raylib.SetMusicPitch(state.Music, p);
+                Raylib_cs.Raylib.SetAudioStreamPitch(state.Stream, p);
             }
             else
             {
@@ -265,13 +254,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             // raylib's pan is 1 for the left speaker, 0.5 centre, 0 right.
             var p = 0.5f - 0.5f * Math.Clamp(pan, -1f, 1f);
-            if (state.Generator is not null)
+            if (state.IsStream)
             {
                 Raylib_cs.Raylib.SetAudioStreamPan(state.Stream, p);
-            }
-            else if (state.IsMusic)
-            {
-                Raylib_cs.Raylib.SetMusicPan(state.Music, p);
             }
             else
             {
@@ -282,30 +267,34 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Update()
     {
-        for (var i = 0; i < streaming.Count; i++)
+        for (var i = 0; i < streamed.Count; i++)
         {
-            Raylib_cs.Raylib.UpdateMusicStream(streaming[i].Music);
-        }
-        for (var i = 0; i < generated.Count; i++)
-        {
-            Refill(generated[i]);
+            Refill(streamed[i]);
         }
     }
 
-    // Every buffer the device has finished gets the generator's next stretch, at the source's pitch and intensity now.
+    // Every buffer the device has finished gets the next stretch: the generator's, at the source's pitch and
+    // intensity now, or the loop's next samples, wrapping round its end.
     private static void Refill(VoiceState state)
     {
         var source = state.Voice?.Source;
-        if (source is null || state.Generator is null || state.Buffer is null)
+        if (source is null || state.Buffer is null)
         {
             return;
         }
         while (Raylib_cs.Raylib.IsAudioStreamProcessed(state.Stream))
         {
-            state.Generator.Render(state.Buffer, source.Pitch, source.Intensity);
+            if (state.Generator is not null)
+            {
+                state.Generator.Render(state.Buffer, source.Pitch, source.Intensity);
+            }
+            else if (state.Samples is not null)
+            {
+                state.Cursor = LoopReader.Read(state.Samples, state.Channels, state.Cursor, state.Buffer);
+            }
             fixed (float* data = state.Buffer)
             {
-                Raylib_cs.Raylib.UpdateAudioStream(state.Stream, data, state.Buffer.Length);
+                Raylib_cs.Raylib.UpdateAudioStream(state.Stream, data, state.Buffer.Length / state.Channels);
             }
         }
     }
@@ -332,11 +321,6 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             Raylib_cs.Raylib.UnloadSound(sound);
         }
         sounds.Clear();
-        foreach (var wav in wavs.Values)
-        {
-            NativeMemory.Free((void*)wav.Data);
-        }
-        wavs.Clear();
         Raylib_cs.Raylib.CloseAudioDevice();
     }
 
@@ -370,19 +354,5 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         var sound = Raylib_cs.Raylib.LoadSoundFromWave(wave);
         Raylib_cs.Raylib.UnloadWave(wave);
         return sound;
-    }
-
-    private NativeWav WavOf(AudioClip clip)
-    {
-        if (!wavs.TryGetValue(clip, out var wav))
-        {
-            // The stream reads from this memory for as long as it plays, so it lives until the backend goes.
-            var bytes = WavFile.ToBytes(clip);
-            var data = NativeMemory.Alloc((nuint)bytes.Length);
-            bytes.CopyTo(new Span<byte>(data, bytes.Length));
-            wav = new NativeWav((IntPtr)data, bytes.Length);
-            wavs[clip] = wav;
-        }
-        return wav;
     }
 }

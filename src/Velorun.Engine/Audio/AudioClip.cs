@@ -2,21 +2,27 @@ namespace Velorun.Engine;
 
 /// <summary>
 /// A sound held in memory: interleaved float samples in -1..1, a channel count and a sample rate; a generated clip
-/// also makes, for each voice, a generator that a backend plays instead of the samples.
+/// also makes, for each voice, a generator that a backend plays instead of the samples. A deferred clip knows its
+/// length at once but makes its samples on a worker thread when first needed, and can let them go again.
 /// </summary>
 public sealed class AudioClip : EngineObject
 {
-    private readonly float[] data;
     private readonly Func<IAudioGenerator>? newGenerator;
+    private readonly Func<float[]>? load;
+    private readonly object gate = new();
+    private volatile float[]? data;
+    private Task? loading;
+    private bool wanted;
 
-    private AudioClip(string name, float[] data, int channels, int frequency, Func<IAudioGenerator>? newGenerator = null)
+    private AudioClip(string name, float[]? data, int channels, int frequency, int samples, Func<IAudioGenerator>? newGenerator = null, Func<float[]>? load = null)
     {
         this.newGenerator = newGenerator;
+        this.load = load;
         Name = name;
         this.data = data;
         Channels = channels;
         Frequency = frequency;
-        Samples = data.Length / channels;
+        Samples = samples;
         LengthSeconds = (double)Samples / frequency;
     }
 
@@ -24,12 +30,34 @@ public sealed class AudioClip : EngineObject
     public static AudioClip Create(string name, float[] interleaved, int channels, int frequency)
     {
         Validate(interleaved, channels, frequency);
-        return new AudioClip(name, interleaved, channels, frequency);
+        return new AudioClip(name, interleaved, channels, frequency, interleaved.Length / channels);
+    }
+
+    /// <summary>
+    /// Makes a clip of <paramref name="samples"/> frames whose samples <paramref name="load"/> makes on a worker
+    /// thread when the clip is first played or read (or <see cref="LoadAudioData"/> asks): a source playing it waits
+    /// silently at the start until they are ready. <paramref name="load"/> must be pure work on its own data.
+    /// </summary>
+    public static AudioClip CreateDeferred(string name, int channels, int frequency, int samples, Func<float[]> load)
+    {
+        ArgumentNullException.ThrowIfNull(load);
+        ArgumentOutOfRangeException.ThrowIfNegative(samples);
+        ValidateFormat(channels, frequency);
+        return new AudioClip(name, null, channels, frequency, samples, load: load);
     }
 
     private static void Validate(float[] interleaved, int channels, int frequency)
     {
         ArgumentNullException.ThrowIfNull(interleaved);
+        ValidateFormat(channels, frequency);
+        if (interleaved.Length % channels != 0)
+        {
+            throw new ArgumentException("The sample count is not a whole number of frames.", nameof(interleaved));
+        }
+    }
+
+    private static void ValidateFormat(int channels, int frequency)
+    {
         if (channels is < 1 or > 2)
         {
             throw new ArgumentOutOfRangeException(nameof(channels), "A clip has one or two channels.");
@@ -37,10 +65,6 @@ public sealed class AudioClip : EngineObject
         if (frequency <= 0)
         {
             throw new ArgumentOutOfRangeException(nameof(frequency), "The sample rate must be positive.");
-        }
-        if (interleaved.Length % channels != 0)
-        {
-            throw new ArgumentException("The sample count is not a whole number of frames.", nameof(interleaved));
         }
     }
 
@@ -53,7 +77,7 @@ public sealed class AudioClip : EngineObject
     {
         ArgumentNullException.ThrowIfNull(newGenerator);
         Validate(preview, 1, frequency);
-        return new AudioClip(name, preview, 1, frequency, newGenerator);
+        return new AudioClip(name, preview, 1, frequency, preview.Length, newGenerator);
     }
 
     /// <summary>Whether the clip is played by a generator (<see cref="NewGenerator"/>).</summary>
@@ -75,16 +99,97 @@ public sealed class AudioClip : EngineObject
 
     internal double LengthSeconds { get; }
 
-    /// <summary>The interleaved samples, read-only by convention (the backend uploads them as they are).</summary>
-    public ReadOnlySpan<float> Data => data;
+    /// <summary>The interleaved samples, read-only by convention; a deferred clip's are made first if they are not ready (waiting for them).</summary>
+    public ReadOnlySpan<float> Data => LoadedData();
+
+    /// <summary>Whether the samples are in memory (always, but for a deferred clip that has not made them or has let them go).</summary>
+    public bool IsLoaded => data is not null;
+
+    /// <summary>Starts making a deferred clip's samples on a worker thread, unless they are ready or on their way.</summary>
+    public void LoadAudioData()
+    {
+        if (load is null)
+        {
+            return;
+        }
+        lock (gate)
+        {
+            wanted = true;
+            if (data is null && loading is null)
+            {
+                loading = Task.Run(Make);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Lets a deferred clip's samples go (a load on its way is dropped); the next play or read makes them again.
+    /// Voices already playing keep the samples they started with.
+    /// </summary>
+    public void UnloadAudioData()
+    {
+        if (load is null)
+        {
+            return;
+        }
+        lock (gate)
+        {
+            wanted = false;
+            data = null;
+        }
+    }
 
     /// <summary>Copies interleaved samples from frame <paramref name="offsetSamples"/> into <paramref name="buffer"/>.</summary>
     public int GetData(Span<float> buffer, int offsetSamples)
     {
+        var samples = LoadedData();
         var start = Math.Clamp(offsetSamples, 0, Samples) * Channels;
-        var count = Math.Min(buffer.Length, data.Length - start);
-        data.AsSpan(start, count).CopyTo(buffer);
+        var count = Math.Min(buffer.Length, samples.Length - start);
+        samples.AsSpan(start, count).CopyTo(buffer);
         return count;
+    }
+
+    /// <summary>The samples as an array the backend may hold while a voice plays (they stay valid after an unload).</summary>
+    internal float[] LoadedData()
+    {
+        if (data is { } ready)
+        {
+            return ready;
+        }
+        LoadAudioData();
+        Task? pending;
+        lock (gate)
+        {
+            pending = loading;
+        }
+        pending?.Wait();
+        return data ?? throw new InvalidOperationException("The samples of the clip \"" + Name + "\" could not be made.");
+    }
+
+    private void Make()
+    {
+        float[]? made = null;
+        try
+        {
+            made = load!();
+            if (made.Length != Samples * Channels)
+            {
+                throw new InvalidOperationException("made " + made.Length + " samples instead of " + Samples * Channels);
+            }
+        }
+        catch (Exception e)
+        {
+            made = null;
+            Log.Error("The samples of the clip \"" + Name + "\" could not be made: " + e.Message);
+        }
+        lock (gate)
+        {
+            if (wanted)
+            {
+                data = made;
+            }
+            loading = null;
+        }
     }
 
     internal override void DestroyNow() => IsDestroyed = true;

@@ -88,6 +88,11 @@ public sealed class AudioSystem : IFrameSystem
             {
                 continue;
             }
+            if (v.Waiting)
+            {
+                BeginWhenLoaded(v, frame);
+                continue;
+            }
             var source = v.Source;
             if (!source.IsAlive())
             {
@@ -135,6 +140,24 @@ public sealed class AudioSystem : IFrameSystem
             v.Position = 0;
         }
         AddRunning(v);
+        v.Waiting = !v.Clip.IsLoaded;
+        if (v.Waiting)
+        {
+            v.Clip.LoadAudioData();
+            return;
+        }
+        SendStart(v);
+    }
+
+    // A voice of a clip still being made starts on the backend the frame its samples are ready, from where it waits.
+    private void BeginWhenLoaded(AudioVoice v, long frame)
+    {
+        if (!v.Clip!.IsLoaded)
+        {
+            return;
+        }
+        v.Waiting = false;
+        v.StartFrame = frame;
         SendStart(v);
     }
 
@@ -158,7 +181,10 @@ public sealed class AudioSystem : IFrameSystem
         }
         v.State = AudioVoiceState.Playing;
         v.StartFrame = Time.FrameCount;
-        backend?.Resume(v);
+        if (!v.Waiting)
+        {
+            backend?.Resume(v);
+        }
     }
 
     internal void StopVoice(AudioVoice v)
@@ -167,10 +193,12 @@ public sealed class AudioSystem : IFrameSystem
         {
             return;
         }
+        var onBackend = !v.Waiting;
         v.State = AudioVoiceState.Stopped;
+        v.Waiting = false;
         v.Position = 0;
         RemoveRunning(v);
-        if (backend is not null)
+        if (backend is not null && onBackend)
         {
             backend.Stop(v);
             v.BackendState = null;
@@ -189,7 +217,7 @@ public sealed class AudioSystem : IFrameSystem
 
     internal void Seek(AudioVoice v)
     {
-        if (backend is null)
+        if (backend is null || v.Waiting)
         {
             return;
         }
@@ -211,7 +239,10 @@ public sealed class AudioSystem : IFrameSystem
             if (ReferenceEquals(v.Source, source) && v.State == AudioVoiceState.Playing)
             {
                 v.State = AudioVoiceState.Paused;
-                backend?.Pause(v);
+                if (!v.Waiting)
+                {
+                    backend?.Pause(v);
+                }
             }
         }
     }
@@ -272,7 +303,7 @@ public sealed class AudioSystem : IFrameSystem
 
     private void SendStart(AudioVoice v)
     {
-        if (backend is null)
+        if (backend is null || v.Waiting)
         {
             return;
         }

@@ -26,6 +26,9 @@ public sealed class AudioVoice
 
     internal AudioVoiceState State { get; set; }
 
+    /// <summary>Playing, but its deferred clip's samples are not ready: held at its position, not yet on the backend.</summary>
+    internal bool Waiting { get; set; }
+
     internal long StartFrame { get; set; }
 
     /// <summary>Index in the system's list of running voices, or -1.</summary>

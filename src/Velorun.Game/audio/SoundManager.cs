@@ -248,14 +248,23 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
         base.OnDestroy();
     }
 
-    /// <summary>The world's stage control hands over the world: its race music becomes <see cref="ingameMusic"/>.</summary>
+    /// <summary>
+    /// The world's stage control hands over the world: its race music becomes <see cref="ingameMusic"/> and starts
+    /// being made, so it is ready when the race starts; the previous world's track lets its samples go.
+    /// </summary>
     public void SetInGameMusic(Configurations.WorldInfo world)
     {
         // A scene built without the game's clips (a test's) keeps what it has; the content's tests check every
         // world's music name.
         if (Resources.IsRegistered(world.inGameMusicName) && Resources.Load<AudioClip>(world.inGameMusicName) is { } clip)
         {
+            var previous = ingameMusic;
             ingameMusic = clip;
+            clip.LoadAudioData();
+            if (previous is not null && !ReferenceEquals(previous, clip) && !ReferenceEquals(previous, musicClip) && !ReferenceEquals(previous, musicMainMenu))
+            {
+                previous.UnloadAudioData();
+            }
         }
     }
 

@@ -304,4 +304,28 @@ public sealed class SoundManagerTests
 
         Assert.Same(clip, scene.Manager.BgSource.Clip);
     }
+
+    [Fact]
+    public void A_chosen_world_track_starts_being_made_and_the_previous_world_track_lets_its_samples_go()
+    {
+        using var scene = new SoundScene();
+        AudioClip Deferred(string name) => AudioClip.CreateDeferred(name, 1, 1000, 1000, () => new float[1000]);
+        var first = Deferred("first world");
+        var second = Deferred("second world");
+        Resources.Register("test_first_world", () => first);
+        Resources.Register("test_second_world", () => second);
+
+        TrackHooks.setInGameMusic!(new Configurations.WorldInfo { inGameMusicName = "test_first_world" });
+        Assert.True(SpinWait.SpinUntil(() => first.IsLoaded, 5000));
+        scene.Manager.PlayInGameMusic();
+        TrackHooks.setInGameMusic!(new Configurations.WorldInfo { inGameMusicName = "test_second_world" });
+        Assert.True(first.IsLoaded, "the track playing now keeps its samples");
+        Assert.True(SpinWait.SpinUntil(() => second.IsLoaded, 5000));
+
+        TrackHooks.setInGameMusic!(new Configurations.WorldInfo { inGameMusicName = "test_first_world" });
+        scene.Manager.ResetIngameMusic();
+        TrackHooks.setInGameMusic!(new Configurations.WorldInfo { inGameMusicName = "test_second_world" });
+        Assert.False(first.IsLoaded);
+        Assert.Same(second, scene.Manager.ingameMusic);
+    }
 }
