@@ -81,6 +81,7 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
     private float finalVolume;
     private float endingTimeTime;
     private bool pausedByGame;
+    private int preparedWorld = -1;
 
     public bool MusicOn => musicOn;
 
@@ -201,6 +202,7 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
 
     protected override void Update()
     {
+        PrepareWorldMusic();
         if (!changeBgVolume || IsMasterPaused)
         {
             return;
@@ -265,6 +267,26 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
             {
                 previous.UnloadAudioData();
             }
+        }
+    }
+
+    // The selected world's track is made while the player is still in the menus, so its music starts with the race.
+    private void PrepareWorldMusic()
+    {
+        if (TrackHooks.currentWorld is not { } current)
+        {
+            return;
+        }
+        var world = current();
+        if (world == preparedWorld)
+        {
+            return;
+        }
+        preparedWorld = world;
+        var worlds = Configurations.Instance.worldInfo;
+        if (world >= 0 && world < worlds.Count)
+        {
+            SetInGameMusic(worlds[world]);
         }
     }
 

@@ -328,4 +328,25 @@ public sealed class SoundManagerTests
         Assert.False(first.IsLoaded);
         Assert.Same(second, scene.Manager.ingameMusic);
     }
+
+    [Fact]
+    public void The_selected_world_track_is_made_while_the_menus_show()
+    {
+        using var scene = new SoundScene();
+        Velorun.Content.GameSounds.Register();
+        var world = Configurations.Instance.worldInfo[1];
+        try
+        {
+            TrackHooks.currentWorld = () => 1;
+            scene.Frames(1);
+
+            var track = Velorun.Content.GameSounds.Get(world.inGameMusicName);
+            Assert.Same(track, scene.Manager.ingameMusic);
+            Assert.True(SpinWait.SpinUntil(() => track.IsLoaded, 10000), world.inGameMusicName + " was not made");
+        }
+        finally
+        {
+            TrackHooks.currentWorld = null;
+        }
+    }
 }
