@@ -25,16 +25,28 @@ public sealed class DeferredClipTests : IDisposable
         return Enumerable.Range(0, madeLength).Select(i => i / (float)Rate).ToArray();
     });
 
+    private static AudioSource Speaker(string name, AudioClip clip)
+    {
+        var source = new GameObject(name).AddComponent<AudioSource>();
+        source.Clip = clip;
+        return source;
+    }
+
+    private RecordingAudioBackend Device()
+    {
+        var backend = new RecordingAudioBackend();
+        AudioSystem.For(scene.Host).Backend = backend;
+        return backend;
+    }
+
     private static void WaitLoaded(AudioClip clip) => Assert.True(SpinWait.SpinUntil(() => clip.IsLoaded, 5000), "the samples were not made");
 
     [Fact]
     public void A_source_playing_a_clip_still_being_made_waits_at_the_start_and_plays_from_there_once_it_is_ready()
     {
-        var backend = new RecordingAudioBackend();
-        AudioSystem.For(scene.Host).Backend = backend;
+        var backend = Device();
         var clip = Song();
-        var source = new GameObject("speaker").AddComponent<AudioSource>();
-        source.Clip = clip;
+        var source = Speaker("speaker", clip);
         source.Loop = true;
 
         Assert.Equal(1f, clip.Length);
@@ -57,15 +69,12 @@ public sealed class DeferredClipTests : IDisposable
     [Fact]
     public void A_waiting_source_paused_or_stopped_reaches_the_device_only_when_it_plays_on()
     {
-        var backend = new RecordingAudioBackend();
-        AudioSystem.For(scene.Host).Backend = backend;
+        var backend = Device();
         var clip = Song();
-        var paused = new GameObject("paused").AddComponent<AudioSource>();
-        paused.Clip = clip;
+        var paused = Speaker("paused", clip);
         paused.Play();
         paused.Pause();
-        var stopped = new GameObject("stopped").AddComponent<AudioSource>();
-        stopped.Clip = clip;
+        var stopped = Speaker("stopped", clip);
         stopped.Play();
         stopped.Stop();
         release.Set();
@@ -91,8 +100,7 @@ public sealed class DeferredClipTests : IDisposable
         Assert.False(clip.IsLoaded);
         Assert.Equal(1f, clip.Length);
 
-        var source = new GameObject("speaker").AddComponent<AudioSource>();
-        source.Clip = clip;
+        var source = Speaker("speaker", clip);
         source.Play();
         WaitLoaded(clip);
         scene.Frames(7);
