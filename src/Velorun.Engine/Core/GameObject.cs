@@ -261,6 +261,19 @@ public sealed class GameObject : EngineObject
     public void SendMessage<TArg>(string methodName, TArg argument, SendMessageOptions options = SendMessageOptions.RequireReceiver) =>
         MessageDispatcher.Send(this, methodName, argument, options, false);
 
+    /// <summary>
+    /// Looks up now the handlers this object's components have for a message, so that its first send (mid-race, say)
+    /// finds them ready and makes nothing.
+    /// </summary>
+    /// <param name="methodName">The message's name.</param>
+    /// <param name="withDescendants">Also every descendant, active or not: the message is broadcast.</param>
+    public void PrepareMessage(string methodName, bool withDescendants = false) =>
+        MessageDispatcher.Prepare<NoArgument>(this, methodName, withDescendants);
+
+    /// <summary>As <see cref="PrepareMessage(string, bool)"/>, for a message sent with an argument of this type.</summary>
+    public void PrepareMessage<TArg>(string methodName, bool withDescendants = false) =>
+        MessageDispatcher.Prepare<TArg>(this, methodName, withDescendants);
+
     /// <summary>Sends a message to this object and every active descendant.</summary>
     public void BroadcastMessage(string methodName, SendMessageOptions options = SendMessageOptions.RequireReceiver) =>
         MessageDispatcher.Send(this, methodName, NoArgument.Value, options, true);

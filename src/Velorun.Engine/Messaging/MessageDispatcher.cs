@@ -27,6 +27,23 @@ internal static class MessageDispatcher
         }
     }
 
+    public static void Prepare<TArg>(GameObject target, string name, bool withDescendants)
+    {
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b)
+            {
+                Invokers<TArg>.Get(b.GetType(), name);
+            }
+        }
+        var t = target.Transform;
+        for (var i = 0; withDescendants && i < t.ChildCount; i++)
+        {
+            Prepare<TArg>(t.GetChild(i).GameObject, name, true);
+        }
+    }
+
     private static int SendTree<TArg>(GameObject go, string name, TArg argument)
     {
         if (!go.ActiveInHierarchy)

@@ -980,6 +980,8 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
     /// <summary>Fills the pool of free bodies up to <paramref name="count"/>.</summary>
     public void ReserveBodies(int count)
     {
+        shapeOwners.EnsureCapacity(shapeOwners.Count + count);
+        staticColliders.EnsureCapacity(staticColliders.Count + count);
         while (pool.Count < count)
         {
             var b = world.CreateRigidBody();

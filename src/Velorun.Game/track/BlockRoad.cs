@@ -11,12 +11,32 @@ namespace Velorun.Track;
 internal sealed class BlockRoad
 {
     private const int MaxRandomSetSize = 64;
+    // The main road and both roads of two forks on the road at once.
+    private const int ReadyBranches = 5;
+    // About 55 km of road at the blocks' one token every 50-60 m: a branch longer than that grows its list once.
+    private const int ReadyTokens = 1024;
 
     private readonly IBlockSource source;
     private readonly LinkedListNode<int>?[] candidates = new LinkedListNode<int>?[MaxRandomSetSize];
     private readonly Dictionary<GameObject, EndlessTrackInternal.BlockNode> nodes = new();
+    // Branches of finished roads are used again by later forks and runs, each with its token list.
+    private readonly Stack<EndlessTrackInternal.BlocksBranch> freeBranches = new();
+    private readonly Stack<EndlessTrackInternal.OpenBranch> freeOpenBranches = new();
+    private readonly List<TrackBranch> forkRoads = new();
+    private readonly List<EndlessTrackInternal.BlocksBranch> forkBranches = new();
+    private readonly Func<TrackBranch> newForkRoad;
 
-    public BlockRoad(IBlockSource source) => this.source = source;
+    public BlockRoad(IBlockSource source)
+    {
+        this.source = source;
+        newForkRoad = NewForkRoad;
+        for (var i = 0; i < ReadyBranches; i++)
+        {
+            var branch = new EndlessTrackInternal.BlocksBranch();
+            branch.trackBranch.branchTokens.Capacity = ReadyTokens;
+            freeBranches.Push(branch);
+        }
+    }
 
     public List<EndlessTrackInternal.BlocksBranch> branches = new();
     public List<EndlessTrackInternal.OpenBranch> openBranches = new();
@@ -73,8 +93,19 @@ internal sealed class BlockRoad
 
     public void Start()
     {
-        branches = new List<EndlessTrackInternal.BlocksBranch> { new() { trackBranch = new TrackBranch() } };
-        openBranches = new List<EndlessTrackInternal.OpenBranch> { new(branches[0]) };
+        for (var i = 0; i < branches.Count; i++)
+        {
+            FreeBranch(branches[i]);
+        }
+        branches.Clear();
+        for (var i = 0; i < openBranches.Count; i++)
+        {
+            freeOpenBranches.Push(openBranches[i]);
+        }
+        openBranches.Clear();
+        var first = TakeBranch();
+        branches.Add(first);
+        openBranches.Add(TakeOpenBranch(first, null, 0));
         PushBlock(0, 0);
         PushBlock(0, 0);
     }
@@ -143,6 +174,7 @@ internal sealed class BlockRoad
             {
                 OpenFork(open, b, node.component, opened);
             }
+            DropForkRoads();
             return;
         }
         var first = source.TakeFirstBlock(id);
@@ -157,11 +189,13 @@ internal sealed class BlockRoad
             previous = parent.tail?.block;
         }
         source.PlaceBlock(open, b.trackBranch, previous, first, exit);
+        // A branch that starts with a fork does not follow it.
+        DropForkRoads();
         open.lastBlock = firstNode.component;
         open.lastBlockLinkIndex = 0;
     }
 
-    /// <summary>Readies a new copy for placing: its node, and the lists its objects fill when placed.</summary>
+    /// <summary>Readies a new copy for placing: its node, the lists its objects fill and the messages it hears when placed and removed.</summary>
     public void AddCopy(GameObject copy)
     {
         var objects = NodeFor(copy).objects;
@@ -169,6 +203,10 @@ internal sealed class BlockRoad
         {
             objects[i].ReserveLists();
         }
+        copy.PrepareMessage(Mark.OnMoveMessage, true);
+        copy.PrepareMessage(EndlessBlockLink.OnPopFromTrackMessage, true);
+        copy.PrepareMessage(EndlessObject.ObjectOnMoveBeforeMessage, true);
+        copy.PrepareMessage(EndlessObject.ObjectOnMoveAfterMessage, true);
     }
 
     /// <summary>Lets go of the nodes of block copies that are being destroyed.</summary>
@@ -191,14 +229,21 @@ internal sealed class BlockRoad
     private void OpenFork(EndlessTrackInternal.OpenBranch open, EndlessTrackInternal.BlocksBranch b, EndlessBlock fork, List<TrackBranch>? opened)
     {
         openBranches.Remove(open);
-        b.links = new EndlessTrackInternal.BlocksBranch[fork.links.Length - 1];
-        if (opened is null)
+        freeOpenBranches.Push(open);
+        var exits = fork.links.Length - 1;
+        if (b.links is null || b.links.Length != exits)
         {
-            return;
+            b.links = new EndlessTrackInternal.BlocksBranch[exits];
         }
-        for (var j = 0; j < opened.Count; j++)
+        Array.Clear(b.links);
+        for (var x = 1; x < fork.links.Length; x++)
+        {
+            fork.links[x].branch = null;
+        }
+        for (var j = 0; opened is not null && j < opened.Count; j++)
         {
             var n = opened[j];
+            var c = forkBranches[j];
             for (var x = 0; x < b.links.Length; x++)
             {
                 var link = fork.links[x + 1];
@@ -206,14 +251,61 @@ internal sealed class BlockRoad
                 {
                     continue;
                 }
-                var c = new EndlessTrackInternal.BlocksBranch { prev = b, trackBranch = n };
+                c.prev = b;
                 b.links[x] = c;
                 link.branch = c;
-                Log.Info("Link #" + x + " got branch #" + j);
-                openBranches.Add(new EndlessTrackInternal.OpenBranch(c, fork, x));
+                openBranches.Add(TakeOpenBranch(c, fork, x));
                 branches.Add(c);
             }
         }
+    }
+
+    // Roads of a fork that no exit leads on to are not kept.
+    private void DropForkRoads()
+    {
+        for (var j = 0; j < forkBranches.Count; j++)
+        {
+            if (forkBranches[j].prev is null)
+            {
+                FreeBranch(forkBranches[j]);
+            }
+        }
+        forkBranches.Clear();
+    }
+
+    private TrackBranch NewForkRoad()
+    {
+        var branch = TakeBranch();
+        forkBranches.Add(branch);
+        return branch.trackBranch;
+    }
+
+    private EndlessTrackInternal.BlocksBranch TakeBranch() =>
+        freeBranches.TryPop(out var branch) ? branch : new EndlessTrackInternal.BlocksBranch();
+
+    private void FreeBranch(EndlessTrackInternal.BlocksBranch branch)
+    {
+        branch.head = null;
+        branch.tail = null;
+        branch.prev = null;
+        if (branch.links is not null)
+        {
+            Array.Clear(branch.links);
+        }
+        branch.trackBranch.Reset();
+        freeBranches.Push(branch);
+    }
+
+    private EndlessTrackInternal.OpenBranch TakeOpenBranch(EndlessTrackInternal.BlocksBranch branch, EndlessBlock? lastBlock, int linkIndex)
+    {
+        if (!freeOpenBranches.TryPop(out var open))
+        {
+            return new EndlessTrackInternal.OpenBranch(branch, lastBlock, linkIndex);
+        }
+        open.branch = branch;
+        open.lastBlock = lastBlock;
+        open.lastBlockLinkIndex = linkIndex;
+        return open;
     }
 
     /// <summary>Removes a branch's head block; true when the branch became empty and was dropped.</summary>
@@ -247,8 +339,10 @@ internal sealed class BlockRoad
         var open = FindOpenBranchIndex(b);
         if (open >= 0)
         {
+            freeOpenBranches.Push(openBranches[open]);
             openBranches.RemoveAt(open);
         }
+        FreeBranch(b);
         return true;
     }
 
@@ -262,7 +356,6 @@ internal sealed class BlockRoad
             {
                 continue;
             }
-            Log.Info("Clearing branch #" + i);
             while (!PopBlock(b))
             {
             }
@@ -347,7 +440,7 @@ internal sealed class BlockRoad
         t.Rotation = System.Numerics.Quaternion.Identity;
         block.activeLayer = ChooseLayer(block);
         newBlock.BroadcastMessage(Mark.OnMoveMessage, SendMessageOptions.DontRequireReceiver);
-        var opened = block.AddToBranch(activeBranch);
+        var opened = block.AddToBranch(activeBranch, forkRoads, newForkRoad) ? forkRoads : null;
         RunStatistics.BlocksPlaced++;
         if (relaxRailsLength > 0f)
         {

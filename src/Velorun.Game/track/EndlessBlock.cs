@@ -40,28 +40,29 @@ public class EndlessBlock : Behaviour
 
     protected override void Awake() => endTrackPositions = new float[Math.Max(0, links.Length - 1)];
 
-    /// <summary>Appends the block's tokens; returns the new branches of a fork, or null.</summary>
-    public virtual List<TrackBranch>? AddToBranch(TrackBranch startBranch)
+    /// <summary>
+    /// Appends the block's tokens; a fork's roads go into branches taken from <paramref name="newBranch"/> and listed
+    /// in <paramref name="forks"/>. False when the block does not fork.
+    /// </summary>
+    public virtual bool AddToBranch(TrackBranch startBranch, List<TrackBranch> forks, Func<TrackBranch> newBranch)
     {
-        List<TrackBranch>? newBranches = null;
-        FillBranch(firstToken, startBranch, ref newBranches);
+        forks.Clear();
+        FillBranch(firstToken, startBranch, forks, newBranch);
         EnsureEndPositions();
         var end = startBranch.startLength + startBranch.length;
-        if (newBranches is null)
+        if (forks.Count == 0)
         {
             endTrackPositions[0] = end;
+            return false;
         }
-        else
+        for (var i = 0; i < forks.Count && i < endTrackPositions.Length; i++)
         {
-            for (var i = 0; i < newBranches.Count && i < endTrackPositions.Length; i++)
-            {
-                endTrackPositions[i] = end + newBranches[i].length;
-            }
+            endTrackPositions[i] = end + forks[i].length;
         }
-        return newBranches;
+        return true;
     }
 
-    public void FillBranch(Mark? startToken, TrackBranch branch, ref List<TrackBranch>? newBranches)
+    public void FillBranch(Mark? startToken, TrackBranch branch, List<TrackBranch> forks, Func<TrackBranch> newBranch)
     {
         while (startToken is not null)
         {
@@ -78,10 +79,10 @@ public class EndlessBlock : Behaviour
             }
             for (var i = 0; i < next.Count; i++)
             {
-                var fork = new TrackBranch { startLength = branch.startLength + branch.length };
-                newBranches ??= new List<TrackBranch>();
-                newBranches.Add(fork);
-                FillBranch(next[i], fork, ref newBranches);
+                var fork = newBranch();
+                fork.startLength = branch.startLength + branch.length;
+                forks.Add(fork);
+                FillBranch(next[i], fork, forks, newBranch);
             }
             startToken = null;
         }

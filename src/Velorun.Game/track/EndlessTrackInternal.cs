@@ -178,9 +178,7 @@ public class EndlessTrackInternal : Singleton<EndlessTrackInternal>, IBlockSourc
         public EndlessBlock? lastBlock;
         public int lastBlockLinkIndex;
 
-        public OpenBranch(BlocksBranch branch) => this.branch = branch;
-
-        public OpenBranch(BlocksBranch branch, EndlessBlock lastBlock, int linkIndex)
+        public OpenBranch(BlocksBranch branch, EndlessBlock? lastBlock, int linkIndex)
         {
             this.branch = branch;
             this.lastBlock = lastBlock;

@@ -34,6 +34,15 @@ public class TrackBranch : IComparable<TrackBranch>
         branchTokens.Clear();
     }
 
+    /// <summary>Empties the branch for another road, keeping the room its token list has grown.</summary>
+    public void Reset()
+    {
+        Clear();
+        startLength = 0f;
+        mask = -1;
+        LengthScale = 1f;
+    }
+
     public void AddToken(Mark token)
     {
         token.LinkToTrack(this, Count);

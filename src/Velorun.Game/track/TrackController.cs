@@ -44,6 +44,9 @@ public class TrackController : Behaviour
         TrackHooks.setInGameMusic?.Invoke(TrackHooks.CurrentWorldInfo);
     }
 
+    // The first ambient change of a run would otherwise look up its handlers while racing.
+    protected override void Start() => GameObject.PrepareMessage<EndlessTrack.TrackID>(EndlessTrack.ChangeAmbientMessage);
+
     protected override void Update()
     {
         if (TrackHooks.isInGamePageActive is null || !TrackHooks.isInGamePageActive())

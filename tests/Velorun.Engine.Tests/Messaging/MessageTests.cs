@@ -53,6 +53,33 @@ public class MessageTests
         Assert.Empty(s.LogLines.Errors);
     }
 
+    [Fact]
+    public void Preparing_a_message_on_an_inactive_copy_calls_no_handler_and_later_sends_reach_them_all()
+    {
+        using var s = new HeadlessScene();
+        var go = new GameObject("copy");
+        var r = go.AddComponent<Receiver>();
+        var o = go.AddComponent<Other>();
+        var child = new GameObject("part");
+        child.Transform.SetParent(go.Transform);
+        var rc = child.AddComponent<Receiver>();
+        go.SetActive(false);
+
+        go.PrepareMessage("OnStartGame", true);
+        go.PrepareMessage<int>("OnBonusCollected");
+        Assert.Empty(r.Got);
+        Assert.Empty(rc.Got);
+        Assert.Equal(0, o.Count);
+
+        go.SetActive(true);
+        go.BroadcastMessage("OnStartGame");
+        go.SendMessage("OnBonusCollected", 3);
+        Assert.Equal(new[] { "OnStartGame", "OnBonusCollected:3" }, r.Got);
+        Assert.Equal(new[] { "OnStartGame" }, rc.Got);
+        Assert.Equal(1, o.Count);
+        Assert.Empty(s.LogLines.Errors);
+    }
+
     [Theory]
     [InlineData(SendMessageOptions.RequireReceiver, true)]
     [InlineData(SendMessageOptions.DontRequireReceiver, false)]

@@ -26,9 +26,10 @@ public class EndlessBlockTests
         fork.firstToken = shared;
         var branch = new TrackBranch { startLength = 80f };
 
-        var opened = fork.AddToBranch(branch);
+        var opened = new List<TrackBranch>();
 
-        Assert.Equal(2, opened!.Count);
+        Assert.True(fork.AddToBranch(branch, opened, () => new TrackBranch()));
+        Assert.Equal(2, opened.Count);
         Assert.All(opened, b => Assert.Equal(100f, b.startLength));
         Assert.Equal(new[] { 140f, 140f }, fork.endTrackPositions);
         Assert.Equal(140f, fork.GetMaxEndTrackPosition());
@@ -44,7 +45,9 @@ public class EndlessBlockTests
         a.nextLinks.Add(Straight(20f, 8f));
         block.firstToken = a;
 
-        Assert.Null(block.AddToBranch(new TrackBranch { startLength = 10f }));
+        var opened = new List<TrackBranch>();
+        Assert.False(block.AddToBranch(new TrackBranch { startLength = 10f }, opened, () => new TrackBranch()));
+        Assert.Empty(opened);
         Assert.Equal(60f, block.GetEndTrackPosition(0));
     }
 

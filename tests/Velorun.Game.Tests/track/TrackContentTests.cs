@@ -175,10 +175,9 @@ public class TrackContentTests
         Assert.NotEmpty(forks);
         foreach (var fork in forks)
         {
-            List<TrackBranch>? opened = null;
-            fork.FillBranch(fork.firstToken, new TrackBranch(), ref opened);
-            Assert.NotNull(opened);
-            Assert.Equal(fork.links.Length - 1, opened!.Count);
+            var opened = new List<TrackBranch>();
+            fork.FillBranch(fork.firstToken, new TrackBranch(), opened, () => new TrackBranch());
+            Assert.Equal(fork.links.Length - 1, opened.Count);
             for (var x = 1; x < fork.links.Length; x++)
             {
                 Assert.Single(opened, n => n[0] == fork.links[x].firstBranchToken);
