@@ -988,6 +988,35 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
             b.MotionType = MotionType.Static;
             pool.Push(b);
         }
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            MakeRoomForContacts(bodies[i].body!);
+        }
+        foreach (var b in pool)
+        {
+            MakeRoomForContacts(b);
+        }
+    }
+
+    // Works around the library growing a body's contact sets and its island's body set on first use, mid-race, with no
+    // way to size them: they are given room here. Can go once the library sizes or pools them itself.
+    private static readonly FieldInfo? ContactsField = typeof(JBody).GetField("InternalContacts", BindingFlags.NonPublic | BindingFlags.Instance);
+    private static readonly FieldInfo? ConnectionsField = typeof(JBody).GetField("InternalConnections", BindingFlags.NonPublic | BindingFlags.Instance);
+    private static readonly FieldInfo? IslandField = typeof(JBody).GetField("InternalIsland", BindingFlags.NonPublic | BindingFlags.Instance);
+    private static FieldInfo? islandBodiesField;
+    private const int ContactRoom = 8;
+    private const int IslandRoom = 16;
+
+    private static void MakeRoomForContacts(JBody b)
+    {
+        (ContactsField?.GetValue(b) as HashSet<Arbiter>)?.EnsureCapacity(ContactRoom);
+        (ConnectionsField?.GetValue(b) as List<JBody>)?.EnsureCapacity(ContactRoom);
+        if (IslandField?.GetValue(b) is not { } island)
+        {
+            return;
+        }
+        islandBodiesField ??= island.GetType().GetField("InternalBodies", BindingFlags.NonPublic | BindingFlags.Instance);
+        (islandBodiesField?.GetValue(island) as HashSet<JBody>)?.EnsureCapacity(IslandRoom);
     }
 
     private JBody Acquire()
