@@ -346,6 +346,8 @@ public class GamePlay : Singleton<GamePlay>
         EnvironmentSceneGo = GameObject.Find(GameCore.GAME_WORLD_PREFIX + envLoadedId.ToString(System.Globalization.CultureInfo.InvariantCulture));
         RaceHooks.Pools?.AddNewItems();
         ReserveBodiesForCopies();
+        // A coin tells the whole level; its handlers are looked up now rather than at the first coin of the race.
+        LevelManager.Instance?.GameObject.PrepareMessage<IBonusCollected>(BonusActivity.ON_BONUS_COLLECTED, true);
         loading = null;
         if (preload)
         {

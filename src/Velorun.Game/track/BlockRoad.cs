@@ -195,7 +195,7 @@ internal sealed class BlockRoad
         open.lastBlockLinkIndex = 0;
     }
 
-    /// <summary>Readies a new copy for placing: its node, the lists its objects fill and the messages it hears when placed and removed.</summary>
+    /// <summary>Readies a new copy for placing: its node and the lists its objects fill.</summary>
     public void AddCopy(GameObject copy)
     {
         var objects = NodeFor(copy).objects;
@@ -203,6 +203,11 @@ internal sealed class BlockRoad
         {
             objects[i].ReserveLists();
         }
+    }
+
+    /// <summary>Looks up the handlers of the messages a template's copies hear when placed and removed; one copy serves them all.</summary>
+    public static void PrepareMessages(GameObject copy)
+    {
         copy.PrepareMessage(Mark.OnMoveMessage, true);
         copy.PrepareMessage(EndlessBlockLink.OnPopFromTrackMessage, true);
         copy.PrepareMessage(EndlessObject.ObjectOnMoveBeforeMessage, true);

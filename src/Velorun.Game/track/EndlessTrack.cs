@@ -153,6 +153,7 @@ public class EndlessTrack : Singleton<EndlessTrack>, IBlockSource
             {
                 blocksCache[id].Add(CreateInstanceForCache(template, blocksData[id]));
             }
+            BlockRoad.PrepareMessages(blocksCache[id][0]);
         }
         Shuffle(Road.blockIdsLRU);
         for (var a = 0; a < worldBlockList.Count; a++)
@@ -161,10 +162,12 @@ public class EndlessTrack : Singleton<EndlessTrack>, IBlockSource
             if (ambient.endBlock.IsAlive())
             {
                 lastAmbientBlocksCache[a] = CreateInstanceForCache(ambient.endBlock!, lastAmbientBlocksData[a]);
+                BlockRoad.PrepareMessages(lastAmbientBlocksCache[a]!);
             }
             if (ambient.startBlock.IsAlive())
             {
                 firstAmbientBlocksCache[a] = CreateInstanceForCache(ambient.startBlock!, firstAmbientBlocksData[a]);
+                BlockRoad.PrepareMessages(firstAmbientBlocksCache[a]!);
             }
         }
     }

@@ -54,6 +54,7 @@ public class EndlessTrackInternal : Singleton<EndlessTrackInternal>, IBlockSourc
                 copy.SetActive(false);
                 blocksCache[id].Add(copy);
             }
+            BlockRoad.PrepareMessages(blocksCache[id][0]);
         }
         BlockRoad.Shuffle(Road.blockIdsLRU);
     }
