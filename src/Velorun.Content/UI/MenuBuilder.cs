@@ -12,6 +12,9 @@ public static class MenuBuilder
     public static readonly string[] ControlChoices = { "Keys or gamepad", "On-screen buttons", "Buttons, auto throttle" };
     public static readonly string[] QualityChoices = { "Low", "Medium", "High" };
 
+    /// <summary>The quick race offers every mode before the multiplayer one.</summary>
+    private const int QuickRaceModes = (int)GameMode.Multi;
+
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Vector2 TopRight = new(1f, 1f);
 
@@ -55,11 +58,11 @@ public static class MenuBuilder
         var quick = UIKit.Box("QuickRace", root, Vector2.Zero, Vector2.Zero, UIKit.Panel, 20f);
         UIKit.Place(quick.RectTransform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(900f, 110f));
         UIKit.Label("Label", quick.Transform, "QUICK RACE", 18, new Vector2(300f, 26f), new Vector2(0f, 34f), TextAnchor.MiddleCenter, true, UIKit.Muted);
-        string[] modes = { "SINGLE", "TWO-WAY", "TIME TRIAL", "FREE RIDE" };
-        for (var i = 0; i < modes.Length; i++)
+        for (var i = 0; i < QuickRaceModes; i++)
         {
             var mode = i;
-            UIKit.Button(modes[i], quick.Transform, modes[i], new Vector2(200f, 52f), new Vector2(-321f + i * 214f, -14f), UIKit.Blue, () =>
+            var name = PreRunScreen.ModeTitle((GameMode)i);
+            UIKit.Button(name, quick.Transform, name, new Vector2(200f, 52f), new Vector2(-321f + i * 214f, -14f), UIKit.Blue, () =>
             {
                 // Straight to the pre-run screen of that mode, without the garage and the maps.
                 landing.SetActive(false);

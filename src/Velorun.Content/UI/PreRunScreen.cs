@@ -24,13 +24,14 @@ public sealed class PreRunScreen : Behaviour
     private bool wasShown;
     private bool wasLoading;
 
+    /// <summary>The mode's name wherever the player picks or sees it: the quick race, the mode choice, this screen.</summary>
     public static string ModeTitle(GameMode mode) => mode switch
     {
         GameMode.Double => "TWO-WAY",
         GameMode.TimeTrial => "TIME TRIAL",
         GameMode.FreeRide => "FREE RIDE",
         GameMode.Multi => "MULTIPLAYER",
-        _ => "SINGLE",
+        _ => "ONE WAY",
     };
 
     public static string ModeAbout(GameMode mode) => mode switch

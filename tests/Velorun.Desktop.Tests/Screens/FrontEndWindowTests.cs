@@ -79,7 +79,7 @@ public class FrontEndWindowTests
         Assert.True(screens.Landing.GameObject.ActiveSelf);
         scene.Capture(Path.Combine(ShotFolder, "landing.png"));
 
-        ClickAt(window, screens.Landing.Transform.Find("QuickRace")!.Find("SINGLE")!.GameObject, Frame);
+        ClickAt(window, screens.Landing.Transform.Find("QuickRace")!.Find("ONE WAY")!.GameObject, Frame);
         Assert.Equal(UIScreens.Init_Booster, screens.Manager.currPage);
         scene.Capture(Path.Combine(ShotFolder, "prerun.png"));
         ClickAt(window, screens.PreRun.playButton!.GameObject, Frame);

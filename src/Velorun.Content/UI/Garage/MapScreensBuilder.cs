@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Numerics;
 using Velorun.Engine;
+using Velorun.Race;
 using Velorun.Track;
 using Velorun.UI;
 
@@ -8,7 +10,10 @@ namespace Velorun.Content;
 /// <summary>The screens between the garage and a run: the world map, the mode choice and the multiplayer map.</summary>
 public static class MapScreensBuilder
 {
-    public static readonly string[] ModeNames = { "One Way", "Two Way", "Time Trial", "Free Ride" };
+    /// <summary>The mode choice's cards, in mode order, named as the quick race names them.</summary>
+    public static readonly string[] ModeNames = Enumerable.Range(0, (int)GameMode.Multi)
+        .Select(m => CultureInfo.InvariantCulture.TextInfo.ToTitleCase(PreRunScreen.ModeTitle((GameMode)m).ToLowerInvariant()))
+        .ToArray();
     public static readonly string[] ModeHints = { "Weave through one-way traffic", "Oncoming lanes on the right", "Beat the clock, hit checkpoints", "No damage, just drive" };
 
     private static readonly Color[] WorldSkies =

@@ -44,7 +44,7 @@ public sealed class HudFeedbackTests : IDisposable
     }
 
     [Theory]
-    [InlineData("SINGLE", true)]
+    [InlineData("ONE WAY", true)]
     [InlineData("TWO-WAY", true)]
     [InlineData("FREE RIDE", false)]
     public void Health_pips_show_in_the_modes_where_hits_cost_health_and_follow_the_car(string mode, bool shown)

@@ -31,7 +31,7 @@ public sealed class MainSceneSession : IDisposable
     public GamePlay Run => Main.Race.Run;
 
     /// <summary>Through the landing screen's quick race of a mode and the pre-run screen's play button, until the race is under way.</summary>
-    public void StartRace(string mode = "SINGLE", bool fromLanding = true)
+    public void StartRace(string mode = "ONE WAY", bool fromLanding = true)
     {
         if (fromLanding)
         {

@@ -143,7 +143,7 @@ public sealed class MenuJourneyTests : IDisposable
     public void The_driving_buttons_show_only_while_the_pointer_drives(int controls, bool shownAtStart, bool shownAfterKeys)
     {
         game.Main.Screens.Manager.InputMode = controls;
-        game.Click("SINGLE", "QuickRace");
+        game.Click("ONE WAY", "QuickRace");
         game.Click("Play", "Panel");
         Assert.True(game.Until(() => GamePlay.Instance!.GameState == GamePlay.GameplayStates.Racing, 20f));
         var page = game.Main.Screens.InGame;
@@ -195,7 +195,7 @@ public sealed class MenuJourneyTests : IDisposable
     [InlineData(KeyCode.JoystickButton7)]
     public void The_pause_key_that_opened_the_pause_popup_closes_it_and_the_race_goes_on(KeyCode key)
     {
-        game.Click("SINGLE", "QuickRace");
+        game.Click("ONE WAY", "QuickRace");
         game.Click("Play", "Panel");
         var run = GamePlay.Instance!;
         Assert.True(game.Until(() => run.GameState == GamePlay.GameplayStates.Racing, 20f));

@@ -12,7 +12,7 @@ public sealed class RaceCameraTests : IDisposable
 
     public RaceCameraTests()
     {
-        game.Click("SINGLE", "QuickRace");
+        game.Click("ONE WAY", "QuickRace");
         game.Click("Play", "Panel");
         Assert.True(game.Until(() => GamePlay.Instance!.GameState == GamePlay.GameplayStates.Racing, 20f));
     }

@@ -135,7 +135,7 @@ public class FrontEndContentTests
     {
         using var scene = new MainScene();
         scene.Screens.Manager.InputMode = 1;
-        scene.Click(scene.Screens.Landing.Transform.Find("QuickRace")!.Find("SINGLE")!.GameObject);
+        scene.Click(scene.Screens.Landing.Transform.Find("QuickRace")!.Find("ONE WAY")!.GameObject);
         scene.Click(scene.Screens.PreRun.playButton!.GameObject);
         scene.Host.StepFrames(60);
         var run = scene.Race.Run;
