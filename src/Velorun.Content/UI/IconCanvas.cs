@@ -5,17 +5,17 @@ namespace Velorun.Content;
 
 /// <summary>
 /// Paints an icon from simple shapes (discs, rings, rounded boxes, strokes, polygons) into a square texture, each
-/// shape smoothed at its edge by its distance field. Coordinates are 0 to 1 across the icon, y up.
+/// shape smoothed at its edge by its distance field. Coordinates are 0 to 1 across the icon, y up. The shapes are
+/// painted when the icon is first shown (or its pixels read), not when they are given.
 /// </summary>
 public sealed class IconCanvas
 {
     private readonly int size;
-    private readonly Vector4[] px;
+    private readonly List<(Color Color, Func<Vector2, float> Distance)> shapes = new();
 
     public IconCanvas(int size = 128)
     {
         this.size = size;
-        px = new Vector4[size * size];
     }
 
     public IconCanvas Circle(float cx, float cy, float r, Color c) => Shape(c, p => Vector2.Distance(p, new Vector2(cx, cy)) - r);
@@ -63,7 +63,24 @@ public sealed class IconCanvas
 
     public Sprite ToSprite(string name)
     {
-        var texture = new Texture2D(size, size, name) { Bilinear = true };
+        var texture = Texture2D.PaintedOnFirstUse(size, size, name, Paint);
+        texture.Bilinear = true;
+        return new Sprite(texture, new Rect(0f, 0f, size, size), default, name);
+    }
+
+    private IconCanvas Shape(Color c, Func<Vector2, float> distance)
+    {
+        shapes.Add((c, distance));
+        return this;
+    }
+
+    private void Paint(Texture2D texture)
+    {
+        var px = new Vector4[size * size];
+        foreach (var (color, distance) in shapes)
+        {
+            Paint(px, color, distance);
+        }
         for (var y = 0; y < size; y++)
         {
             for (var x = 0; x < size; x++)
@@ -74,11 +91,9 @@ public sealed class IconCanvas
                 texture.SetPixel(x, y, a <= 0f ? Color.Clear : new Color(v.X / a, v.Y / a, v.Z / a, a));
             }
         }
-        texture.Apply();
-        return new Sprite(texture, new Rect(0f, 0f, size, size), default, name);
     }
 
-    private IconCanvas Shape(Color c, Func<Vector2, float> distance)
+    private void Paint(Vector4[] px, Color c, Func<Vector2, float> distance)
     {
         var pixel = 1f / size;
         for (var y = 0; y < size; y++)
@@ -96,7 +111,6 @@ public sealed class IconCanvas
                 dst = new Vector4(c.R * a, c.G * a, c.B * a, a) + dst * (1f - a);
             }
         }
-        return this;
     }
 
     private static float PolygonDistance(Vector2[] v, Vector2 p)

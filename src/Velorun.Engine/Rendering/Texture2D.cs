@@ -7,6 +7,7 @@ namespace Velorun.Engine;
 public sealed class Texture2D : Texture
 {
     private readonly byte[] pixels;
+    private Action<Texture2D>? paint;
 
     public Texture2D(int width, int height, string name = "")
     {
@@ -22,11 +23,28 @@ public sealed class Texture2D : Texture
         pixels = new byte[width * height * 4];
     }
 
+    /// <summary>
+    /// A texture that <paramref name="paint"/> paints the first time its pixels are read or written (the backend's
+    /// upload among them) instead of when it is made, so a picture on a screen not yet shown costs nothing.
+    /// </summary>
+    public static Texture2D PaintedOnFirstUse(int width, int height, string name, Action<Texture2D> paint) =>
+        new(width, height, name) { paint = paint };
+
+    /// <summary>False only for a texture made by <see cref="PaintedOnFirstUse"/> whose pixels nothing has used yet.</summary>
+    public bool IsPainted => paint is null;
+
     /// <summary>Goes up on every <see cref="Apply"/>; the backend re-uploads when it differs from what it holds.</summary>
     public int Version { get; private set; }
 
     /// <summary>The raw RGBA bytes, bottom row first (for the backend and bulk writes; call Apply after).</summary>
-    public byte[] RawPixels => pixels;
+    public byte[] RawPixels
+    {
+        get
+        {
+            EnsurePainted();
+            return pixels;
+        }
+    }
 
     /// <summary>Smooth (bilinear) sampling; off draws crisp pixels.</summary>
     public bool Bilinear
@@ -48,6 +66,7 @@ public sealed class Texture2D : Texture
 
     public void SetPixel(int x, int y, Color color)
     {
+        EnsurePainted();
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
         {
             return;
@@ -62,6 +81,7 @@ public sealed class Texture2D : Texture
     /// <summary>The pixel at (x, y), clamped to the edge.</summary>
     public Color GetPixel(int x, int y)
     {
+        EnsurePainted();
         x = Math.Clamp(x, 0, Width - 1);
         y = Math.Clamp(y, 0, Height - 1);
         var i = (y * Width + x) * 4;
@@ -104,4 +124,15 @@ public sealed class Texture2D : Texture
     }
 
     public void Apply() => Version++;
+
+    private void EnsurePainted()
+    {
+        if (paint is not { } p)
+        {
+            return;
+        }
+        paint = null;
+        p(this);
+        Apply();
+    }
 }

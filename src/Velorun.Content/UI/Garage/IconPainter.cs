@@ -4,40 +4,57 @@ using Velorun.Engine;
 
 namespace Velorun.Content;
 
-/// <summary>A small square picture drawn pixel by pixel with soft-edged discs, rings, boxes and thick lines.</summary>
+/// <summary>
+/// A small square picture drawn pixel by pixel with soft-edged discs, rings, boxes and thick lines. The shapes are
+/// painted when the picture is first shown (or its pixels read), not when they are given.
+/// </summary>
 public sealed class IconPainter
 {
     private readonly Texture2D texture;
     private readonly int size;
+    private readonly Color background;
+    private readonly List<Action> shapes = new();
 
     public IconPainter(int size, string name, Color background = default)
     {
         this.size = size;
-        texture = new Texture2D(size, size, name) { Bilinear = true };
-        texture.Fill(background);
+        this.background = background;
+        texture = Texture2D.PaintedOnFirstUse(size, size, name, _ => Paint());
+        texture.Bilinear = true;
     }
 
     /// <summary>Points are in 0..1 of the picture, y down.</summary>
-    public IconPainter Disc(float cx, float cy, float radius, Color color) => Shape(color, new DiscShape(new Vector2(cx, cy), radius));
+    public IconPainter Disc(float cx, float cy, float radius, Color color) => Add(color, new DiscShape(new Vector2(cx, cy), radius));
 
     public IconPainter Ring(float cx, float cy, float radius, float width, Color color) =>
-        Shape(color, new RingShape(new Vector2(cx, cy), radius, width));
+        Add(color, new RingShape(new Vector2(cx, cy), radius, width));
 
-    public IconPainter Box(float x0, float y0, float x1, float y1, Color color) => Shape(color, new BoxShape(x0, y0, x1, y1));
+    public IconPainter Box(float x0, float y0, float x1, float y1, Color color) => Add(color, new BoxShape(x0, y0, x1, y1));
 
     public IconPainter Line(float x0, float y0, float x1, float y1, float width, Color color)
     {
         var a = new Vector2(x0, y0);
         var ab = new Vector2(x1, y1) - a;
-        return Shape(color, new LineShape(a, ab, MathF.Max(ab.LengthSquared(), 1e-6f), width));
+        return Add(color, new LineShape(a, ab, MathF.Max(ab.LengthSquared(), 1e-6f), width));
     }
 
-    public IconPainter Triangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Shape(color, new TriangleShape(a, b, c));
+    public IconPainter Triangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Add(color, new TriangleShape(a, b, c));
 
-    public Sprite ToSprite()
+    public Sprite ToSprite() => Sprite.Create(texture, name: texture.Name);
+
+    private IconPainter Add<TShape>(Color color, TShape shape) where TShape : struct, IShape
     {
-        texture.Apply();
-        return Sprite.Create(texture, name: texture.Name);
+        shapes.Add(() => Shape(color, shape));
+        return this;
+    }
+
+    private void Paint()
+    {
+        texture.Fill(background);
+        foreach (var shape in shapes)
+        {
+            shape();
+        }
     }
 
     /// <summary>Signed distance in picture units, positive inside.</summary>
@@ -83,8 +100,8 @@ public sealed class IconPainter
     }
 
     /// <summary>Paints where the shape says, blending one pixel of edge.</summary>
-    // Some fifty icons are painted while the game starts, before the runtime optimises anything: compiled optimised
-    // at once, with the shape inlined rather than called through a delegate per pixel.
+    // Icons are painted in the first frames of their screen, before the runtime optimises anything: compiled
+    // optimised at once, with the shape inlined rather than called through a delegate per pixel.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private IconPainter Shape<TShape>(Color color, TShape shape) where TShape : struct, IShape
     {
