@@ -28,11 +28,11 @@ public static class StartupBench
         var waitText = Velorun.UI.StartIntro.INTRO_SECONDS.ToString("0.0", CultureInfo.InvariantCulture);
         foreach (var (label, dll) in new[] { ("published", published), ("built dll", built) })
         {
-            Measure(label + ", headless", dll, runs, "target: landing screen under 0.5 s", "--headless", "--frames", "400");
+            Measure(label + ", headless", dll, runs, 0, "target: landing screen under 0.5 s", "--headless", "--frames", "400");
             if (window)
             {
-                Measure(label + ", window", dll, runs, "target: landing screen within 0.6 s of the intro's own " + waitText + " s wait",
-                    "--seconds", "5");
+                Measure(label + ", window", dll, runs, Velorun.UI.StartIntro.INTRO_SECONDS,
+                    "target: landing screen within 0.6 s of the intro's own " + waitText + " s wait", "--seconds", "5");
             }
         }
         if (!window)
@@ -75,7 +75,8 @@ public static class StartupBench
         return Path.Combine(output, "Velorun.dll");
     }
 
-    private static void Measure(string label, string dll, int runs, string target, params string[] args)
+    // The window's intro waits in real seconds, which the landing time includes; headless ones pass in a few frames.
+    private static void Measure(string label, string dll, int runs, double wait, string target, params string[] args)
     {
         var first = new List<double>();
         var landing = new List<double>();
@@ -110,9 +111,11 @@ public static class StartupBench
         }
         first.Sort();
         landing.Sort();
+        var median = landing.Count > 0 ? landing[landing.Count / 2] : double.NaN;
         Console.WriteLine(label + ": first frame median " + first[first.Count / 2].ToString("0.000", CultureInfo.InvariantCulture)
-            + " s; landing screen median " + (landing.Count > 0 ? landing[landing.Count / 2].ToString("0.000", CultureInfo.InvariantCulture)
-                + " s (" + string.Join(", ", landing.Select(x => x.ToString("0.000", CultureInfo.InvariantCulture))) + ")" : "not reached")
+            + " s; landing screen median " + (landing.Count > 0 ? median.ToString("0.000", CultureInfo.InvariantCulture)
+                + " s (" + string.Join(", ", landing.Select(x => x.ToString("0.000", CultureInfo.InvariantCulture))) + ")"
+                + (wait > 0 ? ", " + (median - wait).ToString("0.000", CultureInfo.InvariantCulture) + " s beside the wait" : "") : "not reached")
             + " over " + runs + " runs (" + target + ")");
     }
 }
