@@ -334,6 +334,8 @@ public sealed class SoundManagerTests
     {
         using var scene = new SoundScene();
         Velorun.Content.GameSounds.Register();
+        // The game's own worlds, whatever another test left loaded.
+        Velorun.Content.GameConfigsAsset.Register(new Velorun.Content.TrackLibrary());
         var world = Configurations.Instance.worldInfo[1];
         try
         {
