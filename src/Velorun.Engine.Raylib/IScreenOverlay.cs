@@ -6,5 +6,13 @@ namespace Velorun.Engine.Raylib;
 /// </summary>
 public interface IScreenOverlay
 {
+    /// <summary>
+    /// Called at the start of each frame before any view is drawn, while nothing else is queued for drawing: the place
+    /// to draw into textures the overlay shows later in the frame.
+    /// </summary>
+    void PrepareOverlay()
+    {
+    }
+
     void DrawOverlay();
 }

@@ -112,6 +112,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
         Culled = 0;
         RL.BeginDrawing();
         drawing = true;
+        for (var i = 0; i < Overlays.Count; i++)
+        {
+            Overlays[i].PrepareOverlay();
+        }
         var drewToScreen = false;
         var postProcessed = false;
         if (world is not null)

@@ -140,28 +140,21 @@ public sealed unsafe class RaylibUIPainter : IUIPainter, IDisposable
         }
         EnsureFonts();
         var key = new TextRunCache.RunKey(text, start, length, size, style, color, outlineColor, outlineWidth);
-        var run = runCache.Find(key);
-        if (run is null)
+        if (runCache.TryShow(key, position, color))
         {
-            var face = style == FontStyle.Bold ? bold : regular;
-            var count = ToCodepoints(text, start, length);
-            var width = MeasureText(text, start, length, size, style);
-            // The run's own texture is not clipped by the screen's scissor.
-            if (scissors.Count > 0)
-            {
-                Raylib_cs.Raylib.EndScissorMode();
-            }
-            fixed (int* cps = codepoints)
-            {
-                run = runCache.Fill(key, face, cps, count, face.Spacing(size), width);
-            }
-            if (scissors.Count > 0)
-            {
-                Apply(scissors.Peek());
-            }
+            return;
         }
-        TextRunCache.Show(run, key, position, color);
+        var face = style == FontStyle.Bold ? bold : regular;
+        var count = ToCodepoints(text, start, length);
+        var width = MeasureText(text, start, length, size, style);
+        fixed (int* cps = codepoints)
+        {
+            runCache.DrawUncached(key, face, cps, count, face.Spacing(size), width, position, color);
+        }
     }
+
+    /// <summary>Draws the text runs that waited for their textures; the renderer calls it before it draws the frame.</summary>
+    public void Prepare() => runCache.FillQueued();
 
     /// <summary>Text runs drawn into their own textures since start (a run shown again unchanged is not drawn again).</summary>
     public int TextRunRenders => runCache.Renders;

@@ -17,6 +17,8 @@ public sealed class UIOverlay : IScreenOverlay, IDisposable
 
     public RaylibUIPainter Painter { get; }
 
+    public void PrepareOverlay() => Painter.Prepare();
+
     public void DrawOverlay()
     {
         var ui = host.GetSystem<EventSystem>();

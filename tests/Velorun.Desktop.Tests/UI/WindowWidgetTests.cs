@@ -219,7 +219,8 @@ public class WindowWidgetTests
         outlined.OutlineColor = new Color(0.9f, 0.1f, 0.1f);
         outlined.OutlineWidth = 4f;
         var painter = scene.Window.UI.Painter;
-        scene.Frames(2);
+        // Drawn from the font on the first two frames, into their textures at the start of the third.
+        scene.Frames(3);
         var settled = painter.TextRunRenders;
 
         scene.Frames(30);
@@ -243,6 +244,55 @@ public class WindowWidgetTests
         var red = Count(px, w, 0, h / 2, w, h, (r, g, b) => r > 150 && g < 60 && b < 60);
         Assert.True(white > 500, "white title pixels: " + white);
         Assert.True(red > 300, "red outline pixels: " + red);
+        Assert.Empty(scene.LogLines.Errors);
+    }
+    [Fact]
+    public void A_label_drawn_straight_from_the_font_looks_as_it_does_from_its_texture_and_a_counter_changing_every_frame_gets_none()
+    {
+        if (!XDisplay.Ready(output))
+        {
+            return;
+        }
+        RenderSettings.Reset();
+        using var scene = WindowScene.Open(640, 360);
+        var canvas = DefaultControls.CreateCanvas("Canvas");
+        DefaultControls.CreatePanel("panel", canvas.Transform, new Vector2(1200f, 640f)).Color = new Color(0.3f, 0.35f, 0.45f, 0.8f);
+        var plain = DefaultControls.CreateText("speed", canvas.Transform, "168 KM/H", 60, new Vector2(700f, 120f), new Vector2(0f, 180f));
+        plain.Color = new Color(1f, 0.8f, 0.2f);
+        var outlined = DefaultControls.CreateText("title", canvas.Transform, "VELORUN", 64, new Vector2(900f, 120f), new Vector2(0f, 0f));
+        outlined.OutlineColor = new Color(0.9f, 0.1f, 0.1f);
+        outlined.OutlineWidth = 4f;
+        var counter = DefaultControls.CreateText("distance", canvas.Transform, "0", 48, new Vector2(600f, 120f), new Vector2(0f, -200f));
+        var painter = scene.Window.UI.Painter;
+        var renders = painter.TextRunRenders;
+
+        // The first frame draws every label straight from the font.
+        var (straight, w, h) = scene.Capture(Path.Combine(Path.GetTempPath(), "velorun-ui-straight-" + Environment.ProcessId + ".png"));
+        Assert.Equal(renders, painter.TextRunRenders);
+        for (var i = 1; i <= 4; i++)
+        {
+            counter.Value = (1000 + i).ToString();
+            scene.Frames(1);
+        }
+        var cachedPath = Path.Combine(Path.GetTempPath(), "velorun-ui-cached-" + Environment.ProcessId + ".png");
+        counter.Value = "0";
+        var (cached, _, _) = scene.Capture(cachedPath);
+        output.WriteLine("screenshot: " + cachedPath);
+
+        // The two steady labels went into their textures once each; the counter, new every frame, never did.
+        Assert.Equal(renders + 2, painter.TextRunRenders);
+        var text = Count(straight, w, 0, 0, w, h * 2 / 3, (r, g, b) => r > 200 && g > 150);
+        Assert.True(text > 800, "label pixels: " + text);
+        var differing = 0;
+        var worst = 0;
+        for (var i = 0; i < w * h * 2 / 3 * 4; i++)
+        {
+            var d = Math.Abs(straight[i] - cached[i]);
+            worst = Math.Max(worst, d);
+            differing += d > 6 ? 1 : 0;
+        }
+        output.WriteLine(differing + " values differ by more than 6, worst " + worst);
+        Assert.True(differing < 40, differing + " channel values differ by more than 6 (worst " + worst + ")");
         Assert.Empty(scene.LogLines.Errors);
     }
 }
