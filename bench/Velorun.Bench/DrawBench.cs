@@ -12,7 +12,7 @@ namespace Velorun.Bench;
 /// <summary>
 /// Drawing speed at 1280 × 720 with the frame cap off: 300 static scenery meshes, 30 moving cars of 8 parts each and a
 /// HUD of a dozen labels, drawn by our engine and then, in the same window, by a minimal raylib loop drawing the same
-/// meshes with the same kind of shader and the same labels (the ceiling). Reports the median frames per second of
+/// meshes with the same kind of shader and the same interface (the ceiling). Reports the median frames per second of
 /// each over 600 frames and their ratio. With --static the scenery is merged by static batching first.
 /// Needs a display: run it under xvfb-run.
 /// </summary>
@@ -58,7 +58,10 @@ public static class DrawBench
         {
             var merge = Array.IndexOf(args, "--static") >= 0;
             var scene = new EngineScene(scenery, carParts, merge);
-            using var raw = new RawRaylibLoop(Labels(), Vector3.Transform(Vector3.UnitZ, Rotations.Euler(50f, -30f, 0f)));
+            clock.Advance(1.0 / 60.0);
+            host.RunFrame();
+            using var raw = new RawRaylibLoop(Vector3.Transform(Vector3.UnitZ, Rotations.Euler(50f, -30f, 0f)));
+            raw.SetInterface(HudRecording.Of(host, window.UI.Painter));
             var items = CeilingItems(raw, scenery, carParts);
             var projection = Camera.PerspectiveProjection(60f, 1280f / 720f, 0.3f, 700f);
             var engineTime = 0.0;
@@ -313,16 +316,6 @@ public static class DrawBench
                 EngineObject.DestroyImmediate(go);
             }
         }
-    }
-
-    private static string[] Labels()
-    {
-        var labels = new string[12];
-        for (var i = 0; i < labels.Length; i++)
-        {
-            labels[i] = Label(i);
-        }
-        return labels;
     }
 
     /// <summary>The scenery pieces, then the cars' parts (placed each frame by <see cref="MoveCeilingCars"/>).</summary>

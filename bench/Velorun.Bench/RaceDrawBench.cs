@@ -10,10 +10,10 @@ namespace Velorun.Bench;
 /// <summary>
 /// Drawing speed of the real race at 1280 × 720 with the frame cap off: a quick race on the autopilot (road,
 /// scenery, traffic, particles, HUD), 600 frames after 600 of warm-up; then, as the ceiling, a minimal raylib loop
-/// drawing the meshes, particles and a dozen labels the race had on screen at the end of the warm-up. The two run
-/// in alternating blocks. Then the judder: the player car's step across the drawn road from one frame to the next
-/// at 60 and at 144 frames a second, as the mean change of that step in percent of the step (0 when every frame
-/// moves the same distance). Needs a display: run it under xvfb-run.
+/// drawing the meshes, particles and interface (panels, pictures, text) the race has just drawn. The two run in
+/// alternating blocks, the ceiling's scene taken again before each of its blocks. Then the judder: the player car's
+/// step across the drawn road from one frame to the next at 60 and at 144 frames a second, as the mean change of that
+/// step in percent of the step (0 when every frame moves the same distance). Needs a display: run it under xvfb-run.
 /// Usage: race-draw [--shots DIR] (DIR gets the first six frames of the 60 fps judder run as PNG files)
 /// </summary>
 public static class RaceDrawBench
@@ -57,16 +57,13 @@ public static class RaceDrawBench
                 Console.Error.WriteLine("race-draw: the quick race has no main camera");
                 return 1;
             }
-            var labels = new string[12];
-            for (var i = 0; i < labels.Length; i++)
-            {
-                labels[i] = "LABEL " + i + " 0123456";
-            }
-            using var raw = new RawRaylibLoop(labels, world.Sun?.Transform.Forward ?? -Vector3.UnitY);
-            var items = Snapshot(raw, world, out var particles, out var traffic);
-            var view = camera.WorldToCameraMatrix;
-            var projection = camera.ProjectionMatrix;
+            using var raw = new RawRaylibLoop(world.Sun?.Transform.Forward ?? -Vector3.UnitY);
+            var pieces = new Dictionary<Mesh, int[]>(ReferenceEqualityComparer.Instance);
             var background = RenderSettings.HorizonColor;
+            HudRecording hud = null!;
+            RawRaylibLoop.Item[] items = null!;
+            Vector3[] particles = null!;
+            var traffic = 0;
             var runsBefore = window.UI.Painter.TextRunRenders;
             var engineTimes = new double[Frames];
             var ceilingTimes = new double[Frames];
@@ -78,6 +75,12 @@ public static class RaceDrawBench
                     EngineFrame();
                     engineTimes[i] = Stopwatch.GetElapsedTime(start).TotalSeconds;
                 }
+                // What the engine has just drawn, so the two draw the same scene as the race goes on.
+                hud = HudRecording.Of(host, window.UI.Painter);
+                raw.SetInterface(hud);
+                items = Snapshot(raw, world, pieces, out particles, out traffic);
+                var view = camera.WorldToCameraMatrix;
+                var projection = camera.ProjectionMatrix;
                 for (var i = done; i < done + Block; i++)
                 {
                     var start = Stopwatch.GetTimestamp();
@@ -119,6 +122,8 @@ public static class RaceDrawBench
             var ceiling = 1.0 / ceilingTimes[Frames / 2];
             Console.WriteLine("race-draw: quick race on the autopilot at 1280x720, " + world.Renderers.Count + " renderers (" + items.Length + " meshes for the ceiling), "
                 + traffic + " cars, " + particles.Length + " particles, " + Frames + " frames after " + Warmup);
+            Console.WriteLine("  interface (drawn by both): " + hud.Count(HudRecording.Kind.Rect) + " panels, " + hud.Count(HudRecording.Kind.Texture) + " pictures, "
+                + hud.Count(HudRecording.Kind.Text) + " text runs");
             Console.WriteLine("  engine:  " + ours.ToString("0.0") + " fps median (" + (1000.0 / ours).ToString("0.00") + " ms), " + drawCalls + " mesh draws in the last frame");
             Console.WriteLine("  text runs drawn into their textures: " + textRuns + " in " + Frames + " frames (the others shown from their textures)");
             Console.WriteLine("  of which game logic without drawing: " + (logicTimes[logicTimes.Length / 2] * 1000).ToString("0.00") + " ms median");
@@ -190,8 +195,8 @@ public static class RaceDrawBench
         }
     }
 
-    /// <summary>Every mesh the race draws now, as plain items, and where its particles are.</summary>
-    private static RawRaylibLoop.Item[] Snapshot(RawRaylibLoop raw, RenderWorld world, out Vector3[] particles, out int cars)
+    /// <summary>Every mesh the race draws now, as plain items, and where its particles are; each mesh is split and uploaded once.</summary>
+    private static RawRaylibLoop.Item[] Snapshot(RawRaylibLoop raw, RenderWorld world, Dictionary<Mesh, int[]> pieces, out Vector3[] particles, out int cars)
     {
         var items = new List<RawRaylibLoop.Item>();
         var carRoots = new HashSet<Transform>();
@@ -207,9 +212,14 @@ public static class RaceDrawBench
             }
             var world4 = r.Transform.LocalToWorldMatrix;
             var color = material.Color;
-            foreach (var piece in MeshBuilder.Split(mesh))
+            if (!pieces.TryGetValue(mesh, out var ids))
             {
-                items.Add(new RawRaylibLoop.Item { Mesh = raw.Add(piece), World = world4, Color = color });
+                ids = MeshBuilder.Split(mesh).Select(raw.Add).ToArray();
+                pieces.Add(mesh, ids);
+            }
+            foreach (var id in ids)
+            {
+                items.Add(new RawRaylibLoop.Item { Mesh = id, World = world4, Color = color });
             }
         }
         var points = new List<Vector3>();

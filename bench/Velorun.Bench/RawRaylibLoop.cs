@@ -7,18 +7,20 @@ using EngineMesh = Velorun.Engine.Mesh;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
 
 namespace Velorun.Bench;
 
 /// <summary>
 /// The ceiling for drawing benchmarks: what a minimal raylib program does with the same geometry. Meshes uploaded
 /// once, one lit and fogged program, a clear, frustum culling, one DrawMesh per item, camera-facing quads for
-/// particles and a dozen text lines, with none of the engine between.
+/// particles, then the same interface as the engine's (its panels, pictures and text, recorded from one frame) drawn
+/// with raylib's own calls every frame, with none of the engine between.
 /// </summary>
 public sealed unsafe class RawRaylibLoop : IDisposable
 {
-    private const string FontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
     private const int RlQuads = 0x0007;
+    private const int FontBaseSize = 64;
 
     /// <summary>One mesh draw: which uploaded mesh, where, in what colour.</summary>
     public struct Item
@@ -33,21 +35,40 @@ public sealed unsafe class RawRaylibLoop : IDisposable
     private readonly List<RlMesh> meshes = new();
     private readonly List<Bounds> meshBounds = new();
     private readonly Dictionary<EngineMesh, int> ids = new(ReferenceEqualityComparer.Instance);
-    private readonly Font font;
-    private readonly byte[][] labels;
+    private readonly Font regular;
+    private readonly Font bold;
+    private readonly Dictionary<Engine.Texture, RlTexture> pictures = new(ReferenceEqualityComparer.Instance);
+    private HudRecording.Command[] hud = Array.Empty<HudRecording.Command>();
+    private int[][] hudCodepoints = Array.Empty<int[]>();
+    private RlTexture[] hudTextures = Array.Empty<RlTexture>();
 
-    public RawRaylibLoop(string[] labelTexts, Vector3 sunDirection)
+    public RawRaylibLoop(Vector3 sunDirection)
     {
         shader = RL.LoadShaderFromMemory(VertexSource, FragmentSource);
         material = RL.LoadMaterialDefault();
         material.Shader = shader;
         RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "sunDirection"), sunDirection, ShaderUniformDataType.Vec3);
-        font = RL.LoadFontEx(FontPath, 64, null!, 0);
-        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        labels = new byte[labelTexts.Length][];
-        for (var i = 0; i < labels.Length; i++)
+        var fonts = SystemFonts.OfThisMachine;
+        regular = LoadFont(fonts?.Regular);
+        bold = LoadFont(fonts?.Bold);
+    }
+
+    /// <summary>The interface to draw over the view from now on; its pictures are uploaded once.</summary>
+    public void SetInterface(HudRecording interfaceFrame)
+    {
+        hud = interfaceFrame.Commands.ToArray();
+        hudCodepoints = new int[hud.Length][];
+        hudTextures = new RlTexture[hud.Length];
+        for (var i = 0; i < hud.Length; i++)
         {
-            labels[i] = System.Text.Encoding.UTF8.GetBytes(labelTexts[i] + "\0");
+            hudCodepoints[i] = hud[i].Text.EnumerateRunes().Select(r => r.Value).ToArray();
+            if (hud[i].Texture is Engine.Texture2D picture && !pictures.ContainsKey(picture))
+            {
+                pictures.Add(picture, Upload(picture));
+            }
+            hudTextures[i] = hud[i].Texture is { } t && pictures.TryGetValue(t, out var gpu)
+                ? gpu
+                : new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         }
     }
 
@@ -84,7 +105,7 @@ public sealed unsafe class RawRaylibLoop : IDisposable
         return meshes.Count - 1;
     }
 
-    /// <summary>Draws one frame: the items seen from the camera, <paramref name="particles"/> quads, then the labels.</summary>
+    /// <summary>Draws one frame: the items seen from the camera, <paramref name="particles"/> quads, then the interface.</summary>
     public void Frame(Matrix4x4 view, Matrix4x4 projection, ReadOnlySpan<Item> items, ReadOnlySpan<Vector3> particles, EngineColor background)
     {
         RL.BeginDrawing();
@@ -131,15 +152,7 @@ public sealed unsafe class RawRaylibLoop : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, RL.GetScreenWidth(), RL.GetScreenHeight(), 0, 0, 1)));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        for (var i = 0; i < labels.Length; i++)
-        {
-            fixed (byte* text = labels[i])
-            {
-                var pos = new Vector2(140f + i % 4 * 320f, 20f + i / 4 * 50f);
-                RL.DrawTextEx(font, (sbyte*)text, pos + new Vector2(2f, 2f), 28f, 0f, RlColor.Black);
-                RL.DrawTextEx(font, (sbyte*)text, pos, 28f, 0f, RlColor.White);
-            }
-        }
+        DrawInterface();
         RL.EndDrawing();
     }
 
@@ -149,8 +162,133 @@ public sealed unsafe class RawRaylibLoop : IDisposable
         {
             RL.UnloadMesh(m);
         }
-        RL.UnloadFont(font);
+        foreach (var t in pictures.Values)
+        {
+            RL.UnloadTexture(t);
+        }
+        UnloadFont(regular);
+        UnloadFont(bold);
         RL.UnloadShader(shader);
+    }
+
+    // The interface as a plain raylib program draws it: rounded panels, pictures, and text from the font each frame.
+    private void DrawInterface()
+    {
+        var clips = 0;
+        for (var i = 0; i < hud.Length; i++)
+        {
+            ref readonly var c = ref hud[i];
+            var color = new RlColor(c.Color.R8, c.Color.G8, c.Color.B8, c.Color.A8);
+            switch (c.Kind)
+            {
+                case HudRecording.Kind.Rect:
+                    var r = new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height);
+                    var shortest = MathF.Min(c.Rect.Width, c.Rect.Height);
+                    if (c.Radius > 0.5f && shortest > 1f)
+                    {
+                        RL.DrawRectangleRounded(r, MathF.Min(1f, 2f * c.Radius / shortest), 8, color);
+                    }
+                    else
+                    {
+                        RL.DrawRectangleRec(r, color);
+                    }
+                    break;
+                case HudRecording.Kind.Texture:
+                    var t = hudTextures[i];
+                    RL.DrawTexturePro(t, new Rectangle(c.Uv.X * t.Width, c.Uv.Y * t.Height, c.Uv.Width * t.Width, -c.Uv.Height * t.Height),
+                        new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height), Vector2.Zero, 0f, color);
+                    break;
+                case HudRecording.Kind.Quad:
+                    Rlgl.CheckRenderBatchLimit(4);
+                    Rlgl.SetTexture(hudTextures[i].Id);
+                    Rlgl.Begin(RlQuads);
+                    Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                    Corner(c.A, c.Uv.X, c.Uv.YMax);
+                    Corner(c.D, c.Uv.X, c.Uv.Y);
+                    Corner(c.C, c.Uv.XMax, c.Uv.Y);
+                    Corner(c.B, c.Uv.XMax, c.Uv.YMax);
+                    Rlgl.End();
+                    Rlgl.SetTexture(0);
+                    break;
+                case HudRecording.Kind.Text:
+                    DrawText(c, hudCodepoints[i], color);
+                    break;
+                case HudRecording.Kind.PushClip:
+                    clips++;
+                    RL.BeginScissorMode((int)c.Rect.X, (int)c.Rect.Y, (int)MathF.Ceiling(c.Rect.Width), (int)MathF.Ceiling(c.Rect.Height));
+                    break;
+                case HudRecording.Kind.PopClip:
+                    if (--clips == 0)
+                    {
+                        RL.EndScissorMode();
+                    }
+                    break;
+            }
+        }
+        if (clips > 0)
+        {
+            RL.EndScissorMode();
+        }
+    }
+
+    // An outline is the text drawn four times (eight when wide) around it in the outline's colour, then the text.
+    private void DrawText(in HudRecording.Command c, int[] codepoints, RlColor color)
+    {
+        var font = c.Style == FontStyle.Bold ? bold : regular;
+        fixed (int* cps = codepoints)
+        {
+            if (c.OutlineWidth > 0f)
+            {
+                var outline = new RlColor(c.OutlineColor.R8, c.OutlineColor.G8, c.OutlineColor.B8, c.OutlineColor.A8);
+                var d = c.OutlineWidth;
+                var copies = d > 2f ? 8 : 4;
+                for (var k = 0; k < copies; k++)
+                {
+                    var angle = k * MathF.Tau / copies + MathF.PI / 4f;
+                    RL.DrawTextCodepoints(font, cps, codepoints.Length, c.A + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * d, c.Size, 0f, outline);
+                }
+            }
+            RL.DrawTextCodepoints(font, cps, codepoints.Length, c.A, c.Size, 0f, color);
+        }
+    }
+
+    private static void Corner(Vector2 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private static RlTexture Upload(Engine.Texture2D picture)
+    {
+        RlTexture texture;
+        fixed (byte* p = picture.RawPixels)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = RL.LoadTextureFromImage(image);
+        }
+        RL.SetTextureFilter(texture, picture.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        return texture;
+    }
+
+    // The engine's faces, scaled down from one size with mipmaps.
+    private static Font LoadFont(string? path)
+    {
+        if (path is null || !File.Exists(path))
+        {
+            return RL.GetFontDefault();
+        }
+        var font = RL.LoadFontEx(path, FontBaseSize, null!, 0);
+        RL.GenTextureMipmaps(ref font.Texture);
+        RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
+    }
+
+    private static void UnloadFont(Font font)
+    {
+        if (font.Texture.Id != RL.GetFontDefault().Texture.Id)
+        {
+            RL.UnloadFont(font);
+        }
     }
 
     private static void Vertex(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
