@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Velorun.Engine;
 
 namespace Velorun.Content;
@@ -11,44 +12,26 @@ namespace Velorun.Content;
 public sealed class IconCanvas
 {
     private readonly int size;
-    private readonly List<(Color Color, Func<Vector2, float> Distance)> shapes = new();
+    private readonly List<Action<Vector4[]>> shapes = new();
 
     public IconCanvas(int size = 128)
     {
         this.size = size;
     }
 
-    public IconCanvas Circle(float cx, float cy, float r, Color c) => Shape(c, p => Vector2.Distance(p, new Vector2(cx, cy)) - r);
+    public IconCanvas Circle(float cx, float cy, float r, Color c) => Shape(c, new CircleShape(new Vector2(cx, cy), r));
 
-    public IconCanvas Ring(float cx, float cy, float r, float width, Color c) =>
-        Shape(c, p => MathF.Abs(Vector2.Distance(p, new Vector2(cx, cy)) - r) - width * 0.5f);
+    public IconCanvas Ring(float cx, float cy, float r, float width, Color c) => Shape(c, new RingShape(new Vector2(cx, cy), r, width));
 
     /// <summary>A ring drawn only between two angles (degrees, counter-clockwise from +x).</summary>
-    public IconCanvas Arc(float cx, float cy, float r, float width, float from, float to, Color c) => Shape(c, p =>
-    {
-        var d = p - new Vector2(cx, cy);
-        var a = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
-        if (a < from)
-        {
-            a += 360f;
-        }
-        var ring = MathF.Abs(d.Length() - r) - width * 0.5f;
-        return a <= to ? ring : MathF.Max(ring, 0.02f);
-    });
+    public IconCanvas Arc(float cx, float cy, float r, float width, float from, float to, Color c) =>
+        Shape(c, new ArcShape(new Vector2(cx, cy), r, width, from, to));
 
-    public IconCanvas Box(float cx, float cy, float halfW, float halfH, float radius, Color c) => Shape(c, p =>
-    {
-        var q = new Vector2(MathF.Abs(p.X - cx) - halfW + radius, MathF.Abs(p.Y - cy) - halfH + radius);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
-    });
+    public IconCanvas Box(float cx, float cy, float halfW, float halfH, float radius, Color c) =>
+        Shape(c, new BoxShape(new Vector2(cx, cy), halfW, halfH, radius));
 
-    public IconCanvas Line(float ax, float ay, float bx, float by, float width, Color c) => Shape(c, p =>
-    {
-        var a = new Vector2(ax, ay);
-        var ab = new Vector2(bx, by) - a;
-        var t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(1e-6f, ab.LengthSquared()), 0f, 1f);
-        return Vector2.Distance(p, a + ab * t) - width * 0.5f;
-    });
+    public IconCanvas Line(float ax, float ay, float bx, float by, float width, Color c) =>
+        Shape(c, new LineShape(new Vector2(ax, ay), new Vector2(bx, by), width));
 
     /// <summary>A filled polygon given as x, y pairs.</summary>
     public IconCanvas Polygon(Color c, params float[] xy)
@@ -58,7 +41,7 @@ public sealed class IconCanvas
         {
             pts[i] = new Vector2(xy[2 * i], xy[2 * i + 1]);
         }
-        return Shape(c, p => PolygonDistance(pts, p));
+        return Shape(c, new PolygonShape(pts));
     }
 
     public Sprite ToSprite(string name)
@@ -68,18 +51,18 @@ public sealed class IconCanvas
         return new Sprite(texture, new Rect(0f, 0f, size, size), default, name);
     }
 
-    private IconCanvas Shape(Color c, Func<Vector2, float> distance)
+    private IconCanvas Shape<TShape>(Color c, TShape shape) where TShape : struct, IShape
     {
-        shapes.Add((c, distance));
+        shapes.Add(px => Paint(px, c, shape));
         return this;
     }
 
     private void Paint(Texture2D texture)
     {
         var px = new Vector4[size * size];
-        foreach (var (color, distance) in shapes)
+        foreach (var shape in shapes)
         {
-            Paint(px, color, distance);
+            shape(px);
         }
         for (var y = 0; y < size; y++)
         {
@@ -93,15 +76,107 @@ public sealed class IconCanvas
         }
     }
 
-    private void Paint(Vector4[] px, Color c, Func<Vector2, float> distance)
+    /// <summary>Signed distance in icon units, negative inside.</summary>
+    private interface IShape
+    {
+        float Distance(Vector2 p);
+
+        /// <summary>The corners of a box the shape lies within.</summary>
+        (Vector2 Min, Vector2 Max) Bounds { get; }
+    }
+
+    private readonly record struct CircleShape(Vector2 Centre, float Radius) : IShape
+    {
+        public float Distance(Vector2 p) => Vector2.Distance(p, Centre) - Radius;
+
+        public (Vector2 Min, Vector2 Max) Bounds => (Centre - new Vector2(Radius), Centre + new Vector2(Radius));
+    }
+
+    private readonly record struct RingShape(Vector2 Centre, float Radius, float Width) : IShape
+    {
+        public float Distance(Vector2 p) => MathF.Abs(Vector2.Distance(p, Centre) - Radius) - Width * 0.5f;
+
+        public (Vector2 Min, Vector2 Max) Bounds => (Centre - new Vector2(Radius + Width * 0.5f), Centre + new Vector2(Radius + Width * 0.5f));
+    }
+
+    private readonly record struct ArcShape(Vector2 Centre, float Radius, float Width, float From, float To) : IShape
+    {
+        public float Distance(Vector2 p)
+        {
+            var d = p - Centre;
+            var a = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
+            if (a < From)
+            {
+                a += 360f;
+            }
+            var ring = MathF.Abs(d.Length() - Radius) - Width * 0.5f;
+            return a <= To ? ring : MathF.Max(ring, 0.02f);
+        }
+
+        public (Vector2 Min, Vector2 Max) Bounds => (Centre - new Vector2(Radius + Width * 0.5f), Centre + new Vector2(Radius + Width * 0.5f));
+    }
+
+    private readonly record struct BoxShape(Vector2 Centre, float HalfW, float HalfH, float Radius) : IShape
+    {
+        public float Distance(Vector2 p)
+        {
+            var q = new Vector2(MathF.Abs(p.X - Centre.X) - HalfW + Radius, MathF.Abs(p.Y - Centre.Y) - HalfH + Radius);
+            return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - Radius;
+        }
+
+        public (Vector2 Min, Vector2 Max) Bounds => (Centre - new Vector2(HalfW, HalfH), Centre + new Vector2(HalfW, HalfH));
+    }
+
+    private readonly record struct LineShape(Vector2 A, Vector2 B, float Width) : IShape
+    {
+        public float Distance(Vector2 p)
+        {
+            var ab = B - A;
+            var t = Math.Clamp(Vector2.Dot(p - A, ab) / MathF.Max(1e-6f, ab.LengthSquared()), 0f, 1f);
+            return Vector2.Distance(p, A + ab * t) - Width * 0.5f;
+        }
+
+        public (Vector2 Min, Vector2 Max) Bounds => (Vector2.Min(A, B) - new Vector2(Width * 0.5f), Vector2.Max(A, B) + new Vector2(Width * 0.5f));
+    }
+
+    private readonly record struct PolygonShape(Vector2[] Points) : IShape
+    {
+        public float Distance(Vector2 p) => PolygonDistance(Points, p);
+
+        public (Vector2 Min, Vector2 Max) Bounds
+        {
+            get
+            {
+                var min = Points.Length > 0 ? Points[0] : Vector2.Zero;
+                var max = min;
+                foreach (var v in Points)
+                {
+                    min = Vector2.Min(min, v);
+                    max = Vector2.Max(max, v);
+                }
+                return (min, max);
+            }
+        }
+    }
+
+    // Painted in the frame that first shows the icon, before the runtime optimises anything: compiled optimised at
+    // once, with the shape inlined rather than called through a delegate per pixel.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Paint<TShape>(Vector4[] px, Color c, TShape shape) where TShape : struct, IShape
     {
         var pixel = 1f / size;
-        for (var y = 0; y < size; y++)
+        // Only pixels within a pixel of the shape's box can be covered: the edge blends over half a pixel.
+        var (min, max) = shape.Bounds;
+        var x0 = Math.Max(0, (int)MathF.Floor(min.X * size) - 1);
+        var y0 = Math.Max(0, (int)MathF.Floor(min.Y * size) - 1);
+        var x1 = Math.Min(size - 1, (int)MathF.Ceiling(max.X * size) + 1);
+        var y1 = Math.Min(size - 1, (int)MathF.Ceiling(max.Y * size) + 1);
+        for (var y = y0; y <= y1; y++)
         {
-            for (var x = 0; x < size; x++)
+            for (var x = x0; x <= x1; x++)
             {
                 var p = new Vector2((x + 0.5f) * pixel, (y + 0.5f) * pixel);
-                var cover = Math.Clamp(0.5f - distance(p) / pixel, 0f, 1f);
+                var cover = Math.Clamp(0.5f - shape.Distance(p) / pixel, 0f, 1f);
                 if (cover <= 0f)
                 {
                     continue;
