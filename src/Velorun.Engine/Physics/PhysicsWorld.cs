@@ -996,10 +996,14 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
         {
             MakeRoomForContacts(b);
         }
+        // Each shape that leaves the broadphase frees a leaf and its parent.
+        (FreeNodesField?.GetValue(world.DynamicTree) as Stack<int>)?.EnsureCapacity(2 * count);
     }
 
-    // Works around the library growing a body's contact sets and its island's body set on first use, mid-race, with no
-    // way to size them: they are given room here. Can go once the library sizes or pools them itself.
+    // Works around the library growing a body's contact sets, its island's body set and the broadphase's list of free
+    // nodes on first use, mid-race, with no way to size them: they are given room here. Can go once the library sizes
+    // or pools them itself.
+    private static readonly FieldInfo? FreeNodesField = typeof(DynamicTree).GetField("freeNodes", BindingFlags.NonPublic | BindingFlags.Instance);
     private static readonly FieldInfo? ContactsField = typeof(JBody).GetField("InternalContacts", BindingFlags.NonPublic | BindingFlags.Instance);
     private static readonly FieldInfo? ConnectionsField = typeof(JBody).GetField("InternalConnections", BindingFlags.NonPublic | BindingFlags.Instance);
     private static readonly FieldInfo? IslandField = typeof(JBody).GetField("InternalIsland", BindingFlags.NonPublic | BindingFlags.Instance);
