@@ -271,23 +271,21 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
     }
 
     // The selected world's track is made while the player is still in the menus, so its music starts with the race.
+    // Only a configuration already loaded is read: this must not be what loads it.
     private void PrepareWorldMusic()
     {
-        if (TrackHooks.currentWorld is not { } current)
+        if (TrackHooks.currentWorld is not { } current || Configurations.instance is not { } configurations)
         {
             return;
         }
         var world = current();
-        if (world == preparedWorld)
+        var worlds = configurations.worldInfo;
+        if (world == preparedWorld || world < 0 || world >= worlds.Count)
         {
             return;
         }
         preparedWorld = world;
-        var worlds = Configurations.Instance.worldInfo;
-        if (world >= 0 && world < worlds.Count)
-        {
-            SetInGameMusic(worlds[world]);
-        }
+        SetInGameMusic(worlds[world]);
     }
 
     public void PlayOffGameMusic()

@@ -333,22 +333,24 @@ public sealed class SoundManagerTests
     public void The_selected_world_track_is_made_while_the_menus_show()
     {
         using var scene = new SoundScene();
-        Velorun.Content.GameSounds.Register();
-        // The game's own worlds, whatever another test left loaded.
-        Velorun.Content.GameConfigsAsset.Register(new Velorun.Content.TrackLibrary());
-        var world = Configurations.Instance.worldInfo[1];
+        var track = AudioClip.CreateDeferred("selected world", 1, 1000, 1000, () => new float[1000]);
+        Resources.Register("test_selected_world", () => track);
+        Configurations.instance = new Configurations
+        {
+            worldInfo = { new Configurations.WorldInfo(), new Configurations.WorldInfo { inGameMusicName = "test_selected_world" } },
+        };
         try
         {
             TrackHooks.currentWorld = () => 1;
             scene.Frames(1);
 
-            var track = Velorun.Content.GameSounds.Get(world.inGameMusicName);
             Assert.Same(track, scene.Manager.ingameMusic);
-            Assert.True(SpinWait.SpinUntil(() => track.IsLoaded, 10000), world.inGameMusicName + " was not made");
+            Assert.True(SpinWait.SpinUntil(() => track.IsLoaded, 5000), "the selected world's track was not made");
         }
         finally
         {
             TrackHooks.currentWorld = null;
+            Configurations.instance = null;
         }
     }
 }
