@@ -9,7 +9,8 @@ namespace Velorun.Bench;
 
 /// <summary>
 /// Drawing speed of the real race at 1280 × 720 with the frame cap off: a quick race on the autopilot (road,
-/// scenery, traffic, particles, HUD), 600 frames after 600 of warm-up; then, as the ceiling, a minimal raylib loop
+/// scenery, traffic, particles, HUD) in FreeRide, where a crash does not end the run and leave the car standing for
+/// the rest of the measurement, 600 frames after 600 of warm-up; then, as the ceiling, a minimal raylib loop
 /// drawing the meshes, particles and interface (panels, pictures, text) the race has just drawn. The two run in
 /// alternating blocks, the ceiling's scene taken again before each of its blocks. Then the judder: the player car's
 /// step across the drawn road from one frame to the next at 60 and at 144 frames a second, as the mean change of that
@@ -25,7 +26,7 @@ public static class RaceDrawBench
 
     public static int Run(string[] args)
     {
-        var options = LaunchOptions.Parse(new[] { "--quick-race", "--autopilot" }, out var error)
+        var options = LaunchOptions.Parse(new[] { "--quick-race", "--autopilot", "--mode", "FreeRide" }, out var error)
             ?? throw new InvalidOperationException(error);
         var profile = Directory.CreateTempSubdirectory("velorun-race-draw").FullName;
         ProfileFolders.Current = ProfileFolders.InFolder(profile);
@@ -120,7 +121,7 @@ public static class RaceDrawBench
             Array.Sort(ceilingTimes);
             var ours = 1.0 / engineTimes[Frames / 2];
             var ceiling = 1.0 / ceilingTimes[Frames / 2];
-            Console.WriteLine("race-draw: quick race on the autopilot at 1280x720, " + world.Renderers.Count + " renderers (" + items.Length + " meshes for the ceiling), "
+            Console.WriteLine("race-draw: FreeRide quick race on the autopilot at 1280x720, " + world.Renderers.Count + " renderers (" + items.Length + " meshes for the ceiling), "
                 + traffic + " cars, " + particles.Length + " particles, " + Frames + " frames after " + Warmup);
             Console.WriteLine("  interface (drawn by both): " + hud.Count(HudRecording.Kind.Rect) + " panels, " + hud.Count(HudRecording.Kind.Texture) + " pictures, "
                 + hud.Count(HudRecording.Kind.Text) + " text runs");
