@@ -115,6 +115,8 @@ public class PopupsMan : Behaviour
             2 => HIGH_QUALITY_INDEX,
             _ => lvl,
         };
+        // Kept under the graphics panel's key, so the next session and that panel see the same level.
+        PlayerPrefs.SetInt(Settings.QUALITY, index);
         if (index != QualitySettings.GetQualityLevel())
         {
             QualitySettings.SetQualityLevel(index);

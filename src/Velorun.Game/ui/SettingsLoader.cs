@@ -3,7 +3,7 @@ using Velorun.Engine;
 namespace Velorun.UI;
 
 /// <summary>
-/// Applies the stored ambience and image-effect choices when a scene starts. The scene's settings panel, when there
+/// Applies the stored quality level, ambience and image-effect choices when a scene starts. The scene's settings panel, when there
 /// is one, applies the rest of its stored choices at the same time, so a choice holds from the start of the next
 /// session and not only once the panel has been opened.
 /// </summary>
@@ -15,6 +15,7 @@ public class SettingsLoader : Behaviour
     protected override void Start()
     {
         ApplyAmbience();
+        ApplyQuality();
         if (!mainCamera.IsAlive())
         {
             mainCamera = GameObject.FindWithTag(Tags.MainCamera)?.GetComponent<Camera>();
@@ -23,6 +24,18 @@ public class SettingsLoader : Behaviour
         Settings.EnableEffect<Bloom>(mainCamera, Settings.IsOn(Settings.BLOOM));
         Settings.EnableEffect<ColorGrading>(mainCamera, Settings.IsOn(Settings.COLOR_GRADING_KEY));
         FindObjectOfType<Settings>(true)?.ApplyStored();
+    }
+
+    /// <summary>
+    /// The stored quality level holds from the start of the next session: both the options and the graphics panel
+    /// store it, and nothing else would bring it back (an impossible stored level is corrected with a warning).
+    /// </summary>
+    public static void ApplyQuality()
+    {
+        if (PlayerPrefs.HasKey(Settings.QUALITY))
+        {
+            QualitySettings.SetQualityLevel(PlayerPrefs.GetInt(Settings.QUALITY, QualitySettings.DefaultLevel), false);
+        }
     }
 
     /// <summary>The ambience loop plays exactly when the stored switch is on.</summary>
