@@ -334,11 +334,11 @@ public static class FreeDriveSceneBuilder
             var paints = GaragePalette.For(spec.Paint);
             paint.SetColor(Material.ColorProperty, paints[Math.Clamp(driven.Paint, 0, paints.Length - 1)]);
         }
-        var positions = new Vector3[wheels.Length];
+        var positions = Array.ConvertAll(wheels, w => w.LocalPosition);
         var rims = CarPreviewBuilder.BuildRims(Math.Clamp(driven.Rims, 0, RimDesigns.COUNT - 1), spec, positions, car.Transform).Transform;
         for (var i = rims.ChildCount - 1; i >= 0; i--)
         {
-            rims.GetChild(i).SetParent(wheels[i], false);
+            rims.GetChild(i).SetParent(wheels[i], worldPositionStays: true);
         }
         CarPreviewBuilder.BuildStickers(Math.Clamp(driven.Stickers, 0, StickerDesigns.COUNT - 1), spec, car.Transform);
     }

@@ -11,9 +11,6 @@ public class ControlsHint : Behaviour
 {
     public const string SHOWN_KEY = "CONTROLS_HINT_SHOWN";
 
-    /// <summary>The control scheme whose car keeps its throttle down by itself: only a brake button on the right.</summary>
-    public const int AUTO_THROTTLE_MODE = 2;
-
     public enum Kind
     {
         Keys,
@@ -80,7 +77,7 @@ public class ControlsHint : Behaviour
         {
             return Kind.Keys;
         }
-        return mode == AUTO_THROTTLE_MODE ? Kind.AutoThrottleButtons : Kind.Buttons;
+        return mode == UIManager.AUTO_THROTTLE_INPUT_MODE ? Kind.AutoThrottleButtons : Kind.Buttons;
     }
 
     private void Show(Kind kind)

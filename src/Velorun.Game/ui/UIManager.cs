@@ -16,6 +16,9 @@ public class UIManager : Singleton<UIManager>, IRaceScreens, IMenuScreens
     public const string INPUT_MODE = "INPUT_MODE";
     public const int DEFAULT_INPUT_MODE = 3;
 
+    /// <summary>The scheme whose car keeps its throttle down by itself: on screen, only a brake on the right.</summary>
+    public const int AUTO_THROTTLE_INPUT_MODE = 2;
+
     public static float changePageDelay = 0.1f;
     public static float delayFactor;
 
@@ -60,7 +63,7 @@ public class UIManager : Singleton<UIManager>, IRaceScreens, IMenuScreens
         get => _inputMode;
         set
         {
-            _inputMode = Math.Clamp(value, 0, 2);
+            _inputMode = Math.Clamp(value, 0, AUTO_THROTTLE_INPUT_MODE);
             if (inGamePage.IsAlive())
             {
                 inGamePage.ShowPointerControls();
