@@ -998,6 +998,64 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
         }
         // Each shape that leaves the broadphase frees a leaf and its parent.
         (FreeNodesField?.GetValue(world.DynamicTree) as Stack<int>)?.EnsureCapacity(2 * count);
+        contacts.EnsureCapacity(PairRoom);
+        overlaps.EnsureCapacity(PairRoom);
+        events.EnsureCapacity(PairRoom);
+        proxies.EnsureCapacity(PairRoom);
+        MakeRoomForArbiters();
+    }
+
+    // Works around the library making a contact's bookkeeping on first use: each shard of its contact table starts
+    // empty, the pools of contacts and of islands and the step's lists of new and ended contacts start with little or
+    // no room. Each is given room (and the contact pool its contacts) here; a field that is gone is left alone.
+    private static readonly FieldInfo? ArbitersField = typeof(World).GetField("arbiters", BindingFlags.NonPublic | BindingFlags.Instance);
+    private static readonly FieldInfo? ArbiterPoolField = typeof(World).GetField("arbiterPool", BindingFlags.NonPublic | BindingFlags.Instance);
+    private static readonly FieldInfo? IslandPoolField = typeof(World).GetField("islandPool", BindingFlags.NonPublic | BindingFlags.Instance);
+    private static readonly FieldInfo? DeferredArbitersField = typeof(World).GetField("deferredArbiters", BindingFlags.NonPublic | BindingFlags.Instance);
+    private static readonly FieldInfo? BrokenArbitersField = typeof(World).GetField("brokenArbiters", BindingFlags.NonPublic | BindingFlags.Instance);
+    private static readonly FieldInfo? DispatchArbitersField = typeof(World).GetField("dispatchArbiters", BindingFlags.NonPublic | BindingFlags.Instance);
+    private static readonly FieldInfo? RetiredArbitersField = typeof(World).GetField("retiredArbiters", BindingFlags.NonPublic | BindingFlags.Instance);
+    // More contacts than a race keeps at once: traffic side by side, the player against a car and a wall.
+    private const int ArbiterRoom = 128;
+    private const int ArbiterShardRoom = 16;
+    private const int PairRoom = 64;
+
+    private void MakeRoomForArbiters()
+    {
+        if (ArbitersField?.GetValue(world) is { } table &&
+            table.GetType().GetField("dictionaries", BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(table) is Dictionary<ArbiterKey, Arbiter>[] shards)
+        {
+            foreach (var shard in shards)
+            {
+                shard.EnsureCapacity(ArbiterShardRoom);
+            }
+        }
+        if (ArbiterPoolField?.GetValue(world) is Stack<Arbiter> arbiterPool)
+        {
+            arbiterPool.EnsureCapacity(ArbiterRoom);
+            while (arbiterPool.Count < ArbiterRoom)
+            {
+                arbiterPool.Push(new Arbiter());
+            }
+        }
+        (IslandPoolField?.GetValue(world) as Stack<Island>)?.EnsureCapacity(ArbiterRoom);
+        (DispatchArbitersField?.GetValue(world) as List<Arbiter>)?.EnsureCapacity(ArbiterRoom);
+        (RetiredArbitersField?.GetValue(world) as List<Arbiter>)?.EnsureCapacity(ArbiterRoom);
+        WidenEmptyBag(DeferredArbitersField?.GetValue(world));
+        WidenEmptyBag(BrokenArbitersField?.GetValue(world));
+    }
+
+    // The library's bag keeps its items in an array it doubles when full; swapped for a wider one while it is empty.
+    private static void WidenEmptyBag(object? bag)
+    {
+        var type = bag?.GetType();
+        var arrayField = type?.GetField("array", BindingFlags.NonPublic | BindingFlags.Instance);
+        var counterField = type?.GetField("counter", BindingFlags.NonPublic | BindingFlags.Instance);
+        if (arrayField?.GetValue(bag) is not Array items || counterField?.GetValue(bag) is not 0 || items.Length >= ArbiterRoom)
+        {
+            return;
+        }
+        arrayField.SetValue(bag, Array.CreateInstance(items.GetType().GetElementType()!, ArbiterRoom));
     }
 
     // Works around the library growing a body's contact sets, its island's body set and the broadphase's list of free

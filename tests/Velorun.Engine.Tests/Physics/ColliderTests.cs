@@ -45,6 +45,32 @@ public class ColliderTests
     }
 
     [Fact]
+    public void Cars_meeting_for_the_first_time_after_the_bodies_are_reserved_allocate_nothing()
+    {
+        using var s = new HeadlessScene();
+        Engine.Physics.ReserveBodies(32);
+        // One meeting first, so every code path has run once before the count starts.
+        Car("first", new Vector3(-20f, 0f, 0f), new Vector3(0f, 0f, 10f), record: false);
+        Car("first hit", new Vector3(-20f, 0f, 5f), Vector3.Zero, record: false);
+        var movers = new List<Rigidbody>();
+        for (var lane = 0; lane < 6; lane++)
+        {
+            var x = lane * 10f;
+            movers.Add(Car("mover " + lane, new Vector3(x, 0f, 0f), new Vector3(0f, 0f, 10f), record: false));
+            Car("parked " + lane, new Vector3(x, 0f, 30f), Vector3.Zero, record: false);
+            Car("behind " + lane, new Vector3(x, 0f, 36f), Vector3.Zero, record: false);
+        }
+        s.Steps(20);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        s.Steps(200);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(movers, m => Assert.True(m.Position.Z < 35f, m.GameObject.Name + " went through at " + m.Position.Z));
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_body_added_after_its_collider_takes_the_collider_along()
     {
         using var s = new HeadlessScene();

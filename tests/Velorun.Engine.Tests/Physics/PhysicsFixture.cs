@@ -37,7 +37,7 @@ public static class PhysicsFixture
     public static readonly Vector3 CarSize = new(2f, 1.5f, 4f);
 
     /// <summary>A car as the race builds one: height and rotations frozen, no gravity.</summary>
-    public static Rigidbody Car(string name, Vector3 position, Vector3 velocity, int layer = LayerMask.Traffic)
+    public static Rigidbody Car(string name, Vector3 position, Vector3 velocity, int layer = LayerMask.Traffic, bool record = true)
     {
         var go = new GameObject(name) { Layer = layer };
         go.Transform.Position = position;
@@ -49,7 +49,10 @@ public static class PhysicsFixture
         box.Size = CarSize;
         box.Center = new Vector3(0f, CarSize.Y / 2f, 0f);
         rb.Velocity = velocity;
-        go.AddComponent<ContactRecorder>();
+        if (record)
+        {
+            go.AddComponent<ContactRecorder>();
+        }
         return rb;
     }
 
