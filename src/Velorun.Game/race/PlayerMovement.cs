@@ -166,6 +166,8 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
         Transform.LocalScale = new Vector3(scale, scale, scale);
         rb = GetComponent<Rigidbody>();
         carCust = GetComponentInChildren<CarCustomizations>(true);
+        // Looked up now rather than at the first hit, mid-race.
+        GameObject.PrepareMessage<PlayerSounds.PlayerSoundsType>(PLAY_PLAYER_SOUND);
     }
 
     protected override void Start()
