@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Velorun.Engine;
 using Velorun.Persistence;
@@ -35,6 +34,10 @@ public class PlayerEffects : Behaviour
     private bool blink;
     private bool alreadyBlinking;
     private PlayerWheelsRotation[]? wheels;
+    private CarCustomizations? blinkBody;
+    private double blinkEnd;
+    private double blinkNext;
+    private bool blinkVisible;
 
     /// <summary>The car is blinking after a traffic hit.</summary>
     public bool IsBlinking => alreadyBlinking;
@@ -185,7 +188,46 @@ public class PlayerEffects : Behaviour
         }
         blink = true;
         alreadyBlinking = true;
-        StartCoroutine(Blink());
+        blinkBody = GetComponentInChildren<CarCustomizations>(true);
+        // The wheels blink with the body: a body alone blinking out leaves four wheels floating on the road.
+        wheels ??= GetComponentsInChildren<PlayerWheelsRotation>(true);
+        // Timed on the game clock, not by counting frames, so the blink lasts as long at any frame rate.
+        blinkEnd = Time.GameTime + BLINK_DURATION;
+        blinkVisible = false;
+        StepBlink();
+    }
+
+    // Stepped here rather than by a routine, which would be made anew at every hit; a routine would resume at this
+    // point of the frame too, and stop when the car goes inactive.
+    protected override void LateUpdate()
+    {
+        if (!blink || Time.GameTime < blinkNext)
+        {
+            return;
+        }
+        if (Time.GameTime >= blinkEnd)
+        {
+            ShowCar(blinkBody, true);
+            blink = false;
+            alreadyBlinking = false;
+            return;
+        }
+        StepBlink();
+    }
+
+    protected override void OnDisable()
+    {
+        if (!GameObject.ActiveInHierarchy)
+        {
+            blink = false;
+        }
+    }
+
+    private void StepBlink()
+    {
+        ShowCar(blinkBody, blinkVisible);
+        blinkVisible = !blinkVisible;
+        blinkNext = Time.GameTime + BLINK_STEP;
     }
 
     public void OnActivateLights(bool active)
@@ -207,31 +249,8 @@ public class PlayerEffects : Behaviour
 
     public void OnStartRunning() => lastHitCollider = null;
 
-    public void OnDead() => StopAllCoroutines();
-
-    private IEnumerator Blink()
-    {
-        var body = GetComponentInChildren<CarCustomizations>(true);
-        // The wheels blink with the body: a body alone blinking out leaves four wheels floating on the road.
-        wheels ??= GetComponentsInChildren<PlayerWheelsRotation>(true);
-        var visible = false;
-        // Timed on the game clock, not by counting waits: a wait ends on a frame, so counting them stretches the
-        // blink at low frame rates.
-        var end = Time.GameTime + BLINK_DURATION;
-        var step = new WaitForSeconds(BLINK_STEP);
-        while (blink)
-        {
-            ShowCar(body, visible);
-            visible = !visible;
-            yield return step;
-            if (Time.GameTime >= end)
-            {
-                ShowCar(body, true);
-                blink = false;
-                alreadyBlinking = false;
-            }
-        }
-    }
+    // The wreck stays as it is: it blinks no more, and takes no more hits to blink again.
+    public void OnDead() => blink = false;
 
     private void ShowCar(CarCustomizations? body, bool visible)
     {
