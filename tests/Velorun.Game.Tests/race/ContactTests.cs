@@ -113,6 +113,24 @@ public class ContactTests
         Assert.InRange(frames * frame, 1.95, 2.0 + PlayerEffects.BLINK_STEP + frame);
     }
 
+    [Fact]
+    public void A_blink_after_the_first_makes_nothing()
+    {
+        using var scene = new RaceTestScene();
+        scene.StartRace();
+        var effects = scene.Car.GetComponent<PlayerEffects>()!;
+        effects.BlinkCar();
+        scene.Seconds(3);
+        Assert.False(effects.IsBlinking);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        effects.BlinkCar();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(effects.IsBlinking);
+        Assert.Equal(0, allocated);
+    }
+
     [Theory]
     [InlineData(0, -1f, 1)]
     [InlineData(PlayerMovement.LAST_LANE, 1f, PlayerMovement.LAST_LANE - 1)]
