@@ -32,7 +32,7 @@ public static class GameScenes
 
     public static void Register(SceneManager scenes)
     {
-        FrontEndContent.RegisterScenes(scenes, BuildMain);
+        FrontEndContent.RegisterScenes(scenes, BuildMain, PaintLandingPictures);
         scenes.Register(FreeDriveSceneBuilder.SCENE_NAME, FREE_DRIVE_INDEX, FreeDriveSceneBuilder.Build);
     }
 
@@ -54,6 +54,41 @@ public static class GameScenes
         ProgressNoticeBuilder.Build(screens.Landing.GameObject);
         Main = new MainScene { Race = race, Garage = garage, Screens = screens, Extras = extras };
         MainBuilt?.Invoke(Main);
+    }
+
+    // The pictures the landing screen shows, one a step: painted in its first frame they held it some 40 ms. Headless,
+    // nothing is drawn, so nothing is painted.
+    private static IEnumerable<object?> PaintLandingPictures()
+    {
+        if (Application.IsHeadless || Main is not { } main)
+        {
+            yield break;
+        }
+        var pending = new List<Texture2D>();
+        CollectUnpainted(main.Screens.Landing.Transform.Root.GameObject, pending);
+        foreach (var picture in pending)
+        {
+            picture.Paint();
+            yield return null;
+        }
+    }
+
+    // Walks only what is switched on, as the landing will show it; a picture used twice is painted once anyway.
+    private static void CollectUnpainted(GameObject go, List<Texture2D> pending)
+    {
+        if (!go.ActiveSelf)
+        {
+            return;
+        }
+        if (go.GetComponent<Image>()?.Sprite?.Texture is { IsPainted: false } picture && !pending.Contains(picture))
+        {
+            pending.Add(picture);
+        }
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            CollectUnpainted(t.GetChild(i).GameObject, pending);
+        }
     }
 
     // A button on the landing screen that drives off to the free-drive car park.

@@ -19,10 +19,14 @@ public static class FrontEndContent
     private static readonly Color Night = Color.FromHex(0x070B16);
     private static readonly Color Dusk = Color.FromHex(0x1F2C52);
 
-    public static void RegisterScenes(SceneManager scenes, Action<Scene> buildMainScene)
+    /// <summary>
+    /// Registers the three scenes; <paramref name="prepareMainScene"/>, when given, is the main scene's first-frame
+    /// work that the intro does a step a frame once the scene is built (see <see cref="StartIntro.prepareMainScene"/>).
+    /// </summary>
+    public static void RegisterScenes(SceneManager scenes, Action<Scene> buildMainScene, Func<IEnumerable<object?>>? prepareMainScene = null)
     {
         scenes.Register(LOADING_SCENE, LOADING_INDEX, BuildLoadingScene);
-        scenes.Register(INTRO_SCENE, INTRO_INDEX, BuildIntroScene);
+        scenes.Register(INTRO_SCENE, INTRO_INDEX, scene => BuildIntroScene(scene, prepareMainScene));
         scenes.Register(StartIntro.MAIN_SCENE, MAIN_INDEX, buildMainScene);
     }
 
@@ -49,14 +53,14 @@ public static class FrontEndContent
         UIKit.Label("Loading", canvas.Transform, "LOADING", 20, new Vector2(300f, 30f), new Vector2(0f, -86f), TextAnchor.MiddleCenter, true, UIKit.Muted);
     }
 
-    public static void BuildIntroScene(Scene scene)
+    public static void BuildIntroScene(Scene scene, Func<IEnumerable<object?>>? prepareMainScene = null)
     {
         var canvas = DefaultControls.CreateCanvas("IntroCanvas");
         UIKit.Gradient("Background", canvas.Transform, Night, Color.FromHex(0x3A1E4F));
         Logo(canvas.Transform, 40f);
         UIKit.Label("Credit", canvas.Transform, "Weave through traffic. Grab the coins. Hit the nitro.", 24, new Vector2(800f, 40f),
             new Vector2(0f, -120f), TextAnchor.MiddleCenter, false, Color.White);
-        canvas.GameObject.AddComponent<StartIntro>();
+        canvas.GameObject.AddComponent<StartIntro>().prepareMainScene = prepareMainScene;
     }
 
     private static void Logo(Transform parent, float y)

@@ -33,6 +33,9 @@ public sealed class Texture2D : Texture
     /// <summary>False only for a texture made by <see cref="PaintedOnFirstUse"/> whose pixels nothing has used yet.</summary>
     public bool IsPainted => paint is null;
 
+    /// <summary>Paints a texture made by <see cref="PaintedOnFirstUse"/> now, ahead of the frame that first shows it.</summary>
+    public void Paint() => EnsurePainted();
+
     /// <summary>Goes up on every <see cref="Apply"/>; the backend re-uploads when it differs from what it holds.</summary>
     public int Version { get; private set; }
 

@@ -95,6 +95,42 @@ public class FrontEndContentTests
     }
 
     [Fact]
+    public void The_intro_prepares_the_main_scene_a_step_a_frame_once_it_is_built_and_stops_when_the_scene_opens()
+    {
+        using var host = new GameHost(new ManualClock());
+        var builtAtFrame = -1L;
+        var stepFrames = new List<long>();
+        IEnumerable<object?> Steps()
+        {
+            Assert.True(builtAtFrame >= 0, "a step ran before the main scene was built");
+            for (var i = 0; i < 500; i++)
+            {
+                stepFrames.Add(host.TimeState.FrameCount);
+                yield return null;
+            }
+        }
+        FrontEndContent.RegisterScenes(host.Scenes, _ => builtAtFrame = host.TimeState.FrameCount, Steps);
+        host.Scenes.LoadScene(FrontEndContent.LOADING_INDEX);
+        for (var i = 0; i < 200 && host.Scenes.ActiveSceneName != StartIntro.MAIN_SCENE; i++)
+        {
+            host.StepFrames(1);
+        }
+        Assert.Equal(StartIntro.MAIN_SCENE, host.Scenes.ActiveSceneName);
+
+        Assert.NotEmpty(stepFrames);
+        Assert.True(stepFrames[0] >= builtAtFrame);
+        for (var i = 1; i < stepFrames.Count; i++)
+        {
+            Assert.Equal(stepFrames[i - 1] + 1, stepFrames[i]);
+        }
+        var last = stepFrames[^1];
+        host.StepFrames(5);
+        Assert.Equal(last, stepFrames[^1]);
+        // Two seconds of frames at 60 a second, less the frames before the build.
+        Assert.InRange(stepFrames.Count, 100, 121);
+    }
+
+    [Fact]
     public void The_landing_screen_leads_through_the_pre_run_screen_into_a_time_trial_the_display_shows()
     {
         using var scene = new MainScene();
