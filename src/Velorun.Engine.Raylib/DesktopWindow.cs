@@ -85,6 +85,8 @@ public sealed class DesktopWindow : IDisposable
             flags |= ConfigFlags.HiddenWindow;
         }
         RL.SetConfigFlags(flags);
+        // The fonts need no window: they are drawn while it opens.
+        RaylibUIPainter.BeginLoadingFonts();
         RL.InitWindow(options.Width, options.Height, options.Title);
         // The display can answer the check and still refuse the window (a server starting or overloaded);
         // raylib carries on without one and crashes later, so stop here.

@@ -22,11 +22,74 @@ internal sealed unsafe class FontFace : IDisposable
         Raylib_cs.Raylib.SetTextureFilter(Font.Texture, TextureFilter.Trilinear);
     }
 
+    // What loading makes before anything goes to the GPU: the glyphs, their boxes in the atlas and the atlas image.
+    private readonly record struct Atlas(nint Glyphs, nint Recs, Raylib_cs.Image Image);
+
+    // Atlases begun ahead, by face and size; a null entry is one already loaded, so a late start builds nothing.
+    private static readonly Dictionary<(string Path, int BaseSize, int Glyphs), Task<Atlas?>?> Ahead = new();
+
+    private const int Padding = 4;
+
+    /// <summary>
+    /// Starts, on a worker, the part of <see cref="Load"/> that needs no window (reading the face, drawing and packing
+    /// its glyphs), so it runs while the window opens; a later Load of the same face and size takes it from there.
+    /// </summary>
+    public static void BeginLoad(string? path, int baseSize, int[] set)
+    {
+        if (path is null || !File.Exists(path))
+        {
+            return;
+        }
+        lock (Ahead)
+        {
+            Ahead.TryAdd((path, baseSize, set.Length), Task.Run(() => BuildAtlas(path, baseSize, set)));
+        }
+    }
+
+    // The atlas begun ahead, waited for; null when none was begun or it failed, and the caller builds it itself.
+    private static Atlas? TakeAhead(string path, int baseSize, int[] set)
+    {
+        Task<Atlas?>? task;
+        lock (Ahead)
+        {
+            Ahead.TryGetValue((path, baseSize, set.Length), out task);
+            Ahead[(path, baseSize, set.Length)] = null;
+        }
+        try
+        {
+            return task?.Result;
+        }
+        catch (AggregateException)
+        {
+            return null;
+        }
+    }
+
     // raylib's own loading, except that the atlas gets its mipmaps on the CPU before it is uploaded: under software
     // GL the first mipmaps the GPU made took a quarter of a second, at the first frame of the game.
     private static Font FromFile(string path, int baseSize, int[] set)
     {
-        const int padding = 4;
+        if ((TakeAhead(path, baseSize, set) ?? BuildAtlas(path, baseSize, set)) is not { } atlas)
+        {
+            return default;
+        }
+        var image = atlas.Image;
+        var font = new Font
+        {
+            BaseSize = baseSize,
+            GlyphCount = set.Length,
+            GlyphPadding = Padding,
+            Glyphs = (GlyphInfo*)atlas.Glyphs,
+            Recs = (Rectangle*)atlas.Recs,
+            Texture = Raylib_cs.Raylib.LoadTextureFromImage(image),
+        };
+        Raylib_cs.Raylib.UnloadImage(image);
+        return font;
+    }
+
+    // Touches no GL state, so it may run on any thread.
+    private static Atlas? BuildAtlas(string path, int baseSize, int[] set)
+    {
         var bytes = File.ReadAllBytes(path);
         GlyphInfo* glyphs;
         fixed (byte* data = bytes)
@@ -36,22 +99,12 @@ internal sealed unsafe class FontFace : IDisposable
         }
         if (glyphs == null)
         {
-            return default;
+            return null;
         }
         Rectangle* recs;
-        var atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, set.Length, baseSize, padding, 0);
+        var atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, set.Length, baseSize, Padding, 0);
         Raylib_cs.Raylib.ImageMipmaps(&atlas);
-        var font = new Font
-        {
-            BaseSize = baseSize,
-            GlyphCount = set.Length,
-            GlyphPadding = padding,
-            Glyphs = glyphs,
-            Recs = recs,
-            Texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas),
-        };
-        Raylib_cs.Raylib.UnloadImage(atlas);
-        return font;
+        return new Atlas((nint)glyphs, (nint)recs, atlas);
     }
 
     /// <summary>Letter spacing: none for TrueType; the built-in font needs a pixel per 10 of size to read.</summary>

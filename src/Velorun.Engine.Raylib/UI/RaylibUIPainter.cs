@@ -267,6 +267,18 @@ public sealed unsafe class RaylibUIPainter : IUIPainter, IDisposable
         return rl;
     }
 
+    /// <summary>
+    /// Starts building this machine's interface fonts on workers, before the window opens, so a painter's first frame
+    /// only uploads them.
+    /// </summary>
+    public static void BeginLoadingFonts() => Task.Run(() =>
+    {
+        var files = SystemFonts.OfThisMachine;
+        var set = FontCodepoints();
+        FontFace.BeginLoad(files?.Regular, FontBaseSize, set);
+        FontFace.BeginLoad(files?.Bold, FontBaseSize, set);
+    });
+
     private void EnsureFonts()
     {
         if (fontsLoaded)
