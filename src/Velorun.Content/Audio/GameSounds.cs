@@ -65,7 +65,9 @@ public static class GameSounds
         }
         Get(MusicMenu).LoadAudioData();
         var all = Clips.Values.ToArray();
-        Task.Run(() => Parallel.ForEach(all, lazy => _ = lazy.Value));
+        // A few workers, not every core: the game's own start-up is still compiling and building on the others.
+        var workers = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 4) };
+        Task.Run(() => Parallel.ForEach(all, workers, lazy => _ = lazy.Value));
     }
 
     /// <summary>The clip of that name, built now if it is not ready yet.</summary>
