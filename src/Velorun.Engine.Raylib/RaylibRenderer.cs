@@ -29,9 +29,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
 
     private readonly GameHost host;
     private readonly GpuResources gpu = new();
-    private readonly SceneShader shader;
+    private readonly SceneShaders programs = new();
     private readonly PostEffects postEffects;
-    private readonly SceneShader instancedShader;
     private readonly Dictionary<(Engine.Mesh, EngineMaterial?), Batch> batches = new();
     private readonly List<Batch> activeBatches = new();
     private readonly List<(Engine.Mesh, EngineMaterial?)> batchScratch = new();
@@ -73,8 +72,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
     public RaylibRenderer(GameHost host)
     {
         this.host = host;
-        shader = new SceneShader(false);
-        instancedShader = new SceneShader(true);
+        // The two builds nearly every frame needs are compiled with the renderer, the others when first seen.
+        _ = programs[SceneShaderKind.Plain];
+        _ = programs[SceneShaderKind.Instanced];
         particleDot = MakeDot();
         postEffects = new PostEffects();
         font = LoadFont();
@@ -193,8 +193,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
         }
         gpu.Dispose();
         postEffects.Dispose();
-        shader.Dispose();
-        instancedShader.Dispose();
+        programs.Dispose();
         RL.UnloadTexture(particleDot);
         if (font.Texture.Id != RL.GetFontDefault().Texture.Id)
         {
@@ -435,8 +434,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
         sceneFog = RenderSettings.Fog
             ? new Vector4((float)RenderSettings.FogMode + 1f, RenderSettings.FogDensity, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance)
             : Vector4.Zero;
-        shader.SetScene(sunDir, sunRgb, ambient, fogRgb, sceneFog);
-        instancedShader.SetScene(sunDir, sunRgb, ambient, fogRgb, sceneFog);
+        programs.SetScene(sunDir, sunRgb, ambient, fogRgb, sceneFog);
     }
 
     private void DrawMeshRenderer(MeshRenderer r, int cullFace)
@@ -456,7 +454,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
         for (var m = 0; m < Math.Max(1, materials.Length); m++)
         {
             var material = m < materials.Length ? materials[m] : null;
-            ApplyMaterial(shader, material);
+            var program = ApplyMaterial(SceneShaderKind.Plain, material);
             var doubleSided = material?.DoubleSided ?? false;
             if (doubleSided)
             {
@@ -464,7 +462,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
             }
             for (var p = 0; p < parts.Length; p++)
             {
-                RL.DrawMesh(parts[p], shader.Material, model);
+                RL.DrawMesh(parts[p], program.Material, model);
                 DrawCalls++;
             }
             if (doubleSided)
@@ -475,41 +473,54 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
         }
     }
 
-    // A renderer without a material shows in magenta, unlit, so that the gap is seen.
-    private void ApplyMaterial(SceneShader program, EngineMaterial? material)
+    // The build of the program the material needs, set up for it. A renderer without a material shows in magenta,
+    // unlit, so that the gap is seen.
+    private SceneShader ApplyMaterial(SceneShaderKind kind, EngineMaterial? material)
     {
-        var map = &program.Material.Maps[(int)MaterialMapIndex.Albedo];
         if (material is null)
         {
-            map->Color = new RlColor(255, 0, 255, 255);
-            map->Texture = gpu.Texture(null);
-            program.SetMaterial(new Vector4(1f, 1f, 0f, 0f), true, false, false, false, sceneFog);
-            ApplyReflection(program, null);
-            return;
+            var plain = programs[kind];
+            var albedo = &plain.Material.Maps[(int)MaterialMapIndex.Albedo];
+            albedo->Color = new RlColor(255, 0, 255, 255);
+            albedo->Texture = gpu.Texture(null);
+            plain.SetMaterial(new Vector4(1f, 1f, 0f, 0f), true, false, false, sceneFog);
+            return plain;
         }
+        var mirror = MirrorOf(material);
+        if (material.MainTexture is not null)
+        {
+            kind |= SceneShaderKind.Textured;
+        }
+        if (mirror is not null)
+        {
+            kind |= SceneShaderKind.Mirror;
+        }
+        var program = programs[kind];
+        var map = &program.Material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = RaylibConvert.ToRl(material.Color);
         map->Texture = gpu.Texture(material.MainTexture);
-        ApplyReflection(program, material);
+        var reflectionMap = &program.Material.Maps[(int)MaterialMapIndex.Metalness];
+        if (mirror is not null)
+        {
+            reflectionMap->Texture = gpu.Texture(mirror);
+            var strength = material.HasProperty(ReflectionStrengthProperty) ? material.GetFloat(ReflectionStrengthProperty) : 0.5f;
+            program.SetReflection(Math.Clamp(strength, 0f, 1f), passViewport);
+        }
+        else
+        {
+            reflectionMap->Texture = default;
+        }
         var scale = material.MainTextureScale;
         var offset = material.MainTextureOffset;
-        program.SetMaterial(new Vector4(scale.X, scale.Y, offset.X, offset.Y), material.Unlit, material.DoubleSided, material.MainTexture is not null, material.Fog, sceneFog);
+        program.SetMaterial(new Vector4(scale.X, scale.Y, offset.X, offset.Y), material.Unlit, material.DoubleSided, material.Fog, sceneFog);
+        return program;
     }
 
     // A mirror's texture shows on its surface, except in the pass that draws into that very texture.
-    private void ApplyReflection(SceneShader program, EngineMaterial? material)
-    {
-        var reflectionMap = &program.Material.Maps[(int)MaterialMapIndex.Metalness];
-        if (material?.GetTexture(EngineMaterial.ReflectionTextureProperty) is RenderTexture rt
-            && !rt.IsDestroyed && rt != Camera.Current?.TargetTexture)
-        {
-            reflectionMap->Texture = gpu.Texture(rt);
-            var strength = material.HasProperty(ReflectionStrengthProperty) ? material.GetFloat(ReflectionStrengthProperty) : 0.5f;
-            program.SetReflection(Math.Clamp(strength, 0f, 1f), passViewport);
-            return;
-        }
-        reflectionMap->Texture = default;
-        program.SetReflection(0f, passViewport);
-    }
+    private static RenderTexture? MirrorOf(EngineMaterial material) =>
+        material.GetTexture(EngineMaterial.ReflectionTextureProperty) is RenderTexture rt && !rt.IsDestroyed && rt != Camera.Current?.TargetTexture
+            ? rt
+            : null;
 
     // Opaque renderers with one material wait in a batch per mesh and material; others draw at once.
     private void Collect(MeshRenderer r, int cullFace, float distance)
@@ -559,19 +570,18 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
             {
                 Rlgl.DisableBackfaceCulling();
             }
-            var program = batch.Count == 1 ? shader : instancedShader;
-            ApplyMaterial(program, batch.Material);
+            var program = ApplyMaterial(batch.Count == 1 ? SceneShaderKind.Plain : SceneShaderKind.Instanced, batch.Material);
             for (var p = 0; p < parts.Length; p++)
             {
                 if (batch.Count == 1)
                 {
-                    RL.DrawMesh(parts[p], shader.Material, batch.Transforms[0]);
+                    RL.DrawMesh(parts[p], program.Material, batch.Transforms[0]);
                 }
                 else
                 {
                     fixed (Matrix4x4* transforms = batch.Transforms)
                     {
-                        RL.DrawMeshInstanced(parts[p], instancedShader.Material, transforms, batch.Count);
+                        RL.DrawMeshInstanced(parts[p], program.Material, transforms, batch.Count);
                     }
                 }
                 DrawCalls++;
@@ -865,10 +875,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
             0f, 0f, 1f, 0f,
             -h * kx, h, -h * kz, 1f);
         var reach = QualitySettings.ShadowDistance * QualitySettings.ShadowDistance;
-        var map = &shader.Material.Maps[(int)MaterialMapIndex.Albedo];
+        var shadow = programs[SceneShaderKind.Plain];
+        var map = &shadow.Material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = new RlColor((byte)0, (byte)0, (byte)0, (byte)(Math.Clamp(sun.ShadowStrength, 0f, 1f) * 255f));
         map->Texture = gpu.Texture(null);
-        shader.SetMaterial(new Vector4(1f, 1f, 0f, 0f), true, true, false, false, sceneFog);
+        shadow.SetMaterial(new Vector4(1f, 1f, 0f, 0f), true, true, false, sceneFog);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         GlClear(StencilBufferBit);
@@ -897,7 +908,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
             var model = RaylibConvert.ToRl(r.Transform.LocalToWorldMatrix * flatten);
             for (var p = 0; p < parts.Length; p++)
             {
-                RL.DrawMesh(parts[p], shader.Material, model);
+                RL.DrawMesh(parts[p], shadow.Material, model);
                 DrawCalls++;
             }
         }

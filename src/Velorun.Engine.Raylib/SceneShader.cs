@@ -5,20 +5,23 @@ using RL = Raylib_cs.Raylib;
 namespace Velorun.Engine.Raylib;
 
 /// <summary>
-/// The one program every mesh is drawn with: vertex colour × material colour × texture (with offset and scale),
-/// lit by the sun and the ambient light unless unlit, then distance fog. raylib sets the matrices, the material
-/// colour and the texture by their usual names; the rest are set here.
+/// A program meshes are drawn with: vertex colour × material colour × texture (with offset and scale), lit by the
+/// sun and the ambient light unless unlit, then distance fog. raylib sets the matrices, the material colour and the
+/// texture by their usual names; the rest are set here. Each kind of surface gets its own build of the program
+/// (see <see cref="SceneShaderKind"/>).
 /// </summary>
 internal sealed class SceneShader : IDisposable
 {
     // Light and fog are worked out per vertex: our surfaces are flat-shaded low-poly faces, so the result matches
-    // per-pixel shading while the software rasteriser does far less per pixel.
+    // per-pixel shading while the software rasteriser does far less per pixel. The software rasteriser runs vertex
+    // programs on the thread that issues the draws and takes both sides of a branch, so there is none: an unlit
+    // surface mixes its light fully to white, and every fog mode is one expression whose other terms are zero.
     private const string Lighting = """
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambient;
-        uniform vec4 fogParams;
-        uniform vec3 shading;
+        uniform vec4 fogTerms;
+        uniform vec2 shading;
         uniform vec4 texST;
         out vec2 fragUv;
         out vec4 fragColor;
@@ -26,28 +29,11 @@ internal sealed class SceneShader : IDisposable
         void shade(vec3 normal, float depth)
         {
             fragUv = vertexTexCoord * texST.xy + texST.zw;
-            vec3 light = vec3(1.0);
-            if (shading.x < 0.5)
-            {
-                float facing = dot(normalize(normal), -sunDirection);
-                light = ambient + sunColor * (shading.y > 0.5 ? abs(facing) : max(facing, 0.0));
-            }
-            fragColor = vertexColor * vec4(light, 1.0);
-            float f = 0.0;
-            if (fogParams.x > 2.5)
-            {
-                float d = fogParams.y * depth;
-                f = 1.0 - exp(-d * d);
-            }
-            else if (fogParams.x > 1.5)
-            {
-                f = 1.0 - exp(-fogParams.y * depth);
-            }
-            else if (fogParams.x > 0.5)
-            {
-                f = clamp((depth - fogParams.z) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
-            }
-            fragFog = f;
+            float facing = dot(normal * inversesqrt(max(dot(normal, normal), 1e-12)), -sunDirection);
+            vec3 lit = ambient + sunColor * max(facing, -facing * shading.y);
+            fragColor = vertexColor * vec4(mix(lit, vec3(1.0), shading.x), 1.0);
+            float linear = clamp(fogTerms.x * depth + fogTerms.y, 0.0, 1.0);
+            fragFog = max(linear, 1.0 - exp(-(fogTerms.z + fogTerms.w * depth) * depth));
         }
         """;
 
@@ -85,15 +71,15 @@ internal sealed class SceneShader : IDisposable
         }
         """;
 
+    // The software rasteriser pays for a texture fetch or a mirror look-up in every pixel of a program that has one,
+    // even where a uniform switches it off, so those parts are compiled in only for the surfaces that use them.
     private const string FragmentSource = """
-        #version 330
         in vec2 fragUv;
         in vec4 fragColor;
         in float fragFog;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 fogColor;
-        uniform vec3 shading;
         uniform sampler2D texture1;
         uniform vec4 reflection;
         uniform vec2 reflectionScale;
@@ -101,16 +87,14 @@ internal sealed class SceneShader : IDisposable
         void main()
         {
             vec4 c = colDiffuse * fragColor;
-            if (shading.z > 0.5)
-            {
-                c *= texture(texture0, fragUv);
-            }
-            if (reflection.x > 0.0)
-            {
-                // A mirror's texture was drawn from the mirrored eye with this view's projection: it lines up in screen space.
-                vec3 r = texture(texture1, (gl_FragCoord.xy - reflection.zw) * reflectionScale).rgb;
-                c.rgb = mix(c.rgb, r, reflection.x);
-            }
+        #ifdef TEXTURED
+            c *= texture(texture0, fragUv);
+        #endif
+        #ifdef MIRROR
+            // A mirror's texture was drawn from the mirrored eye with this view's projection: it lines up in screen space.
+            vec3 r = texture(texture1, (gl_FragCoord.xy - reflection.zw) * reflectionScale).rgb;
+            c.rgb = mix(c.rgb, r, reflection.x);
+        #endif
             finalColor = vec4(mix(c.rgb, fogColor.rgb, fragFog), c.a);
         }
         """;
@@ -120,20 +104,25 @@ internal sealed class SceneShader : IDisposable
     private readonly int sunColor;
     private readonly int ambient;
     private readonly int fogColor;
-    private readonly int fogParams;
+    private readonly int fogTerms;
     private readonly int shading;
     private readonly int reflection;
     private readonly int reflectionScale;
     private Vector4 lastReflection = new(float.NaN);
     private Vector2 lastReflectionScale = new(float.NaN);
     private Vector4 lastTexST = new(float.NaN);
-    private Vector3 lastShading = new(float.NaN);
+    private Vector2 lastShading = new(float.NaN);
     private Vector4 lastFog = new(float.NaN);
 
-    /// <summary>The plain program, or with <paramref name="instanced"/> the one for many copies in one draw.</summary>
-    public SceneShader(bool instanced)
+    /// <summary>The program for one kind of surface, drawn singly or as many copies in one draw.</summary>
+    public SceneShader(SceneShaderKind kind)
     {
-        Shader = RL.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, FragmentSource);
+        var instanced = (kind & SceneShaderKind.Instanced) != 0;
+        var fragment = "#version 330\n"
+            + ((kind & SceneShaderKind.Textured) != 0 ? "#define TEXTURED\n" : "")
+            + ((kind & SceneShaderKind.Mirror) != 0 ? "#define MIRROR\n" : "")
+            + FragmentSource;
+        Shader = RL.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, fragment);
         if (instanced)
         {
             unsafe
@@ -146,7 +135,7 @@ internal sealed class SceneShader : IDisposable
         sunColor = RL.GetShaderLocation(Shader, "sunColor");
         ambient = RL.GetShaderLocation(Shader, "ambient");
         fogColor = RL.GetShaderLocation(Shader, "fogColor");
-        fogParams = RL.GetShaderLocation(Shader, "fogParams");
+        fogTerms = RL.GetShaderLocation(Shader, "fogTerms");
         shading = RL.GetShaderLocation(Shader, "shading");
         reflection = RL.GetShaderLocation(Shader, "reflection");
         reflectionScale = RL.GetShaderLocation(Shader, "reflectionScale");
@@ -166,10 +155,10 @@ internal sealed class SceneShader : IDisposable
         RL.SetShaderValue(Shader, sunColor, sunRgb, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(Shader, ambient, ambientRgb, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(Shader, fogColor, fogRgb, ShaderUniformDataType.Vec4);
-        lastFog = fog;
-        RL.SetShaderValue(Shader, fogParams, fog, ShaderUniformDataType.Vec4);
+        lastFog = FogTerms(fog);
+        RL.SetShaderValue(Shader, fogTerms, lastFog, ShaderUniformDataType.Vec4);
         lastTexST = new Vector4(float.NaN);
-        lastShading = new Vector3(float.NaN);
+        lastShading = new Vector2(float.NaN);
         lastReflection = new Vector4(float.NaN);
         lastReflectionScale = new Vector2(float.NaN);
     }
@@ -195,25 +184,44 @@ internal sealed class SceneShader : IDisposable
     }
 
     /// <summary>Per-material values; each is sent only when it differs from the last draw's.</summary>
-    public void SetMaterial(Vector4 st, bool unlit, bool doubleSided, bool textured, bool fog, Vector4 sceneFog)
+    public void SetMaterial(Vector4 st, bool unlit, bool doubleSided, bool fog, Vector4 sceneFog)
     {
         if (st != lastTexST)
         {
             lastTexST = st;
             RL.SetShaderValue(Shader, texST, st, ShaderUniformDataType.Vec4);
         }
-        // Untextured surfaces skip the texture fetch: most of our scenery is vertex colour only.
-        var s = new Vector3(unlit ? 1f : 0f, doubleSided ? 1f : 0f, textured ? 1f : 0f);
+        var s = new Vector2(unlit ? 1f : 0f, doubleSided ? 1f : 0f);
         if (s != lastShading)
         {
             lastShading = s;
-            RL.SetShaderValue(Shader, shading, s, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(Shader, shading, s, ShaderUniformDataType.Vec2);
         }
-        var f = fog ? sceneFog : Vector4.Zero;
+        var f = fog ? FogTerms(sceneFog) : Vector4.Zero;
         if (f != lastFog)
         {
             lastFog = f;
-            RL.SetShaderValue(Shader, fogParams, f, ShaderUniformDataType.Vec4);
+            RL.SetShaderValue(Shader, fogTerms, f, ShaderUniformDataType.Vec4);
+        }
+    }
+
+    /// <summary>
+    /// The program's fog terms for a scene's fog (mode + 1, density, start, end; mode 0 for none): the linear slope and
+    /// offset, then the exponential and squared-exponential factors, zero where the mode does not use them.
+    /// </summary>
+    public static Vector4 FogTerms(Vector4 fog)
+    {
+        switch (fog.X)
+        {
+            case > 2.5f:
+                return new Vector4(0f, 0f, 0f, fog.Y * fog.Y);
+            case > 1.5f:
+                return new Vector4(0f, 0f, fog.Y, 0f);
+            case > 0.5f:
+                var slope = 1f / MathF.Max(fog.W - fog.Z, 0.001f);
+                return new Vector4(slope, -fog.Z * slope, 0f, 0f);
+            default:
+                return Vector4.Zero;
         }
     }
 
