@@ -1003,17 +1003,20 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
         events.EnsureCapacity(PairRoom);
         proxies.EnsureCapacity(PairRoom);
         MakeRoomForArbiters();
+        // Every shape may move in one step, a run's restart placing the cars.
+        WidenEmptyBag(MovedProxiesField?.GetValue(world.DynamicTree), count);
     }
 
     // Works around the library making a contact's bookkeeping on first use: each shard of its contact table starts
-    // empty, the pools of contacts and of islands and the step's lists of new and ended contacts start with little or
-    // no room. Each is given room (and the contact pool its contacts) here; a field that is gone is left alone.
+    // empty, the pools of contacts and of islands, the step's lists of new and ended contacts and the broadphase's list
+    // of moved shapes start with little or no room. Each is given room (and the contact pool its contacts) here; a field that is gone is left alone.
     private static readonly FieldInfo? ArbitersField = typeof(World).GetField("arbiters", BindingFlags.NonPublic | BindingFlags.Instance);
     private static readonly FieldInfo? ArbiterPoolField = typeof(World).GetField("arbiterPool", BindingFlags.NonPublic | BindingFlags.Instance);
     private static readonly FieldInfo? IslandPoolField = typeof(World).GetField("islandPool", BindingFlags.NonPublic | BindingFlags.Instance);
     private static readonly FieldInfo? DeferredArbitersField = typeof(World).GetField("deferredArbiters", BindingFlags.NonPublic | BindingFlags.Instance);
     private static readonly FieldInfo? BrokenArbitersField = typeof(World).GetField("brokenArbiters", BindingFlags.NonPublic | BindingFlags.Instance);
     private static readonly FieldInfo? DispatchArbitersField = typeof(World).GetField("dispatchArbiters", BindingFlags.NonPublic | BindingFlags.Instance);
+    private static readonly FieldInfo? MovedProxiesField = typeof(DynamicTree).GetField("movedProxies", BindingFlags.NonPublic | BindingFlags.Instance);
     private static readonly FieldInfo? RetiredArbitersField = typeof(World).GetField("retiredArbiters", BindingFlags.NonPublic | BindingFlags.Instance);
     // More contacts than a race keeps at once: traffic side by side, the player against a car and a wall.
     private const int ArbiterRoom = 128;
@@ -1041,21 +1044,21 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
         (IslandPoolField?.GetValue(world) as Stack<Island>)?.EnsureCapacity(ArbiterRoom);
         (DispatchArbitersField?.GetValue(world) as List<Arbiter>)?.EnsureCapacity(ArbiterRoom);
         (RetiredArbitersField?.GetValue(world) as List<Arbiter>)?.EnsureCapacity(ArbiterRoom);
-        WidenEmptyBag(DeferredArbitersField?.GetValue(world));
-        WidenEmptyBag(BrokenArbitersField?.GetValue(world));
+        WidenEmptyBag(DeferredArbitersField?.GetValue(world), ArbiterRoom);
+        WidenEmptyBag(BrokenArbitersField?.GetValue(world), ArbiterRoom);
     }
 
     // The library's bag keeps its items in an array it doubles when full; swapped for a wider one while it is empty.
-    private static void WidenEmptyBag(object? bag)
+    private static void WidenEmptyBag(object? bag, int room)
     {
         var type = bag?.GetType();
         var arrayField = type?.GetField("array", BindingFlags.NonPublic | BindingFlags.Instance);
         var counterField = type?.GetField("counter", BindingFlags.NonPublic | BindingFlags.Instance);
-        if (arrayField?.GetValue(bag) is not Array items || counterField?.GetValue(bag) is not 0 || items.Length >= ArbiterRoom)
+        if (arrayField?.GetValue(bag) is not Array items || counterField?.GetValue(bag) is not 0 || items.Length >= room)
         {
             return;
         }
-        arrayField.SetValue(bag, Array.CreateInstance(items.GetType().GetElementType()!, ArbiterRoom));
+        arrayField.SetValue(bag, Array.CreateInstance(items.GetType().GetElementType()!, room));
     }
 
     // Works around the library growing a body's contact sets, its island's body set and the broadphase's list of free
