@@ -15,6 +15,8 @@ internal sealed class BlockRoad
     private const int ReadyBranches = 5;
     // About 55 km of road at the blocks' one token every 50-60 m: a branch longer than that grows its list once.
     private const int ReadyTokens = 1024;
+    // The game's forks split the road in two.
+    private const int ForkExits = 2;
 
     private readonly IBlockSource source;
     private readonly LinkedListNode<int>?[] candidates = new LinkedListNode<int>?[MaxRandomSetSize];
@@ -34,6 +36,8 @@ internal sealed class BlockRoad
         {
             var branch = new EndlessTrackInternal.BlocksBranch();
             branch.trackBranch.branchTokens.Capacity = ReadyTokens;
+            // Room for the exits of a fork it may end in; a fork with another count gets its own when laid.
+            branch.links = new EndlessTrackInternal.BlocksBranch[ForkExits];
             freeBranches.Push(branch);
         }
     }
