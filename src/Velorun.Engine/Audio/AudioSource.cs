@@ -214,6 +214,9 @@ public sealed class AudioSource : Behaviour
 
     private AudioVoice Voice() => voice ??= new AudioVoice(this, false);
 
+    /// <summary>Makes the source's voice now, so that its first play (mid-race, say) makes nothing.</summary>
+    public void PrepareVoice() => Voice();
+
     private bool CanPlay(AudioClip? what)
     {
         if (what is null || IsDestroyed)

@@ -10,7 +10,8 @@ public sealed class AudioSystem : IFrameSystem
 {
     private const double EndTolerance = 1e-6;
 
-    private readonly List<AudioVoice> running = new();
+    // Room for more voices than ever sound at once, so the first crowded moment grows nothing.
+    private readonly List<AudioVoice> running = new(64);
     private readonly Stack<AudioVoice> freeOneShots = new();
     private readonly float[] busGains = { 1f, 1f, 1f, 1f };
     private IAudioBackend? backend;

@@ -166,6 +166,7 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
             s.MinDistance = 25f;
             s.MaxDistance = 150f;
             s.Bus = AudioBus.Effects;
+            s.PrepareVoice();
             fxSources[i] = new FxSoundSource(go, s);
         }
 
@@ -722,6 +723,8 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
         s.Volume = 1f;
         s.Loop = loop;
         s.PlayOnAwake = false;
+        // Made now: the first click or pickup sound comes mid-race.
+        s.PrepareVoice();
         return s;
     }
 }

@@ -50,6 +50,7 @@ public class PlayerEffects : Behaviour
     protected override void Start()
     {
         pD = GetComponent<PlayerMovement>();
+        wheels = GetComponentsInChildren<PlayerWheelsRotation>(true);
         ActivateNitroFx(false);
         tunnelLights.Clear();
         var t = Transform;
@@ -71,6 +72,7 @@ public class PlayerEffects : Behaviour
         draftStartSource.MaxDistance = 30f;
         draftStartSource.PlayOnAwake = false;
         draftStartSource.Clip = RaceHooks.Sounds?.PickupBackwash;
+        draftStartSource.PrepareVoice();
         isInDraft = false;
         waitForDraftTimer = waitForDraftDuration;
     }

@@ -153,6 +153,7 @@ public class PlayerSounds : Behaviour
         s.RolloffMode = AudioRolloffMode.Linear;
         s.MinDistance = minDistance;
         s.MaxDistance = maxDistance;
+        s.PrepareVoice();
         return s;
     }
 }
