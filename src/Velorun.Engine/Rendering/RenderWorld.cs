@@ -7,10 +7,12 @@ namespace Velorun.Engine;
 /// </summary>
 public sealed class RenderWorld : IFrameSystem
 {
-    private readonly List<Renderer> renderers = new();
+    // Room for the renderers a race shows at once (scenery, traffic, effects), so lighting up more mid-race grows nothing.
+    private readonly List<Renderer> renderers = new(1024);
     private readonly List<Camera> cameras = new();
     private readonly List<Light> lights = new();
-    private readonly List<ParticleSystem> particleSystems = new();
+    // Room for every effect a race shows at once, so the first ones lit mid-race grow nothing.
+    private readonly List<ParticleSystem> particleSystems = new(64);
     private bool camerasSorted = true;
 
     public IReadOnlyList<Renderer> Renderers => renderers;
