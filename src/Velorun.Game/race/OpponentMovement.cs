@@ -106,8 +106,6 @@ public class OpponentMovement : ListNodeG<OpponentMovement>
         currentMaxSpeed = maxSpeed;
         startPosition = rb?.Position ?? Transform.Position;
         backupSideAcc = sideAcc;
-        // The spawner sends this to the cars while racing; the copy is made when the world loads.
-        GameObject.PrepareMessage(SpawnManager.ON_PAUSE_CHANGE_LANE_UPDATE);
     }
 
     protected override void OnEnable() => spawnManager?.__opponents.Add(this);

@@ -166,12 +166,13 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
         Transform.LocalScale = new Vector3(scale, scale, scale);
         rb = GetComponent<Rigidbody>();
         carCust = GetComponentInChildren<CarCustomizations>(true);
-        // Looked up now rather than at the first hit, mid-race.
-        GameObject.PrepareMessage<PlayerSounds.PlayerSoundsType>(PLAY_PLAYER_SOUND);
     }
 
     protected override void Start()
     {
+        // Looked up now rather than at the first hit, mid-race, with every part of the car awake (the sound sources
+        // among them).
+        GameObject.PrepareMessage<PlayerSounds.PlayerSoundsType>(PLAY_PLAYER_SOUND);
         var record = PlayerDataPersistant.Instance;
         record.InitPlayerData(carId);
         var levels = record.GetPlayerData(carId);
