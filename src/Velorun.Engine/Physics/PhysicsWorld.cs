@@ -41,7 +41,8 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
     private readonly List<IDynamicTreeProxy> proxies = new();
     private readonly List<Collider> adoptScratch = new();
     private readonly List<Collider> releaseScratch = new();
-    private readonly List<Behaviour> receivers = new();
+    // Room for the behaviours of a busy car, so its first contact report grows nothing.
+    private readonly List<Behaviour> receivers = new(32);
     private readonly Collision collision = new();
     private readonly int[] ignoredLayers = new int[32];
     private readonly DynamicTree.RayCastFilterPre rayPre;
@@ -1008,14 +1009,15 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
     }
 
     // Works around the library making a contact's bookkeeping on first use: each shard of its contact table starts
-    // empty, the pools of contacts and of islands, the step's lists of new and ended contacts and the broadphase's list
-    // of moved shapes start with little or no room. Each is given room (and the contact pool its contacts) here; a field that is gone is left alone.
+    // empty, the pools of contacts and of islands, the step's lists and queue of new and ended contacts and the
+    // broadphase's list of moved shapes start with little or no room. Each is given room (and the contact pool its contacts) here; a field that is gone is left alone.
     private static readonly FieldInfo? ArbitersField = typeof(World).GetField("arbiters", BindingFlags.NonPublic | BindingFlags.Instance);
     private static readonly FieldInfo? ArbiterPoolField = typeof(World).GetField("arbiterPool", BindingFlags.NonPublic | BindingFlags.Instance);
     private static readonly FieldInfo? IslandPoolField = typeof(World).GetField("islandPool", BindingFlags.NonPublic | BindingFlags.Instance);
     private static readonly FieldInfo? DeferredArbitersField = typeof(World).GetField("deferredArbiters", BindingFlags.NonPublic | BindingFlags.Instance);
     private static readonly FieldInfo? BrokenArbitersField = typeof(World).GetField("brokenArbiters", BindingFlags.NonPublic | BindingFlags.Instance);
     private static readonly FieldInfo? DispatchArbitersField = typeof(World).GetField("dispatchArbiters", BindingFlags.NonPublic | BindingFlags.Instance);
+    private static readonly FieldInfo? DeferredContactsField = typeof(World).GetField("deferredContacts", BindingFlags.NonPublic | BindingFlags.Instance);
     private static readonly FieldInfo? MovedProxiesField = typeof(DynamicTree).GetField("movedProxies", BindingFlags.NonPublic | BindingFlags.Instance);
     private static readonly FieldInfo? RetiredArbitersField = typeof(World).GetField("retiredArbiters", BindingFlags.NonPublic | BindingFlags.Instance);
     // More contacts than a race keeps at once: traffic side by side, the player against a car and a wall.
@@ -1044,6 +1046,8 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
         (IslandPoolField?.GetValue(world) as Stack<Island>)?.EnsureCapacity(ArbiterRoom);
         (DispatchArbitersField?.GetValue(world) as List<Arbiter>)?.EnsureCapacity(ArbiterRoom);
         (RetiredArbitersField?.GetValue(world) as List<Arbiter>)?.EnsureCapacity(ArbiterRoom);
+        // Per stepping thread; the world steps on this one.
+        (DeferredContactsField?.GetValue(world) as ThreadLocal<Queue<int>>)?.Value?.EnsureCapacity(ArbiterRoom);
         WidenEmptyBag(DeferredArbitersField?.GetValue(world), ArbiterRoom);
         WidenEmptyBag(BrokenArbitersField?.GetValue(world), ArbiterRoom);
     }

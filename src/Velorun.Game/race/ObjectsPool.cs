@@ -347,8 +347,10 @@ public class ObjectsPool : Singleton<ObjectsPool>, IRacePools
         }
         // The spawner marks a copy with the kind it places it as; the mark is made here, so placing adds nothing.
         copy.Transform.GetOrAddComponent<SpawnableObjectType>().type = type;
-        // The spawner sends this to the cars while racing; looked up once the copy has all its parts.
+        // What the spawner and the effect requests send to copies while racing, looked up once the copy has all its parts.
         copy.PrepareMessage(SpawnManager.ON_PAUSE_CHANGE_LANE_UPDATE);
+        copy.PrepareMessage<EffectActivity.EffectSpawnParameters>(SPAWN);
+        copy.PrepareMessage<Vector3>(SPAWN_IN_POINT);
         DontDestroyOnLoad(copy);
         copy.SetActive(false);
         return copy;

@@ -39,7 +39,12 @@ internal sealed class BlockRoad
             // Room for the exits of a fork it may end in; a fork with another count gets its own when laid.
             branch.links = new EndlessTrackInternal.BlocksBranch[ForkExits];
             freeBranches.Push(branch);
+            freeOpenBranches.Push(new EndlessTrackInternal.OpenBranch(branch, null, 0));
         }
+        branches.Capacity = ReadyBranches;
+        openBranches.Capacity = ReadyBranches;
+        forkRoads.Capacity = ReadyBranches;
+        forkBranches.Capacity = ReadyBranches;
     }
 
     public List<EndlessTrackInternal.BlocksBranch> branches = new();
