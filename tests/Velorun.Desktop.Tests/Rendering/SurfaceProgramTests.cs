@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velorun.Desktop.Tests.Support;
+using static Velorun.Desktop.Tests.Support.TestScenery;
 using Velorun.Engine;
 using Xunit.Abstractions;
 
@@ -14,28 +15,6 @@ public class SurfaceProgramTests
     private readonly ITestOutputHelper output;
 
     public SurfaceProgramTests(ITestOutputHelper output) => this.output = output;
-
-    private static void Quad(string name, Vector3 position, float size, Material material)
-    {
-        var b = new MeshBuilder();
-        // Facing the camera, which looks along +z: corners clockwise as seen from -z.
-        var h = size / 2;
-        b.AddQuad(new Vector3(-h, -h, 0), new Vector3(-h, h, 0), new Vector3(h, h, 0), new Vector3(h, -h, 0), Color.White);
-        var go = new GameObject(name);
-        go.AddComponent<MeshFilter>().SharedMesh = b.Build(name);
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
-        go.Transform.Position = position;
-    }
-
-    private static Camera SolidCamera(Vector3 position, Color background, string tag)
-    {
-        var go = new GameObject("camera") { Tag = tag };
-        go.Transform.Position = position;
-        var cam = go.AddComponent<Camera>();
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = background;
-        return cam;
-    }
 
     private static (int R, int G, int B) At(byte[] px, int w, int x, int y)
     {
@@ -73,7 +52,7 @@ public class SurfaceProgramTests
         RenderSettings.FogDensity = 0.03f;
         RenderSettings.FogStartDistance = 10f;
         RenderSettings.FogEndDistance = 50f;
-        SolidCamera(new Vector3(0, 0, -10), Color.Black, Tags.MainCamera);
+        SolidCamera(Tags.MainCamera, new Vector3(0, 0, -10), Color.Black);
         // Square on to the camera, so every pixel of it is 29.9 m deep.
         Quad("wall", new Vector3(0, 0, 19.9f), 40f, new Material("wall") { Unlit = true, Color = Paint });
         scene.Frames(2);
@@ -93,10 +72,10 @@ public class SurfaceProgramTests
         RenderSettings.Fog = false;
         // The mirror's picture: an off-screen camera that sees only a green backdrop.
         var mirrorPicture = new RenderTexture(64, 64);
-        var offscreen = SolidCamera(new Vector3(0, 100, 0), new Color(0.1f, 0.9f, 0.1f), Tags.Untagged);
+        var offscreen = SolidCamera(Tags.Untagged, new Vector3(0, 100, 0), new Color(0.1f, 0.9f, 0.1f));
         offscreen.TargetTexture = mirrorPicture;
         offscreen.CullingMask = 1 << LayerMask.Water;
-        SolidCamera(new Vector3(0, 0, -10), Color.Black, Tags.MainCamera);
+        SolidCamera(Tags.MainCamera, new Vector3(0, 0, -10), Color.Black);
 
         var checker = new Texture2D(2, 1) { FilterMode = FilterMode.Point };
         checker.SetPixel(0, 0, new Color(0f, 0f, 1f));

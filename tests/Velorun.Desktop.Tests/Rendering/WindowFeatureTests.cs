@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velorun.Desktop.Tests.Support;
+using static Velorun.Desktop.Tests.Support.TestScenery;
 using Velorun.Engine;
 using Xunit.Abstractions;
 
@@ -10,29 +11,6 @@ public class WindowFeatureTests
     private readonly ITestOutputHelper output;
 
     public WindowFeatureTests(ITestOutputHelper output) => this.output = output;
-
-    private static GameObject Quad(string name, Vector3 position, float size, Material material)
-    {
-        var b = new MeshBuilder();
-        // Facing the camera, which looks along +z: corners clockwise as seen from -z.
-        var h = size / 2;
-        b.AddQuad(new Vector3(-h, -h, 0), new Vector3(-h, h, 0), new Vector3(h, h, 0), new Vector3(h, -h, 0), Color.White);
-        var go = new GameObject(name);
-        go.AddComponent<MeshFilter>().SharedMesh = b.Build(name);
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
-        go.Transform.Position = position;
-        return go;
-    }
-
-    private static Camera SolidCamera(string tag, Vector3 position, Color background)
-    {
-        var go = new GameObject("camera") { Tag = tag };
-        go.Transform.Position = position;
-        var cam = go.AddComponent<Camera>();
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = background;
-        return cam;
-    }
 
     private static int Count(byte[] px, int w, int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> match)
     {
