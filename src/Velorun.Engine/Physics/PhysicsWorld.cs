@@ -1009,8 +1009,9 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
     }
 
     // Works around the library making a contact's bookkeeping on first use: each shard of its contact table starts
-    // empty, the pools of contacts and of islands, the step's lists and queue of new and ended contacts and the
-    // broadphase's list of moved shapes start with little or no room. Each is given room (and the contact pool its contacts) here; a field that is gone is left alone.
+    // empty; the pools of contacts and of islands, the step's lists and queue of new and ended contacts and the
+    // broadphase's list of moved shapes start with little or no room. Each is given room (and the contact pool its
+    // contacts) here; a field that is gone is left alone.
     private static readonly FieldInfo? ArbitersField = typeof(World).GetField("arbiters", BindingFlags.NonPublic | BindingFlags.Instance);
     private static readonly FieldInfo? ArbiterPoolField = typeof(World).GetField("arbiterPool", BindingFlags.NonPublic | BindingFlags.Instance);
     private static readonly FieldInfo? IslandPoolField = typeof(World).GetField("islandPool", BindingFlags.NonPublic | BindingFlags.Instance);
