@@ -230,7 +230,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
         var vw = Math.Max(1, (int)(vr.Width * width));
         var vh = Math.Max(1, (int)(vr.Height * height));
         passViewport = new Vector4(vx, vy, vw, vh);
-        Clear(cam, vx, height - vy - vh, vw, vh);
+        Clear(cam, vx, height - vy - vh, vw, vh, width, height);
 
         var view = cam.WorldToCameraMatrix;
         var projection = cam.ProjectionMatrix;
@@ -321,21 +321,36 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
         Camera.Current = previous;
     }
 
-    private void Clear(Camera cam, int x, int top, int w, int h)
+    // A view over its whole target clears without a scissor: the software rasteriser then clears each tile as it
+    // draws it, where a scissored clear is a full-screen quad drawn on the thread that issues the frame.
+    private void Clear(Camera cam, int x, int top, int w, int h, int targetWidth, int targetHeight)
     {
+        var scissor = x != 0 || top != 0 || w != targetWidth || h != targetHeight;
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.Skybox:
                 // The sky fills every pixel the scene leaves (see DrawSky), so only depth needs clearing.
                 Rlgl.DrawRenderBatchActive();
-                RL.BeginScissorMode(x, top, w, h);
+                if (scissor)
+                {
+                    RL.BeginScissorMode(x, top, w, h);
+                }
                 ClearDepth();
-                RL.EndScissorMode();
+                if (scissor)
+                {
+                    RL.EndScissorMode();
+                }
                 break;
             case CameraClearFlags.SolidColor:
-                RL.BeginScissorMode(x, top, w, h);
+                if (scissor)
+                {
+                    RL.BeginScissorMode(x, top, w, h);
+                }
                 RL.ClearBackground(RaylibConvert.ToRl(cam.BackgroundColor));
-                RL.EndScissorMode();
+                if (scissor)
+                {
+                    RL.EndScissorMode();
+                }
                 break;
             case CameraClearFlags.Depth:
                 Rlgl.DrawRenderBatchActive();
@@ -918,6 +933,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
         Rlgl.SetCullFace(cullFace);
     }
 
+    private const uint DepthBufferBit = 0x00000100;
     private const uint StencilBufferBit = 0x00000400;
     private const uint StencilTest = 0x0B90;
     private const uint Equal = 0x0202;
@@ -939,5 +955,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
     private static partial void GlClear(uint mask);
 
-    private static void ClearDepth() => GlClear(0x00000100);
+    // The stencil goes with the depth: the software rasteriser then writes their shared buffer whole instead of keeping
+    // the stencil bits of every pixel (only shadows use the stencil, and they clear it before they do).
+    private static void ClearDepth() => GlClear(DepthBufferBit | StencilBufferBit);
 }

@@ -102,6 +102,27 @@ public class WindowFeatureTests
     }
 
     [Fact]
+    public void A_camera_over_part_of_the_window_clears_only_its_part_and_a_whole_window_camera_clears_all_of_it()
+    {
+        if (!XDisplay.Ready(output))
+        {
+            return;
+        }
+        using var scene = WindowScene.Open();
+        SolidCamera(Tags.MainCamera, new Vector3(0, 0, -5), new Color(0.9f, 0.1f, 0.1f));
+        var inset = SolidCamera(Tags.Untagged, new Vector3(0, 50, -5), new Color(0.1f, 0.1f, 0.9f));
+        inset.ViewportRect = new Rect(0.5f, 0f, 0.5f, 1f);
+        inset.Depth = 1f;
+        scene.Frames(2);
+
+        var (px, w, h) = scene.Capture(TempPng("inset"));
+        bool Red(byte r, byte g, byte b) => r > 180 && g < 80 && b < 80;
+        bool Blue(byte r, byte g, byte b) => b > 180 && r < 80 && g < 80;
+        Assert.Equal(w / 2 * h, Count(px, w, 0, 0, w / 2, h, Red));
+        Assert.Equal(w / 2 * h, Count(px, w, w / 2, 0, w, h, Blue));
+    }
+
+    [Fact]
     public void F12_saves_one_screenshot_in_the_profile_screenshots_folder_and_nothing_in_the_working_folder()
     {
         if (!XDisplay.Ready(output))
