@@ -40,7 +40,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
     private readonly RlTexture particleDot;
     private Font font;
     private bool drawing;
-    private Vector4 sceneFog;
     private Vector4 passViewport;
 
     /// <summary>Opaque renderers sharing one mesh and one material: drawn as instances in one call.</summary>
@@ -446,7 +445,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
         var sunRgb = sun is null ? Vector3.Zero : RaylibConvert.ToVector3(sun.Color) * sun.Intensity;
         var ambient = RaylibConvert.ToVector3(RenderSettings.AmbientLight) * RenderSettings.AmbientIntensity;
         var fogRgb = RenderSettings.FogColor.ToVector4();
-        sceneFog = RenderSettings.Fog
+        var sceneFog = RenderSettings.Fog
             ? new Vector4((float)RenderSettings.FogMode + 1f, RenderSettings.FogDensity, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance)
             : Vector4.Zero;
         programs.SetScene(sunDir, sunRgb, ambient, fogRgb, sceneFog);
@@ -498,7 +497,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
             var albedo = &plain.Material.Maps[(int)MaterialMapIndex.Albedo];
             albedo->Color = new RlColor(255, 0, 255, 255);
             albedo->Texture = gpu.Texture(null);
-            plain.SetMaterial(new Vector4(1f, 1f, 0f, 0f), true, false, false, sceneFog);
+            plain.SetMaterial(new Vector4(1f, 1f, 0f, 0f), true, false, false);
             return plain;
         }
         var mirror = MirrorOf(material);
@@ -527,7 +526,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
         }
         var scale = material.MainTextureScale;
         var offset = material.MainTextureOffset;
-        program.SetMaterial(new Vector4(scale.X, scale.Y, offset.X, offset.Y), material.Unlit, material.DoubleSided, material.Fog, sceneFog);
+        program.SetMaterial(new Vector4(scale.X, scale.Y, offset.X, offset.Y), material.Unlit, material.DoubleSided, material.Fog);
         return program;
     }
 
@@ -894,7 +893,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
         var map = &shadow.Material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = new RlColor((byte)0, (byte)0, (byte)0, (byte)(Math.Clamp(sun.ShadowStrength, 0f, 1f) * 255f));
         map->Texture = gpu.Texture(null);
-        shadow.SetMaterial(new Vector4(1f, 1f, 0f, 0f), true, true, false, sceneFog);
+        shadow.SetMaterial(new Vector4(1f, 1f, 0f, 0f), true, true, false);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         GlClear(StencilBufferBit);

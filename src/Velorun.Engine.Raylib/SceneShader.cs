@@ -13,9 +13,8 @@ namespace Velorun.Engine.Raylib;
 internal sealed class SceneShader : IDisposable
 {
     // Light and fog are worked out per vertex: our surfaces are flat-shaded low-poly faces, so the result matches
-    // per-pixel shading while the software rasteriser does far less per pixel. The software rasteriser runs vertex
-    // programs on the thread that issues the draws and takes both sides of a branch, so there is none: an unlit
-    // surface mixes its light fully to white, and every fog mode is one expression whose other terms are zero.
+    // per-pixel shading while the software rasteriser does far less per pixel. Nothing branches: an unlit surface
+    // mixes its light fully to white, and every fog mode is one expression whose other terms are zero.
     private const string Lighting = """
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
@@ -113,6 +112,7 @@ internal sealed class SceneShader : IDisposable
     private Vector4 lastTexST = new(float.NaN);
     private Vector2 lastShading = new(float.NaN);
     private Vector4 lastFog = new(float.NaN);
+    private Vector4 sceneFogTerms;
 
     /// <summary>The program for one kind of surface, drawn singly or as many copies in one draw.</summary>
     public SceneShader(SceneShaderKind kind)
@@ -155,7 +155,8 @@ internal sealed class SceneShader : IDisposable
         RL.SetShaderValue(Shader, sunColor, sunRgb, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(Shader, ambient, ambientRgb, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(Shader, fogColor, fogRgb, ShaderUniformDataType.Vec4);
-        lastFog = FogTerms(fog);
+        sceneFogTerms = FogTerms(fog);
+        lastFog = sceneFogTerms;
         RL.SetShaderValue(Shader, fogTerms, lastFog, ShaderUniformDataType.Vec4);
         lastTexST = new Vector4(float.NaN);
         lastShading = new Vector2(float.NaN);
@@ -183,8 +184,8 @@ internal sealed class SceneShader : IDisposable
         }
     }
 
-    /// <summary>Per-material values; each is sent only when it differs from the last draw's.</summary>
-    public void SetMaterial(Vector4 st, bool unlit, bool doubleSided, bool fog, Vector4 sceneFog)
+    /// <summary>Per-material values (<paramref name="fog"/>: whether the pass's fog reaches it); each is sent only when it differs from the last draw's.</summary>
+    public void SetMaterial(Vector4 st, bool unlit, bool doubleSided, bool fog)
     {
         if (st != lastTexST)
         {
@@ -197,7 +198,7 @@ internal sealed class SceneShader : IDisposable
             lastShading = s;
             RL.SetShaderValue(Shader, shading, s, ShaderUniformDataType.Vec2);
         }
-        var f = fog ? FogTerms(sceneFog) : Vector4.Zero;
+        var f = fog ? sceneFogTerms : Vector4.Zero;
         if (f != lastFog)
         {
             lastFog = f;
@@ -209,7 +210,7 @@ internal sealed class SceneShader : IDisposable
     /// The program's fog terms for a scene's fog (mode + 1, density, start, end; mode 0 for none): the linear slope and
     /// offset, then the exponential and squared-exponential factors, zero where the mode does not use them.
     /// </summary>
-    public static Vector4 FogTerms(Vector4 fog)
+    private static Vector4 FogTerms(Vector4 fog)
     {
         switch (fog.X)
         {
