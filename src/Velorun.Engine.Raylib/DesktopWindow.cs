@@ -58,6 +58,9 @@ public sealed class DesktopWindow : IDisposable
 
     public bool VSync { get; private set; }
 
+    /// <summary>Frames a second the window holds to since its last frame (0 uncapped).</summary>
+    public int AppliedFrameRate => appliedTargetFps;
+
     /// <summary>
     /// Opens the window for <paramref name="host"/>, or returns null with the reason when no display is reachable
     /// (raylib would crash the process).

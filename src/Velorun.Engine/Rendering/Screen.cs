@@ -26,6 +26,9 @@ public static class Screen
 
     public static Resolution CurrentResolution => new(Width, Height);
 
+    /// <summary>Refreshes a second of the monitor the window is on (60 headless); every offered mode carries it.</summary>
+    public static int MonitorRefreshRate => resolutions[^1].RefreshRate;
+
     public static bool FullScreen
     {
         get => fullScreen;

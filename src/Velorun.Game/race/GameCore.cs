@@ -3,6 +3,7 @@ using Velorun.Engine;
 using Velorun.Foundation;
 using Velorun.Persistence;
 using Velorun.Track;
+using Velorun.UI;
 
 namespace Velorun.Race;
 
@@ -85,7 +86,7 @@ public class GameCore : Singleton<GameCore>
 
     protected override void Start()
     {
-        Application.TargetFrameRate = 60;
+        FrameRateChoice.Apply();
         Application.SleepTimeout = Application.NeverSleep;
         LevelManager.Instance?.Initialize();
     }

@@ -4,7 +4,7 @@ using Velorun.Engine;
 namespace Velorun.UI;
 
 /// <summary>
-/// The graphics settings panel: six switches and four dropdowns stored in the preferences and applied to the engine
+/// The graphics settings panel: six switches and five dropdowns stored in the preferences and applied to the engine
 /// and to the main camera's image effects. A switch is stored as 3 for on and 0 for off and reads as on only when
 /// exactly 3.
 /// </summary>
@@ -38,6 +38,7 @@ public class Settings : Behaviour
     public Dropdown? qualityDrop;
     public Dropdown? antiAliasing;
     public Dropdown? textureSampler;
+    public Dropdown? frameRateDrop;
     public int[] resolutionListWidth = { 1280, 1600, 1920 };
     public int[] resolutionListHeight = { 720, 900, 1080 };
 
@@ -69,6 +70,10 @@ public class Settings : Behaviour
         Show(resolutionDrop, RESOLUTION);
         Show(antiAliasing, ANTI_ALIASING);
         Show(textureSampler, TEXTURE_SAMPLER);
+        if (frameRateDrop.IsAlive())
+        {
+            frameRateDrop!.SetValueWithoutNotify(FrameRateChoice.Stored());
+        }
         ApplyStored();
     }
 
@@ -82,6 +87,7 @@ public class Settings : Behaviour
         UpdateSettings(SHOW_FPS);
         UpdateSettings(BLOOM);
         UpdateSettings(VSYNC);
+        UpdateSettings(FrameRateChoice.FRAME_RATE);
         UpdateSettings(SHAFT);
     }
 
@@ -147,6 +153,8 @@ public class Settings : Behaviour
 
     public void SetTextureSampler() => StoreDropdown(textureSampler, TEXTURE_SAMPLER);
 
+    public void SetFrameRate() => StoreDropdown(frameRateDrop, FrameRateChoice.FRAME_RATE);
+
     /// <summary>Applies one stored setting to the engine or to the loader's camera.</summary>
     public void UpdateSettings(string name)
     {
@@ -179,6 +187,9 @@ public class Settings : Behaviour
                     aa = 0;
                 }
                 QualitySettings.AntiAliasing = Samples[aa];
+                break;
+            case FrameRateChoice.FRAME_RATE:
+                FrameRateChoice.Apply();
                 break;
             case TEXTURE_SAMPLER:
                 QualitySettings.MasterTextureLimit = PlayerPrefs.GetInt(TEXTURE_SAMPLER, 0);

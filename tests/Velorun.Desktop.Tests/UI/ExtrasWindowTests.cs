@@ -281,6 +281,18 @@ public class ExtrasWindowTests
         var change = MeanDifference(plain, bloomed);
         output.WriteLine("bloom mean change on the landing screen " + change);
         Assert.True(change > 0.3, "bloom shows on the landing scene: " + change);
+
+        // The frame rate the player picks holds from the next frame and is kept.
+        scene.Window.FrameCap = -1;
+        scene.Frames(1);
+        Assert.Equal(60, scene.Window.AppliedFrameRate);
+        ClickAt(extras.Settings.frameRateDrop!.GameObject);
+        var row144 = EngineObject.FindObjectsOfType<Dropdown.ListItem>().Single(item => item.Index == 2 && item.IsActiveAndEnabled);
+        Shot(scene, "scene-settings-frame-rates");
+        ClickAt(row144.GameObject);
+        Assert.Equal(2, PlayerPrefs.GetInt(FrameRateChoice.FRAME_RATE));
+        Assert.Equal(144, scene.Window.AppliedFrameRate);
+        Assert.Equal("144", extras.Settings.frameRateDrop.CaptionText!.Value);
         output.WriteLine("screenshots in " + Folder);
     }
 

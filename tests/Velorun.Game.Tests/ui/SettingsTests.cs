@@ -177,6 +177,47 @@ public class SettingsTests
     }
 
     [Theory]
+    [InlineData(null, 60, false)]
+    [InlineData(0, 60, false)]
+    [InlineData(1, 120, false)]
+    [InlineData(2, 144, false)]
+    [InlineData(3, 60, false)]
+    [InlineData(4, -1, false)]
+    [InlineData(5, 60, true)]
+    [InlineData(-1, 60, true)]
+    public void The_stored_frame_rate_holds_from_the_scene_start_and_an_unknown_one_is_reported_and_read_as_60(int? stored, int target, bool warned)
+    {
+        Application.TargetFrameRate = 30;
+        using var scene = new SettingsScene(() =>
+        {
+            if (stored is { } v)
+            {
+                PlayerPrefs.SetInt(FrameRateChoice.FRAME_RATE, v);
+            }
+        });
+        Assert.Equal(target, Application.TargetFrameRate);
+        Assert.Equal(warned, scene.LogLines.Contains("FrameRate"));
+        scene.Open();
+        Assert.Equal(FrameRateChoice.Names[warned ? 0 : stored ?? 0], scene.Popup.frameRateDrop!.CaptionText!.Value);
+    }
+
+    [Fact]
+    public void A_frame_rate_choice_is_stored_and_applied_at_once_and_vertical_sync_stays_apart()
+    {
+        using var scene = new SettingsScene();
+        scene.Open();
+        scene.Popup.vSync!.IsOn = true;
+        scene.Frames(1);
+        scene.Popup.frameRateDrop!.Value = FrameRateChoice.UNLIMITED;
+        Assert.Equal(FrameRateChoice.UNLIMITED, PlayerPrefs.GetInt(FrameRateChoice.FRAME_RATE));
+        Assert.Equal(-1, Application.TargetFrameRate);
+        Assert.Equal(1, QualitySettings.VSyncCount);
+        scene.Popup.frameRateDrop.Value = 2;
+        Assert.Equal(144, Application.TargetFrameRate);
+        Assert.Equal(Settings.ON, PlayerPrefs.GetInt(Settings.VSYNC));
+    }
+
+    [Theory]
     [InlineData(1080, 30)]
     [InlineData(720, 20)]
     [InlineData(31, 10)]

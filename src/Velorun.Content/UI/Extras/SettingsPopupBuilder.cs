@@ -6,7 +6,7 @@ using Velorun.UI;
 namespace Velorun.Content;
 
 /// <summary>
-/// The graphics settings popup (six switches, four dropdowns) and the scene's settings loader with the main camera's
+/// The graphics settings popup (six switches, six dropdowns) and the scene's settings loader with the main camera's
 /// image effects.
 /// </summary>
 public static class SettingsPopupBuilder
@@ -43,6 +43,7 @@ public static class SettingsPopupBuilder
         settings.bloom = Switch(panel, "Bloom", 3, settings.Set_bloom);
         settings.ShowFPS = Switch(panel, "Show FPS", 4, settings.Set_ShowFPS);
         settings.vSync = Switch(panel, "Vertical sync", 5, settings.Set_vSync);
+        settings.frameRateDrop = SmallChoice(panel, "Frame rate", 6, FrameRateChoice.Names, settings.SetFrameRate);
 
         // The panel names the sizes itself, once it knows which the monitor holds.
         settings.resolutionDrop = Choice(panel, "Resolution", 0, Array.Empty<string>(), settings.SetResolution);
@@ -86,6 +87,16 @@ public static class SettingsPopupBuilder
         var toggle = DefaultControls.CreateToggle(label, panel, label, new Vector2(260f, 44f), new Vector2(-140f, 180f - row * 66f));
         toggle.OnValueChanged.AddListener(_ => handler());
         return toggle;
+    }
+
+    // A choice in the switches' column, its label on the left like a switch's.
+    private static Dropdown SmallChoice(Transform panel, string label, int row, IEnumerable<string> options, Action handler)
+    {
+        var y = 180f - row * 66f;
+        DefaultControls.CreateText(label + " Label", panel, label, 22, new Vector2(120f, 30f), new Vector2(-210f, y), TextAnchor.MiddleLeft);
+        var dropdown = DefaultControls.CreateDropdown(label, panel, options, new Vector2(140f, 44f), new Vector2(-80f, y));
+        dropdown.OnValueChanged.AddListener(_ => handler());
+        return dropdown;
     }
 
     // A null handler leaves the listening to the choice's own component.
