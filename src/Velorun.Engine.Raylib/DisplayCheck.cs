@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Runtime.Versioning;
 
 namespace Velorun.Engine.Raylib;
 
@@ -24,7 +25,7 @@ public static partial class DisplayCheck
     {
         problem = "";
         // Windows and macOS draw windows without an X server.
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        if (!OperatingSystem.IsLinux())
         {
             return new Connection(IntPtr.Zero);
         }
@@ -55,18 +56,22 @@ public static partial class DisplayCheck
     /// Points this process at another display (a test's own Xvfb). The window library reads the native
     /// environment, which Environment.SetEnvironmentVariable alone leaves unchanged.
     /// </summary>
+    [SupportedOSPlatform("linux")]
     public static void UseDisplay(string display)
     {
         Environment.SetEnvironmentVariable("DISPLAY", display);
         _ = SetEnv("DISPLAY", display, 1);
     }
 
+    [SupportedOSPlatform("linux")]
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);
 
+    [SupportedOSPlatform("linux")]
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string name);
 
+    [SupportedOSPlatform("linux")]
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
@@ -76,7 +81,7 @@ public static partial class DisplayCheck
 
         public void Dispose()
         {
-            if (handle != IntPtr.Zero)
+            if (handle != IntPtr.Zero && OperatingSystem.IsLinux())
             {
                 _ = XCloseDisplay(handle);
                 handle = IntPtr.Zero;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 using EngineMaterial = Velorun.Engine.Material;
@@ -19,7 +18,7 @@ namespace Velorun.Engine.Raylib;
 /// faces that are clockwise from the front appear clockwise on screen, which OpenGL calls back faces, so the cull
 /// face is flipped.
 /// </summary>
-public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, IDisposable
+public sealed unsafe class RaylibRenderer : IRenderer, ICameraRenderer, IDisposable
 {
     private const int RlQuads = 0x0007;
     private const int CullFront = 0;
@@ -896,10 +895,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
         shadow.SetMaterial(new Vector4(1f, 1f, 0f, 0f), true, true, false);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        GlClear(StencilBufferBit);
-        GlEnable(StencilTest);
-        GlStencilFunc(Equal, 0, 0xFF);
-        GlStencilOp(Keep, Keep, Increment);
+        GlNative.Clear(GlNative.StencilBufferBit);
+        GlNative.Enable(GlNative.StencilTest);
+        GlNative.StencilFunc(GlNative.Equal, 0, 0xFF);
+        GlNative.StencilOp(GlNative.Keep, GlNative.Keep, GlNative.Increment);
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -926,35 +925,13 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ICameraRenderer, 
                 DrawCalls++;
             }
         }
-        GlDisable(StencilTest);
+        GlNative.Disable(GlNative.StencilTest);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(cullFace);
     }
 
-    private const uint DepthBufferBit = 0x00000100;
-    private const uint StencilBufferBit = 0x00000400;
-    private const uint StencilTest = 0x0B90;
-    private const uint Equal = 0x0202;
-    private const uint Keep = 0x1E00;
-    private const uint Increment = 0x1E02;
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glEnable")]
-    private static partial void GlEnable(uint capability);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glDisable")]
-    private static partial void GlDisable(uint capability);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glStencilFunc")]
-    private static partial void GlStencilFunc(uint function, int reference, uint mask);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glStencilOp")]
-    private static partial void GlStencilOp(uint fail, uint depthFail, uint pass);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
-    private static partial void GlClear(uint mask);
-
     // The stencil goes with the depth: the software rasteriser then writes their shared buffer whole instead of keeping
     // the stencil bits of every pixel (only shadows use the stencil, and they clear it before they do).
-    private static void ClearDepth() => GlClear(DepthBufferBit | StencilBufferBit);
+    private static void ClearDepth() => GlNative.Clear(GlNative.DepthBufferBit | GlNative.StencilBufferBit);
 }

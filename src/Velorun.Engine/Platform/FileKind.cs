@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Runtime.Versioning;
 
 namespace Velorun.Engine;
 
@@ -34,9 +35,9 @@ public static partial class FileKinds
         {
             mode = UnixMode(path);
         }
-        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException or PlatformNotSupportedException)
         {
-            // A C library too old for the call: only folders are told apart, or the game could never save there.
+            // A C library too old for the call, or a system none is bound for: only folders are told apart, or the game could never save there.
             if (!warnedNoStat)
             {
                 warnedNoStat = true;
@@ -94,15 +95,22 @@ public static partial class FileKinds
             var result = RuntimeInformation.ProcessArchitecture == Architecture.X64 ? MacStatIntel(path, buffer) : MacStat(path, buffer);
             return result == 0 ? BitConverter.ToUInt16(buffer, 4) : -1;
         }
-        return Statx(AtCurrentFolder, path, 0, StatxType, buffer) == 0 ? BitConverter.ToUInt16(buffer, 28) : -1;
+        if (OperatingSystem.IsLinux())
+        {
+            return Statx(AtCurrentFolder, path, 0, StatxType, buffer) == 0 ? BitConverter.ToUInt16(buffer, 28) : -1;
+        }
+        throw new PlatformNotSupportedException("no stat call is bound for " + RuntimeInformation.OSDescription);
     }
 
+    [SupportedOSPlatform("linux")]
     [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Statx(int folder, string path, int flags, uint mask, byte[] buffer);
 
+    [SupportedOSPlatform("macos")]
     [LibraryImport("libc", EntryPoint = "stat", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int MacStat(string path, byte[] buffer);
 
+    [SupportedOSPlatform("macos")]
     [LibraryImport("libc", EntryPoint = "stat$INODE64", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int MacStatIntel(string path, byte[] buffer);
 }

@@ -33,6 +33,10 @@ public static class XDisplay
         {
             return null;
         }
+        if (!OperatingSystem.IsLinux())
+        {
+            return "no display, and Xvfb serves only Linux";
+        }
         // -noreset keeps the server up between windows: a reset after the last window closes refuses the next
         // test's connection.
         var p = StartXvfb(true, out var display, out var problem);
