@@ -25,6 +25,9 @@ public static class GameLauncher
         using var fileLog = OpenFileLog(folders);
         var stderr = new StderrLogSink(options.Headless ? LogLevel.Warning : LogLevel.Info);
         var log = fileLog is null ? new RepeatFilterSink(stderr) : new RepeatFilterSink(fileLog, stderr);
+        // Counted from the log's first line, so the report's figures are the log's (the audio device's warning
+        // comes before the session starts).
+        Log.ResetCounts();
         Log.AddSink(log);
         CrashGuard.WatchOtherThreads();
         using var signals = QuitSignals.Listen();

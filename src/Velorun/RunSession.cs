@@ -36,7 +36,6 @@ public sealed class RunSession
     {
         GameSounds.Register();
         RunStatistics.Reset();
-        Log.ResetCounts();
         if (options.QuickRace)
         {
             QuickRace.Create(options);

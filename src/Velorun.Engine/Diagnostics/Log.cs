@@ -2,6 +2,8 @@ namespace Velorun.Engine;
 
 public enum LogLevel
 {
+    /// <summary>Developer chatter: kept by test sinks, never written to the player's log or the console.</summary>
+    Debug,
     Info,
     Warning,
     Error,
@@ -10,6 +12,9 @@ public enum LogLevel
 /// <summary>Receives log lines.</summary>
 public interface ILogSink
 {
+    /// <summary>The lowest level this sink keeps; lines below it are not sent to it.</summary>
+    LogLevel Minimum => LogLevel.Info;
+
     void Write(LogLevel level, string message);
 }
 
@@ -22,6 +27,8 @@ public static class Log
     private static readonly List<ILogSink> Sinks = new();
     private static readonly object Gate = new();
 
+    private static LogLevel lowest = LogLevel.Error + 1;
+
     public static int ErrorCount { get; private set; }
     public static int WarningCount { get; private set; }
 
@@ -30,6 +37,7 @@ public static class Log
         lock (Gate)
         {
             Sinks.Add(sink);
+            FindLowest();
         }
     }
 
@@ -38,6 +46,7 @@ public static class Log
         lock (Gate)
         {
             Sinks.Remove(sink);
+            FindLowest();
         }
     }
 
@@ -46,6 +55,7 @@ public static class Log
         lock (Gate)
         {
             Sinks.Clear();
+            FindLowest();
         }
     }
 
@@ -54,6 +64,11 @@ public static class Log
         ErrorCount = 0;
         WarningCount = 0;
     }
+
+    /// <summary>True when some sink keeps lines of this level, so a caller can skip building one nobody reads.</summary>
+    public static bool IsKept(LogLevel level) => level >= lowest;
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
@@ -75,11 +90,30 @@ public static class Log
         {
             WarningCount++;
         }
+        if (level < lowest)
+        {
+            return;
+        }
         lock (Gate)
         {
             for (var i = 0; i < Sinks.Count; i++)
             {
-                Sinks[i].Write(level, message);
+                if (level >= Sinks[i].Minimum)
+                {
+                    Sinks[i].Write(level, message);
+                }
+            }
+        }
+    }
+
+    private static void FindLowest()
+    {
+        lowest = LogLevel.Error + 1;
+        foreach (var sink in Sinks)
+        {
+            if (sink.Minimum < lowest)
+            {
+                lowest = sink.Minimum;
             }
         }
     }
@@ -96,6 +130,8 @@ public sealed class CapturingLogSink : ILogSink
 
     public IEnumerable<string> Warnings => lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message);
 
+    public LogLevel Minimum => LogLevel.Debug;
+
     public bool Contains(string text) => lines.Any(l => l.Message.Contains(text, StringComparison.Ordinal));
 
     public void Write(LogLevel level, string message) => lines.Add((level, message));
@@ -106,6 +142,8 @@ public sealed class CapturingLogSink : ILogSink
 /// <summary>Writes lines to the standard error stream.</summary>
 public sealed class StderrLogSink(LogLevel minimum = LogLevel.Info) : ILogSink
 {
+    public LogLevel Minimum => minimum;
+
     public void Write(LogLevel level, string message)
     {
         if (level >= minimum)
@@ -118,6 +156,7 @@ public sealed class StderrLogSink(LogLevel minimum = LogLevel.Info) : ILogSink
     {
         LogLevel.Error => "[error] ",
         LogLevel.Warning => "[warning] ",
+        LogLevel.Debug => "[debug] ",
         _ => "[info] ",
     };
 }

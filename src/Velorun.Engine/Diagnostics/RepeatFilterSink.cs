@@ -12,11 +12,21 @@ public sealed class RepeatFilterSink : ILogSink
     private readonly ILogSink[] targets;
     private readonly Dictionary<string, Repeat> repeats = new(StringComparer.Ordinal);
 
-    public RepeatFilterSink(params ILogSink[] targets) => this.targets = targets;
+    public RepeatFilterSink(params ILogSink[] targets)
+    {
+        this.targets = targets;
+        Minimum = LogLevel.Error;
+        foreach (var target in targets)
+        {
+            Minimum = target.Minimum < Minimum ? target.Minimum : Minimum;
+        }
+    }
+
+    public LogLevel Minimum { get; }
 
     public void Write(LogLevel level, string message)
     {
-        if (level != LogLevel.Info)
+        if (level >= LogLevel.Warning)
         {
             if (repeats.TryGetValue(message, out var seen))
             {
@@ -51,7 +61,10 @@ public sealed class RepeatFilterSink : ILogSink
     {
         foreach (var target in targets)
         {
-            target.Write(level, message);
+            if (level >= target.Minimum)
+            {
+                target.Write(level, message);
+            }
         }
     }
 

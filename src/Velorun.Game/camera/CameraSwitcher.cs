@@ -29,7 +29,7 @@ public class CameraSwitcher : Behaviour
                     cameras[i].GameObject.SetActive(false);
                 }
             }
-            Log.Info(index.ToString(CultureInfo.InvariantCulture));
+            Log.Debug(index.ToString(CultureInfo.InvariantCulture));
             if (cameras[index].IsAlive())
             {
                 cameras[index].GameObject.SetActive(true);

@@ -14,7 +14,7 @@ public class ExplosionActuate : Behaviour
         {
             return;
         }
-        Log.Info(COLLISION_LOG);
+        Log.Debug(COLLISION_LOG);
         GameObject.FindWithTag("Player")?.SendMessage(PLAY_DEBRIS, SendMessageOptions.RequireReceiver);
     }
 }

@@ -35,7 +35,7 @@ public class SkidMarks : Behaviour
         var slip = grounded ? hit.sidewaysSlip : 0f;
         if (debug)
         {
-            Log.Info(slip.ToString(CultureInfo.InvariantCulture));
+            Log.Debug(slip.ToString(CultureInfo.InvariantCulture));
         }
         if (MathF.Abs(slip) > onSlip)
         {

@@ -227,7 +227,7 @@ public class RivalCar : Behaviour, IRaceRival
         reached = false;
         var r = GameRandom.Range(0, 100);
         keepDistance = r > 50 ? GameRandom.Range(-15, -5) : GameRandom.Range(8, 12);
-        Log.Info(string.Format(CultureInfo.InvariantCulture, KEEP_DISTANCE_MESSAGE, keepDistance));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, KEEP_DISTANCE_MESSAGE, keepDistance));
         pace = GameRandom.Range(minPace, maxPace);
         Initialize(false);
         CurrentLane = lane;

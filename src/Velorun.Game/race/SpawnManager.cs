@@ -131,7 +131,7 @@ public class SpawnManager : Behaviour, IRaceSpawner
                 float spacing = checkpointDistance;
                 if (GameCore.Instance?.gameMode == GameMode.Multi)
                 {
-                    Log.Warning(string.Format(CultureInfo.InvariantCulture, DISTANCE_IN_KM_MESSAGE, CurrDist_KM));
+                    Log.Debug(string.Format(CultureInfo.InvariantCulture, DISTANCE_IN_KM_MESSAGE, CurrDist_KM));
                     // The bet is in kilometres and the spacing in metres: the finish gate stands at the bet's distance.
                     spacing = CurrDist_KM * 1000f;
                 }

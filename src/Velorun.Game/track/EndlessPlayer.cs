@@ -215,7 +215,10 @@ public class EndlessPlayer : Behaviour
             activeBranch = next;
             track = next.trackBranch;
             lastTokenIndex = 0;
-            Log.Info("Choosed link #" + exit + ", Token " + track[0].Name);
+            if (Log.IsKept(LogLevel.Debug))
+            {
+                Log.Debug("Choosed link #" + exit + ", Token " + track[0].Name);
+            }
             lastToken = track[0];
             lastToken.WorldToToken(p, out tokenLongitudinal, out tokenTrasversal);
             SendMessage(OnBranchChangedMessage, SendMessageOptions.DontRequireReceiver);

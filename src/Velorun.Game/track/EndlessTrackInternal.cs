@@ -117,7 +117,7 @@ public class EndlessTrackInternal : Singleton<EndlessTrackInternal>, IBlockSourc
                 return cache[i];
             }
         }
-        Log.Info("New block #" + id);
+        Log.Debug("New block #" + id);
         var copy = MakeCopy(blocks[id]);
         copy.GetComponent<EndlessBlock>()!.used = true;
         cache.Add(copy);

@@ -55,14 +55,14 @@ public class Track : Behaviour
         for (var i = 0; i < n; i++)
         {
             startOffsets[i] = rootBranches[i].GetTrackPosition(startTokens[i], hitLongitudinal[i]);
-            Log.Info("startOffsets[" + i + "] = " + startOffsets[i]);
+            Log.Debug("startOffsets[" + i + "] = " + startOffsets[i]);
         }
         maxLength = 0f;
         foreach (var branch in branchNodes.Keys)
         {
             maxLength = MathF.Max(maxLength, branch.startLength + branch.length);
         }
-        Log.Info("Track length: " + maxLength);
+        Log.Debug("Track length: " + maxLength);
     }
 
     private void SpreadStarts(TrackBranch root)

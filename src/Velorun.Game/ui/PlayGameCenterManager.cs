@@ -98,5 +98,5 @@ public sealed class PlayGameCenterManager
     /// <summary>Forgets the instance, so the next use signs in again (a new game-services client).</summary>
     public static void Reset() => _instance = null;
 
-    private static void LogPosted(bool success) => Log.Info("Posted ? " + (success ? "True" : "False"));
+    private static void LogPosted(bool success) => Log.Debug("Posted ? " + (success ? "True" : "False"));
 }

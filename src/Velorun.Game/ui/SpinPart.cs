@@ -28,7 +28,7 @@ public class SpinPart : Behaviour
     {
         get
         {
-            Log.Info("Value is " + _reward.ToString(CultureInfo.InvariantCulture));
+            Log.Debug("Value is " + _reward.ToString(CultureInfo.InvariantCulture));
             return _reward;
         }
         set

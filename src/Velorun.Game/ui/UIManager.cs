@@ -227,7 +227,7 @@ public class UIManager : Singleton<UIManager>, IRaceScreens, IMenuScreens
     public void OnCheckpointEnter()
     {
         SoundManager.Instance?.PlayCheckpointSound();
-        Log.Info("Checkpoint Entered");
+        Log.Debug("Checkpoint Entered");
         RunStatistics.Checkpoints++;
         var run = GamePlay.Instance;
         if (run is null)

@@ -51,6 +51,32 @@ public sealed partial class LogFileTests : IDisposable
     }
 
     [Fact]
+    public void Debug_lines_reach_a_test_sink_but_never_the_log_file()
+    {
+        var captured = new CapturingLogSink();
+        using (var sink = new FileLogSink(Current, Previous))
+        {
+            var player = new RepeatFilterSink(sink);
+            Log.AddSink(player);
+            try
+            {
+                Log.AddSink(captured);
+                Assert.True(Log.IsKept(LogLevel.Debug));
+                Log.Debug("Keep Distance is >>>>>>>>>>>> 9");
+                Log.Info("shown");
+            }
+            finally
+            {
+                Log.RemoveSink(captured);
+                Log.RemoveSink(player);
+            }
+        }
+
+        Assert.EndsWith("[info] shown", Assert.Single(File.ReadAllLines(Current)), StringComparison.Ordinal);
+        Assert.Contains((LogLevel.Debug, "Keep Distance is >>>>>>>>>>>> 9"), captured.Lines);
+    }
+
+    [Fact]
     public void An_error_nothing_caught_reaches_the_log_file_with_its_stack()
     {
         using (var sink = new FileLogSink(Current, Previous))

@@ -11,7 +11,7 @@ public class ColorPicker : Behaviour
     public void SetColor(int id)
     {
         PlayerPrefs.SetInt(LegacyKeys.CarColor + LegacyKeys.SelectedCar(), id);
-        Log.Info(id.ToString(CultureInfo.InvariantCulture));
+        Log.Debug(id.ToString(CultureInfo.InvariantCulture));
         if ((uint)id >= (uint)Colors.Length)
         {
             Log.Error("ColorPicker has no colour " + id);

@@ -174,6 +174,6 @@ public sealed class RivalCarTests : IDisposable
 
         var gate = Assert.Single(scene.Placed(ObjectsPool.ObjectType.Checkpoint));
         Assert.Equal(2100f, gate.Transform.Position.Z, 0.01f);
-        Assert.Contains("Current Distance in KM 2", scene.Race.LogLines.Warnings);
+        Assert.Contains((LogLevel.Debug, "Current Distance in KM 2"), scene.Race.LogLines.Lines);
     }
 }
