@@ -55,12 +55,17 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
     public float resistanceMax = 0.75f;
     public float nitroSpeed = 0.5f;
 
+    /// <summary>Braking, m/s², at the lowest and the highest level of the garage's "Brake" row.</summary>
+    public float brakeDecelMin = 12f;
+    public float brakeDecelMax = 22f;
+
+    /// <summary>The brake slows the car to this share of its speed limit and no further: it never stops or reverses it.</summary>
+    public const float BRAKE_FLOOR_RATIO = 0.5f;
+
     private EndlessPlayer? endlessPlayer;
     private bool firstFrame = true;
-    private bool inputLeft;
-    private bool inputRight;
-    private bool inputUp;
-    private bool inputDown;
+    private DrivingInputs held;
+    private DrivingInputs stepInputs;
     private bool isStopping;
     private bool isDead;
     private float avoidFrequentCollisionTime = -1f;
@@ -82,6 +87,7 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
     private bool _wrongDir;
     private CarCustomizations? carCust;
     private PlayerEffects? pEffect;
+    private float brakeDeceleration = 12f;
 
     public int CurrentLane
     {
@@ -111,6 +117,15 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
     public float Speed => PlayerRigidbody is { } body ? body.Velocity.Z : 0f;
 
     public bool NitroActive => nitroActive;
+
+    /// <summary>What the controls hold now.</summary>
+    public DrivingInputs HeldInputs => held;
+
+    /// <summary>What the last physics step drove with.</summary>
+    public DrivingInputs StepInputs => stepInputs;
+
+    /// <summary>Braking at the car's level of the garage's "Brake" row, m/s².</summary>
+    public float BrakeDeceleration => brakeDeceleration;
 
     public float EngineLoad => isDead ? 0f : engineLoad;
 
@@ -180,6 +195,8 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
         initialMaxSpeed = GetDataFromIndex(PlayerDataType.MaxSpeed, levels.speed);
         nitroSpeed = GetDataFromIndex(PlayerDataType.MaxNitroSpeed, levels.nitroSpeed);
         resistanceMax = GetDataFromIndex(PlayerDataType.MaxResistance, levels.maxResistance);
+        // The "Brake" row is the resistance level: it shortens the slow-down after a hit and brakes harder.
+        brakeDeceleration = brakeDecelMin + (brakeDecelMax - brakeDecelMin) / 10f * levels.resistance;
         carCust?.ApplyCustomizations(carId);
         distance = 0f;
         maxSpeed = initialMaxSpeed;
@@ -224,29 +241,8 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
             return;
         }
         var dt = Time.FixedDeltaTime;
-        var run = GamePlay.Instance;
-
-        switch (RaceHooks.Screens?.InputMode ?? 2)
-        {
-            case 0:
-                autoAcc = false;
-                var tilt = Input.Acceleration.X;
-                inputLeft = tilt < -0.1f;
-                inputRight = tilt > 0.1f;
-                break;
-            case 1:
-                autoAcc = false;
-                break;
-            default:
-                autoAcc = true;
-                break;
-        }
-
-        var vz = body.Velocity.Z;
-        if ((PlayerIsStopping && vz <= 5.555556f) || run is null || run.GameState != GamePlay.GameplayStates.Racing)
-        {
-            inputLeft = inputRight = inputUp = inputDown = false;
-        }
+        var input = stepInputs = ReadStepInputs(body.Velocity.Z);
+        autoAcc = input.AutoThrottle;
 
         int side;
         if (goOneLaneDx)
@@ -261,7 +257,7 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
         }
         else
         {
-            side = (inputLeft ? -1 : 0) + (inputRight ? 1 : 0);
+            side = (input.Left ? -1 : 0) + (input.Right ? 1 : 0);
         }
 
         if (endlessPlayer is null || endlessPlayer.lastToken is null)
@@ -273,8 +269,8 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
         var offset = GameCore.playerLanes[currentLane] * GameCore.LANE_MULT - x;
         isOnLane = MathF.Abs(offset) < 1f;
 
-        pEffect?.ShowDrift(inputLeft, !isOnLane);
-        pEffect?.ShowDrift(inputRight, !isOnLane);
+        pEffect?.ShowDrift(input.Left, !isOnLane);
+        pEffect?.ShowDrift(input.Right, !isOnLane);
 
         var candidate = side > 0 && currentLane < LAST_LANE ? currentLane + 1
             : side < 0 && currentLane > 0 ? currentLane - 1
@@ -295,21 +291,17 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
 
         var velocity = body.Velocity;
         var vx = velocity.X;
-        vz = velocity.Z;
+        var vz = velocity.Z;
         var limit = nitroActive && nitroRatio >= 0.25f ? nitroSpeed * NITRO_LIMIT_FACTOR / 3.6f : maxSpeed / 3.6f;
 
         float e;
-        if (autoAcc)
+        if (input.AutoThrottle)
         {
             e = vz <= limit ? dt * forwardAcc : vz >= limit + 10f ? dt * backwardAcc : 0f;
         }
         else
         {
-            e = inputUp && vz <= limit ? dt * forwardAcc : 0f;
-        }
-        if (inputDown)
-        {
-            e = 0f;
+            e = input.Throttle && vz <= limit ? dt * forwardAcc : 0f;
         }
         if (keepSpeedTimer >= 0f)
         {
@@ -328,8 +320,13 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
             timeLostForHit -= dt;
             e *= 0.1f;
         }
+        // The brake overrides every push, the boost after a continue included, and is not softened by a hit.
+        if (input.Brake)
+        {
+            e = Braking(vz, dt);
+        }
 
-        engineLoad = nitroActive ? 1f : FULL_THROTTLE_LOAD * Math.Max(Drive(e, dt), HoldingLoad(vz));
+        engineLoad = nitroActive ? 1f : FULL_THROTTLE_LOAD * Math.Max(Drive(e, dt), HoldingLoad(input, vz));
         body.AddForce(new Vector3(s - dt * grip * vx, 0f, e), ForceMode.VelocityChange);
         maxSpeed = Math.Min(maxSpeed + dt * maxSpeedInc, limitMaxSpeed);
 
@@ -344,15 +341,43 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
         prevVel = body.Velocity;
     }
 
+    // The step's driving: the controls' hold, the tilt where the choice steers by it, nothing while the run is not
+    // racing or the stopping car is down to a crawl (a key held then is forgotten, not carried into the next run).
+    private DrivingInputs ReadStepInputs(float vz)
+    {
+        var mode = RaceHooks.Screens?.InputMode ?? 2;
+        var run = GamePlay.Instance;
+        if ((PlayerIsStopping && vz <= 5.555556f) || run is null || run.GameState != GamePlay.GameplayStates.Racing)
+        {
+            held = DrivingInputs.Released(mode >= 2);
+            return held;
+        }
+        var input = held with { AutoThrottle = mode >= 2 };
+        if (mode == 0)
+        {
+            var tilt = Input.Acceleration.X;
+            input.Left |= tilt < -0.1f;
+            input.Right |= tilt > 0.1f;
+        }
+        return input;
+    }
+
+    // Firm braking down to the floor, never past it; below the floor the brake only holds the throttle off.
+    private float Braking(float vz, float dt)
+    {
+        var floor = BRAKE_FLOOR_RATIO * maxSpeed / 3.6f;
+        return vz > floor ? -MathF.Min(dt * BrakeDeceleration, vz - floor) : 0f;
+    }
+
     // What the engine sound reads as its load (the top of it is kept for nitro): the drive of this step against
     // full throttle.
     private float Drive(float e, float dt) => forwardAcc > 0f && dt > 0f ? Math.Clamp(e / (dt * forwardAcc), 0f, 1f) : 0f;
 
     // The road has no drag, so holding a speed needs no drive; a real engine would still pull, more the faster it
     // goes. Off the throttle (or braking) it pulls nothing.
-    private float HoldingLoad(float vz)
+    private float HoldingLoad(DrivingInputs input, float vz)
     {
-        var holding = !inputDown && (autoAcc || inputUp);
+        var holding = !input.Brake && (input.AutoThrottle || input.Throttle);
         if (!holding || maxSpeed <= 0f)
         {
             return 0f;
@@ -423,13 +448,14 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
 
     private int ResistanceLevel => PlayerDataPersistant.Instance.GetPlayerData(carId)?.resistance ?? 0;
 
-    public void OnLeftInput(bool down) => inputLeft = down;
+    public void OnLeftInput(bool down) => held.Left = down;
 
-    public void OnRightInput(bool down) => inputRight = down;
+    public void OnRightInput(bool down) => held.Right = down;
 
-    public void OnUpInput(bool down) => inputUp = down;
+    public void OnUpInput(bool down) => held.Throttle = down;
 
-    public void OnDownInput(bool down) => inputDown = down;
+    /// <summary>The brake: held, it slows the car firmly towards half its limit; let go, the throttle takes over again.</summary>
+    public void OnDownInput(bool down) => held.Brake = down;
 
     public void Reset(float initSpeed, Vector3 initRBspeed, Vector3 newStartDistance, int currLane)
     {
@@ -512,7 +538,7 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
     {
         avoidFrequentCollisionTime = -1f;
         nitroActive = false;
-        inputLeft = inputRight = inputUp = inputDown = false;
+        held = default;
         isStopping = false;
         isDead = false;
         nitroRatio = 0f;
@@ -534,7 +560,7 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
     public void OnGameover()
     {
         pEffect?.ActivateNitroFx(false);
-        inputLeft = inputRight = inputUp = inputDown = false;
+        held = default;
     }
 
     public void OnTimeEnded()

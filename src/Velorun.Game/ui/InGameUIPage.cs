@@ -52,6 +52,7 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
 
     private bool _quitAsked;
     private bool keysDrive;
+    private int stickPedal;
     private float shownTime = float.NaN;
     private int shownDistance = -1;
 
@@ -484,6 +485,7 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
         {
             OnDownPointer(false);
         }
+        ReadStickPedals();
         if (Down(KeyCode.Space, KeyCode.JoystickButton0, KeyCode.None))
         {
             TriggerNitro(true);
@@ -496,6 +498,20 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
         {
             TriggerSlowMo();
         }
+    }
+
+    // The stick pushed up is the throttle, pulled down the brake, like the d-pad.
+    private void ReadStickPedals()
+    {
+        var axis = Input.GetAxisRaw("Vertical");
+        var pedal = axis > 0.5f ? 1 : axis < -0.5f ? -1 : 0;
+        if (pedal == stickPedal)
+        {
+            return;
+        }
+        OnUpPointer(pedal > 0);
+        OnDownPointer(pedal < 0);
+        stickPedal = pedal;
     }
 
     private static bool DrivingKeyPressed() =>
