@@ -572,6 +572,11 @@ public static class FreeDriveSceneBuilder
         pause.LoadingText = loading;
         pause.controllType = touchControls ? PauseMen.MOBILE : PauseMen.KEYBOARD;
         resume.OnClick.AddListener(pause.Resume);
+        // A popup like every other: the keys and the gamepad walk its buttons, Esc, P or Start resume.
+        var modal = menu.GameObject.AddComponent<Modal>();
+        modal.FirstFocus = resume;
+        modal.OnBack.AddListener(pause.Resume);
+        modal.AlsoBack = PauseMen.PauseKeys;
         retry.OnClick.AddListener(pause.Retry);
         exit.OnClick.AddListener(pause.Exit);
         info.OnClick.AddListener(pause.info);

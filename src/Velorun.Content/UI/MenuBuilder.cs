@@ -114,6 +114,10 @@ public static class MenuBuilder
         UIKit.Button("Quit", pauseButtons, "QUIT RACE", new Vector2(250f, 70f), new Vector2(135f, 0f), UIKit.Red,
             () => popups.OnClickQuitResume(true), UIIcons.Garage);
         popups.gamePauseBtns = pauseButtons.GameObject;
+        var quitSure = UIKit.Label("QuitSure", pauseButtons, "Leaving loses the bet: press QUIT RACE again", 20, new Vector2(540f, 30f), new Vector2(0f, 65f),
+            TextAnchor.MiddleCenter, true, UIKit.Gold);
+        quitSure.GameObject.SetActive(false);
+        popups.quitSureObj = quitSure.GameObject;
 
         var poor = UIKit.Box("NotEnoughCoins", root, new Vector2(500f, 300f), Vector2.Zero, UIKit.Panel, 24f);
         UIKit.Icon("Coin", poor.Transform, UIIcons.Coin, 70f, new Vector2(0f, 90f));

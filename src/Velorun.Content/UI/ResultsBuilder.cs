@@ -17,14 +17,16 @@ public static class ResultsBuilder
         UIKit.Blocker("Dim", root, UIKit.Dim);
         var results = root.GameObject.AddComponent<GameOverPage>();
         // Over the race, the results take every click and key until the player picks a way on.
-        root.GameObject.AddComponent<Modal>();
+        var modal = root.GameObject.AddComponent<Modal>();
         results.inGamePage = page;
-        results.saveMePanel = BuildOffer(results, root, coinLabels);
+        results.saveMePanel = BuildOffer(results, root, coinLabels, out var decline);
+        // The offer opens on the choice that spends nothing: a key still pressed from the race buys nothing.
+        modal.FirstFocus = decline;
         results.gameOverPanel = BuildFinal(results, root);
         return results;
     }
 
-    private static GameObject BuildOffer(GameOverPage results, Transform root, List<Text> coinLabels)
+    private static GameObject BuildOffer(GameOverPage results, Transform root, List<Text> coinLabels, out Button decline)
     {
         var card = UIKit.Box("SaveMePanel", root, new Vector2(560f, 380f), Vector2.Zero, UIKit.Panel, 24f);
         UIKit.Icon("Heart", card.Transform, UIIcons.Heart, 70f, new Vector2(0f, 130f));
@@ -35,8 +37,9 @@ public static class ResultsBuilder
         var pay = UIKit.Button("Continue", card.Transform, PlayerDataPersistant.FormatNumber(GameOverPage.SaveMeCost), new Vector2(260f, 72f), new Vector2(0f, -62f), UIKit.Green,
             results.OnClickAgainstCoins, UIIcons.Coin);
         results.saveMeBtn = pay.GameObject;
-        pay.IsDefault = true;
-        UIKit.Button("NoThanks", card.Transform, "NO THANKS", new Vector2(220f, 50f), new Vector2(0f, -138f), UIKit.Row, results.DontContinue).IsBack = true;
+        decline = UIKit.Button("NoThanks", card.Transform, "NO THANKS", new Vector2(220f, 50f), new Vector2(0f, -138f), UIKit.Row, results.DontContinue);
+        decline.IsBack = true;
+        decline.IsDefault = true;
         var balance = UIKit.Box("Balance", card.Transform, Vector2.Zero, Vector2.Zero, UIKit.PanelLight, 18f, false);
         UIKit.Place(balance.RectTransform, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(150f, 40f));
         UIKit.Icon("Coin", balance.Transform, UIIcons.Coin, 28f, new Vector2(-52f, 0f));

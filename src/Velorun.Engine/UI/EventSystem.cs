@@ -64,6 +64,20 @@ public sealed class EventSystem : IInputSystem
     /// <summary>The open popup that takes all input, or null.</summary>
     public Modal? TopModal => navigator.TopModal;
 
+    /// <summary>
+    /// Keys the game under the popups plays with (a race's nitro button). A popup's buttons take them only as a
+    /// fresh press after they have stayed up for <see cref="GameKeyCalmSeconds"/> with the popup open, so taps in
+    /// the game's rhythm that run on into a popup press nothing. Empty when no game is under the popups.
+    /// </summary>
+    public KeyCode[] GameKeys
+    {
+        get => navigator.GameKeys;
+        set => navigator.GameKeys = value ?? Array.Empty<KeyCode>();
+    }
+
+    /// <summary>Seconds a game key must stay up before a popup's buttons take it.</summary>
+    public const float GameKeyCalmSeconds = FocusNavigator.GameKeyCalm;
+
     /// <summary>True while the pointer is over a widget that catches it (or holds a press that began on one).</summary>
     public bool IsPointerOverGameObject() => host.InputState.PointerOverUI;
 

@@ -20,6 +20,9 @@ internal sealed class FocusNavigator
     // A popup that opens mid-race (the continue offer) must not take the nitro key the player is still pressing.
     private const float ModalPressGrace = 0.5f;
 
+    // Longer than the gap between the taps of a player firing nitro in a rhythm.
+    public const float GameKeyCalm = 1f;
+
     private static readonly KeyCode[] NavigationKeys =
     {
         KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.DownArrow,
@@ -64,12 +67,16 @@ internal sealed class FocusNavigator
     private Selectable? restore;
     private bool enteredModal;
     private float modalOpenedAt = float.NegativeInfinity;
+    private float gameKeyHeldAt = float.NegativeInfinity;
     private bool ringVisible;
     private Move held;
     private float nextRepeat;
     private float retryAt;
 
     public FocusNavigator(List<Canvas> canvases) => this.canvases = canvases;
+
+    /// <summary>Keys the game under the popups plays with; see <see cref="EventSystem.GameKeys"/>.</summary>
+    public KeyCode[] GameKeys { get; set; } = Array.Empty<KeyCode>();
 
     /// <summary>The widget with the key focus, or null.</summary>
     public Selectable? Focused => Valid(focused) ? focused : null;
@@ -164,8 +171,14 @@ internal sealed class FocusNavigator
         var before = state.Previous.Keys;
         var move = ReadMove(state, now);
         var tab = Pressed(keys, before, KeyCode.Tab);
-        var submit = (Pressed(keys, before, KeyCode.Return) || Pressed(keys, before, KeyCode.Space) || Pressed(keys, before, KeyCode.JoystickButton0))
+        var calm = top is null || now - MathF.Max(modalOpenedAt, gameKeyHeldAt) >= GameKeyCalm;
+        var submit = (Submits(keys, before, KeyCode.Return, calm) || Submits(keys, before, KeyCode.Space, calm)
+                || Submits(keys, before, KeyCode.JoystickButton0, calm))
             && (top is null || now - modalOpenedAt >= ModalPressGrace);
+        if (AnyHeld(keys, GameKeys))
+        {
+            gameKeyHeldAt = now;
+        }
         var back = Pressed(keys, before, KeyCode.Escape) || Pressed(keys, before, KeyCode.JoystickButton1) || AlsoBack(top, keys, before);
         var acted = false;
         if (move != Move.None || tab)
@@ -202,6 +215,22 @@ internal sealed class FocusNavigator
     }
 
     private static bool Pressed(bool[] keys, bool[] before, KeyCode key) => keys[(int)key] && !before[(int)key];
+
+    // A game key presses a popup's button only once it has been left alone for a while.
+    private bool Submits(bool[] keys, bool[] before, KeyCode key, bool calm) =>
+        Pressed(keys, before, key) && (calm || Array.IndexOf(GameKeys, key) < 0);
+
+    private static bool AnyHeld(bool[] keys, KeyCode[] watched)
+    {
+        for (var i = 0; i < watched.Length; i++)
+        {
+            if (keys[(int)watched[i]])
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     private static bool AlsoBack(Modal? top, bool[] keys, bool[] before)
     {

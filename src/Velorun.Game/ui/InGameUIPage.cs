@@ -19,6 +19,12 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
     public const int RESURRECT_HEALTH = 2;
     public const int RESURRECT_SECONDS = 10;
 
+    /// <summary>The race's nitro and slow-motion keys: a popup over the race does not take them as a press in their rhythm.</summary>
+    public static readonly KeyCode[] RaceButtonKeys =
+    {
+        KeyCode.Space, KeyCode.JoystickButton0, KeyCode.LeftShift, KeyCode.RightShift, KeyCode.JoystickButton2,
+    };
+
     public Text? coinsText;
     public Text? nitroCountText;
     public Text? speedText;
@@ -137,6 +143,10 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
         // A player who came through the menus on the keys or a gamepad drives with them too.
         keysDrive = EventSystem.Current?.KeysInCharge ?? keysDrive;
         ShowPointerControls();
+        if (EventSystem.Current is { } ui)
+        {
+            ui.GameKeys = RaceButtonKeys;
+        }
     }
 
     protected override void Update() => ReadKeys();
@@ -156,6 +166,10 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
     protected override void OnDisable()
     {
         UIManager.Current?.topBar?.SetActive(true);
+        if (EventSystem.Current is { } ui)
+        {
+            ui.GameKeys = Array.Empty<KeyCode>();
+        }
         var run = GamePlay.Instance;
         if (run.IsAlive() && run.MainCamera.IsAlive())
         {
@@ -533,7 +547,9 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
             UIManager.Current?.popupsMan?.OnClickQuitResume(false);
             return;
         }
-        var canPause = pauseButton is not null && pauseButton.IsInteractable() && pauseButton.GameObject.ActiveInHierarchy;
+        // A multiplayer race shows its quit button in the pause button's place, and pauses on the keys all the same.
+        var canPause = pauseButton is not null
+            && (Mode == GameMode.Multi ? pauseButton.Interactable : pauseButton.IsInteractable() && pauseButton.GameObject.ActiveInHierarchy);
         if (canPause && run.GameState == GamePlay.GameplayStates.Racing && !(gameOverPage?.GameObject.ActiveSelf ?? false))
         {
             PauseClicked();

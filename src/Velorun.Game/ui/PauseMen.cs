@@ -10,6 +10,9 @@ public class PauseMen : Behaviour
     public const int MOBILE = 1;
     public const string PLEASE_WAIT = "Please Wait...";
 
+    /// <summary>The keys that pause, as in the race: Esc, P and the gamepad's Start.</summary>
+    public static readonly KeyCode[] PauseKeys = { KeyCode.Escape, KeyCode.P, KeyCode.JoystickButton7 };
+
     public GameObject? PauseMenu;
     public GameObject? mobileControlls;
     public GameObject? startFade;
@@ -35,18 +38,23 @@ public class PauseMen : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape))
+        // The open menu is a popup and takes its own keys (the one that paused resumes); these only pause.
+        if (PauseMenu is not null && !PauseMenu.ActiveSelf && PausePressed())
         {
-            // The key that paused resumes too, as everywhere else in the game.
-            if (PauseMenu is not null && PauseMenu.ActiveSelf)
+            Pause();
+        }
+    }
+
+    private static bool PausePressed()
+    {
+        for (var i = 0; i < PauseKeys.Length; i++)
+        {
+            if (Input.GetKeyDown(PauseKeys[i]))
             {
-                Resume();
-            }
-            else
-            {
-                Pause();
+                return true;
             }
         }
+        return false;
     }
 
     /// <summary>Switches the scene between the on-screen controls and the keys, showing the controls only while they drive.</summary>

@@ -19,7 +19,21 @@ public class PopupsMan : Behaviour
     public Slider? musicSlider;
     public Toggle? soundsToggle;
     public Slider? soundsSlider;
+
+    /// <summary>Shown after a first QUIT RACE in a multiplayer race: leaving loses the bet, so it takes a second press.</summary>
+    public GameObject? quitSureObj;
     private bool _fromGame;
+    private bool _quitAsked;
+
+    public bool QuitAsked
+    {
+        get => _quitAsked;
+        private set
+        {
+            _quitAsked = value;
+            quitSureObj?.SetActive(value);
+        }
+    }
 
     /// <summary>Opened from a race: the resume and quit buttons show.</summary>
     public bool FromGamePlay
@@ -53,6 +67,8 @@ public class PopupsMan : Behaviour
             soundsSlider?.SetValueWithoutNotify(sounds.SoundsVolumeSetting);
         }
     }
+
+    protected override void OnDisable() => QuitAsked = false;
 
     /// <summary>The music switch: the sound manager flips its stored switch only when it differs.</summary>
     public void OnMusicSwitch(bool on)
@@ -90,6 +106,7 @@ public class PopupsMan : Behaviour
     public void SetPanelActive(int id, bool fromGame)
     {
         FromGamePlay = fromGame;
+        QuitAsked = false;
         GameObject.SetActive(true);
         for (var i = 0; i < popups.Length; i++)
         {
@@ -145,6 +162,11 @@ public class PopupsMan : Behaviour
     {
         RaceHooks.Sounds?.PlayClick();
         var screens = UIManager.Current;
+        if (quit && _fromGame && !QuitAsked && GameCore.Instance?.gameMode == GameMode.Multi)
+        {
+            QuitAsked = true;
+            return;
+        }
         if (quit)
         {
             screens?.QuitFromGame();

@@ -148,8 +148,9 @@ public static class PrizeWheelBuilder
         var close = DefaultControls.CreateButton("Close", offer.Transform, "LATER", new Vector2(220f, 70f), new Vector2(120f, -85f));
         close.OnClick.AddListener(() => offer.GameObject.SetActive(false));
         close.IsBack = true;
-        offerBuy.IsDefault = true;
-        offer.GameObject.AddComponent<Modal>().FirstFocus = offerBuy;
+        // Opens on the choice that spends nothing.
+        close.IsDefault = true;
+        offer.GameObject.AddComponent<Modal>().FirstFocus = close;
         offer.GameObject.SetActive(false);
         wheel.getMoreSpins = offer.GameObject;
         wheel.btns = new[] { spin, buy, back };

@@ -109,4 +109,35 @@ public sealed class CarParkTests : IDisposable
         Assert.Equal(InputType.Keyboard, Driving.controllType);
         Assert.False(Pause.mobileControlls!.ActiveInHierarchy);
     }
+
+    [Theory]
+    [InlineData(KeyCode.Escape)]
+    [InlineData(KeyCode.P)]
+    [InlineData(KeyCode.JoystickButton7)]
+    public void The_pause_menu_takes_the_keys_like_every_popup_and_the_keys_alone_leave_the_car_park(KeyCode pauseKey)
+    {
+        session.Press(KeyCode.DownArrow);
+        session.Main.Screens.Landing.Transform.Find("FreeDrive")!.GetComponent<Button>()!.OnClick.Invoke();
+        session.Host.StepFrames(3);
+        WaitForTheFade();
+        var menu = Pause.PauseMenu!;
+
+        session.Press(pauseKey);
+        Assert.True(menu.ActiveInHierarchy);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal("Resume", EventSystem.Current!.FocusedWidget?.GameObject.Name);
+        // The key that paused resumes.
+        session.Press(pauseKey);
+        Assert.False(menu.ActiveInHierarchy);
+        Assert.Equal(1f, Time.TimeScale);
+
+        session.Press(pauseKey);
+        session.Press(KeyCode.DownArrow);
+        session.Press(KeyCode.DownArrow);
+        Assert.Equal("Exit", EventSystem.Current!.FocusedWidget?.GameObject.Name);
+        session.Host.StepFrames(30);
+        session.Press(KeyCode.Return);
+        session.Host.StepFrames(90);
+        Assert.Equal("Garage", session.Host.Scenes.ActiveSceneName);
+    }
 }
