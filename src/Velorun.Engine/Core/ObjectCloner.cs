@@ -3,6 +3,7 @@
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Velorun.Engine;
 
@@ -131,7 +132,9 @@ internal static class ObjectCloner
                 }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
                 {
-                    var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                    // The parameterless constructor: one taking a capacity would go through a reflection call,
+                    // which the runtime compiles to code of its own once it repeats.
+                    var copy = (IList)Activator.CreateInstance(value.GetType())!;
                     foreach (var e in list)
                     {
                         copy.Add(e is null ? null : Remap(e, map));
@@ -202,10 +205,8 @@ internal static class ObjectCloner
         return copy ?? closure;
     }
 
-    private static readonly MethodInfo MemberwiseCloneMethod =
-        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
-
-    private static object CloneObject(object value) => MemberwiseCloneMethod.Invoke(value, null)!;
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "MemberwiseClone")]
+    private static extern object CloneObject(object value);
 
     private static FieldInfo[] Fields(Type type)
     {

@@ -115,19 +115,12 @@ internal static class MessageDispatcher
             {
                 if (parameters.Length == 0)
                 {
-                    var open = (Action<Behaviour, TArg>)typeof(Invokers<TArg>)
-                        .GetMethod(nameof(WrapNoArg), BindingFlags.NonPublic | BindingFlags.Static)!
-                        .MakeGenericMethod(method.DeclaringType!)
-                        .Invoke(null, new object[] { method })!;
-                    return open;
+                    return Wrapper(nameof(WrapNoArg), method)(method);
                 }
                 var p = parameters[0].ParameterType;
                 if (p == typeof(TArg))
                 {
-                    return (Action<Behaviour, TArg>)typeof(Invokers<TArg>)
-                        .GetMethod(nameof(WrapExact), BindingFlags.NonPublic | BindingFlags.Static)!
-                        .MakeGenericMethod(method.DeclaringType!)
-                        .Invoke(null, new object[] { method })!;
+                    return Wrapper(nameof(WrapExact), method)(method);
                 }
             }
             // Rare shapes (converted arguments, routines started by message): reflection is fine here.
@@ -155,6 +148,13 @@ internal static class MessageDispatcher
             }
             return Convert.ChangeType(boxed, parameterType, System.Globalization.CultureInfo.InvariantCulture);
         }
+
+        // The wrapper made for the handler's own class, called through a delegate: a reflection call would be
+        // compiled by the runtime into code of its own once the same wrapper is called again.
+        private static Func<MethodInfo, Action<Behaviour, TArg>> Wrapper(string name, MethodInfo handler) =>
+            typeof(Invokers<TArg>).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(handler.DeclaringType!)
+                .CreateDelegate<Func<MethodInfo, Action<Behaviour, TArg>>>();
 
         private static Action<Behaviour, TArg> WrapNoArg<TC>(MethodInfo method) where TC : Behaviour
         {
