@@ -11,13 +11,9 @@ public class NoSoundCardTests
 
     public NoSoundCardTests(ITestOutputHelper output) => this.output = output;
 
-    [Fact]
+    [WindowFact]
     public void Without_a_sound_card_the_terminal_shows_the_games_one_warning_and_none_of_the_audio_librarys_lines()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         var dir = Directory.CreateTempSubdirectory("velorun-nocard").FullName;
         try
         {

@@ -2,16 +2,11 @@ using System.Globalization;
 using Velorun.Cli;
 using Velorun.Desktop.Tests.Support;
 using Velorun.Engine.Raylib;
-using Xunit.Abstractions;
 
 namespace Velorun.Desktop.Tests.Cli;
 
 public class CommandLineTests
 {
-    private readonly ITestOutputHelper output;
-
-    public CommandLineTests(ITestOutputHelper output) => this.output = output;
-
     // {dir} is a fresh folder, {file} a plain file in it: a path beneath {file} can never be written.
     [Theory]
     [InlineData("--mode Sprint", "--mode must be one of")]
@@ -67,13 +62,9 @@ public class CommandLineTests
         Assert.True(last.ExitCode == 0, "exit " + last.ExitCode + ": " + last.Stderr);
     }
 
-    [Fact]
+    [WindowFact]
     public void A_window_run_ended_by_seconds_saves_its_screenshot()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         var dir = Directory.CreateTempSubdirectory("velorun-cli").FullName;
         try
         {

@@ -8,13 +8,9 @@ namespace Velorun.Desktop.Tests.Content;
 
 public sealed class CarLineupTests(ITestOutputHelper output)
 {
-    [Fact]
+    [WindowFact]
     public void The_eleven_catalogue_cars_draw_side_by_side_each_in_its_own_paint()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         using var scene = WindowScene.Open(1280, 360);
         var sun = new GameObject("sun").AddComponent<Light>();
         sun.Transform.Rotation = Rotations.Euler(45, 150, 0);

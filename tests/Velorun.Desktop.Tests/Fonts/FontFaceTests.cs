@@ -1,21 +1,16 @@
 using Velorun.Desktop.Tests.Support;
 using Velorun.Engine.Raylib;
 using Velorun.Engine.Raylib.UI;
-using Xunit.Abstractions;
 
 namespace Velorun.Desktop.Tests.Fonts;
 
 public class FontFaceTests
 {
-    private readonly ITestOutputHelper output;
-
-    public FontFaceTests(ITestOutputHelper output) => this.output = output;
-
     // A size and set of its own, so the window's own fonts begun ahead are left alone.
-    [Fact]
+    [WindowFact]
     public unsafe void A_face_begun_ahead_loads_as_one_loaded_in_place_and_is_taken_only_once()
     {
-        if (!XDisplay.Ready(output) || SystemFonts.OfThisMachine?.Regular is not { } path)
+        if (SystemFonts.OfThisMachine?.Regular is not { } path)
         {
             return;
         }
@@ -41,13 +36,9 @@ public class FontFaceTests
         Assert.True(ahead.Font.Glyphs != inPlace.Font.Glyphs);
     }
 
-    [Fact]
+    [WindowFact]
     public void A_face_begun_ahead_from_a_file_with_no_font_in_it_falls_back_to_the_built_in_font()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         var path = Path.Combine(Directory.CreateTempSubdirectory("velorun-fontface").FullName, "broken.ttf");
         File.WriteAllBytes(path, new byte[4096]);
         using var scene = WindowScene.Open();

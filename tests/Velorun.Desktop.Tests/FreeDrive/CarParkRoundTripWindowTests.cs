@@ -17,13 +17,9 @@ public class CarParkRoundTripWindowTests
 
     public CarParkRoundTripWindowTests(ITestOutputHelper output) => this.output = output;
 
-    [Fact]
+    [WindowFact(Needs = WindowNeeds.XDoTool)]
     public void A_player_drives_to_the_car_park_and_back_twice_keeping_coins_and_a_bought_world_and_then_races()
     {
-        if (!XDisplay.Ready(output) || !XDoTool.Installed)
-        {
-            return;
-        }
         var dir = Directory.CreateTempSubdirectory("velorun-round-trip").FullName;
         try
         {

@@ -29,13 +29,9 @@ public class FreeDriveWindowTests
         return n;
     }
 
-    [Fact]
+    [WindowFact]
     public void The_free_drive_car_drives_off_under_the_arrow_key_and_leaves_skid_marks_on_a_hand_brake_turn()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         PlayerPrefs.UseMemory();
         using var scene = WindowScene.Open(1280, 720);
         var drive = FreeDriveSceneBuilder.Build();
@@ -58,13 +54,9 @@ public class FreeDriveWindowTests
         output.WriteLine("screenshot: " + Png("free-drive-skid"));
     }
 
-    [Fact]
+    [WindowFact]
     public void The_pond_shows_the_trees_and_houses_mirrored_in_its_water()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         PlayerPrefs.UseMemory();
         using var scene = WindowScene.Open(1280, 720);
         var drive = FreeDriveSceneBuilder.Build();
@@ -102,13 +94,9 @@ public class FreeDriveWindowTests
         Assert.True(sky < 100, sky + " sky pixels changed");
     }
 
-    [Fact]
+    [WindowFact]
     public void Touch_driving_shows_the_steering_wheel_and_pedals_and_the_pause_menu_covers_the_view()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         PlayerPrefs.UseMemory();
         PlayerPrefs.SetInt(InputSystem.CONTROL_TYPE, InputSystem.STEERING_WHEEL);
         using var scene = WindowScene.Open(1280, 720);

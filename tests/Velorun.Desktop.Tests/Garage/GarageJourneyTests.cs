@@ -19,13 +19,9 @@ public class GarageJourneyTests
 
     public GarageJourneyTests(ITestOutputHelper output) => this.output = output;
 
-    [Fact]
+    [WindowFact(Needs = WindowNeeds.XDoTool)]
     public void A_player_clicks_from_the_landing_screen_through_the_garage_and_map_to_a_race_and_back_and_keeps_the_purchases()
     {
-        if (!XDisplay.Ready(output) || !XDoTool.Installed)
-        {
-            return;
-        }
         var dir = Directory.CreateTempSubdirectory("velorun-journey").FullName;
         var prefs = Path.Combine(dir, "prefs.json");
         // A new player's coins do not stretch to a second car at once: this one has saved for the car, the paint and the world.

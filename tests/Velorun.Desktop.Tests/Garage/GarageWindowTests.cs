@@ -38,13 +38,9 @@ public class GarageWindowTests
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void The_garage_shows_a_car_with_two_paint_and_rim_choices_and_the_match_canvas_shows_both_cards()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         using var scene = WindowScene.Open(Width, Height);
         PlayerPrefs.UseMemory();
         var library = new TrackLibrary();
@@ -95,13 +91,9 @@ public class GarageWindowTests
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void The_showroom_floor_mirrors_the_car_standing_on_it()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         using var scene = WindowScene.Open(Width, Height);
         PlayerPrefs.UseMemory();
         var library = new TrackLibrary();

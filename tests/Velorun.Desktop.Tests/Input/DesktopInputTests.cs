@@ -1,17 +1,12 @@
 using System.Numerics;
 using Velorun.Desktop.Tests.Support;
 using Velorun.Engine;
-using Xunit.Abstractions;
 using EngineInput = Velorun.Engine.Input;
 
 namespace Velorun.Desktop.Tests.Input;
 
 public class DesktopInputTests
 {
-    private readonly ITestOutputHelper output;
-
-    public DesktopInputTests(ITestOutputHelper output) => this.output = output;
-
     private static void Frames(WindowScene scene, int n)
     {
         for (var i = 0; i < n; i++)
@@ -21,18 +16,9 @@ public class DesktopInputTests
         }
     }
 
-    [Fact]
+    [WindowFact(Needs = WindowNeeds.XDoTool)]
     public void Keys_held_in_the_window_read_as_held_and_tilt_and_the_pointer_reads_from_the_lower_left()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
-        if (!XDoTool.Installed)
-        {
-            output.WriteLine("SKIPPED: xdotool is not installed");
-            return;
-        }
         using var scene = WindowScene.Open(640, 360);
         Frames(scene, 2);
         var id = XDoTool.FindWindow("Velorun test");

@@ -26,14 +26,9 @@ public sealed class QuickRaceWindowTests(ITestOutputHelper output)
         return count;
     }
 
-    [Fact]
+    [WindowFact(Needs = WindowNeeds.XDoTool)]
     public void A_free_ride_drives_the_road_changes_lane_on_key_presses_and_fires_visible_nitro_with_the_camera_behind()
     {
-        if (!XDisplay.Ready(output) || !XDoTool.Installed)
-        {
-            output.WriteLine("SKIPPED: " + (XDisplay.SkipReason ?? "xdotool is not installed"));
-            return;
-        }
         PlayerPrefs.UseMemory();
         using var scene = WindowScene.Open(640, 360);
         QuickRace.Create(LaunchOptions.Parse(new[] { "--quick-race", "--car", "3", "--mode", "FreeRide" }, out _)!);

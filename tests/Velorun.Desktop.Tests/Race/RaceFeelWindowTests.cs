@@ -55,13 +55,9 @@ public sealed class RaceFeelWindowTests(ITestOutputHelper output)
     private static int CountPixels(byte[] px, Func<byte, byte, byte, bool> match, float left, float top, float right, float bottom) =>
         Pixels.Count(px, Width, Height, match, left, top, right, bottom);
 
-    [Fact]
+    [WindowFact]
     public void Nitro_widens_the_view_and_streaks_the_roadsides()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         using var race = new Race(false);
         var cam = Camera.Main!;
         var plainFov = cam.FieldOfView;
@@ -85,13 +81,9 @@ public sealed class RaceFeelWindowTests(ITestOutputHelper output)
         Assert.Empty(race.Scene.LogLines.Errors);
     }
 
-    [Fact]
+    [WindowFact]
     public void A_crash_shakes_the_view_flashes_the_edge_red_and_takes_a_health_pip()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         using var race = new Race(false);
         static bool Red(byte r, byte g, byte b) => r > 150 && g < 90 && b < 90;
         var before = Shoot(race, "before-crash");
@@ -123,13 +115,9 @@ public sealed class RaceFeelWindowTests(ITestOutputHelper output)
         Assert.Equal(1, pips.ShownHealth);
     }
 
-    [Fact]
+    [WindowFact]
     public void Near_misses_and_coins_rise_as_labels_by_the_car()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         using var race = new Race(false);
         race.Run.UpdateNearMiss(1);
         race.Scene.Frames(8);
@@ -142,13 +130,9 @@ public sealed class RaceFeelWindowTests(ITestOutputHelper output)
         Assert.True(CountPixels(shot.Pixels, Gold, 0.3f, 0.25f, 0.8f, 0.75f) > 80, "no coin label by the car");
     }
 
-    [Fact]
+    [WindowFact]
     public void The_multiplayer_race_shows_both_cars_on_a_strip_with_the_gap()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         using var race = new Race(false, "--mode", "Multi");
         race.Scene.Frames(240);
         var strip = EngineObject.FindObjectOfType<MultiProgressStrip>()!;
@@ -159,13 +143,9 @@ public sealed class RaceFeelWindowTests(ITestOutputHelper output)
         Assert.Equal(MathF.Round(MathF.Abs(strip.Gap)).ToString(System.Globalization.CultureInfo.InvariantCulture), strip.gapText!.Value);
     }
 
-    [Fact]
+    [WindowFact]
     public void The_first_race_shows_the_controls_card()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         using var race = new Race(true);
         var hint = EngineObject.FindObjectOfType<ControlsHint>()!;
         Assert.True(hint.IsShown);

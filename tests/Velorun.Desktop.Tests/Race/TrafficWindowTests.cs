@@ -62,13 +62,9 @@ public sealed class TrafficWindowTests(ITestOutputHelper output)
 
     private static bool Amber(byte r, byte g, byte b) => r > 200 && g > 100 && g < 200 && b < 80;
 
-    [Fact]
+    [WindowFact]
     public void A_car_about_to_change_lanes_blinks_its_indicators()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         using var race = new Race("--autopilot");
         OpponentMovement? signalling = null;
         for (var frame = 0; frame < 3600 && signalling is null; frame++)
@@ -115,13 +111,9 @@ public sealed class TrafficWindowTests(ITestOutputHelper output)
         Assert.True(lit > 2 * (dark - 1), "the indicators do not blink");
     }
 
-    [Fact]
+    [WindowFact]
     public void Hitting_traffic_throws_sparks_and_a_flash_and_a_coin_bursts_when_taken()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         using var race = new Race();
         race.Scene.Frames(120);
         var before = Shoot(race, "before-hit", output);
@@ -163,13 +155,9 @@ public sealed class TrafficWindowTests(ITestOutputHelper output)
         Assert.True(GamePlay.Instance!.CoinsCollected > 0);
     }
 
-    [Fact]
+    [WindowFact]
     public void A_checkpoint_gate_spans_the_road_ahead_with_coins_on_a_lane()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         using var race = new Race();
         race.Scene.Frames(60);
         var before = Shoot(race, "before-gate", output);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Velorun.Desktop.Tests.Support;
 using static Velorun.Desktop.Tests.Support.TestScenery;
 using Velorun.Engine;
-using Xunit.Abstractions;
 
 namespace Velorun.Desktop.Tests.Rendering;
 
@@ -11,10 +10,6 @@ public class SurfaceProgramTests
 {
     private static readonly Color Paint = new(0.9f, 0.2f, 0.1f);
     private static readonly Color FogGrey = new(0.2f, 0.6f, 0.9f);
-
-    private readonly ITestOutputHelper output;
-
-    public SurfaceProgramTests(ITestOutputHelper output) => this.output = output;
 
     private static (int R, int G, int B) At(byte[] px, int w, int x, int y)
     {
@@ -37,14 +32,10 @@ public class SurfaceProgramTests
         { true, FogMode.ExponentialSquared, 1f - MathF.Exp(-(0.03f * 29.9f) * (0.03f * 29.9f)) },
     };
 
-    [Theory]
+    [WindowTheory]
     [MemberData(nameof(FogCases))]
     public void A_surface_far_off_takes_the_fog_its_mode_gives_at_that_distance(bool fog, FogMode mode, float expected)
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         using var scene = WindowScene.Open();
         RenderSettings.Fog = fog;
         RenderSettings.FogMode = mode;
@@ -61,13 +52,9 @@ public class SurfaceProgramTests
         Near(At(px, w, w / 2, h / 2), Color.Lerp(Paint, FogGrey, expected), mode + " fog at 29.9 m");
     }
 
-    [Fact]
+    [WindowFact]
     public void Plain_textured_and_mirrored_surfaces_side_by_side_each_show_their_own_colours()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         using var scene = WindowScene.Open();
         RenderSettings.Fog = false;
         // The mirror's picture: an off-screen camera that sees only a green backdrop.

@@ -53,13 +53,9 @@ public class WindowDrawingTests
         return (left, right);
     }
 
-    [Fact]
+    [WindowFact]
     public void A_lit_box_at_plus_x_shows_in_the_right_half_over_the_sky()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         using var scene = WindowScene.Open();
         var sun = new GameObject("sun").AddComponent<Light>();
         sun.Transform.Rotation = Rotations.Euler(50, 30, 0);

@@ -31,13 +31,9 @@ public class WindowFeatureTests
 
     private static string TempPng(string name) => Path.Combine(Path.GetTempPath(), "velorun-" + name + "-" + Environment.ProcessId + ".png");
 
-    [Fact]
+    [WindowFact]
     public void A_camera_drawing_into_a_render_texture_feeds_a_material_in_the_main_view()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         using var scene = WindowScene.Open();
         // The off-screen camera sees only a green backdrop, far from everything else.
         var target = new RenderTexture(128, 128);
@@ -55,13 +51,9 @@ public class WindowFeatureTests
         Assert.Equal(0, Count(px, w, 0, 0, 40, 40, (r, g, b) => g > 100));
     }
 
-    [Fact]
+    [WindowFact]
     public void Three_d_text_particles_and_sprites_show_where_they_are_placed()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         using var scene = WindowScene.Open();
         SolidCamera(Tags.MainCamera, new Vector3(0, 0, -10), Color.Black);
 
@@ -101,13 +93,9 @@ public class WindowFeatureTests
         Assert.Empty(scene.LogLines.Errors);
     }
 
-    [Fact]
+    [WindowFact]
     public void A_camera_over_part_of_the_window_clears_only_its_part_and_a_whole_window_camera_clears_all_of_it()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         using var scene = WindowScene.Open();
         SolidCamera(Tags.MainCamera, new Vector3(0, 0, -5), new Color(0.9f, 0.1f, 0.1f));
         var inset = SolidCamera(Tags.Untagged, new Vector3(0, 50, -5), new Color(0.1f, 0.1f, 0.9f));
@@ -122,18 +110,9 @@ public class WindowFeatureTests
         Assert.Equal(w / 2 * h, Count(px, w, w / 2, 0, w, h, Blue));
     }
 
-    [Fact]
+    [WindowFact(Needs = WindowNeeds.XDoTool)]
     public void F12_saves_one_screenshot_in_the_profile_screenshots_folder_and_nothing_in_the_working_folder()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
-        if (!XDoTool.Installed)
-        {
-            output.WriteLine("SKIPPED: xdotool is not installed");
-            return;
-        }
         var profile = Path.Combine(Path.GetTempPath(), "velorun-profile-" + Environment.ProcessId);
         var shots = Path.Combine(profile, ProfileFolders.ScreenshotsFolderName);
         var previous = ProfileFolders.Current;
@@ -170,13 +149,9 @@ public class WindowFeatureTests
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void The_texture_limit_uploads_textures_smaller_and_lifting_it_restores_them()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         using var scene = WindowScene.Open();
         var texture = Texture2D.Filled(64, 32, Color.Red);
         try
@@ -194,15 +169,11 @@ public class WindowFeatureTests
         }
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(5, true)]
     [InlineData(2, false)]
     public void Only_the_highest_quality_level_casts_shadows_on_the_ground(int level, bool shadows)
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         using var scene = WindowScene.Open();
         try
         {
@@ -237,13 +208,9 @@ public class WindowFeatureTests
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void A_mesh_goes_to_the_gpu_once_and_again_only_after_it_changes()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         using var scene = WindowScene.Open();
         SolidCamera(Tags.MainCamera, new Vector3(0, 0, -5), Color.Black);
         var material = new Material("plain") { Unlit = true };

@@ -24,13 +24,9 @@ public class FrontEndWindowTests
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void The_loading_bar_and_the_intro_lead_to_the_main_scene()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         PlayerPrefs.UseMemory();
         using var scene = WindowScene.Open(1280, 720);
         var mainBuilt = false;
@@ -55,14 +51,9 @@ public class FrontEndWindowTests
         output.WriteLine("screenshots in " + ShotFolder);
     }
 
-    [Fact]
+    [WindowFact(Needs = WindowNeeds.XDoTool)]
     public void A_race_started_from_the_landing_screen_is_driven_with_keys_paused_with_escape_and_ends_at_the_results()
     {
-        if (!XDisplay.Ready(output) || !XDoTool.Installed)
-        {
-            output.WriteLine("SKIPPED: no display or no xdotool");
-            return;
-        }
         PlayerPrefs.UseMemory();
         using var scene = WindowScene.Open(1280, 720);
         RaceHooks.Clear();

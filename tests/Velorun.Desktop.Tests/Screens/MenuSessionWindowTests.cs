@@ -22,14 +22,9 @@ public class MenuSessionWindowTests
         return folder;
     }
 
-    [Fact]
+    [WindowFact(Needs = WindowNeeds.XDoTool)]
     public void A_whole_session_is_played_with_the_keyboard_alone_from_the_landing_screen_through_a_race_and_back_to_the_garage()
     {
-        if (!XDisplay.Ready(output) || !XDoTool.Installed)
-        {
-            output.WriteLine("SKIPPED: no display or no xdotool");
-            return;
-        }
         var folder = ShotFolder("keyboard");
         using var scene = Open(1280, 720, out var main);
         var window = XDoTool.FindWindow("Velorun test");
@@ -107,17 +102,12 @@ public class MenuSessionWindowTests
         output.WriteLine("screenshots in " + folder);
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     [InlineData(1024, 600)]
     public void Every_screen_is_drawn_at_each_window_size(int width, int height)
     {
-        if (!XDisplay.Ready(output))
-        {
-            output.WriteLine("SKIPPED: no display");
-            return;
-        }
         var folder = ShotFolder(width + "x" + height);
         using var scene = Open(width, height, out var main);
         if (Screen.Width != width || Screen.Height != height)

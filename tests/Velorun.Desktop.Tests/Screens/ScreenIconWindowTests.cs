@@ -2,7 +2,6 @@ using Velorun.Content;
 using Velorun.Desktop.Tests.Support;
 using Velorun.Engine;
 using Velorun.UI;
-using Xunit.Abstractions;
 
 namespace Velorun.Desktop.Tests.Screens;
 
@@ -11,17 +10,9 @@ public class ScreenIconWindowTests
     private const int Width = 1280;
     private const int Height = 720;
 
-    private readonly ITestOutputHelper output;
-
-    public ScreenIconWindowTests(ITestOutputHelper output) => this.output = output;
-
-    [Fact]
+    [WindowFact(Needs = WindowNeeds.XDoTool)]
     public void Icons_are_painted_when_their_screen_first_shows_and_are_drawn_as_painted()
     {
-        if (!XDisplay.Ready(output) || !XDoTool.Installed)
-        {
-            return;
-        }
         PlayerPrefs.UseMemory();
         using var scene = WindowScene.OpenMain(Width, Height, out var main);
         var window = XDoTool.FindWindow("Velorun test");

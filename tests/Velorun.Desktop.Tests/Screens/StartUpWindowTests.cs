@@ -2,23 +2,14 @@ using Velorun.Content;
 using Velorun.Desktop.Tests.Support;
 using Velorun.Engine;
 using Velorun.UI;
-using Xunit.Abstractions;
 
 namespace Velorun.Desktop.Tests.Screens;
 
 public class StartUpWindowTests
 {
-    private readonly ITestOutputHelper output;
-
-    public StartUpWindowTests(ITestOutputHelper output) => this.output = output;
-
-    [Fact]
+    [WindowFact]
     public void The_intro_paints_the_landing_screens_pictures_so_its_first_frame_paints_none()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         PlayerPrefs.UseMemory();
         using var scene = WindowScene.Open(1280, 720);
         GameScenes.MainScene? main = null;

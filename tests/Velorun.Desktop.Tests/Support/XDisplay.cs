@@ -1,12 +1,12 @@
 using System.Diagnostics;
 using Velorun.Engine.Raylib;
-using Xunit.Abstractions;
 
 namespace Velorun.Desktop.Tests.Support;
 
 /// <summary>
 /// A reachable X display for window tests: the one in DISPLAY when it answers, otherwise an Xvfb this process
-/// starts (and stops at exit). When neither exists, <see cref="SkipReason"/> says why and tests return early.
+/// starts (and stops at exit). When neither exists, <see cref="SkipReason"/> says why, and
+/// <see cref="WindowFactAttribute"/> reports the test skipped with it.
 /// </summary>
 public static class XDisplay
 {
@@ -15,17 +15,6 @@ public static class XDisplay
 
     /// <summary>Null when a display is ready; otherwise why window tests cannot run.</summary>
     public static string? SkipReason => Reason.Value;
-
-    /// <summary>True when a display is ready; otherwise writes why the test is skipped.</summary>
-    public static bool Ready(ITestOutputHelper output)
-    {
-        if (SkipReason is null)
-        {
-            return true;
-        }
-        output.WriteLine("SKIPPED: " + SkipReason);
-        return false;
-    }
 
     private static string? Prepare()
     {

@@ -61,13 +61,9 @@ public class WorldFlythroughTests
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void The_coast_sea_mirrors_the_shore_and_sky_above_it()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         using var scene = WindowScene.Open(Width, Height);
         var library = new TrackLibrary();
         GameConfigsAsset.Register(library);
@@ -155,13 +151,9 @@ public class WorldFlythroughTests
         return sum / ((y1 - y0) * (x1 - x0));
     }
 
-    [Fact]
+    [WindowFact]
     public void Each_world_shows_a_road_through_its_own_scenery()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         var folder = Path.Combine(Path.GetTempPath(), "velorun-flythrough");
         Directory.CreateDirectory(folder);
         var looks = new List<Vector3>();

@@ -51,13 +51,9 @@ public class ExtrasWindowTests
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void The_wheel_scrolls_its_prize_cards_under_the_pointer_and_shows_the_win()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         using var scene = WindowScene.Open(1280, 720);
         PlayerPrefs.UseMemory();
         PlayerPrefs.SetString(SpinManager.TIMER_KEY, DateTime.Now.ToString(SpinManager.TIME_FORMAT, CultureInfo.InvariantCulture));
@@ -87,13 +83,9 @@ public class ExtrasWindowTests
         Assert.True(Count(won, w, h, Gold) > Count(still, w, h, Gold) + 5000, "the enlarged prize and its glow");
     }
 
-    [Fact]
+    [WindowFact]
     public void The_daily_bonus_shows_five_days_with_the_current_one_enlarged()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         using var scene = WindowScene.Open(1280, 720);
         PlayerPrefs.UseMemory();
         Configurations.instance = new Configurations { dailyRewardPrices = new[] { 100, 250, 500, 750, 1500 } };
@@ -115,13 +107,9 @@ public class ExtrasWindowTests
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void Bloom_and_colour_grading_change_the_picture_behind_the_settings_popup()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         using var scene = WindowScene.Open(1280, 720);
         PlayerPrefs.UseMemory();
         var sun = new GameObject("sun").AddComponent<Light>();
@@ -184,13 +172,9 @@ public class ExtrasWindowTests
         Assert.True(MeanDifference(offAgain, rate) > 0.05, "the frame-rate label shows");
     }
 
-    [Fact]
+    [WindowFact]
     public void The_leaderboards_and_achievements_views_list_what_the_services_keep()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         using var scene = WindowScene.Open(1280, 720);
         var previous = GameServices.Client;
         var client = new LocalGameServices(null, () => new DateTime(2026, 12, 22, 20, 15, 0));
@@ -225,14 +209,9 @@ public class ExtrasWindowTests
         }
     }
 
-    [Fact]
+    [WindowFact(Needs = WindowNeeds.XDoTool)]
     public void In_the_main_screens_the_bonus_greets_the_player_and_the_wheel_and_graphics_settings_open_with_real_clicks()
     {
-        if (!XDisplay.Ready(output) || !XDoTool.Installed)
-        {
-            output.WriteLine("SKIPPED: no display or no xdotool");
-            return;
-        }
         PlayerPrefs.UseMemory();
         using var scene = WindowScene.Open(1280, 720);
         RaceHooks.Clear();

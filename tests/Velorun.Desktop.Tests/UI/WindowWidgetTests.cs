@@ -30,13 +30,9 @@ public class WindowWidgetTests
         return n;
     }
 
-    [Fact]
+    [WindowFact]
     public void A_mesh_at_plus_x_a_label_and_a_button_show_in_the_window_and_a_real_mouse_click_presses_the_button()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         // Fog or a sky left by an earlier test in the process would tint the mesh.
         RenderSettings.Reset();
         using var scene = WindowScene.Open(640, 360);
@@ -141,13 +137,9 @@ public class WindowWidgetTests
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void A_camera_filming_into_a_render_texture_shows_upright_and_unmirrored_in_a_raw_image()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         // Fog or a sky left by an earlier test in the process would tint the mesh.
         RenderSettings.Reset();
         using var scene = WindowScene.Open(640, 360);
@@ -177,13 +169,9 @@ public class WindowWidgetTests
         Assert.True(Count(px, w, 200, 290, 260, 300, (r, g, bl) => bl > 180 && r < 80) > 300, "the preview's background is missing");
     }
 
-    [Fact]
+    [WindowFact]
     public void Without_the_font_files_labels_still_draw_in_the_built_in_font_after_one_warning()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         RenderSettings.Reset();
         using var scene = WindowScene.Open(640, 360);
         var overlays = scene.Window.Renderer.Overlays;
@@ -204,13 +192,9 @@ public class WindowWidgetTests
         Assert.Single(scene.LogLines.Warnings, m => m.Contains("built-in font", StringComparison.Ordinal));
     }
 
-    [Fact]
+    [WindowFact]
     public void A_label_is_drawn_into_its_texture_once_and_again_only_when_its_text_or_outline_changes()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         RenderSettings.Reset();
         using var scene = WindowScene.Open(640, 360);
         var canvas = DefaultControls.CreateCanvas("Canvas");
@@ -246,13 +230,9 @@ public class WindowWidgetTests
         Assert.True(red > 300, "red outline pixels: " + red);
         Assert.Empty(scene.LogLines.Errors);
     }
-    [Fact]
+    [WindowFact]
     public void A_label_drawn_straight_from_the_font_looks_as_it_does_from_its_texture_and_a_counter_changing_every_frame_gets_none()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         RenderSettings.Reset();
         using var scene = WindowScene.Open(640, 360);
         var canvas = DefaultControls.CreateCanvas("Canvas");

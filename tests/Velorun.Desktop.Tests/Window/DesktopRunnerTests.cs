@@ -2,16 +2,11 @@ using System.Numerics;
 using Velorun.Desktop.Tests.Support;
 using Velorun.Engine;
 using Velorun.Engine.Raylib;
-using Xunit.Abstractions;
 
 namespace Velorun.Desktop.Tests.Window;
 
 public class DesktopRunnerTests
 {
-    private readonly ITestOutputHelper output;
-
-    public DesktopRunnerTests(ITestOutputHelper output) => this.output = output;
-
     private sealed class QuitProbe : Behaviour
     {
         public static int Quits;
@@ -19,15 +14,11 @@ public class DesktopRunnerTests
         protected override void OnApplicationQuit() => Quits++;
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_run_ended_by_its_frame_limit_or_by_its_stop_check_saves_its_last_frame_and_quits_once(bool byFrameLimit)
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         var path = Path.Combine(Path.GetTempPath(), "velorun-runner-" + Environment.ProcessId + "-" + byFrameLimit + ".png");
         File.Delete(path);
         QuitProbe.Quits = 0;

@@ -12,13 +12,9 @@ public class ResettingDisplayTests
 
     // An X server started as xvfb-run starts it resets whenever its last client leaves; the game's own check of the
     // display is such a client, and the window's connection that follows it must not land in the reset.
-    [Fact]
+    [WindowFact]
     public void The_game_opens_its_window_run_after_run_on_a_display_that_resets_between_clients()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
         using var server = XDisplay.StartXvfb(false, out var display, out var problem);
         if (server is null)
         {

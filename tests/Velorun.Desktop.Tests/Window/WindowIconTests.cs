@@ -1,28 +1,14 @@
 using System.Diagnostics;
 using Velorun.Desktop.Tests.Cli;
 using Velorun.Desktop.Tests.Support;
-using Xunit.Abstractions;
 
 namespace Velorun.Desktop.Tests.Window;
 
 public class WindowIconTests
 {
-    private readonly ITestOutputHelper output;
-
-    public WindowIconTests(ITestOutputHelper output) => this.output = output;
-
-    [Fact]
+    [WindowFact(Needs = WindowNeeds.XDoTool | WindowNeeds.XProp)]
     public void The_game_window_carries_the_application_icon_at_three_sizes()
     {
-        if (!XDisplay.Ready(output))
-        {
-            return;
-        }
-        if (!XDoTool.Installed || !File.Exists("/usr/bin/xprop"))
-        {
-            output.WriteLine("SKIPPED: xdotool or xprop is not installed");
-            return;
-        }
         var icon = "";
 
         var result = GameProcess.RunWhile(game =>
