@@ -36,9 +36,6 @@ public readonly record struct LayerMask(int Value)
         return names;
     }
 
-    /// <summary>The layer's name, or "" for an unnamed layer.</summary>
-    public static string LayerToName(int layer) => layer is >= 0 and < 32 ? Names[layer] ?? "" : "";
-
     /// <summary>The layer index of a name, or -1.</summary>
     public static int NameToLayer(string name) => Array.IndexOf(Names, name);
 

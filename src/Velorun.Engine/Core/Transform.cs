@@ -157,9 +157,6 @@ public class Transform : Component
 
     public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorldMatrix);
 
-    public void Translate(Vector3 delta, bool relativeToSelf = true) =>
-        Position += relativeToSelf ? TransformDirection(delta) : delta;
-
     /// <summary>Rotates by Euler degrees about the local axes (or the world axes).</summary>
     public void Rotate(Vector3 eulerDegrees, bool relativeToSelf = true)
     {
@@ -172,13 +169,6 @@ public class Transform : Component
         {
             Rotation = q * Rotation;
         }
-    }
-
-    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
-    {
-        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Mathf.Deg2Rad);
-        Position = point + Vector3.Transform(Position - point, q);
-        Rotation = q * Rotation;
     }
 
     public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);

@@ -34,7 +34,4 @@ public static class Resources
         Log.Error("Resources.Load: asset '" + name + "' is a " + asset.GetType().Name + ", not a " + typeof(T).Name + ".");
         return null;
     }
-
-    /// <summary>Drops cached assets so the next load builds them again.</summary>
-    public static void UnloadAll() => Loaded.Clear();
 }

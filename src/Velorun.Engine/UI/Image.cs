@@ -46,15 +46,6 @@ public sealed class Image : Graphic
     /// <summary>The sprite drawn now: a selectable's swapped look, or <see cref="Sprite"/>.</summary>
     public Sprite? ActiveSprite => overrideSprite ?? Sprite;
 
-    /// <summary>Resizes the rectangle to the sprite's size in pixels.</summary>
-    public void SetNativeSize()
-    {
-        if (ActiveSprite is { } s)
-        {
-            RectTransform.SetSize(new Vector2(s.Width, s.Height));
-        }
-    }
-
     internal override void Paint(UIDrawContext ctx, Rect rect, float alpha)
     {
         var color = DrawColor(Color, alpha);
