@@ -14,6 +14,9 @@ namespace Velorun.Content;
 public static class CarModelBuilder
 {
     public const float SHADOW_TERRAIN_HEIGHT = 0.53f;
+
+    /// <summary>The level of acceleration, speed, resistance and nitro a car is sold with (grip starts at 0).</summary>
+    public const int SOLD_LEVEL = 1;
     private const float TyreWidth = 0.3f;
     private static readonly Color Tyre = Color.FromHex(0x1C1C1C);
     private static readonly Color Grille = Color.FromHex(0x0E0E0E);
@@ -84,9 +87,15 @@ public static class CarModelBuilder
         movement.resistanceMax = spec.Resistance.Y;
         movement.limitMaxSpeed = spec.MaxSpeed.Y + 60f;
         var m = spec.MaxLevel;
+        // The levels a car is sold with are the ones it races with: the race never drives the first four below 1,
+        // so a car sold at 0 would have its first paid step given away.
         movement.customizationData = new PlayerCustomizeData
         {
             carId = id,
+            acceleration = SOLD_LEVEL,
+            speed = SOLD_LEVEL,
+            resistance = SOLD_LEVEL,
+            nitroSpeed = SOLD_LEVEL,
             maxAcceleration = m,
             maxSpeed = m,
             maxResistance = m,

@@ -128,7 +128,7 @@ public static class MenuBuilder
         ok.IsBack = true;
         ok.IsDefault = true;
 
-        var unused = UIKit.Node("Unused", root, Vector2.Zero);
+        var confirm = PurchaseConfirmBuilder.Build(popups, root);
 
         var upgrade = UIKit.Box("Upgrade", root, new Vector2(560f, 320f), Vector2.Zero, UIKit.Panel, 24f);
         UIKit.Icon("Garage", upgrade.Transform, UIIcons.Garage, 64f, new Vector2(0f, 104f));
@@ -143,7 +143,7 @@ public static class MenuBuilder
         });
         UIKit.Button("Later", upgrade.Transform, "LATER", new Vector2(200f, 60f), new Vector2(130f, -100f), UIKit.Row, popups.OnClickBack).IsBack = true;
 
-        popups.popups = new[] { options.GameObject, poor.GameObject, unused.GameObject, upgrade.GameObject };
+        popups.popups = new[] { options.GameObject, poor.GameObject, confirm, upgrade.GameObject };
         screens.popupsMan = popups;
         return popups;
     }

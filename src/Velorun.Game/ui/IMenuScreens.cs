@@ -16,4 +16,7 @@ public interface IMenuScreens
 
     /// <summary>Sets the game mode and opens the pre-run screen.</summary>
     void SetTrafficDirection(int mode);
+
+    /// <summary>Names a purchase and its price and runs <paramref name="buy"/> on the confirming press; a screen manager without the ask buys at once.</summary>
+    void ConfirmPurchase(string what, int price, Action buy) => buy();
 }

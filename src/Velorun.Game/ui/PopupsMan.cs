@@ -5,7 +5,7 @@ using Velorun.Race;
 
 namespace Velorun.UI;
 
-/// <summary>The popup panel: options (also the in-race pause), "cannot afford" and the landing screen's popup.</summary>
+/// <summary>The popup panel: options (also the in-race pause), "cannot afford", the ask before a purchase and the landing screen's popup.</summary>
 public class PopupsMan : Behaviour
 {
     public const string ACTIVATE_SHADOW = "ActivateShadow";
@@ -22,6 +22,9 @@ public class PopupsMan : Behaviour
 
     /// <summary>Shown after a first QUIT RACE in a multiplayer race: leaving loses the bet, so it takes a second press.</summary>
     public GameObject? quitSureObj;
+
+    /// <summary>The ask before a purchase, the popup under <see cref="MenuHooks.PURCHASE_POPUP"/>.</summary>
+    public PurchaseConfirm? purchaseConfirm;
     private bool _fromGame;
     private bool _quitAsked;
 

@@ -39,6 +39,8 @@ public class UIManager : Singleton<UIManager>, IRaceScreens, IMenuScreens
 
     private static UIManager? current;
     private UIScreens _currPage;
+    // The last open world a race outside the arena was set in: where such a race goes back to from a bet's world.
+    private int lastOpenWorld;
     private int _inputMode;
     private Action? coinsChanged;
     private Action<string>? levelChanged;
@@ -152,6 +154,7 @@ public class UIManager : Singleton<UIManager>, IRaceScreens, IMenuScreens
                 inGamePage?.SetActive(false);
                 break;
             case UIScreens.Init_Booster:
+                KeepToOpenWorld();
                 morePanels?.HideAllMorePanels();
                 inGamePage?.SetActive(false);
                 gameInitializer?.GameObject.SetActive(true);
@@ -178,6 +181,59 @@ public class UIManager : Singleton<UIManager>, IRaceScreens, IMenuScreens
     }
 
     public void ShowPauseInGame() => ShowPopup(0, true);
+
+    public void ConfirmPurchase(string what, int price, Action buy)
+    {
+        var ask = popupsMan?.purchaseConfirm;
+        if (!ask.IsAlive())
+        {
+            buy();
+            return;
+        }
+        ask.Ask(what, price, buy);
+        ShowPopup(MenuHooks.PURCHASE_POPUP, false);
+    }
+
+    /// <summary>
+    /// Only the arena races in a world the player has not opened (its bet's world): any other race set in a locked
+    /// world, as a bet leaves it, goes to the last open world instead.
+    /// </summary>
+    private void KeepToOpenWorld()
+    {
+        if (GameCore.Instance is not { } core || core.gameMode == GameMode.Multi)
+        {
+            return;
+        }
+        if (IsOpen(core.CurrentWorld))
+        {
+            lastOpenWorld = core.CurrentWorld;
+            return;
+        }
+        var world = IsOpen(lastOpenWorld) ? lastOpenWorld : FirstOpenWorld();
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "World {0} is locked; the race goes to world {1}.", core.CurrentWorld, world));
+        core.CurrentWorld = world;
+        lastOpenWorld = world;
+    }
+
+    private static bool IsOpen(int world)
+    {
+        var worlds = Configurations.Instance.worldInfo;
+        return world >= 0 && world < worlds.Count && (worlds[world].coinsNeededToUnlock <= 0 || !PlayerDataPersistant.Instance.IsWorldLocked(world));
+    }
+
+    private static int FirstOpenWorld()
+    {
+        var count = Configurations.Instance.worldInfo.Count;
+        for (var w = 0; w < count; w++)
+        {
+            if (IsOpen(w))
+            {
+                return w;
+            }
+        }
+        return 0;
+    }
 
     public void QuitGame()
     {

@@ -44,16 +44,19 @@ public class GarageJourneyTests
                 Click("NextCar");
                 Assert.Equal(Comet, main.Garage.Page.CurrCarID);
                 Click("Buy", "BuyPanel");
+                Click("Buy", "ConfirmPurchase");
                 Assert.True(PlayerDataPersistant.Instance.GetPlayerData(CarID.Car2).owned);
                 Click("Tab Paint");
                 Click("Color " + Paint);
                 Click("Buy", "BuyItem");
+                Click("Buy", "ConfirmPurchase");
                 Assert.Equal(Paint, PlayerDataPersistant.Instance.GetPlayerData(CarID.Car2).currClr);
                 Shot(scene, "journey-garage.png");
 
                 Click("Race", "Customize");
                 Assert.True(main.Garage.MorePanels.screens[MorePanels.SINGLE_MAP]!.ActiveInHierarchy);
                 Click("World " + SunsetCoast);
+                Click("Buy", "ConfirmPurchase");
                 Assert.False(PlayerDataPersistant.Instance.IsWorldLocked(SunsetCoast));
                 Click("World " + SunsetCoast);
                 Assert.True(main.Garage.MorePanels.screens[MorePanels.MODE_CHOICE]!.ActiveInHierarchy);

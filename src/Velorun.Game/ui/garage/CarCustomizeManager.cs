@@ -29,6 +29,9 @@ public class CarCustomizeManager : Behaviour
     public Sprite?[] sp = new Sprite?[2];
     public Sprite?[] spCust = new Sprite?[2];
 
+    /// <summary>What a row of each kind is called in the ask before it is bought, by <see cref="CustomiztionType"/>.</summary>
+    public static readonly string[] KindNames = { "Paint", "Sticker set", "Rim set" };
+
     private readonly UICarCustomizeItem?[] _selectedItem = new UICarCustomizeItem?[3];
 
     public bool PurchaseBtn
@@ -154,8 +157,15 @@ public class CarCustomizeManager : Behaviour
         {
             return;
         }
-        var record = PlayerDataPersistant.Instance;
         var cost = GetItemCost;
+        var what = string.Format(CultureInfo.InvariantCulture, "{0} {1}", KindNames[(int)item.customiztionType], item.id + 1);
+        MenuHooks.ConfirmPurchase(what, cost, () => BuyItem(item, car, cost));
+    }
+
+    // The confirmed purchase of the previewed row, fitted at once.
+    private void BuyItem(UICarCustomizeItem item, CarData car, int cost)
+    {
+        var record = PlayerDataPersistant.Instance;
         if (!record.CanAfford(cost))
         {
             MenuHooks.ShowNotEnoughCoins();
@@ -165,6 +175,7 @@ public class CarCustomizeManager : Behaviour
         record.BuyItem(cost);
         item.Owned = true;
         record.SetCarCustomizationValue(car.carID, item);
+        SelectedItem = item;
         EquipCustomization();
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Velorun.Engine;
 using Velorun.Persistence;
 using Velorun.Track;
@@ -77,7 +78,7 @@ public class UICarUpgradeItem : Behaviour
     /// <summary>What the next step costs the shown car: its price grows with the level it starts from.</summary>
     public int NextStepCost => Configurations.Instance.economy.UpgradeStepCost(manager?.SelectedCar?.cost ?? 0, _currProgress);
 
-    /// <summary>The plus button: one step for <see cref="NextStepCost"/> coins.</summary>
+    /// <summary>The plus button: one step for <see cref="NextStepCost"/> coins, once confirmed.</summary>
     public void IncrementValue()
     {
         MenuHooks.Click();
@@ -85,9 +86,17 @@ public class UICarUpgradeItem : Behaviour
         {
             return;
         }
-        var record = PlayerDataPersistant.Instance;
         var cost = NextStepCost;
-        if (!record.CanAfford(cost))
+        var title = _id < playerData.Length ? playerData[_id] : "Upgrade";
+        var what = string.Format(CultureInfo.InvariantCulture, "{0}: level {1} to {2}", title, _currProgress, _currProgress + 1);
+        MenuHooks.ConfirmPurchase(what, cost, () => BuyStep(car, cost));
+    }
+
+    // The confirmed step: the level bought is the level the car gets.
+    private void BuyStep(CarData car, int cost)
+    {
+        var record = PlayerDataPersistant.Instance;
+        if (!record.CanAfford(cost) || _currProgress >= max_progress)
         {
             MenuHooks.ShowNotEnoughCoins();
             return;

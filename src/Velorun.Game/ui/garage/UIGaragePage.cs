@@ -97,6 +97,12 @@ public class UIGaragePage : Behaviour, IGaragePage
         {
             return;
         }
+        MenuHooks.ConfirmPurchase(car._name.Length > 0 ? car._name : car.carID.GetName(), car.cost, () => BuyCar(car));
+    }
+
+    // The confirmed purchase: the car comes with the levels it is sold with.
+    private void BuyCar(CarData car)
+    {
         var record = PlayerDataPersistant.Instance;
         if (!record.CanAfford(car.cost))
         {

@@ -5,7 +5,7 @@ using Velorun.Track;
 
 namespace Velorun.UI;
 
-/// <summary>The single-player world map: an unlocked world is played, a locked one bought with coins.</summary>
+/// <summary>The single-player world map: an unlocked world is played, a locked one bought with coins once its price is confirmed.</summary>
 public class MapPage : Behaviour
 {
     public Sprite? defaultSprite;
@@ -48,12 +48,18 @@ public class MapPage : Behaviour
             return;
         }
         var cost = config.worldInfo[worldID].coinsNeededToUnlock;
-        if (!record.CanAfford(cost))
+        var item = ItemOf(worldID);
+        MenuHooks.ConfirmPurchase("Unlock " + config.worldInfo[worldID].worldName, cost, () => BuyWorld(worldID, cost, item));
+    }
+
+    // The confirmed unlock; buying does not start the world, a second press plays it.
+    private void BuyWorld(int worldID, int cost, UIWorldItem? item)
+    {
+        if (!PlayerDataPersistant.Instance.CanAfford(cost))
         {
             MenuHooks.ShowNotEnoughCoins();
             return;
         }
-        var item = ItemOf(worldID);
         item?.UnlockWorld();
         UnlockWorld(worldID, cost, item);
     }
