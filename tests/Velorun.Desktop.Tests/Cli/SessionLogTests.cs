@@ -21,15 +21,12 @@ public partial class SessionLogTests
 
     public SessionLogTests(ITestOutputHelper output) => this.output = output;
 
-    [Theory]
+    // The headless row needs no display, but the two rows share one attribute: both run wherever the window does.
+    [WindowTheory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_multiplayer_race_leaves_a_log_without_debug_lines_whose_warnings_the_report_counts(bool headless)
     {
-        if (!headless && !XDisplay.Ready(output))
-        {
-            return;
-        }
         var dir = Directory.CreateTempSubdirectory("velorun-log").FullName;
         try
         {
