@@ -99,8 +99,44 @@ public sealed class DesktopWindow : IDisposable
             return null;
         }
         NativeScreenshotKey.Disarm();
+        FitToWorkArea(display);
         SetIcons(options.Icons);
         return new DesktopWindow(host, options, multisample);
+    }
+
+    // A window asked bigger than the screen's free part would open partly off it: it opens scaled down to fit,
+    // centred in that part, and the size list offers only what fits.
+    private static void FitToWorkArea(IDisposable display)
+    {
+        var monitor = RL.GetCurrentMonitor();
+        var position = RL.GetMonitorPosition(monitor);
+        int left = (int)position.X, top = (int)position.Y, width = RL.GetMonitorWidth(monitor), height = RL.GetMonitorHeight(monitor);
+        if (DisplayCheck.WorkArea(display) is { } work)
+        {
+            // The desktop's work area spans every monitor: keep the part on this one.
+            var right = Math.Min(left + width, work.X + work.Width);
+            var bottom = Math.Min(top + height, work.Y + work.Height);
+            left = Math.Max(left, work.X);
+            top = Math.Max(top, work.Y);
+            if (right > left && bottom > top)
+            {
+                width = right - left;
+                height = bottom - top;
+            }
+        }
+        if (width <= 0 || height <= 0)
+        {
+            return;
+        }
+        Screen.ReportWorkArea(width, height);
+        var opened = new Resolution(RL.GetScreenWidth(), RL.GetScreenHeight());
+        var fit = Screen.FitWithin(opened, Screen.WorkArea);
+        if (fit != opened)
+        {
+            RL.SetWindowSize(fit.Width, fit.Height);
+            RL.SetWindowPosition(left + (width - fit.Width) / 2, top + (height - fit.Height) / 2);
+            Log.Info("The window opens at " + fit + ", the largest of its shape the screen's " + Screen.WorkArea + " holds.");
+        }
     }
 
     // raylib wants the rows top first; ours are bottom first. The pixels are copied before the call returns.
@@ -215,9 +251,10 @@ public sealed class DesktopWindow : IDisposable
             // Borderless full screen keeps the reported size consistent; exclusive full screen does not.
             RL.ToggleBorderlessWindowed();
         }
-        if (!Screen.FullScreen && (Screen.Width != RL.GetScreenWidth() || Screen.Height != RL.GetScreenHeight()))
+        var size = Screen.FitWithin(Screen.CurrentResolution, Screen.WorkArea);
+        if (!Screen.FullScreen && (size.Width != RL.GetScreenWidth() || size.Height != RL.GetScreenHeight()))
         {
-            RL.SetWindowSize(Screen.Width, Screen.Height);
+            RL.SetWindowSize(size.Width, size.Height);
         }
     }
 
@@ -253,7 +290,7 @@ public sealed class DesktopWindow : IDisposable
         var list = new List<Resolution>();
         foreach (var r in Screen.Resolutions)
         {
-            if (w <= 0 || (r.Width <= w && r.Height <= h))
+            if (w <= 0 || (r.Width <= Math.Min(w, Screen.WorkArea.Width) && r.Height <= Math.Min(h, Screen.WorkArea.Height)))
             {
                 list.Add(r with { RefreshRate = rate });
             }

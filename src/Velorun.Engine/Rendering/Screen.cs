@@ -21,6 +21,12 @@ public static class Screen
 
     public static int Height { get; private set; } = DefaultHeight;
 
+    /// <summary>
+    /// The part of the monitor a window may take: the desktop's work area (the panels left out), or the whole
+    /// monitor when the desktop names none. Headless, the largest default mode.
+    /// </summary>
+    public static Resolution WorkArea { get; private set; } = new(1920, 1080);
+
     /// <summary>Display modes on offer, smallest first.</summary>
     public static Resolution[] Resolutions => resolutions;
 
@@ -75,6 +81,33 @@ public static class Screen
         Height = Math.Max(1, height);
     }
 
+    /// <summary>
+    /// The size to open or set a window of <paramref name="wanted"/> in <paramref name="area"/>: the same when it fits,
+    /// else scaled down to fit with its shape kept (1280 × 720 in 1024 × 600 gives 1024 × 576).
+    /// </summary>
+    public static Resolution FitWithin(Resolution wanted, Resolution area)
+    {
+        if (wanted.Width <= area.Width && wanted.Height <= area.Height)
+        {
+            return wanted;
+        }
+        var scale = Math.Min(area.Width / (double)wanted.Width, area.Height / (double)wanted.Height);
+        return wanted with
+        {
+            Width = Math.Max(1, Math.Min(area.Width, (int)Math.Round(wanted.Width * scale))),
+            Height = Math.Max(1, Math.Min(area.Height, (int)Math.Round(wanted.Height * scale))),
+        };
+    }
+
+    /// <summary>The backend's report of the work area (and a test's stand-in monitor).</summary>
+    public static void ReportWorkArea(int width, int height)
+    {
+        if (width > 0 && height > 0)
+        {
+            WorkArea = new Resolution(width, height);
+        }
+    }
+
     internal static void ReportResolutions(Resolution[] modes)
     {
         if (modes.Length > 0)
@@ -90,5 +123,6 @@ public static class Screen
         Height = DefaultHeight;
         fullScreen = false;
         ModeRequested = false;
+        WorkArea = new Resolution(1920, 1080);
     }
 }

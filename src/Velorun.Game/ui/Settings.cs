@@ -92,18 +92,13 @@ public class Settings : Behaviour
     }
 
     /// <summary>
-    /// Drops the offered sizes that are larger than the monitor (the largest display mode the backend reports), so no
-    /// choice pushes the window off the screen, and names the rest in the resolution dropdown.
+    /// Drops the offered sizes that are larger than the screen's free part (the desktop's work area), so no choice
+    /// pushes the window off the screen, and names the rest in the resolution dropdown.
     /// </summary>
     public void KeepSizesTheMonitorHolds()
     {
-        var maxWidth = 0;
-        var maxHeight = 0;
-        foreach (var mode in Screen.Resolutions)
-        {
-            maxWidth = Math.Max(maxWidth, mode.Width);
-            maxHeight = Math.Max(maxHeight, mode.Height);
-        }
+        var maxWidth = Screen.WorkArea.Width;
+        var maxHeight = Screen.WorkArea.Height;
         var widths = new List<int>();
         var heights = new List<int>();
         for (var i = 0; i < resolutionListWidth.Length && i < resolutionListHeight.Length; i++)

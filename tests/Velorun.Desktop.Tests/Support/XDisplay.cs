@@ -40,11 +40,12 @@ public static class XDisplay
     }
 
     /// <summary>
-    /// Starts an Xvfb of its own (the caller stops it), with or without -noreset, or returns null with the reason.
+    /// Starts an Xvfb of its own (the caller stops it), with or without -noreset and with a screen of the given size,
+    /// or returns null with the reason.
     /// -displayfd picks a free display and writes its number once the server accepts clients; connecting earlier
     /// can make Xlib end the process.
     /// </summary>
-    public static Process? StartXvfb(bool noReset, out string display, out string problem)
+    public static Process? StartXvfb(bool noReset, out string display, out string problem, string screen = "1280x720")
     {
         display = "";
         problem = "";
@@ -54,7 +55,7 @@ public static class XDisplay
             problem = "no X display is reachable and Xvfb is not installed";
             return null;
         }
-        var p = Process.Start(new ProcessStartInfo(server, "-displayfd 1 " + (noReset ? "-noreset " : "") + "-screen 0 1280x720x24 -nolisten tcp")
+        var p = Process.Start(new ProcessStartInfo(server, "-displayfd 1 " + (noReset ? "-noreset " : "") + "-screen 0 " + screen + "x24 -nolisten tcp")
         {
             UseShellExecute = false,
             RedirectStandardError = true,

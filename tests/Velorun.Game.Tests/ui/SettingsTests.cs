@@ -172,8 +172,31 @@ public class SettingsTests
         Assert.Equal(1, PlayerPrefs.GetInt(Settings.TEXTURE_SAMPLER));
         Assert.Equal(1, QualitySettings.MasterTextureLimit);
         Assert.Equal(1, PlayerPrefs.GetInt(Settings.RESOLUTION));
-        Assert.Equal(new Resolution(1600, 900), Screen.CurrentResolution);
+        Assert.Equal(new Resolution(1024, 576), Screen.CurrentResolution);
         Screen.Reset();
+    }
+
+    [Theory]
+    [InlineData(1024, 600, "960 x 540,1024 x 576")]
+    [InlineData(1280, 720, "960 x 540,1024 x 576,1152 x 648,1280 x 720")]
+    [InlineData(1920, 1080, "960 x 540,1024 x 576,1152 x 648,1280 x 720,1366 x 768,1600 x 900,1920 x 1080")]
+    [InlineData(1920, 1040, "960 x 540,1024 x 576,1152 x 648,1280 x 720,1366 x 768,1600 x 900")]
+    public void The_resolution_list_offers_every_size_the_screens_free_part_holds_smaller_ones_included(int width, int height, string offered)
+    {
+        Screen.ReportWorkArea(width, height);
+        try
+        {
+            using var scene = new SettingsScene();
+            scene.Open();
+
+            Assert.Equal(offered.Split(','), scene.Popup.resolutionDrop!.Options.Select(o => o.Text));
+            scene.Popup.resolutionDrop.Value = 1;
+            Assert.Equal(new Resolution(1024, 576), Screen.CurrentResolution);
+        }
+        finally
+        {
+            Screen.Reset();
+        }
     }
 
     [Theory]

@@ -11,8 +11,10 @@ namespace Velorun.Content;
 /// </summary>
 public static class SettingsPopupBuilder
 {
-    public static readonly int[] Widths = { 1280, 1600, 1920 };
-    public static readonly int[] Heights = { 720, 900, 1080 };
+    // Window sizes of the game's own shape, from one a netbook holds to a large monitor's; the panel offers those
+    // the screen holds.
+    public static readonly int[] Widths = { 960, 1024, 1152, 1280, 1366, 1600, 1920, 2560 };
+    public static readonly int[] Heights = { 540, 576, 648, 720, 768, 900, 1080, 1440 };
 
     /// <summary>Builds the popup under <paramref name="parent"/> (or at the root), switched off; the options popup opens it.</summary>
     public static Settings Build(Transform? parent = null)
