@@ -12,15 +12,16 @@ public class ScreenSizeWindowTests
 
     public ScreenSizeWindowTests(ITestOutputHelper output) => this.output = output;
 
-    [Theory]
+    [WindowTheory]
     [InlineData(1024, 600, 1024, 576)]
     [InlineData(1280, 720, 1280, 720)]
     [InlineData(1920, 1080, 1280, 720)]
     public void The_window_opens_on_the_screen_and_the_size_list_offers_what_fits_smaller_sizes_included(int screenW, int screenH, int openW, int openH)
     {
         // Screens of other sizes are X servers of their own, so Linux only.
-        if (!XDisplay.Ready(output) || !OperatingSystem.IsLinux())
+        if (!OperatingSystem.IsLinux())
         {
+            output.WriteLine("SKIPPED: screens of other sizes are X servers of their own");
             return;
         }
         using var server = XDisplay.StartXvfb(true, out var display, out var problem, screenW + "x" + screenH);
