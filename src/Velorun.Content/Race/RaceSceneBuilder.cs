@@ -93,7 +93,7 @@ public static class RaceSceneBuilder
         return world;
     }
 
-    /// <summary>The main camera: the chase camera driven by its state machine, with the three views and the slow-motion view.</summary>
+    /// <summary>The main camera: the chase camera driven by its state machine, with the three views.</summary>
     public static FollowPlayer BuildCamera()
     {
         var cameraObject = new GameObject(MAIN_CAMERA);
@@ -111,12 +111,12 @@ public static class RaceSceneBuilder
             // Chase view: high behind the car, on the road's centre line, far enough back that a car on an outer
             // lane stays whole on the screen.
             new CamMode(new Vector3(0f, 4.4f, -11.5f), new Vector3(0f, 1.2f, 8f), 62f),
-            // Low view: close behind, following the car sideways.
-            new CamMode(new Vector3(0f, 1.7f, -5.4f), new Vector3(0f, 1.2f, 9f), 68f),
+            // Low view: close behind, following the car sideways, looking down enough that the car's tail stays
+            // clear above the speed panel.
+            new CamMode(new Vector3(0f, 1.9f, -6.4f), new Vector3(0f, 0.5f, 9f), 68f),
             // High view: far up, looking down on the car and the road ahead; the car sits above the speed panel.
             new CamMode(new Vector3(0f, 10f, -13f), new Vector3(0f, 0f, 4f), 55f),
         };
-        follow.camSlowMo = new CamMode(new Vector3(3.2f, 1.4f, -4.8f), new Vector3(0f, 1f, 3.5f), 62f);
         cameraObject.AddComponent<FiniteStateMachine>();
         CameraFeelBuilder.Attach(follow);
         cameraObject.SetActive(true);

@@ -7,13 +7,12 @@ namespace Velorun.Cameras;
 
 /// <summary>
 /// The race camera. It follows the player's car from behind in one of three views, eases between them on the game
-/// clock, eases to its slow-motion view and switches the engine to slow motion, and can shake. Its state machine
+/// clock, switches the engine to slow motion (keeping the view), and can shake. Its state machine
 /// drives it with "OnFollowCharaEnter" once and "OnFollowCharaExec" every frame.
 /// </summary>
 public class FollowPlayer : Behaviour
 {
     public const float cameraSwitchTime = 0.7f;
-    public const float slowmoEnterTime = 1.2f;
     public const float NORMAL_FIXED_STEP = 0.02f;
     public const float SLOWMO_SCALE = 0.5f;
     public const float SIDE_FOLLOW = 0.8f;
@@ -36,7 +35,6 @@ public class FollowPlayer : Behaviour
 
     public Camera? thisCam;
     public CamMode[] camModes = Array.Empty<CamMode>();
-    public CamMode camSlowMo = new();
     public Button? cameraSwitchBtn;
 
     private int c_Index;
@@ -142,15 +140,9 @@ public class FollowPlayer : Behaviour
         {
             cameraSwitchBtn.Interactable = !active;
         }
+        // Slow motion keeps the view in use, which sits clear of the traffic; a view of its own beside the car put the
+        // camera inside the next lane's trucks and a bus across most of the screen.
         Slowmo = active;
-        if (active)
-        {
-            StartEasing(camSlowMo.source, camSlowMo.target, slowmoEnterTime);
-        }
-        else
-        {
-            ChangeCamera();
-        }
     }
 
     public void StartEasing(Vector3 goalSource, Vector3 goalTarget, float duration)

@@ -77,24 +77,28 @@ public class FollowPlayerTests
         Assert.Equal(scene.Camera.camModes[0].target, scene.Camera.TargetOffset);
     }
 
-    [Fact]
-    public void Slow_motion_eases_for_one_point_two_seconds_of_real_time_and_keeps_the_field_of_view()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Slow_motion_halves_time_and_keeps_the_view_in_use_and_its_field_of_view(int view)
     {
         using var scene = Scene();
+        scene.Camera.cameraIndex = view;
+        scene.Camera.ChangeCamera();
+        scene.Seconds(1);
         scene.Run.SlowmoRatio = 1f;
         scene.Run.slowmoed = true;
         Assert.Equal(0.5f, Engine.Time.TimeScale);
 
-        scene.Seconds(1.15);
-        Assert.True(scene.Camera.IsInterpolating);
-        scene.Seconds(0.1);
-        Assert.Equal(scene.Camera.camSlowMo.source, scene.Camera.SourceOffset);
-        Assert.Equal(scene.Camera.camModes[0].foV, scene.Camera.thisCam!.FieldOfView);
+        scene.Seconds(1.5);
+        Assert.Equal(scene.Camera.camModes[view].source, scene.Camera.SourceOffset);
+        Assert.Equal(scene.Camera.camModes[view].target, scene.Camera.TargetOffset);
+        Assert.Equal(scene.Camera.camModes[view].foV, scene.Camera.thisCam!.FieldOfView);
 
         scene.Run.slowmoed = false;
         Assert.Equal(1f, Engine.Time.TimeScale);
         scene.Seconds(0.75);
-        Assert.Equal(scene.Camera.camModes[0].source, scene.Camera.SourceOffset);
+        Assert.Equal(scene.Camera.camModes[view].source, scene.Camera.SourceOffset);
     }
 
     [Fact]

@@ -62,7 +62,6 @@ public sealed class RaceTestScene : IDisposable
             new CamMode(new Vector3(0f, 2.5f, -6f), new Vector3(0f, 1f, 8f), 65f),
             new CamMode(new Vector3(0f, 12f, -14f), new Vector3(0f, 0f, 10f), 55f),
         };
-        Camera.camSlowMo = new CamMode(new Vector3(3f, 2f, -5f), new Vector3(0f, 1f, 4f), 70f);
         Run.MainCamera = Camera;
         Frames(1);
     }

@@ -44,6 +44,34 @@ public sealed class RaceCameraTests : IDisposable
         {
             game.Tap(KeyCode.C);
         }
+        AssertTheCarShowsWholeInEveryLane(view);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Slow_motion_keeps_the_view_in_use_so_the_camera_stays_out_of_the_traffic(int view)
+    {
+        for (var i = 0; i < view; i++)
+        {
+            game.Tap(KeyCode.C);
+        }
+        game.Frames(60);
+        var run = game.Main.Race.Run;
+        run.SlowmoRatio = 1f;
+        run.slowmoed = true;
+        game.Frames(90);
+
+        Assert.Equal(0.5f, Time.TimeScale);
+        Assert.Equal(Camera.camModes[view].source, Camera.SourceOffset);
+        Assert.Equal(Camera.camModes[view].target, Camera.TargetOffset);
+        AssertTheCarShowsWholeInEveryLane(view);
+    }
+
+    // Every corner of the car's box is on the screen, and none is under the speed panel, out to the road's edges.
+    private void AssertTheCarShowsWholeInEveryLane(int view)
+    {
         var car = game.Main.Race.Run.player!;
         var camera = Camera.thisCam!;
         var speedPanel = game.Main.Screens.InGame.speedText!.Transform.Parent!.GetComponent<RectTransform>()!.ScreenRect;
@@ -64,9 +92,11 @@ public sealed class RaceCameraTests : IDisposable
                     (corner & 4) == 0 ? -box.Extents.Z : box.Extents.Z);
                 var v = camera.WorldToViewportPoint(p);
                 Assert.True(v.Z > 0f && v.X is > 0f and < 1f && v.Y is > 0f and < 1f, "view " + view + " at x " + x + ": a corner at " + v);
+                var s = camera.WorldToScreenPoint(p);
+                var besidePanel = s.X < speedPanel.X || s.X > speedPanel.X + speedPanel.Width;
+                Assert.True(besidePanel || s.Y > speedPanel.Y + speedPanel.Height + 0.05f * Screen.Height,
+                    "view " + view + " at x " + x + ": a corner at " + s + " behind the speed panel " + speedPanel);
             }
-            var middle = camera.WorldToScreenPoint(box.Center);
-            Assert.True(middle.Y > speedPanel.Y + speedPanel.Height + 0.05f * Screen.Height, "view " + view + " at x " + x + ": the car's middle at " + middle + " behind the speed panel");
         }
     }
 
