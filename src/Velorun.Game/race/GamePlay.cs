@@ -62,6 +62,8 @@ public class GamePlay : Singleton<GamePlay>
     private float _gamePlayTime = 100f;
     private bool _nitroPressed;
     private bool _slowmoed;
+    // Set while a run the player quit is being ended: it offers no continue.
+    private bool quitting;
     private Coroutine? loading;
 
     public GameplayStates GameState => gameState;
@@ -622,6 +624,23 @@ public class GamePlay : Singleton<GamePlay>
         }
     }
 
+    /// <summary>
+    /// The player leaves the run mid-race: it ends as a run that is over does, through the results (which pay what
+    /// they show), with no continue offered.
+    /// </summary>
+    public void QuitRun()
+    {
+        quitting = true;
+        try
+        {
+            FinishGame();
+        }
+        finally
+        {
+            quitting = false;
+        }
+    }
+
     public void FinishGame()
     {
         GamePlayStarted = false;
@@ -630,7 +649,7 @@ public class GamePlay : Singleton<GamePlay>
             player.GameObject.SendMessage(ON_TIME_ENDED);
         }
         var mode = GameCore.Instance!.gameMode;
-        canRessurect = (mode == GameMode.Single || mode == GameMode.Double) && resurrectCount < 5;
+        canRessurect = !quitting && (mode == GameMode.Single || mode == GameMode.Double) && resurrectCount < 5;
         if (mode != GameMode.Multi)
         {
             RaceHooks.Hud?.GameOver();

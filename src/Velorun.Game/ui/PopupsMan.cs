@@ -170,7 +170,11 @@ public class PopupsMan : Behaviour
             QuitAsked = true;
             return;
         }
-        if (quit)
+        if (quit && _fromGame)
+        {
+            screens?.QuitRaceToResults();
+        }
+        else if (quit)
         {
             screens?.QuitFromGame();
         }

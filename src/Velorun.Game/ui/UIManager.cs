@@ -253,6 +253,24 @@ public class UIManager : Singleton<UIManager>, IRaceScreens, IMenuScreens
         ShowPage(UIScreens.GarageScreen);
     }
 
+    /// <summary>
+    /// QUIT RACE in the pause: a run ends through its results, paid as shown (whose garage button then leaves);
+    /// the arena's race, whose results are the bet's, and a run already over leave for the garage at once.
+    /// </summary>
+    public void QuitRaceToResults()
+    {
+        var run = GamePlay.Instance;
+        var page = inGamePage;
+        if (run is null || page is null || GameCore.Instance?.gameMode == GameMode.Multi || !page.GameObject.ActiveInHierarchy
+            || !(run.GamePlayStarted || run.GameState == GamePlay.GameplayStates.Paused))
+        {
+            QuitFromGame();
+            return;
+        }
+        page.OnClickResume();
+        run.QuitRun();
+    }
+
     public void RestartFromGame() => ShowPage(UIScreens.Init_Booster);
 
     public void SetTrafficDirection(int i)
