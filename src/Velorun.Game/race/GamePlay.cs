@@ -471,7 +471,7 @@ public class GamePlay : Singleton<GamePlay>
         }
         else
         {
-            initialVelocity = !wasDead && !wasStopping && hudActive ? Vector3.UnitZ * 60f : Vector3.Zero;
+            initialVelocity = !wasDead && !wasStopping && hudActive ? Vector3.UnitZ * player!.CruisingSpeed() : Vector3.Zero;
             if (old.IsAlive())
             {
                 player!.PlaceAt(old.Transform.Position);

@@ -20,6 +20,7 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
     public const string PLAYER_IS_DEAD = "PlayerIsDead";
     public const string PLAY_PLAYER_SOUND = "PlayPlayerSound";
     public const float KMH_TO_MS = 0.2777778f;
+    public const float MS_TO_KMH = 3.6f;
     public const float KNOCK_IMPULSE = 2500f;
     public const float NITRO_LIMIT_FACTOR = 1.35f;
 
@@ -117,6 +118,18 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
     public float Speed => PlayerRigidbody is { } body ? body.Velocity.Z : 0f;
 
     public bool NitroActive => nitroActive;
+
+    /// <summary>
+    /// The speed a run starts at, m/s: the car's own speed limit at its upgrade level. Starting faster would leave the
+    /// automatic throttle coasting above the limit until the first hit took that speed away for good.
+    /// </summary>
+    public float CruisingSpeed()
+    {
+        // Read as the car's first frame will read it, before that frame has come.
+        var record = PlayerDataPersistant.Instance;
+        record.InitPlayerData(carId);
+        return GetDataFromIndex(PlayerDataType.MaxSpeed, record.GetPlayerData(carId).speed) * KMH_TO_MS;
+    }
 
     /// <summary>What the controls hold now.</summary>
     public DrivingInputs HeldInputs => held;
@@ -295,13 +308,15 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
         var limit = nitroActive && nitroRatio >= 0.25f ? nitroSpeed * NITRO_LIMIT_FACTOR / 3.6f : maxSpeed / 3.6f;
 
         float e;
+        // The throttle pushes up to the limit, not a step's push past it.
+        var push = MathF.Min(dt * forwardAcc, MathF.Max(0f, limit - vz));
         if (input.AutoThrottle)
         {
-            e = vz <= limit ? dt * forwardAcc : vz >= limit + 10f ? dt * backwardAcc : 0f;
+            e = vz <= limit ? push : vz >= limit + 10f ? dt * backwardAcc : 0f;
         }
         else
         {
-            e = input.Throttle && vz <= limit ? dt * forwardAcc : 0f;
+            e = input.Throttle && vz <= limit ? push : 0f;
         }
         if (keepSpeedTimer >= 0f)
         {
@@ -549,7 +564,7 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
         {
             body.Position = start;
             body.Rotation = facing;
-            body.Velocity = new Vector3(0f, 0f, 60f);
+            body.Velocity = new Vector3(0f, 0f, CruisingSpeed());
             body.Constraints = RigidbodyConstraints.FreezeAll;
         }
         maxSpeed = initialMaxSpeed;

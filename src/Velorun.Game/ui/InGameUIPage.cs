@@ -44,7 +44,8 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
     public Image? slowmoBar;
     public Button? pauseButton;
     public float updateTimer = 0.1f;
-    public float prevVal;
+    /// <summary>The speed shown, whole km/h.</summary>
+    public long shownSpeed;
     public GameObject[] inputModeUI = Array.Empty<GameObject>();
     public int interfaceDistance;
     public float timeWrongLane;
@@ -225,14 +226,17 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
             {
                 speedText.Value = "0";
             }
+            shownSpeed = 0;
             return;
         }
         var car = pD;
         var speed = car.IsAlive() ? car.Speed : 0f;
-        if (MathF.Abs(speed - prevVal) > 1f)
+        // What the car does, in whole km/h, refreshed whenever the shown number would change.
+        var kmh = (long)MathF.Round(MathF.Max(0f, speed) * PlayerMovement.MS_TO_KMH);
+        if (kmh != shownSpeed)
         {
-            prevVal = speed;
-            speedText?.SetNumber((long)MathF.Ceiling(speed * 3f));
+            shownSpeed = kmh;
+            speedText?.SetNumber(kmh);
         }
         highSpeedObj?.SetActive(speed > PlayerMovement.HIGH_SPEED);
     }

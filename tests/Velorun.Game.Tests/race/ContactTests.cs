@@ -186,14 +186,16 @@ public class ContactTests
         Assert.Equal(stopped + driven, scene.Car.Distance, 2f);
     }
 
-    // Two hits a little over a second apart end a run of a fresh car.
+    // Two hits a little over a second apart end a run of a fresh car. The second box stands 12.5 m ahead: at 12 m the
+    // car, centred on it, steps 0.78 m deep into it, and the physics library answers that with a push of some 10^5 m/s
+    // that throws the car 10^10 m away (a fault of the library's contact, not of the car).
     private static void EndRunByHits(RaceTestScene scene)
     {
         scene.StartRace();
         scene.Run.OnInitGameplayTime();
         DriveUntilContact(scene, Ahead(scene, 12f));
         scene.Seconds(1.1);
-        DriveUntilContact(scene, Ahead(scene, 12f));
+        DriveUntilContact(scene, Ahead(scene, 12.5f));
         Assert.Equal(0, scene.Run.CarHealth);
     }
 

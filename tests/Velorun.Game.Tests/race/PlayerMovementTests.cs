@@ -209,4 +209,26 @@ public class PlayerMovementTests
         Assert.True(scene.Car.WrongDirection);
         Assert.Equal(new[] { true }, scene.Hud.WrongLane);
     }
+
+    [Fact]
+    public void A_run_starts_at_the_car_s_limit_and_a_hit_does_not_take_that_speed_away_for_good()
+    {
+        using var scene = new RaceTestScene();
+        scene.StartRace();
+        scene.Run.OnInitGameplayTime();
+        var limit = scene.Car.CurrentSpeed / 3.6f;
+        Assert.Equal(limit, scene.Car.Speed, 2);
+        Assert.Equal(limit, scene.Car.CruisingSpeed(), 2);
+
+        var box = TrafficStandIn.Place(scene.Car.Transform.Position + new Vector3(0f, 0.75f, 15f));
+        for (var i = 0; i < 100 && box.Contacts == 0; i++)
+        {
+            scene.PhysicsSteps(1);
+        }
+        Assert.Equal(1, box.Contacts);
+        Assert.True(scene.Car.Speed < limit * 0.6f);
+        scene.Seconds(6);
+
+        Assert.Equal(limit, scene.Car.Speed, 2);
+    }
 }

@@ -29,21 +29,37 @@ public class InGameUIPageTests
     }
 
     [Theory]
-    [InlineData(21f, "63", false)]
-    [InlineData(21.001f, "64", false)]
-    [InlineData(63f, "189", false)]
-    [InlineData(63.01f, "190", true)]
-    public void The_speed_label_is_the_ceiling_of_three_times_the_speed(float speed, string label, bool highSpeed)
+    [InlineData(21f, "76", false)]
+    [InlineData(46.667f, "168", false)]
+    [InlineData(63f, "227", false)]
+    [InlineData(63.01f, "227", true)]
+    [InlineData(-2f, "0", false)]
+    public void The_speed_label_is_the_car_s_speed_in_whole_kilometres_an_hour(float speed, string label, bool highSpeed)
     {
         using var scene = new ScreenTestScene();
         scene.StartRace();
-        scene.Page.prevVal = -10f;
+        scene.Page.shownSpeed = -1;
         scene.Race.Car.PlayerRigidbody!.Velocity = new System.Numerics.Vector3(0f, 0f, speed);
 
         scene.Page.SetSpeedData(false);
 
         Assert.Equal(label, scene.Page.speedText!.Value);
         Assert.Equal(highSpeed, scene.Page.highSpeedObj!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_speed_label_follows_a_change_smaller_than_a_metre_a_second()
+    {
+        using var scene = new ScreenTestScene();
+        scene.StartRace();
+        var body = scene.Race.Car.PlayerRigidbody!;
+        body.Velocity = new System.Numerics.Vector3(0f, 0f, 40f);
+        scene.Page.SetSpeedData(false);
+        body.Velocity = new System.Numerics.Vector3(0f, 0f, 40.5f);
+
+        scene.Page.SetSpeedData(false);
+
+        Assert.Equal("146", scene.Page.speedText!.Value);
     }
 
     [Fact]
