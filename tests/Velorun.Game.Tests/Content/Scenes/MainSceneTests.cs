@@ -9,6 +9,8 @@ public sealed class MainSceneTests : IDisposable
 {
     private readonly GameHost host = new(new ManualClock());
     private readonly CapturingLogSink log = new();
+    // Removed only after the host has made its last save into it.
+    private readonly Velorun.Game.Tests.Support.TempFolder folder = new();
 
     public MainSceneTests()
     {
@@ -20,6 +22,8 @@ public sealed class MainSceneTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
+        PlayerPrefs.UseMemory();
+        folder.Dispose();
         Log.RemoveSink(log);
         RaceHooks.Clear();
     }
@@ -89,8 +93,7 @@ public sealed class MainSceneTests : IDisposable
     [Fact]
     public void Coins_credited_at_the_results_are_in_the_file_before_any_quit()
     {
-        using var folder = new Velorun.Game.Tests.Support.TempFolder();
-        var path = OpenMainOnFile(folder, 3);
+        var path = OpenMainOnFile(3);
         var main = GameScenes.Main!;
         var record = Velorun.Persistence.PlayerDataPersistant.Instance;
         StartRace(main);
@@ -121,8 +124,7 @@ public sealed class MainSceneTests : IDisposable
     [Fact]
     public void The_daily_bonus_claim_date_and_its_coins_are_saved_together()
     {
-        using var folder = new Velorun.Game.Tests.Support.TempFolder();
-        var path = OpenMainOnFile(folder, 30);
+        var path = OpenMainOnFile(30);
         var record = Velorun.Persistence.PlayerDataPersistant.Instance;
         var before = record.Coins;
 
@@ -138,10 +140,9 @@ public sealed class MainSceneTests : IDisposable
     [Fact]
     public void While_saving_fails_the_screen_says_progress_cannot_be_saved_and_why()
     {
-        using var folder = new Velorun.Game.Tests.Support.TempFolder();
         // A folder where the file should be: never replaced, so every save fails.
         Directory.CreateDirectory(folder.File("prefs.json"));
-        OpenMainOnFile(folder, 3);
+        OpenMainOnFile(3);
         ProgressNoticeOf(out var notice);
 
         Click(FindButton("Claim"));
@@ -156,14 +157,13 @@ public sealed class MainSceneTests : IDisposable
     [Fact]
     public void A_restore_from_the_previous_copy_is_told_once_on_the_landing_screen()
     {
-        using var folder = new Velorun.Game.Tests.Support.TempFolder();
         var store = new FilePreferenceStore(folder.File("prefs.json"));
         store.SetInt(Velorun.Persistence.PlayerDataPersistant.COINS_KEY, 12345);
         store.Save();
         File.Move(folder.File("prefs.json"), folder.File("prefs.json.bak"));
         File.WriteAllText(folder.File("prefs.json"), "damaged");
 
-        OpenMainOnFile(folder, 3);
+        OpenMainOnFile(3);
         ProgressNoticeOf(out var notice);
 
         Assert.True(notice.restorePanel!.ActiveInHierarchy);
@@ -185,7 +185,7 @@ public sealed class MainSceneTests : IDisposable
         notice = EngineObject.FindObjectOfType<Velorun.Persistence.ProgressNotice>()!;
 
     // The main scene on a preference file of the test's own; returns the file.
-    private string OpenMainOnFile(Velorun.Game.Tests.Support.TempFolder folder, int frames)
+    private string OpenMainOnFile(int frames)
     {
         var path = folder.File("prefs.json");
         PlayerPrefs.UseFile(path);
