@@ -45,9 +45,14 @@ public class FrameLoopTests
         using var s = new HeadlessScene();
         var st = new GameObject("s").AddComponent<Stepper>();
         s.Frames(1);
+        var before = st.Fixed;
         s.Host.Step(5.0);
-        Assert.True(s.Host.LastFrameFixedSteps <= GameHost.MaxFixedStepsPerFrame);
+        // The stall catches up as far as the bound allows, then drops the rest instead of carrying it on.
+        Assert.Equal(GameHost.MaxFixedStepsPerFrame, s.Host.LastFrameFixedSteps);
+        Assert.Equal(GameHost.MaxFixedStepsPerFrame, st.Fixed - before);
         Assert.Equal(2, st.Frames);
+        s.Frames(1);
+        Assert.InRange(s.Host.LastFrameFixedSteps, 0, 1);
     }
 
     [Fact]
