@@ -72,6 +72,9 @@ public class EndlessRunTests
         }
     }
 
+    // The road is laid this far ahead of the car: the spawner places traffic 200 m ahead, on road that exists.
+    private const float RoadAhead = 250f;
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
@@ -93,8 +96,8 @@ public class EndlessRunTests
             var ahead = RoadEndOnTheWayAhead(w.Runner.ActiveBranch!) - pos;
             // The road grows by one block a frame, so the first frames fill it up; the generator decides on the
             // previous frame's track position, before the car moves on.
-            filled |= ahead >= w.Track.minDistance;
-            Assert.True(!filled || ahead >= w.Track.minDistance - 2f * RaceSpeed / 60f, "only " + ahead + " m of road ahead at " + pos + " frame " + frame + " " + string.Join(",", w.Track.Laid.TakeLast(4)));
+            filled |= ahead >= RoadAhead;
+            Assert.True(!filled || ahead >= RoadAhead - 2f * RaceSpeed / 60f, "only " + ahead + " m of road ahead at " + pos + " frame " + frame + " " + string.Join(",", w.Track.Laid.TakeLast(4)));
             var head = w.Track.FirstBranch.head;
             if (head is null)
             {

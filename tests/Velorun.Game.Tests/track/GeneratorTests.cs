@@ -66,6 +66,42 @@ public class GeneratorTests
         Assert.False(car.ActiveSelf);
     }
 
+    [Fact]
+    public void With_a_choice_of_one_the_road_takes_the_least_recently_laid_template_in_turn()
+    {
+        using var scene = new TrackScene();
+        var car = new GameObject("car");
+        var runner = car.AddComponent<EndlessPlayer>();
+        var generator = new GameObject("track").AddComponent<EndlessTrackInternal>();
+        generator.blocks = new[]
+        {
+            Template("a", 20f, EndlessBlock.Frequency.Lowest),
+            Template("b", 20f, EndlessBlock.Frequency.Lowest),
+            Template("c", 20f, EndlessBlock.Frequency.Lowest),
+            Template("d", 20f, EndlessBlock.Frequency.Lowest),
+        };
+        generator.controller = runner;
+        generator.randomSetSize = 1;
+        scene.Frames(1);
+        generator.minDistance = 150f;
+
+        generator.GameObject.SendMessage("OnStartGame");
+        scene.Frames(10);
+
+        var laid = new List<string>();
+        for (var node = runner.ActiveBranch!.head; node is not null; node = node.next)
+        {
+            laid.Add(node.component.GameObject.Name);
+        }
+        Assert.True(laid.Count >= 8, "only " + laid.Count + " blocks laid");
+        // Each template comes back only after every other one was laid again.
+        for (var i = 4; i < laid.Count; i++)
+        {
+            Assert.Equal(laid[i - 4], laid[i]);
+            Assert.Equal(4, laid.Skip(i - 3).Take(4).Distinct().Count());
+        }
+    }
+
     // One template only, so every choice repeats it: the most copies any choice sequence can have on one branch.
     [Theory]
     [InlineData(20f, 25f, 10f, 3)]
