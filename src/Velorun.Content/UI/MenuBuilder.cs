@@ -10,7 +10,6 @@ public static class MenuBuilder
 {
     // On the desktop the tilt reading comes from the keys or the gamepad's stick, so that is what the first choice is.
     public static readonly string[] ControlChoices = { "Keys or gamepad", "On-screen buttons", "Buttons, auto throttle" };
-    public static readonly string[] QualityChoices = { "Low", "Medium", "High" };
 
     /// <summary>The quick race offers every mode before the multiplayer one.</summary>
     private const int QuickRaceModes = (int)GameMode.Multi;
@@ -96,7 +95,7 @@ public static class MenuBuilder
         popups.controlDropDown.OnValueChanged.AddListener(popups.OnClickInputMode);
         popups.controlDropDown.IsDefault = true;
         UIKit.Label("QualityLabel", options.Transform, "QUALITY", 22, new Vector2(200f, 40f), new Vector2(-150f, 136f), TextAnchor.MiddleLeft, true, UIKit.Muted);
-        popups.qualityDropDown = DefaultControls.CreateDropdown("Quality", options.Transform, QualityChoices, new Vector2(300f, 52f), new Vector2(110f, 136f));
+        popups.qualityDropDown = DefaultControls.CreateDropdown("Quality", options.Transform, QualityChoice.Names, new Vector2(300f, 52f), new Vector2(110f, 136f));
         popups.qualityDropDown.OnValueChanged.AddListener(popups.ChangeQualityLevel);
         (popups.musicToggle, popups.musicSlider) = SoundRow(options.Transform, "Music", "MUSIC", 72f);
         popups.musicToggle.OnValueChanged.AddListener(popups.OnMusicSwitch);

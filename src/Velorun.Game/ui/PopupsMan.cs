@@ -1,4 +1,3 @@
-using System.Globalization;
 using Velorun.Audio;
 using Velorun.Engine;
 using Velorun.Race;
@@ -9,7 +8,7 @@ namespace Velorun.UI;
 public class PopupsMan : Behaviour
 {
     public const string ACTIVATE_SHADOW = "ActivateShadow";
-    public const int HIGH_QUALITY_INDEX = 5;
+    public const int HIGH_QUALITY_INDEX = QualityChoice.HIGH_QUALITY_INDEX;
 
     public GameObject[] popups = Array.Empty<GameObject>();
     public GameObject? gamePauseBtns;
@@ -50,18 +49,14 @@ public class PopupsMan : Behaviour
     }
 
     /// <summary>The quality dropdown's choice for the engine's quality index.</summary>
-    public static int QualityLevel => QualitySettings.GetQualityLevel() switch
-    {
-        HIGH_QUALITY_INDEX => 2,
-        2 => 1,
-        _ => 0,
-    };
+    public static int QualityLevel => QualityChoice.Current;
 
     protected override void OnEnable()
     {
         var screens = UIManager.Current;
         controlDropDown?.SetValueWithoutNotify(screens?.InputMode ?? 2);
-        qualityDropDown?.SetValueWithoutNotify(QualityLevel);
+        ShowQuality();
+        QualitySettings.Changed += ShowQuality;
         if (SoundManager.Instance is { } sounds)
         {
             musicToggle?.SetIsOnWithoutNotify(sounds.MusicOn);
@@ -71,7 +66,14 @@ public class PopupsMan : Behaviour
         }
     }
 
-    protected override void OnDisable() => QuitAsked = false;
+    protected override void OnDisable()
+    {
+        QuitAsked = false;
+        QualitySettings.Changed -= ShowQuality;
+    }
+
+    // The graphics panel opens over this popup and may change the level while it stays open.
+    private void ShowQuality() => qualityDropDown?.SetValueWithoutNotify(QualityLevel);
 
     /// <summary>The music switch: the sound manager flips its stored switch only when it differs.</summary>
     public void OnMusicSwitch(bool on)
@@ -126,28 +128,7 @@ public class PopupsMan : Behaviour
         }
     }
 
-    public void ChangeQualityLevel(int lvl)
-    {
-        var index = lvl switch
-        {
-            0 => 0,
-            1 => 2,
-            2 => HIGH_QUALITY_INDEX,
-            _ => lvl,
-        };
-        // Kept under the graphics panel's key, so the next session and that panel see the same level.
-        PlayerPrefs.SetInt(Settings.QUALITY, index);
-        if (index != QualitySettings.GetQualityLevel())
-        {
-            QualitySettings.SetQualityLevel(index);
-            var car = GamePlay.Instance?.player;
-            if (car.IsAlive())
-            {
-                car.GameObject.BroadcastMessage(ACTIVATE_SHADOW, index != HIGH_QUALITY_INDEX, SendMessageOptions.DontRequireReceiver);
-            }
-        }
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "Quality Level is {0}", QualityLevel));
-    }
+    public void ChangeQualityLevel(int lvl) => QualityChoice.Choose(lvl);
 
     public void OnClickBack()
     {

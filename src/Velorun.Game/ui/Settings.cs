@@ -62,11 +62,7 @@ public class Settings : Behaviour
         Show(ShowFPS, SHOW_FPS);
         Show(bloom, BLOOM);
         Show(vSync, VSYNC);
-        // Before the first choice the dropdown shows the level the engine runs at, not level 0.
-        if (qualityDrop.IsAlive())
-        {
-            qualityDrop!.SetValueWithoutNotify(PlayerPrefs.GetInt(QUALITY, QualitySettings.GetQualityLevel()));
-        }
+        ShowQuality();
         Show(resolutionDrop, RESOLUTION);
         Show(antiAliasing, ANTI_ALIASING);
         Show(textureSampler, TEXTURE_SAMPLER);
@@ -76,6 +72,15 @@ public class Settings : Behaviour
         }
         ApplyStored();
     }
+
+    // Both the options popup under this panel and this panel choose the quality: each shows the level the engine runs at.
+    protected override void OnEnable()
+    {
+        ShowQuality();
+        QualitySettings.Changed += ShowQuality;
+    }
+
+    protected override void OnDisable() => QualitySettings.Changed -= ShowQuality;
 
     /// <summary>Applies every stored choice but the quality level, which is shown and left to the options popup.</summary>
     public void ApplyStored()
@@ -135,12 +140,8 @@ public class Settings : Behaviour
 
     public void Set_vSync() => StartCoroutine(StoreSwitch(vSync, VSYNC, VSYNC));
 
-    public void SetQualityLevel()
-    {
-        var index = qualityDrop.IsAlive() ? qualityDrop!.Value : 0;
-        PlayerPrefs.SetInt(QUALITY, index);
-        QualitySettings.SetQualityLevel(index, false);
-    }
+    /// <summary>The quality dropdown: the same three choices as the options popup's, chosen the same way.</summary>
+    public void SetQualityLevel() => QualityChoice.Choose(qualityDrop.IsAlive() ? qualityDrop!.Value : 0);
 
     public void SetResolution() => StoreDropdown(resolutionDrop, RESOLUTION);
 
@@ -202,6 +203,8 @@ public class Settings : Behaviour
                 break;
         }
     }
+
+    private void ShowQuality() => qualityDrop?.SetValueWithoutNotify(QualityChoice.Current);
 
     private static void Show(Toggle? toggle, string key)
     {

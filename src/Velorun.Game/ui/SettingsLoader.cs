@@ -35,6 +35,7 @@ public class SettingsLoader : Behaviour
         if (PlayerPrefs.HasKey(Settings.QUALITY))
         {
             QualitySettings.SetQualityLevel(PlayerPrefs.GetInt(Settings.QUALITY, QualitySettings.DefaultLevel), false);
+            QualitySettings.SetQualityLevel(QualityChoice.Snap(QualitySettings.GetQualityLevel()), false);
         }
     }
 

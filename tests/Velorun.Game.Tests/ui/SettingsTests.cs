@@ -164,11 +164,11 @@ public class SettingsTests
     {
         using var scene = new SettingsScene();
         scene.Open();
-        scene.Popup.qualityDrop!.Value = 4;
+        scene.Popup.qualityDrop!.Value = 2;
         scene.Popup.textureSampler!.Value = 1;
         scene.Popup.resolutionDrop!.Value = 1;
-        Assert.Equal(4, PlayerPrefs.GetInt(Settings.QUALITY));
-        Assert.Equal(4, QualitySettings.GetQualityLevel());
+        Assert.Equal(5, PlayerPrefs.GetInt(Settings.QUALITY));
+        Assert.Equal(5, QualitySettings.GetQualityLevel());
         Assert.Equal(1, PlayerPrefs.GetInt(Settings.TEXTURE_SAMPLER));
         Assert.Equal(1, QualitySettings.MasterTextureLimit);
         Assert.Equal(1, PlayerPrefs.GetInt(Settings.RESOLUTION));

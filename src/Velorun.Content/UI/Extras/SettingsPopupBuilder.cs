@@ -49,7 +49,7 @@ public static class SettingsPopupBuilder
 
         // The panel names the sizes itself, once it knows which the monitor holds.
         settings.resolutionDrop = Choice(panel, "Resolution", 0, Array.Empty<string>(), settings.SetResolution);
-        settings.qualityDrop = Choice(panel, "Quality", 1, QualitySettings.Names, settings.SetQualityLevel);
+        settings.qualityDrop = Choice(panel, "Quality", 1, QualityChoice.Names, settings.SetQualityLevel);
         settings.antiAliasing = Choice(panel, "Anti-aliasing", 2, new[] { "Off", "2x", "4x", "8x" }, settings.SetAntiAliasing);
         settings.textureSampler = Choice(panel, "Textures", 3, new[] { "Full", "Half", "Quarter", "Eighth" }, settings.SetTextureSampler);
 

@@ -32,8 +32,54 @@ public sealed class QualityChoiceTests : IDisposable
         var graphics = next.Main.Extras.Settings;
         graphics.GameObject.SetActive(true);
         next.Host.StepFrames(2);
-        Assert.Equal(level, graphics.qualityDrop!.Value);
+        Assert.Equal(choice, graphics.qualityDrop!.Value);
         Assert.Equal(level, QualitySettings.GetQualityLevel());
+    }
+
+    [Fact]
+    public void A_quality_chosen_in_the_graphics_panel_shows_at_once_in_the_options_beneath_it_under_the_same_names()
+    {
+        using var driver = new MainSceneDriver();
+        driver.Click("Options");
+        driver.Click("Graphics");
+        var options = driver.Main.Screens.Popups.qualityDropDown!;
+        var graphics = driver.Main.Extras.Settings.qualityDrop!;
+        Assert.True(options.IsActiveAndEnabled && graphics.IsActiveAndEnabled, "both quality choices are open");
+        Assert.Equal(new[] { "Low", "Medium", "High" }, graphics.Options.Select(o => o.Text));
+        Assert.Equal(graphics.Options.Select(o => o.Text), options.Options.Select(o => o.Text));
+
+        foreach (var (choice, level) in new[] { (2, 5), (0, 0), (1, 2) })
+        {
+            graphics.Value = choice;
+            driver.Frames(2);
+            Assert.Equal(level, QualitySettings.GetQualityLevel());
+            Assert.Equal(level, PlayerPrefs.GetInt(Settings.QUALITY));
+            Assert.Equal(choice, options.Value);
+        }
+        driver.Click("Close", "SettingsPopup");
+        options.Value = 2;
+        driver.Frames(2);
+        driver.Click("Graphics");
+        Assert.Equal(2, graphics.Value);
+        Assert.Equal(5, QualitySettings.GetQualityLevel());
+    }
+
+    [Theory]
+    [InlineData(1, 0, 0)]
+    [InlineData(3, 0, 0)]
+    [InlineData(4, 0, 0)]
+    [InlineData(2, 2, 1)]
+    [InlineData(5, 5, 2)]
+    public void A_level_stored_between_the_choices_runs_as_the_choice_both_controls_show(int stored, int level, int choice)
+    {
+        PlayerPrefs.SetInt(Settings.QUALITY, stored);
+        using var session = new MainSceneSession();
+        Assert.Equal(level, QualitySettings.GetQualityLevel());
+        var graphics = session.Main.Extras.Settings;
+        graphics.GameObject.SetActive(true);
+        session.Host.StepFrames(2);
+        Assert.Equal(choice, graphics.qualityDrop!.Value);
+        Assert.Equal(choice, PopupsMan.QualityLevel);
     }
 
     [Fact]
