@@ -48,16 +48,23 @@ public static class RaceBench
         session.Start(host);
         const double dt = 1.0 / 60.0;
 
+        // The first game minute straight after start-up, while the runtime still compiles the code in tiers: what a
+        // short test or simulation pays.
         var warmFrames = (int)(warmup / dt);
+        var coldTicks = new long[warmFrames];
         for (var i = 0; i < warmFrames; i++)
         {
             clock.Advance(dt);
             RestartAfterResults(clock.Now);
+            var t0 = Stopwatch.GetTimestamp();
             host.RunFrame();
+            coldTicks[i] = Stopwatch.GetTimestamp() - t0;
         }
+        var settle = SettleCompilation(host, clock, dt);
 
         var frames = (int)(minutes * 60.0 / dt);
         var ticks = new long[frames];
+        var racingTicks = new long[frames];
         var allocFrames = 0;
         var raceFrames = 0;
         long raceBytes = 0;
@@ -80,6 +87,7 @@ public static class RaceBench
             var bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
             if (GameScenes.Main?.Race.Run is { GamePlayStarted: true })
             {
+                racingTicks[raceFrames] = ticks[i];
                 raceFrames++;
                 raceBytes += bytes;
                 if (bytes != 0)
@@ -103,17 +111,28 @@ public static class RaceBench
         var forcedGap = FinishAndRestart(host, clock, dt, gaps);
         var gen2 = GC.CollectionCount(2) - gen2Before - forcedGen2;
         var heapEnd = HeapAfterFullCollection();
+        var profile = CostProfile.Take(host, clock, dt, RestartAfterResults, Racing);
         Array.Sort(ticks);
+        Array.Sort(racingTicks, 0, raceFrames);
+        Array.Sort(coldTicks);
         double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
         var gameSeconds = frames * dt;
-        Console.WriteLine("race " + mode + ", seed " + seed + ": " + minutes + " min of game time after " + warmup + " s warm-up");
-        Console.WriteLine("  frame cost: median " + Ms(ticks[frames / 2]).ToString("0.000") + " ms, p99 " +
+        Console.WriteLine("race " + mode + ", seed " + seed + ": " + minutes + " min of game time after " + warmup + " s warm-up and " + settle);
+        Console.WriteLine("  frame cost while racing: median " + Ms(racingTicks[raceFrames / 2]).ToString("0.000") + " ms (target 0.070 ms or less), p99 " +
+            Ms(racingTicks[(int)(raceFrames * 0.99)]).ToString("0.000") + " ms, max " + Ms(racingTicks[Math.Max(0, raceFrames - 1)]).ToString("0.000") + " ms");
+        Console.WriteLine("  frame cost of every frame: median " + Ms(ticks[frames / 2]).ToString("0.000") + " ms, p99 " +
             Ms(ticks[(int)(frames * 0.99)]).ToString("0.000") + " ms, max " + Ms(ticks[^1]).ToString("0.000") + " ms");
+        if (warmFrames > 0)
+        {
+            Console.WriteLine("  frame cost in the warm-up, code still compiling: median " + Ms(coldTicks[warmFrames / 2]).ToString("0.000") + " ms, p99 " +
+                Ms(coldTicks[(int)(warmFrames * 0.99)]).ToString("0.000") + " ms (what a short run pays)");
+        }
         Console.WriteLine("  allocations while racing: " + (raceBytes / (double)Math.Max(1, raceFrames)).ToString("0.0") + " bytes/frame, " +
             (raceBytes / (raceFrames * dt + 1e-9)).ToString("0.0") + " bytes/s, frames that allocated: " + allocFrames + " of " + raceFrames + " (target 0 bytes/frame)");
         Console.WriteLine("  allocations overall (results and restarts included): " + (allocated / (double)frames).ToString("0.0") + " bytes/frame, " +
             (allocated / gameSeconds).ToString("0.0") + " bytes/s, gen-2 collections: " + gen2);
-        Console.WriteLine("  throughput: " + (gameSeconds / wall.Elapsed.TotalSeconds).ToString("0") + "x real time");
+        Console.WriteLine("  throughput: " + (gameSeconds / wall.Elapsed.TotalSeconds).ToString("0") + "x real time (target 200x or more)");
+        profile.Print();
         Console.WriteLine("  resident memory: " + (Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0)).ToString("0") + " MB");
         if (heapAt5 > 0)
         {
@@ -126,6 +145,30 @@ public static class RaceBench
         Console.WriteLine("  runs restarted: " + Restarts + ", distance of the current run " + RunProbe.Distance().ToString("0") + " m, errors " + errors.Errors + ", warnings " + errors.Warnings);
         File.Delete(prefs);
         return errors.Errors == 0 ? 0 : 1;
+    }
+
+    // Plays on until the runtime has compiled nothing new for half a wall second (at most 10 s), so the timed part
+    // measures the game's code as a long session runs it.
+    private static string SettleCompilation(GameHost host, ManualClock clock, double dt)
+    {
+        var wall = Stopwatch.StartNew();
+        var quietSince = wall.Elapsed.TotalSeconds;
+        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var frames = 0;
+        while (wall.Elapsed.TotalSeconds < 10 && wall.Elapsed.TotalSeconds - quietSince < 0.5)
+        {
+            clock.Advance(dt);
+            RestartAfterResults(clock.Now);
+            host.RunFrame();
+            frames++;
+            var now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != compiled)
+            {
+                compiled = now;
+                quietSince = wall.Elapsed.TotalSeconds;
+            }
+        }
+        return "until compiling settled (" + (frames * dt).ToString("0") + " s more, " + wall.Elapsed.TotalSeconds.ToString("0.0") + " s wall)";
     }
 
     private static double resultsSince = -1;

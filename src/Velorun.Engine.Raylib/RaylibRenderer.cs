@@ -110,10 +110,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, ICameraRenderer, IDisposa
         Culled = 0;
         RL.BeginDrawing();
         drawing = true;
+        var mark = FrameProfile.Begin();
         for (var i = 0; i < Overlays.Count; i++)
         {
             Overlays[i].PrepareOverlay();
         }
+        FrameProfile.End(FrameSpan.Interface, mark);
         var drewToScreen = false;
         var postProcessed = false;
         if (world is not null)
@@ -121,6 +123,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, ICameraRenderer, IDisposa
             var cams = world.Cameras;
             for (var pass = 0; pass < 2; pass++)
             {
+                mark = FrameProfile.Begin();
                 if (pass == 1)
                 {
                     postProcessed = postEffects.Begin();
@@ -135,20 +138,25 @@ public sealed unsafe class RaylibRenderer : IRenderer, ICameraRenderer, IDisposa
                         drewToScreen |= !toTexture;
                     }
                 }
+                FrameProfile.End(pass == 0 ? FrameSpan.Offscreen : FrameSpan.Scene, mark);
             }
         }
         if (!drewToScreen)
         {
             RL.ClearBackground(RlColor.Black);
         }
+        mark = FrameProfile.Begin();
         if (postProcessed)
         {
             postEffects.End(world!);
         }
+        FrameProfile.End(FrameSpan.PostEffects, mark);
+        mark = FrameProfile.Begin();
         for (var i = 0; i < Overlays.Count; i++)
         {
             Overlays[i].DrawOverlay();
         }
+        FrameProfile.End(FrameSpan.Interface, mark);
 
         if (ScreenshotPath is { } path)
         {
@@ -156,14 +164,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, ICameraRenderer, IDisposa
             SaveScreenshot(path);
         }
         drawing = false;
+        mark = FrameProfile.Begin();
         RL.EndDrawing();
+        FrameProfile.End(FrameSpan.Swap, mark);
         gpu.EndFrame();
         if (host.TimeState.FrameCount % 120 == 0)
         {
             ForgetDestroyedTexts();
             ForgetIdleBatches();
         }
+        mark = FrameProfile.Begin();
         FramePresented?.Invoke();
+        FrameProfile.End(FrameSpan.Window, mark);
     }
 
     public void RenderCamera(Camera camera)

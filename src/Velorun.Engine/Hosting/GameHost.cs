@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Velorun.Engine;
 
 /// <summary>
@@ -132,23 +134,41 @@ public sealed class GameHost : IDisposable
         t.UnscaledTime += t.UnscaledDeltaTime;
         t.GameTime += t.DeltaTime;
 
+        FrameProfile.NewFrame();
+        var mark = FrameProfile.Begin();
         InputState.BeginFrame();
+        FrameProfile.End(FrameSpan.Input, mark);
+        mark = FrameProfile.Begin();
         Scenes.Tick();
+        FrameProfile.End(FrameSpan.Scenes, mark);
         RunPendingStarts();
+        mark = FrameProfile.Begin();
         for (var i = 0; i < inputSystems.Count; i++)
         {
             inputSystems[i].ProcessInput();
         }
+        FrameProfile.End(FrameSpan.Input, mark);
         RunPendingStarts();
+        mark = FrameProfile.Begin();
         RunFixedSteps();
+        FrameProfile.End(FrameSpan.FixedSteps, mark);
         RunPendingStarts();
+        mark = FrameProfile.Begin();
         Walk(updateList, UpdateSlot);
+        FrameProfile.End(FrameSpan.Update, mark);
+        mark = FrameProfile.Begin();
         Routines.ResumeFrame();
+        FrameProfile.End(FrameSpan.Routines, mark);
+        mark = FrameProfile.Begin();
         Walk(lateList, LateSlot);
+        FrameProfile.End(FrameSpan.LateUpdate, mark);
+        mark = FrameProfile.Begin();
         for (var i = 0; i < frameSystems.Count; i++)
         {
             frameSystems[i].Tick(t.DeltaTime, t.UnscaledDeltaTime);
         }
+        FrameProfile.End(FrameSpan.FrameSystems, mark);
+        mark = FrameProfile.Begin();
         if (Renderer is null)
         {
             WalkWillRender();
@@ -157,8 +177,11 @@ public sealed class GameHost : IDisposable
         {
             Draw(Renderer);
         }
+        FrameProfile.End(FrameSpan.Draw, mark);
+        mark = FrameProfile.Begin();
         Routines.ResumeEndOfFrame();
         FlushDestroys();
+        FrameProfile.End(FrameSpan.EndOfFrame, mark);
         IsInFrame = false;
     }
 
@@ -210,10 +233,17 @@ public sealed class GameHost : IDisposable
             t.FixedTime += dt;
             t.InFixedTimeStep = true;
             Walk(fixedList, FixedSlot);
+            var mark = FrameProfile.Begin();
             for (var i = 0; i < fixedSystems.Count; i++)
             {
+                var one = FrameProfile.ByBehaviour ? Stopwatch.GetTimestamp() : 0;
                 fixedSystems[i].FixedStep(dt);
+                if (one != 0)
+                {
+                    FrameProfile.AddToType(fixedSystems[i].GetType(), one);
+                }
             }
+            FrameProfile.End(FrameSpan.Physics, mark);
             t.InFixedTimeStep = false;
             Routines.ResumeFixedStep();
             steps++;
@@ -242,6 +272,7 @@ public sealed class GameHost : IDisposable
             {
                 continue;
             }
+            var one = FrameProfile.ByBehaviour ? Stopwatch.GetTimestamp() : 0;
             switch (slot)
             {
                 case UpdateSlot: b.RunUpdate(); break;
@@ -253,6 +284,10 @@ public sealed class GameHost : IDisposable
                         b.RunWillRender();
                     }
                     break;
+            }
+            if (one != 0)
+            {
+                FrameProfile.AddToType(b.GetType(), one);
             }
         }
     }
@@ -283,6 +318,11 @@ public sealed class GameHost : IDisposable
 
     private void RunPendingStarts()
     {
+        if (pendingStart.Count == 0)
+        {
+            return;
+        }
+        var mark = FrameProfile.Begin();
         while (pendingStart.Count > 0)
         {
             startScratch.Clear();
@@ -302,6 +342,7 @@ public sealed class GameHost : IDisposable
             }
         }
         startScratch.Clear();
+        FrameProfile.End(FrameSpan.Starts, mark);
     }
 
     internal void Register(Behaviour b)

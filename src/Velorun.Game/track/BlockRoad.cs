@@ -146,7 +146,9 @@ internal sealed class BlockRoad
             var last = openBranches[i].lastBlock;
             if (last is not null && trackPos > last.GetMaxEndTrackPosition() - minDistance)
             {
+                var mark = FrameProfile.Begin();
                 PushBlock(i, openBranches[i].lastBlockLinkIndex);
+                FrameProfile.End(FrameSpan.BlockPlacement, mark);
             }
         }
     }

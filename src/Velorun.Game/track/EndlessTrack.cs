@@ -281,6 +281,15 @@ public class EndlessTrack : Singleton<EndlessTrack>, IBlockSource
 
     public GameObject GetFreeBlock(int id, bool updateFirstAmbientBlock)
     {
+        // The seam and the first blocks of a new world count as the world's change.
+        var mark = ambientJustChanged || spawnFirstAmbientBlock ? FrameProfile.Begin() : 0;
+        var block = TakeFreeBlock(id, updateFirstAmbientBlock);
+        FrameProfile.End(FrameSpan.WorldChange, mark);
+        return block;
+    }
+
+    private GameObject TakeFreeBlock(int id, bool updateFirstAmbientBlock)
+    {
         if (ambientJustChanged)
         {
             ambientJustChanged = false;

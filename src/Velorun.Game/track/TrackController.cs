@@ -91,7 +91,9 @@ public class TrackController : Behaviour
         }
         var r = GameRandom.Range(currentConfiguration.minDurationInMeters, currentConfiguration.maxDurationInMeters);
         currentAmbientLength = r > 0f ? currentAmbientLength + r : -1f;
+        var mark = FrameProfile.Begin();
         SendMessage(EndlessTrack.ChangeAmbientMessage, CurrentAmbient);
+        FrameProfile.End(FrameSpan.WorldChange, mark);
     }
 
     /// <summary>Changes the ambient within the stage; the draw may give the same ambient again.</summary>
@@ -99,7 +101,9 @@ public class TrackController : Behaviour
     {
         currentAmbientIndex = GameRandom.Range(0, currentConfiguration!.ambientIdList.Count);
         nextSingleAmbientLength += GameRandom.Range(currentConfiguration.minSingleAmbientDurationInMeters, currentConfiguration.maxSingleAmbientDurationInMeters);
+        var mark = FrameProfile.Begin();
         SendMessage(EndlessTrack.ChangeAmbientMessage, CurrentAmbient);
+        FrameProfile.End(FrameSpan.WorldChange, mark);
     }
 
     private void ResetStages()
