@@ -828,6 +828,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, ICameraRenderer, IDisposa
 
     private static void SaveScreenshot(string path)
     {
+        // Told apart without opening: writing into a pipe would wait for a reader, for ever.
+        if (FileKinds.Of(path) is not (FileKind.Missing or FileKind.Regular) and var kind)
+        {
+            Log.Error("Screenshot: " + path + " is " + FileKinds.Describe(kind) + ", not a regular file; nothing was written.");
+            return;
+        }
         try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));

@@ -9,22 +9,24 @@ public static class GameLauncher
     /// <summary>Headless frames advance the clock by exactly this much.</summary>
     public const double HeadlessFrameSeconds = 1.0 / 60.0;
 
+    /// <summary>The exit code of a session that ended normally but could not save the progress.</summary>
+    public const int NotSavedExitCode = 6;
+
     public static int Run(LaunchOptions options, IReadOnlyList<string> args)
     {
         var wallStart = System.Diagnostics.Stopwatch.GetTimestamp();
         var folders = ProfileFolders.Resolve(options.ProfilePath, options.PrefsPath);
         ProfileFolders.Current = folders;
         // Taken before the log opens, so a second copy leaves the first one's files alone.
-        using var profileLock = ProfileLock.TryTake(folders.PrefsFile);
+        using var profileLock = ProfileLock.TryTake(folders.PrefsFile, out var lockProblem);
         if (profileLock is null)
         {
-            Console.Error.WriteLine("Velorun: another copy of the game is running with " + folders.PrefsFile
-                + "; close it first, or give this one another --profile.");
-            return ProfileLock.InUseExitCode;
+            return Refuse(folders, lockProblem);
         }
-        using var fileLog = OpenFileLog(folders);
+        // A log that cannot be written is given up (and says so); the game runs on without it.
+        using var fileLog = new FileLogSink(folders.LogFile, folders.PreviousLogFile);
         var stderr = new StderrLogSink(options.Headless ? LogLevel.Warning : LogLevel.Info);
-        var log = fileLog is null ? new RepeatFilterSink(stderr) : new RepeatFilterSink(fileLog, stderr);
+        var log = new RepeatFilterSink(fileLog, stderr);
         // Counted from the log's first line, so the report's figures are the log's (the audio device's warning
         // comes before the session starts).
         Log.ResetCounts();
@@ -51,6 +53,11 @@ public static class GameLauncher
         var session = new RunSession(options);
         var code = options.Headless ? RunHeadless(session) : DesktopLauncher.Run(options, session);
         session.WriteReport(System.Diagnostics.Stopwatch.GetElapsedTime(wallStart).TotalSeconds);
+        if (PlayerPrefs.SaveProblem is { } problem)
+        {
+            Log.Error("Progress could not be saved at the end of the session (" + problem + ").");
+            return code == 0 ? NotSavedExitCode : code;
+        }
         return code;
     }
 
@@ -68,24 +75,29 @@ public static class GameLauncher
         return 0;
     }
 
+    // Never run unguarded: a second copy would overwrite this one's progress when it quits.
+    private static int Refuse(ProfileFolders folders, string? lockProblem)
+    {
+        if (lockProblem is null)
+        {
+            Console.Error.WriteLine("Velorun: another copy of the game is running with " + folders.PrefsFile
+                + "; close it first, or give this one another --profile.");
+            return ProfileLock.InUseExitCode;
+        }
+        var message = "cannot lock the preference file " + folders.PrefsFile + " against a second copy of the game ("
+            + lockProblem + "); the game does not start. Give another --profile.";
+        Console.Error.WriteLine("Velorun: " + message);
+        // A player who started the game from a menu sees no stderr: the log says why it stopped.
+        using var fileLog = new FileLogSink(folders.LogFile, folders.PreviousLogFile);
+        fileLog.Write(LogLevel.Error, message);
+        return ProfileLock.InUseExitCode;
+    }
+
     private static void WriteSessionHeader(ProfileFolders folders, IReadOnlyList<string> args)
     {
         Log.Info("Velorun " + Application.Version + " started, process " + Environment.ProcessId + ", switches: "
             + (args.Count == 0 ? "(none)" : string.Join(' ', args)));
         Log.Info("Files: preferences " + folders.PrefsFile + ", scores and achievements " + folders.ScoresFile + ", log "
             + folders.LogFile + " (previous session " + folders.PreviousLogFile + "), screenshots " + folders.ScreenshotsFolder);
-    }
-
-    private static FileLogSink? OpenFileLog(ProfileFolders folders)
-    {
-        try
-        {
-            return new FileLogSink(folders.LogFile, folders.PreviousLogFile);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine("Velorun: cannot write the log file (" + e.Message + "); logging to stderr only.");
-            return null;
-        }
     }
 }

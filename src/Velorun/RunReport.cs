@@ -51,16 +51,19 @@ public sealed class RunReport
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public double? landingSeconds { get; set; }
 
+    /// <summary>False when the progress could not be saved at the end; <see cref="saveProblem"/> says why.</summary>
+    public bool progressSaved { get; set; } = true;
+
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? saveProblem { get; set; }
+
     public int errors { get; set; }
     public int warnings { get; set; }
 
+    /// <summary>Writes the report atomically; a path that is not a regular file (a pipe, a device) is refused.</summary>
     public void Write(string path)
     {
-        var dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir))
-        {
-            Directory.CreateDirectory(dir);
-        }
-        File.WriteAllText(path, JsonSerializer.Serialize(this, new JsonSerializerOptions { WriteIndented = true }) + "\n");
+        var json = JsonSerializer.Serialize(this, new JsonSerializerOptions { WriteIndented = true }) + "\n";
+        Engine.GuardedFile.Write(path, System.Text.Encoding.UTF8.GetBytes(json), keepBackup: false);
     }
 }

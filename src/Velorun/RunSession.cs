@@ -76,6 +76,8 @@ public sealed class RunSession
         report = BuildReport();
         host.NotifyApplicationQuit();
         report.coinsBalance = PlayerDataPersistant.Instance.Coins;
+        report.saveProblem = PlayerPrefs.SaveProblem;
+        report.progressSaved = report.saveProblem is null;
     }
 
     // Seconds from process start to the first frame, and to the first frame of the landing screen.
@@ -105,7 +107,9 @@ public sealed class RunSession
         resultsShown = panel.ActiveInHierarchy;
         if (resultsShown)
         {
-            Log.Info("Results shown; coin balance " + PlayerDataPersistant.Instance.Coins + ".");
+            // A balance that could not be saved must not read as one that was.
+            Log.Info("Results shown; coin balance " + PlayerDataPersistant.Instance.Coins
+                + (PlayerPrefs.SaveProblem is { } problem ? " (not saved: " + problem + ")." : "."));
         }
     }
 

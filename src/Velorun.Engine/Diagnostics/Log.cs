@@ -98,9 +98,17 @@ public static class Log
         {
             for (var i = 0; i < Sinks.Count; i++)
             {
-                if (level >= Sinks[i].Minimum)
+                if (level < Sinks[i].Minimum)
+                {
+                    continue;
+                }
+                try
                 {
                     Sinks[i].Write(level, message);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    // A log that cannot be written (stderr closed, a disk full) must never end the game.
                 }
             }
         }

@@ -61,15 +61,14 @@ public static class GuardedFile
             // The reason first: a notice that shortens the text keeps it.
             throw new IOException("not a regular file but " + FileKinds.Describe(kind) + ", left alone: " + target);
         }
+        var folder = Path.GetDirectoryName(target)!;
         var temp = target + ".tmp";
-        if (FileKinds.Of(temp) is not (FileKind.Missing or FileKind.Regular))
-        {
-            throw new IOException("the temporary file is in the way, being " + FileKinds.Describe(FileKinds.Of(temp)) + ": " + temp);
-        }
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            Directory.CreateDirectory(folder);
+            ClearLeftover(temp);
+            // Created anew, never opened through whatever is at the name: a link planted there is not followed.
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
@@ -84,13 +83,41 @@ public static class GuardedFile
             {
                 File.Move(temp, target, overwrite: true);
             }
+            // The rename itself reaches the disk only with the folder.
+            FolderHandle.Flush(folder);
         }
-        catch
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temp);
+            if (e is not TempInTheWay)
+            {
+                TryDelete(temp);
+            }
             throw;
         }
     }
+
+    // A temporary file left by a run that was killed, or a link put there, is removed (a link, not its target);
+    // anything else at the name is left alone and the save refused.
+    private static void ClearLeftover(string temp)
+    {
+        var info = new FileInfo(temp);
+        if (info.LinkTarget is not null)
+        {
+            File.Delete(temp);
+            return;
+        }
+        var kind = FileKinds.Of(temp);
+        if (kind == FileKind.Regular)
+        {
+            File.Delete(temp);
+        }
+        else if (kind != FileKind.Missing)
+        {
+            throw new TempInTheWay("the temporary file is in the way, being " + FileKinds.Describe(kind) + ": " + temp);
+        }
+    }
+
+    private sealed class TempInTheWay(string message) : IOException(message);
 
     /// <summary>Writes a copy of <paramref name="bytes"/> beside the file, named with the time; returns its path or null.</summary>
     public static string? KeepAside(string path, byte[] bytes, string why)

@@ -4,19 +4,23 @@ namespace Velorun.Persistence;
 
 /// <summary>
 /// Tells the player about trouble with the saved progress: while saving fails, a notice stays on screen saying
-/// progress cannot be saved and why; when the progress was restored from the previous copy or started afresh, the
-/// landing screen says so once, for a few seconds (after the save trouble, which takes the same place, is over).
+/// progress cannot be saved and why, and the save is tried again every <see cref="RETRY_SECONDS"/> (the notice goes
+/// when one works). When the progress was restored from the previous copy or started afresh, or the log cannot be
+/// written, the landing screen says so once, for a few seconds (after the save trouble, which takes the same place).
 /// </summary>
 public class ProgressNotice : Behaviour
 {
     public const string CANNOT_SAVE = "Progress cannot be saved:\n{0}";
+    public const string NO_LOG = "The log cannot be written:\nthe game goes on without it.";
     public const float RESTORE_SECONDS = 8f;
+    public const float RETRY_SECONDS = 30f;
 
     // Longest reason shown; the log has the whole text.
     private const int MaxReason = 72;
 
-    // The store whose restore was already told, so each file's is told once whatever scenes come and go.
+    // What was already told, so each is told once whatever scenes come and go.
     private static FilePreferenceStore? toldRestore;
+    private static string? toldLogTrouble;
 
     public GameObject? savePanel;
     public Text? saveText;
@@ -26,6 +30,7 @@ public class ProgressNotice : Behaviour
 
     private string? shownProblem;
     private float restoreLeft;
+    private float retryLeft;
 
     protected override void Awake()
     {
@@ -35,10 +40,12 @@ public class ProgressNotice : Behaviour
 
     protected override void Update()
     {
+        RetryWhileFailing();
         var problem = PlayerPrefs.SaveProblem;
         if (!ReferenceEquals(problem, shownProblem))
         {
             shownProblem = problem;
+            retryLeft = RETRY_SECONDS;
             savePanel?.SetActive(problem is not null);
             if (problem is not null && saveText is not null)
             {
@@ -55,16 +62,45 @@ public class ProgressNotice : Behaviour
             }
             return;
         }
-        if (problem is null && landing is not null && landing.ActiveInHierarchy && PlayerPrefs.Store is FilePreferenceStore { Recovered: true } store
-            && !ReferenceEquals(store, toldRestore))
+        if (problem is not null || landing is null || !landing.ActiveInHierarchy)
+        {
+            return;
+        }
+        if (PlayerPrefs.Store is FilePreferenceStore { Recovered: true } store && !ReferenceEquals(store, toldRestore))
         {
             toldRestore = store;
-            restoreLeft = RESTORE_SECONDS;
-            if (restoreText is not null)
-            {
-                restoreText.Value = store.RecoveryNote;
-            }
-            restorePanel?.SetActive(true);
+            Tell(store.RecoveryNote);
         }
+        else if (FileLogSink.Trouble is { } trouble && !ReferenceEquals(trouble, toldLogTrouble))
+        {
+            toldLogTrouble = trouble;
+            Tell(NO_LOG);
+        }
+    }
+
+    // Space may come back (a file removed, a disk remounted): the record is saved again, whole, now and then.
+    private void RetryWhileFailing()
+    {
+        if (PlayerPrefs.SaveProblem is null)
+        {
+            return;
+        }
+        retryLeft -= Time.UnscaledDeltaTime;
+        if (retryLeft > 0f)
+        {
+            return;
+        }
+        retryLeft = RETRY_SECONDS;
+        PlayerDataPersistant.Instance.SaveIfLoaded();
+    }
+
+    private void Tell(string text)
+    {
+        restoreLeft = RESTORE_SECONDS;
+        if (restoreText is not null)
+        {
+            restoreText.Value = text;
+        }
+        restorePanel?.SetActive(true);
     }
 }

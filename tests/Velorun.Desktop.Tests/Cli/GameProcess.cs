@@ -18,15 +18,76 @@ internal static class GameProcess
     /// <summary>Runs, calling <paramref name="whileRunning"/> with the started process before waiting for its end.</summary>
     public static Result RunWhile(Action<Process> whileRunning, params string[] args) => Run(new Dictionary<string, string>(), whileRunning, args);
 
-    private static Result Run(IReadOnlyDictionary<string, string> environment, Action<Process>? whileRunning, string[] args)
+    /// <summary>Runs, failing the test when the game has not ended within <paramref name="limit"/> (a hang).</summary>
+    public static Result RunWithin(TimeSpan limit, params string[] args) => Run(new Dictionary<string, string>(), null, args, limit);
+
+    /// <summary>
+    /// Starts a copy that runs on (its output read and dropped); with <paramref name="asNobody"/> as the ordinary
+    /// user nobody, through setpriv.
+    /// </summary>
+    public static Process Start(bool asNobody, params string[] args)
+    {
+        var p = Process.Start(Info(asNobody, args))!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    /// <summary>Runs as the ordinary user nobody, through setpriv.</summary>
+    public static Result RunAsNobody(params string[] args) => Run(new Dictionary<string, string>(), null, args, TimeSpan.FromMinutes(4), asNobody: true);
+
+    /// <summary>Null when setpriv can run a program as nobody here; otherwise why not.</summary>
+    public static string? NobodyUnavailable()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root")
+        {
+            return "running as nobody needs root on Linux";
+        }
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("setpriv", "--reuid=nobody --regid=nogroup --clear-groups true") { UseShellExecute = false })!;
+            p.WaitForExit();
+            return p.ExitCode == 0 ? null : "setpriv exited with " + p.ExitCode;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            return "setpriv: " + e.Message;
+        }
+    }
+
+    private static ProcessStartInfo Info(bool asNobody, IReadOnlyList<string> args)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "Velorun.dll");
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo(asNobody ? "setpriv" : "dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (asNobody && !OperatingSystem.IsWindows())
+        {
+            foreach (var a in new[] { "--reuid=nobody", "--regid=nogroup", "--clear-groups", "dotnet" })
+            {
+                psi.ArgumentList.Add(a);
+            }
+            // nobody has no home of its own; the runtime wants one.
+            var home = Directory.CreateTempSubdirectory("velorun-nobody").FullName;
+            File.SetUnixFileMode(home, (UnixFileMode)0x1FF);
+            psi.Environment["HOME"] = home;
+            psi.Environment["DOTNET_CLI_HOME"] = home;
+        }
         psi.ArgumentList.Add(exe);
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);
         }
+        return psi;
+    }
+
+    private static Result Run(IReadOnlyDictionary<string, string> environment, Action<Process>? whileRunning, string[] args) =>
+        Run(environment, whileRunning, args, TimeSpan.FromMinutes(4));
+
+    private static Result Run(IReadOnlyDictionary<string, string> environment, Action<Process>? whileRunning, string[] args, TimeSpan limit,
+        bool asNobody = false)
+    {
+        var psi = Info(asNobody, args);
         // Keep the player's own files out of it: a profile of its own unless the arguments name one.
         var home = Directory.CreateTempSubdirectory("velorun-home").FullName;
         psi.Environment[ProfileFolders.ProfileVariable] = home;
@@ -38,7 +99,7 @@ internal static class GameProcess
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         whileRunning?.Invoke(p);
-        if (!p.WaitForExit(TimeSpan.FromMinutes(4)))
+        if (!p.WaitForExit(limit))
         {
             p.Kill(true);
             throw new TimeoutException("Velorun " + string.Join(' ', args) + " did not finish.");

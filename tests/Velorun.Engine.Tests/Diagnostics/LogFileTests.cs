@@ -98,5 +98,19 @@ public sealed partial class LogFileTests : IDisposable
         Assert.Contains(nameof(ThrowFromDeepInside), text, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_folder_at_the_log_name_is_left_alone_and_nothing_is_written()
+    {
+        Directory.CreateDirectory(Current);
+
+        using var sink = new FileLogSink(Current, Previous);
+        sink.Write(LogLevel.Error, "goes nowhere");
+
+        Assert.False(sink.IsWriting);
+        Assert.Contains("is a folder, not a regular file", FileLogSink.Trouble, StringComparison.Ordinal);
+        Assert.True(Directory.Exists(Current));
+        Assert.False(File.Exists(Previous));
+    }
+
     private static int ThrowFromDeepInside() => throw new InvalidOperationException("the road ran out");
 }
