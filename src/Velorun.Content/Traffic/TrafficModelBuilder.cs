@@ -11,7 +11,6 @@ namespace Velorun.Content;
 /// </summary>
 public static class TrafficModelBuilder
 {
-    public const string TRAFFIC_TAG = "Traffic";
     private static readonly Color Tyre = Color.FromHex(0x1A1A1A);
     private static readonly Color Rim = Color.FromHex(0x9EA3A8);
     private static readonly Color Glass = Color.FromHex(0x1E2A36);
@@ -26,7 +25,7 @@ public static class TrafficModelBuilder
     public static GameObject Build(TrafficModel model)
     {
         var car = GameObject.CreateTemplate(model.Name);
-        car.Tag = TRAFFIC_TAG;
+        car.Tag = PlayerMovement.TRAFFIC_TAG;
         car.Layer = LayerMask.Traffic;
         var s = model.BodySize;
         var bottom = model.WheelRadius * 0.55f;

@@ -17,9 +17,6 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
     public const string SOUNDS_KEY = "sm_sf";
     public const string MUSIC_VOLUME_KEY = "sm_mv";
     public const string SOUNDS_VOLUME_KEY = "sm_sv";
-    public const string PLAYER_IS_DEAD = "PlayerIsDead";
-    public const string ON_PAUSE = "OnPause";
-    public const string ON_RESUME = "OnResume";
     public const int INTERFACE_SOURCES = 20;
     public const float FADE_SPEED = 0.6f;
     public const float MUSIC_DOWN_VOLUME = 0.1f;

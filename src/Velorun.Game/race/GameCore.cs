@@ -14,7 +14,7 @@ namespace Velorun.Race;
 /// </summary>
 public class GameCore : Singleton<GameCore>
 {
-    public const string PLAYER = "Player";
+    public const string PLAYER = Tags.Player;
     public const string GAME_WORLD_PREFIX = "THISISWORLD";
     public const float LANE_MULT = 9.0f;
     public const int LANE_COUNT = 5;

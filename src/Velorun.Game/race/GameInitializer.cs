@@ -55,7 +55,7 @@ public class GameInitializer : Behaviour
     public void ActivatePlayer(GameObject playerRef, bool activate)
     {
         playerRef.SetActive(activate);
-        playerRef.Tag = activate ? GameCore.PLAYER : GamePlay.UNTAGGED;
+        playerRef.Tag = activate ? GameCore.PLAYER : Tags.Untagged;
         if (playerRef.GetComponent<BoxCollider>() is { } box)
         {
             box.Enabled = activate;

@@ -31,7 +31,6 @@ public class GamePlay : Singleton<GamePlay>
     public const string ON_TIME_ENDED = "OnTimeEnded";
     public const string ON_START_RUNNING = "OnStartRunning";
     public const string PLAYER_IS_RESURRECTED = "PlayerIsResurrected";
-    public const string UNTAGGED = "Untagged";
     public const int MAX_HEALTH = 2;
 
     public GameObject? car1;
@@ -435,7 +434,7 @@ public class GamePlay : Singleton<GamePlay>
     private static GameObject CreateCarCopy(GameObject template)
     {
         var copy = Instantiate(template, LevelRoot?.Transform);
-        copy.Tag = UNTAGGED;
+        copy.Tag = Tags.Untagged;
         return copy;
     }
 
@@ -452,7 +451,7 @@ public class GamePlay : Singleton<GamePlay>
         if (old.IsAlive())
         {
             old.SetActive(false);
-            old.Tag = UNTAGGED;
+            old.Tag = Tags.Untagged;
         }
         newCar.Tag = GameCore.PLAYER;
         newCar.Name = GameCore.PLAYER;

@@ -11,7 +11,6 @@ namespace Velorun.Race;
 /// </summary>
 public class OpponentMovement : ListNodeG<OpponentMovement>
 {
-    public const string ACTIVATE_SHADOW = "ActivateShadow";
     public const string BONUS_TAG = "Bonus";
     public const float KNOCK_IMPULSE = 2500f;
     public const float KNOCK_SIDE_ACC = 20f;
@@ -300,7 +299,7 @@ public class OpponentMovement : ListNodeG<OpponentMovement>
             canChangeLane = true;
             changeLaneArrowTimer = arrowChangeLaneTime;
         }
-        GameObject.BroadcastMessage(ACTIVATE_SHADOW, true, SendMessageOptions.DontRequireReceiver);
+        GameObject.BroadcastMessage(PlayerShadow.ACTIVATE_SHADOW, true, SendMessageOptions.DontRequireReceiver);
     }
 
     public void OnStartGame()

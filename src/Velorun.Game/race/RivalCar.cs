@@ -334,7 +334,7 @@ public class RivalCar : Behaviour, IRaceRival
         {
             box.Enabled = true;
         }
-        GameObject.BroadcastMessage(OpponentMovement.ACTIVATE_SHADOW, true, SendMessageOptions.DontRequireReceiver);
+        GameObject.BroadcastMessage(PlayerShadow.ACTIVATE_SHADOW, true, SendMessageOptions.DontRequireReceiver);
     }
 
     public void OnStartGame()

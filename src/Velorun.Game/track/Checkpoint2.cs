@@ -1,11 +1,11 @@
 using Velorun.Engine;
+using Velorun.Race;
 
 namespace Velorun.Track;
 
 /// <summary>A checkpoint gate: reports the player and flags a rival once per activation.</summary>
 public class Checkpoint2 : Behaviour
 {
-    public const string RivalCarTag = "RivalCar";
 
     public bool entered;
     public bool rivalEntered;
@@ -26,7 +26,7 @@ public class Checkpoint2 : Behaviour
                 TrackHooks.checkpointEntered?.Invoke();
             }
         }
-        else if (other.CompareTag(RivalCarTag) && !rivalEntered)
+        else if (other.CompareTag(RivalCar.RIVAL_TAG) && !rivalEntered)
         {
             rivalEntered = true;
             TrackHooks.rivalReached?.Invoke(other.GameObject);

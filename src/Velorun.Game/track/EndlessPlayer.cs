@@ -1,4 +1,5 @@
 using Velorun.Engine;
+using Velorun.Race;
 using Velorun.Foundation;
 
 namespace Velorun.Track;
@@ -9,7 +10,6 @@ namespace Velorun.Track;
 /// </summary>
 public class EndlessPlayer : Behaviour
 {
-    public const string OnStartRunningMessage = "OnStartRunning";
     public const string OnBlockChangedMessage = "OnBlockChanged";
     public const string OnEndRunningMessage = "OnEndRunning";
     public const string OnBranchChangedMessage = "OnBranchChanged";
@@ -67,7 +67,7 @@ public class EndlessPlayer : Behaviour
             blockWorld = (Matrix4x4G)activeBlock.transform.LocalToWorldMatrix;
         }
         GameObject.SetActive(true);
-        SendMessage(OnStartRunningMessage, SendMessageOptions.DontRequireReceiver);
+        SendMessage(GamePlay.ON_START_RUNNING, SendMessageOptions.DontRequireReceiver);
         SendMessage(OnBlockChangedMessage, SendMessageOptions.DontRequireReceiver);
         var track = firstBranch.trackBranch;
         if (track is not null && track.Count > 0)
@@ -103,7 +103,7 @@ public class EndlessPlayer : Behaviour
         sessionMeters = other.sessionMeters;
         died = other.died;
         GameObject.SetActive(true);
-        SendMessage(OnStartRunningMessage, SendMessageOptions.DontRequireReceiver);
+        SendMessage(GamePlay.ON_START_RUNNING, SendMessageOptions.DontRequireReceiver);
         SendMessage(OnBlockChangedMessage, SendMessageOptions.DontRequireReceiver);
         TellCamera();
     }
@@ -113,7 +113,7 @@ public class EndlessPlayer : Behaviour
         var camera = GameObject.FindWithTag(Tags.MainCamera);
         if (camera is not null)
         {
-            camera.SendMessage(OnStartRunningMessage, SendMessageOptions.DontRequireReceiver);
+            camera.SendMessage(GamePlay.ON_START_RUNNING, SendMessageOptions.DontRequireReceiver);
             camera.SendMessage(OnBlockChangedMessage, SendMessageOptions.DontRequireReceiver);
         }
     }

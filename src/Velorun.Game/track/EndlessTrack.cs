@@ -12,8 +12,6 @@ namespace Velorun.Track;
 public class EndlessTrack : Singleton<EndlessTrack>, IBlockSource
 {
     public const string ChangeAmbientMessage = "ChangeAmbient";
-    public const string OnStartGameMessage = "OnStartGame";
-    public const string OnGameoverMessage = "OnGameover";
 
     public int randomSetSize = 5;
     public float minDistance = 25f;

@@ -8,7 +8,6 @@ namespace Velorun.Track;
 /// </summary>
 public class TrackController : Behaviour
 {
-    public const string OnResetMessage = "OnReset";
 
     public GameObject? trackGO;
 

@@ -7,7 +7,6 @@ namespace Velorun.UI;
 /// <summary>The popup panel: options (also the in-race pause), "cannot afford", the ask before a purchase and the landing screen's popup.</summary>
 public class PopupsMan : Behaviour
 {
-    public const string ACTIVATE_SHADOW = "ActivateShadow";
     public const int HIGH_QUALITY_INDEX = QualityChoice.HIGH_QUALITY_INDEX;
 
     public GameObject[] popups = Array.Empty<GameObject>();

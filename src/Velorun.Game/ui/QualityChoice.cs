@@ -46,7 +46,7 @@ public static class QualityChoice
             var car = GamePlay.Instance?.player;
             if (car.IsAlive())
             {
-                car!.GameObject.BroadcastMessage(PopupsMan.ACTIVATE_SHADOW, index != HIGH_QUALITY_INDEX, SendMessageOptions.DontRequireReceiver);
+                car!.GameObject.BroadcastMessage(PlayerShadow.ACTIVATE_SHADOW, index != HIGH_QUALITY_INDEX, SendMessageOptions.DontRequireReceiver);
             }
         }
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Quality Level is {0}", Current));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velorun.Content;
 using Velorun.Desktop.Tests.Support;
 using Velorun.Engine;
+using Velorun.Race;
 using Velorun.Track;
 using Xunit.Abstractions;
 
@@ -46,7 +47,7 @@ public class WorldFlythroughTests
             car.AddComponent<Flyer>().camera = cam.Transform;
             var track = new GameObject("THISISWORLD" + world);
             track.AddComponent<EndlessTrack>();
-            track.BroadcastMessage(EndlessTrack.OnStartGameMessage);
+            track.BroadcastMessage(GamePlay.ON_START_GAME);
             scene.Frames(60);
             var (px, w, h) = scene.Capture(path);
             Assert.Empty(scene.LogLines.Errors);
@@ -77,7 +78,7 @@ public class WorldFlythroughTests
             car.AddComponent<EndlessPlayer>();
             var track = new GameObject("THISISWORLD1");
             track.AddComponent<EndlessTrack>();
-            track.BroadcastMessage(EndlessTrack.OnStartGameMessage);
+            track.BroadcastMessage(GamePlay.ON_START_GAME);
             // Stand on the beach looking out along the shore, the sea filling the lower half.
             cam.Transform.Position = new Vector3(30f, 4f, 40f);
             cam.Transform.LookAt(new Vector3(90f, 0f, 160f));

@@ -34,7 +34,7 @@ public sealed class TrafficContentTests : IDisposable
         Assert.Equal(traffic.Count, traffic.Select(t => t.GetComponent<OpponentMovement>()!.maxSpeed).Distinct().Count());
         foreach (var car in traffic)
         {
-            Assert.Equal(TrafficModelBuilder.TRAFFIC_TAG, car.Tag);
+            Assert.Equal(PlayerMovement.TRAFFIC_TAG, car.Tag);
             Assert.NotEmpty(car.GetComponent<TrafficPaint>()!.palette);
             var lights = car.GetComponent<TrafficIndicators>()!;
             Assert.NotEmpty(lights.left);

@@ -89,13 +89,13 @@ public sealed class SoundScene : IDisposable
     public void PauseGame()
     {
         Master.Pause();
-        LevelRoot.BroadcastMessage(SoundManager.ON_PAUSE, SendMessageOptions.DontRequireReceiver);
+        LevelRoot.BroadcastMessage(TimeManager.ON_PAUSE, SendMessageOptions.DontRequireReceiver);
     }
 
     public void ResumeGame()
     {
         Master.Resume();
-        LevelRoot.BroadcastMessage(SoundManager.ON_RESUME, SendMessageOptions.DontRequireReceiver);
+        LevelRoot.BroadcastMessage(TimeManager.ON_RESUME, SendMessageOptions.DontRequireReceiver);
     }
 
     /// <summary>A car tagged as the player's, with its sounds and a stand-in for its driving, under the level root.</summary>

@@ -29,7 +29,7 @@ public class GameInitializerTests
         using var scene = new RaceTestScene();
         var initializer = new GameObject("Pre-run").AddComponent<GameInitializer>();
         initializer.ActivatePlayer(scene.CarTemplate, false);
-        Assert.Equal(GamePlay.UNTAGGED, scene.CarTemplate.Tag);
+        Assert.Equal(Tags.Untagged, scene.CarTemplate.Tag);
         Assert.False(scene.CarTemplate.GetComponent<BoxCollider>()!.Enabled);
 
         initializer.ActivatePlayer(scene.CarTemplate, true);

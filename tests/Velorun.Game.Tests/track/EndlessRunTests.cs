@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velorun.Content;
 using Velorun.Engine;
+using Velorun.Race;
 using Velorun.Track;
 
 namespace Velorun.Game.Tests.Track;
@@ -58,7 +59,7 @@ public class EndlessRunTests
             var world = new GameObject("THISISWORLD" + worldIndex);
             Track = world.AddComponent<RecordingTrack>();
             world.AddComponent<AmbientListener>().track = Track;
-            world.BroadcastMessage(EndlessTrack.OnStartGameMessage);
+            world.BroadcastMessage(GamePlay.ON_START_GAME);
             Car.speed = RaceSpeed;
         }
 
@@ -126,7 +127,7 @@ public class EndlessRunTests
             w.Scene.Frames(1);
         }
 
-        w.Track.GameObject.BroadcastMessage(EndlessTrack.OnGameoverMessage);
+        w.Track.GameObject.BroadcastMessage(GamePlay.ON_GAMEOVER);
 
         Assert.False(w.Track.GameStarted);
         Assert.False(w.Runner.GameObject.ActiveSelf);
@@ -134,7 +135,7 @@ public class EndlessRunTests
 
         w.Runner.Transform.Position = Vector3.Zero;
         w.Track.Laid.Clear();
-        w.Track.GameObject.BroadcastMessage(EndlessTrack.OnStartGameMessage);
+        w.Track.GameObject.BroadcastMessage(GamePlay.ON_START_GAME);
         w.Scene.Frames(30);
 
         Assert.Equal("city_start", w.Track.Laid[0]);
@@ -154,10 +155,10 @@ public class EndlessRunTests
         }
         Assert.EndsWith("_end", w.Track.Laid[^1]);
 
-        w.Track.GameObject.BroadcastMessage(EndlessTrack.OnGameoverMessage);
+        w.Track.GameObject.BroadcastMessage(GamePlay.ON_GAMEOVER);
         w.Runner.Transform.Position = Vector3.Zero;
         w.Track.Laid.Clear();
-        w.Track.GameObject.BroadcastMessage(EndlessTrack.OnStartGameMessage);
+        w.Track.GameObject.BroadcastMessage(GamePlay.ON_START_GAME);
         w.Scene.Frames(30);
 
         Assert.Equal("city_start", w.Track.Laid[0]);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velorun.Engine;
+using Velorun.Race;
 using Velorun.Track;
 using static Velorun.Game.Tests.Track.TrackScene;
 
@@ -89,7 +90,7 @@ public class TokenToolsTests
             var gate = new GameObject("gate").AddComponent<Checkpoint2>();
             var body = new GameObject("car") { Tag = Tags.Player }.AddComponent<BoxCollider>();
             var wheel = new GameObject("wheel") { Tag = Tags.Player }.AddComponent<BoxCollider>();
-            var rival = new GameObject("rival") { Tag = Checkpoint2.RivalCarTag }.AddComponent<BoxCollider>();
+            var rival = new GameObject("rival") { Tag = RivalCar.RIVAL_TAG }.AddComponent<BoxCollider>();
 
             foreach (var c in new Collider[] { body, wheel, rival, rival })
             {
