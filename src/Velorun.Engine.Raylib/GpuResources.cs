@@ -15,7 +15,7 @@ namespace Velorun.Engine.Raylib;
 /// <summary>
 /// GPU copies of our meshes, textures and render targets, keyed by our objects. A mesh or texture is uploaded on
 /// first use and again only when its version changes; copies unused for a while, or whose object was destroyed,
-/// are freed.
+/// are freed (render targets only with their object, since their pixels cannot be uploaded again).
 /// </summary>
 internal sealed unsafe class GpuResources : IDisposable
 {
@@ -41,7 +41,6 @@ internal sealed unsafe class GpuResources : IDisposable
     private sealed class TargetEntry
     {
         public RlRenderTexture Target;
-        public int LastUsed;
     }
 
     private readonly Dictionary<EngineMesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
@@ -141,7 +140,6 @@ internal sealed unsafe class GpuResources : IDisposable
             entry = new TargetEntry();
             targets.Add(texture, entry);
         }
-        entry.LastUsed = frame;
         if (!texture.IsCreated && entry.Target.Id != 0)
         {
             RL.UnloadRenderTexture(entry.Target);
@@ -182,9 +180,11 @@ internal sealed unsafe class GpuResources : IDisposable
                 evictScratch.Add(tex);
             }
         }
+        // A render target is never freed for going unused: what was drawn into it lives only here (a map card's
+        // picture filmed once, unused during a race, would come back blank).
         foreach (var (rt, entry) in targets)
         {
-            if (rt.IsDestroyed || frame - entry.LastUsed > EvictAfterFrames)
+            if (rt.IsDestroyed)
             {
                 if (entry.Target.Id != 0)
                 {
