@@ -105,10 +105,10 @@ public class SpinManager : Behaviour
     {
         PlayerDataPersistant.SpinTicketsChanged += ShowTickets;
         ShowTickets(PlayerDataPersistant.Instance.TicketSpin.ToString(CultureInfo.InvariantCulture));
-        CheckFreeTicket(DateTime.Now);
+        CheckFreeTicket(CalendarClock.Now);
     }
 
-    protected override void Update() => ShowFreeTicketTime(DateTime.Now);
+    protected override void Update() => ShowFreeTicketTime(CalendarClock.Now);
 
     protected override void LateUpdate() => FindContacts();
 
@@ -225,7 +225,7 @@ public class SpinManager : Behaviour
 
     public void ActivateFreeSpin()
     {
-        GrantFreeTicket(DateTime.Now);
+        GrantFreeTicket(CalendarClock.Now);
         GameObject.SetActive(false);
     }
 

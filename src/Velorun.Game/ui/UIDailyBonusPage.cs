@@ -63,7 +63,7 @@ public class UIDailyBonusPage : Behaviour
     }
 
     /// <summary>Shows the page with today's tile when today's bonus is still to be claimed; true when shown.</summary>
-    public bool ShowIfDue() => ShowIfDue(DateTime.Now);
+    public bool ShowIfDue() => ShowIfDue(CalendarClock.Now);
 
     public bool ShowIfDue(DateTime now)
     {
@@ -110,7 +110,7 @@ public class UIDailyBonusPage : Behaviour
     public void DailyItemClicked()
     {
         PlayerDataPersistant.Instance.Coins += CurrentPrice();
-        LevelManager.SetUtcDate(LAST_CLAIM_KEY, DateTime.UtcNow);
+        LevelManager.SetUtcDate(LAST_CLAIM_KEY, CalendarClock.UtcNow);
         PlayerPrefs.SetInt(LAST_DAY_KEY, currDayIndx);
         PlayerDataPersistant.Instance.SaveGameData();
         if (currDayIndx >= 0 && currDayIndx < bonusObj.Length && bonusObj[currDayIndx].IsAlive())

@@ -24,12 +24,16 @@ public class SpinManagerTests
         }
     }
 
+    // The wheel opens late in the evening, so a grant time a day back crosses midnight.
+    private static readonly DateTime Now = new(2027, 3, 14, 23, 30, 0, DateTimeKind.Local);
+
     /// <summary>The game's wheel screen, opened with a grant time that gives no free ticket unless told otherwise.</summary>
     private sealed class WheelScene : UIScene
     {
         public WheelScene(int coins = 1000, int tickets = 0, string? timer = null) : base(coins, tickets)
         {
-            PlayerPrefs.SetString(SpinManager.TIMER_KEY, timer ?? Stamp(DateTime.Now));
+            CalendarClock.Set(Now);
+            PlayerPrefs.SetString(SpinManager.TIMER_KEY, timer ?? Stamp(Now));
             MenuHooks.Screens = Screens;
             Wheel = PrizeWheelBuilder.Build(null, AudioClip.Create("tick", new float[10], 1, 100));
             Wheel.GameObject.SetActive(true);
@@ -70,10 +74,11 @@ public class SpinManagerTests
     [InlineData(30, 0, 1)]
     public void The_free_ticket_comes_twenty_three_hours_after_the_last_grant(int hours, int minutes, int granted)
     {
-        using var scene = new WheelScene(tickets: 2, timer: Stamp(DateTime.Now - new TimeSpan(hours, minutes, 0)));
+        var last = Now - new TimeSpan(hours, minutes, 0);
+        using var scene = new WheelScene(tickets: 2, timer: Stamp(last));
         Assert.Equal(2 + granted, UIScene.Record.TicketSpin);
         Assert.True(scene.Wheel.GameObject.ActiveSelf);
-        Assert.Equal(granted == 1, DateTime.Now - scene.Wheel.timeStamp < TimeSpan.FromMinutes(1));
+        Assert.Equal(Stamp(granted == 1 ? Now : last), Stamp(scene.Wheel.timeStamp));
         scene.Wheel.OnClickBack();
         var stored = DateTime.Parse(PlayerPrefs.GetString(SpinManager.TIMER_KEY), CultureInfo.InvariantCulture);
         Assert.Equal(scene.Wheel.timeStamp.ToString(SpinManager.TIME_FORMAT, CultureInfo.InvariantCulture), Stamp(stored));
@@ -229,11 +234,11 @@ public class SpinManagerTests
     [Fact]
     public void The_wheel_counts_down_to_the_next_free_ticket()
     {
-        var granted = DateTime.Now - new TimeSpan(17, 52, 30);
-        using var scene = new WheelScene(timer: Stamp(granted));
-        scene.Wheel.ShowFreeTicketTime(scene.Wheel.timeStamp + new TimeSpan(17, 52, 30));
+        using var scene = new WheelScene(timer: Stamp(Now - new TimeSpan(17, 52, 30)));
+        scene.Frames(1);
         Assert.Equal("FREE TICKET IN 5H 08M", scene.Wheel.freeTicketText!.Value);
-        scene.Wheel.ShowFreeTicketTime(scene.Wheel.timeStamp + new TimeSpan(24, 0, 0));
+        CalendarClock.Advance(new TimeSpan(6, 7, 30));
+        scene.Frames(1);
         Assert.Equal("FREE TICKET IN 0H 00M", scene.Wheel.freeTicketText.Value);
     }
 

@@ -59,7 +59,7 @@ public class UIDailyBonusPageTests
         Assert.False(scene.Page.GameObject.ActiveSelf);
         Assert.Equal(Vector3.One, scene.Page.bonusObj[2].Transform.LocalScale);
         Assert.Equal(2, PlayerPrefs.GetInt(UIDailyBonusPage.LAST_DAY_KEY));
-        Assert.Equal(DateTime.UtcNow.Date, LevelManager.GetUtcDate(UIDailyBonusPage.LAST_CLAIM_KEY).Date, TimeSpan.FromDays(1));
+        Assert.Equal(CalendarClock.UtcNow, LevelManager.GetUtcDate(UIDailyBonusPage.LAST_CLAIM_KEY), TimeSpan.FromSeconds(1));
     }
 
     [Theory]
@@ -86,17 +86,36 @@ public class UIDailyBonusPageTests
     public void The_landing_screen_shows_the_page_only_when_the_bonus_is_due()
     {
         using var scene = new BonusScene();
-        var now = DateTime.Now;
-        LevelManager.SetUtcDate(UIDailyBonusPage.LAST_CLAIM_KEY, now.AddDays(-1).ToUniversalTime());
+        CalendarClock.Set(new DateTime(2027, 3, 14, 9, 0, 0, DateTimeKind.Local));
+        LevelManager.SetUtcDate(UIDailyBonusPage.LAST_CLAIM_KEY, CalendarClock.UtcNow.AddDays(-1));
         PlayerPrefs.SetInt(UIDailyBonusPage.LAST_DAY_KEY, 0);
-        Assert.True(scene.Page.ShowIfDue(now));
+        Assert.True(scene.Page.ShowIfDue());
         scene.Frames(1);
         Assert.Equal(1, scene.Page.currDayIndx);
         Assert.Equal(new Vector3(1.2f, 1.2f, 0f), scene.Page.bonusObj[1].Transform.LocalScale);
 
         scene.Page.DailyItemClicked();
-        Assert.False(scene.Page.ShowIfDue(DateTime.Now));
+        Assert.False(scene.Page.ShowIfDue());
         Assert.False(scene.Page.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(23, 58, 3, true)]
+    [InlineData(0, 5, 23 * 60 + 50, false)]
+    [InlineData(12, 0, 12 * 60, true)]
+    public void A_bonus_claimed_on_one_day_is_due_again_on_the_next_calendar_day(int hour, int minute, int minutesLater, bool due)
+    {
+        using var scene = new BonusScene();
+        CalendarClock.Set(new DateTime(2027, 3, 14, hour, minute, 0, DateTimeKind.Local));
+        PlayerPrefs.SetInt(UIDailyBonusPage.LAST_DAY_KEY, 0);
+        LevelManager.SetUtcDate(UIDailyBonusPage.LAST_CLAIM_KEY, CalendarClock.UtcNow.AddDays(-1));
+        Assert.True(scene.Page.ShowIfDue());
+        scene.Page.DailyItemClicked();
+
+        CalendarClock.Advance(TimeSpan.FromMinutes(minutesLater));
+
+        Assert.Equal(due, scene.Page.ShowIfDue());
+        Assert.Equal(due ? 2 : 1, due ? scene.Page.currDayIndx : PlayerPrefs.GetInt(UIDailyBonusPage.LAST_DAY_KEY));
     }
 
     [Fact]

@@ -37,6 +37,7 @@ public class UIScene : IDisposable
         Configurations.instance = null;
         PlayerDataPersistant.ResetInstance();
         QualitySettings.Reset();
+        CalendarClock.Set(null);
         Log.RemoveSink(LogLines);
         Host.Dispose();
         GC.SuppressFinalize(this);
