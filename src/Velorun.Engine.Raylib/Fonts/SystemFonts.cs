@@ -4,8 +4,9 @@ namespace Velorun.Engine.Raylib;
 
 /// <summary>
 /// Finds the TrueType faces text is drawn with. DejaVu Sans is preferred; without it, fontconfig's own choice for it
-/// on Linux, else a well-known sans-serif family in the system's font folders (Segoe UI or Arial on Windows, Arial
-/// or Verdana on macOS, Noto or Liberation Sans on Linux). Null when nothing usable is installed, and text falls back
+/// on Linux, else a well-known sans-serif family in the system's font folders (Segoe UI, Arial or Tahoma on Windows,
+/// Arial, Verdana or Tahoma on macOS, Noto or Liberation Sans on Linux; under Wine also the host's fonts and Wine's
+/// own Tahoma). Null when nothing usable is installed, and text falls back
 /// to raylib's built-in font.
 /// </summary>
 public sealed class SystemFonts
@@ -20,6 +21,8 @@ public sealed class SystemFonts
         new("Arial", "arial.ttf", "arialbd.ttf"),
         new("Arial", "Arial.ttf", "Arial Bold.ttf"),
         new("Verdana", "Verdana.ttf", "Verdana Bold.ttf"),
+        new("Tahoma", "tahoma.ttf", "tahomabd.ttf"),
+        new("Tahoma", "Tahoma.ttf", "Tahoma Bold.ttf"),
     };
 
     private static readonly Lazy<FontFiles?> Installed = new(() => ForThisMachine().Find());
@@ -44,11 +47,16 @@ public sealed class SystemFonts
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (OperatingSystem.IsWindows())
         {
-            return new SystemFonts(new[]
+            var windows = new List<string>
             {
                 Environment.GetFolderPath(Environment.SpecialFolder.Fonts),
                 Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Microsoft", "Windows", "Fonts"),
-            }, null);
+            };
+            if (WineHost.Detected)
+            {
+                windows.AddRange(WineHostFolders);
+            }
+            return new SystemFonts(windows, null);
         }
         if (OperatingSystem.IsMacOS())
         {
@@ -67,6 +75,9 @@ public sealed class SystemFonts
         }
         return new SystemFonts(list, FontConfigMatch);
     }
+
+    /// <summary>Where Wine's prefix shows the host's fonts and Wine's own (Wine keeps none in the Windows folder).</summary>
+    public static readonly string[] WineHostFolders = { @"Z:\usr\share\fonts", @"Z:\usr\local\share\fonts", @"Z:\usr\share\wine\fonts" };
 
     /// <summary>The files to draw with, or null when no usable TrueType font is found.</summary>
     public FontFiles? Find()

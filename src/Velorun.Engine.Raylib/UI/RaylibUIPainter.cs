@@ -289,7 +289,11 @@ public sealed unsafe class RaylibUIPainter : IUIPainter, IDisposable
         var set = FontCodepoints();
         regular.Load(fontFiles?.Regular, FontBaseSize, set);
         bold.Load(fontFiles?.Bold, FontBaseSize, set);
-        if (!regular.TrueType)
+        if (regular.TrueType)
+        {
+            Log.Info("Text drawn with " + fontFiles!.Regular + (fontFiles.Bold == fontFiles.Regular ? "" : " and " + fontFiles.Bold) + ".");
+        }
+        else
         {
             Log.Warning(fontFiles is null
                 ? "No TrueType font found (DejaVu Sans or the system's sans-serif); text uses the built-in font."

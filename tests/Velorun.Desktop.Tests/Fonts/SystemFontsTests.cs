@@ -13,6 +13,8 @@ public class SystemFontsTests
         "b/NotoSans-Regular.ttf", "b/NotoSans-Bold.ttf")]
     [InlineData("b/SEGOEUI.TTF b/segoeuib.ttf", "", "b/SEGOEUI.TTF", "b/segoeuib.ttf")]
     [InlineData("a/Arial.ttf", "", "a/Arial.ttf", "a/Arial.ttf")]
+    [InlineData("a/tahoma.ttf a/tahomabd.ttf b/arial.ttf", "", "b/arial.ttf", "b/arial.ttf")]
+    [InlineData("b/wine/TAHOMA.TTF b/wine/tahomabd.ttf", "", "b/wine/TAHOMA.TTF", "b/wine/tahomabd.ttf")]
     [InlineData("a/Unknown.ttf b/Comic.otf", "", "", "")]
     [InlineData("", "", "", "")]
     [InlineData("a/DejaVuSans.ttf m/Other.ttf m/Other-Bold.ttf", "DejaVu Sans=m/Other.ttf;DejaVu Sans:bold=m/Other-Bold.ttf",
