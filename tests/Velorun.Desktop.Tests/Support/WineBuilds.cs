@@ -1,0 +1,145 @@
+using System.Diagnostics;
+
+namespace Velorun.Desktop.Tests.Support;
+
+/// <summary>
+/// The published Windows build run under Wine beside the published Linux build, for checks that the two play and
+/// draw alike. Needs both builds in the repository's out folder (.ci/run publishes them), Wine and Xvfb. It boots a
+/// Wine prefix of its own (with a home folder of its own, so nothing lands in the real one) on an Xvfb of its own,
+/// larger than the game's window so Wine places the window whole, and stops both when disposed.
+/// When something is missing, <see cref="SkipReason"/> says what; with VELORUN_REQUIRE_WINE=1 (CI) that fails.
+/// </summary>
+public sealed class WineBuilds : IDisposable
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(3);
+
+    private readonly Process? xvfb;
+    private readonly string root = Directory.CreateTempSubdirectory("velorun-wine").FullName;
+    private readonly string display = "";
+    private readonly string wine = "wine";
+    private readonly bool prefixStarted;
+
+    public WineBuilds()
+    {
+        var repo = RepositoryRoot();
+        WindowsExe = Path.Combine(repo, "out", "win-x64", "Velorun.exe");
+        LinuxExe = Path.Combine(repo, "out", "linux-x64", "Velorun");
+        Kept = Path.Combine(repo, "out", "wine-check");
+        var found = OnPath("wine");
+        if (!File.Exists(WindowsExe) || !File.Exists(LinuxExe))
+        {
+            SkipReason = "the published builds are missing (dotnet publish src/Velorun -p:PublishProfile=win-x64, and linux-x64)";
+            return;
+        }
+        if (found is null)
+        {
+            SkipReason = "Wine is not installed (Debian: apt-get install wine wine64)";
+            return;
+        }
+        wine = found;
+        xvfb = XDisplay.StartXvfb(true, out display, out var problem, "1600x900");
+        if (xvfb is null)
+        {
+            SkipReason = problem;
+            return;
+        }
+        Directory.CreateDirectory(Path.Combine(root, "home"));
+        var clock = Stopwatch.StartNew();
+        prefixStarted = true;
+        var boot = Start(wine, "wineboot", "-i");
+        if (boot.ExitCode != 0 || Start("wineserver", "-w").ExitCode != 0)
+        {
+            SkipReason = "the Wine prefix did not boot: " + boot.Output;
+            return;
+        }
+        BootSeconds = clock.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>Null when both builds, Wine and a display are ready.</summary>
+    public string? SkipReason { get; }
+
+    public string WindowsExe { get; }
+
+    public string LinuxExe { get; }
+
+    public double BootSeconds { get; }
+
+    /// <summary>Where the screenshots are kept for looking at after the run (the repository's out folder).</summary>
+    public string Kept { get; }
+
+    /// <summary>A folder of this run's own for profiles, reports and screenshots.</summary>
+    public string Folder(string name) => Directory.CreateDirectory(Path.Combine(root, name)).FullName;
+
+    /// <summary>True when the checks can run; otherwise writes why they are skipped, or fails where CI needs them.</summary>
+    public bool Ready(Xunit.Abstractions.ITestOutputHelper output)
+    {
+        if (SkipReason is null)
+        {
+            return true;
+        }
+        Assert.True(Environment.GetEnvironmentVariable("VELORUN_REQUIRE_WINE") != "1", "the Windows build must run here: " + SkipReason);
+        output.WriteLine("SKIPPED: " + SkipReason);
+        return false;
+    }
+
+    /// <summary>The Windows build under Wine; paths in the arguments are Linux paths, handed over through Wine's Z: drive.</summary>
+    public (int ExitCode, string Output) RunWindows(params string[] args) =>
+        Start(wine, [WindowsExe, .. args.Select(a => a.StartsWith('/') ? "Z:" + a.Replace('/', '\\') : a)]);
+
+    /// <summary>The Linux build, on the same display.</summary>
+    public (int ExitCode, string Output) RunLinux(params string[] args) => Start(LinuxExe, args);
+
+    public void Dispose()
+    {
+        if (prefixStarted)
+        {
+            _ = Start("wineserver", "-k");
+        }
+        if (xvfb is { HasExited: false })
+        {
+            xvfb.Kill();
+            xvfb.WaitForExit(2000);
+        }
+        xvfb?.Dispose();
+        Directory.Delete(root, true);
+    }
+
+    private (int ExitCode, string Output) Start(string file, params string[] args)
+    {
+        var start = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        start.Environment["WINEPREFIX"] = Path.Combine(root, "prefix");
+        start.Environment["WINEDEBUG"] = "-all";
+        start.Environment["HOME"] = Path.Combine(root, "home");
+        start.Environment["DISPLAY"] = display;
+        start.Environment.Remove("VELORUN_PROFILE");
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(Limit))
+        {
+            p.Kill(true);
+            throw new TimeoutException(file + " " + string.Join(' ', args) + " did not finish.");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Velorun.sln")))
+            {
+                return dir.FullName;
+            }
+        }
+        return AppContext.BaseDirectory;
+    }
+
+    private static string? OnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+}
