@@ -245,19 +245,21 @@ public class Settings : Behaviour
         UpdateSettings(key);
     }
 
-    private void ApplyFrameRateDisplay()
+    // The display lives on the settings loader's object, which is always on: the main camera's object is the race
+    // camera's, switched off outside a race, and a display there stopped with the first race and never came back.
+    private static void ApplyFrameRateDisplay()
     {
-        var camera = MainCamera();
-        if (!camera.IsAlive())
+        var host = FindObjectOfType<SettingsLoader>(true)?.GameObject;
+        if (!host.IsAlive())
         {
             return;
         }
-        var display = camera!.GetComponent<FPS>();
+        var display = host!.GetComponent<FPS>();
         if (IsOn(SHOW_FPS))
         {
             if (display is null)
             {
-                camera.GameObject.AddComponent<FPS>();
+                host.AddComponent<FPS>();
             }
         }
         else if (display is not null)

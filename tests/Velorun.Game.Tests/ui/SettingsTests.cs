@@ -95,7 +95,7 @@ public class SettingsTests
         Assert.False(scene.Popup.GameObject.ActiveSelf);
         Assert.True(scene.Camera.GetComponent<ColorGrading>()!.Enabled);
         Assert.False(scene.Camera.GetComponent<SunShafts>()!.Enabled);
-        Assert.Single(scene.Camera.GameObject.GetComponents<FPS>());
+        Assert.Single(scene.Loader.GameObject.GetComponents<FPS>());
         Assert.Equal(4, QualitySettings.AntiAliasing);
         Assert.Equal(new Resolution(Screen.DefaultWidth, Screen.DefaultHeight), Screen.CurrentResolution);
     }
@@ -128,20 +128,20 @@ public class SettingsTests
     }
 
     [Fact]
-    public void The_frame_rate_switch_adds_one_display_to_the_camera_and_removes_it_again()
+    public void The_frame_rate_switch_adds_one_display_and_removes_it_again()
     {
         using var scene = new SettingsScene();
         scene.Open();
         scene.Popup.ShowFPS!.IsOn = true;
         scene.Frames(2);
-        Assert.Single(scene.Camera.GameObject.GetComponents<FPS>());
+        Assert.Single(scene.Loader.GameObject.GetComponents<FPS>());
         scene.Popup.UpdateSettings(Settings.SHOW_FPS);
-        Assert.Single(scene.Camera.GameObject.GetComponents<FPS>());
+        Assert.Single(scene.Loader.GameObject.GetComponents<FPS>());
         Assert.NotNull(GameObject.Find("FPS Label"));
 
         scene.Popup.ShowFPS.IsOn = false;
         scene.Frames(2);
-        Assert.Empty(scene.Camera.GameObject.GetComponents<FPS>());
+        Assert.Empty(scene.Loader.GameObject.GetComponents<FPS>());
         Assert.Null(GameObject.Find("FPS Label"));
     }
 
