@@ -42,7 +42,7 @@ public sealed class QuickRace : Behaviour
         var driver = new GameObject("QuickRace");
         if (options.Autopilot)
         {
-            driver.AddComponent<Autopilot>();
+            driver.AddComponent<Autopilot>().firesNitro = !options.AutopilotNoNitro;
         }
         var race = driver.AddComponent<QuickRace>();
         race.scene = scene;

@@ -44,6 +44,10 @@ public sealed class RunReport
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public bool? playerWon { get; set; }
 
+    /// <summary>Times the lead passed between the player and the rival in a multiplayer race.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? leadChanges { get; set; }
+
     /// <summary>Seconds from process start to the first frame.</summary>
     public double firstFrameSeconds { get; set; }
 

@@ -203,6 +203,7 @@ public sealed class RunSession
             report.playerTime = Math.Round(match.PlayerTime, 3);
             report.rivalTime = Math.Round(match.RivalTime, 3);
             report.playerWon = match.PlayerWon;
+            report.leadChanges = EngineObject.FindObjectOfType<RivalCar>(true)?.LeadChanges;
         }
         return report;
     }

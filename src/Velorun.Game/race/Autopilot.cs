@@ -28,6 +28,9 @@ public sealed class Autopilot : Behaviour
     public float nitroFireCharge = 0.6f;
     public float multiNitroFireCharge = 0.35f;
 
+    /// <summary>Off, the driver never fires nitro: a plainer driver, to race the multiplayer rival with.</summary>
+    public bool firesNitro = true;
+
     /// <summary>Half the width of the band a lane's traffic occupies, metres.</summary>
     public float laneHalfWidth = 2.5f;
 
@@ -86,7 +89,7 @@ public sealed class Autopilot : Behaviour
         var needed = mode is GameMode.FreeRide or GameMode.Multi ? nitroClearDistance * 0.5f : nitroClearDistance;
         var clear = laneTime[current] * speed > needed && current == targetLane && MathF.Abs(pos.X - LaneX(targetLane)) < 1.2f;
         var fireAt = mode == GameMode.Multi ? multiNitroFireCharge : nitroFireCharge;
-        if (!nitroHeld && clear && run.NitroRatio > fireAt)
+        if (firesNitro && !nitroHeld && clear && run.NitroRatio > fireAt)
         {
             nitroHeld = true;
             drive.TriggerNitro(true);

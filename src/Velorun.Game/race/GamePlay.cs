@@ -657,7 +657,8 @@ public class GamePlay : Singleton<GamePlay>
         var player1 = RaceHooks.Hud?.TimeTrackMulti ?? 0f;
         var multi = RaceHooks.Multiplayer;
         var rival = multi?.Rival;
-        var player2 = rival is not null && rival.Reached ? rival.TimeSpent : player1 * 1.1f;
+        // A rival still on the road is given the time it is on course for, not a share of the player's.
+        var player2 = rival is not null ? rival.FinishTime(player.IsAlive() ? player.Transform.Position.Z : 0f) : player1 * 1.1f;
         multi?.SetReachedTimes(player1, player2);
         if (rival is not null)
         {

@@ -12,4 +12,7 @@ public interface IRaceRival
 
     /// <summary>Seconds the rival took to the finish.</summary>
     float TimeSpent { get; }
+
+    /// <summary>Seconds the rival takes to a finish at <paramref name="finishZ"/>: its own time there, or, still on the way, the time it is set to reach it in.</summary>
+    float FinishTime(float finishZ);
 }

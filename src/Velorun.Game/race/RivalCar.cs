@@ -5,10 +5,12 @@ using Velorun.Engine;
 namespace Velorun.Race;
 
 /// <summary>
-/// The rival of a <see cref="GameMode.Multi"/> race: it drives like traffic at a pace of its own, drawn near the
-/// pace the player keeps, with a rubber band that speeds it up when it falls behind the distance it wants to keep
-/// and holds it back when it runs ahead. The band fades over the last stretch, so the finish is raced, not set. It
-/// moves over to the player's lane after a few seconds and swerves around what is in front of it.
+/// The rival of a <see cref="GameMode.Multi"/> race: a driver of its own on the same road. Its pace is drawn at the
+/// start as a share of the player's car's cruising limit (what the player drives, not how), and it makes mistakes
+/// (it lifts and has to pick its speed up again) and fires bursts of nitro at moments of its own. A loose rubber band
+/// keeps it within reach: nothing while it is within <see cref="bandSlack"/> metres of the distance it keeps, a
+/// small pull beyond, faded out over the last stretch, so the player's own driving decides the race. It keeps its
+/// own lane, swerves around what is in front of it and pulls out to pass the player's car.
 /// </summary>
 public class RivalCar : Behaviour, IRaceRival
 {
@@ -24,21 +26,41 @@ public class RivalCar : Behaviour, IRaceRival
     public float clampSpeedAt = 380f;
     public float keepDistance = 10f;
     public float rivalRayCastTime = 0.3f;
-    public float minChangeLaneTimer = 3f;
-    public float maxChangeLaneTimer = 5f;
 
     /// <summary>
-    /// Range of the rival's own pace, as a share of the player's, drawn at setup. A little under the player's: the
-    /// rival meets no traffic, and at these figures an average driver wins about half the bets over every distance.
+    /// Range of the rival's own pace, as a share of the player's car's cruising limit, drawn at setup. A driver who
+    /// cruises without nitro loses most bets to it; one who fires nitro on the clear stretches wins most.
     /// </summary>
-    public float minPace = 0.90f;
-    public float maxPace = 1.00f;
+    public float minPace = 0.94f;
+    public float maxPace = 1.06f;
 
-    /// <summary>km/h added to the rival's limit per metre it is behind the distance it keeps (taken off when ahead).</summary>
-    public float catchUp = 1.5f;
+    /// <summary>Metres either side of the distance the rival keeps within which the band does nothing.</summary>
+    public float bandSlack = 40f;
+
+    /// <summary>km/h added to the rival's limit per metre it is further behind than the slack (taken off when ahead).</summary>
+    public float catchUp = 0.1f;
 
     /// <summary>The band's largest change, as a share of the rival's pace.</summary>
-    public float maxCatchUp = 0.15f;
+    public float maxCatchUp = 0.06f;
+
+    /// <summary>How often the rival makes a mistake, per minute, and how deep and long a lift it makes.</summary>
+    public float mistakesPerMinute = 5f;
+    public float minMistakeDepth = 0.55f;
+    public float maxMistakeDepth = 0.8f;
+    public float minMistakeSeconds = 0.6f;
+    public float maxMistakeSeconds = 1.6f;
+
+    /// <summary>How often the rival fires a burst of nitro, per minute, its gain on the pace and its length.</summary>
+    public float burstsPerMinute = 4f;
+    public float burstGain = 1.25f;
+    public float minBurstSeconds = 1.5f;
+    public float maxBurstSeconds = 3f;
+
+    /// <summary>Seconds of travel the rival looks ahead for something to swerve around.</summary>
+    public float probeSeconds = 0.8f;
+
+    /// <summary>Metres the rival and the player's car must swap places by before the lead counts as changed.</summary>
+    public float leadMargin = 3f;
 
     /// <summary>Share of the race, at its end, over which the band fades out.</summary>
     public float freeRunShare = 0.3f;
@@ -78,7 +100,6 @@ public class RivalCar : Behaviour, IRaceRival
     private readonly List<float> rivalBackupValues = new(2);
     private float rivalRayCastTimer = -1f;
     private bool isChangingLane;
-    private float changeLaneTimer = -1f;
     private float multiTimer;
     private float timeSpent;
     private bool reached;
@@ -90,7 +111,12 @@ public class RivalCar : Behaviour, IRaceRival
     private float pace = 1f;
     private float raceStartZ;
     private float raceLength;
-    private float heldPlayerPace;
+    private float referencePace;
+    private float mistakeLeft;
+    private float mistakeDepth = 1f;
+    private float burstLeft;
+    private int leader;
+    private int leadChanges;
 
     public int CurrentLane
     {
@@ -106,12 +132,22 @@ public class RivalCar : Behaviour, IRaceRival
 
     public float KeepDistance => keepDistance;
 
-    /// <summary>This race's pace, as a share of the player's.</summary>
+    /// <summary>This race's pace, as a share of the player's car's cruising limit.</summary>
     public float Pace => pace;
 
-    public bool IsChangingLane => isChangingLane;
+    /// <summary>The player's car's cruising limit at the start, km/h: what the pace is a share of.</summary>
+    public float ReferencePace => referencePace;
 
-    public float ChangeLaneTimer => changeLaneTimer;
+    /// <summary>The rival is lifting after a mistake.</summary>
+    public bool InMistake => mistakeLeft > 0f;
+
+    /// <summary>The rival's own nitro burns.</summary>
+    public bool InBurst => burstLeft > 0f;
+
+    /// <summary>Times the lead passed between the rival and the player this race.</summary>
+    public int LeadChanges => leadChanges;
+
+    public bool IsChangingLane => isChangingLane;
 
     public float MinDistanceFromFromPlayer => minPlayerDistance;
 
@@ -156,34 +192,83 @@ public class RivalCar : Behaviour, IRaceRival
         Drive(dt);
         rivalRayCastTimer -= dt;
         var player = playerMov;
-        if (!isChangingLane)
-        {
-            rivalRayCastTimer = rivalRayCastTime;
-            Probe();
-            if (player.IsAlive())
-            {
-                maxSpeed = FollowLimit(BandedLimit(PlayerPace(player), Transform.Position.Z - player.Transform.Position.Z, Transform.Position.Z), player);
-                currentMaxSpeed = maxSpeed;
-                forwardAcc = player.ForwardAcceleration;
-            }
-        }
         if (!player.IsAlive())
         {
             return;
         }
-        var playerLane = player.CurrLaneTraffic;
-        if (_currentLane == playerLane)
+        DriverMoments(dt);
+        var ahead = Transform.Position.Z - player.Transform.Position.Z;
+        CountLead(ahead);
+        if (!isChangingLane)
         {
-            changeLaneTimer = GameRandom.Range(minChangeLaneTimer, maxChangeLaneTimer);
-        }
-        else
-        {
-            changeLaneTimer -= dt;
-            if (changeLaneTimer < 0f)
+            rivalRayCastTimer = rivalRayCastTime;
+            Probe();
+            var own = BandedLimit(referencePace * MomentFactor, ahead, Transform.Position.Z);
+            var limit = FollowLimit(own, player);
+            // Held up behind the player's car by more than the band's slack in speed, it pulls out to pass.
+            if (limit < own - 5f && !isChangingLane)
             {
-                CurrentLane = playerLane;
+                Swerve(Transform.Position + Transform.Forward * 3.4f + Vector3.UnitY);
+                limit = isChangingLane ? own : limit;
             }
+            maxSpeed = currentMaxSpeed = limit;
+            forwardAcc = player.ForwardAcceleration;
         }
+    }
+
+    /// <summary>The share of its pace the rival drives at this moment: lifting after a mistake, or on its nitro.</summary>
+    public float MomentFactor => mistakeLeft > 0f ? mistakeDepth : burstLeft > 0f ? burstGain : 1f;
+
+    // The rival's own mistakes and nitro bursts, drawn step by step from the race's random stream.
+    private void DriverMoments(float dt)
+    {
+        if (mistakeLeft > 0f)
+        {
+            mistakeLeft -= dt;
+            return;
+        }
+        if (burstLeft > 0f)
+        {
+            burstLeft -= dt;
+        }
+        if (GameRandom.Value < dt * mistakesPerMinute / 60f)
+        {
+            // A mistake ends any burst: the rival has lifted.
+            burstLeft = 0f;
+            mistakeLeft = GameRandom.Range(minMistakeSeconds, maxMistakeSeconds);
+            mistakeDepth = GameRandom.Range(minMistakeDepth, maxMistakeDepth);
+        }
+        else if (burstLeft <= 0f && GameRandom.Value < dt * burstsPerMinute / 60f)
+        {
+            burstLeft = GameRandom.Range(minBurstSeconds, maxBurstSeconds);
+        }
+    }
+
+    private void CountLead(float ahead)
+    {
+        var now = ahead > leadMargin ? 1 : ahead < -leadMargin ? -1 : 0;
+        if (now != 0 && now != leader)
+        {
+            if (leader != 0)
+            {
+                leadChanges++;
+            }
+            leader = now;
+        }
+    }
+
+    /// <summary>
+    /// Seconds the rival takes to the finish, <paramref name="finishZ"/>: its time at the gate when it has passed it,
+    /// else its time so far and the rest of the way at its speed now (at least a tenth of its pace).
+    /// </summary>
+    public float FinishTime(float finishZ)
+    {
+        if (reached)
+        {
+            return timeSpent;
+        }
+        var speed = MathF.Max(rb?.Velocity.Z ?? 0f, 0.1f * pace * referencePace * PlayerMovement.KMH_TO_MS);
+        return speed > 0f ? multiTimer + (finishZ - Transform.Position.Z) / speed : multiTimer;
     }
 
     /// <summary>How much of the board shows, 0 to 1; the arrow shows with any of it.</summary>
@@ -229,12 +314,17 @@ public class RivalCar : Behaviour, IRaceRival
         keepDistance = r > 50 ? GameRandom.Range(-15, -5) : GameRandom.Range(8, 12);
         Log.Debug(string.Format(CultureInfo.InvariantCulture, KEEP_DISTANCE_MESSAGE, keepDistance));
         pace = GameRandom.Range(minPace, maxPace);
+        mistakeLeft = 0f;
+        burstLeft = 0f;
+        leader = -1;
+        leadChanges = 0;
         Initialize(false);
         CurrentLane = lane;
         // Every race starts alike: on its lane beside the player's position, at the player's speed.
         var runner = playerMov;
         var playerSpeed = runner.IsAlive() ? MathF.Max(0f, runner.Speed) : 0f;
-        currentMaxSpeed = maxSpeed = heldPlayerPace = Math.Min(playerSpeed / PlayerMovement.KMH_TO_MS, clampSpeedAt);
+        currentMaxSpeed = maxSpeed = Math.Min(playerSpeed / PlayerMovement.KMH_TO_MS, clampSpeedAt);
+        referencePace = runner.IsAlive() ? MathF.Max(runner.CurrentSpeed, currentMaxSpeed) : currentMaxSpeed;
         raceStartZ = runner.IsAlive() ? runner.Transform.Position.Z : Transform.Position.Z;
         raceLength = (RaceHooks.Multiplayer?.BetDistance ?? 0f) * 1000f;
         OnReset();
@@ -257,19 +347,6 @@ public class RivalCar : Behaviour, IRaceRival
     }
 
     /// <summary>
-    /// The pace the player keeps, km/h: its speed, and at least its cruising limit. A nitro burst is the player's own
-    /// gain, so while it burns the pace from before it holds.
-    /// </summary>
-    public float PlayerPace(PlayerMovement player)
-    {
-        if (!player.NitroActive)
-        {
-            heldPlayerPace = MathF.Max(player.CurrentSpeed, player.Speed / PlayerMovement.KMH_TO_MS);
-        }
-        return heldPlayerPace;
-    }
-
-    /// <summary>
     /// The rival never runs into the player's car: close behind it on its line, the limit is the player's speed, less
     /// the more the rival is inside <see cref="followGap"/>.
     /// </summary>
@@ -287,14 +364,17 @@ public class RivalCar : Behaviour, IRaceRival
     }
 
     /// <summary>
-    /// The rival's limit, km/h: its own pace on the player's (<paramref name="playerPace"/>), plus the band's pull towards the distance
-    /// it keeps (<paramref name="ahead"/> is rival z − player z), fading out over the race's last stretch.
+    /// The rival's limit, km/h: its pace on <paramref name="reference"/>, plus the band's pull towards the distance it
+    /// keeps (<paramref name="ahead"/> is rival z − player z) once it is more than the slack away from it, fading out
+    /// over the race's last stretch.
     /// </summary>
-    public float BandedLimit(float playerPace, float ahead, float rivalZ)
+    public float BandedLimit(float reference, float ahead, float rivalZ)
     {
-        var own = playerPace * pace;
+        var own = reference * pace;
         var reach = maxCatchUp * own;
-        var band = Math.Clamp(catchUp * (keepDistance - ahead), -reach, reach);
+        var off = keepDistance - ahead;
+        var beyond = MathF.Sign(off) * MathF.Max(0f, MathF.Abs(off) - bandSlack);
+        var band = Math.Clamp(catchUp * beyond, -reach, reach);
         var left = raceLength > 0f ? 1f - (rivalZ - raceStartZ) / raceLength : 1f;
         var weight = freeRunShare > 0f ? Math.Clamp(left / freeRunShare, 0f, 1f) : 0f;
         return Math.Clamp(own + band * weight, 0f, clampSpeedAt);
@@ -418,7 +498,8 @@ public class RivalCar : Behaviour, IRaceRival
     private void Probe()
     {
         var speedKmh = rb!.Velocity.Z / PlayerMovement.KMH_TO_MS;
-        var length = speedKmh > FAST ? 15f : 4f;
+        // Far enough ahead to get round in time at its speed (the short probes of old let it run into cars).
+        var length = MathF.Max(speedKmh > FAST ? 15f : 4f, probeSeconds * speedKmh * PlayerMovement.KMH_TO_MS);
         if (GamePlay.Instance?.IsInWrongDirection(_currentLane) == true)
         {
             length = 100f;
@@ -433,6 +514,12 @@ public class RivalCar : Behaviour, IRaceRival
         {
             return;
         }
+        Swerve(origin, length);
+    }
+
+    // One lane aside, the free side first of the two drawn in order; nothing when both are blocked.
+    private void Swerve(Vector3 origin, float length = SIDE_PROBE_LENGTH)
+    {
         var end = origin + Transform.Forward * length;
         var r = GameRandom.Range(0, 100);
         var rightFirst = r < 51 ? _currentLane == 0 : _currentLane != LAST_LANE;

@@ -14,6 +14,9 @@ public sealed class LaunchOptions
     public int Car { get; private set; }
     public int Bet { get; private set; }
     public bool Autopilot { get; private set; }
+
+    /// <summary>The autopilot drives without ever firing nitro: a plainer driver to race the rival with.</summary>
+    public bool AutopilotNoNitro { get; private set; }
     public double? Seconds { get; private set; }
     public int? Frames { get; private set; }
     public int? Seed { get; private set; }
@@ -32,6 +35,7 @@ public sealed class LaunchOptions
           --car N               catalogue car index, 0 to 10 (default 0)
           --bet N               Multi bet index (default 0)
           --autopilot           let the autopilot drive
+          --autopilot-no-nitro  the autopilot never fires nitro (implies --autopilot)
           --seconds S           stop after S seconds of game time
           --frames N            stop after N frames
           --seed N              seed the game's random stream
@@ -66,6 +70,7 @@ public sealed class LaunchOptions
                     case "--headless": o.Headless = true; break;
                     case "--quick-race": o.QuickRace = true; break;
                     case "--autopilot": o.Autopilot = true; break;
+                    case "--autopilot-no-nitro": o.Autopilot = o.AutopilotNoNitro = true; break;
                     case "--help" or "-h": o.ShowHelp = true; break;
                     case "--mode":
                         {

@@ -54,4 +54,30 @@ public class MultiplayerQuickRaceTests
 
         Assert.True(won > 0 && lost > 0, won + " won, " + lost + " lost");
     }
+
+    [Fact]
+    public void The_race_is_decided_on_the_road_a_driver_who_fires_nitro_wins_more_than_one_who_never_does_with_the_lead_changing_hands()
+    {
+        (int Won, int LeadChanged, double Spread) Drive(params string[] extra)
+        {
+            var (won, changed) = (0, 0);
+            var margins = new List<double>();
+            for (var seed = 1; seed <= 16; seed++)
+            {
+                var report = GameProcess.Race("Multi", seed, 300, extra).GetProperty("report");
+                won += report.GetProperty("playerWon").GetBoolean() ? 1 : 0;
+                changed += report.GetProperty("leadChanges").GetInt32() > 0 ? 1 : 0;
+                margins.Add(report.GetProperty("rivalTime").GetDouble() - report.GetProperty("playerTime").GetDouble());
+            }
+            return (won, changed, margins.Max() - margins.Min());
+        }
+
+        var skilled = Drive();
+        var plain = Drive("--autopilot-no-nitro");
+
+        Assert.True(skilled.Won >= plain.Won + 3, skilled.Won + " won with nitro, " + plain.Won + " without");
+        Assert.True(skilled.LeadChanged >= 5 && plain.LeadChanged >= 5, "the lead changed hands in " + skilled.LeadChanged + " and " + plain.LeadChanged + " of 16 races");
+        // Not a fixed share of the player's time: the margins spread over seconds.
+        Assert.True(skilled.Spread > 1.5 && plain.Spread > 1.5, "margins spread " + skilled.Spread + " s and " + plain.Spread + " s");
+    }
 }

@@ -64,6 +64,10 @@ public sealed class FakeMultiplayer : IRaceMultiplayer, IRaceRival
     public float BetDistance { get; init; } = 2f;
     public bool Reached { get; init; }
     public float TimeSpent { get; init; }
+
+    /// <summary>The time a rival still on the road is on course for.</summary>
+    public float OnCourseFor { get; init; }
+    public float FinishTime(float finishZ) => Reached ? TimeSpent : OnCourseFor;
     public GameObject GameObject { get; } = new("Rival");
     public IRaceRival? Rival => this;
     public int Activations;

@@ -249,12 +249,15 @@ public class RunStateTests
     }
 
     [Theory]
-    [InlineData(false, 0f, 55f)]
+    [InlineData(false, 53.2f, 53.2f)]
     [InlineData(true, 48f, 48f)]
-    public void A_multiplayer_race_runs_on_the_bet_and_ends_against_the_rival(bool rivalReached, float rivalTime, float shown)
+    public void A_multiplayer_race_runs_on_the_bet_and_ends_against_the_rivals_real_time(bool rivalReached, float rivalTime, float shown)
     {
         using var scene = new RaceTestScene(GameMode.Multi);
-        var multi = new FakeMultiplayer { BetDistance = 3f, Reached = rivalReached, TimeSpent = rivalTime };
+        var multi = new FakeMultiplayer
+        {
+            BetDistance = 3f, Reached = rivalReached, TimeSpent = rivalReached ? rivalTime : 0f, OnCourseFor = rivalReached ? 0f : rivalTime,
+        };
         RaceHooks.Multiplayer = multi;
         scene.StartRace();
         Assert.Equal(3000f, scene.Run.GamePlayTime);

@@ -60,16 +60,17 @@ public sealed class RivalCarTests : IDisposable
 
     [Theory]
     [InlineData(10f, 10f, 0f)]
-    [InlineData(10f, 0f, 15f)]
-    [InlineData(10f, 30f, -30f)]
-    [InlineData(-10f, -10f, 0f)]
+    [InlineData(10f, 45f, 0f)]
+    [InlineData(10f, -25f, 0f)]
+    [InlineData(10f, 80f, -3f)]
+    [InlineData(10f, -60f, 3f)]
     [InlineData(-10f, -200f, 1000f)]
     [InlineData(-10f, 200f, -1000f)]
-    public void The_rivals_band_speeds_it_up_behind_the_distance_it_keeps_and_holds_it_back_ahead_of_it(float keep, float ahead, float pull)
+    public void The_band_leaves_the_rival_alone_near_the_distance_it_keeps_and_pulls_it_back_a_little_beyond(float keep, float ahead, float pull)
     {
         rival.keepDistance = keep;
         var own = 200f * rival.Pace;
-        var reach = 0.15f * own;
+        var reach = 0.06f * own;
 
         var limit = rival.BandedLimit(200f, ahead, rival.Transform.Position.Z);
 
@@ -84,10 +85,11 @@ public sealed class RivalCarTests : IDisposable
         racing.keepDistance = 10f;
         var start = scene.CarZ;
         var own = 200f * racing.Pace;
+        var reach = 0.06f * own;
 
-        Assert.Equal(own + 15f, racing.BandedLimit(200f, 0f, start + 100f), 0.01f);
-        Assert.Equal(own + 7.5f, racing.BandedLimit(200f, 0f, start + 850f), 0.01f);
-        Assert.Equal(own, racing.BandedLimit(200f, 0f, start + 1000f), 0.01f);
+        Assert.Equal(own + reach, racing.BandedLimit(200f, -300f, start + 100f), 0.01f);
+        Assert.Equal(own + reach / 2f, racing.BandedLimit(200f, -300f, start + 850f), 0.01f);
+        Assert.Equal(own, racing.BandedLimit(200f, -300f, start + 1000f), 0.01f);
         Assert.Equal(racing.clampSpeedAt, racing.BandedLimit(1000f, 0f, start), 0.01f);
     }
 
@@ -109,21 +111,113 @@ public sealed class RivalCarTests : IDisposable
     }
 
     [Fact]
-    public void The_rival_follows_the_player_into_another_lane_three_to_five_seconds_later()
+    public void The_rival_keeps_its_own_lane_when_the_player_changes_lanes()
     {
         PutRival(-40f);
         rival.CurrentLane = 2;
         scene.Race.PhysicsSteps(5);
 
         scene.Car.CurrentLane = 12;
-        var steps = 0;
-        while (rival.CurrentLane != 4 && steps < 400)
+        var body = scene.Car.PlayerRigidbody!;
+        body.Position = new Vector3(GameCore.lanes[4] * GameCore.LANE_MULT, body.Position.Y, body.Position.Z);
+        scene.Race.Seconds(8);
+
+        Assert.Equal(2, rival.CurrentLane);
+    }
+
+    [Fact]
+    public void Held_up_behind_the_players_car_the_rival_pulls_out_to_pass_it()
+    {
+        var lane = rival.CurrentLane;
+        scene.Race.PhysicsSteps(40);
+        var body = scene.Car.PlayerRigidbody!;
+        body.Position = new Vector3(rival.Transform.Position.X, body.Position.Y, body.Position.Z);
+        PutRival(-12f);
+
+        scene.Race.PhysicsSteps(5);
+
+        Assert.NotEqual(lane, rival.CurrentLane);
+        Assert.True(rival.maxSpeed > scene.Car.Speed / PlayerMovement.KMH_TO_MS, "pulled out, it drives at its own pace");
+    }
+
+    [Fact]
+    public void The_rival_makes_mistakes_and_fires_nitro_at_its_own_rates()
+    {
+        (int Mistakes, int Bursts, float Deepest) Drive(int seed)
         {
-            scene.Race.PhysicsSteps(1);
-            steps++;
+            GameRandom.Seed(seed);
+            var racing = scene.Spawner.ActivateMulCar(new GameObject("Another car"), Avatar)!;
+            var (mistakes, bursts, deepest) = (0, 0, 1f);
+            var (wasMistake, wasBurst) = (false, false);
+            for (var step = 0; step < 6000; step++)
+            {
+                scene.Race.PhysicsSteps(1);
+                mistakes += racing.InMistake && !wasMistake ? 1 : 0;
+                bursts += racing.InBurst && !wasBurst ? 1 : 0;
+                deepest = MathF.Min(deepest, racing.MomentFactor);
+                (wasMistake, wasBurst) = (racing.InMistake, racing.InBurst);
+            }
+            scene.Pools.ReturnRival(racing.GameObject);
+            return (mistakes, bursts, deepest);
         }
 
-        Assert.InRange(steps * 0.02f, 3f, 5.02f);
+        // Two minutes: about ten mistakes and eight bursts.
+        var run = Drive(3);
+        Assert.InRange(run.Mistakes, 4, 18);
+        Assert.InRange(run.Bursts, 3, 16);
+        Assert.InRange(run.Deepest, rival.minMistakeDepth, rival.maxMistakeDepth);
+    }
+
+    [Fact]
+    public void The_lead_changes_only_when_the_cars_swap_places_by_more_than_the_margin()
+    {
+        foreach (var ahead in new[] { -10f, 2f, -2f, 8f, 1f, 6f, -9f })
+        {
+            PutRival(ahead);
+            scene.Race.PhysicsSteps(1);
+        }
+
+        Assert.Equal(2, rival.LeadChanges);
+    }
+
+    [Fact]
+    public void A_rival_still_on_the_road_at_the_players_finish_gets_the_time_it_is_on_course_for()
+    {
+        scene.Race.Seconds(3);
+        var speed = Body.Velocity.Z;
+        var z = rival.Transform.Position.Z;
+
+        Assert.Equal(rival.MultiTimer + 120f / speed, rival.FinishTime(z + 120f), 0.01f);
+        // Past it without a gate to stop its clock, it was there a moment ago.
+        Assert.Equal(rival.MultiTimer - 5f / speed, rival.FinishTime(z - 5f), 0.01f);
+    }
+
+    [Theory]
+    [InlineData(1.08f, 14, 20)]
+    [InlineData(0.94f, 0, 6)]
+    public void Over_a_kilometre_the_faster_driver_wins_most_races_the_band_does_not_pin_the_rival_to_the_player(float playerPace, int least, int most)
+    {
+        RaceHooks.Multiplayer = new Bet(1f);
+        var body = scene.Car.PlayerRigidbody!;
+        var wins = 0;
+        for (var seed = 1; seed <= 20; seed++)
+        {
+            GameRandom.Seed(seed);
+            scene.PutCarAt(0f);
+            var racing = scene.Spawner.ActivateMulCar(new GameObject("Another car"), Avatar)!;
+            var speed = racing.ReferencePace * playerPace * PlayerMovement.KMH_TO_MS;
+            var steps = 0;
+            while (scene.CarZ < 1000f)
+            {
+                body.Velocity = new Vector3(0f, 0f, speed);
+                scene.Race.PhysicsSteps(1);
+                steps++;
+            }
+            wins += steps * 0.02f <= racing.FinishTime(scene.CarZ) ? 1 : 0;
+            scene.Pools.ReturnRival(racing.GameObject);
+        }
+
+        Assert.InRange(wins, least, most);
     }
 
     [Fact]
