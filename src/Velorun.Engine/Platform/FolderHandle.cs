@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Runtime.Versioning;
 
 namespace Velorun.Engine;
 
@@ -6,6 +7,8 @@ namespace Velorun.Engine;
 /// A folder opened for the two things the runtime cannot do with one on Linux and macOS: flush its entries to disk
 /// (so a rename survives a power cut) and hold an advisory lock on it. Not used on Windows.
 /// </summary>
+[SupportedOSPlatform("linux")]
+[SupportedOSPlatform("macos")]
 public sealed partial class FolderHandle : IDisposable
 {
     private const int LockExclusive = 2;
@@ -28,10 +31,6 @@ public sealed partial class FolderHandle : IDisposable
     /// <summary>Writes the folder's entries to disk; best effort, as some file systems cannot.</summary>
     public static void Flush(string folder)
     {
-        if (OperatingSystem.IsWindows())
-        {
-            return;
-        }
         try
         {
             using var handle = Open(folder, out _);
@@ -63,15 +62,23 @@ public sealed partial class FolderHandle : IDisposable
         }
     }
 
+    [SupportedOSPlatform("linux")]
+    [SupportedOSPlatform("macos")]
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int OpenNative(string path, int flags);
 
+    [SupportedOSPlatform("linux")]
+    [SupportedOSPlatform("macos")]
     [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
     private static partial int CloseNative(int fd);
 
+    [SupportedOSPlatform("linux")]
+    [SupportedOSPlatform("macos")]
     [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
     private static partial int FsyncNative(int fd);
 
+    [SupportedOSPlatform("linux")]
+    [SupportedOSPlatform("macos")]
     [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
     private static partial int FlockNative(int fd, int operation);
 }

@@ -83,8 +83,11 @@ public static class GuardedFile
             {
                 File.Move(temp, target, overwrite: true);
             }
-            // The rename itself reaches the disk only with the folder.
-            FolderHandle.Flush(folder);
+            // The rename itself reaches the disk only with the folder (Windows flushes it with the file).
+            if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
+            {
+                FolderHandle.Flush(folder);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Runtime.Versioning;
 
 namespace Velorun.Engine;
 
@@ -35,12 +36,14 @@ public sealed class ProfileLock : IDisposable
             problem = "the folder " + folder + " cannot be made: " + e.Message;
             return null;
         }
-        return OperatingSystem.IsWindows() ? TakeLockFile(Path.Combine(folder, Path.GetFileName(prefsFile) + ".lock"), out problem)
-            : TakeFolder(folder, out problem);
+        return OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() ? TakeFolder(folder, out problem)
+            : TakeLockFile(Path.Combine(folder, Path.GetFileName(prefsFile) + ".lock"), out problem);
     }
 
     public void Dispose() => held.Dispose();
 
+    [SupportedOSPlatform("linux")]
+    [SupportedOSPlatform("macos")]
     private static ProfileLock? TakeFolder(string folder, out string? problem)
     {
         problem = null;
