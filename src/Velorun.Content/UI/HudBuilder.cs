@@ -62,7 +62,8 @@ public static class HudBuilder
         UIKit.Place(meters.RectTransform, TopCentre, TopCentre, new Vector2(0f, -16f), new Vector2(330f, 66f));
         UIKit.Place(UIKit.Icon("Road", meters.Transform, UIIcons.Road, 44f).RectTransform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f),
             new Vector2(14f, 0f), new Vector2(44f, 44f));
-        page.meterText = UIKit.HudLabel("Meters", meters.Transform, "0000000", 42, new Vector2(220f, 60f), new Vector2(10f, 0f));
+        // Right-aligned, so the unit follows the number however many digits it has.
+        page.meterText = UIKit.HudLabel("Meters", meters.Transform, "0", 42, new Vector2(220f, 60f), new Vector2(10f, 0f), TextAnchor.MiddleRight);
         UIKit.Label("Unit", meters.Transform, "m", 22, new Vector2(30f, 40f), new Vector2(138f, -6f), TextAnchor.MiddleLeft, true, UIKit.Muted);
 
         var clock = UIKit.Box("Clock", root, Vector2.Zero, Vector2.Zero, UIKit.PanelLight, 24f);
@@ -130,7 +131,7 @@ public static class HudBuilder
         UIKit.Place(UIKit.Icon("Gauge", panel.Transform, UIIcons.Gauge, 40f).RectTransform, TopLeft, TopLeft, new Vector2(22f, -16f),
             new Vector2(40f, 40f));
         page.speedText = UIKit.HudLabel("Value", panel.Transform, "0", 58, new Vector2(200f, 70f), new Vector2(-10f, 28f));
-        UIKit.Label("Unit", panel.Transform, "KM/H", 18, new Vector2(70f, 30f), new Vector2(120f, 18f), TextAnchor.MiddleLeft, true, UIKit.Muted);
+        UIKit.Label("Unit", panel.Transform, "km/h", 18, new Vector2(70f, 30f), new Vector2(120f, 18f), TextAnchor.MiddleLeft, true, UIKit.Muted);
 
         UIKit.Icon("NitroIcon", panel.Transform, UIIcons.Nitro, 26f, new Vector2(-158f, -38f));
         page.nitroBarIndicator = UIKit.Bar("NitroBar", panel.Transform, new Vector2(130f, 16f), new Vector2(-80f, -38f), UIKit.Blue);

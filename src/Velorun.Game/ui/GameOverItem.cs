@@ -10,7 +10,8 @@ public class GameOverItem : Behaviour
     public const float COUNT_UP_SECONDS = 1.2f;
 
     public static readonly string[] titles = { "Distance", "Overtakes", "High Speed", "Coins Collected", "Wrong Lane" };
-    public static readonly string[] postFix = { "(Meter)", "", "(Sec)", "", "(Sec)" };
+    /// <summary>The unit after each row's count, shown once: metres and seconds; the counts of things have none.</summary>
+    public static readonly string[] postFix = { "m", "", "s", "", "s" };
     public static readonly float[] reward = { 0.25f, 1.0f, 0.25f, 1.0f, 0.1f };
 
     public Text? titleItem;
@@ -33,15 +34,17 @@ public class GameOverItem : Behaviour
     {
         var id = Id;
         currency = (int)MathF.Ceiling(reward[id] * count);
-        currencyCountText?.SetNumber(currency);
+        currencyCountText?.SetNumber(currency, "n0");
         if (ItemCountText is not null)
         {
-            ItemCountText.Value = string.Format(CultureInfo.InvariantCulture, "{0} {1}", count, postFix[id]);
+            ItemCountText.Value = postFix[id].Length == 0
+                ? count.ToString("n0", CultureInfo.InvariantCulture)
+                : string.Format(CultureInfo.InvariantCulture, "{0:n0} {1}", count, postFix[id]);
         }
         if (GameObject.ActiveInHierarchy && currencyCountText is not null)
         {
             StopAllCoroutines();
-            StartCoroutine(CountUp(currencyCountText, 0, currency, null));
+            StartCoroutine(CountUp(currencyCountText, 0, currency, "n0"));
         }
     }
 
@@ -51,10 +54,10 @@ public class GameOverItem : Behaviour
         SetValue(count);
     }
 
-    /// <summary>Counts a label up from <paramref name="from"/> to <paramref name="to"/> over 1.2 s, ending on the plain number.</summary>
+    /// <summary>Counts a label up from <paramref name="from"/> to <paramref name="to"/> over 1.2 s, in one format from start to end.</summary>
     public static IEnumerator CountUp(Text label, int from, int to, string? format)
     {
-        label.SetNumber(from);
+        label.SetNumber(from, format);
         var elapsed = 0f;
         while (true)
         {
@@ -62,7 +65,7 @@ public class GameOverItem : Behaviour
             elapsed += Time.DeltaTime;
             if (elapsed >= COUNT_UP_SECONDS)
             {
-                label.SetNumber(to);
+                label.SetNumber(to, format);
                 yield break;
             }
             label.SetNumber((long)Mathf.Lerp(from, to, elapsed / COUNT_UP_SECONDS), format);

@@ -184,10 +184,10 @@ public class GameOverPage : Behaviour
         }
         if (scoreText is not null)
         {
-            scoreText.SetNumber(totalScore);
+            scoreText.SetNumber(totalScore, "n0");
             if (GameObject.ActiveInHierarchy)
             {
-                StartCoroutine(GameOverItem.CountUp(scoreText, 0, totalScore, null));
+                StartCoroutine(GameOverItem.CountUp(scoreText, 0, totalScore, "n0"));
             }
         }
 

@@ -17,7 +17,7 @@ public static class GameUtils
     /// <summary>Room for any clock <see cref="MMSSFF(float, Span{char})"/> writes.</summary>
     public const int ClockLength = 128;
 
-    /// <summary>Minutes, seconds and tenths; the tenths field is rounded, so it reads 10 late in each second.</summary>
+    /// <summary>A race time as minutes, seconds and hundredths, m:ss.cc; the hundredths are cut, never rounded up.</summary>
     public static string MMSSFF(float time)
     {
         Span<char> text = stackalloc char[ClockLength];
@@ -27,14 +27,18 @@ public static class GameUtils
     /// <summary>Writes what <see cref="MMSSFF(float)"/> returns into a buffer and gives its length, so a ticking label makes no string.</summary>
     public static int MMSSFF(float time, Span<char> into)
     {
-        var t = MathF.Max(time, 0f);
+        // In double precision: 19.95f is 19.9500008, so its hundredths read 95, where single precision reads 94.
+        var hundredths = (long)Math.Floor(Math.Max(0.0, time) * 100.0 + 1e-6);
         var c = CultureInfo.InvariantCulture;
-        MathF.Floor(t / 60f).TryFormat(into, out var length, "00", c);
+        (hundredths / 6000).TryFormat(into, out var length, default, c);
         into[length++] = ':';
-        MathF.Floor(t % 60f).TryFormat(into[length..], out var seconds, "00", c);
+        (hundredths / 100 % 60).TryFormat(into[length..], out var seconds, "00", c);
         length += seconds;
-        into[length++] = ':';
-        (t * 10f % 10f).TryFormat(into[length..], out var tenths, "00", c);
-        return length + tenths;
+        into[length++] = '.';
+        (hundredths % 100).TryFormat(into[length..], out var fraction, "00", c);
+        return length + fraction;
     }
+
+    /// <summary>A race length in kilometres with its unit: "2 km".</summary>
+    public static string Kilometres(int kilometres) => kilometres.ToString(CultureInfo.InvariantCulture) + " km";
 }

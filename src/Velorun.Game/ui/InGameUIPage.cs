@@ -214,7 +214,7 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
         if (meterText is not null && interfaceDistance != shownDistance)
         {
             shownDistance = interfaceDistance;
-            meterText.SetNumber(interfaceDistance, "0000000");
+            meterText.SetNumber(interfaceDistance, "n0");
         }
     }
 
@@ -250,7 +250,8 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
         {
             return;
         }
-        if ((run.GamePlayStarted || car.PlayerIsStopping) && car.Distance > 0f)
+        // Only while the run is on: the metres a car rolls on behind its results are no part of the run they show.
+        if (run.GamePlayStarted && car.Distance > 0f)
         {
             interfaceDistance = (int)car.Distance;
         }
@@ -363,7 +364,17 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
         }
     }
 
-    public void GameOver() => gameOverPage?.SetActive(true);
+    /// <summary>The run is over: its distance is the car's at this moment, shown at once, and the results read the same.</summary>
+    public void GameOver()
+    {
+        var car = pD;
+        if (car.IsAlive() && car.Distance > 0f)
+        {
+            interfaceDistance = (int)car.Distance;
+        }
+        UpdateDistanceTime();
+        gameOverPage?.SetActive(true);
+    }
 
     public void RessurectPlayer()
     {

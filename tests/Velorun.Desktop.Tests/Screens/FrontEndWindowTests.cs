@@ -111,7 +111,7 @@ public class FrontEndWindowTests
         ClickAt(window, screens.Results.saveMePanel.Transform.Find("NoThanks")!.GameObject, Frame);
         scene.Frames(90);
         Assert.True(screens.Results.gameOverPanel!.ActiveInHierarchy);
-        Assert.EndsWith(" (Meter)", screens.Results.gameOverItems[0].ItemCountText!.Value);
+        Assert.EndsWith(" m", screens.Results.gameOverItems[0].ItemCountText!.Value);
         Assert.True(screens.Results.totalScore >= shown, "the score counts the distance");
         scene.Capture(Path.Combine(ShotFolder, "results.png"));
         Assert.Empty(scene.LogLines.Errors);

@@ -20,7 +20,7 @@ public class GameOverPageTests
         scene.Results.DontContinue();
 
         Assert.Equal(new[] { "Distance", "Overtakes", "High Speed", "Coins Collected" }, Titles(scene, 4));
-        Assert.Equal(new[] { "1000 (Meter)", "12 ", "7 (Sec)", "40 " }, Counts(scene, 4));
+        Assert.Equal(new[] { "1,000 m", "12", "7 s", "40" }, Counts(scene, 4));
         Assert.Equal(new[] { 250, 12, 2, 40 }, Currencies(scene, 4));
         Assert.False(scene.Rows[4].GameObject.ActiveSelf);
         Assert.Equal(304, scene.Results.totalCurrency);
@@ -39,7 +39,7 @@ public class GameOverPageTests
     }
 
     [Fact]
-    public void The_rows_and_the_total_count_up_over_one_point_two_seconds_and_end_on_the_plain_number()
+    public void The_rows_and_the_total_count_up_over_one_point_two_seconds_in_one_format_to_the_end()
     {
         using var scene = new ScreenTestScene();
         EndRun(scene, distance: 20000, nearMisses: 0, highSpeed: 0f, wrongLane: 0f, coins: 0);
@@ -48,11 +48,11 @@ public class GameOverPageTests
         var distanceCoins = scene.Rows[0].currencyCountText!;
 
         scene.Race.Seconds(0.6);
-        Assert.InRange(int.Parse(distanceCoins.Value, System.Globalization.CultureInfo.InvariantCulture), 2000, 3000);
+        Assert.InRange(int.Parse(distanceCoins.Value, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture), 2000, 3000);
         Assert.Contains(",", total.Value);
         scene.Race.Seconds(0.7);
-        Assert.Equal("5000", distanceCoins.Value);
-        Assert.Equal("5000", total.Value);
+        Assert.Equal("5,000", distanceCoins.Value);
+        Assert.Equal("5,000", total.Value);
     }
 
     [Theory]
@@ -84,7 +84,7 @@ public class GameOverPageTests
 
         scene.Results.DontContinue();
 
-        Assert.Equal("35 (Sec)", scene.Rows[4].ItemCountText!.Value);
+        Assert.Equal("35 s", scene.Rows[4].ItemCountText!.Value);
         Assert.Equal(4, scene.Rows[4].currency);
         Assert.Equal(136, scene.Results.totalScore);
         Assert.Equal(136, ScreenTestScene.Record.GameModeScores[1]);
@@ -145,7 +145,7 @@ public class GameOverPageTests
         scene.Race.Seconds(0.6);
         Assert.InRange(int.Parse(score.Value, System.Globalization.CultureInfo.InvariantCulture), 300, 800);
         scene.Race.Seconds(0.7);
-        Assert.Equal("1060", score.Value);
+        Assert.Equal("1,060", score.Value);
     }
 
     // The price the game ships with, and the hundred coins it once cost.

@@ -7,13 +7,15 @@ namespace Velorun.Game.Tests.UI;
 public class InGameUIPageTests
 {
     [Theory]
-    [InlineData(65.37f, "01:05:04")]
-    [InlineData(-3f, "00:00:00")]
-    [InlineData(9.96f, "00:09:10")]
-    [InlineData(0f, "00:00:00")]
-    [InlineData(600.5f, "10:00:05")]
-    [InlineData(6000f, "100:00:00")]
-    public void The_clock_shows_minutes_seconds_and_rounded_tenths(float time, string shown)
+    [InlineData(65.37f, "1:05.37")]
+    [InlineData(-3f, "0:00.00")]
+    [InlineData(9.996f, "0:09.99")]
+    [InlineData(19.95f, "0:19.95")]
+    [InlineData(19.26f, "0:19.26")]
+    [InlineData(0f, "0:00.00")]
+    [InlineData(600.5f, "10:00.50")]
+    [InlineData(6000f, "100:00.00")]
+    public void A_race_time_shows_minutes_seconds_and_hundredths_cut_never_rounded_up(float time, string shown)
     {
         Assert.Equal(shown, GameUtils.MMSSFF(time));
     }
@@ -63,13 +65,13 @@ public class InGameUIPageTests
     }
 
     [Fact]
-    public void The_distance_shows_seven_digits_and_stands_still_while_paused()
+    public void The_distance_shows_whole_metres_with_separators_and_stands_still_while_paused()
     {
         using var scene = new ScreenTestScene();
         scene.StartRace();
         scene.Page.interfaceDistance = 1234;
         scene.Page.UpdateDistanceTime();
-        Assert.Equal("0001234", scene.Page.meterText!.Value);
+        Assert.Equal("1,234", scene.Page.meterText!.Value);
 
         scene.Race.Seconds(1);
         var shown = scene.Page.interfaceDistance;
@@ -216,7 +218,7 @@ public class InGameUIPageTests
         scene.Page.GameOver();
         scene.Results.DontContinue();
 
-        Assert.Equal("3 (Sec)", scene.Rows[4].ItemCountText!.Value);
+        Assert.Equal("3 s", scene.Rows[4].ItemCountText!.Value);
         scene.Results.OnClickQuitRestart(false);
         scene.Race.Frames(2);
         scene.StartRace();

@@ -98,7 +98,7 @@ public class MapTests : MenuTestScene
 
         Assert.Equal("Sprint", bet.worldTitle!.Value);
         Assert.Equal("250", bet.priceText!.Value);
-        Assert.Equal("3 M", bet.targetText!.Value);
+        Assert.Equal("3 km", bet.targetText!.Value);
         Assert.Equal("500", bet.winnerPrizeText!.Value);
         Assert.Equal("2", bet.onlinePlayersText!.Value);
     }

@@ -31,7 +31,7 @@ public class MultiplayerTests : MenuTestScene
         Assert.False(Multi.dummyPreview!.GetComponent<CarPreview>().IsAlive());
         Assert.False(Multi.backBtn!.ActiveSelf);
         StepFor(1.2f);
-        Assert.Equal("1000", Multi.betCostText!.Value);
+        Assert.Equal("1,000", Multi.betCostText!.Value);
         Assert.Equal(new[] { (int)GameMode.Multi }, Screens.Modes);
         Assert.Equal(1, Core.CurrentWorld);
 
@@ -41,7 +41,7 @@ public class MultiplayerTests : MenuTestScene
         Assert.Equal(2500, Record.Coins);
         Assert.True(Multi.player1!.winnderObj!.ActiveSelf);
         Assert.False(Multi.player2.winnderObj!.ActiveSelf);
-        Assert.Equal("00:40:00", Multi.player1.multiTimeText!.Value);
+        Assert.Equal("0:40.00", Multi.player1.multiTimeText!.Value);
     }
 
     [Fact]

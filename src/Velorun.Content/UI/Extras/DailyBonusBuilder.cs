@@ -30,11 +30,12 @@ public static class DailyBonusBuilder
         title.FontStyle = FontStyle.Bold;
 
         var row = DefaultControls.CreateRect("Tiles", panel.Transform, new Vector2(900f, 220f), new Vector2(0f, 0f));
+        // Every day pays coins, so every tile shows a coin.
         var icons = new Sprite?[TILE_COUNT];
         for (var i = 0; i < TILE_COUNT; i++)
         {
             Tile(row, i);
-            icons[i] = i == TILE_COUNT - 1 ? ExtrasArt.Car : ExtrasArt.Coin;
+            icons[i] = ExtrasArt.Coin;
         }
 
         var claim = DefaultControls.CreateButton("Claim", panel.Transform, "CLAIM", new Vector2(300f, 80f), new Vector2(0f, -190f));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velorun.Engine;
+using Velorun.Race;
 using Velorun.UI;
 
 namespace Velorun.Content;
@@ -11,9 +12,9 @@ public static class GameServicesViewsBuilder
     public static GameServicesViews Build(Transform? parent = null) => Build(parent,
         new[]
         {
-            (PlayGameCenterManager.leaderboard_single_lane_leaderboard, "SINGLE LANE"),
-            (PlayGameCenterManager.leaderboard_dual_lane_leaderboard, "DUAL LANE"),
-            (PlayGameCenterManager.leaderboard_time_trial_leaderboard, "TIME TRIAL"),
+            (PlayGameCenterManager.leaderboard_single_lane_leaderboard, PreRunScreen.ModeTitle(GameMode.Single)),
+            (PlayGameCenterManager.leaderboard_dual_lane_leaderboard, PreRunScreen.ModeTitle(GameMode.Double)),
+            (PlayGameCenterManager.leaderboard_time_trial_leaderboard, PreRunScreen.ModeTitle(GameMode.TimeTrial)),
         },
         new[]
         {

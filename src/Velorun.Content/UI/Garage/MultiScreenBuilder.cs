@@ -43,6 +43,7 @@ public static class MultiScreenBuilder
         var pot = MenuKit.Box("Pot", root.Transform, new Vector2(260f, 70f), new Vector2(0f, -60f), MenuKit.Panel, 35f);
         MenuKit.Anchor(pot.RectTransform, 0.5f, 1f);
         MenuKit.Picture("CoinIcon", pot.Transform, new Vector2(44f, 44f), new Vector2(-90f, 0f), GarageIcons.Coin);
+        multi.potPill = pot.GameObject;
         multi.betCostText = MenuKit.Label("PotValue", pot.Transform, "", 34, new Vector2(170f, 60f), new Vector2(25f, 0f), TextAnchor.MiddleCenter, MenuKit.GoldText, true);
         multi.vsIcon = MenuKit.Label("Vs", root.Transform, "VS", 72, new Vector2(200f, 100f), new Vector2(0f, 150f), TextAnchor.MiddleCenter, Color.FromHex(0xFF4FA3), true).GameObject;
 

@@ -26,7 +26,7 @@ public class MapPageMult : Behaviour
             var bet = table[i];
             var icon = bet.worldId >= 0 && bet.worldId < worlds.WorldCount ? worlds.worldInfo[bet.worldId].worldIcon : null;
             worldItemList[i].SetValues(i, bet.title, bet.betPrice,
-                string.Format(CultureInfo.InvariantCulture, "{0} M", bet.distance),
+                GameUtils.Kilometres(bet.distance),
                 bet.playerCount.ToString(CultureInfo.InvariantCulture), icon);
         }
         if (scrollRect.IsAlive())

@@ -26,6 +26,9 @@ public class MultiModeUI : Behaviour, IRaceMultiplayer
     public static int multGameMode;
 
     public Text? betCostText;
+
+    /// <summary>The pill that holds the pot, shown once there is a pot to count.</summary>
+    public GameObject? potPill;
     public UIPlayerInfoMul? player1;
     public UIPlayerInfoMul? player2;
     public GameObject? featureUnderDev;
@@ -243,6 +246,8 @@ public class MultiModeUI : Behaviour, IRaceMultiplayer
         {
             betCostText.Value = "";
         }
+        // No pot until the opponent is found: the empty pill stays hidden.
+        SetShown(potPill, false);
         SetCoinAnim(false, false, 0, 0);
         player2?.SetActive(false);
         if (chooseScreen.IsAlive())
@@ -383,7 +388,8 @@ public class MultiModeUI : Behaviour, IRaceMultiplayer
     private IEnumerator CountUp(int from, int to)
     {
         shownPot = from;
-        betCostText?.SetNumber(from);
+        SetShown(potPill, true);
+        betCostText?.SetNumber(from, "n0");
         var elapsed = 0f;
         yield return null;
         while (true)
@@ -398,7 +404,7 @@ public class MultiModeUI : Behaviour, IRaceMultiplayer
             yield return null;
         }
         shownPot = to;
-        betCostText?.SetNumber(to);
+        betCostText?.SetNumber(to, "n0");
         if (!gameOverMulti)
         {
             CreateMulCar();

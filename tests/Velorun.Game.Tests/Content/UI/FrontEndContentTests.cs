@@ -159,9 +159,8 @@ public class FrontEndContentTests
         Assert.False(page.inputModeUI[1].ActiveSelf);
 
         scene.Host.StepFrames(180);
-        Assert.Matches("^[0-9]{7}$", page.meterText!.Value);
-        Assert.NotEqual("0000000", page.meterText.Value);
-        Assert.Matches("^01:0[0-9]:[0-9]{2}$", page.timeText!.Value);
+        Assert.Matches("^[1-9][0-9,]*$", page.meterText!.Value);
+        Assert.Matches("^1:0[0-9]\\.[0-9]{2}$", page.timeText!.Value);
         Assert.NotEqual("0", page.speedText!.Value);
         Assert.Empty(scene.LogLines.Errors);
     }
