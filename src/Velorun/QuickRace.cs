@@ -96,6 +96,7 @@ public sealed class QuickRace : Behaviour
         if (PlayerDataPersistant.Instance.IsWorldLocked(world))
         {
             // A quick race may try a locked world without buying it.
+            manager.TryWorld(world);
             scene.Race.Core.CurrentWorld = world;
             garage.MorePanels.SingleMode();
         }

@@ -41,6 +41,8 @@ public class UIManager : Singleton<UIManager>, IRaceScreens, IMenuScreens
     private UIScreens _currPage;
     // The last open world a race outside the arena was set in: where such a race goes back to from a bet's world.
     private int lastOpenWorld;
+    // A world the command line races in whether or not the player has opened it.
+    private int triedWorld = -1;
     private int _inputMode;
     private Action? coinsChanged;
     private Action<string>? levelChanged;
@@ -204,6 +206,10 @@ public class UIManager : Singleton<UIManager>, IRaceScreens, IMenuScreens
         {
             return;
         }
+        if (core.CurrentWorld == triedWorld)
+        {
+            return;
+        }
         if (IsOpen(core.CurrentWorld))
         {
             lastOpenWorld = core.CurrentWorld;
@@ -215,6 +221,12 @@ public class UIManager : Singleton<UIManager>, IRaceScreens, IMenuScreens
         core.CurrentWorld = world;
         lastOpenWorld = world;
     }
+
+    /// <summary>
+    /// Lets this session's races run in a world the player has not opened: a quick race from the command line tries
+    /// any world (benchmarks and tests race each one) and buys nothing.
+    /// </summary>
+    public void TryWorld(int world) => triedWorld = world;
 
     private static bool IsOpen(int world)
     {

@@ -38,6 +38,7 @@ public class CarParkRoundTripWindowTests
             Click("Play", "LandingPage");
             Click("Race", "Customize");
             Click("World " + SunsetCoast);
+            Click("Buy", "ConfirmPurchase");
             var record = PlayerDataPersistant.Instance;
             Assert.False(record.IsWorldLocked(SunsetCoast));
             var coins = record.Coins;
