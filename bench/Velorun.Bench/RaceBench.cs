@@ -9,7 +9,8 @@ namespace Velorun.Bench;
 /// <summary>
 /// A headless Single race with the autopilot: frame cost (update, fixed steps, late update; no drawing) after a
 /// warm-up, bytes allocated per frame, gen-2 collections, game seconds simulated per wall second, resident memory and
-/// how the heap and pools grow over a long race; then what is allocated between runs (one run is ended after the timed
+/// how the heap and pools grow over a long race (every frame's sound is mixed through the game's mixer, as a device
+/// would pull it, and counted with the frame); then what is allocated between runs (one run is ended after the timed
 /// part, so there is always one gap to show).
 /// Usage: race [--minutes M] [--warmup S] [--seed N] [--mode Single]
 /// </summary>
@@ -47,6 +48,9 @@ public static class RaceBench
         using var host = new GameHost(clock, session.Input);
         session.Start(host);
         const double dt = 1.0 / 60.0;
+        var mixer = new SoftwareMixer(48000);
+        AudioSystem.For(host).Backend = mixer;
+        var sound = new float[48000 / 60 * SoftwareMixer.Channels];
 
         // The first game minute straight after start-up, while the runtime still compiles the code in tiers: what a
         // short test or simulation pays.
@@ -58,6 +62,7 @@ public static class RaceBench
             RestartAfterResults(clock.Now);
             var t0 = Stopwatch.GetTimestamp();
             host.RunFrame();
+            mixer.Render(sound);
             coldTicks[i] = Stopwatch.GetTimestamp() - t0;
         }
         var settle = SettleCompilation(host, clock, dt);
@@ -83,6 +88,7 @@ public static class RaceBench
             var restarted = RestartAfterResults(clock.Now);
             var t0 = Stopwatch.GetTimestamp();
             host.RunFrame();
+            mixer.Render(sound);
             ticks[i] = Stopwatch.GetTimestamp() - t0;
             var bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
             if (GameScenes.Main?.Race.Run is { GamePlayStarted: true })

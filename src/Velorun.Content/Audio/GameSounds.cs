@@ -21,6 +21,10 @@ public static class GameSounds
     public const string PickupCoin = "pickup_coin";
     public const string Bang = "bang";
     public const string NitroStart = "nitro_start";
+    public const string NitroBurn = "nitro_burn";
+    public const string SlowMotionIn = "slow_motion_in";
+    public const string SlowMotionOut = "slow_motion_out";
+    public const string RivalPass = "rival_pass";
     public const string ReachedMileStone = "reached_milestone";
     public const string TimeOut = "time_out";
     public const string MetersGood = "meters_good";
@@ -86,6 +90,10 @@ public static class GameSounds
         Add(PickupCoin, SoundEffects.CoinPickup);
         Add(Bang, SoundEffects.Bang);
         Add(NitroStart, SoundEffects.NitroStart);
+        Add(NitroBurn, SoundEffects.NitroBurn);
+        Add(SlowMotionIn, SoundEffects.SlowMotionIn);
+        Add(SlowMotionOut, SoundEffects.SlowMotionOut);
+        Add(RivalPass, SoundEffects.RivalPass);
         Add(ReachedMileStone, SoundEffects.ReachedMileStone);
         Add(TimeOut, SoundEffects.TimeOut);
         Add(MetersGood, SoundEffects.MetersGood);

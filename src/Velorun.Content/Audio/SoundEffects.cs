@@ -58,6 +58,84 @@ internal static class SoundEffects
         return Finish("nitro_start", buffer);
     }
 
+    /// <summary>Nitro burning: a two-second loop of rushing flame over a low growl, steady so it can run as long as the nitro.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static AudioClip NitroBurn()
+    {
+        const int length = 2 * Rate;
+        var noise = new NoiseSource(313);
+        var table = new float[length];
+        for (var i = 0; i < length; i++)
+        {
+            table[i] = noise.Next();
+        }
+        var buffer = new float[length];
+        var rush = default(StateVariableFilter);
+        var body = default(StateVariableFilter);
+        // Filtered twice round the loop: the second pass starts where the first ended, so the join is seamless.
+        for (var pass = 0; pass < 2; pass++)
+        {
+            for (var i = 0; i < length; i++)
+            {
+                var t = (float)i / Rate;
+                // Flicker at whole cycles per loop.
+                var flicker = 0.8f + 0.2f * Synth.Sine(6f * t / 2f) * Synth.Sine(11f * t / 2f);
+                rush.Process(table[i], 2600f + 900f * flicker, 0.7f, Rate);
+                body.Process(table[(i * 5) % length], 180f, 1.5f, Rate);
+                if (pass == 1)
+                {
+                    var growl = Synth.Saw(55f * t, 55f / Rate) * 0.3f;
+                    buffer[i] = rush.Band * flicker + body.Band * 1.2f + growl * flicker;
+                }
+            }
+        }
+        Synth.RemoveDc(buffer);
+        var (heard, bus) = MixLevels.Of(GameSounds.NitroBurn);
+        Synth.Level(buffer, Rate, MixLevels.BeforeBus(heard, bus), MixLevels.LoopCeiling, true);
+        return AudioClip.Create(GameSounds.NitroBurn, buffer, 1, Rate);
+    }
+
+    /// <summary>Time slowing down: a falling, darkening sweep that lands on a deep thud.</summary>
+    public static AudioClip SlowMotionIn() => Sweep(GameSounds.SlowMotionIn, 1800f, 90f, 0.8f, 818);
+
+    /// <summary>Time catching up: a rising, brightening sweep.</summary>
+    public static AudioClip SlowMotionOut() => Sweep(GameSounds.SlowMotionOut, 120f, 1500f, 0.6f, 828);
+
+    /// <summary>The rival going by: a whoosh with a horn-like tone that drops in pitch as it passes.</summary>
+    public static AudioClip RivalPass()
+    {
+        var noise = new NoiseSource(919);
+        var filter = default(StateVariableFilter);
+        const float seconds = 1.1f;
+        var buffer = Render(seconds, t =>
+        {
+            var shape = MathF.Exp(-MathF.Pow((t - 0.45f) / 0.22f, 2f));
+            filter.Process(noise.Next(), 700f + 2200f * shape, 0.6f, Rate);
+            // The tone falls a whole tone across the pass, as a passing car's does.
+            var hz = 330f - 40f * Math.Clamp((t - 0.3f) / 0.3f, 0f, 1f);
+            var tone = (Synth.Saw(hz * t, hz / Rate) * 0.25f + Synth.Sine(hz * 0.5f * t) * 0.3f) * shape;
+            return filter.Band * shape * 1.2f + tone;
+        });
+        return Finish(GameSounds.RivalPass, buffer);
+    }
+
+    private static AudioClip Sweep(string name, float fromHz, float toHz, float seconds, uint seed)
+    {
+        var noise = new NoiseSource(seed);
+        var filter = default(StateVariableFilter);
+        var phase = 0.0;
+        var buffer = Render(seconds, t =>
+        {
+            var w = t / seconds;
+            var hz = fromHz * MathF.Pow(toHz / fromHz, w);
+            phase += hz / Rate;
+            filter.Process(noise.Next(), hz * 2f + 200f, 0.8f, Rate);
+            var env = Math.Min(1f, t * 40f) * MathF.Sin(MathF.PI * Math.Min(1f, w * 1.1f));
+            return ((float)Math.Sin(2 * Math.PI * phase) * 0.5f + Synth.Triangle((float)(phase * 0.5)) * 0.3f + filter.Band * 0.6f) * env;
+        });
+        return Finish(name, buffer);
+    }
+
     /// <summary>Slipstream: a whoosh that swells and passes.</summary>
     public static AudioClip PickupBackwash()
     {

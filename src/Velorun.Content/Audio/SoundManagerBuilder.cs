@@ -27,6 +27,10 @@ public static class SoundManagerBuilder
         manager.pickupCoin = GameSounds.Get(GameSounds.PickupCoin);
         manager.bang = GameSounds.Get(GameSounds.Bang);
         manager.nitroStartClip = GameSounds.Get(GameSounds.NitroStart);
+        manager.nitroBurnClip = GameSounds.Get(GameSounds.NitroBurn);
+        manager.slowMotionIn = GameSounds.Get(GameSounds.SlowMotionIn);
+        manager.slowMotionOut = GameSounds.Get(GameSounds.SlowMotionOut);
+        manager.rivalPass = GameSounds.Get(GameSounds.RivalPass);
         manager.reachedMileStone = GameSounds.Get(GameSounds.ReachedMileStone);
         manager.timeOutClip = GameSounds.Get(GameSounds.TimeOut);
         manager.metersGood = GameSounds.Get(GameSounds.MetersGood);
@@ -37,6 +41,7 @@ public static class SoundManagerBuilder
         manager.engineLevel = MixLevels.Engine;
         manager.effectsLevel = MixLevels.Effects;
         manager.interfaceLevel = MixLevels.Interface;
+        go.AddComponent<RivalPassCue>();
         go.SetActive(true);
         return manager;
     }

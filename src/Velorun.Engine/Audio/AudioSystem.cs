@@ -6,7 +6,7 @@ namespace Velorun.Engine;
 /// Runs every voice of a host: advances positions by real time times pitch, ends and loops clips, works out the
 /// volume and pan each voice should have, and tells the backend (if any) what to render.
 /// </summary>
-public sealed class AudioSystem : IFrameSystem
+public sealed class AudioSystem : IFrameSystem, IDisposable
 {
     private const double EndTolerance = 1e-6;
 
@@ -345,12 +345,18 @@ public sealed class AudioSystem : IFrameSystem
         }
     }
 
-    /// <summary>Stops every voice on the backend and disposes it (closing the device).</summary>
+    /// <summary>What plays the backend's output (a sound device); closed when the system is disposed.</summary>
+    public IDisposable? Device { get; set; }
+
+    /// <summary>Stops every voice on the backend and disposes it and the device.</summary>
     public void Dispose()
     {
         var old = backend;
         Backend = null;
         (old as IDisposable)?.Dispose();
+        var device = Device;
+        Device = null;
+        device?.Dispose();
     }
 
     /// <summary>Distance gain and pan of a source as the listener hears it.</summary>

@@ -1,28 +1,40 @@
 namespace Velorun.Engine;
 
 /// <summary>
-/// The last stage of the output: keeps the summed mix under a ceiling below full scale. The gain starts falling a
-/// short look-ahead before a peak arrives (the signal is delayed by that much), holds, and recovers slowly; a sample
-/// still over the ceiling is clamped to it. It allocates only when made, so it can run on the device's thread.
+/// The last stage of the output: keeps the summed mix under a ceiling below full scale, measured as the true peak
+/// (the wave between the samples, found four times oversampled), since a converter rebuilds that wave and a sample
+/// peak just under full scale can swing well over it. The gain needed is found a look-ahead before the peak
+/// arrives (the signal is delayed by that much), held for the look-ahead and averaged over it, so it is down in
+/// full when the peak passes; it recovers slowly. It allocates only when made, so it can run on the device's thread.
 /// </summary>
 public sealed class OutputLimiter
 {
-    /// <summary>Just under -1 dBFS.</summary>
-    public const float DefaultCeiling = 0.88f;
+    /// <summary>-1.2 dB: under -1 dBTP with room for what four-times oversampling misses.</summary>
+    public const float DefaultCeiling = 0.871f;
+
+    private const int Oversampling = 4;
+    private const int TapsPerPhase = 12;
+
+    // Windowed-sinc interpolators for the three points between two samples.
+    private static readonly float[][] Phases = MakePhases();
 
     private readonly int channels;
-    private readonly float[] delay;
     private readonly int lookAhead;
-    private readonly float attack;
     private readonly float release;
-    private int cursor;
-    private float held = 1f;
-    private int holdLeft;
-    private float gain = 1f;
+    private readonly float[] history;
+    private readonly float[] delay;
+    private readonly float[] needs;
+    private readonly float[] held;
+    private int historyAt;
+    private int delayAt;
+    private int window;
+    private int needAt;
+    private float recovering = 1f;
+    private double heldSum;
 
     /// <param name="rate">Frames per second of what it will process.</param>
     /// <param name="channels">Interleaved channels.</param>
-    /// <param name="ceiling">Largest magnitude let through, 0..1.</param>
+    /// <param name="ceiling">Largest true peak let through, 0..1.</param>
     /// <param name="lookAheadSeconds">How far ahead of a peak the gain starts to fall.</param>
     /// <param name="releaseSeconds">Time constant of the gain's recovery.</param>
     public OutputLimiter(int rate, int channels, float ceiling = DefaultCeiling, float lookAheadSeconds = 0.0015f, float releaseSeconds = 0.2f)
@@ -31,11 +43,17 @@ public sealed class OutputLimiter
         ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
         this.channels = channels;
         Ceiling = Math.Clamp(ceiling, 0.01f, 1f);
-        lookAhead = Math.Max(1, (int)(rate * lookAheadSeconds));
-        delay = new float[lookAhead * channels];
-        // The gain gets most of the way down within the look-ahead; the clamp takes what is left.
-        attack = 1f - MathF.Exp(-4f / lookAhead);
+        lookAhead = Math.Max(2, (int)(rate * lookAheadSeconds));
         release = 1f - MathF.Exp(-1f / (rate * releaseSeconds));
+        history = new float[TapsPerPhase * channels];
+        // The interpolators judge the wave five samples back, so the audio waits that much longer; the cut is taken
+        // over one more frame than it is averaged over, which covers the wave either side of a sample.
+        delay = new float[(lookAhead + TapsPerPhase / 2 - 1) * channels];
+        needs = new float[lookAhead + 1];
+        held = new float[lookAhead];
+        Array.Fill(needs, 1f);
+        Array.Fill(held, 1f);
+        heldSum = lookAhead;
     }
 
     public float Ceiling { get; }
@@ -44,44 +62,98 @@ public sealed class OutputLimiter
     public long FramesProcessed { get; private set; }
 
     /// <summary>Frames by which the output trails the input.</summary>
-    public int LatencyFrames => lookAhead;
+    public int LatencyFrames => delay.Length / channels;
 
     /// <summary>Limits interleaved frames in place.</summary>
     public void Process(Span<float> interleaved)
     {
         var frames = interleaved.Length / channels;
         FramesProcessed += frames;
+        var delayFrames = delay.Length / channels;
         for (var f = 0; f < frames; f++)
         {
             var at = f * channels;
             var peak = 0f;
             for (var c = 0; c < channels; c++)
             {
-                peak = Math.Max(peak, Math.Abs(interleaved[at + c]));
+                history[historyAt * channels + c] = interleaved[at + c];
+                peak = Math.Max(peak, TruePeakAtMiddle(c));
             }
+            historyAt = (historyAt + 1) % TapsPerPhase;
             var need = peak > Ceiling ? Ceiling / peak : 1f;
-            // Hold the deepest cut needed within the look-ahead, then let it go.
-            if (need <= held)
+
+            // The deepest cut any sample in the look-ahead needs, released slowly once it has passed ...
+            needs[needAt] = need;
+            needAt = (needAt + 1) % needs.Length;
+            var deepest = 1f;
+            for (var i = 0; i < needs.Length; i++)
             {
-                held = need;
-                holdLeft = lookAhead;
+                deepest = Math.Min(deepest, needs[i]);
             }
-            else if (--holdLeft <= 0)
-            {
-                held = need;
-            }
-            gain += (held - gain) * (held < gain ? attack : release);
-            var slot = cursor * channels;
+            recovering = deepest < recovering ? deepest : recovering + (deepest - recovering) * release;
+            // ... and averaged over the look-ahead, so the gain glides down and is fully down at the peak.
+            heldSum += recovering - held[window];
+            held[window] = recovering;
+            window = (window + 1) % lookAhead;
+            var gain = (float)(heldSum / lookAhead);
+
+            var slot = delayAt * channels;
             for (var c = 0; c < channels; c++)
             {
                 var delayed = delay[slot + c];
                 delay[slot + c] = interleaved[at + c];
                 interleaved[at + c] = Math.Clamp(delayed * gain, -Ceiling, Ceiling);
             }
-            if (++cursor == lookAhead)
-            {
-                cursor = 0;
-            }
+            delayAt = (delayAt + 1) % delayFrames;
         }
+    }
+
+    /// <summary>The true peak of one channel around the middle of its history: the sample and the wave either side.</summary>
+    private float TruePeakAtMiddle(int channel)
+    {
+        var middle = (historyAt + TapsPerPhase / 2) % TapsPerPhase;
+        var peak = Math.Abs(history[middle * channels + channel]);
+        for (var p = 0; p < Phases.Length; p++)
+        {
+            var taps = Phases[p];
+            var sum = 0f;
+            for (var k = 0; k < TapsPerPhase; k++)
+            {
+                sum += taps[k] * history[((historyAt + 1 + k) % TapsPerPhase) * channels + channel];
+            }
+            peak = Math.Max(peak, Math.Abs(sum));
+        }
+        return peak;
+    }
+
+    /// <summary>
+    /// For each point a quarter, a half and three quarters of the way between the history's two middle samples,
+    /// the weights of the twelve samples around it (oldest first): a sinc under a Blackman window.
+    /// </summary>
+    internal static float[][] MakePhases()
+    {
+        var phases = new float[Oversampling - 1][];
+        for (var p = 1; p < Oversampling; p++)
+        {
+            var taps = new float[TapsPerPhase];
+            var offset = (float)p / Oversampling;
+            var sum = 0f;
+            for (var k = 0; k < TapsPerPhase; k++)
+            {
+                // Distance of sample k from the point, in samples; the point sits after sample TapsPerPhase/2 - 1.
+                var x = k - (TapsPerPhase / 2 - 1) - offset;
+                var sinc = MathF.Abs(x) < 1e-6f ? 1f : MathF.Sin(MathF.PI * x) / (MathF.PI * x);
+                var w = (x + TapsPerPhase / 2f) / TapsPerPhase;
+                var blackman = 0.42f - 0.5f * MathF.Cos(2f * MathF.PI * w) + 0.08f * MathF.Cos(4f * MathF.PI * w);
+                taps[k] = sinc * blackman;
+                sum += taps[k];
+            }
+            for (var k = 0; k < TapsPerPhase; k++)
+            {
+                taps[k] /= sum;
+            }
+            phases[p - 1] = taps;
+        }
+        return phases;
     }
 }

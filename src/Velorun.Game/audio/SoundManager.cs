@@ -26,6 +26,10 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
     public AudioClip? pickupBackwash;
     public AudioClip? pickupCoin;
     public AudioClip? nitroStartClip;
+    public AudioClip? nitroBurnClip;
+    public AudioClip? slowMotionIn;
+    public AudioClip? slowMotionOut;
+    public AudioClip? rivalPass;
     public AudioClip? bang;
     public AudioClip? metersGood;
     public AudioClip? backToNormal;
@@ -344,6 +348,7 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
     {
         soundsOn = !soundsOn;
         PlayerPrefs.SetInt(SOUNDS_KEY, soundsOn ? 1 : 0);
+        ApplyBusGains();
         if (soundTgl.IsAlive())
         {
             soundTgl.Enable = soundsOn;
@@ -380,6 +385,19 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
             return;
         }
         source.Clip = reachedMileStone;
+        PlaySource(source, false);
+    }
+
+    /// <summary>Slow motion starting (a falling sweep) or ending (a rising one).</summary>
+    public void PlaySlowMotion(bool entering)
+    {
+        var source = FreeAudioSource(gameSoundsSources);
+        if (source is null)
+        {
+            return;
+        }
+        source.Clip = entering ? slowMotionIn : slowMotionOut;
+        source.Volume = 1f;
         PlaySource(source, false);
     }
 
@@ -689,7 +707,10 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
 
     private static bool IsMasterPaused => TimeManager.Instance is { } manager && manager.MasterSource.IsPaused;
 
-    /// <summary>Sets the four bus gains: each mix level times the player's volume for it.</summary>
+    /// <summary>
+    /// Sets the four bus gains: each mix level times the player's volume for it. With effects off every bus but the
+    /// music is silent, so a source the switch never reached (the ambience, a sound started later) is silent too.
+    /// </summary>
     private void ApplyBusGains()
     {
         if (GameHost.Current is not { } host)
@@ -697,10 +718,11 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
             return;
         }
         var audio = AudioSystem.For(host);
+        var sounds = soundsOn ? soundsVolumeSetting : 0f;
         audio.SetBusGain(AudioBus.Music, musicLevel * musicVolumeSetting);
-        audio.SetBusGain(AudioBus.Engine, engineLevel * soundsVolumeSetting);
-        audio.SetBusGain(AudioBus.Effects, effectsLevel * soundsVolumeSetting);
-        audio.SetBusGain(AudioBus.Interface, interfaceLevel * soundsVolumeSetting);
+        audio.SetBusGain(AudioBus.Engine, engineLevel * sounds);
+        audio.SetBusGain(AudioBus.Effects, effectsLevel * sounds);
+        audio.SetBusGain(AudioBus.Interface, interfaceLevel * sounds);
     }
 
     private void StoreVolume(ref float setting, string key, float value)

@@ -119,10 +119,12 @@ public class GamePlay : Singleton<GamePlay>
             if (value && !_slowmoed && _slowmoRatio > 0f)
             {
                 MainCamera?.OnSlowMoActive(true);
+                RaceHooks.Sounds?.PlaySlowMotion(true);
             }
             else if (!value && _slowmoed)
             {
                 MainCamera?.OnSlowMoActive(false);
+                RaceHooks.Sounds?.PlaySlowMotion(false);
             }
             _slowmoed = value;
         }

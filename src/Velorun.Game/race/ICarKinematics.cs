@@ -10,4 +10,7 @@ public interface ICarKinematics
 
     /// <summary>How hard the engine pulls, 0..1: the last physics step's drive, full throttle 0.8, nitro 1.</summary>
     float EngineLoad { get; }
+
+    /// <summary>The nitro is burning.</summary>
+    bool NitroActive { get; }
 }

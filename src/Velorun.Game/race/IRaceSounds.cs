@@ -18,6 +18,9 @@ public interface IRaceSounds
 
     void PlayEndingTimeSound();
 
+    /// <summary>Slow motion starts (<paramref name="entering"/>) or ends.</summary>
+    void PlaySlowMotion(bool entering);
+
     void StopEndingTimeSound();
 
     void PlayBonusCollected(IBonusCollected bonus);

@@ -124,6 +124,8 @@ public class PlayerEffects : Behaviour
                     run?.UpdateNearMiss(1);
                     if (draftStartSource is not null)
                     {
+                        // Taken when first needed: the car may start before the sound manager is there.
+                        draftStartSource.Clip ??= RaceHooks.Sounds?.PickupBackwash;
                         RaceHooks.Sounds?.PlaySource(draftStartSource);
                     }
                 }

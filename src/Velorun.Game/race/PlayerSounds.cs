@@ -4,8 +4,9 @@ using Velorun.Engine;
 namespace Velorun.Race;
 
 /// <summary>
-/// The player car's engine loop, its pitch rising with speed, and its one-shot sounds (hit, nitro start), all
-/// positioned on the car.
+/// The player car's engine loop, its pitch rising with speed, its one-shot sounds (hit, nitro start) and the
+/// nitro's burn, all positioned on the car. The nitro is heard from the car's own state: it lights up with the
+/// start sound the moment the car's nitro comes on and burns until it goes off.
 /// </summary>
 public class PlayerSounds : Behaviour
 {
@@ -26,11 +27,16 @@ public class PlayerSounds : Behaviour
 
     private AudioSource[] playerSources = Array.Empty<AudioSource>();
     private AudioSource engineSource = null!;
+    private AudioSource nitroSource = null!;
+    private bool nitroHeard;
     private float engineSourceDelayTimer = -1f;
     private ICarKinematics? playerKinematics;
     private float engineLoad;
 
     public AudioSource EngineSource => engineSource;
+
+    /// <summary>The nitro's burn, playing while the nitro is on.</summary>
+    public AudioSource NitroSource => nitroSource;
 
     public IReadOnlyList<AudioSource> PlayerSources => playerSources;
 
@@ -48,6 +54,8 @@ public class PlayerSounds : Behaviour
         engineSource.Volume = 0f;
         engineSource.Loop = true;
         engineSource.Pitch = minEnginePitch;
+        nitroSource = NewSource(10f, 150f);
+        nitroSource.Loop = true;
     }
 
     protected override void Start() => playerKinematics = GetComponent<ICarKinematics>();
@@ -74,6 +82,7 @@ public class PlayerSounds : Behaviour
             {
                 engineSource.Pitch = Math.Clamp(minEnginePitch + speed * PITCH_PER_SPEED, minEnginePitch, MAX_ENGINE_PITCH);
             }
+            FollowNitro(playerKinematics.NitroActive && !dead);
             if (!paused)
             {
                 var dt = master?.DeltaTime ?? Time.DeltaTime;
@@ -103,6 +112,27 @@ public class PlayerSounds : Behaviour
         }
         source.Clip = soundType == PlayerSoundsType.Hit ? manager.bang : manager.nitroStartClip;
         manager.PlaySource(source, false);
+    }
+
+    // The nitro's start the frame it comes on, and its burn for as long as it stays on.
+    private void FollowNitro(bool on)
+    {
+        if (on == nitroHeard)
+        {
+            return;
+        }
+        nitroHeard = on;
+        if (!on)
+        {
+            nitroSource.Stop();
+            return;
+        }
+        PlayPlayerSound(PlayerSoundsType.Nitro);
+        if (Manager is { } manager && manager.nitroBurnClip is { } burn)
+        {
+            nitroSource.Clip = burn;
+            manager.PlaySource(nitroSource, false);
+        }
     }
 
     /// <summary>Receiver of "OnStartGame".</summary>
@@ -138,6 +168,11 @@ public class PlayerSounds : Behaviour
         {
             engineSource.Stop();
         }
+        if (nitroSource.IsAlive())
+        {
+            nitroSource.Stop();
+        }
+        nitroHeard = false;
     }
 
     // The manager the scene registered for the race; asking the singleton would make an empty one in a scene that

@@ -22,6 +22,8 @@ public sealed class SoundManagerSounds : IRaceSounds
 
     public void PlayEndingTimeSound() => Manager?.PlayEndingTimeSound();
 
+    public void PlaySlowMotion(bool entering) => Manager?.PlaySlowMotion(entering);
+
     public void StopEndingTimeSound() => Manager?.StopEndingTimeSound();
 
     // Only coins reach the sound manager, and a coin is its bonus type 0.

@@ -17,6 +17,19 @@ internal sealed class NullAudioDevice : IDisposable
 
     public string Kind { get; private set; } = "";
 
+    /// <summary>The device's output can be recorded (the PulseAudio null sink, with parec installed).</summary>
+    public bool CanRecord => server is not null && FindOnPath("parec") is not null;
+
+    /// <summary>Starts recording what the device plays, as 48 kHz float stereo.</summary>
+    public OutputRecording Record()
+    {
+        if (!CanRecord)
+        {
+            throw new InvalidOperationException("Only the PulseAudio null sink can be recorded.");
+        }
+        return OutputRecording.Start(FindOnPath("parec")!, folder, Environment.GetEnvironmentVariable("PULSE_SERVER")!);
+    }
+
     public static NullAudioDevice Open()
     {
         var device = new NullAudioDevice(Directory.CreateTempSubdirectory("velorun-audio-").FullName);
@@ -35,7 +48,7 @@ internal sealed class NullAudioDevice : IDisposable
             return false;
         }
         var config = Path.Combine(folder, "null.pa");
-        File.WriteAllText(config, "load-module module-null-sink sink_name=nullsink\nset-default-sink nullsink\nload-module module-native-protocol-unix\n");
+        File.WriteAllText(config, "load-module module-null-sink sink_name=nullsink rate=48000 format=float32le channels=2\nset-default-sink nullsink\nload-module module-native-protocol-unix\n");
         var start = new ProcessStartInfo(pulse, "--daemonize=no --exit-idle-time=-1 -n -F " + config)
         {
             RedirectStandardError = true,

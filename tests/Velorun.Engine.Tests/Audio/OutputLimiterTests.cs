@@ -40,6 +40,48 @@ public sealed class OutputLimiterTests
         Assert.InRange(AudioMeter.Rms(before) / AudioMeter.Peak(before), 0.69f, 0.75f);
     }
 
+    [Theory]
+    [InlineData(12000f, 0.785f)]
+    [InlineData(11000f, 0.3f)]
+    [InlineData(7000f, 0f)]
+    public void The_wave_between_the_samples_is_held_under_the_ceiling_not_only_the_samples(float hz, float phase)
+    {
+        // At a quarter of the rate and 45 degrees the samples sit at 0.71 of the wave's crest: all under the ceiling
+        // while the wave a converter rebuilds swings 40 % over it.
+        var limiter = new OutputLimiter(Rate, 1);
+        var data = Enumerable.Range(0, Rate / 4).Select(i => 1.2f * MathF.Sin(2f * MathF.PI * hz * i / Rate + phase)).ToArray();
+
+        limiter.Process(data);
+
+        var settled = data.AsSpan(Rate / 20);
+        Assert.True(TruePeak(settled) <= limiter.Ceiling * 1.01f, "true peak " + TruePeak(settled));
+    }
+
+    // Sixteen times oversampled through a long windowed sinc: closer to the real wave than the limiter's own look.
+    private static float TruePeak(ReadOnlySpan<float> x)
+    {
+        const int up = 16;
+        const int half = 32;
+        var peak = 0f;
+        for (var i = half; i < x.Length - half; i++)
+        {
+            for (var p = 0; p < up; p++)
+            {
+                var t = i + (float)p / up;
+                var sum = 0.0;
+                for (var k = i - half + 1; k <= i + half; k++)
+                {
+                    var d = t - k;
+                    var sinc = Math.Abs(d) < 1e-9 ? 1.0 : Math.Sin(Math.PI * d) / (Math.PI * d);
+                    var w = 0.5 + 0.5 * Math.Cos(Math.PI * d / half);
+                    sum += x[k] * sinc * w;
+                }
+                peak = Math.Max(peak, (float)Math.Abs(sum));
+            }
+        }
+        return peak;
+    }
+
     [Fact]
     public void A_signal_under_the_ceiling_passes_unchanged_only_delayed_by_the_look_ahead()
     {

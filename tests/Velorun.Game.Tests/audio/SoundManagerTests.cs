@@ -123,6 +123,35 @@ public sealed class SoundManagerTests
         Assert.False(m.MusicSource.Mute);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_effects_off_nothing_but_the_music_comes_out_even_from_a_source_the_switch_never_reached(bool offWhenStored)
+    {
+        using var scene = new SoundScene(soundsSwitch: offWhenStored ? 0 : null);
+        var mixer = new SoftwareMixer(8000);
+        AudioSystem.For(scene.Host).Backend = mixer;
+        // A loop of its own outside the level root, as the ambience is.
+        var stray = new GameObject("stray loop").AddComponent<AudioSource>();
+        stray.Clip = AudioClip.Create("hum", Enumerable.Range(0, 800).Select(i => MathF.Sin(i * 0.3f) * 0.5f).ToArray(), 1, 8000);
+        stray.Loop = true;
+        stray.Play();
+        scene.Manager.MusicSource.Mute = true;
+        if (!offWhenStored)
+        {
+            scene.Manager.ToggleSoundsOnOff();
+        }
+        scene.Frames(2);
+        var heard = new float[2 * 4000];
+        mixer.Render(heard);
+        Assert.Equal(0f, AudioMeter.Peak(heard));
+
+        scene.Manager.ToggleSoundsOnOff();
+        scene.Frames(2);
+        mixer.Render(heard);
+        Assert.True(AudioMeter.Peak(heard) > 0.1f, "effects back on stay silent");
+    }
+
     [Fact]
     public void The_music_switch_mutes_whatever_music_is_playing_is_stored_and_shows_on_its_image()
     {

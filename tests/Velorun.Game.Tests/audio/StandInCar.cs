@@ -11,4 +11,6 @@ public sealed class StandInCar : Behaviour, ICarKinematics
     public bool PlayerIsDead { get; set; }
 
     public float EngineLoad { get; set; }
+
+    public bool NitroActive { get; set; }
 }

@@ -37,6 +37,8 @@ public sealed class FakeSounds : IRaceSounds
     public void ResetIngameMusic() => InGameMusic = false;
     public void PlayOffGameMusic() { }
     public void PlayEndingTimeSound() => EndingTimeSounds++;
+    public readonly List<bool> SlowMotionCues = new();
+    public void PlaySlowMotion(bool entering) => SlowMotionCues.Add(entering);
     public void StopEndingTimeSound() { }
     public void PlayBonusCollected(IBonusCollected bonus) => BonusSounds++;
     public void PlayBackFromBoost() { }

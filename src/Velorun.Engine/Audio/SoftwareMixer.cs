@@ -1,0 +1,416 @@
+using System.Runtime.CompilerServices;
+
+namespace Velorun.Engine;
+
+/// <summary>
+/// The game's own mixer: every voice the audio system runs is resampled, panned and summed here into interleaved
+/// stereo at one rate, then passes the output limiter. The game thread starts, stops and steers voices; whatever
+/// drives the output (a device's callback, a benchmark writing a file) pulls finished stereo with
+/// <see cref="Render"/>, so nothing it hears depends on when the game's frames come. Made with room for every
+/// voice it will play, it allocates nothing while it plays.
+/// </summary>
+public sealed class SoftwareMixer : IAudioBackend
+{
+    public const int Channels = 2;
+
+    /// <summary>Longest stretch rendered at once; longer requests are split.</summary>
+    public const int BlockFrames = 512;
+
+    /// <summary>Seconds over which a voice stopped mid-sound fades out instead of clicking.</summary>
+    private const float StopFadeSeconds = 0.005f;
+
+    private readonly object gate = new();
+    private readonly MixVoice[] active;
+    private readonly Stack<MixVoice> free;
+    private readonly int stopFadeFrames;
+    private int activeCount;
+
+    /// <param name="rate">Output frames per second.</param>
+    /// <param name="voices">Voices that can sound at once; more are refused (a voice started beyond them is silent).</param>
+    public SoftwareMixer(int rate, int voices = 96)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(rate, 8000);
+        ArgumentOutOfRangeException.ThrowIfLessThan(voices, 1);
+        Rate = rate;
+        Limiter = new OutputLimiter(rate, Channels);
+        active = new MixVoice[voices];
+        free = new Stack<MixVoice>(voices);
+        for (var i = 0; i < voices; i++)
+        {
+            free.Push(new MixVoice());
+        }
+        stopFadeFrames = Math.Max(1, (int)(rate * StopFadeSeconds));
+    }
+
+    public int Rate { get; }
+
+    /// <summary>The last stage: keeps the true peak of what comes out under its ceiling.</summary>
+    public OutputLimiter Limiter { get; }
+
+    /// <summary>Frames rendered so far (read from another thread it may lag a block).</summary>
+    public long FramesRendered { get; private set; }
+
+    /// <summary>Voices sounding now, fading ones included.</summary>
+    public int ActiveVoices
+    {
+        get
+        {
+            lock (gate)
+            {
+                return activeCount;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The pan law: the gains of the left and right speaker for a pan of -1 (left) .. 1 (right). The centre plays
+    /// at full level on both, so a mono sound keeps its loudness; towards one side the far speaker fades along a
+    /// quarter sine and the near one stays at full level.
+    /// </summary>
+    public static (float Left, float Right) PanGains(float pan)
+    {
+        var p = Math.Clamp(float.IsNaN(pan) ? 0f : pan, -1f, 1f);
+        var angle = (p + 1f) * MathF.PI / 4f;
+        return (Math.Min(1f, MathF.Sqrt(2f) * MathF.Cos(angle)), Math.Min(1f, MathF.Sqrt(2f) * MathF.Sin(angle)));
+    }
+
+    public void Start(AudioVoice voice)
+    {
+        var clip = voice.Clip;
+        if (clip is null || clip.Samples == 0)
+        {
+            return;
+        }
+        // A generator is made on the game thread: making one allocates.
+        var generator = clip.IsGenerated ? clip.NewGenerator() : null;
+        var data = generator is null ? clip.LoadedData() : null;
+        lock (gate)
+        {
+            if (free.Count == 0 || activeCount == active.Length)
+            {
+                return;
+            }
+            var v = free.Pop();
+            v.Begin(voice, clip, data, generator, (double)Rate);
+            active[activeCount++] = v;
+            voice.BackendState = v;
+        }
+    }
+
+    public void Stop(AudioVoice voice)
+    {
+        lock (gate)
+        {
+            if (voice.BackendState is MixVoice v && ReferenceEquals(v.Owner, voice))
+            {
+                v.Owner = null;
+                v.FadeLeft = v.Paused ? 0 : stopFadeFrames;
+                v.FadeFrames = stopFadeFrames;
+            }
+        }
+        voice.BackendState = null;
+    }
+
+    public void Pause(AudioVoice voice)
+    {
+        lock (gate)
+        {
+            if (voice.BackendState is MixVoice v)
+            {
+                v.Paused = true;
+            }
+        }
+    }
+
+    public void Resume(AudioVoice voice)
+    {
+        lock (gate)
+        {
+            if (voice.BackendState is MixVoice v)
+            {
+                v.Paused = false;
+            }
+        }
+    }
+
+    public void SetVolume(AudioVoice voice, float volume)
+    {
+        lock (gate)
+        {
+            if (voice.BackendState is MixVoice v)
+            {
+                v.Volume = Math.Max(0f, volume);
+                v.UpdateTargets();
+            }
+        }
+    }
+
+    public void SetPitch(AudioVoice voice, float pitch)
+    {
+        lock (gate)
+        {
+            if (voice.BackendState is MixVoice v)
+            {
+                v.Pitch = Math.Max(0f, pitch);
+            }
+        }
+    }
+
+    public void SetPan(AudioVoice voice, float pan)
+    {
+        lock (gate)
+        {
+            if (voice.BackendState is MixVoice v)
+            {
+                v.Pan = pan;
+                v.UpdateTargets();
+            }
+        }
+    }
+
+    /// <summary>Nothing to do per frame: the output side pulls what it needs.</summary>
+    public void Update()
+    {
+    }
+
+    /// <summary>Fills <paramref name="interleaved"/> (stereo frames) with the next stretch of the mix, limited.</summary>
+    public void Render(Span<float> interleaved)
+    {
+        var frames = interleaved.Length / Channels;
+        var done = 0;
+        lock (gate)
+        {
+            while (done < frames)
+            {
+                var n = Math.Min(BlockFrames, frames - done);
+                var output = interleaved.Slice(done * Channels, n * Channels);
+                MixBlock(output, n);
+                Limiter.Process(output);
+                done += n;
+            }
+            FramesRendered += frames;
+        }
+    }
+
+    private void MixBlock(Span<float> output, int frames)
+    {
+        output.Clear();
+        for (var i = activeCount - 1; i >= 0; i--)
+        {
+            var v = active[i];
+            if (v.Paused && v.Owner is not null)
+            {
+                continue;
+            }
+            if (!v.Mix(output, frames) || (v.Owner is null && v.FadeLeft <= 0))
+            {
+                Release(i);
+            }
+        }
+    }
+
+    private void Release(int index)
+    {
+        var v = active[index];
+        if (v.Owner is { } owner && ReferenceEquals(owner.BackendState, v))
+        {
+            // Ran off its end: the audio system stops it on its own clock; until then it is silent.
+            owner.BackendState = null;
+        }
+        v.Clear();
+        active[index] = active[--activeCount];
+        active[activeCount] = null!;
+        free.Push(v);
+    }
+
+    /// <summary>One sounding voice: where it reads, how loud on each side, and (generated) the samples made ahead.</summary>
+    private sealed class MixVoice
+    {
+        private const int GeneratedRing = 4096;
+        private const int GeneratedChunk = 256;
+
+        public AudioVoice? Owner;
+        public bool Paused;
+        public float Volume;
+        public float Pitch = 1f;
+        public float Pan;
+        public int FadeLeft;
+        public int FadeFrames = 1;
+
+        private readonly float[] ring = new float[GeneratedRing];
+        private AudioSource? source;
+        private float[]? data;
+        private IAudioGenerator? generator;
+        private int channels;
+        private int length;
+        private bool loop;
+        private double position;
+        private double rateRatio;
+        private long made;
+        private float gainLeft;
+        private float gainRight;
+        private float targetLeft;
+        private float targetRight;
+        private bool mixedOnce;
+        private bool fadeIn;
+
+        public void Begin(AudioVoice owner, AudioClip clip, float[]? samples, IAudioGenerator? gen, double outputRate)
+        {
+            Owner = owner;
+            source = owner.Source;
+            data = samples;
+            generator = gen;
+            channels = clip.Channels;
+            length = clip.Samples;
+            loop = owner.Loop;
+            rateRatio = clip.Frequency / outputRate;
+            position = gen is null ? Math.Clamp(owner.Position * clip.Frequency, 0.0, length) : 0.0;
+            made = 0;
+            Paused = false;
+            Volume = 0f;
+            Pitch = 1f;
+            Pan = 0f;
+            FadeLeft = 0;
+            if (gen is not null)
+            {
+                Array.Clear(ring);
+            }
+            mixedOnce = false;
+            // A voice that starts part-way (the music after a pause) fades in over its first block; one from the
+            // top starts at its level, keeping its attack.
+            fadeIn = position > 0;
+            gainLeft = gainRight = 0f;
+            UpdateTargets();
+        }
+
+        public void Clear()
+        {
+            Owner = null;
+            source = null;
+            data = null;
+            generator = null;
+        }
+
+        public void UpdateTargets()
+        {
+            var (l, r) = PanGains(Pan);
+            targetLeft = Volume * l;
+            targetRight = Volume * r;
+            if (!mixedOnce && !fadeIn)
+            {
+                gainLeft = targetLeft;
+                gainRight = targetRight;
+            }
+        }
+
+        /// <summary>Adds its next frames to the output; false once a clip that does not loop has run out.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public bool Mix(Span<float> output, int frames)
+        {
+            var fading = Owner is null;
+            var endLeft = fading ? 0f : targetLeft;
+            var endRight = fading ? 0f : targetRight;
+            var span = fading ? Math.Min(frames, Math.Max(1, FadeLeft)) : frames;
+            var startLeft = fading ? gainLeft * FadeLeft / FadeFrames : gainLeft;
+            var startRight = fading ? gainRight * FadeLeft / FadeFrames : gainRight;
+            // Stepped to the new level across the block, so a change of volume or pan never clicks.
+            var stepLeft = (endLeft - startLeft) / (fading ? Math.Max(1, FadeLeft) : frames);
+            var stepRight = (endRight - startRight) / (fading ? Math.Max(1, FadeLeft) : frames);
+            var step = generator is null ? Pitch * rateRatio : rateRatio;
+            var running = true;
+            var frame = 0;
+            var gl = startLeft;
+            var gr = startRight;
+            for (; frame < span; frame++)
+            {
+                float left, right;
+                if (generator is not null)
+                {
+                    left = right = ReadGenerated();
+                }
+                else
+                {
+                    if (!loop && position >= length)
+                    {
+                        running = false;
+                        break;
+                    }
+                    ReadClip(out left, out right);
+                }
+                output[frame * 2] += left * gl;
+                output[frame * 2 + 1] += right * gr;
+                gl += stepLeft;
+                gr += stepRight;
+                position += step;
+                if (loop && generator is null && position >= length)
+                {
+                    position -= length;
+                }
+            }
+            if (fading)
+            {
+                FadeLeft -= frame;
+            }
+            else
+            {
+                gainLeft = targetLeft;
+                gainRight = targetRight;
+            }
+            mixedOnce = true;
+            return running;
+        }
+
+        private void ReadClip(out float left, out float right)
+        {
+            var i = (int)position;
+            var t = (float)(position - i);
+            if (channels == 1)
+            {
+                left = right = Cubic(At(i - 1, 0), At(i, 0), At(i + 1, 0), At(i + 2, 0), t);
+                return;
+            }
+            left = Cubic(At(i - 1, 0), At(i, 0), At(i + 1, 0), At(i + 2, 0), t);
+            right = Cubic(At(i - 1, 1), At(i, 1), At(i + 1, 1), At(i + 2, 1), t);
+        }
+
+        // A frame's sample; a loop wraps round, a one-off is silent outside its length.
+        private float At(int frame, int channel)
+        {
+            if ((uint)frame >= (uint)length)
+            {
+                if (!loop)
+                {
+                    return 0f;
+                }
+                frame = ((frame % length) + length) % length;
+            }
+            return data![frame * channels + channel];
+        }
+
+        // The generator runs at the clip's rate a little ahead of the read position, into a ring.
+        private float ReadGenerated()
+        {
+            var i = (long)position;
+            var t = (float)(position - i);
+            while (made < i + 3)
+            {
+                var at = (int)(made % GeneratedRing);
+                var n = Math.Min(GeneratedChunk, GeneratedRing - at);
+                generator!.Render(ring.AsSpan(at, n), Pitch, source?.Intensity ?? 0f);
+                made += n;
+            }
+            return Cubic(Ring(i - 1), Ring(i), Ring(i + 1), Ring(i + 2), t);
+        }
+
+        private float Ring(long index) => index < 0 ? 0f : ring[(int)(index % GeneratedRing)];
+
+        // Catmull-Rom through four neighbouring samples.
+        private static float Cubic(float a, float b, float c, float d, float t)
+        {
+            var c1 = 0.5f * (c - a);
+            var c2 = a - 2.5f * b + 2f * c - 0.5f * d;
+            var c3 = 0.5f * (d - a) + 1.5f * (b - c);
+            return ((c3 * t + c2) * t + c1) * t + b;
+        }
+    }
+}
