@@ -20,7 +20,10 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     // Far above any real save; a bigger file is damage, not preferences.
     private const long MaxFileBytes = 64L << 20;
 
+    private static readonly byte[] Utf8Bom = { 0xEF, 0xBB, 0xBF };
+
     private readonly object saveGate = new();
+    private MemoryPreferenceStore? previousCopy;
     private byte[]? startBytes;
     private bool keptStartCopy;
     private bool mainUnusable;
@@ -46,6 +49,35 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
     /// <summary>Why the last save failed, or null when it worked (or none was tried).</summary>
     public string? SaveProblem { get; private set; }
+
+    /// <summary>
+    /// The values of the previous copy (<see cref="BackupPath"/>) as they are on disk now, read the first time they
+    /// are asked for: where a value of the file cannot be read, the previous copy may still hold it. Empty when
+    /// there is no readable previous copy.
+    /// </summary>
+    public IPreferenceStore PreviousCopy
+    {
+        get
+        {
+            if (previousCopy is null)
+            {
+                previousCopy = new MemoryPreferenceStore();
+                var bytes = FileKinds.Of(BackupPath) == FileKind.Regular ? GuardedFile.Read(BackupPath, MaxFileBytes, out _) : null;
+                try
+                {
+                    if (bytes is not null)
+                    {
+                        previousCopy.ReplaceAll(Parse(bytes, BackupPath, quiet: true, out _));
+                    }
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // An unreadable previous copy holds nothing to recover.
+                }
+            }
+            return previousCopy;
+        }
+    }
 
     /// <summary>Writes the file if anything changed since it was read or last written. Failures are logged.</summary>
     public override void Save()
@@ -154,7 +186,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         }
         try
         {
-            ReplaceAll(Parse(bytes, path, out var skipped));
+            ReplaceAll(Parse(bytes, path, quiet: false, out var skipped));
             startBytes = bytes;
             if (skipped > 0)
             {
@@ -173,14 +205,16 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         }
     }
 
-    private static Dictionary<string, PreferenceValue> Parse(byte[] bytes, string path, out int skipped)
+    private static Dictionary<string, PreferenceValue> Parse(byte[] bytes, string path, bool quiet, out int skipped)
     {
         skipped = 0;
-        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        // A byte-order mark, as some editors write, is no part of the text.
+        ReadOnlyMemory<byte> text = bytes.AsMemory(bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0);
+        if (!System.Text.Unicode.Utf8.IsValid(text.Span))
         {
             throw new FormatException("it holds bytes that are not UTF-8 text");
         }
-        using var document = JsonDocument.Parse(bytes);
+        using var document = JsonDocument.Parse(text);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
         {
@@ -189,6 +223,11 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != Format)
         {
             throw new FormatException("not a " + Format + " file");
+        }
+        // A version this game does not know may mean anything; it is refused whole, like another format.
+        if (root.TryGetProperty("version", out var version) && !(version.ValueKind == JsonValueKind.Number && version.TryGetInt32(out var v) && v == Version))
+        {
+            throw new FormatException("version " + version.GetRawText() + " of the " + Format + " format is not one this game knows");
         }
         var values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
         foreach (var section in root.EnumerateObject())
@@ -201,7 +240,10 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             {
                 // Another program's or a later version's entry: not ours to read.
                 skipped++;
-                Log.Warning("Unknown entry " + section.Name + " in " + path + " was skipped.");
+                if (!quiet)
+                {
+                    Log.Warning("Unknown entry " + section.Name + " in " + path + " was skipped.");
+                }
                 continue;
             }
             if (section.Value.ValueKind != JsonValueKind.Object)
@@ -217,7 +259,10 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                 else
                 {
                     skipped++;
-                    Log.Warning("Preference " + entry.Name + " in " + path + " has a bad " + section.Name + " value and was skipped.");
+                    if (!quiet)
+                    {
+                        Log.Warning("Preference " + entry.Name + " in " + path + " has a bad " + section.Name + " value and was skipped.");
+                    }
                 }
             }
         }
@@ -229,7 +274,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         value = default;
         switch (section)
         {
-            case "ints" when json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out var i):
+            case "ints" when TryReadWholeNumber(json, out var i):
                 value = PreferenceValue.Of(i);
                 return true;
             case "floats" when json.ValueKind == JsonValueKind.Number && json.TryGetSingle(out var f):
@@ -248,6 +293,27 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             default:
                 return false;
         }
+    }
+
+    // A whole number as a hand-edited or another tool's file may write it: 12280, 12280.0 or "12280".
+    private static bool TryReadWholeNumber(JsonElement json, out int value)
+    {
+        value = 0;
+        if (json.ValueKind == JsonValueKind.Number)
+        {
+            if (json.TryGetInt32(out value))
+            {
+                return true;
+            }
+            if (json.TryGetDouble(out var d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue)
+            {
+                value = (int)d;
+                return true;
+            }
+            return false;
+        }
+        return json.ValueKind == JsonValueKind.String
+            && int.TryParse(json.GetString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
     }
 
     private byte[] Serialize()

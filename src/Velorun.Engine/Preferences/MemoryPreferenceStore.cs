@@ -85,7 +85,7 @@ public class MemoryPreferenceStore : IPreferenceStore
     public virtual void Save() => IsDirty = false;
 
     /// <summary>Takes a whole new set of values at once, as a load does.</summary>
-    private protected void ReplaceAll(Dictionary<string, PreferenceValue> loaded)
+    internal void ReplaceAll(Dictionary<string, PreferenceValue> loaded)
     {
         values = loaded;
         IsDirty = false;

@@ -29,6 +29,9 @@ public static class PlayerPrefs
         (store as FilePreferenceStore)?.KeepStartCopy(key + " " + why);
     }
 
+    /// <summary>The previous copy of the preference file, where a damaged value may still be read; null without a file.</summary>
+    public static IPreferenceStore? PreviousCopy => (store as FilePreferenceStore)?.PreviousCopy;
+
     /// <summary>Reads the preference file at <paramref name="path"/> and makes it the store.</summary>
     public static FilePreferenceStore UseFile(string path)
     {

@@ -304,22 +304,24 @@ public class PlayerDataPersistant
             return;
         }
 
-        gameModeScores = Fit(ReadArray(GAME_MODE_SCORES_KEY, 0, 3, PlayerPrefz.GetIntArray), 3, 0);
-        for (var i = 0; i < gameModeScores.Length; i++)
-        {
-            gameModeScores[i] = Checked(GAME_MODE_SCORES_KEY, gameModeScores[i], 0, int.MaxValue);
-        }
-        FitWorlds(ReadArray(WORLD_LOCKED_KEY, false, 0, PlayerPrefz.GetBoolArray));
+        gameModeScores = ReadScores();
+        // A damaged lock array never opens a world: unreadable entries come from the previous copy, else the price says.
+        FitWorlds(StoredUnlocks.Read(WORLD_LOCKED_KEY, 0, world => Catalog.CoinsNeededToUnlock(world) > 0) ?? Array.Empty<bool>());
 
         _coins = 0;
         _spinTicket = 0;
         Coins = ReadInt(COINS_KEY, DEFAULT_COINS, 0, int.MaxValue);
         TicketSpin = ReadInt(SPIN_TICKETS_KEY, DEFAULT_SPIN_TICKETS, 0, int.MaxValue);
         _level = ReadInt(LEVEL_KEY, DEFAULT_LEVEL, 1, MAX_LEVEL);
-        LevelProgress = ReadFloat(PROGRESS_KEY, DEFAULT_PROGRESS, 0f, NEXT_LEVEL);
+        LevelProgress = ReadProgress(_level);
         Level = _level;
         loaded = true;
         loadedFrom = PlayerPrefs.Store;
+        // A value repaired on the way in was written back to the store: saved at once, the next start reads it clean.
+        if (PlayerPrefs.Store is MemoryPreferenceStore { IsDirty: true })
+        {
+            SaveGameData();
+        }
     }
 
     /// <summary>Writes the whole record to the store and flushes it to the file: the game's save point.</summary>
@@ -410,6 +412,7 @@ public class PlayerDataPersistant
         return Math.Max(0, value);
     }
 
+    // A value that cannot be used is replaced, and the replacement written back at once.
     private static int ReadInt(string key, int fallback, int min, int max)
     {
         if (!PlayerPrefs.HasKey(key))
@@ -419,29 +422,78 @@ public class PlayerDataPersistant
         if (!PlayerPrefs.Store.TryGetInt(key, out var value))
         {
             PlayerPrefs.ReportUnusable(key, "is not a whole number; " + fallback + " is used");
+            PlayerPrefs.SetInt(key, fallback);
             return fallback;
         }
-        return Checked(key, value, min, max);
+        var result = Checked(key, value, min, max);
+        if (result != value)
+        {
+            PlayerPrefs.SetInt(key, result);
+        }
+        return result;
     }
 
-    private static float ReadFloat(string key, float fallback, float min, float max)
+    // Progress is always below a level's worth (full only at the top level): a value beyond that is damage and
+    // counts as none, never as a level gained.
+    private static float ReadProgress(int level)
     {
-        if (!PlayerPrefs.HasKey(key))
+        if (!PlayerPrefs.HasKey(PROGRESS_KEY))
         {
-            return fallback;
+            return DEFAULT_PROGRESS;
         }
-        if (!PlayerPrefs.Store.TryGetFloat(key, out var value) || !float.IsFinite(value))
+        float result;
+        if (!PlayerPrefs.Store.TryGetFloat(PROGRESS_KEY, out var value) || !float.IsFinite(value))
         {
-            PlayerPrefs.ReportUnusable(key, "is not a finite number; " + fallback.ToString(CultureInfo.InvariantCulture) + " is used");
-            return fallback;
+            PlayerPrefs.ReportUnusable(PROGRESS_KEY, "is not a finite number; " + DEFAULT_PROGRESS.ToString(CultureInfo.InvariantCulture) + " is used");
+            result = DEFAULT_PROGRESS;
         }
-        if (value < min || value > max)
+        else if (value < 0f || value > NEXT_LEVEL || (value == NEXT_LEVEL && level < MAX_LEVEL))
         {
-            PlayerPrefs.ReportUnusable(key, value.ToString(CultureInfo.InvariantCulture) + " is outside "
-                + min.ToString(CultureInfo.InvariantCulture) + " to " + max.ToString(CultureInfo.InvariantCulture));
-            return Math.Clamp(value, min, max);
+            PlayerPrefs.ReportUnusable(PROGRESS_KEY, value.ToString(CultureInfo.InvariantCulture) + " is outside 0 to "
+                + NEXT_LEVEL + "; no progress is used");
+            result = 0f;
         }
-        return value;
+        else
+        {
+            return value;
+        }
+        PlayerPrefs.SetFloat(PROGRESS_KEY, result);
+        return result;
+    }
+
+    // Best scores: an unreadable or short array gives 0 for the scores it lacks, written back at once.
+    private static int[] ReadScores()
+    {
+        if (!PlayerPrefs.HasKey(GAME_MODE_SCORES_KEY))
+        {
+            return new int[3];
+        }
+        int[] stored;
+        try
+        {
+            stored = PlayerPrefz.GetIntArray(GAME_MODE_SCORES_KEY);
+        }
+        catch (FormatException)
+        {
+            stored = Array.Empty<int>();
+        }
+        var repaired = stored.Length < 3;
+        if (repaired)
+        {
+            PlayerPrefs.ReportUnusable(GAME_MODE_SCORES_KEY, "holds " + stored.Length + " readable scores of 3; 0 is used for the others");
+        }
+        var scores = Fit(stored, 3, 0);
+        for (var i = 0; i < scores.Length; i++)
+        {
+            var score = Checked(GAME_MODE_SCORES_KEY, scores[i], 0, int.MaxValue);
+            repaired |= score != scores[i];
+            scores[i] = score;
+        }
+        if (repaired)
+        {
+            PlayerPrefz.SetIntArray(GAME_MODE_SCORES_KEY, scores);
+        }
+        return scores;
     }
 
     private static int Checked(string key, int value, int min, int max)
@@ -465,31 +517,18 @@ public class PlayerDataPersistant
             Stat(RESISTANCE_KEY, t.resistance, t.maxResistance),
             Stat(NITRO_SPEED_KEY, t.nitroSpeed, t.maxNitroSpeed),
             Stat(GRIP_KEY, t.grip, t.maxGrip),
-            ReadInt(p + CAR_OWNED_KEY, 0, 0, 1) == 1 || car.cost == 0,
+            (PlayerPrefs.HasKey(p + CAR_OWNED_KEY) && StoredUnlocks.ReadOwned(p + CAR_OWNED_KEY)) || car.cost == 0,
             t.maxAcceleration, t.maxSpeed, t.maxResistance, t.maxNitroSpeed, t.maxGrip,
-            Fit(ReadArray(p + CAR_COLOR_KEY, false, CLR_COUNT, PlayerPrefz.GetBoolArray), CLR_COUNT, false),
-            Fit(ReadArray(p + STICKER_KEY, false, STICKER_COUNT, PlayerPrefz.GetBoolArray), STICKER_COUNT, false),
-            Fit(ReadArray(p + CAR_RIM_KEY, false, RIM_COUNT, PlayerPrefz.GetBoolArray), RIM_COUNT, false),
+            Bought(p + CAR_COLOR_KEY, CLR_COUNT),
+            Bought(p + STICKER_KEY, STICKER_COUNT),
+            Bought(p + CAR_RIM_KEY, RIM_COUNT),
             ReadInt(p + CURRENT_CLR_KEY, 0, 0, CLR_COUNT - 1),
             ReadInt(p + CURRENT_STICKER_KEY, 0, 0, STICKER_COUNT - 1),
             ReadInt(p + CURRENT_RIM_KEY, 0, 0, RIM_COUNT - 1));
     }
 
-    // A value that is not Base64 (or a boolean count below zero) makes the array store throw; the record must
-    // still load, so that key falls back to its default. The bad text stays in the file until the key is written.
-    private static T[] ReadArray<T>(string key, T defaultValue, int defaultSize, Func<string, T[]> read)
-    {
-        try
-        {
-            return PlayerPrefs.HasKey(key) ? read(key) : Filled(defaultValue, defaultSize);
-        }
-        catch (FormatException)
-        {
-            Log.Error("Corrupt preference file for " + key);
-            PlayerPrefs.ReportUnusable(key, "cannot be decoded; its default is used");
-            return Filled(defaultValue, defaultSize);
-        }
-    }
+    // Bought flags: a damaged entry is read from the previous copy or counts as not bought.
+    private static bool[] Bought(string key, int size) => Fit(StoredUnlocks.Read(key, size, _ => false) ?? Filled(false, size), size, false);
 
     // A damaged array reads short; the record's lookups index the full size, so the missing entries take the
     // default while the stored ones are kept.

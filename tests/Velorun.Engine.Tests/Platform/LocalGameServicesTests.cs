@@ -62,4 +62,22 @@ public sealed class LocalGameServicesTests : IDisposable
             Log.RemoveSink(log);
         }
     }
+
+    [Fact]
+    public void A_file_restored_from_its_previous_copy_is_written_back_at_once_so_the_next_start_finds_it_whole()
+    {
+        var first = new LocalGameServices(File_);
+        first.SignIn(null);
+        first.ReportScore(500, "single", null);
+        first.ReportScore(700, "single", null);
+        File.WriteAllText(File_, "{ damaged");
+
+        var restored = new LocalGameServices(File_);
+        Assert.DoesNotContain("damaged", File.ReadAllText(File_), StringComparison.Ordinal);
+        var again = new LocalGameServices(File_);
+
+        Assert.Equal(new long[] { 500 }, restored.TopScores("single").Select(e => e.Score));
+        Assert.Equal(new long[] { 500 }, again.TopScores("single").Select(e => e.Score));
+        Assert.Single(Directory.GetFiles(dir, "services.json.unreadable-*"));
+    }
 }

@@ -123,6 +123,15 @@ public sealed class HostileFileTests : IDisposable
         { "prefs.json", """{"format":"velorun-preferences","ints":{"COINS":"lots"}}""", Outcome.Read, -1 },
         { "prefs.json", """{"format":"velorun-preferences","ints":{"COINS":99999999999}}""", Outcome.Read, -1 },
         { "prefs.json", """{"format":"velorun-preferences","ints":{"COINS":5},"extra":{"x":1},"note":"hi"}""", Outcome.Read, 5 },
+        // A version this game does not know is refused whole, like another format.
+        { "prefs.json", """{"format":"velorun-preferences","version":2,"ints":{"COINS":5}}""", Outcome.KeptAside, 777 },
+        { "prefs.json", """{"format":"velorun-preferences","version":99,"ints":{"COINS":5}}""", Outcome.KeptAside, 777 },
+        { "prefs.json", """{"format":"velorun-preferences","version":"one","ints":{"COINS":5}}""", Outcome.KeptAside, 777 },
+        // An editor's byte-order mark, and whole numbers as other tools write them.
+        { "prefs.json", "\ufeff" + """{"format":"velorun-preferences","version":1,"ints":{"COINS":5}}""", Outcome.Read, 5 },
+        { "prefs.json", """{"format":"velorun-preferences","version":1,"ints":{"COINS":12280.0}}""", Outcome.Read, 12280 },
+        { "prefs.json", """{"format":"velorun-preferences","version":1,"ints":{"COINS":"12280"}}""", Outcome.Read, 12280 },
+        { "prefs.json", """{"format":"velorun-preferences","version":1,"ints":{"COINS":12280.5}}""", Outcome.Read, -1 },
         { "services.json", """{"Achievements":[],"Leaderboards":{"single":[{"Player":"<FF>","Score":5,"Date":"2026-12-01T00:00:00"}]}}""", Outcome.KeptAside, 777 },
         { "services.json", """{"Achievements":[],"Leaderboards":{"single":[{"Player":"\ud800","Score":5,"Date":"2026-12-01T00:00:00"}]}}""", Outcome.KeptAside, 777 },
         { "services.json", """{"Achievements":[null],"Leaderboards":{}}""", Outcome.KeptAside, 777 },

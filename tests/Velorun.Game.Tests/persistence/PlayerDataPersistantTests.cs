@@ -245,7 +245,8 @@ public class PlayerDataPersistantTests : ProgressFixture
     [InlineData("/////w==")] // a boolean block with count -1
     [InlineData("AQEAAAD/////")] // an integer array where booleans belong
     [InlineData("AgEAAAA=")] // a boolean array with no data bytes, shorter than the arrays it stands for
-    public void Damaged_arrays_load_with_their_key_default_and_the_bad_value_left_in_the_store(string stored)
+    [InlineData("AgUAAAA=")] // a count of five and no bits: read as it claims, every world would open
+    public void Damaged_arrays_load_with_their_first_run_values_written_back_whole_and_open_no_priced_world(string stored)
     {
         var value = stored == "/////w==" ? Convert.ToBase64String(new byte[] { 2, 0xFF, 0xFF, 0xFF, 0xFF }) : stored;
         string[] keys = { "Car2CAR_COLOR", "NoneSTICKER", "Car3CAR_RIM_", "WORLD_LOCKED_", "GAME_MODE_SCORES" };
@@ -261,11 +262,14 @@ public class PlayerDataPersistantTests : ProgressFixture
         Assert.Equal(4, Record.GetPlayerData(CarID.Car3).rims.Length);
         Assert.Equal(3, Record.GameModeScores.Length);
         Assert.Equal(new[] { false, true, true }, Enumerable.Range(0, 3).Select(Record.IsWorldLocked));
-        Assert.All(keys, key => Assert.Equal(value, PlayerPrefs.GetString(key)));
-        if (stored != "AgEAAAA=")
-        {
-            Assert.NotEmpty(LogLines.Errors);
-        }
+        // Repaired in the store as well, so the next start finds nothing to repair.
+        Assert.Equal(new bool[15], PlayerPrefz.GetBoolArray("Car2CAR_COLOR"));
+        Assert.Equal(new bool[17], PlayerPrefz.GetBoolArray("NoneSTICKER"));
+        Assert.Equal(new bool[4], PlayerPrefz.GetBoolArray("Car3CAR_RIM_"));
+        Assert.Equal(new[] { false, true, true }, PlayerPrefz.GetBoolArray("WORLD_LOCKED_"));
+        // The integer block is a readable score array (1, -1): only its score below zero is repaired.
+        Assert.Equal(stored == "AQEAAAD/////" ? new[] { 1, 0, 0 } : new int[3], PlayerPrefz.GetIntArray("GAME_MODE_SCORES"));
+        Assert.All(keys, key => Assert.Contains(LogLines.Warnings, w => w.Contains(key, StringComparison.Ordinal)));
     }
 
     [Theory]

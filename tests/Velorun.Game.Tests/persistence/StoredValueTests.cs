@@ -33,7 +33,8 @@ public sealed class StoredValueTests : ProgressFixture
         { "Car2DAGRIP", -4, "Car2 grip", 0 },
         { "Car2CURRENT_CLR", 99, "Car2 colour", PlayerDataPersistant.CLR_COUNT - 1 },
         { "Car3CURRENT_RIM", -1, "Car3 rim", 0 },
-        { "Car2CAR_OWNED", 7, "Car2 owned", 1 },
+        // Clamping would sell the car for nothing: a flag that is neither 1 nor 0 is not ownership.
+        { "Car2CAR_OWNED", 7, "Car2 owned", 0 },
     };
 
     [Theory]
@@ -119,5 +120,114 @@ public sealed class StoredValueTests : ProgressFixture
         Assert.True(Record.IsWorldLocked(3));
         Catalog.WorldPrices.AddRange(new[] { 100, 100 });
         Assert.False(Restart().IsWorldLocked(4));
+    }
+
+    // A stored value damaged in the file on disk, as a bad sector or a stray edit leaves it.
+    private void Damage(string path, string section, string key, System.Text.Json.Nodes.JsonNode value)
+    {
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+        json["ints"]!.AsObject().Remove(key);
+        json["strings"]!.AsObject().Remove(key);
+        json[section]![key] = value;
+        File.WriteAllText(path, json.ToJsonString());
+    }
+
+    // Too short, of the wrong type, a count with no bits behind it, not Base64; a car's flag neither 1 nor 0.
+    [Theory]
+    [InlineData("strings", "AgE=")]
+    [InlineData("strings", "AQEAAAD/////")]
+    [InlineData("strings", "AgUAAAA=")]
+    [InlineData("strings", "@@@")]
+    [InlineData("ints", "7")]
+    public void A_damaged_unlock_is_recovered_from_the_previous_copy_and_never_opens_anything_for_free(string section, string damaged)
+    {
+        var path = folder.File("prefs.json");
+        PlayerPrefs.UseFile(path);
+        var record = Restart();
+        record.GetPlayerData(CarID.Car2).owned = true;
+        record.GetPlayerData(CarID.Car2).clrs[3] = true;
+        record.UnlockWorld(1);
+        // A second save: the previous copy holds the paid unlocks too.
+        record.Coins -= 10;
+        record.SaveGameData();
+        var keys = section == "ints" ? new[] { "Car2CAR_OWNED" } : new[] { "WORLD_LOCKED_", "Car2CAR_COLOR" };
+        System.Text.Json.Nodes.JsonNode Value() => section == "ints" ? System.Text.Json.Nodes.JsonValue.Create(7) : System.Text.Json.Nodes.JsonValue.Create(damaged);
+        foreach (var key in keys)
+        {
+            Damage(path, section, key, Value());
+        }
+        var original = File.ReadAllBytes(path);
+
+        PlayerPrefs.UseFile(path);
+        var recovered = Restart();
+
+        Assert.True(recovered.GetPlayerData(CarID.Car2).owned);
+        Assert.True(recovered.GetPlayerData(CarID.Car2).clrs[3]);
+        Assert.Equal(new[] { false, false, true }, Enumerable.Range(0, 3).Select(recovered.IsWorldLocked));
+        Assert.Equal(original, File.ReadAllBytes(Assert.Single(Directory.GetFiles(folder.Path, "prefs.json.start-*"))));
+
+        // Without a previous copy to read, a damaged unlock stays locked: nothing priced opens, nothing is owned.
+        File.Delete(path + ".bak");
+        foreach (var f in Directory.GetFiles(folder.Path, "prefs.json.start-*"))
+        {
+            File.Delete(f);
+        }
+        foreach (var key in keys)
+        {
+            Damage(path, section, key, Value());
+        }
+        PlayerPrefs.UseFile(path);
+        var fresh = Restart();
+
+        if (section == "ints")
+        {
+            Assert.False(fresh.GetPlayerData(CarID.Car2).owned);
+        }
+        else
+        {
+            Assert.False(fresh.GetPlayerData(CarID.Car2).clrs[3]);
+            Assert.Equal(new[] { false, true, true }, Enumerable.Range(0, 3).Select(fresh.IsWorldLocked));
+        }
+        Assert.Single(Directory.GetFiles(folder.Path, "prefs.json.start-*"));
+    }
+
+    [Theory]
+    [InlineData("Car2CURRENT_CLR", 99)]
+    [InlineData("Car3CURRENT_RIM", -1)]
+    [InlineData("NoneCURRENT_STICKER", 40)]
+    [InlineData("P4LEVEL", 0)]
+    public void A_value_repaired_on_load_is_written_back_so_the_next_start_is_clean(string key, int stored)
+    {
+        var path = folder.File("prefs.json");
+        var file = new FilePreferenceStore(path);
+        file.SetInt(key, stored);
+        file.Save();
+
+        PlayerPrefs.UseFile(path);
+        Restart();
+        LogLines.Clear();
+        PlayerPrefs.UseFile(path);
+        Restart();
+        PlayerPrefs.UseFile(path);
+        Restart();
+
+        Assert.Single(Directory.GetFiles(folder.Path, "prefs.json.start-*"));
+        Assert.DoesNotContain(LogLines.Warnings, w => w.Contains(key, StringComparison.Ordinal));
+        Assert.True(new FilePreferenceStore(path).TryGetInt(key, out var repaired) && repaired != stored);
+    }
+
+    [Theory]
+    [InlineData(1e30f)]
+    [InlineData(250f)]
+    [InlineData(10_000f)]
+    public void A_damaged_level_progress_grants_no_level(float stored)
+    {
+        PlayerPrefs.SetInt(PlayerDataPersistant.LEVEL_KEY, 7);
+        PlayerPrefs.SetFloat(PlayerDataPersistant.PROGRESS_KEY, stored);
+
+        Record.Load();
+
+        Assert.Equal((7, 0f), (Record.Level, Record.LevelProgress));
+        Assert.Equal(0f, PlayerPrefs.GetFloat(PlayerDataPersistant.PROGRESS_KEY));
     }
 }

@@ -120,6 +120,12 @@ public sealed class LocalGameServices : IGameServicesClient
             if (FileKinds.Of(path + ".bak") == FileKind.Regular && TryLoad(path + ".bak", keepAside: false))
             {
                 Log.Warning("Game services: scores and achievements restored from the previous copy " + path + ".bak.");
+                // Written back at once: left damaged, the file would be kept aside again at every start.
+                // The good previous copy stays the backup until a save of the player's own replaces it.
+                if (!refused)
+                {
+                    Write(keepBackup: false);
+                }
             }
         }
     }
@@ -188,9 +194,17 @@ public sealed class LocalGameServices : IGameServicesClient
 
     private void Save()
     {
+        if (Write(keepBackup: !mainUnusable))
+        {
+            mainUnusable = false;
+        }
+    }
+
+    private bool Write(bool keepBackup)
+    {
         if (path is null)
         {
-            return;
+            return false;
         }
         try
         {
@@ -199,12 +213,13 @@ public sealed class LocalGameServices : IGameServicesClient
                 throw new IOException("not a regular file, left alone: " + path);
             }
             var stored = new Stored { Achievements = achievements.Values.ToList(), Leaderboards = boards };
-            GuardedFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(stored, WriteOptions), keepBackup: !mainUnusable);
-            mainUnusable = false;
+            GuardedFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(stored, WriteOptions), keepBackup);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning("Game services: could not save " + path + ": " + e.Message);
+            return false;
         }
     }
 }
