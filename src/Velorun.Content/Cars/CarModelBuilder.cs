@@ -50,8 +50,8 @@ public static class CarModelBuilder
         // The body carries the cabin, glass and tail lights, so the blink after a hit hides them together.
         // The body's vertices are neutral and its own material carries the paint, so a garage paint replaces it.
         var bodyPart = Part("Body", car, BodyMesh(spec, bodyBottom, bodyTop), new Material(CarMaterials.Paint) { Color = spec.Paint });
+        // The roof and pillars are part of the body's mesh, so a paint covers them with the rest.
         bodyPart.AddComponent<CarCustomizations>().paint = bodyPart.GetComponent<MeshRenderer>();
-        Part("Cabin", bodyPart, CabinMesh(spec, bodyTop), CarMaterials.Paint);
         Part("Glass", bodyPart, GlassMesh(spec, bodyTop), CarMaterials.Glass);
         Part("TailLights", bodyPart, TailLightMesh(spec, bodyBottom, bodyTop), CarMaterials.Lamp);
         AddWheels(car, spec);
@@ -148,20 +148,20 @@ public static class CarModelBuilder
                 b.AddBox(new Vector3(0f, top + 0.05f, -halfL + 0.35f), new Vector3(s.X * 0.8f, 0.1f, 0.3f), spec.Trim);
                 break;
         }
+        AddRoof(b, spec, top);
         return b.Build(spec.Name + " body");
     }
 
-    private static Mesh CabinMesh(CarSpec spec, float top)
+    // The roof and its pillars, a shade darker than the body under the same paint.
+    private static void AddRoof(MeshBuilder b, CarSpec spec, float top)
     {
-        var b = new MeshBuilder();
         var c = spec.CabinSize;
-        var roof = (spec.Paint * 0.9f) with { A = 1f };
+        var roof = new Color(0.9f, 0.9f, 0.9f);
         b.AddBox(new Vector3(0f, top + c.Y - 0.04f, spec.CabinOffset), new Vector3(c.X, 0.08f, c.Z * 0.7f), roof);
         for (var side = -1; side <= 1; side += 2)
         {
             b.AddBox(new Vector3(side * c.X * 0.48f, top + c.Y * 0.5f, spec.CabinOffset - c.Z * 0.33f), new Vector3(0.07f, c.Y, 0.12f), roof);
         }
-        return b.Build(spec.Name + " cabin");
     }
 
     private static Mesh GlassMesh(CarSpec spec, float top)

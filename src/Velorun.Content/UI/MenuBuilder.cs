@@ -129,20 +129,7 @@ public static class MenuBuilder
 
         var confirm = PurchaseConfirmBuilder.Build(popups, root);
 
-        var upgrade = UIKit.Box("Upgrade", root, new Vector2(560f, 320f), Vector2.Zero, UIKit.Panel, 24f);
-        UIKit.Icon("Garage", upgrade.Transform, UIIcons.Garage, 64f, new Vector2(0f, 104f));
-        UIKit.Label("Title", upgrade.Transform, "UPGRADES", 36, new Vector2(460f, 50f), new Vector2(0f, 44f), TextAnchor.MiddleCenter, true);
-        var text = UIKit.Label("Text", upgrade.Transform, "Faster, tougher, quicker off the line: upgrade your car in the garage.", 20,
-            new Vector2(480f, 60f), new Vector2(0f, -14f), TextAnchor.MiddleCenter, false, UIKit.Muted);
-        text.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        UIKit.Button("Garage", upgrade.Transform, "OPEN GARAGE", new Vector2(240f, 60f), new Vector2(-130f, -100f), UIKit.Accent, () =>
-        {
-            popups.OnClickBack();
-            screens.ShowPage(UIScreens.GarageScreen);
-        });
-        UIKit.Button("Later", upgrade.Transform, "LATER", new Vector2(200f, 60f), new Vector2(130f, -100f), UIKit.Row, popups.OnClickBack).IsBack = true;
-
-        popups.popups = new[] { options.GameObject, poor.GameObject, confirm, upgrade.GameObject };
+        popups.popups = new[] { options.GameObject, poor.GameObject, confirm };
         screens.popupsMan = popups;
         return popups;
     }

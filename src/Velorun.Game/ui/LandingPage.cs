@@ -22,7 +22,8 @@ public class LandingPage : Behaviour
 
     public void OnClickOptions() => UIManager.Current?.ShowPopup(0, false);
 
-    public void OnClickUpgrade() => UIManager.Current?.ShowPopup(3, false);
+    /// <summary>The garage icon: the garage at once, where the upgrades are.</summary>
+    public void OnClickUpgrade() => OnClickPlay();
 
     public void OnClickAchievements() => PlayGameCenterManager.Instance.ShowAchievementsUI();
 

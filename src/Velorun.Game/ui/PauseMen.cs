@@ -107,6 +107,8 @@ public class PauseMen : Behaviour
         {
             LoadingText.Value = PLEASE_WAIT;
         }
+        // Garage means the garage, not the landing screen the main scene otherwise opens on.
+        UIManager.OpeningPage = UIScreens.GarageScreen;
         GameHost.Current?.Scenes.LoadScene(garageName);
     }
 

@@ -19,6 +19,9 @@ public class UIManager : Singleton<UIManager>, IRaceScreens, IMenuScreens
     /// <summary>The scheme whose car keeps its throttle down by itself: on screen, only a brake on the right.</summary>
     public const int AUTO_THROTTLE_INPUT_MODE = 2;
 
+    /// <summary>The screen the next main scene opens on, once: the landing screen unless a way back asks for another.</summary>
+    public static UIScreens OpeningPage = UIScreens.FirstLand;
+
     public static float changePageDelay = 0.1f;
     public static float delayFactor;
 
@@ -103,7 +106,9 @@ public class UIManager : Singleton<UIManager>, IRaceScreens, IMenuScreens
         var record = PlayerDataPersistant.Instance;
         ShowLevel(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level {0}", PlayerDataPersistant.FormatNumber(record.Level)));
         ShowLevelProgress(record.LevelProgress / PlayerDataPersistant.NEXT_LEVEL);
-        ShowPage(UIScreens.FirstLand);
+        var first = OpeningPage;
+        OpeningPage = UIScreens.FirstLand;
+        ShowPage(first);
     }
 
     protected override void OnDestroy()
@@ -283,7 +288,15 @@ public class UIManager : Singleton<UIManager>, IRaceScreens, IMenuScreens
         run.QuitRun();
     }
 
-    public void RestartFromGame() => ShowPage(UIScreens.Init_Booster);
+    /// <summary>RACE AGAIN: the next race of the same mode and world starts at once, with no pre-run screen between.</summary>
+    public void RestartFromGame()
+    {
+        ShowPage(UIScreens.Init_Booster);
+        if (gameInitializer.IsAlive() && gameInitializer.GameObject.ActiveSelf)
+        {
+            gameInitializer.OnClickedPlayrace();
+        }
+    }
 
     public void SetTrafficDirection(int i)
     {
@@ -291,6 +304,8 @@ public class UIManager : Singleton<UIManager>, IRaceScreens, IMenuScreens
         {
             core.gameMode = (GameMode)i;
         }
+        // The garage's Race! leads on to the map of the play last chosen: a quick race is single play.
+        LandingPage.arenaMode = i == (int)GameMode.Multi;
         ShowPage(UIScreens.Init_Booster);
     }
 

@@ -142,8 +142,8 @@ public class MenuSessionWindowTests
         main.Extras.Settings.GameObject.SetActive(false);
         screens.ShowPopup(MenuHooks.NOT_ENOUGH_COINS_POPUP, false);
         Shot("not-enough-coins");
-        main.Screens.Landing.OnClickUpgrade();
-        Shot("upgrade-popup");
+        screens.ConfirmPurchase("Unlock Sunset Coast", 6000, () => { });
+        Shot("purchase-ask");
         main.Screens.Popups.OnClickBack();
         main.Extras.Views.leaderboardView!.GameObject.SetActive(true);
         Shot("leaderboards");

@@ -42,9 +42,10 @@ public class CarCustomizeManager : Behaviour
             {
                 purchaseUI.SetActive(value);
             }
+            // Back stays with the buy button: leaving is always a way out of a preview (and Esc's).
             if (backBtn.IsAlive())
             {
-                backBtn.SetActive(!value);
+                backBtn.SetActive(true);
             }
         }
     }
@@ -271,6 +272,42 @@ public class CarCustomizeManager : Behaviour
             var current = data.GetCurrentItemByIndex(type);
             _selectedItem[t] = current >= 0 && current < items.Length ? items[current] : null;
         }
+    }
+
+    /// <summary>
+    /// Leaving the garage ends any preview: every shown item not bought goes back to the fitted one, on the car
+    /// and in the rows, so the pre-run screen and the race show only what the player owns.
+    /// </summary>
+    protected override void OnDisable() => DropPreview();
+
+    public void DropPreview()
+    {
+        if (SelectedCar is not { } car)
+        {
+            return;
+        }
+        var data = PlayerDataPersistant.Instance.GetPlayerData(car.carID);
+        var previewed = false;
+        for (var t = 0; t < _selectedItem.Length; t++)
+        {
+            var item = _selectedItem[t];
+            if (!item.IsAlive() || item.Owned)
+            {
+                continue;
+            }
+            previewed = true;
+            item.ShowSelected(false);
+            var type = (CustomiztionType)t;
+            var items = ItemsOf(type);
+            var fitted = data.GetCurrentItemByIndex(type);
+            _selectedItem[t] = fitted >= 0 && fitted < items.Length ? items[fitted] : null;
+            _selectedItem[t]?.ShowSelected(true);
+        }
+        if (previewed)
+        {
+            ShownPreview()?.ApplyCustomizations(car.carID);
+        }
+        PurchaseBtn = false;
     }
 
     public void BackFromPurchaseUI()
