@@ -16,6 +16,8 @@ namespace Velorun.Bench;
 /// </summary>
 public static class RaceBench
 {
+    private static readonly ResultsRestarter Restarter = new();
+
     public static int Run(string[] args)
     {
         var minutes = 10.0;
@@ -59,7 +61,7 @@ public static class RaceBench
         for (var i = 0; i < warmFrames; i++)
         {
             clock.Advance(dt);
-            RestartAfterResults(clock.Now);
+            Restarter.Tick(clock.Now);
             var t0 = Stopwatch.GetTimestamp();
             host.RunFrame();
             mixer.Render(sound);
@@ -85,7 +87,7 @@ public static class RaceBench
         {
             clock.Advance(dt);
             var a0 = GC.GetAllocatedBytesForCurrentThread();
-            var restarted = RestartAfterResults(clock.Now);
+            var restarted = Restarter.Tick(clock.Now);
             var t0 = Stopwatch.GetTimestamp();
             host.RunFrame();
             mixer.Render(sound);
@@ -117,7 +119,7 @@ public static class RaceBench
         var forcedGap = FinishAndRestart(host, clock, dt, gaps);
         var gen2 = GC.CollectionCount(2) - gen2Before - forcedGen2;
         var heapEnd = HeapAfterFullCollection();
-        var profile = CostProfile.Take(host, clock, dt, RestartAfterResults, Racing);
+        var profile = CostProfile.Take(host, clock, dt, Restarter.Tick, ResultsRestarter.Racing);
         Array.Sort(ticks);
         Array.Sort(racingTicks, 0, raceFrames);
         Array.Sort(coldTicks);
@@ -148,7 +150,7 @@ public static class RaceBench
             Console.WriteLine("  pools at end:   " + PoolSizes());
         }
         Console.WriteLine("  between runs" + (forcedGap ? "" : " (the last run did not start again within a minute)") + ": " + gaps.Summary());
-        Console.WriteLine("  runs restarted: " + Restarts + ", distance of the current run " + RunProbe.Distance().ToString("0") + " m, errors " + errors.Errors + ", warnings " + errors.Warnings);
+        Console.WriteLine("  runs restarted: " + Restarter.Restarts + ", distance of the current run " + RunProbe.Distance().ToString("0") + " m, errors " + errors.Errors + ", warnings " + errors.Warnings);
         File.Delete(prefs);
         return errors.Errors == 0 ? 0 : 1;
     }
@@ -164,7 +166,7 @@ public static class RaceBench
         while (wall.Elapsed.TotalSeconds < 10 && wall.Elapsed.TotalSeconds - quietSince < 0.5)
         {
             clock.Advance(dt);
-            RestartAfterResults(clock.Now);
+            Restarter.Tick(clock.Now);
             host.RunFrame();
             frames++;
             var now = System.Runtime.JitInfo.GetCompiledMethodCount();
@@ -177,39 +179,10 @@ public static class RaceBench
         return "until compiling settled (" + (frames * dt).ToString("0") + " s more, " + wall.Elapsed.TotalSeconds.ToString("0.0") + " s wall)";
     }
 
-    private static double resultsSince = -1;
-
-    // The race goes on: two seconds after the results count up, the results' restart starts a new run.
-    private static bool RestartAfterResults(double now)
-    {
-        if (!ResultsShown())
-        {
-            resultsSince = -1;
-            return false;
-        }
-        if (resultsSince < 0)
-        {
-            resultsSince = now;
-            return false;
-        }
-        if (now - resultsSince <= 2.0)
-        {
-            return false;
-        }
-        resultsSince = -1;
-        Restarts++;
-        GameScenes.Main!.Screens.Results.OnClickQuitRestart(false);
-        return true;
-    }
-
-    private static bool ResultsShown() => GameScenes.Main?.Screens.Results.gameOverPanel is { ActiveInHierarchy: true };
-
-    private static bool Racing() => GameScenes.Main?.Race.Run is { GamePlayStarted: true };
-
     // Ends the current run as its time running out would, and plays on until the next run is racing.
     private static bool FinishAndRestart(GameHost host, ManualClock clock, double dt, GapCounter gaps)
     {
-        if (Racing())
+        if (ResultsRestarter.Racing())
         {
             GameScenes.Main!.Race.Run.FinishGame();
         }
@@ -217,10 +190,10 @@ public static class RaceBench
         {
             clock.Advance(dt);
             var a0 = GC.GetAllocatedBytesForCurrentThread();
-            var restarted = RestartAfterResults(clock.Now);
+            var restarted = Restarter.Tick(clock.Now);
             host.RunFrame();
             gaps.Count(GC.GetAllocatedBytesForCurrentThread() - a0, restarted);
-            if (Racing() && gaps.Gaps > 0 && !gaps.Open)
+            if (ResultsRestarter.Racing() && gaps.Gaps > 0 && !gaps.Open)
             {
                 return true;
             }
@@ -240,7 +213,7 @@ public static class RaceBench
 
         public void Count(long frameBytes, bool restarted)
         {
-            if (Racing())
+            if (ResultsRestarter.Racing())
             {
                 Open = false;
                 return;
@@ -252,7 +225,7 @@ public static class RaceBench
                 Gaps++;
             }
             sawRestart |= restarted;
-            var phase = restarted ? 2 : sawRestart ? 3 : ResultsShown() ? 1 : 0;
+            var phase = restarted ? 2 : sawRestart ? 3 : ResultsRestarter.ResultsShown() ? 1 : 0;
             bytes[phase] += frameBytes;
         }
 
@@ -268,8 +241,6 @@ public static class RaceBench
                 Kb(bytes[2]).ToString("0.0") + " KB, the new run until it races " + Kb(bytes[3]).ToString("0.0") + " KB";
         }
     }
-
-    private static int Restarts;
 
     private static long HeapAfterFullCollection()
     {
