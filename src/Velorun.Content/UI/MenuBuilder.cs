@@ -77,9 +77,16 @@ public static class MenuBuilder
         return landing;
     }
 
-    public static PopupsMan BuildPopups(UIManager screens, Transform parent)
+    /// <summary>
+    /// The popups' own canvas draws above every screen's (the garage's, the wheel's), so their dim covers all of
+    /// it; the daily bonus, the graphics panel and the services views, opened over them, draw higher still.
+    /// </summary>
+    public const int POPUPS_SORTING_ORDER = 30;
+
+    public static PopupsMan BuildPopups(UIManager screens)
     {
-        var root = UIKit.Fill("PopupsMan", parent);
+        var canvas = DefaultControls.CreateCanvas("PopupsCanvas", POPUPS_SORTING_ORDER);
+        var root = UIKit.Fill("PopupsMan", canvas.Transform);
         root.GameObject.SetActive(false);
         UIKit.Blocker("Dim", root, UIKit.Dim);
         // The race's pause keys close the pause popup as they opened it.

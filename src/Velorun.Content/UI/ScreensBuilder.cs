@@ -39,7 +39,7 @@ public static class ScreensBuilder
         var preRun = MenuBuilder.BuildPreRun(screens, holder, race.Initializer);
         var inGame = HudBuilder.Build(holder, coinLabels, race.Run.MainCamera);
         MenuBuilder.BuildTopBar(screens, holder, coinLabels);
-        var popups = MenuBuilder.BuildPopups(screens, holder);
+        var popups = MenuBuilder.BuildPopups(screens);
         AttractBuilder.Build(landing, inGame, preRun);
 
         screens.inGamePage = inGame;

@@ -57,12 +57,13 @@ public class MapPicturesWindowTests
         QualitySettings.SetQualityLevel(QualitySettings.DefaultLevel);
     }
 
-    // Mean difference per colour channel between two screenshots in one part of the screen.
+    // Mean difference per colour channel between two screenshots in one part of the screen (y up, as the UI lays out).
     private static double MeanDifference((byte[] Pixels, int Width, int Height) a, (byte[] Pixels, int Width, int Height) b, Rect area)
     {
         long sum = 0;
         long n = 0;
-        for (var y = Math.Max(0, (int)area.Y + 4); y < (int)(area.Y + area.Height) - 4 && y < a.Height; y++)
+        var top = a.Height - (int)(area.Y + area.Height);
+        for (var y = Math.Max(0, top + 4); y < top + (int)area.Height - 4 && y < a.Height; y++)
         {
             for (var x = Math.Max(0, (int)area.X + 4); x < (int)(area.X + area.Width) - 4 && x < a.Width; x++)
             {

@@ -123,7 +123,7 @@ public class ExtrasWindowTests
             Box(new Vector3(1.5f + i * 2.2f, 0.5f + 1.4f * (i % 2), 2f + i), i % 2 == 0 ? new Color(1f, 0.97f, 0.85f) : new Color(0.95f, 0.25f, 0.15f));
         }
         Box(new Vector3(0f, -0.5f, 10f), new Color(0.25f, 0.3f, 0.35f), new Vector3(60f, 0.2f, 40f));
-        SettingsPopupBuilder.AddLoader(new GameObject("Settings Loader"), cam, null);
+        var loader = SettingsPopupBuilder.AddLoader(new GameObject("Settings Loader"), cam, null);
         var popup = SettingsPopupBuilder.Build();
         popup.GameObject.SetActive(true);
         scene.Frames(3);
@@ -166,7 +166,7 @@ public class ExtrasWindowTests
         popup.ShowFPS!.IsOn = true;
         scene.Frames(30);
         var (rate, _, _) = Look("settings-fps");
-        var label = cam.GetComponent<FPS>()!.Label!;
+        var label = loader.GetComponent<FPS>()!.Label!;
         Assert.EndsWith("fps)", label.Value, StringComparison.Ordinal);
         Assert.Equal(FPS.LabelHeight(720), label.FontSize);
         Assert.True(MeanDifference(offAgain, rate) > 0.05, "the frame-rate label shows");

@@ -26,10 +26,10 @@ public static class SettingsPopupBuilder
         {
             root.Transform.SetParent(parent, false);
         }
-        // Centred over the options popup, which it covers whole until closed; the backdrop stays light so the
-        // game shows around the panel and every switch is seen taking effect.
+        // Centred over the options popup, which it covers whole until closed; the backdrop dims what lies beneath as
+        // every popup does, yet leaves the game seen around the panel, so every switch is seen taking effect.
         var backdrop = ExtrasUI.Backdrop(root.Transform);
-        backdrop.Color = backdrop.Color with { A = 0.25f };
+        backdrop.Color = backdrop.Color with { A = 0.5f };
         root.AddComponent<Modal>();
         var panelImage = DefaultControls.CreatePanel("Panel", root.Transform, new Vector2(620f, 680f), Vector2.Zero);
         panelImage.Color = panelImage.Color with { A = 1f };
