@@ -69,8 +69,8 @@ public enum FrameSpan
 /// </summary>
 public static class FrameProfile
 {
-    private static readonly long[] ticks = new long[(int)FrameSpan.Count];
-    private static readonly int[] marks = new int[(int)FrameSpan.Count];
+    private static readonly long[] SpanTicks = new long[(int)FrameSpan.Count];
+    private static readonly int[] SpanMarks = new int[(int)FrameSpan.Count];
 
     public static bool Enabled { get; set; }
 
@@ -87,24 +87,24 @@ public static class FrameProfile
     {
         if (start != 0)
         {
-            ticks[(int)span] += Stopwatch.GetTimestamp() - start;
-            marks[(int)span]++;
+            SpanTicks[(int)span] += Stopwatch.GetTimestamp() - start;
+            SpanMarks[(int)span]++;
         }
     }
 
     /// <summary>Milliseconds spent in a span since the frame began.</summary>
-    public static double Milliseconds(FrameSpan span) => ticks[(int)span] * 1000.0 / Stopwatch.Frequency;
+    public static double Milliseconds(FrameSpan span) => SpanTicks[(int)span] * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>How many times a span ran since the frame began.</summary>
-    public static int Marks(FrameSpan span) => marks[(int)span];
+    public static int Marks(FrameSpan span) => SpanMarks[(int)span];
 
     /// <summary>Starts a frame's spans from zero (the host does it as each frame begins).</summary>
     public static void NewFrame()
     {
         if (Enabled)
         {
-            Array.Clear(ticks);
-            Array.Clear(marks);
+            Array.Clear(SpanTicks);
+            Array.Clear(SpanMarks);
         }
     }
 

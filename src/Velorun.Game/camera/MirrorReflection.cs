@@ -41,7 +41,7 @@ public class MirrorReflection : Behaviour
 
     // Surfaces sharing a material lie in one plane (the sea of every block of a coast), so the first of them a
     // camera meets in a frame renders the reflection that all of them show.
-    private static readonly ConditionalWeakTable<Material, ReflectedFrame> s_Reflected = new();
+    private static readonly ConditionalWeakTable<Material, ReflectedFrame> Reflected = new();
 
     private sealed class ReflectedFrame
     {
@@ -94,7 +94,7 @@ public class MirrorReflection : Behaviour
         {
             return;
         }
-        var done = s_Reflected.GetOrCreateValue(rend.SharedMaterial);
+        var done = Reflected.GetOrCreateValue(rend.SharedMaterial);
         var frame = Time.FrameCount;
         if (ReferenceEquals(done.Camera, cam) && frame - done.Frame < Math.Max(1, m_RefreshInterval) && done.Texture.IsAlive())
         {

@@ -134,7 +134,9 @@ public class EndlessTrack : Singleton<EndlessTrack>, IBlockSource
         }
     }
 
+#pragma warning disable IDE1006 // the generator's given name
     public void initCache()
+#pragma warning restore IDE1006
     {
         blocksCache = new List<GameObject>[blocks.Count];
         for (var id = 0; id < blocks.Count; id++)

@@ -96,7 +96,9 @@ public class TrackController : Behaviour
     }
 
     /// <summary>Changes the ambient within the stage; the draw may give the same ambient again.</summary>
+#pragma warning disable IDE1006 // the stage control's given name
     public void switchAmbient()
+#pragma warning restore IDE1006
     {
         currentAmbientIndex = GameRandom.Range(0, currentConfiguration!.ambientIdList.Count);
         nextSingleAmbientLength += GameRandom.Range(currentConfiguration.minSingleAmbientDurationInMeters, currentConfiguration.maxSingleAmbientDurationInMeters);

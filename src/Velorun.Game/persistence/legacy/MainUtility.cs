@@ -45,6 +45,7 @@ public class MainUtility : Behaviour
         }
     }
 
+#pragma warning disable IDE1006 // the older menu's given names, which its scenes call
     public void videopanel() => Show(WatchVideo, false);
 
     public void closPanel()
@@ -85,6 +86,7 @@ public class MainUtility : Behaviour
             moneyDisplay.Refresh();
         }
     }
+#pragma warning restore IDE1006
 
     public void Exit() => Application.Quit();
 
