@@ -14,7 +14,7 @@ public static class PurchaseConfirmBuilder
         ask.popups = popups;
         UIKit.Label("Title", box.Transform, "BUY?", 34, new Vector2(500f, 48f), new Vector2(0f, 118f), TextAnchor.MiddleCenter, true);
         ask.whatText = UIKit.Label("What", box.Transform, "", 26, new Vector2(520f, 40f), new Vector2(0f, 66f), TextAnchor.MiddleCenter, true, UIKit.Accent);
-        UIKit.Icon("Coin", box.Transform, UIIcons.Coin, 44f, new Vector2(-70f, 10f));
+        UIKit.Icon("Coin", box.Transform, UIIcons.Coin, 44f, new Vector2(-86f, 10f));
         ask.priceText = UIKit.Label("Price", box.Transform, "", 38, new Vector2(220f, 52f), new Vector2(60f, 10f), TextAnchor.MiddleLeft, true, UIKit.Gold);
         ask.balanceText = UIKit.Label("Balance", box.Transform, "", 20, new Vector2(500f, 30f), new Vector2(0f, -42f), TextAnchor.MiddleCenter, false, UIKit.Muted);
         var buy = UIKit.Button("Buy", box.Transform, "BUY", new Vector2(220f, 64f), new Vector2(-125f, -112f), UIKit.Green, ask.OnClickBuy, UIIcons.Coin);
