@@ -10,8 +10,7 @@ public static class Program
         var options = LaunchOptions.Parse(args, out var error);
         if (options is null)
         {
-            Console.Error.WriteLine("Velorun: " + error);
-            Console.Error.WriteLine(LaunchOptions.Usage);
+            Console.Error.WriteLine("Velorun: " + error + " See --help.");
             return 2;
         }
         if (options.ShowHelp)
@@ -19,9 +18,14 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
-        if (LaunchChecks.Problem(options, ContentLimits.FromContent()) is { } problem)
+        var content = ContentLimits.FromContent();
+        if (content.Problem is { } dataProblem)
         {
-            Console.Error.WriteLine("Velorun: " + problem);
+            Console.Error.WriteLine("Velorun: " + dataProblem + ".");
+        }
+        if (LaunchChecks.Problem(options, content) is { } problem)
+        {
+            Console.Error.WriteLine("Velorun: " + problem + " See --help.");
             return 2;
         }
         return GameLauncher.Run(options, args);

@@ -48,6 +48,30 @@ public static class GuardedFile
         }
     }
 
+    /// <summary>The first <paramref name="count"/> bytes of a regular file (all of a shorter one), or null with why not.</summary>
+    public static byte[]? ReadStart(string path, int count, out string problem)
+    {
+        var kind = FileKinds.Of(path);
+        if (kind != FileKind.Regular)
+        {
+            problem = "it is " + FileKinds.Describe(kind) + ", not a regular file";
+            return null;
+        }
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var buffer = new byte[count];
+            var read = stream.ReadAtLeast(buffer, count, throwOnEndOfStream: false);
+            problem = "";
+            return buffer[..read];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
     /// <summary>
     /// Replaces the file's contents atomically. With <paramref name="keepBackup"/> the replaced copy becomes
     /// <c>path.bak</c>. Throws <see cref="IOException"/> when the path is not a regular file (or missing).

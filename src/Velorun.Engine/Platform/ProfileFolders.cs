@@ -73,8 +73,8 @@ public sealed class ProfileFolders
     public static ProfileFolders Resolve(string? profileSwitch, string? prefsSwitch, UserPlatform platform,
         Func<string, string?> environment, string home)
     {
-        var profile = FirstSet(profileSwitch, environment(ProfileVariable));
-        var prefs = FirstSet(prefsSwitch, environment(PrefsVariable));
+        var profile = ExpandHome(FirstSet(profileSwitch, environment(ProfileVariable)), home);
+        var prefs = ExpandHome(FirstSet(prefsSwitch, environment(PrefsVariable)), home);
         if (profile is not null)
         {
             var folder = Path.GetFullPath(profile);
@@ -87,6 +87,23 @@ public sealed class ProfileFolders
         }
         return ForUser(platform, environment, home);
     }
+
+    /// <summary>The path with a leading "~" or "~/" standing for <paramref name="home"/>, as a shell would read it.</summary>
+    public static string? ExpandHome(string? path, string home)
+    {
+        if (path is null || path.Length == 0 || path[0] != '~')
+        {
+            return path;
+        }
+        if (path.Length == 1)
+        {
+            return home;
+        }
+        return path[1] is '/' || (path[1] == '\\' && OperatingSystem.IsWindows()) ? Path.Combine(home, path[2..]) : path;
+    }
+
+    /// <summary>The user's home folder.</summary>
+    public static string HomeFolder => Home;
 
     /// <summary>Everything under one folder, the preference file included.</summary>
     public static ProfileFolders InFolder(string folder) => InFolder(Path.GetFullPath(folder), Path.Combine(Path.GetFullPath(folder), PrefsFileName));

@@ -14,6 +14,7 @@ public static class LaunchChecks
         return Index("--world", options.World, content.Worlds)
             ?? Index("--car", options.Car, content.Cars)
             ?? Index("--bet", options.Bet, content.Bets)
+            ?? ProfileCheck.Problem(options)
             ?? ScreenshotProblem(options)
             ?? WritableFile.Problem("--report", options.ReportPath);
     }

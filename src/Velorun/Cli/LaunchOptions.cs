@@ -134,6 +134,6 @@ public sealed class LaunchOptions
         {
             throw new FormatException(name + " needs a file path.");
         }
-        return Path.GetFullPath(v);
+        return Path.GetFullPath(Engine.ProfileFolders.ExpandHome(v, Engine.ProfileFolders.HomeFolder)!);
     }
 }

@@ -20,25 +20,54 @@ public class CommandLineTests
     [InlineData("--screenshot {file}/s.png", "--screenshot cannot write")]
     [InlineData("--headless --report {file}/r.json", "--report cannot write")]
     [InlineData("--headless --report {dir}", "is a folder")]
+    [InlineData("--screenshot {dir}/new/s.png --report {file}/r.json", "--report cannot write")]
+    [InlineData("--profile {file}", "--profile {file} is a regular file, not a folder.")]
+    [InlineData("--profile {file}/p", "--profile {file}/p lies under {file}, which is a regular file")]
+    [InlineData("--profile {dir}/{long}", "--profile holds a name longer than 255 bytes")]
+    [InlineData("--prefs {file}", "--prefs {file} is not a Velorun preference file; it is left alone.")]
+    [InlineData("--prefs {dir}/{long}.json", "--prefs holds a name longer than 255 bytes")]
     public void A_bad_switch_is_refused_with_a_clear_message_and_exit_code_2_before_anything_runs(string line, string message)
     {
         var dir = Directory.CreateTempSubdirectory("velorun-cli").FullName;
         try
         {
             var file = Path.Combine(dir, "plain-file");
-            File.WriteAllText(file, "");
-            var args = line.Replace("{dir}", dir).Replace("{file}", file).Split(' ');
+            File.WriteAllText(file, "my notes\n");
+            string Fill(string text) => text.Replace("{dir}", dir).Replace("{file}", file).Replace("{long}", new string('n', 256));
+            var args = Fill(line).Split(' ');
 
             var result = GameProcess.Run(args);
 
             Assert.Equal(2, result.ExitCode);
-            Assert.Contains(message, result.Stderr);
+            Assert.Contains(Fill(message), result.Stderr);
+            // One line, not the whole usage.
+            Assert.EndsWith("See --help.", Assert.Single(result.Stderr.Trim().Split('\n')), StringComparison.Ordinal);
             Assert.Empty(result.ProfileFiles);
             Assert.Equal(new[] { file }, Directory.GetFileSystemEntries(dir));
+            Assert.Equal("my notes\n", File.ReadAllText(file));
         }
         finally
         {
             Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_path_starting_with_a_tilde_is_in_the_home_folder()
+    {
+        var home = Directory.CreateTempSubdirectory("velorun-tilde").FullName;
+        try
+        {
+            var result = GameProcess.Run(new Dictionary<string, string> { ["HOME"] = home },
+                "--headless", "--quick-race", "--frames", "5", "--profile", "~/my profile", "--report", "~/r.json");
+
+            Assert.True(result.ExitCode == 0, result.Stderr);
+            Assert.True(File.Exists(Path.Combine(home, "my profile", "prefs.json")), "the profile is not in the home folder");
+            Assert.True(File.Exists(Path.Combine(home, "r.json")), "the report is not in the home folder");
+        }
+        finally
+        {
+            Directory.Delete(home, true);
         }
     }
 
