@@ -22,6 +22,12 @@ public class OpponentMovement : ListNodeG<OpponentMovement>
     /// <summary>Sideways speed, m/s, at which a car the player touched clears the player's car while they overlap.</summary>
     public const float GIVE_WAY_SPEED = 6f;
 
+    /// <summary>
+    /// Where a car hit by the player pulls over when there is no lane beyond its own on the side away from the
+    /// player: off the lanes, past the reach of the player's car (whose centre keeps within 8 m of the centre line).
+    /// </summary>
+    public const float PULL_OVER_X = 10.5f;
+
     // The lane-clear probe starts beside the car's tail so that a car level with this one counts too.
     private const float PROBE_BACK = 6f;
     private const int LAST_LANE = GameCore.LANE_COUNT - 1;
@@ -62,6 +68,7 @@ public class OpponentMovement : ListNodeG<OpponentMovement>
     private bool nearMissCounted;
     private Collider? touchedPlayer;
     private BoxCollider? box;
+    private float pullOverX = float.NaN;
 
     public int CurrentLane
     {
@@ -86,6 +93,9 @@ public class OpponentMovement : ListNodeG<OpponentMovement>
     public float CurrentDistanceFromFromPlayer => Transform.Position.Z - PlayerZ;
 
     public bool CanChangeLane => canChangeLane;
+
+    /// <summary>The sideways position the car steers for: its lane's centre, or the roadside it pulled over to.</summary>
+    public float LaneX => float.IsNaN(pullOverX) ? GameCore.lanes[_currentLane] * GameCore.LANE_MULT : pullOverX;
 
     /// <summary>Master-clock time of the last contact handled since the car was placed; -1 when none.</summary>
     public float LastCollisionTime => lastCollisionTime;
@@ -125,7 +135,7 @@ public class OpponentMovement : ListNodeG<OpponentMovement>
         {
             CarDestroy(true);
         }
-        var offset = GameCore.lanes[_currentLane] * GameCore.LANE_MULT - position.X;
+        var offset = LaneX - position.X;
         minPlayerDistance = MathF.Min(minPlayerDistance, position.Z - PlayerZ);
         var s = offset > laneDelta ? dt * sideAcc : offset < -laneDelta ? -dt * sideAcc : 0f;
         var velocity = rb.Velocity;
@@ -286,6 +296,7 @@ public class OpponentMovement : ListNodeG<OpponentMovement>
             box.Enabled = true;
         }
         finalTargetLane = -1;
+        pullOverX = float.NaN;
         minPlayerDistance = float.MaxValue;
         nearMissCounted = false;
         touchedPlayer = null;
@@ -371,17 +382,42 @@ public class OpponentMovement : ListNodeG<OpponentMovement>
         backCollisionTime = -1f;
         lastCollisionTime = now;
         lastLateralCollisionTime = now;
-        if (byPlayer && GamePlay.Instance?.IsInWrongDirection(_currentLane) == true)
+        if (byPlayer)
         {
-            if (rb is not null)
+            if (GamePlay.Instance?.IsInWrongDirection(_currentLane) == true && rb is not null)
             {
                 rb.Velocity = Vector3.Zero;
             }
+            PullAwayFrom(collision.Collider);
             return;
         }
         sideAcc = KNOCK_SIDE_ACC;
         backCollisionTime = KNOCK_TIME;
         var side = GameRandom.Range(0, 100) < 51 ? 1f : -1f;
+        rb?.AddForce(new Vector3(side * KNOCK_IMPULSE, 0f, 0f), ForceMode.Impulse);
+    }
+
+    // A car the player hit leaves the player's lane at once: a whole lane over on the side away from the player,
+    // or off the road where that side has no lane. Drifting back to its own lane, it would be hit again as the
+    // player's car picks up speed.
+    private void PullAwayFrom(Collider player)
+    {
+        var x = rb?.Position.X ?? Transform.Position.X;
+        var dx = x - player.Bounds.Center.X;
+        var side = dx > 0f || (dx == 0f && x >= 0f) ? 1 : -1;
+        var lane = _currentLane + side;
+        if (lane < 0 || lane > LAST_LANE)
+        {
+            pullOverX = side * PULL_OVER_X;
+        }
+        else
+        {
+            CurrentLane = lane;
+        }
+        canChangeLane = false;
+        finalTargetLane = -1;
+        sideAcc = CHANGE_LANE_SIDE_ACC;
+        backCollisionTime = KNOCK_TIME;
         rb?.AddForce(new Vector3(side * KNOCK_IMPULSE, 0f, 0f), ForceMode.Impulse);
     }
 

@@ -33,8 +33,15 @@ public class SpawnManager : Behaviour, IRaceSpawner
     public const float NEVER_REACHED_AHEAD = 250f;
     public const float NEVER_REACHED_DRIVEN = 200f;
 
-    // Lanes 0 to 3 take part in placing; the rightmost lane stays clear.
-    private const int PLACING_LANES = 4;
+    // Every lane takes part in placing, the rightmost (oncoming in two-way) included: a lane left empty is a lane
+    // to sit in without risk.
+    private const int PLACING_LANES = GameCore.LANE_COUNT;
+
+    /// <summary>
+    /// Metres around a new car, where the player will be level with it, within which a car on another lane closes that
+    /// lane: a car is not placed where it would close the last open lane.
+    /// </summary>
+    public const float WALL_GAP = 22f;
 
     public PlayerMovement? player;
     public int checkpointDistance = 100000;
@@ -51,6 +58,7 @@ public class SpawnManager : Behaviour, IRaceSpawner
     private readonly float[] freeLanes = { -1f, -1f, -1f, -1f, -1f };
     private readonly float[] backupTrafficValues = new float[4];
     private readonly int[] laneScratch = new int[PLACING_LANES];
+    private readonly bool[] closedScratch = new bool[PLACING_LANES];
     private SpawnableObjectClass? spawnDelayed;
     private bool started;
     private float lastPositionSpawn;
@@ -170,7 +178,8 @@ public class SpawnManager : Behaviour, IRaceSpawner
             return null;
         }
         var type = currObj.type;
-        var lane = forceLane >= 0 ? forceLane : ChooseFreeLane(false);
+        var traffic = type == ObjectsPool.ObjectType.TrafficVehicle;
+        var lane = forceLane >= 0 ? forceLane : traffic ? -1 : ChooseFreeLane(false);
         var pz = player!.Transform.Position.Z;
         OpponentMovement? last = null;
         for (var i = 0; i < Math.Max(1, quantity); i++)
@@ -181,6 +190,16 @@ public class SpawnManager : Behaviour, IRaceSpawner
                 return last;
             }
             var z = pz + SPAWN_AHEAD + i * distanceBetween + positionOffset.Z;
+            if (lane < 0)
+            {
+                // A car's lane depends on its speed and length; one that would close the road is not placed.
+                lane = obj.GetComponent<OpponentMovement>() is { } car ? ChooseTrafficLane(car, z) : ChooseFreeLane(false);
+                if (lane < 0)
+                {
+                    pools.NotifyDestroyingParent(obj, type);
+                    return last;
+                }
+            }
             if (type == ObjectsPool.ObjectType.BonusCoin)
             {
                 z += COIN_EXTRA_AHEAD;
@@ -212,7 +231,7 @@ public class SpawnManager : Behaviour, IRaceSpawner
     }
 
     /// <summary>
-    /// A lane among 0 to 3 that no coin row blocks, and for the rival not the player's lane, drawn evenly among the
+    /// A lane that no coin row blocks, and for the rival not the player's lane, drawn evenly among the
     /// lanes that qualify. When none does, the lane that frees itself soonest: placing 200 m ahead, a car there is
     /// still far from the coins that blocked it.
     /// </summary>
@@ -240,6 +259,64 @@ public class SpawnManager : Behaviour, IRaceSpawner
             }
         }
         return best;
+    }
+
+    /// <summary>
+    /// A lane for a traffic car about to be placed at <paramref name="z"/>, drawn evenly among the lanes no coin row
+    /// blocks (else among all) that it would not close: where the player, at its speed, will be level with the car,
+    /// some other lane must be clear of traffic for <see cref="WALL_GAP"/> metres either way. -1 when every lane
+    /// would close the road.
+    /// </summary>
+    public int ChooseTrafficLane(OpponentMovement car, float z)
+    {
+        var candidates = 0;
+        for (var pass = 0; pass < 2 && candidates == 0; pass++)
+        {
+            for (var lane = 0; lane < PLACING_LANES; lane++)
+            {
+                if ((pass == 1 || freeLanes[lane] < 0f) && !ClosesRoad(car, lane, z))
+                {
+                    laneScratch[candidates++] = lane;
+                }
+            }
+        }
+        return candidates > 0 ? laneScratch[GameRandom.Range(0, candidates)] : -1;
+    }
+
+    // Where the player will draw level with the new car, every other lane has a car near that place.
+    private bool ClosesRoad(OpponentMovement car, int lane, float z)
+    {
+        var oncoming = GamePlay.Instance?.IsInWrongDirection(lane) == true;
+        var speed = (oncoming ? -car.maxSpeedBackwards : car.maxSpeed) / 3.6f;
+        var playerSpeed = MathF.Max(player!.Speed, player.CurrentSpeed / 3.6f);
+        var pz = player.Transform.Position.Z;
+        var closing = playerSpeed - speed;
+        if (closing <= 1f)
+        {
+            // A car that keeps its distance or pulls away is never met.
+            return false;
+        }
+        var meet = (z - pz) / closing;
+        var at = z + speed * meet;
+        Array.Fill(closedScratch, false);
+        closedScratch[lane] = true;
+        for (var other = __opponents.Head; other is not null; other = other.next)
+        {
+            if (other == car || other.OpponentRigidbody is not { } body || !other.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            var otherAt = body.Position.Z + body.Velocity.Z * meet;
+            if (MathF.Abs(otherAt - at) < WALL_GAP)
+            {
+                closedScratch[other.CurrentLane] = true;
+                if (other.FinalTargetLane >= 0)
+                {
+                    closedScratch[Math.Clamp(other.FinalTargetLane, 0, PLACING_LANES - 1)] = true;
+                }
+            }
+        }
+        return Array.IndexOf(closedScratch, false) < 0;
     }
 
     /// <summary>Traffic lane changes do not consult the spawner.</summary>

@@ -41,8 +41,9 @@ public class OpponentMovementTests
         var v = car.OpponentRigidbody!.Velocity;
         if (stopsDead)
         {
+            // It stops dead, and moves aside out of the player's way.
             Assert.Equal(0f, v.Z, 0.01f);
-            Assert.Equal(0f, v.X, 0.01f);
+            Assert.True(MathF.Abs(v.X) > 0.5f, "not moving aside: vx " + v.X);
         }
         else
         {
@@ -81,6 +82,38 @@ public class OpponentMovementTests
         Assert.True(car.LastCollisionTime >= 0f, "the cars never touched");
         Assert.True(longest * 0.02f <= 0.5f, "overlapping for " + longest * 0.02f + " s");
         Assert.False(car.OverlapsPlayer);
+    }
+
+    [Theory]
+    [InlineData(GameMode.Single, 2, 7)]
+    [InlineData(GameMode.Single, 0, 0)]
+    [InlineData(GameMode.Single, 4, 14)]
+    [InlineData(GameMode.Double, 3, 10)]
+    [InlineData(GameMode.Double, 4, 14)]
+    public void A_car_the_player_hit_is_out_of_the_player_s_way_before_it_can_be_hit_again(GameMode mode, int lane, int playerLane)
+    {
+        using var scene = new TrafficScene(mode);
+        scene.Race.StartRace();
+        scene.Spawner.OnGameover();
+        var car = PlaceOn(scene, lane);
+        var body = scene.Car.PlayerRigidbody!;
+        scene.Car.CurrentLane = playerLane;
+        var target = car.OpponentRigidbody!;
+        body.Position = new Vector3(target.Position.X, body.Position.Y, target.Position.Z - 12f);
+        var hits = RunStatistics.TrafficHits;
+        for (var step = 0; step < 100 && car.LastCollisionTime < 0f; step++)
+        {
+            scene.Race.PhysicsSteps(1);
+        }
+        Assert.True(car.LastCollisionTime >= 0f, "the cars never touched");
+
+        // The player drives straight on at the automatic throttle, as a player who lets go of the keys does.
+        scene.Race.PhysicsSteps(50);
+        var apart = MathF.Abs(target.Position.X - body.Position.X);
+        scene.Race.PhysicsSteps(250);
+
+        Assert.True(apart > 2.5f, "one second after the hit the cars are " + apart + " m apart sideways");
+        Assert.Equal(1, RunStatistics.TrafficHits - hits);
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public sealed class SpawnManagerTests : IDisposable
     private int Count(ObjectsPool.ObjectType type) => scene.Placed(type).Count();
 
     [Fact]
-    public void The_first_four_cars_stand_200_272_344_and_416_metres_ahead_on_lanes_0_to_3()
+    public void The_first_four_cars_stand_200_272_344_and_416_metres_ahead_on_a_lane_each()
     {
         scene.PutCarAt(100f);
 
@@ -40,7 +40,7 @@ public sealed class SpawnManagerTests : IDisposable
             var car = cars[i].GetComponent<OpponentMovement>()!;
             // The reset moves a car on by one step of its own speed.
             Assert.Equal(300f + 72f * i + car.maxSpeed / 3.6f * Time.FixedDeltaTime, cars[i].Transform.Position.Z, 0.01f);
-            Assert.InRange(TrafficScene.LaneOf(cars[i]), 0, 3);
+            Assert.InRange(TrafficScene.LaneOf(cars[i]), 0, GameCore.LANE_COUNT - 1);
             Assert.Equal(TrafficScene.LaneOf(cars[i]), car.CurrentLane);
         }
     }
@@ -121,16 +121,16 @@ public sealed class SpawnManagerTests : IDisposable
         {
             chosen.Add(Spawner.ChooseFreeLane(false));
         }
-        Assert.Contains(lane, chosen);
-        Assert.DoesNotContain(4, chosen);
+        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, chosen.Order());
     }
 
     [Theory]
-    [InlineData(new[] { 2f, 1f, 0.5f, 3f }, false, 2)]
-    [InlineData(new[] { 2f, 1f, 0.5f, 3f }, true, 1)]
-    [InlineData(new[] { 0.2f, 0.2f, 0.2f, 0.2f }, false, 0)]
-    [InlineData(new[] { 1f, -1f, 1f, 1f }, true, 1)]
-    [InlineData(new[] { 1f, 1f, -1f, 1f }, true, 0)]
+    [InlineData(new[] { 2f, 1f, 0.5f, 3f, 4f }, false, 2)]
+    [InlineData(new[] { 2f, 1f, 0.5f, 3f, 4f }, true, 1)]
+    [InlineData(new[] { 0.2f, 0.2f, 0.2f, 0.2f, 0.2f }, false, 0)]
+    [InlineData(new[] { 1f, 1f, 1f, 1f, 0.1f }, false, 4)]
+    [InlineData(new[] { 1f, -1f, 1f, 1f, 1f }, true, 1)]
+    [InlineData(new[] { 1f, 1f, -1f, 1f, 1f }, true, 0)]
     public void With_every_lane_blocked_the_choice_still_ends_on_the_lane_that_frees_soonest(float[] blocked, bool rival, int expected)
     {
         // The player drives on traffic lane 2 (player lane 7), which the rival never takes.
@@ -258,5 +258,37 @@ public sealed class SpawnManagerTests : IDisposable
         var placed = Assert.Single(Spawner.ActiveOpponents);
         Assert.True(placed.IsAlive());
         Assert.DoesNotContain(scene.Race.LogLines.Errors, e => !e.StartsWith("No progress record", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_car_is_never_placed_where_it_would_close_the_last_open_lane()
+    {
+        scene.PutCarAt(100f);
+        var kind = Kind(ObjectsPool.ObjectType.TrafficVehicle, 0, 0f);
+        for (var lane = 0; lane < 4; lane++)
+        {
+            Spawner.SpawnObject(kind, 1, 0f, lane, Vector3.Zero);
+        }
+        // Every car level with the others and as fast: the four stay abreast until the player meets them.
+        foreach (var car in Spawner.__opponents)
+        {
+            car.OpponentRigidbody!.Velocity = new Vector3(0f, 0f, 30f);
+        }
+        var newcomer = scene.Pools.RequestObject(ObjectsPool.ObjectType.TrafficVehicle)!.GetComponent<OpponentMovement>()!;
+        newcomer.maxSpeed = 30f * 3.6f;
+
+        var chosen = new HashSet<int>();
+        for (var i = 0; i < 200; i++)
+        {
+            chosen.Add(Spawner.ChooseTrafficLane(newcomer, scene.CarZ + SpawnManager.SPAWN_AHEAD));
+        }
+        Assert.Equal(new[] { 0, 1, 2, 3 }, chosen.Order());
+
+        Spawner.SpawnObject(kind, 1, 0f, 4, Vector3.Zero);
+        foreach (var car in Spawner.__opponents)
+        {
+            car.OpponentRigidbody!.Velocity = new Vector3(0f, 0f, 30f);
+        }
+        Assert.Equal(-1, Spawner.ChooseTrafficLane(newcomer, scene.CarZ + SpawnManager.SPAWN_AHEAD));
     }
 }
