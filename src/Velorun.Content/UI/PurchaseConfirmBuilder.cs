@@ -17,9 +17,11 @@ public static class PurchaseConfirmBuilder
         UIKit.Icon("Coin", box.Transform, UIIcons.Coin, 44f, new Vector2(-86f, 10f));
         ask.priceText = UIKit.Label("Price", box.Transform, "", 38, new Vector2(220f, 52f), new Vector2(60f, 10f), TextAnchor.MiddleLeft, true, UIKit.Gold);
         ask.balanceText = UIKit.Label("Balance", box.Transform, "", 20, new Vector2(500f, 30f), new Vector2(0f, -42f), TextAnchor.MiddleCenter, false, UIKit.Muted);
-        var buy = UIKit.Button("Buy", box.Transform, "BUY", new Vector2(220f, 64f), new Vector2(-125f, -112f), UIKit.Green, ask.OnClickBuy, UIIcons.Coin);
-        buy.IsDefault = true;
-        UIKit.Button("Cancel", box.Transform, "CANCEL", new Vector2(220f, 64f), new Vector2(125f, -112f), UIKit.Row, ask.OnClickCancel).IsBack = true;
+        UIKit.Button("Buy", box.Transform, "BUY", new Vector2(220f, 64f), new Vector2(-125f, -112f), UIKit.Green, ask.OnClickBuy, UIIcons.Coin);
+        var cancel = UIKit.Button("Cancel", box.Transform, "CANCEL", new Vector2(220f, 64f), new Vector2(125f, -112f), UIKit.Row, ask.OnClickCancel);
+        cancel.IsBack = true;
+        // The ask opens on the choice that spends nothing, so a second press of the key that opened it buys nothing.
+        cancel.IsDefault = true;
         popups.purchaseConfirm = ask;
         return box.GameObject;
     }

@@ -74,7 +74,14 @@ public sealed class PurchaseJourneyTests : IDisposable
 
         Assert.Equal("World 1", EventSystem.Current!.FocusedWidget?.GameObject.Name);
         game.Tap(KeyCode.Return, 40);
-        // The Buy press that confirms is the ask's first choice.
+        // The ask opens on Cancel: the key pressed again right away spends nothing.
+        Assert.Equal("Cancel", EventSystem.Current!.FocusedWidget?.GameObject.Name);
+        game.Tap(KeyCode.Return, 10);
+        Assert.True(Record.IsWorldLocked(1));
+        Assert.Equal(Balance, Record.Coins);
+
+        game.Tap(KeyCode.Return, 40);
+        game.Tap(KeyCode.LeftArrow, 10);
         Assert.Equal("Buy", EventSystem.Current!.FocusedWidget?.GameObject.Name);
         game.Tap(KeyCode.Return, 10);
         Assert.False(Record.IsWorldLocked(1));
