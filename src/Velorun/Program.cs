@@ -7,6 +7,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (OperatingSystem.IsWindows())
+        {
+            WindowsConsole.AttachToParent();
+        }
         var options = LaunchOptions.Parse(args, out var error);
         if (options is null)
         {
@@ -16,6 +20,11 @@ public static class Program
         if (options.ShowHelp)
         {
             Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine("Velorun " + Application.Version);
             return 0;
         }
         var content = ContentLimits.FromContent();

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Diagnostics;
 
 namespace Velorun.Engine;
@@ -20,7 +21,8 @@ public static class Application
 
     public static bool IsHeadless { get; set; } = true;
 
-    public static string Version => "1.0.0";
+    /// <summary>The game's version, as the build gave it.</summary>
+    public static string Version { get; } = typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
 
     /// <summary>Raised once when the application quits, after OnApplicationQuit reached the scene.</summary>
     public static event Action? Quitting;

@@ -25,6 +25,7 @@ public sealed class LaunchOptions
     public string? ReportPath { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public bool ShowHelp { get; private set; }
+    public bool ShowVersion { get; private set; }
 
     public const string Usage = """
         Usage: Velorun [options]
@@ -44,6 +45,7 @@ public sealed class LaunchOptions
                                 (also VELORUN_PROFILE)
           --report PATH         write a JSON report of the run when the process ends
           --screenshot PATH     save the last frame as PNG (window only)
+          --version             show the game's version
           --help                show this text
         """;
 
@@ -72,6 +74,7 @@ public sealed class LaunchOptions
                     case "--autopilot": o.Autopilot = true; break;
                     case "--autopilot-no-nitro": o.Autopilot = o.AutopilotNoNitro = true; break;
                     case "--help" or "-h": o.ShowHelp = true; break;
+                    case "--version": o.ShowVersion = true; break;
                     case "--mode":
                         {
                             var v = Value();

@@ -21,10 +21,9 @@ public sealed class WineBuilds : IDisposable
 
     public WineBuilds()
     {
-        var repo = RepositoryRoot();
-        WindowsExe = Path.Combine(repo, "out", "win-x64", "Velorun.exe");
-        LinuxExe = Path.Combine(repo, "out", "linux-x64", "Velorun");
-        Kept = Path.Combine(repo, "out", "wine-check");
+        WindowsExe = Path.Combine(PublishedBuilds.Folder("win-x64"), "Velorun.exe");
+        LinuxExe = Path.Combine(PublishedBuilds.Folder("linux-x64"), "Velorun");
+        Kept = PublishedBuilds.Folder("wine-check");
         var found = OnPath("wine");
         if (!File.Exists(WindowsExe) || !File.Exists(LinuxExe))
         {
@@ -125,18 +124,6 @@ public sealed class WineBuilds : IDisposable
             throw new TimeoutException(file + " " + string.Join(' ', args) + " did not finish.");
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Velorun.sln")))
-            {
-                return dir.FullName;
-            }
-        }
-        return AppContext.BaseDirectory;
     }
 
     private static string? OnPath(string name) =>
