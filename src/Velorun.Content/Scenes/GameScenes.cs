@@ -95,13 +95,12 @@ public static class GameScenes
     private static void FreeDriveEntry(LandingPage landing)
     {
         var menu = landing.GameObject.AddComponent<MainMenu>();
-        var button = UIKit.Button("FreeDrive", landing.Transform, "", new Vector2(76f, 76f), Vector2.Zero, UIKit.PanelLight, () =>
-        {
-            FreeDriveSceneBuilder.Driven = FreeDriveCar.OfPlayer();
-            menu.LoadLevel(FreeDriveSceneBuilder.SCENE_NAME);
-        }, UIIcons.Road);
-        UIKit.Place(UIKit.Rect(button), new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(56f, -240f), new Vector2(76f, 76f));
-        button.GetComponent<Image>()!.CornerRadius = 38f;
+        UIKit.SideButton(landing.Transform, "FreeDrive", "CAR PARK", UIIcons.Road, MenuBuilder.LeftEdge,
+            new Vector2(MenuBuilder.SIDE_X, MenuBuilder.SideRowY(3)), () =>
+            {
+                FreeDriveSceneBuilder.Driven = FreeDriveCar.OfPlayer();
+                menu.LoadLevel(FreeDriveSceneBuilder.SCENE_NAME);
+            });
     }
 
     // A quiet bed of wind and distant traffic under the menus and races; the settings switch it.

@@ -14,6 +14,15 @@ public static class MenuBuilder
     /// <summary>The quick race offers every mode before the multiplayer one.</summary>
     private const int QuickRaceModes = (int)GameMode.Multi;
 
+    /// <summary>The landing screen's side buttons: their distance from the edge and the centre of each row.</summary>
+    public const float SIDE_X = 56f;
+
+    /// <summary>Where PLAY stands, from the screen's middle.</summary>
+    public const float PLAY_X = 355f;
+
+    public static readonly Vector2 LeftEdge = new(0f, 0.5f);
+    public static readonly Vector2 RightEdge = new(1f, 0.5f);
+
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Vector2 TopRight = new(1f, 1f);
 
@@ -39,6 +48,9 @@ public static class MenuBuilder
         screens.topBar = bar.GameObject;
     }
 
+    /// <summary>Rows of side buttons from the top, with room for each caption.</summary>
+    public static float SideRowY(int row) => 95f - row * 110f;
+
     public static LandingPage BuildLanding(UIManager screens, Transform parent)
     {
         var root = UIKit.Fill("LandingPage", parent);
@@ -50,8 +62,9 @@ public static class MenuBuilder
             .OutlineWidth = 4f;
         UIKit.Label("Tagline", root, "ENDLESS TRAFFIC RACING", 26, new Vector2(700f, 40f), new Vector2(0f, 70f), TextAnchor.MiddleCenter, true, UIKit.Accent);
 
-        UIKit.Button("Play", root, "PLAY", new Vector2(340f, 92f), new Vector2(0f, -30f), UIKit.Accent, landing.OnClickPlay, UIIcons.Play).IsDefault = true;
-        UIKit.Button("Arena", root, "MULTIPLAYER", new Vector2(340f, 64f), new Vector2(0f, -122f), UIKit.Purple,
+        // Right of the showroom car, which stands in the middle of the screen under the title.
+        UIKit.Button("Play", root, "PLAY", new Vector2(300f, 88f), new Vector2(PLAY_X, -20f), UIKit.Accent, landing.OnClickPlay, UIIcons.Play).IsDefault = true;
+        UIKit.Button("Arena", root, "MULTIPLAYER", new Vector2(300f, 60f), new Vector2(PLAY_X, -106f), UIKit.Purple,
             () => landing.OnClickChooseGame(true), UIIcons.Flag);
 
         var quick = UIKit.Box("QuickRace", root, Vector2.Zero, Vector2.Zero, UIKit.Panel, 20f);
@@ -69,10 +82,12 @@ public static class MenuBuilder
             });
         }
 
-        SideButton(root, "Options", UIIcons.Gear, new Vector2(0f, 0.5f), new Vector2(56f, 60f), landing.OnClickOptions);
-        SideButton(root, "Upgrade", UIIcons.Garage, new Vector2(0f, 0.5f), new Vector2(56f, -40f), landing.OnClickUpgrade);
-        SideButton(root, "Achievements", UIIcons.Star, new Vector2(1f, 0.5f), new Vector2(-56f, 100f), landing.OnClickAchievements);
-        SideButton(root, "Leaderboard", UIIcons.Trophy, new Vector2(1f, 0.5f), new Vector2(-56f, 0f), landing.OnClickLeaderboard);
+        UIKit.SideButton(root, "Options", "OPTIONS", UIIcons.Gear, LeftEdge, new Vector2(SIDE_X, SideRowY(0)), landing.OnClickOptions);
+        UIKit.SideButton(root, "Upgrade", "GARAGE", UIIcons.Garage, LeftEdge, new Vector2(SIDE_X, SideRowY(1)), landing.OnClickUpgrade);
+        UIKit.SideButton(root, "Achievements", "ACHIEVEMENTS", UIIcons.Star, RightEdge, new Vector2(-SIDE_X, SideRowY(0)), landing.OnClickAchievements);
+        UIKit.SideButton(root, "Leaderboard", "LEADERBOARDS", UIIcons.Trophy, RightEdge, new Vector2(-SIDE_X, SideRowY(1)), landing.OnClickLeaderboard);
+        // Leaving the game from its first screen: progress is saved on the way out, as with the window's close button.
+        UIKit.SideButton(root, "Quit", "QUIT", UIIcons.Close, RightEdge, new Vector2(-SIDE_X, SideRowY(2)), Application.Quit);
         screens.landingPage = root.GameObject;
         return landing;
     }
@@ -177,10 +192,4 @@ public static class MenuBuilder
         return (toggle, slider);
     }
 
-    private static void SideButton(Transform parent, string name, Sprite icon, Vector2 anchor, Vector2 position, Action onClick)
-    {
-        var button = UIKit.Button(name, parent, "", new Vector2(76f, 76f), Vector2.Zero, UIKit.PanelLight, onClick, icon);
-        UIKit.Place(UIKit.Rect(button), anchor, new Vector2(0.5f, 0.5f), position, new Vector2(76f, 76f));
-        button.GetComponent<Image>()!.CornerRadius = 38f;
-    }
 }

@@ -90,6 +90,21 @@ public static class UIKit
         return image;
     }
 
+    /// <summary>
+    /// A round icon button at a screen edge (<paramref name="anchor"/>), named by a short caption under it, so an icon
+    /// never has to be guessed.
+    /// </summary>
+    public static Button SideButton(Transform parent, string name, string caption, Sprite icon, Vector2 anchor, Vector2 position, Action onClick)
+    {
+        var button = Button(name, parent, "", new Vector2(76f, 76f), Vector2.Zero, PanelLight, onClick, icon);
+        Place(Rect(button), anchor, new Vector2(0.5f, 0.5f), position, new Vector2(76f, 76f));
+        button.GetComponent<Image>()!.CornerRadius = 38f;
+        var label = Label("Caption", button.Transform, caption, 13, new Vector2(112f, 18f), new Vector2(0f, -50f), TextAnchor.MiddleCenter, true, Color.White);
+        label.OutlineWidth = 2f;
+        label.RaycastTarget = false;
+        return button;
+    }
+
     /// <summary>A rounded button with a bold label and, when given, an icon left of it.</summary>
     public static Button Button(string name, Transform parent, string label, Vector2 size, Vector2 position, Color color, Action onClick,
         Sprite? icon = null)

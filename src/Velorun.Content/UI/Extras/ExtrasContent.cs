@@ -32,10 +32,8 @@ public static class ExtrasContent
         var manager = screens.Manager;
         manager.spinUIMan = wheel.GameObject;
         var landing = screens.Landing.Transform;
-        var wheelButton = UIKit.Button("PrizeWheel", landing, "", new Vector2(76f, 76f), Vector2.Zero, UIKit.PanelLight,
-            () => manager.ShowPage(UIScreens.SpinUI), ExtrasArt.Ticket);
-        UIKit.Place(UIKit.Rect(wheelButton), new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(56f, -140f), new Vector2(76f, 76f));
-        wheelButton.GetComponent<Image>()!.CornerRadius = 38f;
+        UIKit.SideButton(landing, "PrizeWheel", "PRIZE WHEEL", ExtrasArt.Ticket, MenuBuilder.LeftEdge,
+            new Vector2(MenuBuilder.SIDE_X, MenuBuilder.SideRowY(2)), () => manager.ShowPage(UIScreens.SpinUI));
 
         var daily = DailyBonusBuilder.Build(parent);
         manager.dailyBonusPage = daily.GameObject;
