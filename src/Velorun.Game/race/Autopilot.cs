@@ -6,7 +6,7 @@ namespace Velorun.Race;
 /// <summary>
 /// A driver that plays through the player's own controls: it reads the road ahead lane by lane (traffic from the
 /// spawner's active list, coins from its pickups), moves to the lane it can stay in longest, takes coins when that is
-/// safe, fires nitro on a clear road and slow motion when cornered.
+/// safe, brakes to follow a car it cannot get round, fires nitro only on a clear road and slow motion when cornered.
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
@@ -23,6 +23,12 @@ public sealed class Autopilot : Behaviour
     /// <summary>Free road ahead, metres, before the driver fires nitro.</summary>
     public float nitroClearDistance = 200f;
 
+    /// <summary>
+    /// Metres to the nearest car on the car's own line, however fast that car goes, below which the driver never
+    /// fires nitro: a car pulling away now is closed on at nitro speed.
+    /// </summary>
+    public float nitroLineGap = 60f;
+
     /// <summary>Charge the driver waits for before firing nitro: the boost holds only down to a quarter, so a fuller
     /// bar gives a burst worth having. The short multiplayer race cannot wait that long.</summary>
     public float nitroFireCharge = 0.6f;
@@ -34,13 +40,24 @@ public sealed class Autopilot : Behaviour
     /// <summary>Half the width of the band a lane's traffic occupies, metres.</summary>
     public float laneHalfWidth = 2.5f;
 
+    /// <summary>Metres the driver keeps behind a car it follows, and the share of the car's braking it plans with.</summary>
+    public float followGap = 7f;
+    public float brakeShare = 0.7f;
+
     private const int LaneCount = GameCore.LANE_COUNT;
+    private const float CarHalfWidth = 1.1f;
+    private const float LineMargin = 1f;
     private readonly float[] laneTime = new float[LaneCount];
+    private readonly float[] laneGap = new float[LaneCount];
+    private readonly float[] laneCarSpeed = new float[LaneCount];
     private readonly float[] laneCoins = new float[LaneCount];
     private readonly bool[] laneBlockedBeside = new bool[LaneCount];
+    private float lineTime;
+    private float lineGap;
     private SpawnManager? spawner;
     private int heldSide;
     private bool nitroHeld;
+    private bool braking;
     private int targetLane = 2;
     private static Autopilot? driving;
 
@@ -81,14 +98,22 @@ public sealed class Autopilot : Behaviour
         Steer(drive, car, pos.X);
 
         drive.OnUpPointer(true);
-        drive.OnDownPointer(false);
+        // Brake when the car ahead in the lane it is in, or the one it is moving to, is closer than it can stop for.
+        var brake = MustBrake(current, body.Velocity.Z, car.BrakeDeceleration) || MustBrake(targetLane, body.Velocity.Z, car.BrakeDeceleration);
+        if (brake != braking)
+        {
+            braking = brake;
+            drive.OnDownPointer(brake);
+        }
 
         // Nitro only on a long empty stretch: at nitro speed the road closes in fast. Where hits cost no health
         // (free ride, the multiplayer race) a shorter stretch will do.
         var mode = GameCore.Instance?.gameMode ?? GameMode.Single;
         var needed = mode is GameMode.FreeRide or GameMode.Multi ? nitroClearDistance * 0.5f : nitroClearDistance;
-        var clear = laneTime[current] * speed > needed && current == targetLane && MathF.Abs(pos.X - LaneX(targetLane)) < 1.2f;
+        // The car's own line counts, not only its lane: half in a lane, a car off its nose is still in the way.
+        var clear = laneTime[current] * speed > needed && lineTime * speed > needed && lineGap > nitroLineGap && current == targetLane && MathF.Abs(pos.X - LaneX(targetLane)) < 1.2f;
         var fireAt = mode == GameMode.Multi ? multiNitroFireCharge : nitroFireCharge;
+        clear &= !braking;
         if (firesNitro && !nitroHeld && clear && run.NitroRatio > fireAt)
         {
             nitroHeld = true;
@@ -113,9 +138,14 @@ public sealed class Autopilot : Behaviour
         for (var l = 0; l < LaneCount; l++)
         {
             laneTime[l] = lookAhead / speed;
+            laneGap[l] = float.MaxValue;
+            laneCarSpeed[l] = 0f;
             laneCoins[l] = 0f;
             laneBlockedBeside[l] = false;
         }
+        lineTime = float.MaxValue;
+        lineGap = float.MaxValue;
+        var ownLane = NearestTrafficLane(pos.X);
         foreach (var opp in spawner!.__opponents)
         {
             var rb = opp.OpponentRigidbody;
@@ -128,6 +158,12 @@ public sealed class Autopilot : Behaviour
             var half = collider is null ? new Vector3(1.1f, 1f, 2.5f) : collider.Bounds.Extents;
             var rear = p.Z - half.Z - pos.Z - 2.5f;
             var front = p.Z + half.Z - pos.Z + 2.5f;
+            var intoLine = opp.FinalTargetLane == ownLane || opp.CurrentLane == ownLane;
+            if (front > 0f && (MathF.Abs(p.X - pos.X) < half.X + CarHalfWidth + LineMargin || intoLine))
+            {
+                lineTime = MathF.Min(lineTime, MathF.Max(rear, 0f) / MathF.Max(speed - rb.Velocity.Z, 1f));
+                lineGap = MathF.Min(lineGap, rear);
+            }
             for (var l = 0; l < LaneCount; l++)
             {
                 var lx = LaneX(l);
@@ -141,15 +177,21 @@ public sealed class Autopilot : Behaviour
                 {
                     laneBlockedBeside[l] = true;
                 }
-                if (rear <= 0f || rear > lookAhead)
+                if (rear > lookAhead || front <= 0f)
                 {
                     continue;
                 }
+                // A car level with the player's, or just ahead of it, blocks its lane now.
                 var closing = MathF.Max(speed - rb.Velocity.Z, 1f);
-                var t = rear / closing;
+                var t = MathF.Max(rear, 0f) / closing;
                 if (t < laneTime[l])
                 {
                     laneTime[l] = t;
+                }
+                if (rear < laneGap[l])
+                {
+                    laneGap[l] = rear;
+                    laneCarSpeed[l] = rb.Velocity.Z;
                 }
             }
         }
@@ -204,6 +246,18 @@ public sealed class Autopilot : Behaviour
         return best;
     }
 
+    // Faster than it can slow to the speed of the car ahead in the room it has.
+    private bool MustBrake(int lane, float speed, float deceleration)
+    {
+        var gap = laneGap[lane];
+        if (gap == float.MaxValue)
+        {
+            return false;
+        }
+        var room = MathF.Max(0f, gap - followGap);
+        return speed > laneCarSpeed[lane] + MathF.Sqrt(2f * deceleration * brakeShare * room);
+    }
+
     // A lane is reachable when every lane crossed on the way, and the lane itself, is clear beside the car.
     private bool Reachable(int from, int to)
     {
@@ -251,18 +305,20 @@ public sealed class Autopilot : Behaviour
     private void Release()
     {
         var drive = Controls;
-        if (heldSide == 0 && !nitroHeld)
+        if (heldSide == 0 && !nitroHeld && !braking)
         {
             return;
         }
         drive.OnLeftPointer(false);
         drive.OnRightPointer(false);
+        drive.OnDownPointer(false);
         if (nitroHeld)
         {
             drive.TriggerNitro(false);
         }
         heldSide = 0;
         nitroHeld = false;
+        braking = false;
     }
 
     // The in-race display's controls when it is up, else the car's own.
@@ -285,6 +341,9 @@ public sealed class Autopilot : Behaviour
         }
         return best;
     }
+
+    /// <summary>The traffic lane whose centre lies closest to a player lane's centre.</summary>
+    public static int TrafficLaneOf(int playerLane) => NearestTrafficLane(GameCore.playerLanes[playerLane] * GameCore.LANE_MULT);
 
     /// <summary>The player lane whose centre lies closest to a traffic lane's centre.</summary>
     public static int PlayerLaneOf(int trafficLane)
