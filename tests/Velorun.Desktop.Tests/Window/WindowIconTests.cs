@@ -32,6 +32,32 @@ public class WindowIconTests
         }
     }
 
+    // The desktop groups the window under the menu entry (and shows its icon) only when the window's class is the
+    // entry's StartupWMClass; GLFW names the class after the window's title.
+    [WindowFact(Needs = WindowNeeds.XDoTool | WindowNeeds.XProp)]
+    public void The_window_class_is_the_one_the_desktop_entry_names()
+    {
+        var entry = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Packaging", "linux", "velorun.desktop"));
+        var named = entry.Single(l => l.StartsWith("StartupWMClass=", StringComparison.Ordinal))["StartupWMClass=".Length..];
+        var windowClass = "";
+
+        var result = GameProcess.RunWhile(game =>
+        {
+            for (var i = 0; i < 100 && !windowClass.Contains('=') && !game.HasExited; i++)
+            {
+                Thread.Sleep(100);
+                var window = Tool("xdotool", "search --pid " + game.Id).Split('\n')[0].Trim();
+                if (window.Length > 0)
+                {
+                    windowClass = Tool("xprop", "-id " + window + " WM_CLASS");
+                }
+            }
+        }, "--seconds", "3");
+
+        Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + ": " + result.Stderr);
+        Assert.EndsWith(", \"" + named + "\"", windowClass.Trim());
+    }
+
     private static string Tool(string name, string arguments)
     {
         using var p = Process.Start(new ProcessStartInfo(name, arguments) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true })!;
