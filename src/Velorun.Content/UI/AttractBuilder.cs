@@ -6,21 +6,30 @@ using Velorun.UI;
 namespace Velorun.Content;
 
 /// <summary>
-/// The landing screen's demonstration: a translucent backdrop behind its buttons and "PRESS ANY KEY" over the
-/// race, the autopilot that drives it, and the screens it hides while it runs.
+/// The landing screen's demonstration: "PRESS ANY KEY" over the race, the autopilot that drives it, the screens it
+/// hides and the landing screen's panels it fades away while it runs, all but the game's name.
 /// </summary>
 public static class AttractBuilder
 {
     public const string PRESS_ANY_KEY = "PRESS ANY KEY";
 
+    /// <summary>The landing screen's title, the game's name: it stays over the demonstration.</summary>
+    public const string TITLE = "Title";
+
     public static AttractMode Build(LandingPage landing, InGameUIPage inGame, PreRunScreen preRun)
     {
         var root = landing.Transform;
+        var faded = new List<CanvasGroup>();
+        for (var i = 0; i < root.ChildCount; i++)
+        {
+            var panel = root.GetChild(i).GameObject;
+            if (panel.Name != TITLE)
+            {
+                faded.Add(Group(panel));
+            }
+        }
         var overlay = UIKit.Fill("Attract", root);
         overlay.SetAsFirstSibling();
-        var backdrop = overlay.GameObject.AddComponent<Image>();
-        backdrop.Color = new Color(0.03f, 0.05f, 0.1f, 0.35f);
-        backdrop.RaycastTarget = false;
         var banner = UIKit.Box("Banner", overlay, new Vector2(420f, 58f), Vector2.Zero, UIKit.Panel, 29f);
         UIKit.Place(banner.RectTransform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(420f, 58f));
         banner.RaycastTarget = false;
@@ -28,6 +37,7 @@ public static class AttractBuilder
 
         var attract = landing.GameObject.AddComponent<AttractMode>();
         attract.overlay = overlay.GameObject;
+        attract.fadedPanels = faded.ToArray();
         attract.landingGroup = Group(landing.GameObject);
         attract.hiddenGroups = new[] { Group(inGame.GameObject), Group(preRun.GameObject) };
         attract.driver = landing.GameObject.AddComponent<Autopilot>();

@@ -7,8 +7,8 @@ namespace Velorun.UI;
 
 /// <summary>
 /// The landing screen shows the game off when nobody plays: after <see cref="idleSeconds"/> without input the
-/// autopilot races a random world and mode behind the menu, with the in-race display hidden, until any input
-/// brings the landing screen back. A demonstration race keeps the player's record as it was: the preference store
+/// autopilot races a random world and mode, with the in-race display hidden and the landing screen's panels faded
+/// away to its title and "PRESS ANY KEY", until any input brings the landing screen back. A demonstration race keeps the player's record as it was: the preference store
 /// is read through a sandbox that writes nothing, the results are never tallied and the game services hear nothing.
 /// </summary>
 public class AttractMode : Behaviour
@@ -24,6 +24,12 @@ public class AttractMode : Behaviour
     /// <summary>Screens hidden while the race runs (the in-race display, the pre-run panel).</summary>
     public CanvasGroup[] hiddenGroups = Array.Empty<CanvasGroup>();
 
+    /// <summary>The landing screen's panels that fade away while the race runs (all but the title and the overlay).</summary>
+    public CanvasGroup[] fadedPanels = Array.Empty<CanvasGroup>();
+
+    /// <summary>Seconds, on the real clock, the panels take to fade away.</summary>
+    public float fadeSeconds = 1.5f;
+
     /// <summary>The driver, switched on only for demonstration races.</summary>
     public Autopilot? driver;
 
@@ -31,6 +37,7 @@ public class AttractMode : Behaviour
 
     private static AttractMode? running;
     private float idle;
+    private float faded;
     private bool stopAsked;
     private SandboxPreferenceStore? sandbox;
     private GameMode savedMode;
@@ -69,6 +76,7 @@ public class AttractMode : Behaviour
                 }
                 return;
             }
+            FadePanels(MathF.Min(1f, faded + Time.UnscaledDeltaTime / MathF.Max(fadeSeconds, 0.01f)));
             // The run ended: the next demonstration starts instead of the results.
             if (UIManager.Current?.inGamePage?.gameOverPage is { } results && results.GameObject.ActiveInHierarchy)
             {
@@ -151,8 +159,28 @@ public class AttractMode : Behaviour
         }
         PlayerDataPersistant.Instance.BestMeters = savedBestMeters;
         SetHidden(false);
+        FadePanels(0f);
         overlay?.SetActive(false);
         EndSandbox();
+    }
+
+    /// <summary>How far the landing screen's panels have faded away, 0 to 1.</summary>
+    public float Faded => faded;
+
+    private void FadePanels(float amount)
+    {
+        if (amount == faded)
+        {
+            return;
+        }
+        faded = amount;
+        for (var i = 0; i < fadedPanels.Length; i++)
+        {
+            if (fadedPanels[i].IsAlive())
+            {
+                fadedPanels[i].Alpha = 1f - amount;
+            }
+        }
     }
 
     private void StartRace()

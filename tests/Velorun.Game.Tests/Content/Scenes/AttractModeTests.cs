@@ -69,6 +69,14 @@ public sealed class AttractModeTests : IDisposable
         Assert.Equal(0f, Main.Screens.InGame.GetComponent<CanvasGroup>()!.Alpha);
         Assert.True(Attract.overlay!.ActiveSelf);
         Assert.Equal(UIScreens.PlayModeScreen, Main.Screens.Manager.currPage);
+        // The race is what shows: of the landing screen only the game's name and "PRESS ANY KEY" are left.
+        var landing = Main.Screens.Landing.Transform;
+        Assert.Equal(0f, landing.Find("Play")!.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal(0f, landing.Find("QuickRace")!.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal(0f, landing.Find("Shade")!.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Null(landing.Find(AttractBuilder.TITLE)!.GetComponent<CanvasGroup>());
+        Assert.True(landing.Find(AttractBuilder.TITLE)!.GameObject.ActiveInHierarchy);
+        Assert.Null(Attract.overlay.GetComponent<Image>());
 
         input.Press(KeyCode.Space);
         host.StepFrames(3);
@@ -81,6 +89,7 @@ public sealed class AttractModeTests : IDisposable
         Assert.False(Main.Screens.InGame.GameObject.ActiveInHierarchy);
         Assert.False(Attract.overlay.ActiveSelf);
         Assert.Equal(1f, Main.Screens.InGame.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal(1f, landing.Find("Play")!.GetComponent<CanvasGroup>()!.Alpha);
         Assert.False(run.GamePlayStarted);
         Assert.IsType<FilePreferenceStore>(PlayerPrefs.Store);
         Assert.Equal(coins, PlayerDataPersistant.Instance.Coins);
