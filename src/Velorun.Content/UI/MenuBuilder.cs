@@ -128,7 +128,12 @@ public static class MenuBuilder
         UIKit.Label("Keys", options.Transform, "Race: arrows or A/D steer, W/S throttle and brake, space nitro, shift slow motion, Esc or P pause. "
             + "Menus: arrows or d-pad move, Enter or A picks, Esc or B goes back.",
             17, new Vector2(520f, 76f), new Vector2(0f, -62f), TextAnchor.MiddleCenter, false, UIKit.Muted).HorizontalOverflow = HorizontalWrapMode.Wrap;
-        // The gap above the pause buttons holds the graphics settings button when the scene has them.
+        // The gap above the pause buttons holds the save folder button and, left of it, the graphics settings button
+        // when the scene has them; the version sits under everything.
+        UIKit.Button("SaveFolder", options.Transform, "OPEN SAVE FOLDER", new Vector2(250f, 48f), new Vector2(135f, -150f), UIKit.Row,
+            popups.OnClickOpenSaveFolder);
+        UIKit.Label("Version", options.Transform, "Velorun " + Application.Version, 15, new Vector2(300f, 22f), new Vector2(0f, -316f),
+            TextAnchor.MiddleCenter, false, UIKit.Muted);
         var pauseButtons = UIKit.Node("GamePauseButtons", options.Transform, new Vector2(560f, 80f), new Vector2(0f, -270f));
         UIKit.Button("Resume", pauseButtons, "RESUME", new Vector2(250f, 70f), new Vector2(-135f, 0f), UIKit.Green,
             () => popups.OnClickQuitResume(false), UIIcons.Play);

@@ -1,9 +1,8 @@
 using System.Reflection;
-using System.Diagnostics;
 
 namespace Velorun.Engine;
 
-/// <summary>Process-wide settings and events: frame-rate target, quitting, screen sleep and web links.</summary>
+/// <summary>Process-wide settings and events: frame-rate target, quitting, screen sleep, web links and folders.</summary>
 public static class Application
 {
     /// <summary>Frames per second the window aims for; -1 means as fast as possible.</summary>
@@ -53,23 +52,32 @@ public static class Application
         return true;
     }
 
-    // The address goes to the opener as one argument, never through a shell.
-    private static void DefaultOpener(string url)
+    /// <summary>Handles folders the game shows the player; the desktop's opens the system's file browser.</summary>
+    public static Action<string>? FolderOpener { get; set; } = DefaultOpener;
+
+    /// <summary>Shows a folder in the system's file browser, making it first when nothing has been written there yet.</summary>
+    public static bool OpenFolder(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Cannot show the folder " + path + ": " + e.Message);
+            return false;
+        }
+        FolderOpener?.Invoke(Path.GetFullPath(path));
+        return true;
+    }
+
+    private static void DefaultOpener(string target)
     {
         if (IsHeadless)
         {
-            Log.Info("OpenURL " + url);
+            Log.Info("Open " + target);
             return;
         }
-        try
-        {
-            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-            psi.ArgumentList.Add(url);
-            Process.Start(psi)?.Dispose();
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            Log.Warning("Could not open " + url + ": " + e.Message);
-        }
+        SystemOpener.Open(target);
     }
 }

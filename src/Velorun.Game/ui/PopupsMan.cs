@@ -129,6 +129,16 @@ public class PopupsMan : Behaviour
 
     public void ChangeQualityLevel(int lvl) => QualityChoice.Choose(lvl);
 
+    /// <summary>The folder holding the player's progress: the profile folder, else the preference file's own.</summary>
+    public static string SaveFolder =>
+        ProfileFolders.Current.ProfileFolder ?? Path.GetDirectoryName(Path.GetFullPath(ProfileFolders.Current.PrefsFile))!;
+
+    public void OnClickOpenSaveFolder()
+    {
+        RaceHooks.Sounds?.PlayClick();
+        Application.OpenFolder(SaveFolder);
+    }
+
     public void OnClickBack()
     {
         RaceHooks.Sounds?.PlayClick();

@@ -43,7 +43,7 @@ public static class ExtrasContent
         var options = screens.Popups.popups.Length > 0 ? screens.Popups.popups[0] : null;
         if (options is not null)
         {
-            UIKit.Button("Graphics", options.Transform, "GRAPHICS", new Vector2(260f, 48f), new Vector2(0f, -150f), UIKit.Blue,
+            UIKit.Button("Graphics", options.Transform, "GRAPHICS", new Vector2(250f, 48f), new Vector2(-135f, -150f), UIKit.Blue,
                 () => settings.GameObject.SetActive(true));
         }
         var loaderObject = new GameObject("SettingsLoader");
