@@ -61,6 +61,33 @@ internal sealed class FrameLog(int capacity)
         : ResultsRestarter.ResultsShown() ? Kind.Results
         : Kind.Other;
 
+    /// <summary>The spans' mean milliseconds a frame over the logged frames, the largest first.</summary>
+    public string MeanSpans(Kind? only = null) => MeanSpans(i => only is null || kinds[i] == only);
+
+    private string MeanSpans(Func<int, bool> include)
+    {
+        var parts = new List<(FrameSpan Span, double Ms)>();
+        for (var s = 0; s < SpanCount; s++)
+        {
+            double sum = 0;
+            var n = 0;
+            for (var i = 0; i < Count; i++)
+            {
+                if (include(i))
+                {
+                    sum += spans[i * SpanCount + s];
+                    n++;
+                }
+            }
+            if (n > 0 && sum / n >= 0.05)
+            {
+                parts.Add(((FrameSpan)s, sum / n));
+            }
+        }
+        parts.Sort((a, b) => b.Ms.CompareTo(a.Ms));
+        return string.Join(", ", parts.Select(p => p.Span + " " + p.Ms.ToString("0.00")));
+    }
+
     /// <summary>How many times a span ran over the logged frames.</summary>
     public long Marks(FrameSpan span) => marks[(int)span];
 
@@ -98,15 +125,21 @@ internal sealed class FrameLog(int capacity)
             var times = Enumerable.Range(0, Count).Where(i => kinds[i] == kind).Select(i => ms[i]).OrderBy(t => t).ToArray();
             if (times.Length > 0)
             {
-                byKind.Add(kind.ToString().ToLowerInvariant() + " " + times.Length + " frames, median " + times[times.Length / 2].ToString("0.00") + " ms, worst " + times[^1].ToString("0.00") + " ms");
+                byKind.Add(kind.ToString().ToLowerInvariant() + " " + times.Length + " frames, median " + times[times.Length / 2].ToString("0.00") + " ms, worst "
+                    + times[^1].ToString("0.00") + " ms (mean spans: " + MeanSpans(kind) + ")");
             }
         }
         var changes = Enumerable.Range(0, Count).Where(i => spans[i * SpanCount + (int)FrameSpan.WorldChange] > 0f).Select(i => ms[i]).OrderBy(t => t).ToArray();
         if (changes.Length > 0)
         {
-            byKind.Add("frames changing the world " + changes.Length + ", median " + changes[changes.Length / 2].ToString("0.00") + " ms, worst " + changes[^1].ToString("0.00") + " ms");
+            byKind.Add("frames changing the world " + changes.Length + ", median " + changes[changes.Length / 2].ToString("0.00") + " ms, worst " + changes[^1].ToString("0.00")
+                + " ms (mean spans: " + MeanSpans(i => spans[i * SpanCount + (int)FrameSpan.WorldChange] > 0f) + ")");
         }
-        Console.WriteLine(indent + "by kind: " + string.Join("; ", byKind));
+        Console.WriteLine(indent + "by kind:");
+        foreach (var line in byKind)
+        {
+            Console.WriteLine(indent + "  " + line);
+        }
     }
 
     private string Label(int frame)

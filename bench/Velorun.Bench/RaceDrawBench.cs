@@ -211,6 +211,7 @@ public static class RaceDrawBench
             }),
         };
         var times = configs.Select(_ => new List<double>()).ToArray();
+        var allOn = new FrameLog(EffectBlocks * Block);
         var reflected = 0;
         for (var round = 0; round < EffectBlocks; round++)
         {
@@ -224,7 +225,15 @@ public static class RaceDrawBench
                 for (var i = 0; i < Block; i++)
                 {
                     var start = Stopwatch.GetTimestamp();
-                    EngineFrame(host, clock);
+                    if (c == 0)
+                    {
+                        clock.Advance(1.0 / 60.0);
+                        allOn.Run(host, FrameLog.Kind.Racing);
+                    }
+                    else
+                    {
+                        EngineFrame(host, clock);
+                    }
                     times[c].Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                 }
                 configs[c].Switch(true);
@@ -245,6 +254,7 @@ public static class RaceDrawBench
         Console.WriteLine("  " + QualityChoice.Names[top] + " preset with bloom, every effect on: " + (1000.0 / all).ToString("0.0") + " fps median (" + all.ToString("0.00")
             + " ms); each effect's cost, the frame without it taken from the frame with all: " + string.Join(", ", costs)
             + (reflected == 0 ? " (no reflecting water in view in this stretch)" : ""));
+        Console.WriteLine("    spans with every effect on, mean ms a frame: " + allOn.MeanSpans());
         Settings.EnableEffect<Bloom>(camera, false);
         QualityChoice.Choose(QualityChoice.Current);
     }
