@@ -57,6 +57,9 @@ public class CarParkRoundTripWindowTests
                 Assert.Same(record, PlayerDataPersistant.Instance);
                 Assert.Equal(coins, record.Coins);
                 Assert.False(record.IsWorldLocked(SunsetCoast));
+                // The car park's Garage opens the garage; its Back leads to the landing screen for the next trip.
+                Assert.True(GameScenes.Main!.Garage.Page.UICanvas!.ActiveInHierarchy, "the car park's Garage opens the garage");
+                Click("Back", "Customize");
             }
 
             var main = GameScenes.Main!;
