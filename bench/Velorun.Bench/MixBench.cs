@@ -5,72 +5,111 @@ using Velorun.Engine;
 namespace Velorun.Bench;
 
 /// <summary>
-/// Renders a typical forty-second race offline for every world — the world's track, the engine along a drive with
-/// throttle, nitro and a crash, the ambience, a coin every 1.5 s, a hit, nitro, a milestone and the time-out
-/// warning — at the levels the game plays them, and prints the mix's peak, loudness and share of samples over full
-/// scale, how loud each effect sounds against the music, and each clip's peak, RMS and DC.
-/// <c>--wav DIR</c> also writes each world's mix and the engine at three speeds as WAV files.
+/// The sound of real races, one per world: a seeded autopilot race played through the game's own mixer (its pan
+/// law, buses, cues and true-peak limiter, as the device hears it), metered for integrated loudness, true peak,
+/// gaps, stereo correlation, the music's and engine's level, the engine's pitch range, each cue's loudness over the
+/// music and engine, and how alike consecutive minutes of the music are; then each clip's peak, RMS and DC and
+/// each effect's loudness alone. <c>--seconds S</c> (default 130) sets the race length, <c>--world W</c> one world,
+/// <c>--seed N</c> the race, <c>--wav DIR</c> writes each race's mix as stereo WAV. <c>--analyse FILE</c> meters a
+/// recording of the running game instead (raw 48 kHz float stereo, as bench/capture.sh records it).
 /// </summary>
 public static class MixBench
 {
     private const int Rate = 32000;
-    private const float Seconds = 40f;
-
-    // Seconds into the race of the one-off events.
-    private const float NitroAt = 16f;
-    private const float HitAt = 22f;
-    private const float MilestoneAt = 27f;
-    private const float WarningAt = 34f;
 
     public static int Run(string[] args)
     {
-        var wavIndex = Array.IndexOf(args, "--wav");
-        var wavDir = wavIndex >= 0 && wavIndex + 1 < args.Length ? args[wavIndex + 1] : null;
+        string? Option(string name)
+        {
+            var i = Array.IndexOf(args, name);
+            return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+        }
+        if (Option("--analyse") is { } recording)
+        {
+            return Analyse(recording);
+        }
+        var wavDir = Option("--wav");
         if (wavDir is not null)
         {
             Directory.CreateDirectory(wavDir);
         }
-                Console.WriteLine("bus gains: music " + Db(MixLevels.Music) + ", engine " + Db(MixLevels.Engine) + ", effects " + Db(MixLevels.Effects)
+        var seconds = double.Parse(Option("--seconds") ?? "130", CultureInfo.InvariantCulture);
+        var seed = int.Parse(Option("--seed") ?? "3", CultureInfo.InvariantCulture);
+        var worlds = Option("--world") is { } w ? new[] { int.Parse(w, CultureInfo.InvariantCulture) } : Enumerable.Range(0, GameSounds.WorldMusic.Count).ToArray();
+        Console.WriteLine("bus gains: music " + Db(MixLevels.Music) + ", engine " + Db(MixLevels.Engine) + ", effects " + Db(MixLevels.Effects)
             + ", interface " + Db(MixLevels.Interface));
+        Console.WriteLine("real races through the game's mixer at " + RaceMix.Rate + " Hz stereo, " + seconds.ToString("0", CultureInfo.InvariantCulture) + " s each, seed " + seed);
+        Console.WriteLine("world".PadRight(8) + "LUFS".PadLeft(7) + "dBTP".PadLeft(7) + "gaps".PadLeft(6) + "L/R".PadLeft(6) + "music".PadLeft(7) + "engine".PadLeft(7)
+            + "eng-mus".PadLeft(8) + "pitch".PadLeft(11) + "minute".PadLeft(8) + "  cues over music and engine (LU)");
+        foreach (var world in worlds)
+        {
+            var race = RaceMix.Record(world, seconds, seed);
+            var mix = race.Mix;
+            var music = CaptureMeter.IntegratedLoudness(race.Buses[(int)AudioBus.Music], RaceMix.Rate);
+            var engine = CaptureMeter.IntegratedLoudness(race.Buses[(int)AudioBus.Engine], RaceMix.Rate);
+            var bed = Sum(race.Buses[(int)AudioBus.Music], race.Buses[(int)AudioBus.Engine]);
+            var bedLoudness = CaptureMeter.IntegratedLoudness(bed, RaceMix.Rate);
+            var (gaps, longest) = CaptureMeter.Gaps(mix, RaceMix.Rate);
+            var cues = race.Cues.Where(c => c.Bus is AudioBus.Effects or AudioBus.Interface && c.Clip != GameSounds.Ambience)
+                .GroupBy(c => c.Clip)
+                .Select(g => g.Key + " " + F(g.Average(c => CueLoudness(race, c) - bedLoudness)) + " x" + g.Count());
+            Console.WriteLine(GameSounds.WorldMusicName(world).Replace("music_", "").PadRight(8) + F(CaptureMeter.IntegratedLoudness(mix, RaceMix.Rate)).PadLeft(7)
+                + F(CaptureMeter.TruePeak(mix)).PadLeft(7) + (gaps + (gaps > 0 ? "/" + F(longest) : "")).PadLeft(6) + CaptureMeter.Correlation(mix).ToString("0.00", CultureInfo.InvariantCulture).PadLeft(6)
+                + F(music).PadLeft(7) + F(engine).PadLeft(7) + F(engine - music).PadLeft(8)
+                + (race.EnginePitch.Min.ToString("0.00", CultureInfo.InvariantCulture) + "-" + race.EnginePitch.Max.ToString("0.00", CultureInfo.InvariantCulture)).PadLeft(11)
+                + CaptureMeter.ConsecutiveMinuteLikeness(race.Buses[(int)AudioBus.Music], RaceMix.Rate).ToString("0.00", CultureInfo.InvariantCulture).PadLeft(8)
+                + "  " + string.Join(", ", cues));
+            if (wavDir is not null)
+            {
+                WavFile.Write(AudioClip.Create("race", mix, 2, RaceMix.Rate), Path.Combine(wavDir, "race_" + GameSounds.WorldMusicName(world) + ".wav"));
+            }
+        }
+        Console.WriteLine("(LUFS and dBTP of the limited mix; gaps: runs of exact zeros of 0.5 ms or more / longest ms; L/R: correlation of the sides;");
+        Console.WriteLine(" music, engine: each bus's own loudness; pitch: the engine's range while racing; minute: likeness of the music's");
+        Console.WriteLine(" consecutive minutes at their best-matching lag, 1.00 a plain repeat)");
+        Console.WriteLine();
         PrintClips();
         PrintTracks();
         PrintEffectLoudness();
-        Console.WriteLine();
-        Console.WriteLine("race mix, " + Seconds.ToString("0", CultureInfo.InvariantCulture) + " s per world");
-        Console.WriteLine("(the sum, then after the output limiter the device hears)");
-        Console.WriteLine("world".PadRight(14) + "peak dBFS".PadLeft(10) + "over FS %".PadLeft(11) + "limited".PadLeft(9) + "over FS %".PadLeft(11)
-            + "loudness".PadLeft(10) + "music".PadLeft(8) + "engine".PadLeft(8));
-        var worstPeak = -120f;
-        var worstOver = 0f;
-        foreach (var name in GameSounds.WorldMusic)
-        {
-            var mix = RenderRace(name, out var music, out var engine);
-            var peak = AudioMeter.Db(AudioMeter.Peak(mix));
-            var over = AudioMeter.OverFullScale(mix);
-            var limited = (float[])mix.Clone();
-            new OutputLimiter(Rate, 1).Process(limited);
-            var limitedPeak = AudioMeter.Db(AudioMeter.Peak(limited));
-            var limitedOver = AudioMeter.OverFullScale(limited);
-            worstPeak = Math.Max(worstPeak, limitedPeak);
-            worstOver = Math.Max(worstOver, limitedOver);
-            Console.WriteLine(name.PadRight(14) + F(peak).PadLeft(10) + Percent(over).PadLeft(11) + F(limitedPeak).PadLeft(9) + Percent(limitedOver).PadLeft(11)
-                + F(AudioMeter.Loudness(mix, Rate)).PadLeft(10) + F(AudioMeter.Loudness(music, Rate)).PadLeft(8) + F(AudioMeter.Loudness(engine, Rate)).PadLeft(8));
-            if (wavDir is not null)
-            {
-                WavFile.Write(AudioClip.Create(name, limited, 1, Rate), Path.Combine(wavDir, "mix_" + name + ".wav"));
-            }
-        }
-        Console.WriteLine("as heard: worst peak " + F(worstPeak) + " dBFS, worst share over full scale " + Percent(worstOver) + " %");
         if (wavDir is not null)
         {
             WriteEngineAtSpeeds(wavDir);
-            foreach (var name in GameSounds.WorldMusic)
-            {
-                WavFile.Write(GameSounds.Get(name), Path.Combine(wavDir, name + ".wav"));
-            }
             Console.WriteLine("WAV files written to " + wavDir);
         }
         return 0;
+    }
+
+    // A recording of the running game: the figures that need no bus of their own.
+    private static int Analyse(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        var stereo = new float[bytes.Length / sizeof(float) / 2 * 2];
+        Buffer.BlockCopy(bytes, 0, stereo, 0, stereo.Length * sizeof(float));
+        var (gaps, longest) = CaptureMeter.Gaps(stereo, RaceMix.Rate);
+        Console.WriteLine(Path.GetFileName(path) + ": " + (stereo.Length / 2.0 / RaceMix.Rate).ToString("0.0", CultureInfo.InvariantCulture) + " s, "
+            + F(CaptureMeter.IntegratedLoudness(stereo, RaceMix.Rate)) + " LUFS, true peak " + F(CaptureMeter.TruePeak(stereo)) + " dBTP, gaps " + gaps
+            + (gaps > 0 ? " (longest " + F(longest) + " ms)" : "") + ", L/R correlation " + CaptureMeter.Correlation(stereo).ToString("0.00", CultureInfo.InvariantCulture)
+            + ", consecutive minutes " + CaptureMeter.ConsecutiveMinuteLikeness(stereo, RaceMix.Rate).ToString("0.00", CultureInfo.InvariantCulture));
+        return 0;
+    }
+
+    // A cue's loudest 400 ms on its own bus, within its first two seconds.
+    private static float CueLoudness(RaceMix race, (string Clip, AudioBus Bus, double At) cue)
+    {
+        var bus = race.Buses[(int)cue.Bus];
+        var from = Math.Min(bus.Length, (int)(cue.At * RaceMix.Rate) * 2);
+        var length = Math.Min(bus.Length - from, (int)(Math.Min(2.0, GameSounds.Get(cue.Clip).Length) * RaceMix.Rate) * 2);
+        return CaptureMeter.MaxMomentary(bus.AsSpan(from, Math.Max(0, length)), RaceMix.Rate);
+    }
+
+    private static float[] Sum(float[] a, float[] b)
+    {
+        var sum = new float[a.Length];
+        for (var i = 0; i < sum.Length; i++)
+        {
+            sum[i] = a[i] + b[i];
+        }
+        return sum;
     }
 
     // Each world's track alone: how much of it is bass, and how far its loudness moves over the loop.
@@ -139,116 +178,15 @@ public static class MixBench
         }
     }
 
-    private static float[] RenderRace(string musicName, out float[] music, out float[] engine)
-    {
-        var length = (int)(Seconds * Rate);
-        music = new float[length];
-        AddLoop(music, GameSounds.Get(musicName), MixLevels.Music);
-        engine = RenderEngine(Drive, length, MixLevels.Engine);
-        var mix = (float[])music.Clone();
-        for (var i = 0; i < length; i++)
-        {
-            mix[i] += engine[i];
-        }
-        AddLoop(mix, GameSounds.Get(GameSounds.Ambience), MixLevels.Effects);
-        for (var t = 1.5f; t < Seconds; t += 1.5f)
-        {
-            AddOneShot(mix, GameSounds.Get(GameSounds.PickupCoin), t, MixLevels.Effects);
-        }
-        AddOneShot(mix, GameSounds.Get(GameSounds.NitroStart), NitroAt, MixLevels.Effects);
-        AddOneShot(mix, GameSounds.Get(GameSounds.Bang), HitAt, MixLevels.Effects);
-        AddOneShot(mix, GameSounds.Get(GameSounds.ReachedMileStone), MilestoneAt, MixLevels.Interface);
-        AddOneShot(mix, GameSounds.Get(GameSounds.TimeOut), WarningAt, MixLevels.Effects);
-        return mix;
-    }
-
-    /// <summary>A drive: (seconds, speed m/s, throttle 0..1, nitro) keys, blended linearly between them.</summary>
-    private static readonly (float Seconds, float Speed, float Throttle, bool Nitro)[] Drive =
-    {
-        (0f, 1f, 0.1f, false), (2f, 1f, 0.1f, false), (10f, 42f, 1f, false), (16f, 45f, 0.4f, false),
-        (20f, 72f, 1f, true), (22f, 55f, 0f, false), (22.3f, 28f, 0f, false), (30f, 52f, 1f, false), (40f, 50f, 0.5f, false),
-    };
-
-    private static float[] RenderEngine((float Seconds, float Speed, float Throttle, bool Nitro)[] drive, int length, float gain)
-    {
-        var clip = GameSounds.Get(GameSounds.EngineLoop);
-        var output = new float[length];
-        var generator = clip.NewGenerator();
-        var data = clip.Data;
-        var step = (double)clip.Frequency / Rate;
-        var position = 0.0;
-        var load = 0f;
-        // One frame of the game at a time: the car's pitch and load change per frame.
-        const int frame = Rate / 60;
-        for (var start = 0; start < length; start += frame)
-        {
-            var (speed, throttle, nitro) = DriveAt(drive, (float)start / Rate);
-            var pitch = Math.Clamp(0.5f + speed * 0.015f, 0.5f, 2.4f);
-            load += ((nitro ? 1f : 0.8f * throttle) - load) * (1f - MathF.Exp(-1f / 60f / 0.2f));
-            var span = output.AsSpan(start, Math.Min(frame, length - start));
-            if (generator is not null)
-            {
-                generator.Render(span, pitch, load);
-            }
-            else
-            {
-                for (var i = 0; i < span.Length; i++)
-                {
-                    var at = (int)position;
-                    var frac = (float)(position - at);
-                    var a = data[at % data.Length];
-                    var b = data[(at + 1) % data.Length];
-                    span[i] = a + (b - a) * frac;
-                    position = (position + pitch * step) % data.Length;
-                }
-            }
-            for (var i = 0; i < span.Length; i++)
-            {
-                span[i] *= gain;
-            }
-        }
-        return output;
-    }
-
-    private static (float Speed, float Throttle, bool Nitro) DriveAt((float Seconds, float Speed, float Throttle, bool Nitro)[] drive, float t)
-    {
-        var key = 0;
-        while (key + 2 < drive.Length && drive[key + 1].Seconds <= t)
-        {
-            key++;
-        }
-        var a = drive[key];
-        var b = drive[key + 1];
-        var w = Math.Clamp((t - a.Seconds) / (b.Seconds - a.Seconds), 0f, 1f);
-        return (a.Speed + (b.Speed - a.Speed) * w, a.Throttle + (b.Throttle - a.Throttle) * w, a.Nitro);
-    }
-
+    // The engine held at three speeds and loads, four seconds each, as its generator makes it.
     private static void WriteEngineAtSpeeds(string dir)
     {
-        foreach (var (speed, throttle) in new[] { (0f, 0.1f), (40f, 0.6f), (110f, 1f) })
+        foreach (var (speed, load) in new[] { (0f, 0.1f), (40f, 0.5f), (110f, 0.8f) })
         {
-            var steady = new[] { (0f, speed, throttle, false), (1f, speed, throttle, false) };
-            var data = RenderEngine(steady, 4 * Rate, 1f);
+            var generator = GameSounds.Get(GameSounds.EngineLoop).NewGenerator()!;
+            var data = new float[4 * Rate];
+            generator.Render(data, Math.Clamp(0.5f + speed * 0.015f, 0.5f, 2.4f), load);
             WavFile.Write(AudioClip.Create("engine", data, 1, Rate), Path.Combine(dir, "engine_" + speed.ToString("0", CultureInfo.InvariantCulture) + "ms.wav"));
-        }
-    }
-
-    private static void AddLoop(float[] mix, AudioClip clip, float gain)
-    {
-        var data = clip.Data;
-        for (var i = 0; i < mix.Length; i++)
-        {
-            mix[i] += data[i % data.Length] * gain;
-        }
-    }
-
-    private static void AddOneShot(float[] mix, AudioClip clip, float seconds, float gain)
-    {
-        var data = clip.Data;
-        var start = (int)(seconds * Rate);
-        for (var i = 0; i < data.Length && start + i < mix.Length; i++)
-        {
-            mix[start + i] += data[i] * gain;
         }
     }
 
@@ -263,8 +201,6 @@ public static class MixBench
     }
 
     private static string Share(float share) => (share * 100f).ToString("0", CultureInfo.InvariantCulture);
-
-    private static string Percent(float share) => (share * 100f).ToString("0.000", CultureInfo.InvariantCulture);
 
     private static string Db(float gain) => F(AudioMeter.Db(gain)) + " dB";
 

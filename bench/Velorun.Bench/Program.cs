@@ -9,7 +9,7 @@ public static class Program
         ["startup"] = ("seconds from process start to the first frame and to the landing screen, headless and in the window", StartupBench.Run),
         ["messages"] = ("200 behaviours sending a message per frame; bytes allocated per frame", MessageBench.Run),
         ["audio"] = ("clip build time (background, or --sequential) and audio bytes allocated per frame", AudioBench.Run),
-        ["mix"] = ("a forty-second race mix per world rendered offline: peak, loudness, samples over full scale; effect loudness; each clip's peak, RMS and DC (--wav DIR writes the mixes)", MixBench.Run),
+        ["mix"] = ("a real race per world through the game's mixer: loudness, true peak, gaps, stereo, music and engine levels, cue loudness, repetition; each clip's figures (--analyse FILE meters a capture)", MixBench.Run),
         ["ui"] = ("a HUD and a menu routed and drawn every frame; bytes allocated and time per frame", UiBench.Run),
         ["draw"] = ("300 scenery meshes, 30 cars of 8 parts and 12 labels at 1280x720 under Xvfb; median fps against a minimal raylib loop", DrawBench.Run),
         ["race-draw"] = ("the quick race on the autopilot drawn at 1280x720 under Xvfb; median fps against a minimal raylib loop; judder at 60 and 144 fps", RaceDrawBench.Run),

@@ -72,14 +72,14 @@ public static class AudioMeter
     /// <summary>Loudness of the whole signal (no gating), -120 for silence.</summary>
     public static float Loudness(ReadOnlySpan<float> samples, int rate)
     {
-        var weighted = Weighted(samples, rate);
+        var weighted = KWeighted(samples, rate);
         return ToLoudness(MeanSquare(weighted));
     }
 
     /// <summary>Loudness of the loudest 0.4 s of the signal (the whole of it when shorter), stepped by 0.1 s.</summary>
     public static float MaxMomentaryLoudness(ReadOnlySpan<float> samples, int rate)
     {
-        var weighted = Weighted(samples, rate);
+        var weighted = KWeighted(samples, rate);
         var window = Math.Min(weighted.Length, (int)(MomentarySeconds * rate));
         if (window == 0)
         {
@@ -117,7 +117,8 @@ public static class AudioMeter
         return rms * (double)rms;
     }
 
-    private static float[] Weighted(ReadOnlySpan<float> samples, int rate)
+    /// <summary>The signal as the ear weighs it for loudness: a high shelf over 1.7 kHz and a high-pass at 38 Hz.</summary>
+    public static float[] KWeighted(ReadOnlySpan<float> samples, int rate)
     {
         var output = new float[samples.Length];
         var shelf = Biquad.HighShelf(1681.974450955533, 3.999843853973347, 0.7071752369554196, rate);

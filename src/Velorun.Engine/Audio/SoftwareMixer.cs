@@ -6,7 +6,7 @@ namespace Velorun.Engine;
 /// The game's own mixer: every voice the audio system runs is resampled, panned and summed here into interleaved
 /// stereo at one rate, then passes the output limiter. The game thread starts, stops and steers voices; whatever
 /// drives the output (a device's callback, a benchmark writing a file) pulls finished stereo with
-/// <see cref="Render"/>, so nothing it hears depends on when the game's frames come. Made with room for every
+/// <see cref="Render(Span{float})"/>, so nothing it hears depends on when the game's frames come. Made with room for every
 /// voice it will play, it allocates nothing while it plays.
 /// </summary>
 public sealed class SoftwareMixer : IAudioBackend
@@ -23,6 +23,7 @@ public sealed class SoftwareMixer : IAudioBackend
     private readonly MixVoice[] active;
     private readonly Stack<MixVoice> free;
     private readonly int stopFadeFrames;
+    private readonly float[] scratch = new float[BlockFrames * Channels];
     private int activeCount;
 
     /// <param name="rate">Output frames per second.</param>
@@ -174,9 +175,17 @@ public sealed class SoftwareMixer : IAudioBackend
     }
 
     /// <summary>Fills <paramref name="interleaved"/> (stereo frames) with the next stretch of the mix, limited.</summary>
-    public void Render(Span<float> interleaved)
+    public void Render(Span<float> interleaved) => Render(interleaved, Span<float>.Empty);
+
+    /// <summary>
+    /// Renders like <see cref="Render(Span{float})"/> and also writes each bus's own share of the mix, before the
+    /// limiter, into <paramref name="buses"/>: four stretches as long as <paramref name="interleaved"/>, one per
+    /// <see cref="AudioBus"/> in order (for metering how loud each part is heard).
+    /// </summary>
+    public void Render(Span<float> interleaved, Span<float> buses)
     {
         var frames = interleaved.Length / Channels;
+        var metered = buses.Length >= interleaved.Length * BusCount;
         var done = 0;
         lock (gate)
         {
@@ -184,7 +193,7 @@ public sealed class SoftwareMixer : IAudioBackend
             {
                 var n = Math.Min(BlockFrames, frames - done);
                 var output = interleaved.Slice(done * Channels, n * Channels);
-                MixBlock(output, n);
+                MixBlock(output, n, metered ? buses : Span<float>.Empty, interleaved.Length, done * Channels);
                 Limiter.Process(output);
                 done += n;
             }
@@ -192,7 +201,9 @@ public sealed class SoftwareMixer : IAudioBackend
         }
     }
 
-    private void MixBlock(Span<float> output, int frames)
+    private const int BusCount = 4;
+
+    private void MixBlock(Span<float> output, int frames, Span<float> buses, int busLength, int busOffset)
     {
         output.Clear();
         for (var i = activeCount - 1; i >= 0; i--)
@@ -202,7 +213,23 @@ public sealed class SoftwareMixer : IAudioBackend
             {
                 continue;
             }
-            if (!v.Mix(output, frames) || (v.Owner is null && v.FadeLeft <= 0))
+            bool running;
+            if (buses.IsEmpty)
+            {
+                running = v.Mix(output, frames);
+            }
+            else
+            {
+                var share = buses.Slice((int)v.Bus * busLength + busOffset, frames * Channels);
+                var before = scratch.AsSpan(0, frames * Channels);
+                share.CopyTo(before);
+                running = v.Mix(share, frames);
+                for (var k = 0; k < before.Length; k++)
+                {
+                    output[k] += share[k] - before[k];
+                }
+            }
+            if (!running || (v.Owner is null && v.FadeLeft <= 0))
             {
                 Release(i);
             }
@@ -230,6 +257,7 @@ public sealed class SoftwareMixer : IAudioBackend
         private const int GeneratedChunk = 256;
 
         public AudioVoice? Owner;
+        public AudioBus Bus;
         public bool Paused;
         public float Volume;
         public float Pitch = 1f;
@@ -258,6 +286,7 @@ public sealed class SoftwareMixer : IAudioBackend
         {
             Owner = owner;
             source = owner.Source;
+            Bus = source?.Bus ?? AudioBus.Effects;
             data = samples;
             generator = gen;
             channels = clip.Channels;
