@@ -85,6 +85,7 @@ public sealed unsafe class RaylibAudioBackend : IDisposable
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void Fill(void* buffer, uint frames)
     {
+        AudioThreadPriority.RaiseCurrent();
         var span = new Span<float>(buffer, (int)frames * SoftwareMixer.Channels);
         if (output is { } mixer)
         {
