@@ -24,7 +24,8 @@ profile=$(mktemp -d)
 export XDG_RUNTIME_DIR="$runtime"
 export PULSE_SERVER="unix:$runtime/pulse/native"
 printf 'load-module module-null-sink sink_name=capture rate=48000 format=float32le channels=2\nset-default-sink capture\nload-module module-native-protocol-unix\n' > "$runtime/capture.pa"
-pulseaudio --daemonize=no --exit-idle-time=-1 -n -F "$runtime/capture.pa" >/dev/null 2>&1 &
+# A desktop's sound server runs above normal priority (PulseAudio's own high-priority setting), and so do they here.
+nice -n -11 pulseaudio --daemonize=no --exit-idle-time=-1 -n -F "$runtime/capture.pa" >/dev/null 2>&1 &
 server=$!
 burners=""
 cleanup() {
@@ -44,7 +45,7 @@ while [ "$i" -lt "$load" ]; do
     i=$((i + 1))
 done
 raw="$out/capture_world$world.raw"
-parec -d capture.monitor --format=float32le --rate=48000 --channels=2 --raw --latency-msec=20 > "$raw" &
+nice -n -11 parec -d capture.monitor --format=float32le --rate=48000 --channels=2 --raw --latency-msec=20 > "$raw" &
 recorder=$!
 xvfb-run -a -s "-screen 0 1280x720x24" "$repo/src/Velorun/bin/Release/net10.0/Velorun" --profile "$profile" \
     --quick-race --autopilot --mode "$mode" --world "$world" --seconds "$seconds" >/dev/null 2>&1 || true

@@ -40,7 +40,7 @@ public static class MixBench
             + ", interface " + Db(MixLevels.Interface));
         Console.WriteLine("real races through the game's mixer at " + RaceMix.Rate + " Hz stereo, " + seconds.ToString("0", CultureInfo.InvariantCulture) + " s each, seed " + seed);
         Console.WriteLine("world".PadRight(8) + "LUFS".PadLeft(7) + "dBTP".PadLeft(7) + "gaps".PadLeft(6) + "L/R".PadLeft(6) + "music".PadLeft(7) + "engine".PadLeft(7)
-            + "eng-mus".PadLeft(8) + "pitch".PadLeft(11) + "minute".PadLeft(8) + "  cues over music and engine (LU)");
+            + "eng-mus".PadLeft(8) + "nitro".PadLeft(7) + "firing Hz".PadLeft(11) + "minute".PadLeft(8) + "  cues over music and engine (LU)");
         foreach (var world in worlds)
         {
             var race = RaceMix.Record(world, seconds, seed);
@@ -55,8 +55,8 @@ public static class MixBench
                 .Select(g => g.Key + " " + F(g.Average(c => CueLoudness(race, c) - bedLoudness)) + " x" + g.Count());
             Console.WriteLine(GameSounds.WorldMusicName(world).Replace("music_", "").PadRight(8) + F(CaptureMeter.IntegratedLoudness(mix, RaceMix.Rate)).PadLeft(7)
                 + F(CaptureMeter.TruePeak(mix)).PadLeft(7) + (gaps + (gaps > 0 ? "/" + F(longest) : "")).PadLeft(6) + CaptureMeter.Correlation(mix).ToString("0.00", CultureInfo.InvariantCulture).PadLeft(6)
-                + F(music).PadLeft(7) + F(engine).PadLeft(7) + F(engine - music).PadLeft(8)
-                + (race.EnginePitch.Min.ToString("0.00", CultureInfo.InvariantCulture) + "-" + race.EnginePitch.Max.ToString("0.00", CultureInfo.InvariantCulture)).PadLeft(11)
+                + F(music).PadLeft(7) + F(engine).PadLeft(7) + F(engine - music).PadLeft(8) + F(EngineUnderNitro(race) - music).PadLeft(7)
+                + (race.EngineFirings.Min.ToString("0", CultureInfo.InvariantCulture) + "-" + race.EngineFirings.Max.ToString("0", CultureInfo.InvariantCulture)).PadLeft(11)
                 + CaptureMeter.ConsecutiveMinuteLikeness(race.Buses[(int)AudioBus.Music], RaceMix.Rate).ToString("0.00", CultureInfo.InvariantCulture).PadLeft(8)
                 + "  " + string.Join(", ", cues));
             if (wavDir is not null)
@@ -65,7 +65,8 @@ public static class MixBench
             }
         }
         Console.WriteLine("(LUFS and dBTP of the limited mix; gaps: runs of exact zeros of 0.5 ms or more / longest ms; L/R: correlation of the sides;");
-        Console.WriteLine(" music, engine: each bus's own loudness; pitch: the engine's range while racing; minute: likeness of the music's");
+        Console.WriteLine(" music, engine: each bus's own loudness; nitro: the engine's loudest 400 ms under nitro against the music; firing Hz:");
+        Console.WriteLine(" the engine's range of firings a second while racing; minute: likeness of the music's");
         Console.WriteLine(" consecutive minutes at their best-matching lag, 1.00 a plain repeat)");
         Console.WriteLine();
         PrintClips();
@@ -91,6 +92,18 @@ public static class MixBench
             + (gaps > 0 ? " (longest " + F(longest) + " ms)" : "") + ", L/R correlation " + CaptureMeter.Correlation(stereo).ToString("0.00", CultureInfo.InvariantCulture)
             + ", consecutive minutes " + CaptureMeter.ConsecutiveMinuteLikeness(stereo, RaceMix.Rate).ToString("0.00", CultureInfo.InvariantCulture));
         return 0;
+    }
+
+    // The engine bus's loudest 400 ms in the second after each nitro lights, on average.
+    private static float EngineUnderNitro(RaceMix race)
+    {
+        var bus = race.Buses[(int)AudioBus.Engine];
+        var levels = race.Cues.Where(c => c.Clip == GameSounds.NitroStart).Select(c =>
+        {
+            var from = Math.Min(bus.Length, (int)((c.At + 0.3) * RaceMix.Rate) * 2);
+            return CaptureMeter.MaxMomentary(bus.AsSpan(from, Math.Min(bus.Length - from, RaceMix.Rate * 2)), RaceMix.Rate);
+        }).ToList();
+        return levels.Count == 0 ? float.NaN : levels.Average();
     }
 
     // A cue's loudest 400 ms on its own bus, within its first two seconds.

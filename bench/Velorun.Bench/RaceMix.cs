@@ -14,12 +14,12 @@ public sealed class RaceMix
 {
     public const int Rate = 48000;
 
-    private RaceMix(float[] mix, float[][] buses, List<(string Clip, AudioBus Bus, double At)> cues, (float Min, float Max) enginePitch)
+    private RaceMix(float[] mix, float[][] buses, List<(string Clip, AudioBus Bus, double At)> cues, (float Min, float Max) engineFirings)
     {
         Mix = mix;
         Buses = buses;
         Cues = cues;
-        EnginePitch = enginePitch;
+        EngineFirings = engineFirings;
     }
 
     /// <summary>What the device would play: interleaved stereo, limited.</summary>
@@ -31,8 +31,8 @@ public sealed class RaceMix
     /// <summary>Every clip started, its bus and the second of the mix it started at.</summary>
     public List<(string Clip, AudioBus Bus, double At)> Cues { get; }
 
-    /// <summary>The lowest and highest pitch the car's engine played at while racing.</summary>
-    public (float Min, float Max) EnginePitch { get; }
+    /// <summary>The fewest and most firings a second the car's engine made while racing (its gears' revs).</summary>
+    public (float Min, float Max) EngineFirings { get; }
 
     public static RaceMix Record(int world, double seconds, int seed, string mode = "Single")
     {
@@ -92,8 +92,9 @@ public sealed class RaceMix
             }
             if (GameObject.FindWithTag(Tags.Player)?.GetComponent<PlayerSounds>()?.EngineSource is { IsPlaying: true } engine)
             {
-                min = Math.Min(min, engine.Pitch);
-                max = Math.Max(max, engine.Pitch);
+                var firings = EngineSound.FiringRate(engine.Pitch);
+                min = Math.Min(min, firings);
+                max = Math.Max(max, firings);
             }
         }
         File.Delete(prefs);

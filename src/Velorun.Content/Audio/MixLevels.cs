@@ -13,7 +13,7 @@ public static class MixLevels
 {
     /// <summary>Bus gains.</summary>
     public static readonly float Music = Gain(-7f);
-    public static readonly float Engine = Gain(-6f);
+    public static readonly float Engine = Gain(-2.5f);
     public static readonly float Effects = Gain(0f);
     public static readonly float Interface = Gain(-4f);
 

@@ -19,9 +19,12 @@ public sealed class SoftwareMixer : IAudioBackend
     /// <summary>Seconds over which a voice stopped mid-sound fades out instead of clicking.</summary>
     private const float StopFadeSeconds = 0.005f;
 
-    private readonly object gate = new();
     private readonly MixVoice[] active;
     private readonly Stack<MixVoice> free;
+    private readonly SingleReaderRing<Message> commands = new(8192);
+    private readonly SingleReaderRing<MixVoice> finished;
+    private long framesRendered;
+    private int sounding;
     private readonly int stopFadeFrames;
     private readonly float[] scratch = new float[BlockFrames * Channels];
     private int activeCount;
@@ -36,6 +39,7 @@ public sealed class SoftwareMixer : IAudioBackend
         Limiter = new OutputLimiter(rate, Channels);
         active = new MixVoice[voices];
         free = new Stack<MixVoice>(voices);
+        finished = new SingleReaderRing<MixVoice>(voices);
         for (var i = 0; i < voices; i++)
         {
             free.Push(new MixVoice());
@@ -48,20 +52,11 @@ public sealed class SoftwareMixer : IAudioBackend
     /// <summary>The last stage: keeps the true peak of what comes out under its ceiling.</summary>
     public OutputLimiter Limiter { get; }
 
-    /// <summary>Frames rendered so far (read from another thread it may lag a block).</summary>
-    public long FramesRendered { get; private set; }
+    /// <summary>Frames rendered so far.</summary>
+    public long FramesRendered => Volatile.Read(ref framesRendered);
 
-    /// <summary>Voices sounding now, fading ones included.</summary>
-    public int ActiveVoices
-    {
-        get
-        {
-            lock (gate)
-            {
-                return activeCount;
-            }
-        }
-    }
+    /// <summary>Voices sounding at the end of the last stretch rendered, fading ones included.</summary>
+    public int ActiveVoices => Volatile.Read(ref sounding);
 
     /// <summary>
     /// The pan law: the gains of the left and right speaker for a pan of -1 (left) .. 1 (right). The centre plays
@@ -82,96 +77,114 @@ public sealed class SoftwareMixer : IAudioBackend
         {
             return;
         }
-        // A generator is made on the game thread: making one allocates.
-        var generator = clip.IsGenerated ? clip.NewGenerator() : null;
-        var data = generator is null ? clip.LoadedData() : null;
-        lock (gate)
+        Reclaim();
+        if (free.Count == 0)
         {
-            if (free.Count == 0 || activeCount == active.Length)
-            {
-                return;
-            }
-            var v = free.Pop();
-            v.Begin(voice, clip, data, generator, (double)Rate);
-            active[activeCount++] = v;
-            voice.BackendState = v;
+            return;
         }
+        // Made and filled on the game thread (a generator allocates); the device's thread sees it only once the
+        // start is read from the ring.
+        var generator = clip.IsGenerated ? clip.NewGenerator() : null;
+        var v = free.Pop();
+        v.Begin(voice, clip, generator is null ? clip.LoadedData() : null, generator, Rate);
+        voice.BackendState = v;
+        Send(Command.Start, v, 0f);
     }
 
     public void Stop(AudioVoice voice)
     {
-        lock (gate)
+        if (voice.BackendState is MixVoice v)
         {
-            if (voice.BackendState is MixVoice v && ReferenceEquals(v.Owner, voice))
-            {
-                v.Owner = null;
-                v.FadeLeft = v.Paused ? 0 : stopFadeFrames;
-                v.FadeFrames = stopFadeFrames;
-            }
-        }
-        voice.BackendState = null;
-    }
-
-    public void Pause(AudioVoice voice)
-    {
-        lock (gate)
-        {
-            if (voice.BackendState is MixVoice v)
-            {
-                v.Paused = true;
-            }
+            voice.BackendState = null;
+            Send(Command.Stop, v, 0f);
         }
     }
 
-    public void Resume(AudioVoice voice)
+    public void Pause(AudioVoice voice) => SendTo(voice, Command.Pause, 0f);
+
+    public void Resume(AudioVoice voice) => SendTo(voice, Command.Resume, 0f);
+
+    public void SetVolume(AudioVoice voice, float volume) => SendTo(voice, Command.Volume, Math.Max(0f, volume));
+
+    public void SetPitch(AudioVoice voice, float pitch) => SendTo(voice, Command.Pitch, Math.Max(0f, pitch));
+
+    public void SetPan(AudioVoice voice, float pan) => SendTo(voice, Command.Pan, pan);
+
+    /// <summary>Takes back the voices the device's thread has finished with.</summary>
+    public void Update() => Reclaim();
+
+    private void Reclaim()
     {
-        lock (gate)
+        while (finished.TryRead(out var v))
         {
-            if (voice.BackendState is MixVoice v)
-            {
-                v.Paused = false;
-            }
+            free.Push(v);
         }
     }
 
-    public void SetVolume(AudioVoice voice, float volume)
+    private void SendTo(AudioVoice voice, Command command, float value)
     {
-        lock (gate)
+        if (voice.BackendState is MixVoice v)
         {
-            if (voice.BackendState is MixVoice v)
-            {
-                v.Volume = Math.Max(0f, volume);
-                v.UpdateTargets();
-            }
+            Send(command, v, value);
         }
     }
 
-    public void SetPitch(AudioVoice voice, float pitch)
+    private void Send(Command command, MixVoice voice, float value)
     {
-        lock (gate)
+        // Full only if nothing has pulled sound for a long while; then wait for the reader rather than lose a stop.
+        while (!commands.TryWrite(new Message(command, voice, value)))
         {
-            if (voice.BackendState is MixVoice v)
-            {
-                v.Pitch = Math.Max(0f, pitch);
-            }
+            Thread.Yield();
         }
     }
 
-    public void SetPan(AudioVoice voice, float pan)
+    // The device's thread: every change the game sent since the last stretch, in order.
+    private void ApplyCommands()
     {
-        lock (gate)
+        while (commands.TryRead(out var m))
         {
-            if (voice.BackendState is MixVoice v)
+            var v = m.Voice;
+            switch (m.Command)
             {
-                v.Pan = pan;
-                v.UpdateTargets();
+                case Command.Start:
+                    if (activeCount < active.Length)
+                    {
+                        active[activeCount++] = v;
+                    }
+                    else
+                    {
+                        // No room: silent until its stop hands it back.
+                        v.Listed = false;
+                    }
+                    break;
+                case Command.Stop:
+                    v.Stopped = true;
+                    v.FadeLeft = v.Paused || v.Ended ? 0 : stopFadeFrames;
+                    v.FadeFrames = stopFadeFrames;
+                    if (v.Ended || !v.Listed)
+                    {
+                        Retire(v);
+                    }
+                    break;
+                case Command.Pause:
+                    v.Paused = true;
+                    break;
+                case Command.Resume:
+                    v.Paused = false;
+                    break;
+                case Command.Volume:
+                    v.Volume = m.Value;
+                    v.UpdateTargets();
+                    break;
+                case Command.Pitch:
+                    v.Pitch = m.Value;
+                    break;
+                case Command.Pan:
+                    v.Pan = m.Value;
+                    v.UpdateTargets();
+                    break;
             }
         }
-    }
-
-    /// <summary>Nothing to do per frame: the output side pulls what it needs.</summary>
-    public void Update()
-    {
     }
 
     /// <summary>Fills <paramref name="interleaved"/> (stereo frames) with the next stretch of the mix, limited.</summary>
@@ -187,18 +200,17 @@ public sealed class SoftwareMixer : IAudioBackend
         var frames = interleaved.Length / Channels;
         var metered = buses.Length >= interleaved.Length * BusCount;
         var done = 0;
-        lock (gate)
+        ApplyCommands();
+        while (done < frames)
         {
-            while (done < frames)
-            {
-                var n = Math.Min(BlockFrames, frames - done);
-                var output = interleaved.Slice(done * Channels, n * Channels);
-                MixBlock(output, n, metered ? buses : Span<float>.Empty, interleaved.Length, done * Channels);
-                Limiter.Process(output);
-                done += n;
-            }
-            FramesRendered += frames;
+            var n = Math.Min(BlockFrames, frames - done);
+            var output = interleaved.Slice(done * Channels, n * Channels);
+            MixBlock(output, n, metered ? buses : Span<float>.Empty, interleaved.Length, done * Channels);
+            Limiter.Process(output);
+            done += n;
         }
+        Volatile.Write(ref framesRendered, framesRendered + frames);
+        Volatile.Write(ref sounding, activeCount);
     }
 
     private const int BusCount = 4;
@@ -209,7 +221,7 @@ public sealed class SoftwareMixer : IAudioBackend
         for (var i = activeCount - 1; i >= 0; i--)
         {
             var v = active[i];
-            if (v.Paused && v.Owner is not null)
+            if (v.Paused && !v.Stopped)
             {
                 continue;
             }
@@ -229,26 +241,50 @@ public sealed class SoftwareMixer : IAudioBackend
                     output[k] += share[k] - before[k];
                 }
             }
-            if (!running || (v.Owner is null && v.FadeLeft <= 0))
+            if (!running || (v.Stopped && v.FadeLeft <= 0))
             {
-                Release(i);
+                Unlist(i);
             }
         }
     }
 
-    private void Release(int index)
+    // Out of the mix: a stopped voice goes back to the game thread; one that ran off its end waits, silent, for the
+    // stop the audio system sends on its own clock.
+    private void Unlist(int index)
     {
         var v = active[index];
-        if (v.Owner is { } owner && ReferenceEquals(owner.BackendState, v))
-        {
-            // Ran off its end: the audio system stops it on its own clock; until then it is silent.
-            owner.BackendState = null;
-        }
-        v.Clear();
         active[index] = active[--activeCount];
         active[activeCount] = null!;
-        free.Push(v);
+        v.Listed = false;
+        if (v.Stopped)
+        {
+            Retire(v);
+        }
+        else
+        {
+            v.Ended = true;
+        }
     }
+
+    private void Retire(MixVoice v)
+    {
+        v.Clear();
+        // Room for every voice, so this never fails.
+        finished.TryWrite(v);
+    }
+
+    private enum Command : byte
+    {
+        Start,
+        Stop,
+        Pause,
+        Resume,
+        Volume,
+        Pitch,
+        Pan,
+    }
+
+    private readonly record struct Message(Command Command, MixVoice Voice, float Value);
 
     /// <summary>One sounding voice: where it reads, how loud on each side, and (generated) the samples made ahead.</summary>
     private sealed class MixVoice
@@ -256,9 +292,11 @@ public sealed class SoftwareMixer : IAudioBackend
         private const int GeneratedRing = 4096;
         private const int GeneratedChunk = 256;
 
-        public AudioVoice? Owner;
         public AudioBus Bus;
         public bool Paused;
+        public bool Stopped;
+        public bool Ended;
+        public bool Listed;
         public float Volume;
         public float Pitch = 1f;
         public float Pan;
@@ -284,8 +322,10 @@ public sealed class SoftwareMixer : IAudioBackend
 
         public void Begin(AudioVoice owner, AudioClip clip, float[]? samples, IAudioGenerator? gen, double outputRate)
         {
-            Owner = owner;
             source = owner.Source;
+            Stopped = false;
+            Ended = false;
+            Listed = true;
             Bus = source?.Bus ?? AudioBus.Effects;
             data = samples;
             generator = gen;
@@ -314,7 +354,6 @@ public sealed class SoftwareMixer : IAudioBackend
 
         public void Clear()
         {
-            Owner = null;
             source = null;
             data = null;
             generator = null;
@@ -336,7 +375,7 @@ public sealed class SoftwareMixer : IAudioBackend
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Mix(Span<float> output, int frames)
         {
-            var fading = Owner is null;
+            var fading = Stopped;
             var endLeft = fading ? 0f : targetLeft;
             var endRight = fading ? 0f : targetRight;
             var span = fading ? Math.Min(frames, Math.Max(1, FadeLeft)) : frames;

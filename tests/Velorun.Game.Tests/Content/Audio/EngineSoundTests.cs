@@ -39,37 +39,59 @@ public sealed class EngineSoundTests
     public void Its_harmonics_follow_the_firing_rate_the_pitch_sets(float pitch)
     {
         var data = Run(pitch, 0.5f);
-        var firing = EngineSound.FiringsAtPitchOne * pitch;
+        var firing = EngineSound.FiringRate(pitch);
         double on = 0, between = 0;
         for (var k = 3; k <= 12; k++)
         {
             on += Energy(data, k * firing);
-            between += Energy(data, (k + 0.5) * firing);
+            // A quarter of the way between orders: the half orders are the engine's own lope.
+            between += Energy(data, (k + 0.25) * firing) + Energy(data, (k + 0.75) * firing);
         }
 
-        Assert.True(on > 4 * between, "at pitch " + pitch + " the harmonics of " + firing + " Hz hold " + on / between + " times the energy between them");
+        Assert.True(on > 2 * between, "at pitch " + pitch + " the harmonics of " + firing + " Hz hold " + on / between + " times the energy between them");
     }
 
     [Theory]
     [InlineData(0.5f, 0.1f)]
     [InlineData(1.1f, 0.6f)]
     [InlineData(2.4f, 1f)]
-    public void It_stays_out_of_the_kick_and_is_heard_on_small_speakers(float pitch, float load)
+    public void It_keeps_its_rumble_under_170_Hz_takes_out_only_the_sub_bass_and_is_heard_on_small_speakers(float pitch, float load)
     {
         var data = Run(pitch, load);
+        var below170 = AudioMeter.ShareBelow(data, Rate, 170f);
+        var below30 = AudioMeter.ShareBelow(data, Rate, 30f);
 
-        Assert.True(AudioMeter.ShareBelow(data, Rate, 150f) < 0.1f, "share below 150 Hz " + AudioMeter.ShareBelow(data, Rate, 150f));
-        Assert.True(AudioMeter.ShareBelow(data, Rate, 300f) < 0.5f, "share below 300 Hz " + AudioMeter.ShareBelow(data, Rate, 300f));
+        Assert.True(below170 > 0.15f, "share below 170 Hz " + below170 + ", below 300 Hz " + AudioMeter.ShareBelow(data, Rate, 300f));
+        Assert.True(below30 < 0.02f, "share below 30 Hz " + below30);
+        Assert.True(AudioMeter.ShareBelow(data, Rate, 300f) < 0.8f, "share below 300 Hz " + AudioMeter.ShareBelow(data, Rate, 300f));
+    }
+
+    [Theory]
+    [InlineData(11f, 13f)]
+    [InlineData(23f, 25f)]
+    [InlineData(36f, 38f)]
+    [InlineData(51f, 53f)]
+    public void The_revs_climb_through_a_gear_and_drop_at_each_shift(float before, float after)
+    {
+        static float At(float speed) => EngineSound.FiringRate(0.5f + 0.015f * speed);
+
+        Assert.True(At(before) > At(before - 6f) + 10f, "no climb in the gear under " + before + " m/s");
+        Assert.True(At(after) < At(before) - 40f, "no shift between " + before + " and " + after + " m/s: " + At(before) + " then " + At(after));
+        Assert.InRange(At(0f), 40f, 60f);
+        Assert.InRange(At(150f), 170f, 215f);
     }
 
     [Fact]
     public void Load_makes_it_louder_and_brighter_and_idle_is_not_lost()
     {
         var coasting = Run(1.2f, 0f);
+        var cruising = Run(1.2f, 0.5f);
         var pulling = Run(1.2f, 1f);
         var idle = Run(0.5f, 0.1f);
 
-        Assert.True(AudioMeter.Loudness(pulling, Rate) > AudioMeter.Loudness(coasting, Rate) + 3f);
+        // Off the throttle or braking, cruising and nitro are each a clear step apart.
+        Assert.True(AudioMeter.Loudness(cruising, Rate) > AudioMeter.Loudness(coasting, Rate) + 3f);
+        Assert.True(AudioMeter.Loudness(pulling, Rate) > AudioMeter.Loudness(cruising, Rate) + 3f);
         Assert.True(1f - AudioMeter.ShareBelow(pulling, Rate, 1500f) > 1.5f * (1f - AudioMeter.ShareBelow(coasting, Rate, 1500f)));
         Assert.True(AudioMeter.Loudness(idle, Rate) > AudioMeter.Loudness(pulling, Rate) - 12f);
     }
