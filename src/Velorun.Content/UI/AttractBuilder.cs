@@ -19,15 +19,6 @@ public static class AttractBuilder
     public static AttractMode Build(LandingPage landing, InGameUIPage inGame, PreRunScreen preRun)
     {
         var root = landing.Transform;
-        var faded = new List<CanvasGroup>();
-        for (var i = 0; i < root.ChildCount; i++)
-        {
-            var panel = root.GetChild(i).GameObject;
-            if (panel.Name != TITLE)
-            {
-                faded.Add(Group(panel));
-            }
-        }
         var overlay = UIKit.Fill("Attract", root);
         overlay.SetAsFirstSibling();
         var banner = UIKit.Box("Banner", overlay, new Vector2(420f, 58f), Vector2.Zero, UIKit.Panel, 29f);
@@ -37,7 +28,7 @@ public static class AttractBuilder
 
         var attract = landing.GameObject.AddComponent<AttractMode>();
         attract.overlay = overlay.GameObject;
-        attract.fadedPanels = faded.ToArray();
+        attract.title = root.Find(TITLE)?.GameObject;
         attract.landingGroup = Group(landing.GameObject);
         attract.hiddenGroups = new[] { Group(inGame.GameObject), Group(preRun.GameObject) };
         attract.driver = landing.GameObject.AddComponent<Autopilot>();

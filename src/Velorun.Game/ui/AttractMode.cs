@@ -24,8 +24,8 @@ public class AttractMode : Behaviour
     /// <summary>Screens hidden while the race runs (the in-race display, the pre-run panel).</summary>
     public CanvasGroup[] hiddenGroups = Array.Empty<CanvasGroup>();
 
-    /// <summary>The landing screen's panels that fade away while the race runs (all but the title and the overlay).</summary>
-    public CanvasGroup[] fadedPanels = Array.Empty<CanvasGroup>();
+    /// <summary>The landing screen's title, the game's name: of the landing screen it alone stays over the race.</summary>
+    public GameObject? title;
 
     /// <summary>Seconds, on the real clock, the panels take to fade away.</summary>
     public float fadeSeconds = 1.5f;
@@ -36,6 +36,7 @@ public class AttractMode : Behaviour
     private static readonly GameMode[] Modes = { GameMode.Single, GameMode.Double, GameMode.TimeTrial, GameMode.FreeRide };
 
     private static AttractMode? running;
+    private readonly List<CanvasGroup> fadedPanels = new();
     private float idle;
     private float faded;
     private bool stopAsked;
@@ -122,6 +123,7 @@ public class AttractMode : Behaviour
         savedWorld = core.CurrentWorld;
         savedBestMeters = PlayerDataPersistant.Instance.BestMeters;
         overlay?.SetActive(true);
+        GatherFadedPanels();
         SetHidden(true);
         if (driver is not null)
         {
@@ -167,6 +169,20 @@ public class AttractMode : Behaviour
     /// <summary>How far the landing screen's panels have faded away, 0 to 1.</summary>
     public float Faded => faded;
 
+    // Every panel on the landing screen when the race starts, those other screens put there included.
+    private void GatherFadedPanels()
+    {
+        fadedPanels.Clear();
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            var panel = Transform.GetChild(i).GameObject;
+            if (!ReferenceEquals(panel, title) && !ReferenceEquals(panel, overlay))
+            {
+                fadedPanels.Add(panel.GetComponent<CanvasGroup>() ?? panel.AddComponent<CanvasGroup>());
+            }
+        }
+    }
+
     private void FadePanels(float amount)
     {
         if (amount == faded)
@@ -174,7 +190,7 @@ public class AttractMode : Behaviour
             return;
         }
         faded = amount;
-        for (var i = 0; i < fadedPanels.Length; i++)
+        for (var i = 0; i < fadedPanels.Count; i++)
         {
             if (fadedPanels[i].IsAlive())
             {

@@ -74,6 +74,8 @@ public sealed class AttractModeTests : IDisposable
         Assert.Equal(0f, landing.Find("Play")!.GetComponent<CanvasGroup>()!.Alpha);
         Assert.Equal(0f, landing.Find("QuickRace")!.GetComponent<CanvasGroup>()!.Alpha);
         Assert.Equal(0f, landing.Find("Shade")!.GetComponent<CanvasGroup>()!.Alpha);
+        // Panels other screens put on the landing screen go too.
+        Assert.Equal(0f, landing.Find("FreeDrive")!.GetComponent<CanvasGroup>()!.Alpha);
         Assert.Null(landing.Find(AttractBuilder.TITLE)!.GetComponent<CanvasGroup>());
         Assert.True(landing.Find(AttractBuilder.TITLE)!.GameObject.ActiveInHierarchy);
         Assert.Null(Attract.overlay.GetComponent<Image>());
