@@ -28,7 +28,10 @@ public sealed class OutputLimiter
     private int historyAt;
     private int delayAt;
     private int window;
-    private int needAt;
+    private readonly long[] needFrames;
+    private int candidateFirst;
+    private int candidateCount;
+    private long needFrame;
     private float recovering = 1f;
     private double heldSum;
 
@@ -45,13 +48,13 @@ public sealed class OutputLimiter
         Ceiling = Math.Clamp(ceiling, 0.01f, 1f);
         lookAhead = Math.Max(2, (int)(rate * lookAheadSeconds));
         release = 1f - MathF.Exp(-1f / (rate * releaseSeconds));
-        history = new float[TapsPerPhase * channels];
+        history = new float[2 * TapsPerPhase * channels];
         // The interpolators judge the wave five samples back, so the audio waits that much longer; the cut is taken
         // over one more frame than it is averaged over, which covers the wave either side of a sample.
         delay = new float[(lookAhead + TapsPerPhase / 2 - 1) * channels];
         needs = new float[lookAhead + 1];
+        needFrames = new long[lookAhead + 1];
         held = new float[lookAhead];
-        Array.Fill(needs, 1f);
         Array.Fill(held, 1f);
         heldSum = lookAhead;
     }
@@ -76,20 +79,16 @@ public sealed class OutputLimiter
             var peak = 0f;
             for (var c = 0; c < channels; c++)
             {
+                // Each sample is kept twice, a history apart, so the interpolators read it without wrapping.
                 history[historyAt * channels + c] = interleaved[at + c];
+                history[(historyAt + TapsPerPhase) * channels + c] = interleaved[at + c];
                 peak = Math.Max(peak, TruePeakAtMiddle(c));
             }
             historyAt = (historyAt + 1) % TapsPerPhase;
             var need = peak > Ceiling ? Ceiling / peak : 1f;
 
             // The deepest cut any sample in the look-ahead needs, released slowly once it has passed ...
-            needs[needAt] = need;
-            needAt = (needAt + 1) % needs.Length;
-            var deepest = 1f;
-            for (var i = 0; i < needs.Length; i++)
-            {
-                deepest = Math.Min(deepest, needs[i]);
-            }
+            var deepest = Math.Min(1f, DeepestNeed(need));
             recovering = deepest < recovering ? deepest : recovering + (deepest - recovering) * release;
             // ... and averaged over the look-ahead, so the gain glides down and is fully down at the peak.
             heldSum += recovering - held[window];
@@ -113,17 +112,39 @@ public sealed class OutputLimiter
     {
         var middle = (historyAt + TapsPerPhase / 2) % TapsPerPhase;
         var peak = Math.Abs(history[middle * channels + channel]);
+        var first = (historyAt + 1) * channels + channel;
         for (var p = 0; p < Phases.Length; p++)
         {
             var taps = Phases[p];
             var sum = 0f;
             for (var k = 0; k < TapsPerPhase; k++)
             {
-                sum += taps[k] * history[((historyAt + 1 + k) % TapsPerPhase) * channels + channel];
+                sum += taps[k] * history[first + k * channels];
             }
             peak = Math.Max(peak, Math.Abs(sum));
         }
         return peak;
+    }
+
+    // The smallest of the last needs.Length needs, this one included: the candidates are kept smallest first, each
+    // with the frame it came in, so a frame costs a few steps however long the look-ahead.
+    private float DeepestNeed(float need)
+    {
+        var frame = needFrame++;
+        while (candidateCount > 0 && needFrames[candidateFirst] <= frame - needs.Length)
+        {
+            candidateFirst = (candidateFirst + 1) % needs.Length;
+            candidateCount--;
+        }
+        while (candidateCount > 0 && needs[(candidateFirst + candidateCount - 1) % needs.Length] >= need)
+        {
+            candidateCount--;
+        }
+        var slot = (candidateFirst + candidateCount) % needs.Length;
+        needs[slot] = need;
+        needFrames[slot] = frame;
+        candidateCount++;
+        return needs[candidateFirst];
     }
 
     /// <summary>
