@@ -14,9 +14,6 @@ namespace Velorun.Desktop.Tests.Platform;
 [Trait("Category", "Wine")]
 public class WindowsBuildTests(WineBuilds builds, ITestOutputHelper output) : IClassFixture<WineBuilds>
 {
-    // Wall-clock figures, which no two runs share.
-    private static readonly string[] Timings = ["wallSeconds", "firstFrameSeconds", "landingSeconds"];
-
     [Theory]
     [InlineData("Single", 3, 60)]
     [InlineData("Double", 8, 90)]
@@ -103,9 +100,7 @@ public class WindowsBuildTests(WineBuilds builds, ITestOutputHelper output) : IC
         Assert.True(black < 0.2 && colours > 500, "black " + Percent(black) + ", " + colours + " colours");
     }
 
-    private static Dictionary<string, string> Fields(string report) =>
-        JsonDocument.Parse(File.ReadAllText(report)).RootElement.EnumerateObject()
-            .Where(p => !Timings.Contains(p.Name)).ToDictionary(p => p.Name, p => p.Value.GetRawText());
+    private static Dictionary<string, string> Fields(string report) => RaceReports.Comparable(JsonDocument.Parse(File.ReadAllText(report)).RootElement);
 
     private static string Summary(Dictionary<string, string> r) =>
         "distance " + r["distance"] + " m, coins " + r["coins"] + ", hits " + r["trafficHits"] + ", near misses " + r["nearMisses"] + ", frames " + r["frames"];
