@@ -81,8 +81,15 @@ public sealed class TrafficWindowTests(ITestOutputHelper output)
         }
         Assert.NotNull(signalling);
 
-        // The chase camera stays with the player; this one rides just behind the signalling car.
+        // The chase camera stays with the player; this one rides just behind the signalling car. The road's gold
+        // coins would pass for lit amber, so they are taken off the road.
         GamePlay.Instance!.MainCamera!.GameObject.SetActive(false);
+        var coins = new List<GameObject>();
+        for (var bonus = race.Spawner.__bonuses.Head; bonus is not null; bonus = bonus.next)
+        {
+            coins.Add(bonus.GameObject);
+        }
+        coins.ForEach(c => c.SetActive(false));
         var watcher = new GameObject("Watcher") { Tag = Tags.MainCamera };
         watcher.AddComponent<Camera>().FarClipPlane = 900f;
         var camera = watcher.Transform;
