@@ -43,7 +43,6 @@ public sealed class WineBuilds : IDisposable
             return;
         }
         Directory.CreateDirectory(Path.Combine(root, "home"));
-        var clock = Stopwatch.StartNew();
         prefixStarted = true;
         var boot = Start(wine, "wineboot", "-i");
         if (boot.ExitCode != 0 || Start("wineserver", "-w").ExitCode != 0)
@@ -51,7 +50,6 @@ public sealed class WineBuilds : IDisposable
             SkipReason = "the Wine prefix did not boot: " + boot.Output;
             return;
         }
-        BootSeconds = clock.Elapsed.TotalSeconds;
     }
 
     /// <summary>Null when both builds, Wine and a display are ready.</summary>
@@ -60,8 +58,6 @@ public sealed class WineBuilds : IDisposable
     public string WindowsExe { get; }
 
     public string LinuxExe { get; }
-
-    public double BootSeconds { get; }
 
     /// <summary>Where the screenshots are kept for looking at after the run (the repository's out folder).</summary>
     public string Kept { get; }
