@@ -115,6 +115,23 @@ public static class MixBench
         return CaptureMeter.MaxMomentary(bus.AsSpan(from, Math.Max(0, length)), RaceMix.Rate);
     }
 
+    // A clip's sides summed, at the clip's rate.
+    private static float[] Mid(AudioClip clip)
+    {
+        var data = clip.Data;
+        var mid = new float[clip.Samples];
+        for (var i = 0; i < mid.Length; i++)
+        {
+            var sum = 0f;
+            for (var c = 0; c < clip.Channels; c++)
+            {
+                sum += data[i * clip.Channels + c];
+            }
+            mid[i] = sum / clip.Channels;
+        }
+        return mid;
+    }
+
     private static float[] Sum(float[] a, float[] b)
     {
         var sum = new float[a.Length];
@@ -133,7 +150,7 @@ public static class MixBench
             + ">4 kHz %".PadLeft(9) + "range dB".PadLeft(10));
         foreach (var name in GameSounds.WorldMusic.Append(GameSounds.MusicMenu))
         {
-            var data = GameSounds.Get(name).Data;
+            var data = Mid(GameSounds.Get(name));
             Console.WriteLine(name.PadRight(14) + (data.Length / (float)Rate).ToString("0.0", CultureInfo.InvariantCulture).PadLeft(8)
                 + Share(AudioMeter.ShareBelow(data, Rate, 150f)).PadLeft(10) + Share(AudioMeter.ShareBelow(data, Rate, 1000f)).PadLeft(9)
                 + Share(AudioMeter.ShareBelow(data, Rate, 4000f) - AudioMeter.ShareBelow(data, Rate, 1000f)).PadLeft(10)
@@ -175,7 +192,7 @@ public static class MixBench
         var music = 0f;
         foreach (var name in GameSounds.WorldMusic)
         {
-            var data = Scaled(GameSounds.Get(name).Data, MixLevels.Music);
+            var data = Scaled(Mid(GameSounds.Get(name)), MixLevels.Music);
             music += AudioMeter.Loudness(data, Rate) / GameSounds.WorldMusic.Count;
         }
         Console.WriteLine("  " + "music".PadRight(20) + F(music).PadLeft(8) + " LU");

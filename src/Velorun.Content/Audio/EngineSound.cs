@@ -202,7 +202,7 @@ internal sealed class EngineSound : IAudioGenerator
         // Fewer firings a second carry less energy: lift the low revs so the idle is still heard.
         var lift = Math.Clamp(120f / Firings(revs), 0.8f, 2.2f);
         // Off the throttle it murmurs, full throttle it roars, nitro pushes it past that.
-        var level = 0.35f + 0.85f * load * MathF.Sqrt(load);
+        var level = 0.35f + 0.85f * load * MathF.Sqrt(load) + 0.6f * Math.Max(0f, load - 0.85f) / 0.15f;
         return cutB.High * level * lift * 0.5f;
     }
 }

@@ -40,7 +40,7 @@ public static class MixLevels
         [GameSounds.TimeOut] = (-19f, AudioBus.Effects),
         [GameSounds.PickupCoin] = (-20f, AudioBus.Effects),
         [GameSounds.BackToNormal] = (-21f, AudioBus.Effects),
-        [GameSounds.PickupBackwash] = (-19f, AudioBus.Effects),
+        [GameSounds.PickupBackwash] = (-16.5f, AudioBus.Effects),
         [GameSounds.Click] = (-22f, AudioBus.Interface),
         [GameSounds.WheelTick] = (-24f, AudioBus.Interface),
         [GameSounds.Ambience] = (-36f, AudioBus.Effects),

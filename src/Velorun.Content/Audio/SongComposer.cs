@@ -3,10 +3,14 @@ using Velorun.Engine;
 namespace Velorun.Content;
 
 /// <summary>
-/// Writes and renders a looping track from a <see cref="SongStyle"/>: its length in whole four-bar groups, a
-/// melody built from two motifs over the chords (on its own echo, when the style has one), bass, optional pad and
-/// arpeggio, drums with fills, and one breakdown per loop (the second-to-last group: no kick or bass, a pad under
-/// the melody, a snare build back into the last group).
+/// Writes and renders a looping track from a <see cref="SongStyle"/> in stereo: two passes of whole four-bar groups
+/// that are not the same. Each pass has its own pair of melody motifs over the chords, and every group plays its
+/// motif another way (as written, a third higher, thinned to an answer), so a phrase is not heard twice running;
+/// the second pass lifts the melody an octave in its second half, moves the breakdown (no kick or bass, a pad under
+/// the melody, a snare build back) earlier, drops the arpeggio out of its second half and brings a pad in, and
+/// fills with a longer roll. Each part has its place: kick, snare, bass and lead in the middle, the hats to the
+/// right, the arpeggio's notes either side, the pad wide from two voicings, the echo bouncing between the sides;
+/// nothing is out of phase, so it sums to mono cleanly.
 /// </summary>
 internal static class SongComposer
 {
@@ -17,77 +21,171 @@ internal static class SongComposer
     /// it is first played (or <see cref="AudioClip.LoadAudioData"/> asks) and may be let go while it is not playing.
     /// </summary>
     public static AudioClip Compose(SongStyle style) =>
-        AudioClip.CreateDeferred(style.Name, 1, Rate, FrameCount(style), () => Render(style));
+        AudioClip.CreateDeferred(style.Name, 2, Rate, FrameCount(style), () => Render(style));
+
+    /// <summary>Passes of the arrangement in one loop.</summary>
+    public const int Passes = 2;
 
     private static int Bars(SongStyle style) => 4 * (int)Math.Ceiling(style.MinimumSeconds / (240.0 / style.Bpm) / 4.0);
 
-    private static int FrameCount(SongStyle style) => (int)Math.Round(Bars(style) * (240.0 / style.Bpm) * Rate);
+    private static int FrameCount(SongStyle style) => (int)Math.Round(Passes * Bars(style) * (240.0 / style.Bpm) * Rate);
+
+    /// <summary>The parts mixed apart, each to its place in the stereo picture.</summary>
+    private sealed class Stems(int length)
+    {
+        public readonly float[] Centre = new float[length];
+        public readonly float[] HatsLeft = new float[length];
+        public readonly float[] HatsRight = new float[length];
+        public readonly float[] SnareLeft = new float[length];
+        public readonly float[] SnareRight = new float[length];
+        public readonly float[] PadLeft = new float[length];
+        public readonly float[] PadRight = new float[length];
+        public readonly float[] ArpLeft = new float[length];
+        public readonly float[] ArpRight = new float[length];
+        public readonly float[] Melody = new float[length];
+    }
 
     private static float[] Render(SongStyle style)
     {
         var barSeconds = 240.0 / style.Bpm;
         var bars = Bars(style);
-        var breakdown = bars / 4 - 2;
         var step = barSeconds / 16.0;
-        var buffer = new float[FrameCount(style)];
-        var melody = new float[buffer.Length];
+        var length = FrameCount(style);
+        var stems = new Stems(length);
         var noise = new NoiseSource(style.Seed * 7919u + 17u);
-        var motifs = new[] { MakeMotif(style, ref noise), MakeMotif(style, ref noise) };
+        var motifs = new[] { MakeMotif(style, ref noise), MakeMotif(style, ref noise), MakeMotif(style, ref noise), MakeMotif(style, ref noise) };
 
-        for (var bar = 0; bar < bars; bar++)
+        for (var bar = 0; bar < Passes * bars; bar++)
         {
-            var chord = style.Chords[bar % style.Chords.Length];
+            var pass = bar / bars;
+            var local = bar % bars;
+            var group = local / 4;
+            var chord = style.Chords[local % style.Chords.Length];
             var barStart = bar * barSeconds;
-            var broken = bar / 4 == breakdown;
-            var lastOfGroup = bar % 4 == 3;
-            var section = bar * 2 / bars;
+            var broken = group == (pass == 0 ? bars / 4 - 2 : Math.Min(2, bars / 4 - 2));
+            var lastOfGroup = local % 4 == 3;
+            var section = local * 2 / bars;
             if (broken)
             {
-                BreakdownDrums(buffer, style, barStart, step, lastOfGroup, ref noise);
+                BreakdownDrums(stems, style, barStart, step, lastOfGroup, ref noise);
             }
             else
             {
-                Drums(buffer, style, barStart, step, lastOfGroup, bar == 0, ref noise);
-                BassBar(buffer, style, barStart, step, chord, ref noise);
+                var fill = pass == 0 ? lastOfGroup : lastOfGroup && group % 2 == 1;
+                Drums(stems, style, barStart, step, fill, pass == 0 ? 12 : 8, local == 0, pass == 1 && section == 1, ref noise);
+                BassBar(stems.Centre, style, barStart, step, chord, pass == 1, ref noise);
             }
-            if ((broken ? Instrument.Pad : style.Pad) is { } pad)
+            var pad = broken ? Instrument.Pad : pass == 1 && section == 1 ? style.Pad ?? Instrument.Pad : pass == 0 ? style.Pad : null;
+            if (pad is { } voice)
             {
-                foreach (var note in ChordNotes(style, chord, 12))
+                // Two voicings, one a side: the chord as written on the left, its upper notes an octave up on the right.
+                var notes = ChordNotes(style, chord, 12);
+                for (var n = 0; n < notes.Length; n++)
                 {
-                    NoteRenderer.Note(buffer, Rate, barStart, (float)barSeconds * 0.92f, note, broken ? 0.13f : 0.1f, pad, ref noise);
+                    var gain = broken ? 0.13f : 0.1f;
+                    NoteRenderer.Note(stems.PadLeft, Rate, barStart, (float)barSeconds * 0.92f, notes[n], gain, voice, ref noise);
+                    NoteRenderer.Note(stems.PadRight, Rate, barStart + step * 0.25, (float)barSeconds * 0.9f, notes[n] + (n == 0 ? 0 : 12), gain * 0.85f, voice, ref noise);
                 }
             }
-            if (!broken && style.Arp is { } arp && (section == 1 || bar % 2 == 1))
+            var arpOn = pass == 0 ? section == 1 || bar % 2 == 1 : section == 0;
+            if (!broken && arpOn && style.Arp is { } arp)
             {
-                ArpBar(buffer, style, barStart, step, chord, arp, ref noise);
+                ArpBar(stems, style, barStart, step, chord, arp, ref noise);
             }
             // The melody rests in the first bar of each half so the loop breathes.
-            if (bar % (bars / 2) != 0)
+            if (local % (bars / 2) != 0)
             {
-                var motif = motifs[broken ? 0 : section];
-                var phraseBar = bar % 2;
-                MelodyBar(melody, style, barStart, step, chord, motif, phraseBar, bar == bars - 1, ref noise);
+                var motif = motifs[2 * pass + (broken ? 0 : section)];
+                var variant = (group + pass) % 3;
+                var octave = pass == 1 && section == 1 ? 36 : 24;
+                MelodyBar(stems.Melody, style, barStart, step, chord, motif, local % 2, variant, octave, bar == Passes * bars - 1, ref noise);
             }
         }
-        Echo(melody, (int)Math.Round(style.EchoSteps * step * Rate), style.EchoFeedback, style.EchoMix);
-        for (var i = 0; i < buffer.Length; i++)
-        {
-            buffer[i] += melody[i];
-        }
-        Synth.RemoveDc(buffer);
-        Synth.Level(buffer, Rate, MixLevels.BeforeBus(MixLevels.MusicHeard, AudioBus.Music), MixLevels.LoopCeiling, true);
-        return buffer;
+        return Mixdown(stems, style, step);
     }
 
-    /// <summary>
-    /// A feedback echo over a loop: two passes round it, so the echoes of its last notes sound at its start and the
-    /// join stays seamless.
-    /// </summary>
-    private static void Echo(float[] dry, int delay, float feedback, float mix)
+    // The stems to their places, the echo bouncing from side to side, levelled as a pair.
+    private static float[] Mixdown(Stems stems, SongStyle style, double step)
     {
-        if (delay <= 0 || mix <= 0f || delay >= dry.Length)
+        var length = stems.Centre.Length;
+        var delay = (int)Math.Round(style.EchoSteps * step * Rate);
+        var wet = Echo(stems.Melody, delay, style.EchoFeedback);
+        var left = new float[length];
+        var right = new float[length];
+        void Place(float[] stem, float pan, float gain = 1f)
         {
-            return;
+            var (l, r) = SoftwareMixer.PanGains(pan);
+            for (var i = 0; i < length; i++)
+            {
+                left[i] += stem[i] * l * gain;
+                right[i] += stem[i] * r * gain;
+            }
+        }
+        Place(stems.Centre, 0f);
+        Place(stems.Melody, -0.05f);
+        Place(stems.HatsLeft, -0.25f);
+        Place(stems.HatsRight, 0.65f);
+        Place(stems.SnareLeft, -0.3f);
+        Place(stems.SnareRight, 0.3f);
+        Place(stems.PadLeft, -0.85f);
+        Place(stems.PadRight, 0.85f);
+        Place(stems.ArpLeft, -0.7f);
+        Place(stems.ArpRight, 0.7f);
+        if (wet is not null)
+        {
+            // The echo's repeats alternate sides: the right one trails by half a repeat.
+            var half = delay / 2;
+            for (var i = 0; i < length; i++)
+            {
+                left[i] += wet[i] * style.EchoMix * 0.8f;
+                var back = i - half;
+                right[i] += wet[back < 0 ? back + length : back] * style.EchoMix * 0.8f;
+            }
+        }
+        Synth.RemoveDc(left);
+        Synth.RemoveDc(right);
+        LevelPair(left, right, MixLevels.BeforeBus(MixLevels.MusicHeard, AudioBus.Music));
+        var stereo = new float[length * 2];
+        for (var i = 0; i < length; i++)
+        {
+            stereo[2 * i] = left[i];
+            stereo[2 * i + 1] = right[i];
+        }
+        return stereo;
+    }
+
+    // Heard as loud as a mono track at that loudness played in the middle: the two sides' mean power is levelled,
+    // the rare peak over the loop ceiling rounded under it.
+    private static void LevelPair(float[] left, float[] right, float loudness)
+    {
+        for (var pass = 0; pass < 4; pass++)
+        {
+            var powers = (Power(AudioMeter.Loudness(left, Rate)) + Power(AudioMeter.Loudness(right, Rate))) / 2;
+            var now = 10f * MathF.Log10(Math.Max(powers, 1e-12f));
+            if (now <= -119f || MathF.Abs(now - loudness) < 0.05f)
+            {
+                return;
+            }
+            var gain = MathF.Pow(10f, (loudness - now) / 20f);
+            for (var i = 0; i < left.Length; i++)
+            {
+                left[i] = Synth.SoftCeiling(left[i] * gain, MixLevels.LoopCeiling);
+                right[i] = Synth.SoftCeiling(right[i] * gain, MixLevels.LoopCeiling);
+            }
+        }
+    }
+
+    private static float Power(float loudness) => MathF.Pow(10f, loudness / 10f);
+
+    /// <summary>
+    /// The repeats of a feedback echo over a loop (null when the style has none): two passes round it, so the
+    /// echoes of its last notes sound at its start and the join stays seamless.
+    /// </summary>
+    private static float[]? Echo(float[] dry, int delay, float feedback)
+    {
+        if (delay <= 0 || delay >= dry.Length)
+        {
+            return null;
         }
         var wet = new float[dry.Length];
         for (var pass = 0; pass < 2; pass++)
@@ -102,10 +200,7 @@ internal static class SongComposer
                 wet[i] = (dry[back] + wet[back]) * feedback;
             }
         }
-        for (var i = 0; i < dry.Length; i++)
-        {
-            dry[i] += wet[i] * mix;
-        }
+        return wet;
     }
 
     /// <summary>A two-bar rhythm with a pitch contour in scale steps from the chord root.</summary>
@@ -134,10 +229,12 @@ internal static class SongComposer
         return motif;
     }
 
+    // Variant 0 plays the motif as written, 1 a third higher, 2 thinned to an answer: every other short note left
+    // out and the phrase's last note held on.
     private static void MelodyBar(float[] buffer, SongStyle style, double barStart, double step, int chord,
-        List<(int Step, int Length, int Degree)> motif, int phraseBar, bool lastBar, ref NoiseSource noise)
+        List<(int Step, int Length, int Degree)> motif, int phraseBar, int variant, int octave, bool lastBar, ref NoiseSource noise)
     {
-        var octave = 24;
+        var kept = 0;
         for (var i = 0; i < motif.Count; i++)
         {
             var (s, length, degree) = motif[i];
@@ -145,14 +242,22 @@ internal static class SongComposer
             {
                 continue;
             }
+            var last = i == motif.Count - 1;
+            if (variant == 2 && length <= 2 && kept++ % 2 == 1 && !last)
+            {
+                continue;
+            }
             var local = s % 16;
-            var isLast = lastBar && i == motif.Count - 1;
-            var note = ScaleNote(style, isLast ? 0 : chord + degree) + octave;
-            NoteRenderer.Note(buffer, Rate, barStart + StepTime(style, local, step), (float)(length * step * 0.9), note, style.LeadGain, style.Lead, ref noise);
+            var isLast = lastBar && last;
+            var lift = variant == 1 ? 2 : 0;
+            var hold = variant == 2 && last ? Math.Max(length, 16 - local) : length;
+            var note = ScaleNote(style, isLast ? 0 : chord + degree + lift) + octave;
+            NoteRenderer.Note(buffer, Rate, barStart + StepTime(style, local, step), (float)(hold * step * 0.9), note, style.LeadGain, style.Lead, ref noise);
         }
     }
 
-    private static void BassBar(float[] buffer, SongStyle style, double barStart, double step, int chord, ref NoiseSource noise)
+    // The second pass's bass walks: the fifth leads into the next bar and the off-beats pop up an octave.
+    private static void BassBar(float[] buffer, SongStyle style, double barStart, double step, int chord, bool walking, ref NoiseSource noise)
     {
         var root = ScaleNote(style, chord);
         for (var s = 0; s < 16; s++)
@@ -163,6 +268,10 @@ internal static class SongComposer
                 continue;
             }
             var note = c switch { 'o' => root + 12, '5' => root + 7, _ => root };
+            if (walking)
+            {
+                note = s >= 12 ? root + 7 : s % 4 == 2 ? root + 12 : note;
+            }
             var hold = 1;
             while (s + hold < 16 && style.BassLine[s + hold] == '-')
             {
@@ -172,7 +281,8 @@ internal static class SongComposer
         }
     }
 
-    private static void ArpBar(float[] buffer, SongStyle style, double barStart, double step, int chord, Instrument arp, ref NoiseSource noise)
+    // The notes alternate sides.
+    private static void ArpBar(Stems stems, SongStyle style, double barStart, double step, int chord, Instrument arp, ref NoiseSource noise)
     {
         var notes = ChordNotes(style, chord, 24);
         var k = 0;
@@ -183,68 +293,77 @@ internal static class SongComposer
                 continue;
             }
             var note = notes[k % notes.Length] + (k / notes.Length % 2) * 12;
-            NoteRenderer.Note(buffer, Rate, barStart + StepTime(style, s, step), (float)(step * 0.8), note, 0.12f, arp, ref noise);
+            NoteRenderer.Note(k % 2 == 0 ? stems.ArpLeft : stems.ArpRight, Rate, barStart + StepTime(style, s, step), (float)(step * 0.8), note, 0.12f, arp, ref noise);
             k++;
         }
     }
 
     /// <summary>Off-beat hats only, then in the group's last bar a snare build of quickening, rising hits.</summary>
-    private static void BreakdownDrums(float[] buffer, SongStyle style, double barStart, double step, bool build, ref NoiseSource noise)
+    private static void BreakdownDrums(Stems stems, SongStyle style, double barStart, double step, bool build, ref NoiseSource noise)
     {
         for (var s = 0; s < 16; s++)
         {
             var t = barStart + StepTime(style, s, step);
             if (build && (s >= 8 || s % 2 == 0))
             {
-                NoteRenderer.Hit(buffer, Rate, t, Drum.Snare, 0.08f + 0.02f * s, ref noise);
+                Wide(stems.SnareLeft, stems.SnareRight, t, Drum.Snare, 0.08f + 0.02f * s, ref noise);
             }
             else if (s % 4 == 2)
             {
-                NoteRenderer.Hit(buffer, Rate, t, Drum.ClosedHat, 0.12f, ref noise);
+                Wide(stems.HatsLeft, stems.HatsRight, t, Drum.ClosedHat, 0.12f, ref noise);
             }
         }
     }
 
-    private static void Drums(float[] buffer, SongStyle style, double barStart, double step, bool fill, bool firstBar, ref NoiseSource noise)
+    // A fill takes the bar from <paramref name="fillFrom"/> on; the lifted section adds open hats on the off-beats.
+    private static void Drums(Stems stems, SongStyle style, double barStart, double step, bool fill, int fillFrom, bool firstBar, bool lifted, ref NoiseSource noise)
     {
         for (var s = 0; s < 16; s++)
         {
             var t = barStart + StepTime(style, s, step);
-            var inFill = fill && s >= 12;
+            var inFill = fill && s >= fillFrom;
             if (style.Kick[s] == 'x')
             {
-                NoteRenderer.Hit(buffer, Rate, t, Drum.Kick, 0.7f, ref noise);
+                NoteRenderer.Hit(stems.Centre, Rate, t, Drum.Kick, 0.7f, ref noise);
             }
             if (inFill)
             {
-                NoteRenderer.Hit(buffer, Rate, t, s % 2 == 0 ? Drum.Snare : Drum.Tom, 0.35f + 0.08f * (s - 12), ref noise);
+                Wide(stems.SnareLeft, stems.SnareRight, t, s % 2 == 0 ? Drum.Snare : Drum.Tom, 0.3f + 0.35f * (s - fillFrom) / (16 - fillFrom), ref noise);
                 continue;
             }
             if (style.Snare[s] == 'x')
             {
-                NoteRenderer.Hit(buffer, Rate, t, Drum.Snare, 0.55f, ref noise);
+                Wide(stems.SnareLeft, stems.SnareRight, t, Drum.Snare, 0.55f, ref noise);
             }
             if (style.Clap[s] == 'x')
             {
-                NoteRenderer.Hit(buffer, Rate, t, Drum.Clap, 0.45f, ref noise);
+                Wide(stems.SnareLeft, stems.SnareRight, t, Drum.Clap, 0.45f, ref noise);
             }
             if (style.Hat[s] == 'x')
             {
-                NoteRenderer.Hit(buffer, Rate, t, Drum.ClosedHat, s % 4 == 2 ? 0.22f : 0.14f, ref noise);
+                Wide(stems.HatsLeft, stems.HatsRight, t, Drum.ClosedHat, s % 4 == 2 ? 0.22f : 0.14f, ref noise);
             }
-            if (style.OpenHat[s] == 'x')
+            if (style.OpenHat[s] == 'x' || lifted && s % 4 == 2)
             {
-                NoteRenderer.Hit(buffer, Rate, t, Drum.OpenHat, 0.16f, ref noise);
+                Wide(stems.HatsLeft, stems.HatsRight, t, Drum.OpenHat, 0.16f, ref noise);
             }
             if (style.Shaker[s] == 'x')
             {
-                NoteRenderer.Hit(buffer, Rate, t, Drum.Shaker, s % 2 == 0 ? 0.2f : 0.12f, ref noise);
+                Wide(stems.HatsLeft, stems.HatsRight, t, Drum.Shaker, s % 2 == 0 ? 0.2f : 0.12f, ref noise);
             }
         }
         if (firstBar)
         {
-            NoteRenderer.Hit(buffer, Rate, barStart, Drum.OpenHat, 0.3f, ref noise);
+            Wide(stems.HatsLeft, stems.HatsRight, barStart, Drum.OpenHat, 0.3f, ref noise);
         }
+    }
+
+    // A hit struck once a side, each with its own noise: the same body, a rattle that spreads between the speakers
+    // and still adds up in mono.
+    private static void Wide(float[] left, float[] right, double t, Drum drum, float gain, ref NoiseSource noise)
+    {
+        NoteRenderer.Hit(left, Rate, t, drum, gain * 0.5f, ref noise);
+        NoteRenderer.Hit(right, Rate, t, drum, gain * 0.5f, ref noise);
     }
 
     private static double StepTime(SongStyle style, int s, double step) => (s + (s % 2 == 1 ? style.Swing : 0f)) * step;

@@ -154,7 +154,7 @@ internal static class Synth
     }
 
     /// <summary>Linear below half the ceiling, then bending smoothly so it never reaches it.</summary>
-    private static float SoftCeiling(float x, float ceiling)
+    public static float SoftCeiling(float x, float ceiling)
     {
         var knee = ceiling * 0.5f;
         var a = MathF.Abs(x);

@@ -93,7 +93,8 @@ public sealed class EngineSoundTests
         Assert.True(AudioMeter.Loudness(cruising, Rate) > AudioMeter.Loudness(coasting, Rate) + 3f);
         Assert.True(AudioMeter.Loudness(pulling, Rate) > AudioMeter.Loudness(cruising, Rate) + 3f);
         Assert.True(1f - AudioMeter.ShareBelow(pulling, Rate, 1500f) > 1.5f * (1f - AudioMeter.ShareBelow(coasting, Rate, 1500f)));
-        Assert.True(AudioMeter.Loudness(idle, Rate) > AudioMeter.Loudness(pulling, Rate) - 12f);
+        // Nitro is meant to tower over the idle; full throttle without it is not.
+        Assert.True(AudioMeter.Loudness(idle, Rate) > AudioMeter.Loudness(Run(1.2f, 0.8f), Rate) - 12f);
     }
 
     [Fact]

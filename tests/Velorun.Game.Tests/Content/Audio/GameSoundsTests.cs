@@ -7,8 +7,8 @@ namespace Velorun.Game.Tests.Content.Audio;
 public sealed class GameSoundsTests
 {
     [Theory]
-    [InlineData(GameSounds.MusicMenu, 30f, 40f, true)]
-    [InlineData(GameSounds.MusicNeon, 44f, 60f, true)]
+    [InlineData(GameSounds.MusicMenu, 60f, 80f, true)]
+    [InlineData(GameSounds.MusicNeon, 88f, 120f, true)]
     [InlineData(GameSounds.EngineLoop, 0.5f, 2f, true)]
     [InlineData(GameSounds.Click, 0.01f, 0.2f, false)]
     [InlineData(GameSounds.TimeOut, 4.5f, 6f, false)]
@@ -69,13 +69,20 @@ public sealed class GameSoundsTests
     [InlineData(GameSounds.MusicNeon)]
     public void A_loop_joins_its_end_to_its_start_without_a_jump(string name)
     {
-        var data = GameSounds.Get(name).Data;
+        var clip = GameSounds.Get(name);
+        var data = clip.Data;
+        var channels = clip.Channels;
+        // Each side on its own: the last frame of the loop runs into the first.
         var typical = 0f;
-        for (var i = 1; i < data.Length; i++)
+        var seam = 0f;
+        for (var c = 0; c < channels; c++)
         {
-            typical = Math.Max(typical, Math.Abs(data[i] - data[i - 1]));
+            for (var i = channels + c; i < data.Length; i += channels)
+            {
+                typical = Math.Max(typical, Math.Abs(data[i] - data[i - channels]));
+            }
+            seam = Math.Max(seam, Math.Abs(data[c] - data[data.Length - channels + c]));
         }
-        var seam = Math.Abs(data[0] - data[^1]);
 
         Assert.True(seam <= typical, name + " jumps by " + seam + " at the seam (largest step inside: " + typical + ")");
     }
@@ -111,7 +118,7 @@ public sealed class GameSoundsTests
     public void Through_their_buses_a_crash_is_above_a_milestone_above_a_coin_a_few_decibels_over_the_music()
     {
         float Heard(string name) => AudioMeter.MaxMomentaryLoudness(Scaled(GameSounds.Get(name).Data, MixLevels.BusGain(MixLevels.Of(name).Bus)), 32000);
-        var music = GameSounds.WorldMusic.Average(n => AudioMeter.Loudness(Scaled(GameSounds.Get(n).Data, MixLevels.Music), 32000));
+        var music = GameSounds.WorldMusic.Average(n => HeardInTheMiddle(GameSounds.Get(n), MixLevels.Music));
         var crash = Heard(GameSounds.Bang);
         var milestone = Heard(GameSounds.ReachedMileStone);
         var coin = Heard(GameSounds.PickupCoin);
@@ -121,6 +128,24 @@ public sealed class GameSoundsTests
         Assert.True(milestone > coin + 2f, "milestone " + milestone + ", coin " + coin);
         Assert.InRange(coin - music, 2f, 5f);
         Assert.InRange(warning, music + 2f, crash - 4f);
+    }
+
+    // A stereo track is heard as loud as a mono one in the middle when its sides' mean power is the same.
+    private static float HeardInTheMiddle(AudioClip clip, float gain)
+    {
+        var data = clip.Data;
+        var channels = clip.Channels;
+        var power = 0.0;
+        for (var c = 0; c < channels; c++)
+        {
+            var side = new float[data.Length / channels];
+            for (var i = 0; i < side.Length; i++)
+            {
+                side[i] = data[i * channels + c] * gain;
+            }
+            power += Math.Pow(10, AudioMeter.Loudness(side, clip.Frequency) / 10) / channels;
+        }
+        return (float)(10 * Math.Log10(power));
     }
 
     [Fact]
