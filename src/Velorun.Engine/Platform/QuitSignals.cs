@@ -4,12 +4,17 @@ namespace Velorun.Engine;
 
 /// <summary>
 /// Turns the system's stop requests (SIGTERM, SIGINT from Ctrl-C, SIGHUP at logout) into the game's own quit, so
-/// progress is saved and the log closed as on a window close. A second request of the same kind while the first is
-/// still pending ends the process the system's way, for a game that no longer answers.
+/// progress is saved and the log closed as on a window close. Requests that come close together (a logout sends
+/// SIGHUP and SIGTERM at once) are one quit; a request more than <see cref="PatienceSeconds"/> after the first, while
+/// the game still has not ended, ends the process the system's way, for a game that no longer answers.
 /// </summary>
 public sealed class QuitSignals : IDisposable
 {
+    /// <summary>How long after the first stop request the others are taken as part of it.</summary>
+    public const double PatienceSeconds = 5.0;
+
     private static volatile bool received;
+    private static long firstAt;
 
     private readonly List<PosixSignalRegistration> registrations = new();
 
@@ -49,12 +54,16 @@ public sealed class QuitSignals : IDisposable
 
     private static void OnSignal(PosixSignalContext context)
     {
-        if (received)
+        if (received && System.Diagnostics.Stopwatch.GetElapsedTime(firstAt).TotalSeconds > PatienceSeconds)
         {
             return;
         }
         context.Cancel = true;
-        received = true;
+        if (!received)
+        {
+            firstAt = System.Diagnostics.Stopwatch.GetTimestamp();
+            received = true;
+        }
         Application.Quit();
     }
 }

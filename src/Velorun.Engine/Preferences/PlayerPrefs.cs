@@ -20,7 +20,10 @@ public static class PlayerPrefs
     public static event Action? Saving;
 
     /// <summary>Why the file could not be written the last time, or null when saving works.</summary>
-    public static string? SaveProblem => (store as FilePreferenceStore)?.SaveProblem;
+    public static string? SaveProblem => PlayerFile?.SaveProblem;
+
+    /// <summary>The player's own file, also while a sandbox (a demonstration) reads through it; null without one.</summary>
+    public static FilePreferenceStore? PlayerFile => store as FilePreferenceStore ?? (store as SandboxPreferenceStore)?.Underlying as FilePreferenceStore;
 
     /// <summary>A stored value the game cannot use: logged, and the file as it was at the start kept aside once.</summary>
     public static void ReportUnusable(string key, string why)

@@ -91,7 +91,11 @@ public class ProgressNotice : Behaviour
             return;
         }
         retryLeft = RETRY_SECONDS;
-        PlayerDataPersistant.Instance.SaveIfLoaded();
+        // A demonstration keeps its changes to itself; the player's record is tried again once it is over.
+        if (PlayerPrefs.Store is FilePreferenceStore)
+        {
+            PlayerDataPersistant.Instance.SaveIfLoaded();
+        }
     }
 
     private void Tell(string text)

@@ -550,6 +550,16 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
 
     private static bool PressedPause() => Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(KeyCode.JoystickButton7);
 
+    // A window left for another (a click elsewhere, a desktop switch) pauses the race as the pause key would: the
+    // player comes back to the pause panel, not to a race frozen with no word of why.
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused && GameObject.ActiveInHierarchy && GamePlay.Instance is { GameState: GamePlay.GameplayStates.Racing })
+        {
+            TogglePause();
+        }
+    }
+
     private void TogglePause()
     {
         var run = GamePlay.Instance;

@@ -88,6 +88,29 @@ public sealed partial class ProcessLifeTests : IDisposable
         Assert.True(store.TryGetInt("_COINS_", out var coins) && coins == 10000, "the record was not saved");
     }
 
+    [Theory]
+    [InlineData("HUP", "TERM")]
+    [InlineData("TERM", "TERM")]
+    [InlineData("INT", "HUP")]
+    public void Two_stop_signals_close_together_still_quit_the_normal_way_with_the_record_saved(string first, string second)
+    {
+        using var game = Start(8, "--headless", "--seconds", "100000");
+        Assert.True(WaitFor(() => File.Exists(PrefsFile) && File.Exists(LogFile) && File.ReadAllText(LogFile).Contains("Files:", StringComparison.Ordinal),
+            TimeSpan.FromMinutes(1)), "the game did not start");
+        File.Delete(PrefsFile);
+
+        // Back to back, as a logout sends them.
+        using (var both = Process.Start("sh", "-c \"kill -" + first + " " + game.Id + "; kill -" + second + " " + game.Id + "\"")!)
+        {
+            both.WaitForExit();
+        }
+
+        Assert.True(game.WaitForExit(TimeSpan.FromMinutes(1)), "the signals did not end the game");
+        Assert.Equal(0, game.ExitCode);
+        Assert.Contains("Session ended with exit code 0.", File.ReadAllText(LogFile), StringComparison.Ordinal);
+        Assert.True(File.Exists(PrefsFile), "the record was not saved on the way out");
+    }
+
     [Fact]
     public void A_second_copy_on_the_same_profile_says_so_and_exits_with_code_5_leaving_the_first_alone()
     {

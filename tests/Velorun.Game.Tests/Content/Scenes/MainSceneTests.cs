@@ -155,6 +155,28 @@ public sealed class MainSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_failed_save_is_tried_again_while_the_notice_shows_and_the_notice_goes_when_it_works()
+    {
+        // A folder where the temporary file goes: every save fails until it is taken away.
+        Directory.CreateDirectory(folder.File("prefs.json.tmp"));
+        var path = OpenMainOnFile(3);
+        ProgressNoticeOf(out var notice);
+        Click(FindButton("Claim"));
+        host.StepFrames(2);
+        Assert.True(notice.savePanel!.ActiveInHierarchy);
+        var coins = Velorun.Persistence.PlayerDataPersistant.Instance.Coins;
+
+        // Space comes back while the player looks round the garage; nothing else is saved meanwhile.
+        Click(FindButton("Play"));
+        Directory.Delete(folder.File("prefs.json.tmp"));
+        host.StepFrames((int)(Velorun.Persistence.ProgressNotice.RETRY_SECONDS * 60) + 10);
+
+        Assert.False(notice.savePanel.ActiveInHierarchy);
+        Assert.True(new FilePreferenceStore(path).TryGetInt(Velorun.Persistence.PlayerDataPersistant.COINS_KEY, out var stored));
+        Assert.Equal(coins, stored);
+    }
+
+    [Fact]
     public void A_restore_from_the_previous_copy_is_told_once_on_the_landing_screen()
     {
         var store = new FilePreferenceStore(folder.File("prefs.json"));

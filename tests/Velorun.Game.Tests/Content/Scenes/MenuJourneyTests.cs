@@ -206,4 +206,25 @@ public sealed class MenuJourneyTests : IDisposable
         Assert.Equal(GamePlay.GameplayStates.Racing, run.GameState);
         Assert.False(game.Main.Screens.Popups.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_window_that_loses_focus_mid_race_opens_the_pause_panel_and_stays_paused_when_focus_returns()
+    {
+        game.Click("ONE WAY", "QuickRace");
+        game.Click("Play", "Panel");
+        var run = GamePlay.Instance!;
+        Assert.True(game.Until(() => run.GameState == GamePlay.GameplayStates.Racing, 20f));
+
+        game.Host.NotifyApplicationFocus(false);
+        game.Frames(5);
+        Assert.Equal(GamePlay.GameplayStates.Paused, run.GameState);
+        Assert.True(game.Main.Screens.Popups.gamePauseBtns!.ActiveInHierarchy);
+
+        game.Host.NotifyApplicationFocus(true);
+        game.Frames(30);
+        Assert.Equal(GamePlay.GameplayStates.Paused, run.GameState);
+        Assert.Equal(0f, Time.TimeScale);
+        game.Tap(KeyCode.Escape, 5);
+        Assert.Equal(GamePlay.GameplayStates.Racing, run.GameState);
+    }
 }
