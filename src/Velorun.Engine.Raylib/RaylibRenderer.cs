@@ -508,7 +508,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, ICameraRenderer, IDisposa
             var albedo = &plain.Material.Maps[(int)MaterialMapIndex.Albedo];
             albedo->Color = new RlColor(255, 0, 255, 255);
             albedo->Texture = gpu.Texture(null);
-            plain.SetMaterial(new Vector4(1f, 1f, 0f, 0f), true, false, false);
+            plain.SetMaterial(new Vector4(1f, 1f, 0f, 0f), true, false, false, false);
             return plain;
         }
         var mirror = MirrorOf(material);
@@ -537,7 +537,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, ICameraRenderer, IDisposa
         }
         var scale = material.MainTextureScale;
         var offset = material.MainTextureOffset;
-        program.SetMaterial(new Vector4(scale.X, scale.Y, offset.X, offset.Y), material.Unlit, material.DoubleSided, material.Fog);
+        program.SetMaterial(new Vector4(scale.X, scale.Y, offset.X, offset.Y), material.Unlit, material.DoubleSided, material.Fog, material.KeyLit);
         return program;
     }
 
@@ -910,7 +910,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, ICameraRenderer, IDisposa
         var map = &shadow.Material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = new RlColor((byte)0, (byte)0, (byte)0, (byte)(Math.Clamp(sun.ShadowStrength, 0f, 1f) * 255f));
         map->Texture = gpu.Texture(null);
-        shadow.SetMaterial(new Vector4(1f, 1f, 0f, 0f), true, true, false);
+        shadow.SetMaterial(new Vector4(1f, 1f, 0f, 0f), true, true, false, false);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         GlNative.Clear(GlNative.StencilBufferBit);

@@ -20,17 +20,19 @@ internal sealed class SceneShader : IDisposable
         uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform vec4 fogTerms;
-        uniform vec2 shading;
+        uniform vec4 shading;
         uniform vec4 texST;
         out vec2 fragUv;
         out vec4 fragColor;
         out float fragFog;
+        out float fragFloor;
         void shade(vec3 normal, float depth)
         {
             fragUv = vertexTexCoord * texST.xy + texST.zw;
             float facing = dot(normal * inversesqrt(max(dot(normal, normal), 1e-12)), -sunDirection);
-            vec3 lit = ambient + sunColor * max(facing, -facing * shading.y);
+            vec3 lit = ambient + vec3(shading.z) + sunColor * max(facing, -facing * shading.y);
             fragColor = vertexColor * vec4(mix(lit, vec3(1.0), shading.x), 1.0);
+            fragFloor = shading.w;
             float linear = clamp(fogTerms.x * depth + fogTerms.y, 0.0, 1.0);
             fragFog = max(linear, 1.0 - exp(-(fogTerms.z + fogTerms.w * depth) * depth));
         }
@@ -76,6 +78,7 @@ internal sealed class SceneShader : IDisposable
         in vec2 fragUv;
         in vec4 fragColor;
         in float fragFog;
+        in float fragFloor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 fogColor;
@@ -94,6 +97,7 @@ internal sealed class SceneShader : IDisposable
             vec3 r = texture(texture1, (gl_FragCoord.xy - reflection.zw) * reflectionScale).rgb;
             c.rgb = mix(c.rgb, r, reflection.x);
         #endif
+            c.rgb = max(c.rgb, vec3(fragFloor));
             finalColor = vec4(mix(c.rgb, fogColor.rgb, fragFog), c.a);
         }
         """;
@@ -110,7 +114,8 @@ internal sealed class SceneShader : IDisposable
     private Vector4 lastReflection = new(float.NaN);
     private Vector2 lastReflectionScale = new(float.NaN);
     private Vector4 lastTexST = new(float.NaN);
-    private Vector2 lastShading = new(float.NaN);
+    private Vector4 lastShading = new(float.NaN);
+    private (float Light, float Floor) keyLitTerms;
     private Vector4 lastFog = new(float.NaN);
     private Vector4 sceneFogTerms;
 
@@ -154,12 +159,13 @@ internal sealed class SceneShader : IDisposable
         RL.SetShaderValue(Shader, sunDirection, sunDir, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(Shader, sunColor, sunRgb, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(Shader, ambient, ambientRgb, ShaderUniformDataType.Vec3);
+        keyLitTerms = RenderSettings.KeyLitTerms(ambientRgb);
         RL.SetShaderValue(Shader, fogColor, fogRgb, ShaderUniformDataType.Vec4);
         sceneFogTerms = FogTerms(fog);
         lastFog = sceneFogTerms;
         RL.SetShaderValue(Shader, fogTerms, lastFog, ShaderUniformDataType.Vec4);
         lastTexST = new Vector4(float.NaN);
-        lastShading = new Vector2(float.NaN);
+        lastShading = new Vector4(float.NaN);
         lastReflection = new Vector4(float.NaN);
         lastReflectionScale = new Vector2(float.NaN);
     }
@@ -184,19 +190,22 @@ internal sealed class SceneShader : IDisposable
         }
     }
 
-    /// <summary>Per-material values (<paramref name="fog"/>: whether the pass's fog reaches it); each is sent only when it differs from the last draw's.</summary>
-    public void SetMaterial(Vector4 st, bool unlit, bool doubleSided, bool fog)
+    /// <summary>
+    /// Per-material values (<paramref name="fog"/>: whether the pass's fog reaches it; <paramref name="keyLit"/>: whether
+    /// it gets the pass's key-lit terms); each is sent only when it differs from the last draw's.
+    /// </summary>
+    public void SetMaterial(Vector4 st, bool unlit, bool doubleSided, bool fog, bool keyLit)
     {
         if (st != lastTexST)
         {
             lastTexST = st;
             RL.SetShaderValue(Shader, texST, st, ShaderUniformDataType.Vec4);
         }
-        var s = new Vector2(unlit ? 1f : 0f, doubleSided ? 1f : 0f);
+        var s = new Vector4(unlit ? 1f : 0f, doubleSided ? 1f : 0f, keyLit ? keyLitTerms.Light : 0f, keyLit ? keyLitTerms.Floor : 0f);
         if (s != lastShading)
         {
             lastShading = s;
-            RL.SetShaderValue(Shader, shading, s, ShaderUniformDataType.Vec2);
+            RL.SetShaderValue(Shader, shading, s, ShaderUniformDataType.Vec4);
         }
         var f = fog ? sceneFogTerms : Vector4.Zero;
         if (f != lastFog)

@@ -5,7 +5,8 @@ namespace Velorun.Content;
 /// <summary>The few materials every car shares; colours come from the meshes' vertex colours.</summary>
 public static class CarMaterials
 {
-    public static readonly Material Paint = new("CarPaint") { Color = Color.White };
+    // Key-lit, so every car reads in a night world and on a dim garage floor.
+    public static readonly Material Paint = new("CarPaint") { Color = Color.White, KeyLit = true };
     public static readonly Material Glass = new("CarGlass") { Color = new Color(1f, 1f, 1f, 0.8f), Transparent = true, DoubleSided = true };
     public static readonly Material Lamp = new("CarLamp") { Color = Color.White, Unlit = true };
     public static readonly Material Glow = new("CarGlow") { Color = new Color(1f, 1f, 1f, 0.85f), Unlit = true, Transparent = true, DoubleSided = true };

@@ -36,6 +36,7 @@ public sealed class Material : EngineObject
         textures = new Dictionary<string, Texture?>(source.textures, StringComparer.Ordinal);
         textureTransforms = new Dictionary<string, Vector4>(source.textureTransforms, StringComparer.Ordinal);
         Unlit = source.Unlit;
+        KeyLit = source.KeyLit;
         Transparent = source.Transparent;
         DoubleSided = source.DoubleSided;
         RenderQueue = source.RenderQueue;
@@ -44,6 +45,12 @@ public sealed class Material : EngineObject
 
     /// <summary>Drawn at full colour without the light (emissive: lamps, signs, flames, the sky).</summary>
     public bool Unlit;
+
+    /// <summary>
+    /// Lit at least to <see cref="RenderSettings.KeyLitLevel"/> whatever the world's light, and never drawn darker than
+    /// a dim grey where that light is short: the cars, which must read against a night world's dark.
+    /// </summary>
+    public bool KeyLit;
 
     /// <summary>Alpha-blended and drawn after the opaque surfaces, far to near.</summary>
     public bool Transparent;

@@ -1,3 +1,4 @@
+using System.Numerics;
 namespace Velorun.Engine;
 
 /// <summary>The scene's fog, ambient light and sky.</summary>
@@ -41,6 +42,21 @@ public static class RenderSettings
     public const string GroundColorProperty = "_GroundColor";
 
     /// <summary>Recomputes the ambient light from the sky material's colours, when it has them.</summary>
+    /// <summary>The least light, as luminance, a <see cref="Material.KeyLit"/> surface gets (see <see cref="KeyLitTerms"/>).</summary>
+    public const float KeyLitLevel = 0.35f;
+
+    /// <summary>
+    /// For an ambient light, what a key-lit surface gets on top: the light it falls short of <see cref="KeyLitLevel"/>
+    /// by (neutral), and the least brightness it is drawn with (a share of that shortfall). Both are 0 in a world lit
+    /// that well or better, so only a dark world (a night city, a dim garage) changes anything.
+    /// </summary>
+    public static (float Light, float Floor) KeyLitTerms(Vector3 ambient)
+    {
+        var luminance = 0.2126f * ambient.X + 0.7152f * ambient.Y + 0.0722f * ambient.Z;
+        var shortfall = MathF.Max(0f, KeyLitLevel - luminance);
+        return (shortfall, shortfall * 0.6f);
+    }
+
     public static void UpdateEnvironment()
     {
         var sky = Skybox;
