@@ -16,7 +16,7 @@ public static class CarModelBuilder
     public const float SHADOW_TERRAIN_HEIGHT = 0.53f;
 
     /// <summary>The level of acceleration, speed, resistance and nitro a car is sold with (grip starts at 0).</summary>
-    public const int SOLD_LEVEL = 1;
+    public const int SOLD_LEVEL = PlayerDataPersistant.RACED_LEVEL;
     private const float TyreWidth = 0.3f;
     private static readonly Color Tyre = Color.FromHex(0x1C1C1C);
     private static readonly Color Grille = Color.FromHex(0x0E0E0E);

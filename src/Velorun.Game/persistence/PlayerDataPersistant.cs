@@ -169,14 +169,17 @@ public class PlayerDataPersistant
         return data;
     }
 
+    /// <summary>The lowest level of acceleration, speed, resistance and nitro a car races with.</summary>
+    public const int RACED_LEVEL = 1;
+
     /// <summary>Raises the car's first four levels to at least 1, in memory.</summary>
     public void InitPlayerData(CarID carId)
     {
         var data = GetPlayerData(carId);
-        data.acceleration = Math.Max(1, data.acceleration);
-        data.speed = Math.Max(1, data.speed);
-        data.resistance = Math.Max(1, data.resistance);
-        data.nitroSpeed = Math.Max(1, data.nitroSpeed);
+        data.acceleration = Math.Max(RACED_LEVEL, data.acceleration);
+        data.speed = Math.Max(RACED_LEVEL, data.speed);
+        data.resistance = Math.Max(RACED_LEVEL, data.resistance);
+        data.nitroSpeed = Math.Max(RACED_LEVEL, data.nitroSpeed);
     }
 
     /// <summary>Takes the first four levels (not grip) from a bought car's data, then buys the car.</summary>
@@ -511,11 +514,14 @@ public class PlayerDataPersistant
         var t = car.car!.CustomizationData;
         var p = KeyPrefix(id);
         int Stat(string key, int fallback, int max) => ReadInt(p + key, fallback, 0, Math.Max(fallback, max));
+        // The race never drives these four below level 1 (InitPlayerData), so an older save's 0 reads as the 1 the car
+        // raced with: the next paid step is then the step the car gets.
+        int Raced(string key, int fallback, int max) => Math.Max(RACED_LEVEL, Stat(key, fallback, max));
         return new PlayerCustomizeData(id,
-            Stat(ACCELERATION_KEY, t.acceleration, t.maxAcceleration),
-            Stat(SPEED_KEY, t.speed, t.maxSpeed),
-            Stat(RESISTANCE_KEY, t.resistance, t.maxResistance),
-            Stat(NITRO_SPEED_KEY, t.nitroSpeed, t.maxNitroSpeed),
+            Raced(ACCELERATION_KEY, t.acceleration, t.maxAcceleration),
+            Raced(SPEED_KEY, t.speed, t.maxSpeed),
+            Raced(RESISTANCE_KEY, t.resistance, t.maxResistance),
+            Raced(NITRO_SPEED_KEY, t.nitroSpeed, t.maxNitroSpeed),
             Stat(GRIP_KEY, t.grip, t.maxGrip),
             (PlayerPrefs.HasKey(p + CAR_OWNED_KEY) && StoredUnlocks.ReadOwned(p + CAR_OWNED_KEY)) || car.cost == 0,
             t.maxAcceleration, t.maxSpeed, t.maxResistance, t.maxNitroSpeed, t.maxGrip,
