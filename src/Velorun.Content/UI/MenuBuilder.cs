@@ -167,7 +167,7 @@ public static class MenuBuilder
         var screen = holder.GameObject.AddComponent<PreRunScreen>();
         var card = UIKit.Box("Panel", holder, Vector2.Zero, Vector2.Zero, UIKit.Panel, 24f);
         UIKit.Place(card.RectTransform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(680f, 250f));
-        screen.modeText = UIKit.Label("Mode", card.Transform, "SINGLE", 44, new Vector2(600f, 56f), new Vector2(0f, 80f), TextAnchor.MiddleCenter, true);
+        screen.modeText = UIKit.Label("Mode", card.Transform, PreRunScreen.ModeTitle(GameMode.Single), 44, new Vector2(600f, 56f), new Vector2(0f, 80f), TextAnchor.MiddleCenter, true);
         screen.worldText = UIKit.Label("World", card.Transform, "", 22, new Vector2(600f, 32f), new Vector2(0f, 34f), TextAnchor.MiddleCenter, true, UIKit.Accent);
         screen.aboutText = UIKit.Label("About", card.Transform, "", 20, new Vector2(600f, 32f), new Vector2(0f, -4f), TextAnchor.MiddleCenter, false, UIKit.Muted);
         screen.backButton = UIKit.Button("Back", card.Transform, "BACK", new Vector2(200f, 64f), new Vector2(-150f, -78f), UIKit.Row, screen.OnClickBack);
