@@ -4,7 +4,7 @@ using Velorun.UI;
 
 namespace Velorun.Content;
 
-/// <summary>The first race's controls card, high in the middle of the display where it leaves the car in view.</summary>
+/// <summary>The first race's controls card, high on its pre-race screen, above the screen's own panel.</summary>
 public static class ControlsHintBuilder
 {
     private static readonly (string Control, string Action)[][] Rows =
@@ -45,11 +45,12 @@ public static class ControlsHintBuilder
 
     private const float RowHeight = 34f;
 
-    public static ControlsHint Build(InGameUIPage page, Transform root)
+    public static ControlsHint Build(InGameUIPage page, PreRunScreen preRun)
     {
-        var hint = page.GameObject.AddComponent<ControlsHint>();
+        // On the screen's panel, which shows exactly while the pre-race screen does; the card itself stands above it.
+        var hint = preRun.panel!.AddComponent<ControlsHint>();
         hint.page = page;
-        var card = UIKit.Box("ControlsHint", root, Vector2.Zero, Vector2.Zero, UIKit.Panel, 22f);
+        var card = UIKit.Box("ControlsHint", preRun.Transform, Vector2.Zero, Vector2.Zero, UIKit.Panel, 22f);
         var height = 110f + Rows[0].Length * RowHeight;
         UIKit.Place(card.RectTransform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(560f, height));
         card.RaycastTarget = false;
@@ -66,7 +67,7 @@ public static class ControlsHintBuilder
             }
             hint.kindRows[k] = rows.GameObject;
         }
-        UIKit.Label("Close", card.Transform, "Any key, button or click closes this", 18, new Vector2(520f, 30f), new Vector2(0f, -height * 0.5f + 24f),
+        UIKit.Label("Close", card.Transform, "Any key, button or click closes this; RACE! starts", 18, new Vector2(520f, 30f), new Vector2(0f, -height * 0.5f + 24f),
             TextAnchor.MiddleCenter, false, UIKit.Muted);
         hint.panel = card.GameObject;
         card.GameObject.SetActive(false);

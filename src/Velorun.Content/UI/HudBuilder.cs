@@ -39,7 +39,6 @@ public static class HudBuilder
         BuildSpeed(page, root);
         BuildButtons(page, root);
         HudFeedbackBuilder.Build(page, root);
-        ControlsHintBuilder.Build(page, root);
         if (raceCamera is not null)
         {
             BuildCameraSwitch(root, raceCamera);

@@ -38,6 +38,7 @@ public static class ScreensBuilder
         var landing = MenuBuilder.BuildLanding(screens, holder);
         var preRun = MenuBuilder.BuildPreRun(screens, holder, race.Initializer);
         var inGame = HudBuilder.Build(holder, coinLabels, race.Run.MainCamera);
+        ControlsHintBuilder.Build(inGame, preRun);
         MenuBuilder.BuildTopBar(screens, holder, coinLabels);
         var popups = MenuBuilder.BuildPopups(screens);
         AttractBuilder.Build(landing, inGame, preRun);

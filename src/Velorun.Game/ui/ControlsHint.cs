@@ -4,8 +4,9 @@ using Velorun.Race;
 namespace Velorun.UI;
 
 /// <summary>
-/// The controls of the player's first race, shown once it is under way: the keys, the gamepad or the on-screen
-/// buttons, whichever the player drives with. Any input closes it, and it never shows again.
+/// The controls of the player's first race, shown on its pre-race screen, before the start, so they are read before
+/// the car moves: the keys, the gamepad or the on-screen buttons, whichever the player drives with. Any input closes
+/// it (and still reaches the screen, so RACE! starts at once); once seen it never shows again.
 /// </summary>
 public class ControlsHint : Behaviour
 {
@@ -48,18 +49,26 @@ public class ControlsHint : Behaviour
         if (IsShown)
         {
             shownFor += Time.UnscaledDeltaTime;
-            // A run that ends first (a crash before any input) takes the card away with it, not behind its popups.
-            var runOver = GamePlay.Instance is { GamePlayStarted: false };
-            if (runOver || (shownFor > ignoreInputSeconds && Input.AnyInput))
+            if (shownFor > ignoreInputSeconds && Input.AnyInput)
             {
                 Dismiss();
             }
             return;
         }
-        if (!seen && GamePlay.Instance is { GamePlayStarted: true } && !AttractMode.IsRunning && !Autopilot.IsDriving)
+        if (!seen && !AttractMode.IsRunning && !Autopilot.IsDriving)
         {
             Show(ChosenKind());
         }
+    }
+
+    // Leaving the pre-race screen takes the card with it; one shown long enough to read counts as seen.
+    protected override void OnDisable()
+    {
+        if (shownFor > ignoreInputSeconds)
+        {
+            Dismiss();
+        }
+        Hide();
     }
 
     /// <summary>The controls the player drives with: a connected gamepad, else the on-screen buttons when they are up, else the keys.</summary>
@@ -72,8 +81,10 @@ public class ControlsHint : Behaviour
         var screens = UIManager.Current;
         var widgets = page?.inputModeUI ?? Array.Empty<GameObject>();
         var mode = screens?.InputMode ?? 0;
-        // Scheme 0 steers by tilt, which the desktop reads from the keys or the stick.
-        if (mode <= 0 || mode >= widgets.Length || !widgets[mode].IsAlive() || !widgets[mode].ActiveSelf)
+        // Scheme 0 steers by tilt, which the desktop reads from the keys or the stick; a player on the keys gets no
+        // driving buttons in the race, whatever the scheme.
+        if (mode <= 0 || mode >= widgets.Length || !widgets[mode].IsAlive() || !widgets[mode].ActiveSelf
+            || EventSystem.Current?.KeysInCharge == true)
         {
             return Kind.Keys;
         }

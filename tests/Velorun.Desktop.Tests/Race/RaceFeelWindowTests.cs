@@ -18,13 +18,9 @@ public sealed class RaceFeelWindowTests(ITestOutputHelper output)
 
     private sealed class Race : IDisposable
     {
-        public Race(bool firstRace, params string[] args)
+        public Race(params string[] args)
         {
-            var prefs = PlayerPrefs.UseMemory();
-            if (!firstRace)
-            {
-                prefs.SetInt(ControlsHint.SHOWN_KEY, 1);
-            }
+            PlayerPrefs.UseMemory().SetInt(ControlsHint.SHOWN_KEY, 1);
             GameRandom.Seed(5);
             Scene = WindowScene.Open(Width, Height);
             QuickRace.Create(LaunchOptions.Parse(new[] { "--quick-race" }.Concat(args).ToArray(), out _)!);
@@ -58,7 +54,7 @@ public sealed class RaceFeelWindowTests(ITestOutputHelper output)
     [WindowFact]
     public void Nitro_widens_the_view_and_streaks_the_roadsides()
     {
-        using var race = new Race(false);
+        using var race = new Race();
         var cam = Camera.Main!;
         var plainFov = cam.FieldOfView;
         var plain = Shoot(race, "nitro-off");
@@ -84,7 +80,7 @@ public sealed class RaceFeelWindowTests(ITestOutputHelper output)
     [WindowFact]
     public void A_crash_shakes_the_view_flashes_the_edge_red_and_takes_a_health_pip()
     {
-        using var race = new Race(false);
+        using var race = new Race();
         static bool Red(byte r, byte g, byte b) => r > 150 && g < 90 && b < 90;
         var before = Shoot(race, "before-crash");
         var redBefore = CountPixels(before.Pixels, Red, 0f, 0f, 0.06f, 1f) + CountPixels(before.Pixels, Red, 0.94f, 0f, 1f, 1f);
@@ -118,7 +114,7 @@ public sealed class RaceFeelWindowTests(ITestOutputHelper output)
     [WindowFact]
     public void Near_misses_and_coins_rise_as_labels_by_the_car()
     {
-        using var race = new Race(false);
+        using var race = new Race();
         race.Run.UpdateNearMiss(1);
         race.Scene.Frames(8);
         race.Run.CoinsCollected += 5;
@@ -133,7 +129,7 @@ public sealed class RaceFeelWindowTests(ITestOutputHelper output)
     [WindowFact]
     public void The_multiplayer_race_shows_both_cars_on_a_strip_with_the_gap()
     {
-        using var race = new Race(false, "--mode", "Multi");
+        using var race = new Race("--mode", "Multi");
         race.Scene.Frames(240);
         var strip = EngineObject.FindObjectOfType<MultiProgressStrip>()!;
         Assert.True(strip.holder!.ActiveInHierarchy, "no progress strip in the multiplayer race");
@@ -144,11 +140,26 @@ public sealed class RaceFeelWindowTests(ITestOutputHelper output)
     }
 
     [WindowFact]
-    public void The_first_race_shows_the_controls_card()
+    public void The_first_race_shows_the_controls_card_on_its_pre_race_screen_before_the_start()
     {
-        using var race = new Race(true);
+        PlayerPrefs.UseMemory();
+        using var scene = WindowScene.Open(Width, Height);
+        Velorun.Content.GameScenes.Register(scene.Host.Scenes);
+        scene.Host.Scenes.LoadScene(Velorun.Content.FrontEndContent.MAIN_INDEX);
+        scene.Frames(90);
+        var main = Velorun.Content.GameScenes.Main!;
+        if (main.Extras.DailyBonus.GameObject.ActiveInHierarchy)
+        {
+            main.Extras.DailyBonus.DailyItemClicked();
+        }
+        main.Screens.Landing.Transform.Find("QuickRace")!.Find("ONE WAY")!.GetComponent<Button>()!.OnClick.Invoke();
+        scene.Frames(30);
         var hint = EngineObject.FindObjectOfType<ControlsHint>()!;
         Assert.True(hint.IsShown);
-        Shoot(race, "first-run-controls");
+        Assert.False(GamePlay.Instance!.GamePlayStarted);
+        Directory.CreateDirectory(Folder);
+        var path = Path.Combine(Folder, "first-run-controls.png");
+        output.WriteLine(path);
+        scene.Capture(path);
     }
 }
