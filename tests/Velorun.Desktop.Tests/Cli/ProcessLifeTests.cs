@@ -133,7 +133,8 @@ public sealed partial class ProcessLifeTests : IDisposable
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Velorun.dll"));
-        var args = switches.Length > 0 ? switches : new[] { "--headless", "--quick-race", "--autopilot", "--mode", "Single" };
+        // A time trial runs out of time and shows its results; the autopilot drives a single race for as long as it is let.
+        var args = switches.Length > 0 ? switches : new[] { "--headless", "--quick-race", "--autopilot", "--mode", "TimeTrial" };
         foreach (var a in args.Concat(new[] { "--seed", seed.ToString(CultureInfo.InvariantCulture), "--profile", profile }))
         {
             psi.ArgumentList.Add(a);
