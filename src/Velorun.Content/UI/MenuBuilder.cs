@@ -140,6 +140,9 @@ public static class MenuBuilder
         UIKit.Button("Quit", pauseButtons, "QUIT RACE", new Vector2(250f, 70f), new Vector2(135f, 0f), UIKit.Red,
             () => popups.OnClickQuitResume(true), UIIcons.Garage);
         popups.gamePauseBtns = pauseButtons.GameObject;
+        var fit = options.GameObject.AddComponent<OptionsPanelFit>();
+        fit.panel = options.RectTransform;
+        fit.pauseButtons = pauseButtons.GameObject;
         var quitSure = UIKit.Label("QuitSure", pauseButtons, "Leaving loses the bet: press QUIT RACE again", 20, new Vector2(540f, 30f), new Vector2(0f, 65f),
             TextAnchor.MiddleCenter, true, UIKit.Gold);
         quitSure.GameObject.SetActive(false);
