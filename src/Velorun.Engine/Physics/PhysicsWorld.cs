@@ -63,6 +63,9 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
         };
         world.BroadPhaseFilter = this;
         world.DynamicTree.Filter = MayTouch;
+        // The library's regular solver takes touching pairs in an order that changes from run to run, even on one
+        // thread; a seeded race then parts from itself in the last bit of a velocity and ends metres apart.
+        world.SolveMode = SolveMode.Deterministic;
         ShrinkPairTable(world.DynamicTree);
         stepDt = fixedDeltaTime;
         rayPre = AcceptRayProxy;
@@ -1021,6 +1024,10 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
     private static readonly FieldInfo? DeferredContactsField = typeof(World).GetField("deferredContacts", BindingFlags.NonPublic | BindingFlags.Instance);
     private static readonly FieldInfo? MovedProxiesField = typeof(DynamicTree).GetField("movedProxies", BindingFlags.NonPublic | BindingFlags.Instance);
     private static readonly FieldInfo? RetiredArbitersField = typeof(World).GetField("retiredArbiters", BindingFlags.NonPublic | BindingFlags.Instance);
+    // The repeatable solver's lists of islands and of contacts and constraints sorted into a fixed order.
+    private static readonly FieldInfo?[] SolveOrderFields =
+        new[] { "islandRanges", "sortedContacts", "sortedSmallConstraints", "sortedConstraints" }
+            .Select(name => typeof(World).GetField(name, BindingFlags.NonPublic | BindingFlags.Instance)).ToArray();
     // More contacts than a race keeps at once: traffic side by side, the player against a car and a wall.
     private const int ArbiterRoom = 128;
     private const int ArbiterShardRoom = 16;
@@ -1051,6 +1058,20 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
         (DeferredContactsField?.GetValue(world) as ThreadLocal<Queue<int>>)?.Value?.EnsureCapacity(ArbiterRoom);
         WidenEmptyBag(DeferredArbitersField?.GetValue(world), ArbiterRoom);
         WidenEmptyBag(BrokenArbitersField?.GetValue(world), ArbiterRoom);
+        foreach (var field in SolveOrderFields)
+        {
+            WidenList(field?.GetValue(world), ArbiterRoom);
+        }
+    }
+
+    // The solver's lists hold entry types private to the library, so their room is set through the list's own property.
+    private static void WidenList(object? list, int room)
+    {
+        var capacity = list?.GetType().GetProperty("Capacity");
+        if (capacity?.GetValue(list) is int now && now < room)
+        {
+            capacity.SetValue(list, room);
+        }
     }
 
     // The library's bag keeps its items in an array it doubles when full; swapped for a wider one while it is empty.
