@@ -69,6 +69,7 @@ public static class RaceSceneBuilder
         run.playerCars = cars;
         run.car1 = CarCatalog.Template(cars[0]);
         run.MainCamera = camera;
+        run.countdownSeconds = GamePlay.COUNTDOWN_SECONDS;
         runObject.SetActive(true);
 
         var initializer = new GameObject("GameInitializer").AddComponent<GameInitializer>();
@@ -113,7 +114,7 @@ public static class RaceSceneBuilder
             new CamMode(new Vector3(0f, 4.4f, -11.5f), new Vector3(0f, 1.2f, 8f), 62f),
             // Low view: close behind, following the car sideways, looking down enough that the car's tail stays
             // clear above the speed panel.
-            new CamMode(new Vector3(0f, 1.9f, -6.4f), new Vector3(0f, 0.5f, 9f), 68f),
+            new CamMode(new Vector3(0f, 1.9f, -6.4f), new Vector3(0f, 0f, 9f), 68f),
             // High view: far up, looking down on the car and the road ahead; the car sits above the speed panel.
             new CamMode(new Vector3(0f, 10f, -13f), new Vector3(0f, 0f, 4f), 55f),
         };

@@ -37,6 +37,7 @@ public static class HudBuilder
         BuildTop(page, root);
         BuildSigns(page, root);
         BuildSpeed(page, root);
+        BuildCountdown(page, root);
         BuildButtons(page, root);
         HudFeedbackBuilder.Build(page, root);
         if (raceCamera is not null)
@@ -138,6 +139,13 @@ public static class HudBuilder
         page.slowmoBar = UIKit.Bar("SlowMoBar", panel.Transform, new Vector2(130f, 16f), new Vector2(100f, -38f), UIKit.Purple);
         page.nitroBarIndicator.FillAmount = 0f;
         page.slowmoBar.FillAmount = 0f;
+    }
+
+    // Big in the middle of the road, above the car.
+    private static void BuildCountdown(InGameUIPage page, RectTransform root)
+    {
+        page.countdownText = UIKit.HudLabel("Countdown", root, "3", 160, new Vector2(300f, 220f), new Vector2(0f, 80f));
+        page.countdownText.GameObject.SetActive(false);
     }
 
     private static void BuildButtons(InGameUIPage page, RectTransform root)

@@ -30,6 +30,9 @@ public static class Input
     /// <summary>The player did something this frame: a key or button held, the pointer moved, the wheel or the stick turned.</summary>
     public static bool AnyInput => State?.AnyInput ?? false;
 
+    /// <summary>A key, mouse button or gamepad button was pressed this frame (held ones do not count).</summary>
+    public static bool AnyKeyDown => State?.AnyKeyDown ?? false;
+
     /// <summary>A gamepad is connected.</summary>
     public static bool GamepadPresent => State?.Current.GamepadPresent ?? false;
 

@@ -34,6 +34,22 @@ public sealed class InputState
         || current.MouseScrollDelta != Vector2.Zero
         || current.Stick.LengthSquared() > 0.04f;
 
+    /// <summary>A key, mouse button or gamepad button went down this frame.</summary>
+    internal bool AnyKeyDown
+    {
+        get
+        {
+            for (var i = 0; i < current.Keys.Length; i++)
+            {
+                if (current.Keys[i] && !previous.Keys[i])
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
     internal RawInput Current => current;
 
     /// <summary>Hides this frame's press of a key from everyone who reads the input after the caller (it still reads as held).</summary>

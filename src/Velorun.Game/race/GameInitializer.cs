@@ -40,7 +40,11 @@ public class GameInitializer : Behaviour
         ActivatePlayer(car, true);
         run.CreatePlayerCarByRef(car);
         run.ChangeState(GamePlay.GameplayStates.ReadyToRace);
-        run.ChangeState(GamePlay.GameplayStates.Racing);
+        // With a 3-2-1 the race waits for it, which starts once the ready-go sequence has set the run up.
+        if (!run.WantsCountdown)
+        {
+            run.ChangeState(GamePlay.GameplayStates.Racing);
+        }
         GoNow();
     }
 

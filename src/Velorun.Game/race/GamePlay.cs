@@ -23,7 +23,16 @@ public class GamePlay : Singleton<GamePlay>
         GameOver = 3,
         ReadyToRace = 4,
         Offgame = 5,
+
+        /// <summary>The 3-2-1 before a run starts and after a resume: the world holds still, then races.</summary>
+        Countdown = 6,
     }
+
+    /// <summary>Seconds of the 3-2-1 the race scene gives.</summary>
+    public const float COUNTDOWN_SECONDS = 2f;
+
+    /// <summary>Metres ahead of the start at which the first of the start's cars stands.</summary>
+    public const float FIRST_TRAFFIC_AHEAD = 60f;
 
     public const string ON_GAMEOVER = "OnGameover";
     public const string ON_START_GAME = "OnStartGame";
@@ -46,6 +55,9 @@ public class GamePlay : Singleton<GamePlay>
     public bool GamePlayStarted;
     public PlayerMovement? player;
 
+    /// <summary>Seconds of the 3-2-1 before a run starts and after every resume; 0 for none (a scene without one).</summary>
+    public float countdownSeconds;
+
     private GameplayStates gameState = GameplayStates.Start;
     private float _nitroRatio = -1f;
     private float _slowmoRatio = -1f;
@@ -64,8 +76,15 @@ public class GamePlay : Singleton<GamePlay>
     // Set while a run the player quit is being ended: it offers no continue.
     private bool quitting;
     private Coroutine? loading;
+    private float countdownLeft = -1f;
+    private long countdownFrame;
 
     public GameplayStates GameState => gameState;
+
+    /// <summary>3, 2 or 1 while the countdown runs, else 0.</summary>
+    public int CountdownNumber => gameState == GameplayStates.Countdown && countdownSeconds > 0f
+        ? Math.Clamp((int)MathF.Ceiling(countdownLeft / countdownSeconds * 3f), 1, 3)
+        : 0;
 
     /// <summary>The in-race display is showing; a race without a display (a quick race, a test) counts as shown.</summary>
     public static bool IsHudActive => RaceHooks.Hud?.IsActive ?? true;
@@ -194,6 +213,10 @@ public class GamePlay : Singleton<GamePlay>
 
     protected override void Update()
     {
+        if (gameState == GameplayStates.Countdown)
+        {
+            StepCountdown();
+        }
         var dt = Clock.DeltaTime;
         if (GamePlayStarted && player.IsAlive() && !player.PlayerIsDead)
         {
@@ -243,8 +266,13 @@ public class GamePlay : Singleton<GamePlay>
         {
             ResumeGameplay();
         }
+        if (gameState == GameplayStates.Countdown)
+        {
+            Clock.Resume();
+        }
         switch (newState)
         {
+            case GameplayStates.Countdown: SwitchToCountdown(); break;
             case GameplayStates.Start: SwitchToStart(); break;
             case GameplayStates.GameOver: SwitchToGameOver(); break;
             case GameplayStates.Offgame: SwitchToOffgame(); break;
@@ -286,6 +314,36 @@ public class GamePlay : Singleton<GamePlay>
     }
 
     public void SwitchToPaused() => gameState = GameplayStates.Paused;
+
+    // The world holds still while the numbers count: the master clock is paused (no physics step, no run clock),
+    // so however long the count is shown, or however soon a key cuts it short, the run goes on from the same state.
+    public void SwitchToCountdown()
+    {
+        Clock.Pause();
+        countdownLeft = countdownSeconds;
+        countdownFrame = Time.FrameCount;
+        gameState = GameplayStates.Countdown;
+    }
+
+    /// <summary>
+    /// Races on after a start, a resume or a continue: through the 3-2-1 when the scene has one and a player drives
+    /// (a demonstration or any race the autopilot drives goes straight on).
+    /// </summary>
+    public void RaceOn() => ChangeState(WantsCountdown ? GameplayStates.Countdown : GameplayStates.Racing);
+
+    /// <summary>The scene has a 3-2-1 and a player, not the autopilot, drives.</summary>
+    public bool WantsCountdown => countdownSeconds > 0f && !Autopilot.IsDriving;
+
+    // A key pressed after the count began (not the one that resumed) cuts it short.
+    private void StepCountdown()
+    {
+        countdownLeft -= Time.UnscaledDeltaTime;
+        if (countdownLeft <= 0f || (Time.FrameCount > countdownFrame && Input.AnyKeyDown))
+        {
+            countdownLeft = -1f;
+            ChangeState(GameplayStates.Racing);
+        }
+    }
 
     public void SwitchToRacing() => gameState = GameplayStates.Racing;
 
@@ -383,7 +441,8 @@ public class GamePlay : Singleton<GamePlay>
     public void StartReadyGoSequence()
     {
         StartCoroutine(OnReadyEnded());
-        RaceHooks.Spawner?.SpawnTrafficRandomly(0f, 4, 72f);
+        // The first cars stand close ahead, so the road is not empty for the first half kilometre.
+        RaceHooks.Spawner?.SpawnTrafficRandomly(FIRST_TRAFFIC_AHEAD - SpawnManager.SPAWN_AHEAD, 4, 72f);
     }
 
     private IEnumerator OnReadyEnded()
@@ -412,6 +471,7 @@ public class GamePlay : Singleton<GamePlay>
             RaceHooks.Multiplayer?.ActivateRival();
         }
         RaceHooks.Spawner?.RaceStarted();
+        RaceOn();
     }
 
     public void InitializeGameplay()
@@ -687,6 +747,7 @@ public class GamePlay : Singleton<GamePlay>
         {
             player.KeepSpeedTimer = 2f;
         }
+        RaceOn();
     }
 
     public void OnBonusCollected(IBonusCollected bonData)

@@ -30,6 +30,9 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
     public Text? speedText;
     public Text? meterText;
     public Text? timeText;
+
+    /// <summary>The 3-2-1 before the run starts and after a resume.</summary>
+    public Text? countdownText;
     public GameObject? highSpeedObj;
     public GameObject? wrongLaneObj;
     public GameObject? coinsBg;
@@ -60,6 +63,7 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
     private bool _quitAsked;
     private bool keysDrive;
     private int stickPedal;
+    private int shownCountdown = -1;
     private float shownTime = float.NaN;
     private int shownDistance = -1;
 
@@ -162,6 +166,22 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
             UpdateDistanceTime();
         }
         SetSpeedData(false);
+        ShowCountdown();
+    }
+
+    private void ShowCountdown()
+    {
+        var number = GamePlay.Instance?.CountdownNumber ?? 0;
+        if (countdownText is null || number == shownCountdown)
+        {
+            return;
+        }
+        shownCountdown = number;
+        countdownText.GameObject.SetActive(number > 0);
+        if (number > 0)
+        {
+            countdownText.SetNumber(number);
+        }
     }
 
     protected override void OnDisable()
@@ -276,7 +296,7 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
     public void OnClickResume()
     {
         ActivatePausePanel(false);
-        GamePlay.Instance?.ChangeState(GamePlay.GameplayStates.Racing);
+        GamePlay.Instance?.RaceOn();
     }
 
     public void TriggerNitro(bool nitroRun)

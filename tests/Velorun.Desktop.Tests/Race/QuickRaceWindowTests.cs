@@ -34,6 +34,8 @@ public sealed class QuickRaceWindowTests(ITestOutputHelper output)
         QuickRace.Create(LaunchOptions.Parse(new[] { "--quick-race", "--car", "3", "--mode", "FreeRide" }, out _)!);
         var folder = Directory.CreateTempSubdirectory("velorun-race-");
         scene.Frames(90);
+        // Through the 3-2-1.
+        Assert.True(scene.Until(() => GamePlay.Instance?.GameState == GamePlay.GameplayStates.Racing, 300), "the race starts");
         var run = GamePlay.Instance!;
         var camera = run.MainCamera!;
         var window = XDoTool.FindWindow("Velorun test");

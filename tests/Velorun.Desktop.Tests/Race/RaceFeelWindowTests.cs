@@ -25,6 +25,8 @@ public sealed class RaceFeelWindowTests(ITestOutputHelper output)
             Scene = WindowScene.Open(Width, Height);
             QuickRace.Create(LaunchOptions.Parse(new[] { "--quick-race" }.Concat(args).ToArray(), out _)!);
             Scene.Frames(150);
+            // Through the 3-2-1.
+            Assert.True(Scene.Until(() => GamePlay.Instance?.GameState == GamePlay.GameplayStates.Racing, 300), "the race starts");
         }
 
         public WindowScene Scene { get; }

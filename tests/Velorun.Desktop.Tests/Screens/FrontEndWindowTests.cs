@@ -102,7 +102,7 @@ public class FrontEndWindowTests
         Assert.Equal(shown, screens.InGame.interfaceDistance);
         scene.Capture(Path.Combine(ShotFolder, "pause.png"));
         XDoTool.Tap("Escape", Frame);
-        Assert.Equal(GamePlay.GameplayStates.Racing, race.Run.GameState);
+        Assert.True(scene.Until(() => race.Run.GameState == GamePlay.GameplayStates.Racing, 200), "the race goes on after the 3-2-1");
 
         race.Run.CarHealth = 0;
         scene.Frames(5);

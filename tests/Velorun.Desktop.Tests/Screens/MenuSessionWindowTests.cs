@@ -85,7 +85,7 @@ public class MenuSessionWindowTests
         Assert.Equal(GamePlay.GameplayStates.Paused, main.Race.Run.GameState);
         scene.Capture(Path.Combine(folder, "pause.png"));
         Key("Escape");
-        Assert.Equal(GamePlay.GameplayStates.Racing, main.Race.Run.GameState);
+        Assert.True(scene.Until(() => main.Race.Run.GameState == GamePlay.GameplayStates.Racing, 200), "the race goes on after the 3-2-1");
 
         main.Race.Run.CarHealth = 0;
         Assert.True(scene.Until(() => main.Screens.Results.saveMePanel!.ActiveInHierarchy, 300), "the continue offer shows");

@@ -51,7 +51,8 @@ public class RaceSceneTests
         var run = scene.Race.Run;
 
         scene.Race.Initializer.OnClickedPlayrace();
-        scene.Host.StepFrames(120);
+        // Through the 3-2-1.
+        scene.Host.StepFrames(120 + 130);
 
         Assert.Equal(GamePlay.GameplayStates.Racing, run.GameState);
         Assert.True(run.GamePlayStarted);
@@ -81,7 +82,7 @@ public class RaceSceneTests
         run.ChangeState(GamePlay.GameplayStates.Offgame);
         scene.Race.Initializer.GameObject.SetActive(true);
         scene.Race.Initializer.OnClickedPlayrace();
-        scene.Host.StepFrames(60);
+        scene.Host.StepFrames(60 + 130);
 
         Assert.Same(world, run.EnvironmentSceneGo);
         Assert.Equal(GamePlay.GameplayStates.Racing, run.GameState);

@@ -50,6 +50,8 @@ public sealed class AutopilotTests : IDisposable
         body.Velocity = new Vector3(0f, 0f, car.Velocity.Z * speedShare);
         traffic.maxSpeed = car.Velocity.Z * speedShare / PlayerMovement.KMH_TO_MS;
         traffic.SendMessage(SpawnManager.ON_RESET);
+        // The car keeps its lane: a lane change it planned would open a wall the test builds.
+        traffic.OnPauseChangeLaneUpdate();
         body.Position = new Vector3(GameCore.lanes[lane] * GameCore.LANE_MULT, body.Position.Y, car.Position.Z + ahead);
         return traffic;
     }

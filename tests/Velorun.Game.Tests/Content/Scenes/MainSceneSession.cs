@@ -31,7 +31,7 @@ public sealed class MainSceneSession : IDisposable
     public GamePlay Run => Main.Race.Run;
 
     /// <summary>Through the landing screen's quick race of a mode and the pre-run screen's play button, until the race is under way.</summary>
-    public void StartRace(string mode = "ONE WAY", bool fromLanding = true)
+    public void StartRace(string mode = "ONE WAY", bool fromLanding = true, bool throughCountdown = true)
     {
         if (fromLanding)
         {
@@ -47,6 +47,19 @@ public sealed class MainSceneSession : IDisposable
         if (!Run.GamePlayStarted)
         {
             throw new InvalidOperationException("The race did not start.");
+        }
+        if (throughCountdown)
+        {
+            ThroughCountdown();
+        }
+    }
+
+    /// <summary>Waits out the 3-2-1 the way a player who presses nothing does.</summary>
+    public void ThroughCountdown()
+    {
+        for (var i = 0; i < 200 && Run.GameState == GamePlay.GameplayStates.Countdown; i++)
+        {
+            Host.StepFrames(1);
         }
     }
 

@@ -203,8 +203,8 @@ public sealed class MenuJourneyTests : IDisposable
         Assert.Equal(GamePlay.GameplayStates.Paused, run.GameState);
         Assert.True(game.Main.Screens.Popups.gamePauseBtns!.ActiveInHierarchy);
         game.Tap(key, 5);
-        Assert.Equal(GamePlay.GameplayStates.Racing, run.GameState);
         Assert.False(game.Main.Screens.Popups.GameObject.ActiveSelf);
+        Assert.True(game.Until(() => run.GameState == GamePlay.GameplayStates.Racing, 3f), "the race goes on after the 3-2-1");
     }
 
     [Fact]

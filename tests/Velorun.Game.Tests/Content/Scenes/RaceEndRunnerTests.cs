@@ -37,7 +37,7 @@ public sealed class RaceEndRunnerTests : IDisposable
         GameRandom.Seed(seed);
         session.StartRace("TWO-WAY");
         var screens = session.Main.Screens;
-        session.Host.StepFrames(120);
+        session.Host.StepFrames(240);
         for (var i = 0; i < 4; i++)
         {
             screens.InGame.OnRightPointer(true);

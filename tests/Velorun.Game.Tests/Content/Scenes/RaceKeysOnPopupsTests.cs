@@ -88,7 +88,7 @@ public sealed class RaceKeysOnPopupsTests : IDisposable
         game.Tap(KeyCode.Return, 30);
 
         Assert.Equal(5000 - GameOverPage.SaveMeCost, record.Coins);
-        Assert.Equal(GamePlay.GameplayStates.Racing, Run.GameState);
+        Assert.True(game.Until(() => Run.GameState == GamePlay.GameplayStates.Racing, 3f), "the race goes on after the 3-2-1");
     }
 
     private void StartMultiRace(int coins)
@@ -119,7 +119,7 @@ public sealed class RaceKeysOnPopupsTests : IDisposable
         Assert.Equal(held, rival.Transform.Position.Z);
 
         game.Tap(key, 5);
-        Assert.Equal(GamePlay.GameplayStates.Racing, Run.GameState);
+        Assert.True(game.Until(() => Run.GameState == GamePlay.GameplayStates.Racing, 3f), "the race goes on after the 3-2-1");
         game.Frames(30);
         Assert.True(rival.Transform.Position.Z > held, "the rival races on after the pause");
     }

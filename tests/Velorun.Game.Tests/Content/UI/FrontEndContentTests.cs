@@ -158,7 +158,8 @@ public class FrontEndContentTests
         Assert.True(page.inputModeUI[2].ActiveSelf);
         Assert.False(page.inputModeUI[1].ActiveSelf);
 
-        scene.Host.StepFrames(180);
+        // Through the 3-2-1, then three seconds of the clock.
+        scene.Host.StepFrames(130 + 180);
         Assert.Matches("^[1-9][0-9,]*$", page.meterText!.Value);
         Assert.Matches("^1:0[0-9]\\.[0-9]{2}$", page.timeText!.Value);
         Assert.NotEqual("0", page.speedText!.Value);
@@ -193,6 +194,8 @@ public class FrontEndContentTests
         Assert.Equal(GamePlay.GameplayStates.Paused, run.GameState);
         Assert.True(scene.Screens.Popups.gamePauseBtns!.ActiveInHierarchy);
         scene.Click(scene.Screens.Popups.gamePauseBtns.Transform.Find("Resume")!.GameObject);
+        Assert.Equal(GamePlay.GameplayStates.Countdown, run.GameState);
+        scene.Host.StepFrames(130);
         Assert.Equal(GamePlay.GameplayStates.Racing, run.GameState);
         Assert.False(scene.Screens.Popups.GameObject.ActiveSelf);
     }
