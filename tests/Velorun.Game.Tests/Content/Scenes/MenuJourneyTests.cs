@@ -225,6 +225,6 @@ public sealed class MenuJourneyTests : IDisposable
         Assert.Equal(GamePlay.GameplayStates.Paused, run.GameState);
         Assert.Equal(0f, Time.TimeScale);
         game.Tap(KeyCode.Escape, 5);
-        Assert.Equal(GamePlay.GameplayStates.Racing, run.GameState);
+        Assert.True(game.Until(() => run.GameState == GamePlay.GameplayStates.Racing, 3f), "the race goes on after the 3-2-1");
     }
 }
