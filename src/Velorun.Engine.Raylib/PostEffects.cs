@@ -9,11 +9,15 @@ namespace Velorun.Engine.Raylib;
 
 /// <summary>
 /// The main camera's image effects (<see cref="Bloom"/>, <see cref="ColorGrading"/>, <see cref="SunShafts"/>): when
-/// any is on, the window's cameras draw into an off-screen image, bright parts are blurred at half size, and one
+/// any is on, the window's cameras draw into an off-screen image, bright parts are blurred at quarter size, and one
 /// final pass adds the glow and the sun's radial streaks and grades the colour on the way to the window.
 /// </summary>
 internal sealed class PostEffects : IDisposable
 {
+    // A software renderer pays for every pixel of every pass: the glow, blurred anyway, is worked out at a quarter of
+    // the window's width and height.
+    private const int GlowDivisor = 4;
+
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -33,10 +37,13 @@ internal sealed class PostEffects : IDisposable
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform float threshold;
+        uniform vec2 texel;
         out vec4 finalColor;
         void main()
         {
-            vec3 c = texture(texture0, fragTexCoord).rgb;
+            // Four bilinear taps average the 4 x 4 pixels under one texel of the quarter-size glow.
+            vec3 c = (texture(texture0, fragTexCoord + texel * vec2(-1.0, -1.0)).rgb + texture(texture0, fragTexCoord + texel * vec2(1.0, -1.0)).rgb
+                + texture(texture0, fragTexCoord + texel * vec2(-1.0, 1.0)).rgb + texture(texture0, fragTexCoord + texel * vec2(1.0, 1.0)).rgb) * 0.25;
             float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));
             float keep = smoothstep(threshold, threshold + 0.25, luma);
             finalColor = vec4(c * keep, 1.0);
@@ -109,7 +116,7 @@ internal sealed class PostEffects : IDisposable
     private readonly RlShader bright;
     private readonly RlShader blur;
     private readonly RlShader composite;
-    private readonly int thresholdLoc, stepLoc, glowLoc, bloomLoc, gradeLoc, warmthLoc, shaftsLoc, sunPosLoc, shaftColorLoc;
+    private readonly int thresholdLoc, texelLoc, stepLoc, glowLoc, bloomLoc, gradeLoc, warmthLoc, shaftsLoc, sunPosLoc, shaftColorLoc;
     private RenderTexture2D scene;
     private RenderTexture2D glowA;
     private RenderTexture2D glowB;
@@ -126,6 +133,7 @@ internal sealed class PostEffects : IDisposable
         blur = RL.LoadShaderFromMemory(VertexSource, BlurSource);
         composite = RL.LoadShaderFromMemory(VertexSource, CompositeSource);
         thresholdLoc = RL.GetShaderLocation(bright, "threshold");
+        texelLoc = RL.GetShaderLocation(bright, "texel");
         stepLoc = RL.GetShaderLocation(blur, "step");
         glowLoc = RL.GetShaderLocation(composite, "glowTex");
         bloomLoc = RL.GetShaderLocation(composite, "bloom");
@@ -175,8 +183,10 @@ internal sealed class PostEffects : IDisposable
             {
                 threshold = 0.8f;
             }
+            RL.SetShaderValue(bright, texelLoc, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
             Pass(bright, scene.Texture, glowA, thresholdLoc, threshold);
-            var radius = MathF.Max(1f, bloom?.Radius ?? 4f) / 3f;
+            // The radius is in pixels of a half-size image; a quarter-size texel is two of them.
+            var radius = MathF.Max(1f, bloom?.Radius ?? 4f) / 6f;
             PassBlur(glowA.Texture, glowB, new Vector2(radius / glowA.Texture.Width, 0f));
             PassBlur(glowB.Texture, glowA, new Vector2(0f, radius / glowA.Texture.Height));
             PassBlur(glowA.Texture, glowB, new Vector2(radius * 2f / glowA.Texture.Width, 0f));
@@ -264,8 +274,8 @@ internal sealed class PostEffects : IDisposable
         width = w;
         height = h;
         scene = RL.LoadRenderTexture(w, h);
-        glowA = RL.LoadRenderTexture(Math.Max(1, w / 2), Math.Max(1, h / 2));
-        glowB = RL.LoadRenderTexture(Math.Max(1, w / 2), Math.Max(1, h / 2));
+        glowA = RL.LoadRenderTexture(Math.Max(1, w / GlowDivisor), Math.Max(1, h / GlowDivisor));
+        glowB = RL.LoadRenderTexture(Math.Max(1, w / GlowDivisor), Math.Max(1, h / GlowDivisor));
         RL.SetTextureFilter(scene.Texture, TextureFilter.Bilinear);
         RL.SetTextureFilter(glowA.Texture, TextureFilter.Bilinear);
         RL.SetTextureFilter(glowB.Texture, TextureFilter.Bilinear);
