@@ -16,9 +16,10 @@ public sealed class FullDiskTests : IDisposable
     public void Dispose() => Directory.Delete(outside, true);
 
     [Theory]
-    [InlineData("full at the start")]
-    [InlineData("filled mid-race")]
-    public void On_a_full_disk_the_race_runs_to_its_end_and_the_exit_code_and_report_say_the_progress_was_not_saved(string when)
+    [InlineData("full at the start", "space")]
+    [InlineData("filled mid-race", "space")]
+    [InlineData("read-only", "read-only")]
+    public void On_a_full_disk_the_race_runs_to_its_end_and_the_exit_code_and_report_say_the_progress_was_not_saved(string when, string reason)
     {
         using var disk = SmallDisk.TryMount(512, out var skip);
         if (disk is null)
@@ -32,6 +33,10 @@ public sealed class FullDiskTests : IDisposable
         if (when == "full at the start")
         {
             disk.Fill();
+        }
+        else if (when == "read-only")
+        {
+            disk.MakeReadOnly();
         }
 
         var result = GameProcess.RunWhile(game =>
@@ -55,10 +60,13 @@ public sealed class FullDiskTests : IDisposable
         Assert.Contains("Progress could not be saved at the end of the session", result.Stderr, StringComparison.Ordinal);
         var json = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
         Assert.False(json.GetProperty("progressSaved").GetBoolean());
-        Assert.Contains("space", json.GetProperty("saveProblem").GetString(), StringComparison.OrdinalIgnoreCase);
+        Assert.Contains(reason, json.GetProperty("saveProblem").GetString(), StringComparison.OrdinalIgnoreCase);
         Assert.True(json.GetProperty("frames").GetInt64() > 600, "the race did not run on");
         // Nothing half-written is left: the file on disk, if any, is whole.
-        disk.Free();
+        if (when != "read-only")
+        {
+            disk.Free();
+        }
         Assert.False(new FilePreferenceStore(Path.Combine(profile, ProfileFolders.PrefsFileName)).Recovered);
         Assert.Empty(Directory.GetFiles(profile, "*.tmp"));
     }

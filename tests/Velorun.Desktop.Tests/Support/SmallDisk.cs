@@ -50,6 +50,15 @@ public sealed class SmallDisk : IDisposable
         }
     }
 
+    /// <summary>Makes the disk read-only, as a full or failing disk is often remounted.</summary>
+    public void MakeReadOnly()
+    {
+        if (Run("mount", "-o", "remount,ro", Path) is { } problem)
+        {
+            throw new InvalidOperationException("remount failed: " + problem);
+        }
+    }
+
     /// <summary>Removes the filler files, giving the space back.</summary>
     public void Free()
     {
