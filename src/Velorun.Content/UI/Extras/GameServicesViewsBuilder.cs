@@ -57,6 +57,30 @@ public static class GameServicesViewsBuilder
         return (root, panel, close);
     }
 
+    // Each achievement its own badge: a round plate in its colour with its sign (the wrong lane's warning, the
+    // marathon's road, the final challenge's trophy); an achievement the game does not know gets the coin.
+    private static void Badge(RectTransform row, string id)
+    {
+        (Sprite Icon, Color Plate)? look =
+            id == PlayGameCenterManager.achievement_30_sec_of_wrong_lane_driving ? (UIIcons.Warning, Color.FromHex(0xE5483B))
+            : id == PlayGameCenterManager.achievement_reach_5000_meters_in_time_trial ? (UIIcons.Road, Color.FromHex(0x2F7BFF))
+            : id == PlayGameCenterManager.achievement_play_the_final_challenge_mode_race ? (UIIcons.Trophy, Color.FromHex(0x8E5CF7))
+            : null;
+        if (look is not { } badge)
+        {
+            ExtrasUI.Image("Badge", row, ExtrasArt.Coin, new Vector2(70f, 70f), new Vector2(-440f, 0f));
+            return;
+        }
+        var plate = DefaultControls.CreateRect("Badge", row, new Vector2(70f, 70f), new Vector2(-440f, 0f)).GameObject.AddComponent<Image>();
+        plate.Color = badge.Plate;
+        plate.CornerRadius = 35f;
+        ExtrasUI.Image("Sign", plate.RectTransform, badge.Icon, new Vector2(44f, 44f), Vector2.Zero);
+    }
+
+    // A board's ten rows of 19-point text at 1.15 line spacing, under its heading.
+    private const float ColumnHeight = 60f + LocalGameServices.TopCount * 22f + 10f;
+    private const float ColumnY = 210f - 25f - ColumnHeight * 0.5f;
+
     private static LeaderboardView Leaderboards(Transform parent, IReadOnlyList<(string Id, string Title)> boards)
     {
         var (root, panel, back) = Popup(parent, "LeaderboardView", "LEADERBOARDS");
@@ -68,14 +92,15 @@ public static class GameServicesViewsBuilder
         for (var i = 0; i < boards.Count; i++)
         {
             var x = (i - (boards.Count - 1) * 0.5f) * (width + 15f);
-            var column = DefaultControls.CreateRect(boards[i].Title, panel, new Vector2(width, 420f), new Vector2(x, 0f));
+            // As tall as a full board's rows, no more: an empty board is a short card, not a tall empty panel.
+            var column = DefaultControls.CreateRect(boards[i].Title, panel, new Vector2(width, ColumnHeight), new Vector2(x, ColumnY));
             var bg = column.GameObject.AddComponent<Image>();
             bg.Color = Color.FromHex(0x2A3447);
             bg.CornerRadius = 10f;
-            var head = DefaultControls.CreateText("Heading", column, boards[i].Title, 26, new Vector2(width, 40f), new Vector2(0f, 185f));
+            var head = DefaultControls.CreateText("Heading", column, boards[i].Title, 26, new Vector2(width, 40f), new Vector2(0f, ColumnHeight * 0.5f - 25f));
             head.FontStyle = FontStyle.Bold;
             head.Color = Color.FromHex(0x9FD3FF);
-            var list = DefaultControls.CreateText("Scores", column, "", 19, new Vector2(width - 24f, 360f), new Vector2(0f, -20f), TextAnchor.UpperLeft);
+            var list = DefaultControls.CreateText("Scores", column, "", 19, new Vector2(width - 24f, ColumnHeight - 60f), new Vector2(0f, -20f), TextAnchor.UpperLeft);
             list.LineSpacing = 1.15f;
             view.leaderboardIds[i] = boards[i].Id;
             view.boardLabels[i] = list;
@@ -97,7 +122,7 @@ public static class GameServicesViewsBuilder
             var bg = row.GameObject.AddComponent<Image>();
             bg.Color = Color.FromHex(0x2A3447);
             bg.CornerRadius = 10f;
-            ExtrasUI.Image("Badge", row, ExtrasArt.Coin, new Vector2(70f, 70f), new Vector2(-440f, 0f));
+            Badge(row, achievements[i].Id);
             var name = DefaultControls.CreateText("Name", row, achievements[i].Title, 26, new Vector2(560f, 40f), new Vector2(-100f, 22f), TextAnchor.MiddleLeft);
             name.FontStyle = FontStyle.Bold;
             var track = DefaultControls.CreateRect("Track", row, new Vector2(560f, 20f), new Vector2(-100f, -22f)).GameObject.AddComponent<Image>();

@@ -61,7 +61,8 @@ public static class MapScreensBuilder
         var map = list.GameObject.AddComponent<MapPage>();
         map.morePanels = panels;
         map.defaultSprite = GarageIcons.World(Color.FromHex(0x2A3447), Color.FromHex(0x1B2230), "coming soon");
-        var count = Configurations.Instance.WorldCount + 1;
+        // One card per world: a "Coming Soon! $$" card for a world that does not exist promised nothing a player could use.
+        var count = Configurations.Instance.WorldCount;
         var items = new List<UIWorldItem>();
         var width = Math.Min(220f, 1200f / count - 12f);
         for (var i = 0; i < count; i++)

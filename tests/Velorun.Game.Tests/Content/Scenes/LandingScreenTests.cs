@@ -59,6 +59,30 @@ public sealed class LandingScreenTests : IDisposable
         Assert.True(gap > 150f, "the car's middle is " + gap + " px from PLAY and MULTIPLAYER");
     }
 
+    [Fact]
+    public void The_achievements_each_show_a_badge_of_their_own_and_empty_boards_are_short_cards()
+    {
+        driver.Click("Achievements", "LandingPage");
+        var achievements = driver.Main.Extras.Views.achievementsView!;
+        Assert.True(achievements.GameObject.ActiveInHierarchy);
+        var signs = achievements.achievementIds
+            .Select(id => achievements.Transform.Find("Panel")!.Find(id)!.Find("Badge")!.GetComponentInChildren<Image>(true)!)
+            .Select(badge => (badge.Transform.Find("Sign")?.GetComponent<Image>()?.Sprite, badge.Color))
+            .ToArray();
+        Assert.Equal(signs.Length, signs.Distinct().Count());
+        Assert.All(signs, sign => Assert.NotNull(sign.Sprite));
+        driver.Click("Back", "AchievementsView");
+
+        driver.Click("Leaderboard", "LandingPage");
+        var boards = driver.Main.Extras.Views.leaderboardView!;
+        Assert.True(boards.GameObject.ActiveInHierarchy);
+        foreach (var label in boards.boardLabels)
+        {
+            var column = ((RectTransform)label!.Transform.Parent!).Rect;
+            Assert.True(column.Height <= 300f, "a board's card is as tall as its ten rows (" + column.Height + ")");
+        }
+    }
+
     private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     private static float Distance(Rect r, Vector3 p)

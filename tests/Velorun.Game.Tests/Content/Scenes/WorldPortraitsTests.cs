@@ -83,8 +83,8 @@ public sealed class WorldPortraitsTests : IDisposable
             Assert.Same(shot.Target, items[w].worldPicture!.Texture);
             Assert.True(items[w].worldPicture!.GameObject.ActiveSelf);
         }
-        // The card beyond the configured worlds keeps its drawn icon.
-        Assert.False(items[worlds.Count].worldPicture!.GameObject.ActiveSelf);
+        // One card per world, none for a world still to come.
+        Assert.Equal(worlds.Count, items.Length);
         Assert.Same(skyBefore, RenderSettings.Skybox);
         Assert.Null(GameObject.Find("WorldPortraitPart"));
         Assert.Null(GameObject.Find("WorldPortraitCamera"));
