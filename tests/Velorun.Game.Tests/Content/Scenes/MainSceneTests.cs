@@ -177,6 +177,32 @@ public sealed class MainSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_log_that_cannot_be_written_is_told_once_on_the_landing_screen_and_the_game_goes_on()
+    {
+        // A folder where the log should be: the file is given up.
+        Directory.CreateDirectory(folder.File("velorun.log"));
+        using var log = new FileLogSink(folder.File("velorun.log"), folder.File("velorun.previous.log"));
+        Log.AddSink(log);
+        try
+        {
+            OpenMainOnFile(3);
+            ProgressNoticeOf(out var notice);
+
+            Assert.True(notice.restorePanel!.ActiveInHierarchy);
+            Assert.Equal(Velorun.Persistence.ProgressNotice.NO_LOG, notice.restoreText!.Value);
+            host.StepFrames((int)(Velorun.Persistence.ProgressNotice.RESTORE_SECONDS * 60) + 10);
+            Assert.False(notice.restorePanel.ActiveInHierarchy);
+            // Still on the landing screen, it is not told again.
+            host.StepFrames(60);
+            Assert.False(notice.restorePanel.ActiveInHierarchy);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
+
+    [Fact]
     public void A_restore_from_the_previous_copy_is_told_once_on_the_landing_screen()
     {
         var store = new FilePreferenceStore(folder.File("prefs.json"));
