@@ -1,30 +1,25 @@
 using System.Numerics;
-using System.Reflection;
-using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using static Velorun.Engine.JitterConvert;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Velorun.Engine;
 
 /// <summary>
 /// The host's physics: keeps the library's world in step with the scene's bodies and colliders, steps it inside
-/// each fixed step and reports contacts and trigger overlaps once the solver is done.
+/// each fixed step, has its reporter tell contacts and trigger overlaps once the solver is done, and answers ray queries.
 /// </summary>
 internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadPhaseFilter, IDisposable
 {
     // Cars slide along each other and the walls, and hits do not bounce: the game's knocks and slow-downs do the rest.
     private const float SurfaceFriction = 0f;
     private const float SurfaceRestitution = 0f;
-    // Contacts valid now, or used by this step's solve and broken by the motion since.
-    private const uint TouchingContactBits = 0xFF;
     private const float MinimumBoxSize = 1e-3f;
-    // Room for a hundred broadphase pairs (a race keeps a few dozen); the library grows the table when more are needed.
-    private const int PairTableSize = 256;
 
     private static GameHost? cachedHost;
     private static PhysicsWorld? cachedWorld;
@@ -32,25 +27,16 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
     private readonly World world;
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Collider> staticColliders = new();
-    private readonly List<Collider> triggers = new();
     private readonly Stack<JBody> pool = new();
-    private readonly Dictionary<ulong, Collider> shapeOwners = new();
-    private readonly Dictionary<PairKey, Pair> contacts = new();
-    private readonly Dictionary<PairKey, Pair> overlaps = new();
-    private readonly List<PhysicsEvent> events = new();
-    private readonly List<IDynamicTreeProxy> proxies = new();
+    private readonly ContactReporter reporter;
     private readonly List<Collider> adoptScratch = new();
     private readonly List<Collider> releaseScratch = new();
-    // Room for the behaviours of a busy car, so its first contact report grows nothing.
-    private readonly List<Behaviour> receivers = new(32);
-    private readonly Collision collision = new();
     private readonly int[] ignoredLayers = new int[32];
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPost;
     private int rayMask;
     private bool rayHitsTriggers;
     private float stepDt;
-    private long stamp;
     private long syncedFrame = -1;
     private long syncedStamp = -1;
 
@@ -66,7 +52,8 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
         // The library's regular solver takes touching pairs in an order that changes from run to run, even on one
         // thread; a seeded race then parts from itself in the last bit of a velocity and ends metres apart.
         world.SolveMode = SolveMode.Deterministic;
-        ShrinkPairTable(world.DynamicTree);
+        JitterRoom.ShrinkPairTable(world.DynamicTree);
+        reporter = new ContactReporter(this, world);
         stepDt = fixedDeltaTime;
         rayPre = AcceptRayProxy;
         rayPost = AcceptRayHit;
@@ -129,10 +116,10 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
         BeforeStep(dt);
         world.Step(dt, false);
         // Contacts first: placing bodies afterwards clears the library's contact cache.
-        FindContacts();
+        reporter.FindContacts();
         AfterStep();
-        FindOverlaps();
-        Dispatch();
+        reporter.FindOverlaps();
+        reporter.Dispatch();
     }
 
 
@@ -144,12 +131,8 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
         }
         c.world = this;
         c.shape ??= new ColliderShape(c, new BoxShape(1f));
-        shapeOwners[c.shape.ShapeId] = c;
+        reporter.Track(c);
         Home(c);
-        if (c.IsTrigger)
-        {
-            triggers.Add(c);
-        }
     }
 
     public void RemoveCollider(Collider c)
@@ -159,17 +142,14 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
             return;
         }
         Unhome(c);
-        // By membership, not the flag: the flag may just have changed.
-        triggers.Remove(c);
-        shapeOwners.Remove(c.shape!.ShapeId);
-        DropPairs(c);
+        reporter.Forget(c);
         c.world = null;
     }
 
     /// <summary>Rebuilds a collider after its trigger flag or geometry changed.</summary>
     public void RefreshCollider(Collider c)
     {
-        if (triggers.Contains(c) != c.IsTrigger)
+        if (reporter.TracksAsTrigger(c) != c.IsTrigger)
         {
             // Existing contacts must end and the pair filter must see the new flag.
             RemoveCollider(c);
@@ -195,7 +175,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
         b.Position = ToJitter(t.Position);
         b.Orientation = ToJitter(t.Rotation);
         rb.syncedVersion = t.Version;
-        StartDrawingFromHere(rb);
+        DrawnPose.StartFromHere(rb);
         RefreshMotion(rb);
         RefreshDamping(rb);
         bodies.Add(rb);
@@ -224,7 +204,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
             return;
         }
         var b = rb.body!;
-        RestorePhysicsPose(rb);
+        DrawnPose.Restore(rb);
         rb.StoreMotion(ToVector(b.Velocity), ToVector(b.AngularVelocity));
         bodies.Remove(rb);
         rb.world = null;
@@ -298,7 +278,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
         var t = rb.Transform;
         Place(b, t.Position, t.Rotation);
         rb.syncedVersion = t.Version;
-        StartDrawingFromHere(rb);
+        DrawnPose.StartFromHere(rb);
         var list = rb.Colliders;
         for (var i = 0; i < list.Count; i++)
         {
@@ -310,70 +290,9 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
     }
 
 
-    public void BeginDraw(float stepFraction)
-    {
-        if (stepFraction >= 1f)
-        {
-            return;
-        }
-        for (var i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            var t = rb.Transform;
-            // Moved by hand since the step: drawn where it was put.
-            if (rb.showsDrawnPose || t.Version != rb.syncedVersion)
-            {
-                continue;
-            }
-            var b = rb.body!;
-            var to = ToVector(b.Position);
-            var toRotation = ToQuaternion(b.Orientation);
-            if (to == rb.drawFromPosition && toRotation == rb.drawFromRotation)
-            {
-                continue;
-            }
-            rb.heldLocalPosition = t.LocalPosition;
-            rb.heldLocalRotation = t.LocalRotation;
-            t.SetPositionAndRotation(Vector3.Lerp(rb.drawFromPosition, to, stepFraction), Blend(rb.drawFromRotation, toRotation, stepFraction));
-            rb.drawnVersion = t.Version;
-            rb.showsDrawnPose = true;
-        }
-    }
+    public void BeginDraw(float stepFraction) => DrawnPose.Begin(bodies, stepFraction);
 
-    public void EndDraw()
-    {
-        for (var i = 0; i < bodies.Count; i++)
-        {
-            RestorePhysicsPose(bodies[i]);
-        }
-    }
-
-    /// <summary>The rotation between two step rotations; the same one twice (most bodies cannot turn) costs nothing.</summary>
-    public static Quaternion Blend(Quaternion from, Quaternion to, float fraction) =>
-        from == to ? to : Quaternion.Slerp(from, to, fraction);
-
-    private static void StartDrawingFromHere(Rigidbody rb)
-    {
-        var b = rb.body!;
-        rb.drawFromPosition = ToVector(b.Position);
-        rb.drawFromRotation = ToQuaternion(b.Orientation);
-    }
-
-    // Something that moved the transform while it was drawn wins: that move is a placement of its own.
-    private static void RestorePhysicsPose(Rigidbody rb)
-    {
-        if (!rb.showsDrawnPose)
-        {
-            return;
-        }
-        rb.showsDrawnPose = false;
-        var t = rb.Transform;
-        if (t.Version == rb.drawnVersion)
-        {
-            t.RestoreLocalPose(rb.heldLocalPosition, rb.heldLocalRotation);
-            rb.syncedVersion = t.Version;
-        }
-    }
+    public void EndDraw() => DrawnPose.End(bodies);
 
     public void IgnoreLayerCollision(int layer1, int layer2, bool ignore)
     {
@@ -434,7 +353,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
         {
             return false;
         }
-        if (syncedFrame != Time.FrameCount || syncedStamp != stamp)
+        if (syncedFrame != Time.FrameCount || syncedStamp != reporter.Stamp)
         {
             // Once per frame and step: many probes a step would otherwise each walk all the scenery.
             SyncTransforms();
@@ -473,7 +392,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
     public void SyncTransforms()
     {
         syncedFrame = Time.FrameCount;
-        syncedStamp = stamp;
+        syncedStamp = reporter.Stamp;
         for (var i = 0; i < staticColliders.Count; i++)
         {
             var c = staticColliders[i];
@@ -578,221 +497,6 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
             b.Orientation = ToJitter(rb.preStepRotation);
         }
     }
-
-    private void FindContacts()
-    {
-        stamp++;
-        var span = world.RawData.ActiveContacts;
-        for (var i = 0; i < span.Length; i++)
-        {
-            ref var cd = ref span[i];
-            if (!shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !shapeOwners.TryGetValue(cd.Key.Key2, out var b))
-            {
-                continue;
-            }
-            var key = PairKey.Of(a, b);
-            ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(contacts, key, out var exists);
-            if (exists)
-            {
-                pair.Stamp = stamp;
-                continue;
-            }
-            if ((cd.UsageMask & TouchingContactBits) == 0)
-            {
-                contacts.Remove(key);
-                continue;
-            }
-            pair = new Pair(a, b, stamp);
-            var contact = FirstUsedContact(ref cd);
-            var body1 = cd.Body1.Data.Position;
-            events.Add(new PhysicsEvent(PhysicsEventKind.CollisionEnter, a, b)
-            {
-                Point = ToVector(body1 + contact.RelativePosition1),
-                // The library's normal points from the first body to the second.
-                NormalForA = -ToVector(contact.Normal),
-                VelocityA = a.owner?.preStepVelocity ?? Vector3.Zero,
-                VelocityB = b.owner?.preStepVelocity ?? Vector3.Zero,
-            });
-        }
-        EndStalePairs(contacts, PhysicsEventKind.CollisionExit);
-    }
-
-    private static ContactData.Contact FirstUsedContact(ref ContactData cd)
-    {
-        // Slot i is in use when its valid bit (i) or its solver bit (i + 4) is set.
-        var mask = cd.UsageMask | (cd.UsageMask >> 4);
-        if ((mask & 1) != 0)
-        {
-            return cd.Contact0;
-        }
-        if ((mask & 2) != 0)
-        {
-            return cd.Contact1;
-        }
-        return (mask & 4) != 0 ? cd.Contact2 : cd.Contact3;
-    }
-
-    private void FindOverlaps()
-    {
-        var tree = world.DynamicTree;
-        for (var i = 0; i < triggers.Count; i++)
-        {
-            var t = triggers[i];
-            var box = OrientedBox.Of(t);
-            var half = box.AxisAlignedHalfSize();
-            var query = new JBoundingBox(ToJitter(box.Center - half), ToJitter(box.Center + half));
-            proxies.Clear();
-            var sink = new ProxySink(proxies);
-            tree.Query(ref sink, query);
-            for (var j = 0; j < proxies.Count; j++)
-            {
-                if (proxies[j] is not ColliderShape s || s.Owner == t || s.Owner.world != this)
-                {
-                    continue;
-                }
-                var o = s.Owner;
-                // Scenery meets scenery without a report; parts of one body never meet each other.
-                if ((t.owner is null && o.owner is null) || (t.owner is not null && t.owner == o.owner))
-                {
-                    continue;
-                }
-                if (!LayersCollide(t.GameObject.Layer, o.GameObject.Layer) || !box.Overlaps(OrientedBox.Of(o)))
-                {
-                    continue;
-                }
-                var key = PairKey.Of(t, o);
-                ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(overlaps, key, out var exists);
-                if (exists)
-                {
-                    pair.Stamp = stamp;
-                    continue;
-                }
-                pair = new Pair(t, o, stamp);
-                events.Add(new PhysicsEvent(PhysicsEventKind.TriggerEnter, t, o));
-            }
-        }
-        proxies.Clear();
-        EndStalePairs(overlaps, PhysicsEventKind.TriggerExit);
-    }
-
-    private void EndStalePairs(Dictionary<PairKey, Pair> pairs, PhysicsEventKind exit)
-    {
-        foreach (var entry in pairs)
-        {
-            if (entry.Value.Stamp != stamp)
-            {
-                events.Add(ExitOf(exit, entry.Value));
-                pairs.Remove(entry.Key);
-            }
-        }
-    }
-
-    /// <summary>Ends every pair of a collider that leaves the world; the other side hears of it with the next reports.</summary>
-    private void DropPairs(Collider c)
-    {
-        foreach (var entry in contacts)
-        {
-            if (entry.Value.A == c || entry.Value.B == c)
-            {
-                events.Add(ExitOf(PhysicsEventKind.CollisionExit, entry.Value));
-                contacts.Remove(entry.Key);
-            }
-        }
-        foreach (var entry in overlaps)
-        {
-            if (entry.Value.A == c || entry.Value.B == c)
-            {
-                events.Add(ExitOf(PhysicsEventKind.TriggerExit, entry.Value));
-                overlaps.Remove(entry.Key);
-            }
-        }
-    }
-
-    private static PhysicsEvent ExitOf(PhysicsEventKind kind, in Pair pair) => new(kind, pair.A, pair.B)
-    {
-        VelocityA = pair.A.owner?.Velocity ?? Vector3.Zero,
-        VelocityB = pair.B.owner?.Velocity ?? Vector3.Zero,
-    };
-
-
-    private void Dispatch()
-    {
-        // Handlers may disable, move or destroy things; exits they cause are appended and sent in this pass.
-        for (var i = 0; i < events.Count; i++)
-        {
-            var e = events[i];
-            switch (e.Kind)
-            {
-                case PhysicsEventKind.CollisionEnter:
-                case PhysicsEventKind.CollisionExit:
-                    SendCollision(e, e.A, e.B, e.NormalForA, e.VelocityB - e.VelocityA);
-                    SendCollision(e, e.B, e.A, -e.NormalForA, e.VelocityA - e.VelocityB);
-                    break;
-                default:
-                    SendTrigger(e.Kind, e.A, e.B);
-                    SendTrigger(e.Kind, e.B, e.A);
-                    break;
-            }
-        }
-        events.Clear();
-    }
-
-    private void SendCollision(in PhysicsEvent e, Collider self, Collider other, Vector3 normal, Vector3 relative)
-    {
-        var hook = e.Kind == PhysicsEventKind.CollisionEnter ? BehaviourHooks.OnCollisionEnter : BehaviourHooks.OnCollisionExit;
-        collision.Collider = other;
-        collision.Rigidbody = other.owner ?? (other.world is null ? FindBody(other) : null);
-        collision.RelativeVelocity = relative;
-        collision.ContactPoint = e.Point;
-        collision.ContactNormal = normal;
-        Send(self, hook, other);
-    }
-
-    private void SendTrigger(PhysicsEventKind kind, Collider self, Collider other) =>
-        Send(self, kind == PhysicsEventKind.TriggerEnter ? BehaviourHooks.OnTriggerEnter : BehaviourHooks.OnTriggerExit, other);
-
-    /// <summary>Calls the hook on the collider's object and, when it is elsewhere, on its body's object.</summary>
-    private void Send(Collider self, BehaviourHooks hook, Collider other)
-    {
-        if (self.IsDestroyed)
-        {
-            return;
-        }
-        var go = self.GameObject;
-        SendTo(go, hook, other);
-        var bodyObject = (self.owner ?? (self.world is null ? FindBody(self) : null))?.GameObject;
-        if (bodyObject is not null && bodyObject != go)
-        {
-            SendTo(bodyObject, hook, other);
-        }
-    }
-
-    private void SendTo(GameObject go, BehaviourHooks hook, Collider other)
-    {
-        if (!go.ActiveInHierarchy)
-        {
-            return;
-        }
-        receivers.Clear();
-        go.GetComponents(receivers);
-        for (var i = 0; i < receivers.Count; i++)
-        {
-            var b = receivers[i];
-            if ((b.hooks & hook) == 0 || b.IsDestroyed || !go.ActiveInHierarchy)
-            {
-                continue;
-            }
-            switch (hook)
-            {
-                case BehaviourHooks.OnCollisionEnter: b.RunCollisionEnter(collision); break;
-                case BehaviourHooks.OnCollisionExit: b.RunCollisionExit(collision); break;
-                case BehaviourHooks.OnTriggerEnter: b.RunTriggerEnter(other); break;
-                default: b.RunTriggerExit(other); break;
-            }
-        }
-        receivers.Clear();
-    }
-
 
     private void Home(Collider c)
     {
@@ -918,24 +622,6 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
         }
     }
 
-    /// <summary>
-    /// The library sizes its broadphase pair table for thousands of pairs and walks every slot of it each step;
-    /// a race holds a few dozen. Swapped for a small table while it is still empty. Jitter2 2.13 keeps the table
-    /// in a private field: if a later version renames it, the world keeps the library's table.
-    /// </summary>
-    private static void ShrinkPairTable(DynamicTree tree)
-    {
-        var pairsField = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);
-        var pairs = pairsField?.GetValue(tree);
-        var slotsField = pairs?.GetType().GetField("Slots");
-        var countField = pairs?.GetType().GetField("count", BindingFlags.NonPublic | BindingFlags.Instance);
-        if (pairs is null || slotsField?.GetValue(pairs) is not Array slots || countField?.GetValue(pairs) is not 0)
-        {
-            return;
-        }
-        slotsField.SetValue(pairs, Array.CreateInstance(slots.GetType().GetElementType()!, PairTableSize));
-    }
-
     private void RebuildShape(Collider c)
     {
         var b = c.owner?.body ?? c.staticBody;
@@ -981,10 +667,10 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
     /// <summary>Bodies the library holds, in use or free.</summary>
     internal int LibraryBodyCount => world.RigidBodies.Count;
 
-    /// <summary>Fills the pool of free bodies up to <paramref name="count"/>.</summary>
+    /// <summary>Fills the pool of free bodies up to <paramref name="count"/> and gives the library room for a race.</summary>
     public void ReserveBodies(int count)
     {
-        shapeOwners.EnsureCapacity(shapeOwners.Count + count);
+        reporter.Reserve(count);
         staticColliders.EnsureCapacity(staticColliders.Count + count);
         while (pool.Count < count)
         {
@@ -994,120 +680,14 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
         }
         for (var i = 0; i < bodies.Count; i++)
         {
-            MakeRoomForContacts(bodies[i].body!);
+            JitterRoom.MakeRoomForContacts(bodies[i].body!);
         }
         foreach (var b in pool)
         {
-            MakeRoomForContacts(b);
+            JitterRoom.MakeRoomForContacts(b);
         }
-        // Each shape that leaves the broadphase frees a leaf and its parent.
-        (FreeNodesField?.GetValue(world.DynamicTree) as Stack<int>)?.EnsureCapacity(2 * count);
-        contacts.EnsureCapacity(PairRoom);
-        overlaps.EnsureCapacity(PairRoom);
-        events.EnsureCapacity(PairRoom);
-        proxies.EnsureCapacity(PairRoom);
-        MakeRoomForArbiters();
-        // Every shape may move in one step, a run's restart placing the cars.
-        WidenEmptyBag(MovedProxiesField?.GetValue(world.DynamicTree), count);
-    }
-
-    // Works around the library making a contact's bookkeeping on first use: each shard of its contact table starts
-    // empty; the pools of contacts and of islands, the step's lists and queue of new and ended contacts and the
-    // broadphase's list of moved shapes start with little or no room. Each is given room (and the contact pool its
-    // contacts) here; a field that is gone is left alone.
-    private static readonly FieldInfo? ArbitersField = typeof(World).GetField("arbiters", BindingFlags.NonPublic | BindingFlags.Instance);
-    private static readonly FieldInfo? ArbiterPoolField = typeof(World).GetField("arbiterPool", BindingFlags.NonPublic | BindingFlags.Instance);
-    private static readonly FieldInfo? IslandPoolField = typeof(World).GetField("islandPool", BindingFlags.NonPublic | BindingFlags.Instance);
-    private static readonly FieldInfo? DeferredArbitersField = typeof(World).GetField("deferredArbiters", BindingFlags.NonPublic | BindingFlags.Instance);
-    private static readonly FieldInfo? BrokenArbitersField = typeof(World).GetField("brokenArbiters", BindingFlags.NonPublic | BindingFlags.Instance);
-    private static readonly FieldInfo? DispatchArbitersField = typeof(World).GetField("dispatchArbiters", BindingFlags.NonPublic | BindingFlags.Instance);
-    private static readonly FieldInfo? DeferredContactsField = typeof(World).GetField("deferredContacts", BindingFlags.NonPublic | BindingFlags.Instance);
-    private static readonly FieldInfo? MovedProxiesField = typeof(DynamicTree).GetField("movedProxies", BindingFlags.NonPublic | BindingFlags.Instance);
-    private static readonly FieldInfo? RetiredArbitersField = typeof(World).GetField("retiredArbiters", BindingFlags.NonPublic | BindingFlags.Instance);
-    // The repeatable solver's lists of islands and of contacts and constraints sorted into a fixed order.
-    private static readonly FieldInfo?[] SolveOrderFields =
-        new[] { "islandRanges", "sortedContacts", "sortedSmallConstraints", "sortedConstraints" }
-            .Select(name => typeof(World).GetField(name, BindingFlags.NonPublic | BindingFlags.Instance)).ToArray();
-    // More contacts than a race keeps at once: traffic side by side, the player against a car and a wall.
-    private const int ArbiterRoom = 128;
-    private const int ArbiterShardRoom = 16;
-    private const int PairRoom = 64;
-
-    private void MakeRoomForArbiters()
-    {
-        if (ArbitersField?.GetValue(world) is { } table &&
-            table.GetType().GetField("dictionaries", BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(table) is Dictionary<ArbiterKey, Arbiter>[] shards)
-        {
-            foreach (var shard in shards)
-            {
-                shard.EnsureCapacity(ArbiterShardRoom);
-            }
-        }
-        if (ArbiterPoolField?.GetValue(world) is Stack<Arbiter> arbiterPool)
-        {
-            arbiterPool.EnsureCapacity(ArbiterRoom);
-            while (arbiterPool.Count < ArbiterRoom)
-            {
-                arbiterPool.Push(new Arbiter());
-            }
-        }
-        (IslandPoolField?.GetValue(world) as Stack<Island>)?.EnsureCapacity(ArbiterRoom);
-        (DispatchArbitersField?.GetValue(world) as List<Arbiter>)?.EnsureCapacity(ArbiterRoom);
-        (RetiredArbitersField?.GetValue(world) as List<Arbiter>)?.EnsureCapacity(ArbiterRoom);
-        // Per stepping thread; the world steps on this one.
-        (DeferredContactsField?.GetValue(world) as ThreadLocal<Queue<int>>)?.Value?.EnsureCapacity(ArbiterRoom);
-        WidenEmptyBag(DeferredArbitersField?.GetValue(world), ArbiterRoom);
-        WidenEmptyBag(BrokenArbitersField?.GetValue(world), ArbiterRoom);
-        foreach (var field in SolveOrderFields)
-        {
-            WidenList(field?.GetValue(world), ArbiterRoom);
-        }
-    }
-
-    // The solver's lists hold entry types private to the library, so their room is set through the list's own property.
-    private static void WidenList(object? list, int room)
-    {
-        var capacity = list?.GetType().GetProperty("Capacity");
-        if (capacity?.GetValue(list) is int now && now < room)
-        {
-            capacity.SetValue(list, room);
-        }
-    }
-
-    // The library's bag keeps its items in an array it doubles when full; swapped for a wider one while it is empty.
-    private static void WidenEmptyBag(object? bag, int room)
-    {
-        var type = bag?.GetType();
-        var arrayField = type?.GetField("array", BindingFlags.NonPublic | BindingFlags.Instance);
-        var counterField = type?.GetField("counter", BindingFlags.NonPublic | BindingFlags.Instance);
-        if (arrayField?.GetValue(bag) is not Array items || counterField?.GetValue(bag) is not 0 || items.Length >= room)
-        {
-            return;
-        }
-        arrayField.SetValue(bag, Array.CreateInstance(items.GetType().GetElementType()!, room));
-    }
-
-    // Works around the library growing a body's contact sets, its island's body set and the broadphase's list of free
-    // nodes on first use, mid-race, with no way to size them: they are given room here. Can go once the library sizes
-    // or pools them itself.
-    private static readonly FieldInfo? FreeNodesField = typeof(DynamicTree).GetField("freeNodes", BindingFlags.NonPublic | BindingFlags.Instance);
-    private static readonly FieldInfo? ContactsField = typeof(JBody).GetField("InternalContacts", BindingFlags.NonPublic | BindingFlags.Instance);
-    private static readonly FieldInfo? ConnectionsField = typeof(JBody).GetField("InternalConnections", BindingFlags.NonPublic | BindingFlags.Instance);
-    private static readonly FieldInfo? IslandField = typeof(JBody).GetField("InternalIsland", BindingFlags.NonPublic | BindingFlags.Instance);
-    private static FieldInfo? islandBodiesField;
-    private const int ContactRoom = 8;
-    private const int IslandRoom = 16;
-
-    private static void MakeRoomForContacts(JBody b)
-    {
-        (ContactsField?.GetValue(b) as HashSet<Arbiter>)?.EnsureCapacity(ContactRoom);
-        (ConnectionsField?.GetValue(b) as List<JBody>)?.EnsureCapacity(ContactRoom);
-        if (IslandField?.GetValue(b) is not { } island)
-        {
-            return;
-        }
-        islandBodiesField ??= island.GetType().GetField("InternalBodies", BindingFlags.NonPublic | BindingFlags.Instance);
-        (islandBodiesField?.GetValue(island) as HashSet<JBody>)?.EnsureCapacity(IslandRoom);
+        JitterRoom.MakeRoomForShapes(world.DynamicTree, count);
+        JitterRoom.MakeRoomForArbiters(world);
     }
 
     private JBody Acquire()
@@ -1130,65 +710,5 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
         b.AllowedMotion = MotionAxes.All;
         b.Tag = null;
         pool.Push(b);
-    }
-
-    private static MotionAxes AxesOf(RigidbodyConstraints c)
-    {
-        var axes = MotionAxes.All;
-        if ((c & RigidbodyConstraints.FreezePositionX) != 0)
-        {
-            axes &= ~MotionAxes.LinearX;
-        }
-        if ((c & RigidbodyConstraints.FreezePositionY) != 0)
-        {
-            axes &= ~MotionAxes.LinearY;
-        }
-        if ((c & RigidbodyConstraints.FreezePositionZ) != 0)
-        {
-            axes &= ~MotionAxes.LinearZ;
-        }
-        if ((c & RigidbodyConstraints.FreezeRotationX) != 0)
-        {
-            axes &= ~MotionAxes.AngularX;
-        }
-        if ((c & RigidbodyConstraints.FreezeRotationY) != 0)
-        {
-            axes &= ~MotionAxes.AngularY;
-        }
-        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0)
-        {
-            axes &= ~MotionAxes.AngularZ;
-        }
-        return axes;
-    }
-
-    public static JVector ToJitter(Vector3 v) => new(v.X, v.Y, v.Z);
-
-    public static JQuaternion ToJitter(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
-
-    public static Vector3 ToVector(JVector v) => new(v.X, v.Y, v.Z);
-
-    public static Quaternion ToQuaternion(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
-
-    private readonly record struct PairKey(ulong Low, ulong High)
-    {
-        public static PairKey Of(Collider a, Collider b)
-        {
-            var x = a.shape!.ShapeId;
-            var y = b.shape!.ShapeId;
-            return x < y ? new PairKey(x, y) : new PairKey(y, x);
-        }
-    }
-
-    private struct Pair(Collider a, Collider b, long stamp)
-    {
-        public readonly Collider A = a;
-        public readonly Collider B = b;
-        public long Stamp = stamp;
-    }
-
-    private readonly struct ProxySink(List<IDynamicTreeProxy> items) : ISink<IDynamicTreeProxy>
-    {
-        public void Add(in IDynamicTreeProxy item) => items.Add(item);
     }
 }

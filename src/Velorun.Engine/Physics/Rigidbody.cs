@@ -113,13 +113,13 @@ public sealed class Rigidbody : Component
     /// <summary>Metres per second in world space; components along frozen axes are dropped.</summary>
     public Vector3 Velocity
     {
-        get => body is not null ? PhysicsWorld.ToVector(body.Velocity) : velocity;
+        get => body is not null ? JitterConvert.ToVector(body.Velocity) : velocity;
         set
         {
             velocity = MaskLinear(value);
             if (body is not null)
             {
-                body.Velocity = PhysicsWorld.ToJitter(velocity);
+                body.Velocity = JitterConvert.ToJitter(velocity);
             }
         }
     }
@@ -127,13 +127,13 @@ public sealed class Rigidbody : Component
     /// <summary>Radians per second about world axes; components about frozen axes are dropped.</summary>
     public Vector3 AngularVelocity
     {
-        get => body is not null ? PhysicsWorld.ToVector(body.AngularVelocity) : angularVelocity;
+        get => body is not null ? JitterConvert.ToVector(body.AngularVelocity) : angularVelocity;
         set
         {
             angularVelocity = MaskAngular(value);
             if (body is not null)
             {
-                body.AngularVelocity = PhysicsWorld.ToJitter(angularVelocity);
+                body.AngularVelocity = JitterConvert.ToJitter(angularVelocity);
             }
         }
     }
@@ -141,7 +141,7 @@ public sealed class Rigidbody : Component
     /// <summary>World position of the body; setting it moves the body and its transform at once.</summary>
     public Vector3 Position
     {
-        get => body is not null ? PhysicsWorld.ToVector(body.Position) : Transform.Position;
+        get => body is not null ? JitterConvert.ToVector(body.Position) : Transform.Position;
         set
         {
             Transform.Position = value;
@@ -152,7 +152,7 @@ public sealed class Rigidbody : Component
     /// <summary>World rotation of the body; setting it turns the body and its transform at once.</summary>
     public Quaternion Rotation
     {
-        get => body is not null ? PhysicsWorld.ToQuaternion(body.Orientation) : Transform.Rotation;
+        get => body is not null ? JitterConvert.ToQuaternion(body.Orientation) : Transform.Rotation;
         set
         {
             Transform.Rotation = value;
@@ -167,12 +167,12 @@ public sealed class Rigidbody : Component
     /// where it was put.
     /// </summary>
     public Vector3 DrawnPosition => body is not null && Transform.Version == syncedVersion
-        ? Vector3.Lerp(drawFromPosition, PhysicsWorld.ToVector(body.Position), Time.FixedStepFraction)
+        ? Vector3.Lerp(drawFromPosition, JitterConvert.ToVector(body.Position), Time.FixedStepFraction)
         : Transform.Position;
 
     /// <summary>The rotation that goes with <see cref="DrawnPosition"/>.</summary>
     public Quaternion DrawnRotation => body is not null && Transform.Version == syncedVersion
-        ? PhysicsWorld.Blend(drawFromRotation, PhysicsWorld.ToQuaternion(body.Orientation), Time.FixedStepFraction)
+        ? DrawnPose.Blend(drawFromRotation, JitterConvert.ToQuaternion(body.Orientation), Time.FixedStepFraction)
         : Transform.Rotation;
 
     /// <summary>
@@ -232,10 +232,10 @@ public sealed class Rigidbody : Component
         {
             return;
         }
-        var impulse = PhysicsWorld.ToJitter(mode == ForceMode.Impulse ? force : force * mass);
-        var at = PhysicsWorld.ToJitter(position);
+        var impulse = JitterConvert.ToJitter(mode == ForceMode.Impulse ? force : force * mass);
+        var at = JitterConvert.ToJitter(position);
         body.ApplyImpulse(impulse, at);
-        velocity = PhysicsWorld.ToVector(body.Velocity);
+        velocity = JitterConvert.ToVector(body.Velocity);
     }
 
     internal List<Collider> Colliders => colliders ??= new List<Collider>(2);
