@@ -8,12 +8,15 @@ namespace Velorun.Cli;
 /// </summary>
 public static class LaunchChecks
 {
+    private static readonly int MultiMode = Array.IndexOf(LaunchOptions.Modes, "Multi");
+
     /// <summary>What is wrong with these switches, or null when they can run.</summary>
     public static string? Problem(LaunchOptions options, ContentLimits content)
     {
         return Index("--world", options.World, content.Worlds)
             ?? Index("--car", options.Car, content.Cars)
-            ?? Index("--bet", options.Bet, content.Bets)
+            // A bet matters only to a Multi race; data with no bets must not refuse every other start.
+            ?? (options.Mode == MultiMode || options.Bet != 0 ? Index("--bet", options.Bet, content.Bets) : null)
             ?? ProfileCheck.Problem(options)
             ?? ScreenshotProblem(options)
             ?? WritableFile.Problem("--report", options.ReportPath);

@@ -21,6 +21,9 @@ public class ContentLimitsTests
         Assert.StartsWith(GameConfigsAsset.FileName + ": ", limits.Problem, StringComparison.Ordinal);
         Assert.Contains("default world", limits.Problem, StringComparison.Ordinal);
         Assert.Contains("--bet has nothing to choose from", LaunchChecks.Problem(Options("--mode", "Multi", "--bet", "0"), limits));
+        // Without a bet to choose, every other start runs on the defaults.
+        Assert.Null(LaunchChecks.Problem(Options("--mode", "Single", "--headless"), limits));
+        Assert.Null(LaunchChecks.Problem(Options("--headless"), limits));
     }
 
     [Theory]
