@@ -15,7 +15,7 @@ internal sealed class CostProfile
     private readonly List<(string Name, double Ms)> types = new();
     private int frames;
 
-    public static CostProfile Take(GameHost host, ManualClock clock, double dt, Func<double, bool> restart, Func<bool> racing)
+    public static CostProfile Take(GameHost host, ManualClock clock, double dt, Func<double, bool> restart, Func<bool> racing, Action mix)
     {
         var profile = new CostProfile();
         FrameProfile.Enabled = true;
@@ -31,6 +31,8 @@ internal sealed class CostProfile
                 var wasRacing = racing();
                 var before = wasRacing ? null : new Dictionary<Type, long>(FrameProfile.TypeTotals);
                 host.RunFrame();
+                // The sound is pulled as a device would, or the game waits for room to send it changes.
+                mix();
                 if (!wasRacing)
                 {
                     foreach (var (type, t) in FrameProfile.TypeTotals)

@@ -119,10 +119,10 @@ public static class RaceBench
         wall.Stop();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         // One more run end after the timed part, so every run of the benchmark shows what a restart costs.
-        var forcedGap = FinishAndRestart(host, clock, dt, gaps);
+        var forcedGap = FinishAndRestart(host, clock, dt, gaps, () => mixer.Render(sound));
         var gen2 = GC.CollectionCount(2) - gen2Before - forcedGen2;
         var heapEnd = HeapAfterFullCollection();
-        var profile = CostProfile.Take(host, clock, dt, Restarter.Tick, ResultsRestarter.Racing);
+        var profile = CostProfile.Take(host, clock, dt, Restarter.Tick, ResultsRestarter.Racing, () => mixer.Render(sound));
         Array.Sort(ticks);
         Array.Sort(racingTicks, 0, raceFrames);
         Array.Sort(coldTicks);
@@ -187,7 +187,7 @@ public static class RaceBench
     }
 
     // Ends the current run as its time running out would, and plays on until the next run is racing.
-    private static bool FinishAndRestart(GameHost host, ManualClock clock, double dt, GapCounter gaps)
+    private static bool FinishAndRestart(GameHost host, ManualClock clock, double dt, GapCounter gaps, Action mix)
     {
         if (ResultsRestarter.Racing())
         {
@@ -199,6 +199,7 @@ public static class RaceBench
             var a0 = GC.GetAllocatedBytesForCurrentThread();
             var restarted = Restarter.Tick(clock.Now);
             host.RunFrame();
+            mix();
             gaps.Count(GC.GetAllocatedBytesForCurrentThread() - a0, restarted);
             if (ResultsRestarter.Racing() && gaps.Gaps > 0 && !gaps.Open)
             {
