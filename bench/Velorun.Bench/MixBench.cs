@@ -10,7 +10,7 @@ namespace Velorun.Bench;
 /// gaps, stereo correlation, the music's and engine's level, the engine's pitch range, each cue's loudness over the
 /// music and engine, and how alike consecutive minutes of the music are; then each clip's peak, RMS and DC and
 /// each effect's loudness alone. <c>--seconds S</c> (default 130) sets the race length, <c>--world W</c> one world,
-/// <c>--seed N</c> the race, <c>--wav DIR</c> writes each race's mix as stereo WAV. <c>--analyse FILE</c> meters a
+/// <c>--seed N</c> the race, <c>--let-go S</c> has the autopilot let go S s in (the car then crashes), <c>--wav DIR</c> writes each race's mix as stereo WAV. <c>--analyse FILE</c> meters a
 /// recording of the running game instead (raw 48 kHz float stereo, as bench/capture.sh records it).
 /// </summary>
 public static class MixBench
@@ -35,6 +35,7 @@ public static class MixBench
         }
         var seconds = double.Parse(Option("--seconds") ?? "130", CultureInfo.InvariantCulture);
         var seed = int.Parse(Option("--seed") ?? "3", CultureInfo.InvariantCulture);
+        var letGoAt = double.Parse(Option("--let-go") ?? "1e9", CultureInfo.InvariantCulture);
         var worlds = Option("--world") is { } w ? new[] { int.Parse(w, CultureInfo.InvariantCulture) } : Enumerable.Range(0, GameSounds.WorldMusic.Count).ToArray();
         Console.WriteLine("bus gains: music " + Db(MixLevels.Music) + ", engine " + Db(MixLevels.Engine) + ", effects " + Db(MixLevels.Effects)
             + ", interface " + Db(MixLevels.Interface));
@@ -43,7 +44,7 @@ public static class MixBench
             + "eng-mus".PadLeft(8) + "nitro".PadLeft(7) + "firing Hz".PadLeft(11) + "minute".PadLeft(8) + "  cues over music and engine (LU)");
         foreach (var world in worlds)
         {
-            var race = RaceMix.Record(world, seconds, seed);
+            var race = RaceMix.Record(world, seconds, seed, letGoAt);
             var mix = race.Mix;
             var music = CaptureMeter.IntegratedLoudness(race.Buses[(int)AudioBus.Music], RaceMix.Rate);
             var engine = CaptureMeter.IntegratedLoudness(race.Buses[(int)AudioBus.Engine], RaceMix.Rate);
@@ -62,6 +63,8 @@ public static class MixBench
             if (wavDir is not null)
             {
                 WavFile.Write(AudioClip.Create("race", mix, 2, RaceMix.Rate), Path.Combine(wavDir, "race_" + GameSounds.WorldMusicName(world) + ".wav"));
+                File.WriteAllLines(Path.Combine(wavDir, "race_" + GameSounds.WorldMusicName(world) + ".cues.txt"),
+                    race.Cues.Select(c => c.At.ToString("0.00", CultureInfo.InvariantCulture) + " s  " + c.Clip));
             }
         }
         Console.WriteLine("(LUFS and dBTP of the limited mix; gaps: runs of exact zeros of 0.5 ms or more / longest ms; L/R: correlation of the sides;");

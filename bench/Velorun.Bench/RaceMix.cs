@@ -8,7 +8,7 @@ namespace Velorun.Bench;
 /// <summary>
 /// A real race's sound: a seeded headless quick race on the autopilot whose audio system plays into the game's
 /// own mixer, pulled a frame's worth at a time at 48 kHz as a device would, with each bus's share kept for
-/// metering and every clip start noted with its moment.
+/// metering and every clip start noted with its moment. The autopilot can let go part-way, so the race has a crash.
 /// </summary>
 public sealed class RaceMix
 {
@@ -34,7 +34,7 @@ public sealed class RaceMix
     /// <summary>The fewest and most firings a second the car's engine made while racing (its gears' revs).</summary>
     public (float Min, float Max) EngineFirings { get; }
 
-    public static RaceMix Record(int world, double seconds, int seed, string mode = "Single")
+    public static RaceMix Record(int world, double seconds, int seed, double letGoAt = double.MaxValue, string mode = "Single")
     {
         GameSounds.Register();
         foreach (var name in GameSounds.WorldMusic)
@@ -81,6 +81,11 @@ public sealed class RaceMix
         log.Start(mixer.FramesRendered);
         for (var i = 0; i < total; i++)
         {
+            if (i == (int)Math.Min(int.MaxValue, letGoAt / dt) && GameObject.Find("QuickRace")?.GetComponent<Autopilot>() is { } autopilot)
+            {
+                // Nobody steers: the car runs on in its lane into the traffic.
+                autopilot.Enabled = false;
+            }
             clock.Advance(dt);
             host.RunFrame();
             Array.Clear(frameBuses);
