@@ -18,6 +18,9 @@ public sealed class RivalPassCue : Behaviour
     private GameObject? player;
     private int lead;
 
+    /// <summary>Where the pass is heard: it follows the rival's car while it plays.</summary>
+    public AudioSource Source => source;
+
     protected override void Awake()
     {
         var go = new GameObject("RivalPass");

@@ -53,6 +53,11 @@ public sealed class SoundScene : IDisposable
         Manager.metersGood = Clip("meters", 0.5f);
         Manager.bang = Clip("bang", 0.5f);
         Manager.nitroStartClip = Clip("nitro", 0.5f);
+        Manager.nitroBurnClip = Clip("burn", 1f);
+        Manager.slowMotionIn = Clip("slow in", 0.5f);
+        Manager.slowMotionOut = Clip("slow out", 0.5f);
+        Manager.rivalPass = Clip("rival", 1f);
+        go.AddComponent<RivalPassCue>();
         Manager.engineLoop = Clip("engine", 1f);
         Manager.musicLevel = MusicLevel;
         Manager.engineLevel = EngineLevel;

@@ -102,4 +102,30 @@ public sealed class PlayerSoundsTests
         Assert.All(sounds.PlayerSources, s => Assert.True(s.IsPlaying && s.Time > 0f));
         Assert.Empty(scene.LogLines.Errors);
     }
+
+    [Fact]
+    public void The_car_lights_its_nitro_with_the_start_sound_burns_while_it_lasts_and_goes_quiet_when_it_ends()
+    {
+        using var scene = new SoundScene();
+        var sounds = scene.AddPlayerCar();
+        var car = sounds.GetComponent<StandInCar>()!;
+        car.Speed = 40f;
+        scene.Frames(2);
+        Assert.DoesNotContain(sounds.PlayerSources, s => s.IsPlaying);
+
+        car.NitroActive = true;
+        scene.Frames(1);
+        Assert.Single(sounds.PlayerSources, s => s.IsPlaying && ReferenceEquals(s.Clip, scene.Manager.nitroStartClip));
+        Assert.True(sounds.NitroSource.IsPlaying);
+        Assert.Same(scene.Manager.nitroBurnClip, sounds.NitroSource.Clip);
+
+        // Held on: the start is not sounded again, the burn loops on.
+        scene.Seconds(2f);
+        Assert.True(sounds.NitroSource.IsPlaying);
+        Assert.DoesNotContain(sounds.PlayerSources, s => s.IsPlaying);
+
+        car.NitroActive = false;
+        scene.Frames(1);
+        Assert.False(sounds.NitroSource.IsPlaying);
+    }
 }

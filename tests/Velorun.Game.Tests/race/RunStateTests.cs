@@ -160,9 +160,12 @@ public class RunStateTests
         Assert.Equal(0.01f, Engine.Time.FixedDeltaTime);
         scene.Seconds(4.4);
         Assert.True(scene.Run.slowmoed);
+        Assert.Equal(new[] { true }, scene.Sounds.SlowMotionCues);
         scene.Seconds(0.2);
 
         Assert.False(scene.Run.slowmoed);
+        // Heard going in and coming out, once each.
+        Assert.Equal(new[] { true, false }, scene.Sounds.SlowMotionCues);
         Assert.Equal(1f, Engine.Time.TimeScale);
         Assert.Equal(0.02f, Engine.Time.FixedDeltaTime);
     }
