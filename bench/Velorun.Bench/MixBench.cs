@@ -93,7 +93,7 @@ public static class MixBench
         Console.WriteLine(Path.GetFileName(path) + ": " + (stereo.Length / 2.0 / RaceMix.Rate).ToString("0.0", CultureInfo.InvariantCulture) + " s, "
             + F(CaptureMeter.IntegratedLoudness(stereo, RaceMix.Rate)) + " LUFS, true peak " + F(CaptureMeter.TruePeak(stereo)) + " dBTP, gaps " + gaps
             + (gaps > 0 ? " (longest " + F(longest) + " ms)" : "") + ", L/R correlation " + CaptureMeter.Correlation(stereo).ToString("0.00", CultureInfo.InvariantCulture)
-            + ", consecutive minutes " + CaptureMeter.ConsecutiveMinuteLikeness(stereo, RaceMix.Rate).ToString("0.00", CultureInfo.InvariantCulture));
+            + ", consecutive minutes " + (stereo.Length / 2 >= 120 * RaceMix.Rate ? CaptureMeter.ConsecutiveMinuteLikeness(stereo, RaceMix.Rate).ToString("0.00", CultureInfo.InvariantCulture) : "n/a (under two minutes)"));
         return 0;
     }
 
