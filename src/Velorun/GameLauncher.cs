@@ -12,10 +12,30 @@ public static class GameLauncher
     /// <summary>The exit code of a session that ended normally but could not save the progress.</summary>
     public const int NotSavedExitCode = 6;
 
-    public static int Run(LaunchOptions options, IReadOnlyList<string> args)
+    /// <summary>The exit code of a replay raced again to another report than the one it recorded.</summary>
+    public const int ReplayDiffersExitCode = 4;
+
+    public static int Run(LaunchOptions options, IReadOnlyList<string> args, Replays.ReplayCheck? replay = null)
+    {
+        if (replay is null)
+        {
+            return Run(options, args, ProfileFolders.Resolve(options.ProfilePath, options.PrefsPath), null);
+        }
+        // A replay races on a profile of its own, thrown away after: watching a run pays nothing and changes nothing.
+        var scratch = Directory.CreateTempSubdirectory("velorun-replay-");
+        try
+        {
+            return Run(options, args, ProfileFolders.InFolder(scratch.FullName), replay);
+        }
+        finally
+        {
+            scratch.Delete(recursive: true);
+        }
+    }
+
+    private static int Run(LaunchOptions options, IReadOnlyList<string> args, ProfileFolders folders, Replays.ReplayCheck? replay)
     {
         var wallStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        var folders = ProfileFolders.Resolve(options.ProfilePath, options.PrefsPath);
         ProfileFolders.Current = folders;
         // Taken before the log opens, so a second copy leaves the first one's files alone.
         using var profileLock = ProfileLock.TryTake(folders.PrefsFile, out var lockProblem);
@@ -34,15 +54,19 @@ public static class GameLauncher
         CrashGuard.WatchOtherThreads();
         using var signals = QuitSignals.Listen();
         WriteSessionHeader(folders, args);
-        var code = CrashGuard.Run(() => RunSession(options, folders, wallStart));
+        var code = CrashGuard.Run(() => RunSession(options, folders, replay, wallStart));
         log.WriteCounts();
         Log.Info("Session ended with exit code " + code + ".");
         Log.RemoveSink(log);
         return code;
     }
 
-    private static int RunSession(LaunchOptions options, ProfileFolders folders, long wallStart)
+    private static int RunSession(LaunchOptions options, ProfileFolders folders, Replays.ReplayCheck? replay, long wallStart)
     {
+        if (options.QuickRace)
+        {
+            options.SeedIfUnseeded(Random.Shared.Next());
+        }
         if (options.Seed is { } seed)
         {
             GameRandom.Seed(seed);
@@ -50,8 +74,9 @@ public static class GameLauncher
         Application.IsHeadless = options.Headless;
         PlayerPrefs.UseFile(folders.PrefsFile);
         GameServices.Client = new LocalGameServices(folders.ScoresFile);
-        var session = new RunSession(options);
+        var session = new RunSession(options, folders, replay);
         var code = options.Headless ? RunHeadless(session) : DesktopLauncher.Run(options, session);
+        code = code == 0 ? session.ExitCode : code;
         session.WriteReport(System.Diagnostics.Stopwatch.GetElapsedTime(wallStart).TotalSeconds);
         if (PlayerPrefs.SaveProblem is { } problem)
         {

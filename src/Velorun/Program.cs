@@ -32,11 +32,22 @@ public static class Program
         {
             Console.Error.WriteLine("Velorun: " + dataProblem + ".");
         }
+        Replays.ReplayCheck? replay = null;
+        if (options.ReplayPath is { } replayPath)
+        {
+            replay = Replays.ReplayCheck.Load(replayPath, content, Application.Version, Replays.ContentHash.Current, out var replayProblem);
+            if (replay is null)
+            {
+                Console.Error.WriteLine("Velorun: cannot play the replay " + replayPath + ": " + replayProblem + ".");
+                return 2;
+            }
+            options.RaceAsRecorded(replay.Replay.Header);
+        }
         if (LaunchChecks.Problem(options, content) is { } problem)
         {
             Console.Error.WriteLine("Velorun: " + problem + " See --help.");
             return 2;
         }
-        return GameLauncher.Run(options, args);
+        return GameLauncher.Run(options, args, replay);
     }
 }

@@ -64,6 +64,37 @@ public sealed class RunReport
     public int errors { get; set; }
     public int warnings { get; set; }
 
+    // What the machine and the profile make of a run, not what the run did.
+    private static readonly HashSet<string> NotOutcome = new(StringComparer.Ordinal)
+    {
+        nameof(wallSeconds), nameof(firstFrameSeconds), nameof(landingSeconds), nameof(coinsBalance), nameof(bestScore),
+        nameof(progressSaved), nameof(saveProblem), nameof(errors), nameof(warnings),
+    };
+
+    /// <summary>Each field of the run's outcome that differs, as "name: this → other".</summary>
+    public List<string> OutcomeDifferences(RunReport other)
+    {
+        var mine = JsonSerializer.SerializeToNode(this)!.AsObject();
+        var theirs = JsonSerializer.SerializeToNode(other)!.AsObject();
+        var differences = new List<string>();
+        foreach (var (name, value) in mine)
+        {
+            var otherValue = theirs[name];
+            if (!NotOutcome.Contains(name) && !System.Text.Json.Nodes.JsonNode.DeepEquals(value, otherValue))
+            {
+                differences.Add(name + ": " + (value?.ToJsonString() ?? "null") + " → " + (otherValue?.ToJsonString() ?? "null"));
+            }
+        }
+        foreach (var (name, value) in theirs)
+        {
+            if (!NotOutcome.Contains(name) && !mine.ContainsKey(name))
+            {
+                differences.Add(name + ": null → " + (value?.ToJsonString() ?? "null"));
+            }
+        }
+        return differences;
+    }
+
     /// <summary>Writes the report atomically; a path that is not a regular file (a pipe, a device) is refused.</summary>
     public void Write(string path)
     {

@@ -14,6 +14,8 @@ public sealed class RunSession
     public const double AfterRaceSeconds = 2.0;
 
     private readonly LaunchOptions options;
+    private readonly ProfileFolders? folders;
+    private readonly Replays.ReplayCheck? replay;
     private bool raceWasLive;
     private string? ended;
     private double endedAt = -1;
@@ -27,7 +29,22 @@ public sealed class RunSession
     private double landingAt = -1;
     private bool resultsShown;
 
-    public RunSession(LaunchOptions options) => this.options = options;
+    /// <summary>
+    /// A session on these switches. Given the profile's folders, a quick race's replay is kept in them when it ends;
+    /// given a replay, the race is fed from it and its report checked against the recorded one.
+    /// </summary>
+    public RunSession(LaunchOptions options, ProfileFolders? folders = null, Replays.ReplayCheck? replay = null)
+    {
+        this.options = options;
+        this.folders = folders;
+        this.replay = replay;
+    }
+
+    /// <summary>0, or <see cref="GameLauncher.ReplayDiffersExitCode"/> when a replay raced again to another report.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>The replay kept of this session's run, once it has ended.</summary>
+    public string? ReplayWritten { get; private set; }
 
     /// <summary>Scripted input for headless runs.</summary>
     public ScriptedInput Input { get; } = new();
@@ -36,6 +53,8 @@ public sealed class RunSession
     {
         GameSounds.Register();
         RunStatistics.Reset();
+        RaceTape.Clear();
+        RaceTape.Playback = replay?.Playback;
         if (options.QuickRace)
         {
             QuickRace.Create(options);
@@ -74,10 +93,53 @@ public sealed class RunSession
     public void Finish(GameHost host)
     {
         report = BuildReport();
+        var car = GameScenes.Main?.Race.Run is { } run && run.IsAlive() && run.player.IsAlive() ? run.player.CustomizationData.carId : (CarID?)null;
         host.NotifyApplicationQuit();
         report.coinsBalance = PlayerDataPersistant.Instance.Coins;
         report.saveProblem = PlayerPrefs.SaveProblem;
         report.progressSaved = report.saveProblem is null;
+        if (replay is not null)
+        {
+            CheckAgainst(replay.Replay.Header.report, report);
+        }
+        else if (folders is not null && RaceTape.Recorder is { } recorder)
+        {
+            ReplayWritten = Replays.ReplayShelf.Put(folders.ReplaysFolder, Recorded(recorder, report, car), DateTime.Now);
+        }
+        RaceTape.Clear();
+    }
+
+    private Replays.ReplayFile Recorded(RunRecorder recorder, RunReport final, CarID? car)
+    {
+        var levels = car is { } id ? PlayerDataPersistant.Instance.GetPlayerData(id) : null;
+        var header = new Replays.ReplayHeader
+        {
+            version = Application.Version,
+            contentHash = Replays.ContentHash.Current,
+            mode = LaunchOptions.Modes[options.Mode],
+            world = options.World,
+            car = options.Car,
+            levels = levels is null ? Array.Empty<int>() : [levels.acceleration, levels.speed, levels.resistance, levels.nitroSpeed, levels.grip],
+            paint = levels?.currClr ?? 0,
+            bet = options.Bet,
+            seed = options.Seed ?? 0,
+            steps = recorder.StepCount,
+            report = final,
+        };
+        return new Replays.ReplayFile(header, recorder.Steps(), recorder.Presses());
+    }
+
+    // The run raced again must come to the recorded run's report, field for field (times on the wall clock apart).
+    private void CheckAgainst(RunReport recorded, RunReport raced)
+    {
+        var differences = recorded.OutcomeDifferences(raced);
+        if (differences.Count == 0)
+        {
+            Console.WriteLine("Velorun: the replay raced again to the recorded report.");
+            return;
+        }
+        Console.Error.WriteLine("Velorun: the replay raced again to another report: " + string.Join(", ", differences) + ".");
+        ExitCode = GameLauncher.ReplayDiffersExitCode;
     }
 
     // Seconds from process start to the first frame, and to the first frame of the landing screen.

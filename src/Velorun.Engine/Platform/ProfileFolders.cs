@@ -55,6 +55,9 @@ public sealed class ProfileFolders
     /// <summary>Where F12 saves its pictures.</summary>
     public string ScreenshotsFolder { get; }
 
+    /// <summary>Where finished runs' replays are kept: beside the scores.</summary>
+    public string ReplaysFolder => Path.Combine(Path.GetDirectoryName(ScoresFile)!, "replays");
+
     /// <summary>The profile folder holding everything, or null when the files follow the system's conventions.</summary>
     public string? ProfileFolder { get; }
 

@@ -15,6 +15,7 @@ public sealed class CarDrivingControls : IDrivingControls
 
     public void TriggerNitro(bool nitroRun)
     {
+        RaceTape.Press(nitroRun ? TapeEvent.NitroOn : TapeEvent.NitroOff);
         if (GamePlay.Instance is { } run)
         {
             run.NitroButtonPressed = nitroRun;
@@ -23,6 +24,7 @@ public sealed class CarDrivingControls : IDrivingControls
 
     public void TriggerSlowMo()
     {
+        RaceTape.Press(TapeEvent.SlowMo);
         if (GamePlay.Instance is { } run)
         {
             run.slowmoed = !run.slowmoed;

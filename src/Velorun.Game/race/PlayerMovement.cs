@@ -358,6 +358,7 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
 
     // The step's driving: the controls' hold, the tilt where the choice steers by it, nothing while the run is not
     // racing or the stopping car is down to a crawl (a key held then is forgotten, not carried into the next run).
+    // It passes through the run's tape, which records it or, replaying, puts the recorded step in its place.
     private DrivingInputs ReadStepInputs(float vz)
     {
         var mode = RaceHooks.Screens?.InputMode ?? 2;
@@ -365,7 +366,7 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
         if ((PlayerIsStopping && vz <= 5.555556f) || run is null || run.GameState != GamePlay.GameplayStates.Racing)
         {
             held = DrivingInputs.Released(mode >= 2);
-            return held;
+            return RaceTape.Step(held);
         }
         var input = held with { AutoThrottle = mode >= 2 };
         if (mode == 0)
@@ -374,7 +375,7 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
             input.Left |= tilt < -0.1f;
             input.Right |= tilt > 0.1f;
         }
-        return input;
+        return RaceTape.Step(input);
     }
 
     // Firm braking down to the floor, never past it; below the floor the brake only holds the throttle off.

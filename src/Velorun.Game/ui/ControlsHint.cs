@@ -55,7 +55,7 @@ public class ControlsHint : Behaviour
             }
             return;
         }
-        if (!seen && !AttractMode.IsRunning && !Autopilot.IsDriving)
+        if (!seen && !AttractMode.IsRunning && !Autopilot.IsDriving && !RaceTape.IsPlaying)
         {
             Show(ChosenKind());
         }

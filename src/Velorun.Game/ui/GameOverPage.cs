@@ -100,6 +100,7 @@ public class GameOverPage : Behaviour
 
     public void OnClickAgainstCoins()
     {
+        RaceTape.Press(TapeEvent.Continue);
         var record = PlayerDataPersistant.Instance;
         var cost = SaveMeCost;
         if (!record.CanAfford(cost))
@@ -116,7 +117,11 @@ public class GameOverPage : Behaviour
     {
     }
 
-    public void DontContinue() => ShowGameOver(true);
+    public void DontContinue()
+    {
+        RaceTape.Press(TapeEvent.DontContinue);
+        ShowGameOver(true);
+    }
 
     public void OnClickQuitRestart(bool quit)
     {

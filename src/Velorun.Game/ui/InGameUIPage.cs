@@ -301,6 +301,7 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
 
     public void TriggerNitro(bool nitroRun)
     {
+        RaceTape.Press(nitroRun ? TapeEvent.NitroOn : TapeEvent.NitroOff);
         var run = GamePlay.Instance;
         if (run is null)
         {
@@ -322,6 +323,7 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
 
     public void TriggerSlowMo()
     {
+        RaceTape.Press(TapeEvent.SlowMo);
         var run = GamePlay.Instance;
         if (run is not null)
         {

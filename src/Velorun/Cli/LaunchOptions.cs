@@ -24,6 +24,9 @@ public sealed class LaunchOptions
     public string? ProfilePath { get; private set; }
     public string? ReportPath { get; private set; }
     public string? ScreenshotPath { get; private set; }
+
+    /// <summary>A replay to race again instead of a race of its own.</summary>
+    public string? ReplayPath { get; private set; }
     public bool ShowHelp { get; private set; }
     public bool ShowVersion { get; private set; }
 
@@ -45,6 +48,7 @@ public sealed class LaunchOptions
                                 (also VELORUN_PROFILE)
           --report PATH         write a JSON report of the run when the process ends
           --screenshot PATH     save the last frame as PNG (window only)
+          --replay FILE         race a recorded replay again (with --headless; --report gets its report)
           --version             show the game's version
           --help                show this text
         """;
@@ -106,6 +110,7 @@ public sealed class LaunchOptions
                     case "--profile": o.ProfilePath = PathValue(a, Value()); break;
                     case "--report": o.ReportPath = PathValue(a, Value()); break;
                     case "--screenshot": o.ScreenshotPath = PathValue(a, Value()); break;
+                    case "--replay": o.ReplayPath = PathValue(a, Value()); break;
                     default: throw new FormatException("Unknown option '" + a + "'.");
                 }
             }
@@ -117,6 +122,23 @@ public sealed class LaunchOptions
         }
         return o;
     }
+
+    /// <summary>Races what the replay raced, as it raced it: its car, world, mode, bet and seed, for as many frames.</summary>
+    public void RaceAsRecorded(Replays.ReplayHeader header)
+    {
+        QuickRace = true;
+        Autopilot = AutopilotNoNitro = false;
+        Mode = Array.IndexOf(Modes, header.mode);
+        World = header.world;
+        Car = header.car;
+        Bet = header.bet;
+        Seed = header.seed;
+        Seconds = null;
+        Frames = (int)Math.Min(int.MaxValue, header.report.frames);
+    }
+
+    /// <summary>A run that is recorded is seeded, so its replay can be raced again.</summary>
+    public void SeedIfUnseeded(int seed) => Seed ??= seed;
 
     private static int Int(string name, string v, int min, int max)
     {

@@ -1,0 +1,99 @@
+using Velorun.Engine;
+
+namespace Velorun.Race;
+
+/// <summary>
+/// Feeds a run from a recording: the driving of each physics step in turn and each press on the frame it was made.
+/// Built only from bytes <see cref="TryRead"/> has checked whole.
+/// </summary>
+public sealed class TapePlayback
+{
+    private readonly long[] runLengths;
+    private readonly byte[] runValues;
+    private readonly long[] pressFrames;
+    private readonly TapeEvent[] pressKinds;
+    private long startFrame;
+    private int run;
+    private long usedOfRun;
+    private int press;
+
+    private TapePlayback(long[] runLengths, byte[] runValues, long[] pressFrames, TapeEvent[] pressKinds)
+    {
+        this.runLengths = runLengths;
+        this.runValues = runValues;
+        this.pressFrames = pressFrames;
+        this.pressKinds = pressKinds;
+    }
+
+    /// <summary>Physics steps the recording holds.</summary>
+    public long StepCount { get; private init; }
+
+    /// <summary>Decodes a recording's steps and presses, or says why they cannot be played.</summary>
+    public static TapePlayback? TryRead(ReadOnlySpan<byte> steps, ReadOnlySpan<byte> presses, out string? problem)
+    {
+        var lengths = new List<long>();
+        var values = new List<byte>();
+        long total = 0;
+        var at = 0;
+        while (at < steps.Length)
+        {
+            if (!TapeBytes.ReadNumber(steps, ref at, out var length) || length == 0 || at >= steps.Length || steps[at] > TapeCodes.Highest)
+            {
+                problem = "its steps are damaged";
+                return null;
+            }
+            lengths.Add(length);
+            values.Add(steps[at++]);
+            total += length;
+        }
+        var frames = new List<long>();
+        var kinds = new List<TapeEvent>();
+        long frame = 0;
+        at = 0;
+        while (at < presses.Length)
+        {
+            if (!TapeBytes.ReadNumber(presses, ref at, out var delta) || at >= presses.Length
+                || !Enum.IsDefined((TapeEvent)presses[at]))
+            {
+                problem = "its presses are damaged";
+                return null;
+            }
+            frame += delta;
+            frames.Add(frame);
+            kinds.Add((TapeEvent)presses[at++]);
+        }
+        problem = null;
+        return new TapePlayback(lengths.ToArray(), values.ToArray(), frames.ToArray(), kinds.ToArray()) { StepCount = total };
+    }
+
+    /// <summary>Counts the presses' frames from this one: the frame the recording started on.</summary>
+    public void Begin() => startFrame = Time.FrameCount;
+
+    /// <summary>The next step's driving; past the recording's end nothing is held.</summary>
+    public DrivingInputs NextStep(bool autoThrottle)
+    {
+        if (run >= runLengths.Length)
+        {
+            return DrivingInputs.Released(autoThrottle);
+        }
+        var inputs = TapeCodes.From(runValues[run]);
+        if (++usedOfRun == runLengths[run])
+        {
+            run++;
+            usedOfRun = 0;
+        }
+        return inputs;
+    }
+
+    /// <summary>The next press made on this frame of the run, if any is left to make.</summary>
+    public bool NextPress(out TapeEvent kind)
+    {
+        if (press < pressFrames.Length && pressFrames[press] <= Time.FrameCount - startFrame)
+        {
+            kind = pressKinds[press++];
+            return true;
+        }
+        kind = default;
+        return false;
+    }
+}

@@ -1,0 +1,154 @@
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text.Json;
+using Velorun.Race;
+
+namespace Velorun.Replays;
+
+/// <summary>
+/// A replay as bytes: a mark, the header as JSON, the steps' runs and the presses (deflated: a driver who taps a
+/// control every other step leaves long repeating patterns), each behind its length, and a SHA-256 of all that before
+/// it, so a cut or changed file is told from a sound one.
+/// </summary>
+public sealed class ReplayFile
+{
+    /// <summary>The file name ending of replays.</summary>
+    public const string Extension = ".vreplay";
+
+    /// <summary>Replays larger than this are not Velorun's (a ten-minute run takes a few kilobytes).</summary>
+    public const long MaxBytes = 16 * 1024 * 1024;
+
+    // No recording inflates past this: a day of racing is far less.
+    private const int MaxSectionBytes = 64 * 1024 * 1024;
+
+    private static readonly byte[] Mark = "VELORUN-REPLAY-1\n"u8.ToArray();
+
+    public ReplayFile(ReplayHeader header, byte[] steps, byte[] presses)
+    {
+        Header = header;
+        Steps = steps;
+        Presses = presses;
+    }
+
+    public ReplayHeader Header { get; }
+
+    public byte[] Steps { get; }
+
+    public byte[] Presses { get; }
+
+    public byte[] ToBytes()
+    {
+        var body = new TapeBytes(1024);
+        foreach (var b in Mark)
+        {
+            body.Add(b);
+        }
+        Section(body, JsonSerializer.SerializeToUtf8Bytes(Header));
+        Section(body, Deflate(Steps));
+        Section(body, Deflate(Presses));
+        var hash = SHA256.HashData(body.Span);
+        return [.. body.Span, .. hash];
+    }
+
+    /// <summary>Reads a replay's bytes, or says in a few words why they are not a whole Velorun replay.</summary>
+    public static ReplayFile? Parse(ReadOnlySpan<byte> bytes, out string? problem)
+    {
+        if (bytes.Length < Mark.Length || !bytes[..Mark.Length].SequenceEqual(Mark))
+        {
+            problem = "it is not a Velorun replay";
+            return null;
+        }
+        if (bytes.Length < Mark.Length + SHA256.HashSizeInBytes
+            || !SHA256.HashData(bytes[..^SHA256.HashSizeInBytes]).AsSpan().SequenceEqual(bytes[^SHA256.HashSizeInBytes..]))
+        {
+            problem = "it is cut short or has been changed (its check does not match)";
+            return null;
+        }
+        var body = bytes[..^SHA256.HashSizeInBytes];
+        var at = Mark.Length;
+        if (!Section(body, ref at, out var header) || !Section(body, ref at, out var steps)
+            || !Section(body, ref at, out var presses) || at != body.Length)
+        {
+            problem = "its sections are damaged";
+            return null;
+        }
+        ReplayHeader? read;
+        try
+        {
+            read = JsonSerializer.Deserialize<ReplayHeader>(body.Slice(header.Start, header.Length));
+        }
+        catch (JsonException)
+        {
+            read = null;
+        }
+        if (read is null)
+        {
+            problem = "its header is damaged";
+            return null;
+        }
+        var stepBytes = Inflate(body.Slice(steps.Start, steps.Length));
+        var pressBytes = Inflate(body.Slice(presses.Start, presses.Length));
+        if (stepBytes is null || pressBytes is null)
+        {
+            problem = "its sections are damaged";
+            return null;
+        }
+        problem = null;
+        return new ReplayFile(read, stepBytes, pressBytes);
+    }
+
+    private static byte[] Deflate(byte[] bytes)
+    {
+        using var packed = new MemoryStream();
+        using (var deflate = new DeflateStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            deflate.Write(bytes);
+        }
+        return packed.ToArray();
+    }
+
+    private static byte[]? Inflate(ReadOnlySpan<byte> packed)
+    {
+        try
+        {
+            using var deflate = new DeflateStream(new MemoryStream(packed.ToArray()), CompressionMode.Decompress);
+            using var bytes = new MemoryStream();
+            var chunk = new byte[16 * 1024];
+            int n;
+            while ((n = deflate.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                if (bytes.Length + n > MaxSectionBytes)
+                {
+                    return null;
+                }
+                bytes.Write(chunk, 0, n);
+            }
+            return bytes.ToArray();
+        }
+        catch (InvalidDataException)
+        {
+            return null;
+        }
+    }
+
+    private static void Section(TapeBytes into, ReadOnlySpan<byte> section)
+    {
+        into.AddNumber(section.Length);
+        foreach (var b in section)
+        {
+            into.Add(b);
+        }
+    }
+
+    private static bool Section(ReadOnlySpan<byte> body, ref int at, out (int Start, int Length) section)
+    {
+        section = default;
+        if (!TapeBytes.ReadNumber(body, ref at, out var length) || length > body.Length - at)
+        {
+            return false;
+        }
+        section = (at, (int)length);
+        at += (int)length;
+        return true;
+    }
+}
