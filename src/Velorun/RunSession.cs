@@ -30,7 +30,7 @@ public sealed class RunSession
     private bool resultsShown;
 
     /// <summary>
-    /// A session on these switches. Given the profile's folders, a quick race's replay is kept in them when it ends;
+    /// A session on these switches. Given the profile's folders, a headless quick race's replay is kept in them when it ends;
     /// given a replay, the race is fed from it and its report checked against the recorded one.
     /// </summary>
     public RunSession(LaunchOptions options, ProfileFolders? folders = null, Replays.ReplayCheck? replay = null)
@@ -102,7 +102,8 @@ public sealed class RunSession
         {
             CheckAgainst(replay.Replay.Header.report, report);
         }
-        else if (folders is not null && RaceTape.Recorder is { } recorder)
+        // A window's frame times reach the nitro and slow-motion charges, which a replay cannot carry yet.
+        else if (folders is not null && options.Headless && RaceTape.Recorder is { } recorder)
         {
             ReplayWritten = Replays.ReplayShelf.Put(folders.ReplaysFolder, Recorded(recorder, report, car), DateTime.Now);
         }

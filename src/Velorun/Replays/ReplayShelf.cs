@@ -73,16 +73,18 @@ public static class ReplayShelf
         {
             keep.Add(replays[i].Path);
         }
-        var best = new Dictionary<(string, int), (string Path, int Score)>();
+        // The best scored most, and of runs that scored alike (a run stopped before its results), went furthest.
+        var best = new Dictionary<(string, int), (string Path, int Score, int Distance)>();
         foreach (var (path, header) in replays)
         {
             var key = (header.mode, header.world);
-            if (!best.TryGetValue(key, out var held) || header.report.score > held.Score)
+            var r = header.report;
+            if (!best.TryGetValue(key, out var held) || r.score > held.Score || (r.score == held.Score && r.distance > held.Distance))
             {
-                best[key] = (path, header.report.score);
+                best[key] = (path, r.score, r.distance);
             }
         }
-        foreach (var (path, _) in best.Values)
+        foreach (var (path, _, _) in best.Values)
         {
             keep.Add(path);
         }

@@ -1,0 +1,101 @@
+using System.Text.Json;
+using Velorun.Desktop.Tests.Cli;
+using Velorun.Desktop.Tests.Support;
+
+namespace Velorun.Desktop.Tests.Replays;
+
+/// <summary>
+/// The regression net: replays recorded in every mode, on several cars and worlds, raced again must come to the
+/// reports kept beside them. A deliberate rule change re-records them with record-golden.sh, and the diff of the
+/// reports says what the change did.
+/// </summary>
+public class GoldenReplayTests
+{
+    private static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "Replays", "Golden");
+
+    public static TheoryData<string> Names()
+    {
+        var names = new TheoryData<string>();
+        foreach (var line in File.ReadAllLines(Path.Combine(Folder, "races.txt")))
+        {
+            if (line.Length > 0 && line[0] != '#')
+            {
+                names.Add(line.Split(' ')[0]);
+            }
+        }
+        return names;
+    }
+
+    [Fact]
+    public void A_quick_race_keeps_its_replay_in_the_profile_and_it_races_again_to_the_same_report()
+    {
+        var dir = Directory.CreateTempSubdirectory("velorun-recorded").FullName;
+        try
+        {
+            var profile = Path.Combine(dir, "profile");
+            var recorded = Path.Combine(dir, "recorded.json");
+            var raced = Path.Combine(dir, "raced.json");
+            Assert.Equal(0, GameProcess.Run("--headless", "--quick-race", "--autopilot", "--mode", "Double", "--world", "2", "--car", "3",
+                "--seconds", "25", "--seed", "4", "--profile", profile, "--report", recorded).ExitCode);
+            var replay = Assert.Single(Directory.GetFiles(Path.Combine(profile, "replays")));
+
+            var result = GameProcess.Run("--replay", replay, "--headless", "--report", raced);
+
+            Assert.True(result.ExitCode == 0, result.Stderr);
+            Assert.Contains("raced again to the recorded report", result.Stdout);
+            Assert.Equal(RaceReports.Comparable(Read(recorded)), RaceReports.Comparable(Read(raced)));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_replay_that_races_to_another_report_fails_naming_what_changed()
+    {
+        var dir = Directory.CreateTempSubdirectory("velorun-parted").FullName;
+        try
+        {
+            // What a rule change looks like from here: the recorded report no longer matches what the race does.
+            var replay = Velorun.Replays.ReplayFile.Parse(File.ReadAllBytes(Path.Combine(Folder, "single-pebble-w0.vreplay")), out _)!;
+            var distance = replay.Header.report.distance;
+            replay.Header.report.distance += 7;
+            var path = Path.Combine(dir, "parted.vreplay");
+            File.WriteAllBytes(path, replay.ToBytes());
+
+            var result = GameProcess.Run("--replay", path, "--headless");
+
+            Assert.Equal(4, result.ExitCode);
+            Assert.Contains("distance: " + (distance + 7) + " → " + distance, result.Stderr);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    private static JsonElement Read(string path) => JsonDocument.Parse(File.ReadAllText(path)).RootElement;
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void A_golden_replay_races_again_to_its_report(string name)
+    {
+        var dir = Directory.CreateTempSubdirectory("velorun-golden").FullName;
+        try
+        {
+            var report = Path.Combine(dir, "r.json");
+            var result = GameProcess.Run("--replay", Path.Combine(Folder, name + ".vreplay"), "--headless", "--report", report);
+
+            Assert.True(result.ExitCode == 0, name + ": exit " + result.ExitCode + ": " + result.Stderr
+                + " Re-record with tests/Velorun.Desktop.Tests/Replays/record-golden.sh after a deliberate rule change.");
+            var kept = JsonDocument.Parse(File.ReadAllText(Path.Combine(Folder, name + ".report.json"))).RootElement;
+            var raced = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+            Assert.Equal(RaceReports.Comparable(kept), RaceReports.Comparable(raced));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}
