@@ -124,6 +124,7 @@ public sealed class RunSession
             paint = levels?.currClr ?? 0,
             bet = options.Bet,
             seed = options.Seed ?? 0,
+            codeDriven = options.Autopilot,
             steps = recorder.StepCount,
             report = final,
         };

@@ -332,13 +332,14 @@ public class GamePlay : Singleton<GamePlay>
     public void RaceOn() => ChangeState(WantsCountdown ? GameplayStates.Countdown : GameplayStates.Racing);
 
     /// <summary>The scene has a 3-2-1 and a player, not the autopilot, drives.</summary>
-    public bool WantsCountdown => countdownSeconds > 0f && !Autopilot.IsDriving;
+    public bool WantsCountdown => countdownSeconds > 0f && !RaceTape.CodeDriving(Autopilot.IsDriving);
 
     // A key pressed after the count began (not the one that resumed) cuts it short.
     private void StepCountdown()
     {
         countdownLeft -= Time.UnscaledDeltaTime;
-        if (countdownLeft <= 0f || (Time.FrameCount > countdownFrame && Input.AnyKeyDown))
+        // The key is not on a replay's tape, so the frame the count ended on is.
+        if (RaceTape.Decide(TapeEvent.CountdownEnd, countdownLeft <= 0f || (Time.FrameCount > countdownFrame && Input.AnyKeyDown)))
         {
             countdownLeft = -1f;
             ChangeState(GameplayStates.Racing);

@@ -35,6 +35,26 @@ public static class RaceTape
         }
     }
 
+    /// <summary>
+    /// A turn the run's own states take (<paramref name="live"/> says whether they take it now): recorded when taken;
+    /// replaying, taken exactly on the frames the recording took it.
+    /// </summary>
+    public static bool Decide(TapeEvent turn, bool live)
+    {
+        if (Playback is { } playback)
+        {
+            return playback.TakeDecision(turn);
+        }
+        if (live)
+        {
+            Recorder?.Press(turn);
+        }
+        return live;
+    }
+
+    /// <summary>Whether code drives the run (the autopilot): a replay answers as its recording was driven.</summary>
+    public static bool CodeDriving(bool live) => Playback is { } playback ? playback.CodeDriven : live;
+
     /// <summary>Stops recording and playing.</summary>
     public static void Clear()
     {

@@ -16,6 +16,8 @@ public sealed class TapePlayback
     private int run;
     private long usedOfRun;
     private int press;
+    private readonly List<(long Frame, TapeEvent Turn)> decisions = new();
+    private int decision;
 
     private TapePlayback(long[] runLengths, byte[] runValues, long[] pressFrames, TapeEvent[] pressKinds)
     {
@@ -27,6 +29,9 @@ public sealed class TapePlayback
 
     /// <summary>Physics steps the recording holds.</summary>
     public long StepCount { get; private init; }
+
+    /// <summary>The recorded run was driven by code (the autopilot), which races on without a 3-2-1.</summary>
+    public bool CodeDriven { get; set; }
 
     /// <summary>Decodes a recording's steps and presses, or says why they cannot be played.</summary>
     public static TapePlayback? TryRead(ReadOnlySpan<byte> steps, ReadOnlySpan<byte> presses, out string? problem)
@@ -63,7 +68,15 @@ public sealed class TapePlayback
             kinds.Add((TapeEvent)presses[at++]);
         }
         problem = null;
-        return new TapePlayback(lengths.ToArray(), values.ToArray(), frames.ToArray(), kinds.ToArray()) { StepCount = total };
+        var playback = new TapePlayback(lengths.ToArray(), values.ToArray(), frames.ToArray(), kinds.ToArray()) { StepCount = total };
+        for (var i = 0; i < frames.Count; i++)
+        {
+            if (IsDecision(kinds[i]))
+            {
+                playback.decisions.Add((frames[i], kinds[i]));
+            }
+        }
+        return playback;
     }
 
     /// <summary>Counts the presses' frames from this one: the frame the recording started on.</summary>
@@ -85,15 +98,31 @@ public sealed class TapePlayback
         return inputs;
     }
 
-    /// <summary>The next press made on this frame of the run, if any is left to make.</summary>
+    /// <summary>The next press made on this frame of the run, if any is left to make (the run's own turns are not presses).</summary>
     public bool NextPress(out TapeEvent kind)
     {
-        if (press < pressFrames.Length && pressFrames[press] <= Time.FrameCount - startFrame)
+        while (press < pressFrames.Length && pressFrames[press] <= Time.FrameCount - startFrame)
         {
             kind = pressKinds[press++];
-            return true;
+            if (!IsDecision(kind))
+            {
+                return true;
+            }
         }
         kind = default;
         return false;
     }
+
+    /// <summary>Whether the recorded run took this turn on this frame; each recorded turn is taken once.</summary>
+    public bool TakeDecision(TapeEvent turn)
+    {
+        if (decision < decisions.Count && decisions[decision].Turn == turn && decisions[decision].Frame == Time.FrameCount - startFrame)
+        {
+            decision++;
+            return true;
+        }
+        return false;
+    }
+
+    private static bool IsDecision(TapeEvent kind) => kind == TapeEvent.CountdownEnd;
 }

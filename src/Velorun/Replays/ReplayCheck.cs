@@ -43,6 +43,7 @@ public sealed record ReplayCheck(ReplayFile Replay, TapePlayback Playback)
             problem = "its steps do not add up to the " + h.steps + " its header gives";
             return null;
         }
+        playback.CodeDriven = h.codeDriven;
         return new ReplayCheck(replay, playback);
     }
 }

@@ -17,6 +17,9 @@ public sealed class ReplayHeader
     public int bet { get; set; }
     public int seed { get; set; }
 
+    /// <summary>The autopilot drove: the run raced on without the 3-2-1 a player gets.</summary>
+    public bool codeDriven { get; set; }
+
     /// <summary>Physics steps the run consumed.</summary>
     public long steps { get; set; }
     public RunReport report { get; set; } = new();
