@@ -75,6 +75,36 @@ public class GoldenReplayTests
         }
     }
 
+    [Theory]
+    [InlineData("presses")]
+    [InlineData("steps")]
+    public void A_replay_raced_without_its_presses_or_its_steps_parts_from_its_report(string dropped)
+    {
+        var dir = Directory.CreateTempSubdirectory("velorun-dropped").FullName;
+        try
+        {
+            // The tape, not some driver of its own, races the replay: take a part away and the run is another.
+            var replay = Velorun.Replays.ReplayFile.Parse(File.ReadAllBytes(Path.Combine(Folder, "timetrial-bulldog-w2.vreplay")), out _)!;
+            Assert.NotEmpty(dropped == "presses" ? replay.Presses : replay.Steps);
+            if (dropped == "steps")
+            {
+                replay.Header.steps = 0;
+            }
+            var path = Path.Combine(dir, "dropped.vreplay");
+            File.WriteAllBytes(path, new Velorun.Replays.ReplayFile(replay.Header, dropped == "steps" ? [] : replay.Steps,
+                dropped == "presses" ? [] : replay.Presses).ToBytes());
+
+            var result = GameProcess.Run("--replay", path, "--headless");
+
+            Assert.Equal(4, result.ExitCode);
+            Assert.Contains("distance: ", result.Stderr);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     private static JsonElement Read(string path) => JsonDocument.Parse(File.ReadAllText(path)).RootElement;
 
     [Theory]
