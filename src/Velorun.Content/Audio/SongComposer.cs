@@ -30,19 +30,17 @@ internal static class SongComposer
 
     private static int FrameCount(SongStyle style) => (int)Math.Round(Passes * Bars(style) * (240.0 / style.Bpm) * Rate);
 
-    /// <summary>The parts mixed apart, each to its place in the stereo picture.</summary>
+    /// <summary>
+    /// Where the parts are rendered: the middle (kick, bass) and the melody (which has its echo) apart, everything
+    /// placed to one side straight into that side, a part that spreads rendered once a side. Few full-length buffers,
+    /// since a track runs to a minute and a half.
+    /// </summary>
     private sealed class Stems(int length)
     {
         public readonly float[] Centre = new float[length];
-        public readonly float[] HatsLeft = new float[length];
-        public readonly float[] HatsRight = new float[length];
-        public readonly float[] SnareLeft = new float[length];
-        public readonly float[] SnareRight = new float[length];
-        public readonly float[] PadLeft = new float[length];
-        public readonly float[] PadRight = new float[length];
-        public readonly float[] ArpLeft = new float[length];
-        public readonly float[] ArpRight = new float[length];
         public readonly float[] Melody = new float[length];
+        public readonly float[] Left = new float[length];
+        public readonly float[] Right = new float[length];
     }
 
     private static float[] Render(SongStyle style)
@@ -83,8 +81,11 @@ internal static class SongComposer
                 for (var n = 0; n < notes.Length; n++)
                 {
                     var gain = broken ? 0.13f : 0.1f;
-                    NoteRenderer.Note(stems.PadLeft, Rate, barStart, (float)barSeconds * 0.92f, notes[n], gain, voice, ref noise);
-                    NoteRenderer.Note(stems.PadRight, Rate, barStart + step * 0.25, (float)barSeconds * 0.9f, notes[n] + (n == 0 ? 0 : 12), gain * 0.85f, voice, ref noise);
+                    var upper = notes[n] + (n == 0 ? 0 : 12);
+                    NoteRenderer.Note(stems.Left, Rate, barStart, (float)barSeconds * 0.92f, notes[n], gain, voice, ref noise);
+                    NoteRenderer.Note(stems.Right, Rate, barStart, (float)barSeconds * 0.92f, notes[n], gain * 0.33f, voice, ref noise);
+                    NoteRenderer.Note(stems.Right, Rate, barStart + step * 0.25, (float)barSeconds * 0.9f, upper, gain * 0.85f, voice, ref noise);
+                    NoteRenderer.Note(stems.Left, Rate, barStart + step * 0.25, (float)barSeconds * 0.9f, upper, gain * 0.28f, voice, ref noise);
                 }
             }
             var arpOn = pass == 0 ? section == 1 || bar % 2 == 1 : section == 0;
@@ -110,8 +111,8 @@ internal static class SongComposer
         var length = stems.Centre.Length;
         var delay = (int)Math.Round(style.EchoSteps * step * Rate);
         var wet = Echo(stems.Melody, delay, style.EchoFeedback);
-        var left = new float[length];
-        var right = new float[length];
+        var left = stems.Left;
+        var right = stems.Right;
         void Place(float[] stem, float pan, float gain = 1f)
         {
             var (l, r) = SoftwareMixer.PanGains(pan);
@@ -123,14 +124,6 @@ internal static class SongComposer
         }
         Place(stems.Centre, 0f);
         Place(stems.Melody, -0.05f);
-        Place(stems.HatsLeft, -0.25f);
-        Place(stems.HatsRight, 0.65f);
-        Place(stems.SnareLeft, -0.3f);
-        Place(stems.SnareRight, 0.3f);
-        Place(stems.PadLeft, -0.85f);
-        Place(stems.PadRight, 0.85f);
-        Place(stems.ArpLeft, -0.7f);
-        Place(stems.ArpRight, 0.7f);
         if (wet is not null)
         {
             // The echo's repeats alternate sides: the right one trails by half a repeat.
@@ -145,6 +138,11 @@ internal static class SongComposer
         Synth.RemoveDc(left);
         Synth.RemoveDc(right);
         LevelPair(left, right, MixLevels.BeforeBus(MixLevels.MusicHeard, AudioBus.Music));
+        for (var i = 0; i < length; i++)
+        {
+            left[i] = Synth.SoftCeiling(left[i], MixLevels.LoopCeiling);
+            right[i] = Synth.SoftCeiling(right[i], MixLevels.LoopCeiling);
+        }
         var stereo = new float[length * 2];
         for (var i = 0; i < length; i++)
         {
@@ -293,7 +291,11 @@ internal static class SongComposer
                 continue;
             }
             var note = notes[k % notes.Length] + (k / notes.Length % 2) * 12;
-            NoteRenderer.Note(k % 2 == 0 ? stems.ArpLeft : stems.ArpRight, Rate, barStart + StepTime(style, s, step), (float)(step * 0.8), note, 0.12f, arp, ref noise);
+            var t = barStart + StepTime(style, s, step);
+            var near = k % 2 == 0 ? stems.Left : stems.Right;
+            var far = k % 2 == 0 ? stems.Right : stems.Left;
+            NoteRenderer.Note(near, Rate, t, (float)(step * 0.8), note, 0.12f, arp, ref noise);
+            NoteRenderer.Note(far, Rate, t, (float)(step * 0.8), note, 0.12f * 0.45f, arp, ref noise);
             k++;
         }
     }
@@ -306,11 +308,11 @@ internal static class SongComposer
             var t = barStart + StepTime(style, s, step);
             if (build && (s >= 8 || s % 2 == 0))
             {
-                Wide(stems.SnareLeft, stems.SnareRight, t, Drum.Snare, 0.08f + 0.02f * s, ref noise);
+                Wide(stems, t, Drum.Snare, 0.08f + 0.02f * s, ref noise);
             }
             else if (s % 4 == 2)
             {
-                Wide(stems.HatsLeft, stems.HatsRight, t, Drum.ClosedHat, 0.12f, ref noise);
+                Wide(stems, t, Drum.ClosedHat, 0.12f, ref noise);
             }
         }
     }
@@ -328,42 +330,43 @@ internal static class SongComposer
             }
             if (inFill)
             {
-                Wide(stems.SnareLeft, stems.SnareRight, t, s % 2 == 0 ? Drum.Snare : Drum.Tom, 0.3f + 0.35f * (s - fillFrom) / (16 - fillFrom), ref noise);
+                Wide(stems, t, s % 2 == 0 ? Drum.Snare : Drum.Tom, 0.3f + 0.35f * (s - fillFrom) / (16 - fillFrom), ref noise);
                 continue;
             }
             if (style.Snare[s] == 'x')
             {
-                Wide(stems.SnareLeft, stems.SnareRight, t, Drum.Snare, 0.55f, ref noise);
+                Wide(stems, t, Drum.Snare, 0.55f, ref noise);
             }
             if (style.Clap[s] == 'x')
             {
-                Wide(stems.SnareLeft, stems.SnareRight, t, Drum.Clap, 0.45f, ref noise);
+                Wide(stems, t, Drum.Clap, 0.45f, ref noise);
             }
             if (style.Hat[s] == 'x')
             {
-                Wide(stems.HatsLeft, stems.HatsRight, t, Drum.ClosedHat, s % 4 == 2 ? 0.22f : 0.14f, ref noise);
+                Wide(stems, t, Drum.ClosedHat, s % 4 == 2 ? 0.22f : 0.14f, ref noise);
             }
             if (style.OpenHat[s] == 'x' || lifted && s % 4 == 2)
             {
-                Wide(stems.HatsLeft, stems.HatsRight, t, Drum.OpenHat, 0.16f, ref noise);
+                Wide(stems, t, Drum.OpenHat, 0.16f, ref noise);
             }
             if (style.Shaker[s] == 'x')
             {
-                Wide(stems.HatsLeft, stems.HatsRight, t, Drum.Shaker, s % 2 == 0 ? 0.2f : 0.12f, ref noise);
+                Wide(stems, t, Drum.Shaker, s % 2 == 0 ? 0.2f : 0.12f, ref noise);
             }
         }
         if (firstBar)
         {
-            Wide(stems.HatsLeft, stems.HatsRight, barStart, Drum.OpenHat, 0.3f, ref noise);
+            Wide(stems, barStart, Drum.OpenHat, 0.3f, ref noise);
         }
     }
 
     // A hit struck once a side, each with its own noise: the same body, a rattle that spreads between the speakers
-    // and still adds up in mono.
-    private static void Wide(float[] left, float[] right, double t, Drum drum, float gain, ref NoiseSource noise)
+    // and still adds up in mono. The hats lean right; the snare and claps sit wide in the middle.
+    private static void Wide(Stems stems, double t, Drum drum, float gain, ref NoiseSource noise)
     {
-        NoteRenderer.Hit(left, Rate, t, drum, gain * 0.5f, ref noise);
-        NoteRenderer.Hit(right, Rate, t, drum, gain * 0.5f, ref noise);
+        var hat = drum is Drum.ClosedHat or Drum.OpenHat or Drum.Shaker;
+        NoteRenderer.Hit(stems.Left, Rate, t, drum, gain * (hat ? 0.36f : 0.8f), ref noise);
+        NoteRenderer.Hit(stems.Right, Rate, t, drum, gain * (hat ? 0.5f : 0.8f), ref noise);
     }
 
     private static double StepTime(SongStyle style, int s, double step) => (s + (s % 2 == 1 ? style.Swing : 0f)) * step;
