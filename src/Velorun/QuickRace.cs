@@ -85,6 +85,18 @@ public sealed class QuickRace : Behaviour
         }
     }
 
+    // A replay races on a throwaway profile, its car set as the recorded run had it.
+    private static void TakeRecordedLevels(CarID car, LaunchOptions options)
+    {
+        if (options.CarLevels is not [var acceleration, var speed, var resistance, var nitro, var grip])
+        {
+            return;
+        }
+        var data = PlayerDataPersistant.Instance.GetPlayerData(car);
+        (data.acceleration, data.speed, data.resistance, data.nitroSpeed, data.grip) = (acceleration, speed, resistance, nitro, grip);
+        data.currClr = options.CarPaint;
+    }
+
     // The garage's choice of car, then its next button, the map and the mode (or the bet and the match search).
     private static void Choose(GameScenes.MainScene scene, LaunchOptions options)
     {
@@ -94,6 +106,7 @@ public sealed class QuickRace : Behaviour
         LandingPage.arenaMode = multi;
         manager.ShowPage(UIScreens.GarageScreen);
         garage.Page.CurrCarID = Math.Min(options.Car, garage.Page.PlayerCars.Length - 1);
+        TakeRecordedLevels(garage.Page.PlayerCars[garage.Page.CurrCarID].carID, options);
         garage.Page.OnClickNextScreen();
         // The world and the bet were checked against the content before the game started.
         if (multi)

@@ -27,6 +27,10 @@ public sealed class LaunchOptions
 
     /// <summary>A replay to race again instead of a race of its own.</summary>
     public string? ReplayPath { get; private set; }
+
+    /// <summary>A replay's car levels (acceleration, speed, resistance, nitro, grip) and paint, which its race takes on.</summary>
+    public int[]? CarLevels { get; private set; }
+    public int CarPaint { get; private set; }
     public bool ShowHelp { get; private set; }
     public bool ShowVersion { get; private set; }
 
@@ -133,6 +137,8 @@ public sealed class LaunchOptions
         Car = header.car;
         Bet = header.bet;
         Seed = header.seed;
+        CarLevels = header.levels;
+        CarPaint = header.paint;
         Seconds = null;
         Frames = (int)Math.Min(int.MaxValue, header.report.frames);
     }

@@ -75,6 +75,30 @@ public class GoldenReplayTests
         }
     }
 
+    [Fact]
+    public void A_replay_races_the_car_at_its_recorded_levels()
+    {
+        var dir = Directory.CreateTempSubdirectory("velorun-levels").FullName;
+        try
+        {
+            // The same tape on a car tuned higher is another run: the levels reach the race, the profile's do not.
+            var replay = Velorun.Replays.ReplayFile.Parse(File.ReadAllBytes(Path.Combine(Folder, "single-pebble-w0.vreplay")), out _)!;
+            Assert.Equal([1, 1, 1, 1, 0], replay.Header.levels);
+            replay.Header.levels = [10, 10, 10, 10, 0];
+            var path = Path.Combine(dir, "tuned.vreplay");
+            File.WriteAllBytes(path, replay.ToBytes());
+
+            var result = GameProcess.Run("--replay", path, "--headless");
+
+            Assert.Equal(4, result.ExitCode);
+            Assert.Contains("distance: ", result.Stderr);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Theory]
     [InlineData("presses")]
     [InlineData("steps")]
