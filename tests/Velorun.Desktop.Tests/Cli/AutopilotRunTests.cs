@@ -6,7 +6,7 @@ public class AutopilotRunTests
     [Fact]
     public void With_the_first_car_it_drives_ten_minutes_of_single_without_wrecking()
     {
-        var runs = Enumerable.Range(1, 4).AsParallel().Select(seed => GameProcess.Race("Single", seed, 600).GetProperty("report")).ToList();
+        var runs = GameProcess.Races(Enumerable.Range(1, 4).Select(seed => ("Single", seed, 600.0, Array.Empty<string>()))).Select(r => r.GetProperty("report")).ToList();
 
         foreach (var r in runs)
         {
@@ -21,8 +21,10 @@ public class AutopilotRunTests
     [InlineData("Double")]
     public void A_seed_drives_the_same_run_every_time(string mode)
     {
-        var first = GameProcess.Race(mode, 11, 120).GetProperty("report");
-        var again = GameProcess.Race(mode, 11, 120).GetProperty("report");
+        // Side by side, two processes: nothing one run does can reach the other.
+        var runs = GameProcess.Races([(mode, 11, 120.0, []), (mode, 11, 120.0, [])]);
+        var first = runs[0].GetProperty("report");
+        var again = runs[1].GetProperty("report");
 
         foreach (var field in new[] { "distance", "coins", "nearMisses", "trafficHits", "trafficPlaced", "score" })
         {

@@ -109,6 +109,17 @@ internal static class GameProcess
         return new Result(p.ExitCode, stdout.Result, stderr.Result, left);
     }
 
+    /// <summary>
+    /// Several headless autopilot races at once, each its own process and folder; the reports in the order asked.
+    /// A seeded race is the same whatever runs beside it, so only the wall time changes.
+    /// </summary>
+    public static IReadOnlyList<JsonElement> Races(IEnumerable<(string Mode, int Seed, double Seconds, string[] Extra)> races) =>
+        races.ToList().AsParallel().AsOrdered().WithDegreeOfParallelism(ParallelRaces)
+            .Select(r => Race(r.Mode, r.Seed, r.Seconds, r.Extra)).ToList();
+
+    // A few at a time: each race is one busy core, and the machine has other work.
+    private static int ParallelRaces => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
     /// <summary>A headless autopilot race; returns the report.</summary>
     public static JsonElement Race(string mode, int seed, double seconds, params string[] extra)
     {

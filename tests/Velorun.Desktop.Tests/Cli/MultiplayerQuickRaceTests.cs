@@ -36,9 +36,10 @@ public class MultiplayerQuickRaceTests
     {
         var won = 0;
         var lost = 0;
-        for (var seed = 1; seed <= 8; seed++)
+        var races = GameProcess.Races(Enumerable.Range(1, 8).Select(seed => ("Multi", seed, 300.0, Array.Empty<string>())));
+        foreach (var race in races)
         {
-            var report = GameProcess.Race("Multi", seed, 300).GetProperty("report");
+            var report = race.GetProperty("report");
             Assert.Equal("finish", report.GetProperty("ended").GetString());
             if (report.GetProperty("playerWon").GetBoolean())
             {
@@ -58,13 +59,18 @@ public class MultiplayerQuickRaceTests
     [Fact]
     public void The_race_is_decided_on_the_road_a_driver_who_fires_nitro_wins_more_than_one_who_never_does_with_the_lead_changing_hands()
     {
-        (int Won, int LeadChanged, double Spread) Drive(params string[] extra)
+        string[][] drivers = [[], ["--autopilot-no-nitro"]];
+        var seeds = Enumerable.Range(1, 16).ToList();
+        // Both drivers' sixteen races in one batch, the reports back in order: the first driver's, then the second's.
+        var reports = GameProcess.Races(drivers.SelectMany(extra => seeds.Select(seed => ("Multi", seed, 300.0, extra))));
+
+        (int Won, int LeadChanged, double Spread) Drive(int driver)
         {
             var (won, changed) = (0, 0);
             var margins = new List<double>();
-            for (var seed = 1; seed <= 16; seed++)
+            foreach (var race in reports.Skip(driver * seeds.Count).Take(seeds.Count))
             {
-                var report = GameProcess.Race("Multi", seed, 300, extra).GetProperty("report");
+                var report = race.GetProperty("report");
                 won += report.GetProperty("playerWon").GetBoolean() ? 1 : 0;
                 changed += report.GetProperty("leadChanges").GetInt32() > 0 ? 1 : 0;
                 margins.Add(report.GetProperty("rivalTime").GetDouble() - report.GetProperty("playerTime").GetDouble());
@@ -72,8 +78,8 @@ public class MultiplayerQuickRaceTests
             return (won, changed, margins.Max() - margins.Min());
         }
 
-        var skilled = Drive();
-        var plain = Drive("--autopilot-no-nitro");
+        var skilled = Drive(0);
+        var plain = Drive(1);
 
         Assert.True(skilled.Won >= plain.Won + 3, skilled.Won + " won with nitro, " + plain.Won + " without");
         Assert.True(skilled.LeadChanged >= 5 && plain.LeadChanged >= 5, "the lead changed hands in " + skilled.LeadChanged + " and " + plain.LeadChanged + " of 16 races");

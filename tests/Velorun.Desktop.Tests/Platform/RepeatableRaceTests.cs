@@ -14,8 +14,9 @@ public class RepeatableRaceTests
     [InlineData("Double", 8, 60)]
     public void The_same_seeded_race_twice_gives_the_same_report(string mode, int seed, int seconds)
     {
-        var first = RaceReports.Comparable(GameProcess.Race(mode, seed, seconds).GetProperty("report"));
-        var second = RaceReports.Comparable(GameProcess.Race(mode, seed, seconds).GetProperty("report"));
+        var runs = GameProcess.Races([(mode, seed, seconds, []), (mode, seed, seconds, [])]);
+        var first = RaceReports.Comparable(runs[0].GetProperty("report"));
+        var second = RaceReports.Comparable(runs[1].GetProperty("report"));
 
         Assert.Equal(first, second);
     }
