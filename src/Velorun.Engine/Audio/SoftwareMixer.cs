@@ -22,6 +22,10 @@ public sealed class SoftwareMixer : IAudioBackend
     private readonly MixVoice[] active;
     private readonly Stack<MixVoice> free;
     private readonly SingleReaderRing<Message> commands = new(8192);
+    // Changes the ring could not take while nothing pulled sound (a device gone quiet); sent on, in order, first.
+    private readonly Queue<Message> waiting = new();
+    // Past this many waiting changes, level and pitch changes are dropped: a voice's next one says the same again.
+    private const int MostWaiting = 65536;
     private readonly SingleReaderRing<MixVoice> finished;
     private long framesRendered;
     private int sounding;
@@ -111,7 +115,11 @@ public sealed class SoftwareMixer : IAudioBackend
     public void SetPan(AudioVoice voice, float pan) => SendTo(voice, Command.Pan, pan);
 
     /// <summary>Takes back the voices the device's thread has finished with.</summary>
-    public void Update() => Reclaim();
+    public void Update()
+    {
+        Reclaim();
+        SendWaiting();
+    }
 
     private void Reclaim()
     {
@@ -129,13 +137,29 @@ public sealed class SoftwareMixer : IAudioBackend
         }
     }
 
+    // The game never waits for the device's thread: a change the ring cannot take waits on the game's side, behind
+    // those already waiting, so a stop is never lost and the order holds.
     private void Send(Command command, MixVoice voice, float value)
     {
-        // Full only if nothing has pulled sound for a long while; then wait for the reader rather than lose a stop.
-        while (!commands.TryWrite(new Message(command, voice, value)))
+        var message = new Message(command, voice, value);
+        if (SendWaiting() && commands.TryWrite(message))
         {
-            Thread.Yield();
+            return;
         }
+        if (waiting.Count < MostWaiting || command is not (Command.Volume or Command.Pitch or Command.Pan))
+        {
+            waiting.Enqueue(message);
+        }
+    }
+
+    // True once nothing waits any more.
+    private bool SendWaiting()
+    {
+        while (waiting.Count > 0 && commands.TryWrite(waiting.Peek()))
+        {
+            waiting.Dequeue();
+        }
+        return waiting.Count == 0;
     }
 
     // The device's thread: every change the game sent since the last stretch, in order.

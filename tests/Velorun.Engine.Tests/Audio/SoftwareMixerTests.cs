@@ -34,6 +34,42 @@ public sealed class SoftwareMixerTests : IDisposable
 
     private static float[] Channel(float[] stereo, int channel) => Enumerable.Range(0, stereo.Length / 2).Select(i => stereo[2 * i + channel]).ToArray();
 
+    [Fact]
+    public async Task A_device_that_stops_pulling_never_holds_the_game_and_a_stop_sent_meanwhile_still_stops_the_voice()
+    {
+        var hum = Tone("hum", 440f, 2f, 0.5f);
+        var sources = Enumerable.Range(0, 10).Select(_ => Play(hum, loop: true)).ToArray();
+        Render(0.05f);
+        // Far more changes than the ring holds, frame after frame with nothing pulling: the game must not wait for
+        // the device.
+        var sent = Task.Run(() =>
+        {
+            for (var frame = 0; frame < 1500; frame++)
+            {
+                foreach (var source in sources)
+                {
+                    source.Volume = frame % 2 == 0 ? 0.9f : 1f;
+                }
+                host.Step(1.0 / 60.0);
+            }
+            foreach (var source in sources)
+            {
+                source.Stop();
+            }
+        });
+        // A wait for the device shows as a time-out here instead of a test that never ends.
+        await sent.WaitAsync(TimeSpan.FromSeconds(10));
+
+        // The device comes back: what waited reaches it in order, the stop last.
+        host.Step(1.0 / 60.0);
+        for (var i = 0; i < 4; i++)
+        {
+            Render(0.05f);
+            host.Step(1.0 / 60.0);
+        }
+        Assert.Equal(0f, AudioMeter.Rms(Channel(Render(0.1f), 0)));
+    }
+
     [Theory]
     [InlineData(0f, 1f, 1f)]
     [InlineData(-1f, 1f, 0f)]
