@@ -31,22 +31,27 @@ public class GeneratorTests
         return block;
     }
 
+    // The simple generator over the given templates with a choice of one, its runner on a car, after its first frame.
+    private static (EndlessPlayer Runner, EndlessTrackInternal Generator) SimpleGenerator(TrackScene scene, params EndlessBlock[] templates)
+    {
+        var runner = new GameObject("car").AddComponent<EndlessPlayer>();
+        var generator = new GameObject("track").AddComponent<EndlessTrackInternal>();
+        generator.blocks = templates;
+        generator.controller = runner;
+        generator.randomSetSize = 1;
+        scene.Frames(1);
+        return (runner, generator);
+    }
+
     [Fact]
     public void The_simple_generator_lists_ids_by_frequency_and_makes_extra_copies_when_its_cache_runs_dry()
     {
         using var scene = new TrackScene();
-        var car = new GameObject("car");
-        var runner = car.AddComponent<EndlessPlayer>();
-        var generator = new GameObject("track").AddComponent<EndlessTrackInternal>();
-        generator.blocks = new[]
-        {
+        var (runner, generator) = SimpleGenerator(scene,
             Template("a", 20f, EndlessBlock.Frequency.Lowest),
             Template("b", 20f, EndlessBlock.Frequency.Medium),
-            Template("c", 20f, EndlessBlock.Frequency.Highest),
-        };
-        generator.controller = runner;
-        generator.randomSetSize = 1;
-        scene.Frames(1);
+            Template("c", 20f, EndlessBlock.Frequency.Highest));
+        var car = runner.GameObject;
         // 25 m ahead and 10 m behind with 20 m blocks: one branch holds at most three copies of a template.
         var copies = EngineObject.FindObjectsOfType<EndlessBlock>(true).Count;
         Assert.Equal(9, copies);
@@ -70,19 +75,11 @@ public class GeneratorTests
     public void With_a_choice_of_one_the_road_takes_the_least_recently_laid_template_in_turn()
     {
         using var scene = new TrackScene();
-        var car = new GameObject("car");
-        var runner = car.AddComponent<EndlessPlayer>();
-        var generator = new GameObject("track").AddComponent<EndlessTrackInternal>();
-        generator.blocks = new[]
-        {
+        var (runner, generator) = SimpleGenerator(scene,
             Template("a", 20f, EndlessBlock.Frequency.Lowest),
             Template("b", 20f, EndlessBlock.Frequency.Lowest),
             Template("c", 20f, EndlessBlock.Frequency.Lowest),
-            Template("d", 20f, EndlessBlock.Frequency.Lowest),
-        };
-        generator.controller = runner;
-        generator.randomSetSize = 1;
-        scene.Frames(1);
+            Template("d", 20f, EndlessBlock.Frequency.Lowest));
         generator.minDistance = 150f;
 
         generator.GameObject.SendMessage("OnStartGame");
