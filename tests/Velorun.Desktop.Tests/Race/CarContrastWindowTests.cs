@@ -43,7 +43,9 @@ public class CarContrastWindowTests
             using var scene = WindowScene.Open(1280, 720);
             var args = new[] { "--quick-race", "--world", world.ToString(CultureInfo.InvariantCulture), "--car", car.ToString(CultureInfo.InvariantCulture) };
             QuickRace.Create(LaunchOptions.Parse(args, out _)!);
-            scene.Frames(200);
+            // The race under way with traffic about; the last frames are drawn, as the picture taken next needs.
+            scene.Undrawn(190);
+            scene.Frames(10);
             var run = GamePlay.Instance!;
             TimeManager.Instance!.MasterSource.Pause();
             scene.Frames(2);

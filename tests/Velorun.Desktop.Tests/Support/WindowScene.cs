@@ -38,6 +38,24 @@ public sealed class WindowScene : IDisposable
         return scene;
     }
 
+    /// <summary>
+    /// Runs frames the way <see cref="Frames"/> does but draws none of them: for stretches a test only waits through.
+    /// What is drawn never feeds back into the game, so the frame after is the one <see cref="Frames"/> would show.
+    /// </summary>
+    public void Undrawn(int count)
+    {
+        var renderer = Host.Renderer;
+        Host.Renderer = null;
+        try
+        {
+            Frames(count);
+        }
+        finally
+        {
+            Host.Renderer = renderer;
+        }
+    }
+
     /// <summary>Draws frames until the condition holds, at most <paramref name="frames"/>; true when it held.</summary>
     public bool Until(Func<bool> condition, int frames)
     {
