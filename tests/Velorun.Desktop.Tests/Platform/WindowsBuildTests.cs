@@ -14,16 +14,13 @@ namespace Velorun.Desktop.Tests.Platform;
 [Trait("Category", "Wine")]
 public class WindowsBuildTests(WineBuilds builds, ITestOutputHelper output) : IClassFixture<WineBuilds>
 {
-    [Theory]
+    [WindowTheory(Needs = WindowNeeds.Wine)]
     [InlineData("Single", 3, 60)]
     [InlineData("Double", 8, 90)]
     [InlineData("TimeTrial", 5, 45)]
     public void A_seeded_headless_race_gives_the_linux_builds_report(string mode, int seed, int seconds)
     {
-        if (!builds.Ready(output))
-        {
-            return;
-        }
+        builds.Require();
         var dir = builds.Folder(mode + "-headless");
         string[] Race(string system) =>
         [
@@ -43,13 +40,10 @@ public class WindowsBuildTests(WineBuilds builds, ITestOutputHelper output) : IC
         Assert.Equal(expected, actual);
     }
 
-    [Fact]
+    [WindowFact(Needs = WindowNeeds.Wine)]
     public void The_landing_screen_looks_as_it_does_on_linux()
     {
-        if (!builds.Ready(output))
-        {
-            return;
-        }
+        builds.Require();
         var dir = builds.Folder("landing");
         var linuxShot = Path.Combine(dir, "landing-linux.png");
         var windowsShot = Path.Combine(dir, "landing-windows.png");
@@ -72,13 +66,10 @@ public class WindowsBuildTests(WineBuilds builds, ITestOutputHelper output) : IC
         Assert.True(share < 0.02, share.ToString("P2", CultureInfo.InvariantCulture) + " of the landing differs from the Linux build's");
     }
 
-    [Fact]
+    [WindowFact(Needs = WindowNeeds.Wine)]
     public void A_quick_race_draws_the_road_the_car_and_the_hud()
     {
-        if (!builds.Ready(output))
-        {
-            return;
-        }
+        builds.Require();
         var dir = builds.Folder("race");
         var shot = Path.Combine(dir, "race-windows.png");
 

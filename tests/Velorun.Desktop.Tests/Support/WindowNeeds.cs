@@ -7,4 +7,6 @@ public enum WindowNeeds
     Display = 0,
     XDoTool = 1,
     XProp = 2,
+    /// <summary>Wine and the published Linux and Windows builds.</summary>
+    Wine = 4,
 }

@@ -23,6 +23,6 @@ public static class WindowRequirements
         {
             return "xprop is not installed";
         }
-        return null;
+        return needs.HasFlag(WindowNeeds.Wine) ? WineBuilds.Missing() : null;
     }
 }

@@ -7,7 +7,8 @@ namespace Velorun.Desktop.Tests.Support;
 /// draw alike. Needs both builds in the repository's out folder (.ci/run publishes them), Wine and Xvfb. It boots a
 /// Wine prefix of its own (with a home folder of its own, so nothing lands in the real one) on an Xvfb of its own,
 /// larger than the game's window so Wine places the window whole, and stops both when disposed.
-/// When something is missing, <see cref="SkipReason"/> says what; with VELORUN_REQUIRE_WINE=1 (CI) that fails.
+/// Tests that use it say <see cref="WindowNeeds.Wine"/>, so they are skipped (or fail on CI) where <see cref="Missing"/>
+/// finds the builds or Wine absent; a prefix that then does not boot fails them.
 /// </summary>
 public sealed class WineBuilds : IDisposable
 {
@@ -21,21 +22,15 @@ public sealed class WineBuilds : IDisposable
 
     public WineBuilds()
     {
-        WindowsExe = Path.Combine(PublishedBuilds.Folder("win-x64"), "Velorun.exe");
-        LinuxExe = Path.Combine(PublishedBuilds.Folder("linux-x64"), "Velorun");
+        WindowsExe = WindowsBuild;
+        LinuxExe = LinuxBuild;
         Kept = PublishedBuilds.Folder("wine-check");
-        var found = OnPath("wine");
-        if (!File.Exists(WindowsExe) || !File.Exists(LinuxExe))
+        SkipReason = Missing();
+        if (SkipReason is not null)
         {
-            SkipReason = "the published builds are missing (dotnet publish src/Velorun -p:PublishProfile=win-x64, and linux-x64)";
             return;
         }
-        if (found is null)
-        {
-            SkipReason = "Wine is not installed (Debian: apt-get install wine wine64)";
-            return;
-        }
-        wine = found;
+        wine = OnPath("wine")!;
         xvfb = XDisplay.StartXvfb(true, out display, out var problem, "1600x900");
         if (xvfb is null)
         {
@@ -52,6 +47,20 @@ public sealed class WineBuilds : IDisposable
         }
     }
 
+    private static string WindowsBuild => Path.Combine(PublishedBuilds.Folder("win-x64"), "Velorun.exe");
+
+    private static string LinuxBuild => Path.Combine(PublishedBuilds.Folder("linux-x64"), "Velorun");
+
+    /// <summary>What this machine lacks for the checks (the published builds or Wine), or null.</summary>
+    public static string? Missing()
+    {
+        if (!File.Exists(WindowsBuild) || !File.Exists(LinuxBuild))
+        {
+            return "the published builds are missing (dotnet publish src/Velorun -p:PublishProfile=win-x64, and linux-x64)";
+        }
+        return OnPath("wine") is null ? "Wine is not installed (Debian: apt-get install wine wine64)" : null;
+    }
+
     /// <summary>Null when both builds, Wine and a display are ready.</summary>
     public string? SkipReason { get; }
 
@@ -65,17 +74,8 @@ public sealed class WineBuilds : IDisposable
     /// <summary>A folder of this run's own for profiles, reports and screenshots.</summary>
     public string Folder(string name) => Directory.CreateDirectory(Path.Combine(root, name)).FullName;
 
-    /// <summary>True when the checks can run; otherwise writes why they are skipped, or fails where CI needs them.</summary>
-    public bool Ready(Xunit.Abstractions.ITestOutputHelper output)
-    {
-        if (SkipReason is null)
-        {
-            return true;
-        }
-        Assert.True(Environment.GetEnvironmentVariable("VELORUN_REQUIRE_WINE") != "1", "the Windows build must run here: " + SkipReason);
-        output.WriteLine("SKIPPED: " + SkipReason);
-        return false;
-    }
+    /// <summary>Fails the test when the builds and Wine are there but the prefix or its display could not be had.</summary>
+    public void Require() => Assert.True(SkipReason is null, "the Windows build cannot run here: " + SkipReason);
 
     /// <summary>The Windows build under Wine; paths in the arguments are Linux paths, handed over through Wine's Z: drive.</summary>
     public (int ExitCode, string Output) RunWindows(params string[] args) =>
