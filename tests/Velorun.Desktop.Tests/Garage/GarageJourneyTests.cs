@@ -69,7 +69,9 @@ public class GarageJourneyTests
                     {
                         Click("NoThanks");
                     }
-                    scene.Frames(10);
+                    // Racing on to the end undrawn; each check and click comes after drawn frames, as a player sees them.
+                    scene.Undrawn(8);
+                    scene.Frames(2);
                 }
                 Shot(scene, "journey-results.png");
                 Click("Garage", "GameOverPage");

@@ -89,7 +89,9 @@ public class SpendingSessionWindowTests
             player.Press("Play", "PreRun");
             Assert.True(scene.Until(() => main.Race.Run.GameState == GamePlay.GameplayStates.Racing && main.Race.Run.GamePlayStarted, 600), "the race starts");
             Assert.Equal(SunsetCoast, GameCore.Instance!.CurrentWorld);
-            scene.Frames(400);
+            // Some seconds of racing, the last frames drawn for the picture.
+            scene.Undrawn(390);
+            scene.Frames(10);
             Shot("race");
 
             var beforeRace = StoredCoins(prefs);
