@@ -118,7 +118,7 @@ public class MenuSessionWindowTests
         var shots = 0;
         void Shot(string name, int settle = 30)
         {
-            scene.Frames(settle);
+            scene.Settle(settle);
             var (pixels, w, h) = scene.Capture(Path.Combine(folder, name + ".png"));
             Assert.Equal(width, w);
             Assert.Equal(height, h);

@@ -51,7 +51,7 @@ public class ScreenTourWindowTests
             var screens = main.Screens.Manager;
             void Shot(string name, int settle = 40)
             {
-                scene.Frames(settle);
+                scene.Settle(settle);
                 var (pixels, w, h) = scene.Capture(Path.Combine(folder, name + ".png"));
                 Assert.Equal((Screen.Width, Screen.Height), (w, h));
                 Assert.True(Spread(pixels) > 10, name + " is drawn");
@@ -93,7 +93,7 @@ public class ScreenTourWindowTests
             Shot("garage-dark-car", 60);
 
             QuickRace("ONE WAY", 0);
-            scene.Frames(240);
+            scene.Settle(240);
             main.Race.Run.CarHealth = 0;
             Assert.True(scene.Until(() => main.Screens.Results.saveMePanel!.ActiveInHierarchy || main.Screens.Results.gameOverPanel!.ActiveInHierarchy, 400), "the run ends");
             if (main.Screens.Results.saveMePanel!.ActiveInHierarchy)

@@ -56,6 +56,14 @@ public sealed class WindowScene : IDisposable
         }
     }
 
+    /// <summary>Runs frames, drawing only the last few: a wait before a picture or a check of what shows.</summary>
+    public void Settle(int count)
+    {
+        const int drawn = 5;
+        Undrawn(Math.Max(0, count - drawn));
+        Frames(Math.Min(count, drawn));
+    }
+
     /// <summary>Draws frames until the condition holds, at most <paramref name="frames"/>; true when it held.</summary>
     public bool Until(Func<bool> condition, int frames)
     {
