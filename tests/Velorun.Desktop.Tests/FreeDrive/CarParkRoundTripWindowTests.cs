@@ -70,9 +70,9 @@ public class CarParkRoundTripWindowTests
             Click("Play", "PreRun");
             for (var i = 0; i < 120 && !main.Race.Run.GamePlayStarted; i++)
             {
-                scene.Frames(10);
+                scene.Settle(10);
             }
-            scene.Frames(60);
+            scene.Settle(60);
             Shot(scene, "round-trip-race");
             Assert.True(main.Race.Run.GamePlayStarted, "RACE! did not start a race after the round trips");
             Assert.Same(main.Race.Core, GameCore.Instance);

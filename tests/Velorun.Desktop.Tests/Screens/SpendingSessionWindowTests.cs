@@ -149,7 +149,7 @@ public class SpendingSessionWindowTests
             }
             var target = ScreenButtons.Find(name, under) ?? throw new InvalidOperationException("No button " + name + " under " + under + " is showing.");
             // A popup takes no press in its first half second; the focus walks once it may.
-            scene.Frames(40);
+            scene.Settle(40);
             for (var i = 0; i < TabLimit && !ReferenceEquals(EventSystem.Current!.FocusedWidget, target); i++)
             {
                 Key("Tab", 2);
@@ -174,7 +174,7 @@ public class SpendingSessionWindowTests
         private void Key(string key, int settle)
         {
             XDoTool.Tap(key, () => scene.Frames(1));
-            scene.Frames(settle);
+            scene.Settle(settle);
         }
     }
 }

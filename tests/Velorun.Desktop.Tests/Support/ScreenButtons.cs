@@ -31,13 +31,16 @@ internal static class ScreenButtons
         return null;
     }
 
-    /// <summary>Clicks the button's centre in the window with xdotool, then runs <paramref name="settle"/> frames.</summary>
+    /// <summary>
+    /// Clicks the button's centre in the window with xdotool, then runs <paramref name="settle"/> frames (the last
+    /// few drawn, as what the click led to shows).
+    /// </summary>
     public static void Click(WindowScene scene, string window, int height, string name, string? under = null, int settle = 40)
     {
         var button = Find(name, under) ?? throw new InvalidOperationException("No button " + name + " under " + under + " is showing.");
         var rect = button.GetComponent<RectTransform>()!.Rect;
         var scale = button.GetComponent<Image>()?.Canvas?.ScaleFactor ?? 1f;
         XDoTool.Click(window, (int)(rect.Center.X * scale), height - (int)(rect.Center.Y * scale), () => scene.Frames(1));
-        scene.Frames(settle);
+        scene.Settle(settle);
     }
 }
