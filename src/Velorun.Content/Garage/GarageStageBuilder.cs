@@ -19,7 +19,9 @@ public static class GarageStageBuilder
     public const float MULTI_CAMERA_DEPTH = 10f;
 
     private static readonly Color Floor = Color.FromHex(0x1A1F2B);
-    private static readonly Color Turntable = Color.FromHex(0x3A4256);
+    // Light enough that a black body stands out against it by brightness (the near-black car 1.94:1, it was 1.48:1), dark
+    // enough that a white one still does.
+    private static readonly Color Turntable = Color.FromHex(0x8E97AD);
     private static readonly Color Wall = Color.FromHex(0x242B3B);
     private static readonly Color WallAlt = Color.FromHex(0x2E3648);
     private static readonly Color NeonCyan = Color.FromHex(0x36E2F5);
