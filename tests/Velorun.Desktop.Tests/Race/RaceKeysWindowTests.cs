@@ -48,7 +48,7 @@ public class RaceKeysWindowTests
         main.Screens.Landing.Transform.Find("QuickRace")!.Find("ONE WAY")!.GetComponent<Button>()!.OnClick.Invoke();
         scene.Frames(10);
         main.Screens.PreRun.playButton!.OnClick.Invoke();
-        Assert.True(scene.Until(() => main.Race.Run.GameState == GamePlay.GameplayStates.Racing && main.Race.Run.GamePlayStarted, 900), "the race starts");
+        Assert.True(scene.UndrawnUntil(() => main.Race.Run.GameState == GamePlay.GameplayStates.Racing && main.Race.Run.GamePlayStarted, 900), "the race starts");
         scene.Frames(60);
 
         main.Race.Run.CarHealth = 0;

@@ -188,7 +188,7 @@ public class MenuSessionWindowTests
         main.Screens.Landing.Transform.Find("QuickRace")!.Find("TWO-WAY")!.GetComponent<Button>()!.OnClick.Invoke();
         Shot("pre-race");
         main.Race.Initializer.OnClickedPlayrace();
-        Assert.True(scene.Until(() => main.Race.Run.GameState == GamePlay.GameplayStates.Racing, 600), "the race starts");
+        Assert.True(scene.UndrawnUntil(() => main.Race.Run.GameState == GamePlay.GameplayStates.Racing, 600), "the race starts");
         Shot("race-buttons", 120);
         // The car in the rightmost lane, next to the driving buttons.
         for (var i = 0; i < 4; i++)

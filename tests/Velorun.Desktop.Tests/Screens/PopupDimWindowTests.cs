@@ -46,7 +46,7 @@ public class PopupDimWindowTests
             main.Screens.Landing.Transform.Find("QuickRace")!.Find("ONE WAY")!.GetComponent<Button>()!.OnClick.Invoke();
             scene.Frames(10);
             main.Race.Initializer.OnClickedPlayrace();
-            Assert.True(scene.Until(() => main.Race.Run.GameState == GamePlay.GameplayStates.Racing, 600), "the race starts");
+            Assert.True(scene.UndrawnUntil(() => main.Race.Run.GameState == GamePlay.GameplayStates.Racing, 600), "the race starts");
             scene.Frames(120);
             names = new[] { "Gas", "Brake", "Nitro", "Left", "Right" };
             open = main.Screens.InGame.PauseClicked;

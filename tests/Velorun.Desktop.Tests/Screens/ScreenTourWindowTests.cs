@@ -64,7 +64,7 @@ public class ScreenTourWindowTests
                 main.Screens.Landing.Transform.Find("QuickRace")!.Find(mode)!.GetComponent<Button>()!.OnClick.Invoke();
                 scene.Frames(10);
                 main.Race.Initializer.OnClickedPlayrace();
-                Assert.True(scene.Until(() => main.Race.Run.GameState == GamePlay.GameplayStates.Racing, 900), "the race starts");
+                Assert.True(scene.UndrawnUntil(() => main.Race.Run.GameState == GamePlay.GameplayStates.Racing, 900), "the race starts");
             }
 
             if (main.Extras.DailyBonus.GameObject.ActiveInHierarchy)

@@ -87,7 +87,7 @@ public class SpendingSessionWindowTests
             player.Press("World " + SunsetCoast);
             player.Press("Play", "Mode One Way");
             player.Press("Play", "PreRun");
-            Assert.True(scene.Until(() => main.Race.Run.GameState == GamePlay.GameplayStates.Racing && main.Race.Run.GamePlayStarted, 600), "the race starts");
+            Assert.True(scene.UndrawnUntil(() => main.Race.Run.GameState == GamePlay.GameplayStates.Racing && main.Race.Run.GamePlayStarted, 600), "the race starts");
             Assert.Equal(SunsetCoast, GameCore.Instance!.CurrentWorld);
             // Some seconds of racing, the last frames drawn for the picture.
             scene.Undrawn(390);

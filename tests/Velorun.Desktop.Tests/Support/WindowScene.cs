@@ -64,6 +64,29 @@ public sealed class WindowScene : IDisposable
         Frames(Math.Min(count, drawn));
     }
 
+    /// <summary>
+    /// Runs undrawn frames until the condition holds, at most <paramref name="frames"/>, then draws the state it holds
+    /// in without advancing the game: a wait on the game's own state, frame for frame as <see cref="Until"/>.
+    /// </summary>
+    public bool UndrawnUntil(Func<bool> condition, int frames)
+    {
+        var renderer = Host.Renderer;
+        Host.Renderer = null;
+        try
+        {
+            for (var i = 0; i < frames && !condition(); i++)
+            {
+                Frames(1);
+            }
+        }
+        finally
+        {
+            Host.Renderer = renderer;
+        }
+        Host.Redraw();
+        return condition();
+    }
+
     /// <summary>Draws frames until the condition holds, at most <paramref name="frames"/>; true when it held.</summary>
     public bool Until(Func<bool> condition, int frames)
     {
