@@ -8,7 +8,8 @@ namespace Velorun.Race;
 /// </summary>
 public sealed class RunRecorder
 {
-    private readonly TapeBytes steps = new(16 * 1024);
+    // Room for about an hour of the autopilot's driving (it changes its controls most often), so a race never grows it.
+    private readonly TapeBytes steps = new(256 * 1024);
     private readonly TapeBytes presses = new(4 * 1024);
     private readonly long startFrame = Time.FrameCount;
     private long lastPressFrame;
