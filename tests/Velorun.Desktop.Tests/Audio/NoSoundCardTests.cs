@@ -17,15 +17,7 @@ public class NoSoundCardTests
         var dir = Directory.CreateTempSubdirectory("velorun-nocard").FullName;
         try
         {
-            // ALSA reads only this file, whose default device is a card that is not there; no sound server answers.
-            var alsa = Path.Combine(dir, "asound.conf");
-            File.WriteAllText(alsa, "pcm.!default { type hw card 7 }\nctl.!default { type hw card 7 }\n");
-            var environment = new Dictionary<string, string>
-            {
-                ["ALSA_CONFIG_PATH"] = alsa,
-                ["PULSE_SERVER"] = "unix:" + Path.Combine(dir, "no-server"),
-                ["XDG_RUNTIME_DIR"] = dir,
-            };
+            var environment = GameProcess.WithoutSoundCard(dir);
 
             var result = GameProcess.Run(environment, "--frames", "5");
 

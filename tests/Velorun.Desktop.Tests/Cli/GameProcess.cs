@@ -12,6 +12,22 @@ internal static class GameProcess
 
     public static Result Run(params string[] args) => Run(new Dictionary<string, string>(), args);
 
+    /// <summary>
+    /// An environment with no sound card: ALSA reads only a file in <paramref name="dir"/> whose default device is a
+    /// card that is not there, and no sound server answers.
+    /// </summary>
+    public static Dictionary<string, string> WithoutSoundCard(string dir)
+    {
+        var alsa = Path.Combine(dir, "asound.conf");
+        File.WriteAllText(alsa, "pcm.!default { type hw card 7 }\nctl.!default { type hw card 7 }\n");
+        return new Dictionary<string, string>
+        {
+            ["ALSA_CONFIG_PATH"] = alsa,
+            ["PULSE_SERVER"] = "unix:" + Path.Combine(dir, "no-server"),
+            ["XDG_RUNTIME_DIR"] = dir,
+        };
+    }
+
     /// <summary>Runs with these environment variables added.</summary>
     public static Result Run(IReadOnlyDictionary<string, string> environment, params string[] args) => Run(environment, null, args);
 

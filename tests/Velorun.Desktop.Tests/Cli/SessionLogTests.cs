@@ -31,14 +31,7 @@ public partial class SessionLogTests
         try
         {
             // No sound card in the window run: its one warning comes before the race is set up.
-            var alsa = Path.Combine(dir, "asound.conf");
-            File.WriteAllText(alsa, "pcm.!default { type hw card 7 }\nctl.!default { type hw card 7 }\n");
-            var environment = new Dictionary<string, string>
-            {
-                ["ALSA_CONFIG_PATH"] = alsa,
-                ["PULSE_SERVER"] = "unix:" + Path.Combine(dir, "no-server"),
-                ["XDG_RUNTIME_DIR"] = dir,
-            };
+            var environment = GameProcess.WithoutSoundCard(dir);
             var profile = Path.Combine(dir, "profile");
             var reportPath = Path.Combine(dir, "r.json");
             var args = new List<string> { "--quick-race", "--autopilot", "--mode", "Multi", "--seconds", "120", "--seed", "1", "--profile", profile, "--report", reportPath };

@@ -52,6 +52,20 @@ public class OpponentMovementTests
         }
     }
 
+    // A race with one traffic car on the road, on its lane, and the player's car that far behind it on its own lane.
+    private static (OpponentMovement Car, Rigidbody Player, Rigidbody Target) AloneBehind(TrafficScene scene, int lane, int playerLane, float gap)
+    {
+        scene.Race.StartRace();
+        // Only this car on the road: the start's traffic goes back and nothing more is placed.
+        scene.Spawner.OnGameover();
+        var car = PlaceOn(scene, lane);
+        var body = scene.Car.PlayerRigidbody!;
+        scene.Car.CurrentLane = playerLane;
+        var target = car.OpponentRigidbody!;
+        body.Position = new Vector3(target.Position.X, body.Position.Y, target.Position.Z - gap);
+        return (car, body, target);
+    }
+
     [Theory]
     [InlineData(GameMode.Double, 3, 11)]
     [InlineData(GameMode.Double, 4, 14)]
@@ -60,14 +74,7 @@ public class OpponentMovementTests
     public void After_a_contact_the_traffic_car_and_the_player_part_and_never_travel_overlapping(GameMode mode, int lane, int playerLane)
     {
         using var scene = new TrafficScene(mode);
-        scene.Race.StartRace();
-        // Only this car on the road: the start's traffic goes back and nothing more is placed.
-        scene.Spawner.OnGameover();
-        var car = PlaceOn(scene, lane);
-        var body = scene.Car.PlayerRigidbody!;
-        scene.Car.CurrentLane = playerLane;
-        var target = car.OpponentRigidbody!;
-        body.Position = new Vector3(target.Position.X, body.Position.Y, target.Position.Z - 30f);
+        var (car, body, target) = AloneBehind(scene, lane, playerLane, 30f);
         body.Velocity = new Vector3(0f, 0f, MathF.Max(target.Velocity.Z, 0f) + 20f);
 
         var overlapping = 0;
@@ -93,13 +100,7 @@ public class OpponentMovementTests
     public void A_car_the_player_hit_is_out_of_the_player_s_way_before_it_can_be_hit_again(GameMode mode, int lane, int playerLane)
     {
         using var scene = new TrafficScene(mode);
-        scene.Race.StartRace();
-        scene.Spawner.OnGameover();
-        var car = PlaceOn(scene, lane);
-        var body = scene.Car.PlayerRigidbody!;
-        scene.Car.CurrentLane = playerLane;
-        var target = car.OpponentRigidbody!;
-        body.Position = new Vector3(target.Position.X, body.Position.Y, target.Position.Z - 12f);
+        var (car, body, target) = AloneBehind(scene, lane, playerLane, 12f);
         var hits = RunStatistics.TrafficHits;
         for (var step = 0; step < 100 && car.LastCollisionTime < 0f; step++)
         {
