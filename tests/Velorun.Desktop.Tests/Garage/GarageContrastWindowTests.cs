@@ -31,10 +31,7 @@ public class GarageContrastWindowTests
         var folder = Directory.CreateTempSubdirectory("velorun-garage-contrast").FullName;
         PlayerPrefs.UseMemory();
         using var scene = WindowScene.OpenMain(1280, 720, out var main);
-        if (main.Extras.DailyBonus.GameObject.ActiveInHierarchy)
-        {
-            main.Extras.DailyBonus.DailyItemClicked();
-        }
+        WindowScene.ClaimDailyBonus(main);
         main.Screens.Manager.ShowPage(UIScreens.GarageScreen);
         scene.Frames(60);
         var page = main.Garage.Page;

@@ -150,10 +150,7 @@ public sealed class RaceFeelWindowTests(ITestOutputHelper output)
         scene.Host.Scenes.LoadScene(Velorun.Content.FrontEndContent.MAIN_INDEX);
         scene.Frames(90);
         var main = Velorun.Content.GameScenes.Main!;
-        if (main.Extras.DailyBonus.GameObject.ActiveInHierarchy)
-        {
-            main.Extras.DailyBonus.DailyItemClicked();
-        }
+        WindowScene.ClaimDailyBonus(main);
         main.Screens.Landing.Transform.Find("QuickRace")!.Find("ONE WAY")!.GetComponent<Button>()!.OnClick.Invoke();
         scene.Frames(30);
         var hint = EngineObject.FindObjectOfType<ControlsHint>()!;

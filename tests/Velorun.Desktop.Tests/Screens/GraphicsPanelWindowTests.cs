@@ -18,10 +18,7 @@ public class GraphicsPanelWindowTests
         PlayerPrefs.UseMemory();
         using var scene = WindowScene.OpenMain(1280, 720, out var main);
         var folder = Directory.CreateTempSubdirectory("velorun-fps").FullName;
-        if (main.Extras.DailyBonus.GameObject.ActiveInHierarchy)
-        {
-            main.Extras.DailyBonus.DailyItemClicked();
-        }
+        WindowScene.ClaimDailyBonus(main);
         main.Screens.Landing.Transform.Find("QuickRace")!.Find("ONE WAY")!.GetComponent<Button>()!.OnClick.Invoke();
         scene.Frames(10);
         main.Race.Initializer.OnClickedPlayrace();

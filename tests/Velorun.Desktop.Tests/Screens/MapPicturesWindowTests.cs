@@ -20,10 +20,7 @@ public class MapPicturesWindowTests
         PlayerPrefs.UseMemory();
         using var scene = WindowScene.OpenMain(1280, 720, out var main);
         var folder = Directory.CreateTempSubdirectory("velorun-map").FullName;
-        if (main.Extras.DailyBonus.GameObject.ActiveInHierarchy)
-        {
-            main.Extras.DailyBonus.DailyItemClicked();
-        }
+        WindowScene.ClaimDailyBonus(main);
         var screens = main.Screens.Manager;
         screens.ShowPage(UIScreens.GarageScreen);
         scene.Frames(30);

@@ -23,10 +23,7 @@ public class PopupDimWindowTests
         PlayerPrefs.UseMemory();
         using var scene = WindowScene.OpenMain(1280, 720, out var main);
         var folder = Directory.CreateTempSubdirectory("velorun-dim-" + where).FullName;
-        if (main.Extras.DailyBonus.GameObject.ActiveInHierarchy)
-        {
-            main.Extras.DailyBonus.DailyItemClicked();
-        }
+        WindowScene.ClaimDailyBonus(main);
         var screens = main.Screens.Manager;
         string[] names;
         Action open;

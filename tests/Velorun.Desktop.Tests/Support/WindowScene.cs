@@ -38,6 +38,15 @@ public sealed class WindowScene : IDisposable
         return scene;
     }
 
+    /// <summary>Claims the daily bonus when it greets the player, as a player does before anything else.</summary>
+    public static void ClaimDailyBonus(GameScenes.MainScene main)
+    {
+        if (main.Extras.DailyBonus.GameObject.ActiveInHierarchy)
+        {
+            main.Extras.DailyBonus.DailyItemClicked();
+        }
+    }
+
     /// <summary>
     /// Runs frames the way <see cref="Frames"/> does but draws none of them: for stretches a test only waits through.
     /// What is drawn never feeds back into the game, so the frame after is the one <see cref="Frames"/> would show.
