@@ -1,5 +1,6 @@
 using Velorun.Cli;
 using Velorun.Engine;
+using Velorun.Replays;
 
 namespace Velorun;
 
@@ -15,7 +16,7 @@ public static class GameLauncher
     /// <summary>The exit code of a replay raced again to another report than the one it recorded.</summary>
     public const int ReplayDiffersExitCode = 4;
 
-    public static int Run(LaunchOptions options, IReadOnlyList<string> args, Replays.ReplayCheck? replay = null)
+    public static int Run(LaunchOptions options, IReadOnlyList<string> args, ReplayCheck? replay = null)
     {
         if (replay is null)
         {
@@ -33,7 +34,7 @@ public static class GameLauncher
         }
     }
 
-    private static int Run(LaunchOptions options, IReadOnlyList<string> args, ProfileFolders folders, Replays.ReplayCheck? replay)
+    private static int Run(LaunchOptions options, IReadOnlyList<string> args, ProfileFolders folders, ReplayCheck? replay)
     {
         var wallStart = System.Diagnostics.Stopwatch.GetTimestamp();
         ProfileFolders.Current = folders;
@@ -61,7 +62,7 @@ public static class GameLauncher
         return code;
     }
 
-    private static int RunSession(LaunchOptions options, ProfileFolders folders, Replays.ReplayCheck? replay, long wallStart)
+    private static int RunSession(LaunchOptions options, ProfileFolders folders, ReplayCheck? replay, long wallStart)
     {
         if (options.QuickRace)
         {

@@ -1,5 +1,6 @@
 using Velorun.Cli;
 using Velorun.Engine;
+using Velorun.Replays;
 
 namespace Velorun;
 
@@ -32,10 +33,11 @@ public static class Program
         {
             Console.Error.WriteLine("Velorun: " + dataProblem + ".");
         }
-        Replays.ReplayCheck? replay = null;
+        ReplayBuild.Current = new ReplayBuild(Application.Version, ContentHash.Current, content.Worlds, content.Cars, content.Bets);
+        ReplayCheck? replay = null;
         if (options.ReplayPath is { } replayPath)
         {
-            replay = Replays.ReplayCheck.Load(replayPath, content, Application.Version, Replays.ContentHash.Current, out var replayProblem);
+            replay = ReplayCheck.Load(replayPath, ReplayBuild.Current, out var replayProblem);
             if (replay is null)
             {
                 Console.Error.WriteLine("Velorun: cannot play the replay " + replayPath + ": " + replayProblem + ".");

@@ -3,6 +3,7 @@ using Velorun.Content;
 using Velorun.Engine;
 using Velorun.Persistence;
 using Velorun.Race;
+using Velorun.Replays;
 using Velorun.UI;
 
 namespace Velorun;
@@ -15,7 +16,7 @@ public sealed class RunSession
 
     private readonly LaunchOptions options;
     private readonly ProfileFolders? folders;
-    private readonly Replays.ReplayCheck? replay;
+    private readonly ReplayCheck? replay;
     private bool raceWasLive;
     private string? ended;
     private double endedAt = -1;
@@ -33,7 +34,7 @@ public sealed class RunSession
     /// A session on these switches. Given the profile's folders, a headless quick race's replay is kept in them when it ends;
     /// given a replay, the race is fed from it and its report checked against the recorded one.
     /// </summary>
-    public RunSession(LaunchOptions options, ProfileFolders? folders = null, Replays.ReplayCheck? replay = null)
+    public RunSession(LaunchOptions options, ProfileFolders? folders = null, ReplayCheck? replay = null)
     {
         this.options = options;
         this.folders = folders;
@@ -105,18 +106,18 @@ public sealed class RunSession
         // A window's frame times reach the nitro and slow-motion charges, which a replay cannot carry yet.
         else if (folders is not null && options.Headless && RaceTape.Recorder is { } recorder)
         {
-            ReplayWritten = Replays.ReplayShelf.Put(folders.ReplaysFolder, Recorded(recorder, report, car), DateTime.Now);
+            ReplayWritten = ReplayShelf.Put(folders.ReplaysFolder, Recorded(recorder, report, car), DateTime.Now);
         }
         RaceTape.Clear();
     }
 
-    private Replays.ReplayFile Recorded(RunRecorder recorder, RunReport final, CarID? car)
+    private ReplayFile Recorded(RunRecorder recorder, RunReport final, CarID? car)
     {
         var levels = car is { } id ? PlayerDataPersistant.Instance.GetPlayerData(id) : null;
-        var header = new Replays.ReplayHeader
+        var header = new ReplayHeader
         {
             version = Application.Version,
-            contentHash = Replays.ContentHash.Current,
+            contentHash = ContentHash.Current,
             mode = LaunchOptions.Modes[options.Mode],
             world = options.World,
             car = options.Car,
@@ -128,7 +129,7 @@ public sealed class RunSession
             steps = recorder.StepCount,
             report = final,
         };
-        return new Replays.ReplayFile(header, recorder.Steps(), recorder.Presses());
+        return new ReplayFile(header, recorder.Steps(), recorder.Presses());
     }
 
     // The run raced again must come to the recorded run's report, field for field (times on the wall clock apart).

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velorun.Replays;
 
 namespace Velorun.Cli;
 
@@ -128,7 +129,7 @@ public sealed class LaunchOptions
     }
 
     /// <summary>Races what the replay raced, as it raced it: its car, world, mode, bet and seed, for as many frames.</summary>
-    public void RaceAsRecorded(Replays.ReplayHeader header)
+    public void RaceAsRecorded(ReplayHeader header)
     {
         QuickRace = true;
         Autopilot = AutopilotNoNitro = false;

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Velorun;
+namespace Velorun.Replays;
 
 /// <summary>What a run did, written as JSON when the process ends (--report PATH).</summary>
 public sealed class RunReport
