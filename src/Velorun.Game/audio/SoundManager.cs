@@ -13,10 +13,6 @@ namespace Velorun.Audio;
 /// </summary>
 public class SoundManager : Singleton<SoundManager>, IRaceSounds
 {
-    public const string MUSIC_KEY = "sm_mu";
-    public const string SOUNDS_KEY = "sm_sf";
-    public const string MUSIC_VOLUME_KEY = "sm_mv";
-    public const string SOUNDS_VOLUME_KEY = "sm_sv";
     public const int INTERFACE_SOURCES = 20;
     public const float FADE_SPEED = 0.6f;
     public const float MUSIC_DOWN_VOLUME = 0.1f;
@@ -56,8 +52,8 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
 
     private FxSoundSource[] fxSources = Array.Empty<FxSoundSource>();
     private PlayerSounds? playerEngineSound;
-    private AudioSource[] gameSoundsSources = Array.Empty<AudioSource>();
-    private AudioSource[] interfaceSources = Array.Empty<AudioSource>();
+    private VoicePool gameSoundsSources = null!;
+    private VoicePool interfaceSources = null!;
     private AudioSource musicSource = null!;
     private AudioSource jingleSource = null!;
     private AudioSource endingTimeSource = null!;
@@ -66,15 +62,11 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
     private AudioSource metersSource = null!;
     private AudioSource? oldMusic;
     private float lastMusicTime;
-    private readonly Dictionary<AudioSource, bool> wasPlaying = new();
-    private readonly Dictionary<AudioSource, float> timePlayed = new();
+    private readonly SourcePauseSnapshot held = new();
     private readonly List<AudioSource> found = new();
     private AudioClip? musicClip;
     private float musicVol = 1f;
-    private bool musicOn = true;
-    private bool soundsOn = true;
-    private float musicVolumeSetting = 1f;
-    private float soundsVolumeSetting = 1f;
+    private SoundSettings settings = null!;
     private bool changeBgVolume;
     private bool isMusicDownActive;
     private float fadeStartTime = -1f;
@@ -84,9 +76,9 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
     private bool pausedByGame;
     private int preparedWorld = -1;
 
-    public bool MusicOn => musicOn;
+    public bool MusicOn => settings.MusicOn;
 
-    public bool SoundsOn => soundsOn;
+    public bool SoundsOn => settings.SoundsOn;
 
     public bool IsMusicDownActive => isMusicDownActive;
 
@@ -104,27 +96,35 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
     }
 
     /// <summary>
-    /// The player's music volume, 0..1, kept under <see cref="MUSIC_VOLUME_KEY"/>: it scales the music bus (the
-    /// music sources' own volumes, such as the race fade, stay as they are).
+    /// The player's music volume, 0..1: it scales the music bus (the music sources' own volumes, such as the race
+    /// fade, stay as they are).
     /// </summary>
     public float MusicVolumeSetting
     {
-        get => musicVolumeSetting;
-        set => StoreVolume(ref musicVolumeSetting, MUSIC_VOLUME_KEY, value);
+        get => settings.MusicVolume;
+        set
+        {
+            settings.MusicVolume = value;
+            ApplyBusGains();
+        }
     }
 
-    /// <summary>The player's sound-effects volume, 0..1, kept under <see cref="SOUNDS_VOLUME_KEY"/>: it scales the effects, engine and interface buses.</summary>
+    /// <summary>The player's sound-effects volume, 0..1: it scales the effects, engine and interface buses.</summary>
     public float SoundsVolumeSetting
     {
-        get => soundsVolumeSetting;
-        set => StoreVolume(ref soundsVolumeSetting, SOUNDS_VOLUME_KEY, value);
+        get => settings.SoundsVolume;
+        set
+        {
+            settings.SoundsVolume = value;
+            ApplyBusGains();
+        }
     }
 
     public IReadOnlyList<FxSoundSource> FxSources => fxSources;
 
-    public IReadOnlyList<AudioSource> InterfaceSources => interfaceSources;
+    public IReadOnlyList<AudioSource> InterfaceSources => interfaceSources.Sources;
 
-    public IReadOnlyList<AudioSource> GameSoundsSources => gameSoundsSources;
+    public IReadOnlyList<AudioSource> GameSoundsSources => gameSoundsSources.Sources;
 
     public AudioSource MusicSource => musicSource;
 
@@ -140,42 +140,24 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
 
     protected override void Awake()
     {
-        musicOn = PlayerPrefs.GetInt(MUSIC_KEY, 1) == 1;
-        soundsOn = PlayerPrefs.GetInt(SOUNDS_KEY, 1) == 1;
-        musicVolumeSetting = ValidVolume(PlayerPrefs.GetFloat(MUSIC_VOLUME_KEY, 1f));
-        soundsVolumeSetting = ValidVolume(PlayerPrefs.GetFloat(SOUNDS_VOLUME_KEY, 1f));
+        settings = SoundSettings.Load();
         ApplyBusGains();
         if (musicTgl.IsAlive())
         {
-            musicTgl.Enable = musicOn;
+            musicTgl.Enable = settings.MusicOn;
         }
         if (soundTgl.IsAlive())
         {
-            soundTgl.Enable = soundsOn;
+            soundTgl.Enable = settings.SoundsOn;
         }
 
         fxSources = new FxSoundSource[Math.Max(0, fxSourcesNum)];
         for (var i = 0; i < fxSources.Length; i++)
         {
-            var go = new GameObject("FxSoundSource_" + i);
-            go.Transform.SetParent(Transform, false);
-            var s = go.AddComponent<AudioSource>();
-            s.Loop = false;
-            s.PlayOnAwake = false;
-            s.Volume = 10f;
-            s.SpatialBlend = 1f;
-            s.MinDistance = 25f;
-            s.MaxDistance = 150f;
-            s.Bus = AudioBus.Effects;
-            s.PrepareVoice();
-            fxSources[i] = new FxSoundSource(go, s);
+            fxSources[i] = FxSoundSource.Create(Transform, i);
         }
 
-        interfaceSources = new AudioSource[INTERFACE_SOURCES];
-        for (var i = 0; i < interfaceSources.Length; i++)
-        {
-            interfaceSources[i] = AddSource(false, AudioBus.Interface);
-        }
+        interfaceSources = new VoicePool(GameObject, INTERFACE_SOURCES, AudioBus.Interface);
         musicSource = AddSource(true, AudioBus.Music);
         jingleSource = AddSource(false, AudioBus.Effects);
         endingTimeSource = AddSource(false, AudioBus.Effects);
@@ -187,11 +169,7 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
         startVolume = bgSource.Volume;
         finalVolume = MUSIC_DOWN_VOLUME;
 
-        gameSoundsSources = new AudioSource[Math.Max(0, gameSourcesNumber)];
-        for (var i = 0; i < gameSoundsSources.Length; i++)
-        {
-            gameSoundsSources[i] = AddSource(false, AudioBus.Effects);
-        }
+        gameSoundsSources = new VoicePool(GameObject, gameSourcesNumber, AudioBus.Effects);
         TrackHooks.setInGameMusic = SetInGameMusic;
         RaceHooks.Sounds = this;
     }
@@ -335,23 +313,21 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
 
     public void ToggleMusicOnOff()
     {
-        musicOn = !musicOn;
-        PlayerPrefs.SetInt(MUSIC_KEY, musicOn ? 1 : 0);
+        settings.ToggleMusic();
         if (musicTgl.IsAlive())
         {
-            musicTgl.Enable = musicOn;
+            musicTgl.Enable = settings.MusicOn;
         }
         UpdateMusicOnOff();
     }
 
     public void ToggleSoundsOnOff()
     {
-        soundsOn = !soundsOn;
-        PlayerPrefs.SetInt(SOUNDS_KEY, soundsOn ? 1 : 0);
+        settings.ToggleSounds();
         ApplyBusGains();
         if (soundTgl.IsAlive())
         {
-            soundTgl.Enable = soundsOn;
+            soundTgl.Enable = settings.SoundsOn;
         }
         FindSources();
         for (var i = 0; i < found.Count; i++)
@@ -359,14 +335,14 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
             var s = found[i];
             if (s.Clip is null || !ReferenceEquals(s.Clip, musicClip))
             {
-                s.Mute = !soundsOn;
+                s.Mute = !settings.SoundsOn;
             }
         }
     }
 
     public void Click()
     {
-        var source = FreeAudioSource(interfaceSources);
+        var source = interfaceSources.Free();
         if (source is null)
         {
             return;
@@ -379,7 +355,7 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
 
     public void PlayCheckpointSound()
     {
-        var source = FreeAudioSource(interfaceSources);
+        var source = interfaceSources.Free();
         if (source is null)
         {
             return;
@@ -391,7 +367,7 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
     /// <summary>Slow motion starting (a falling sweep) or ending (a rising one).</summary>
     public void PlaySlowMotion(bool entering)
     {
-        var source = FreeAudioSource(gameSoundsSources);
+        var source = gameSoundsSources.Free();
         if (source is null)
         {
             return;
@@ -409,7 +385,7 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
 
     public void PlayGeneralGameSound(GeneralGameSounds soundType)
     {
-        var source = FreeAudioSource(gameSoundsSources);
+        var source = gameSoundsSources.Free();
         if (source is null)
         {
             return;
@@ -428,7 +404,7 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
         {
             return;
         }
-        var source = FreeAudioSource(gameSoundsSources);
+        var source = gameSoundsSources.Free();
         if (source is null)
         {
             return;
@@ -466,8 +442,7 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
     /// <summary>Records the source's position and playing state, then stops it.</summary>
     public void StopSource(AudioSource source)
     {
-        timePlayed[source] = source.Time;
-        wasPlaying[source] = source.IsPlaying;
+        held.Record(source);
         // Only recording would leave the time-out warning beeping after the run is over.
         source.Stop();
     }
@@ -496,8 +471,7 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
         }
         pausedByGame = true;
         lastMusicTime = oldMusic.IsAlive() ? oldMusic.Time : 0f;
-        wasPlaying.Clear();
-        timePlayed.Clear();
+        held.Clear();
         var all = FindObjectsOfType<AudioSource>(true);
         for (var i = 0; i < all.Count; i++)
         {
@@ -510,8 +484,7 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
                 }
                 continue;
             }
-            timePlayed[s] = s.Time;
-            wasPlaying[s] = s.IsPlaying;
+            held.Record(s);
             s.Pause();
         }
     }
@@ -536,7 +509,7 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
                     s.Play();
                 }
             }
-            else if (wasPlaying.TryGetValue(s, out var playing) && playing)
+            else if (held.WasPlaying(s))
             {
                 s.Play();
             }
@@ -565,7 +538,7 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
         {
             source.Play();
         }
-        else if (bPlayInPause && soundsOn && source.Clip is not null)
+        else if (bPlayInPause && settings.SoundsOn && source.Clip is not null)
         {
             var scale = Time.TimeScale;
             Time.TimeScale = 1f;
@@ -574,36 +547,16 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
             Time.TimeScale = scale;
         }
         // Both ways, so a pooled source muted while effects were off plays again once they are back on.
-        source.Mute = !soundsOn;
+        source.Mute = !settings.SoundsOn;
     }
 
     public void PlaySource(AudioSource source) => PlaySource(source, false);
 
-    public static AudioSource? FreeAudioSource(AudioSource[] sources)
-    {
-        for (var i = 0; i < sources.Length; i++)
-        {
-            if (!sources[i].IsPlaying)
-            {
-                return sources[i];
-            }
-        }
-        return null;
-    }
+    public static AudioSource? FreeAudioSource(AudioSource[] sources) => VoicePool.FirstIdle(sources);
 
     public static AudioSource? FreeAudioSourceInt(AudioSource[]? sources) => sources is null ? null : FreeAudioSource(sources);
 
-    public static FxSoundSource? FreeAudioSource(FxSoundSource[] sources)
-    {
-        for (var i = 0; i < sources.Length; i++)
-        {
-            if (!sources[i].s.IsPlaying)
-            {
-                return sources[i];
-            }
-        }
-        return null;
-    }
+    public static FxSoundSource? FreeAudioSource(FxSoundSource[] sources) => FxSoundSource.FirstIdle(sources);
 
     /// <summary>Game sounds play at half volume while the music is turned down.</summary>
     public void CheckForMusicDownVolume(AudioSource source) => source.Volume = isMusicDownActive ? 0.5f : 1f;
@@ -623,7 +576,7 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
         {
             source.Pause();
         }
-        source.Mute = !musicOn;
+        source.Mute = !settings.MusicOn;
     }
 
     private void UpdateMusicOnOff()
@@ -638,7 +591,7 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
             if (IsMusic(found[i]))
             {
                 found[i].Volume = musicVol;
-                found[i].Mute = !musicOn;
+                found[i].Mute = !settings.MusicOn;
             }
         }
     }
@@ -707,43 +660,14 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
 
     private static bool IsMasterPaused => TimeManager.Instance is { } manager && manager.MasterSource.IsPaused;
 
-    /// <summary>
-    /// Sets the four bus gains: each mix level times the player's volume for it. With effects off every bus but the
-    /// music is silent, so a source the switch never reached (the ambience, a sound started later) is silent too.
-    /// </summary>
+    // Without a running host there are no buses to set.
     private void ApplyBusGains()
     {
-        if (GameHost.Current is not { } host)
+        if (GameHost.Current is { } host)
         {
-            return;
+            settings.ApplyBusGains(AudioSystem.For(host), musicLevel, engineLevel, effectsLevel, interfaceLevel);
         }
-        var audio = AudioSystem.For(host);
-        var sounds = soundsOn ? soundsVolumeSetting : 0f;
-        audio.SetBusGain(AudioBus.Music, musicLevel * musicVolumeSetting);
-        audio.SetBusGain(AudioBus.Engine, engineLevel * sounds);
-        audio.SetBusGain(AudioBus.Effects, effectsLevel * sounds);
-        audio.SetBusGain(AudioBus.Interface, interfaceLevel * sounds);
     }
 
-    private void StoreVolume(ref float setting, string key, float value)
-    {
-        setting = ValidVolume(value);
-        PlayerPrefs.SetFloat(key, setting);
-        ApplyBusGains();
-    }
-
-    // A stored volume out of range is clamped; one that is not a number (a damaged file) means full volume.
-    private static float ValidVolume(float value) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
-
-    private AudioSource AddSource(bool loop, AudioBus bus)
-    {
-        var s = GameObject.AddComponent<AudioSource>();
-        s.Bus = bus;
-        s.Volume = 1f;
-        s.Loop = loop;
-        s.PlayOnAwake = false;
-        // Made now: the first click or pickup sound comes mid-race.
-        s.PrepareVoice();
-        return s;
-    }
+    private AudioSource AddSource(bool loop, AudioBus bus) => VoicePool.NewSource(GameObject, loop, bus);
 }

@@ -52,8 +52,8 @@ public sealed class SoundManagerTests
 
         Assert.Equal(SoundScene.MusicLevel * 0.3f, audio.GetBusGain(AudioBus.Music), 5);
         Assert.Equal(SoundScene.EffectsLevel, audio.GetBusGain(AudioBus.Effects), 5);
-        Assert.Equal(0.3f, PlayerPrefs.GetFloat(SoundManager.MUSIC_VOLUME_KEY), 5);
-        Assert.Equal(1f, PlayerPrefs.GetFloat(SoundManager.SOUNDS_VOLUME_KEY), 5);
+        Assert.Equal(0.3f, PlayerPrefs.GetFloat(SoundSettings.MUSIC_VOLUME_KEY), 5);
+        Assert.Equal(1f, PlayerPrefs.GetFloat(SoundSettings.SOUNDS_VOLUME_KEY), 5);
         Assert.Equal(1f, m.MusicVolume);
         Assert.Equal(1f, m.MusicSource.Volume);
     }
@@ -113,12 +113,12 @@ public sealed class SoundManagerTests
         m.PlayBonusCollected(0);
         var played = m.InterfaceSources.Take(2).Concat(m.GameSoundsSources.Take(2)).ToList();
 
-        Assert.Equal(0, PlayerPrefs.GetInt(SoundManager.SOUNDS_KEY, 1));
+        Assert.Equal(0, PlayerPrefs.GetInt(SoundSettings.SOUNDS_KEY, 1));
         Assert.All(played, s => Assert.True(s.IsPlaying && s.Mute));
         Assert.False(m.MusicSource.Mute);
 
         m.ToggleSoundsOnOff();
-        Assert.Equal(1, PlayerPrefs.GetInt(SoundManager.SOUNDS_KEY, 0));
+        Assert.Equal(1, PlayerPrefs.GetInt(SoundSettings.SOUNDS_KEY, 0));
         Assert.All(played, s => Assert.False(s.Mute));
         Assert.False(m.MusicSource.Mute);
     }
@@ -168,7 +168,7 @@ public sealed class SoundManagerTests
         Assert.False(m.MusicSource.IsPlaying);
         Assert.True(m.BgSource.IsPlaying);
         Assert.True(m.BgSource.Mute);
-        Assert.Equal(0, PlayerPrefs.GetInt(SoundManager.MUSIC_KEY, 1));
+        Assert.Equal(0, PlayerPrefs.GetInt(SoundSettings.MUSIC_KEY, 1));
 
         m.ToggleMusicOnOff();
         Assert.False(m.BgSource.Mute);

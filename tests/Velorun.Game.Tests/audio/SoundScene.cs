@@ -18,19 +18,19 @@ public sealed class SoundScene : IDisposable
         PlayerPrefs.UseMemory();
         if (musicSwitch is { } m)
         {
-            PlayerPrefs.SetInt(SoundManager.MUSIC_KEY, m);
+            PlayerPrefs.SetInt(SoundSettings.MUSIC_KEY, m);
         }
         if (soundsSwitch is { } s)
         {
-            PlayerPrefs.SetInt(SoundManager.SOUNDS_KEY, s);
+            PlayerPrefs.SetInt(SoundSettings.SOUNDS_KEY, s);
         }
         if (musicVolume is { } mv)
         {
-            PlayerPrefs.SetFloat(SoundManager.MUSIC_VOLUME_KEY, mv);
+            PlayerPrefs.SetFloat(SoundSettings.MUSIC_VOLUME_KEY, mv);
         }
         if (soundsVolume is { } sv)
         {
-            PlayerPrefs.SetFloat(SoundManager.SOUNDS_VOLUME_KEY, sv);
+            PlayerPrefs.SetFloat(SoundSettings.SOUNDS_VOLUME_KEY, sv);
         }
         LevelRoot = new GameObject("LevelRoot");
         LevelRoot.AddComponent<LevelManager>();

@@ -167,7 +167,7 @@ public sealed class MenuJourneyTests : IDisposable
         game.Click("Options", "LandingPage");
         game.Click("MusicSwitch");
         Assert.False(sounds.MusicOn);
-        Assert.Equal(0, PlayerPrefs.GetInt(SoundManager.MUSIC_KEY, 1));
+        Assert.Equal(0, PlayerPrefs.GetInt(SoundSettings.MUSIC_KEY, 1));
         game.Click("EffectsSwitch");
         Assert.False(sounds.SoundsOn);
 
@@ -177,7 +177,7 @@ public sealed class MenuJourneyTests : IDisposable
         game.Tap(KeyCode.LeftArrow);
         game.Tap(KeyCode.LeftArrow);
         Assert.Equal(0.4f, sounds.SoundsVolumeSetting, 2);
-        Assert.Equal(0.4f, PlayerPrefs.GetFloat(SoundManager.SOUNDS_VOLUME_KEY, 1f), 2);
+        Assert.Equal(0.4f, PlayerPrefs.GetFloat(SoundSettings.SOUNDS_VOLUME_KEY, 1f), 2);
 
         game.Tap(KeyCode.Escape);
         Assert.False(game.Main.Screens.Popups.GameObject.ActiveSelf);
