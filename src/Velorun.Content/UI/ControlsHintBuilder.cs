@@ -7,6 +7,7 @@ namespace Velorun.Content;
 /// <summary>The first race's controls card, high on its pre-race screen, above the screen's own panel.</summary>
 public static class ControlsHintBuilder
 {
+    // Slow motion and pause sit at ControlsHint.SLOW_MOTION_ROW and PAUSE_ROW in every kind.
     private static readonly (string Control, string Action)[][] Rows =
     {
         new[]
@@ -59,11 +60,13 @@ public static class ControlsHintBuilder
         for (var k = 0; k < Rows.Length; k++)
         {
             var rows = UIKit.Node("Rows" + k, card.Transform, new Vector2(520f, Rows[k].Length * RowHeight), new Vector2(0f, -4f));
+            // A column, so a row a race has no use for leaves no gap.
+            rows.GameObject.AddComponent<VerticalLayoutGroup>().ChildAlignment = TextAnchor.MiddleCenter;
             for (var i = 0; i < Rows[k].Length; i++)
             {
-                var y = (Rows[k].Length - 1) * RowHeight * 0.5f - i * RowHeight;
-                UIKit.Label("Control" + i, rows, Rows[k][i].Control, 21, new Vector2(300f, RowHeight), new Vector2(-100f, y), TextAnchor.MiddleLeft, true);
-                UIKit.Label("Action" + i, rows, Rows[k][i].Action, 21, new Vector2(200f, RowHeight), new Vector2(160f, y), TextAnchor.MiddleRight, false, UIKit.Muted);
+                var row = UIKit.Node("Row" + i, rows, new Vector2(520f, RowHeight));
+                UIKit.Label("Control", row, Rows[k][i].Control, 21, new Vector2(300f, RowHeight), new Vector2(-100f, 0f), TextAnchor.MiddleLeft, true);
+                UIKit.Label("Action", row, Rows[k][i].Action, 21, new Vector2(200f, RowHeight), new Vector2(160f, 0f), TextAnchor.MiddleRight, false, UIKit.Muted);
             }
             hint.kindRows[k] = rows.GameObject;
         }

@@ -135,8 +135,11 @@ public static class HudBuilder
 
         UIKit.Icon("NitroIcon", panel.Transform, UIIcons.Nitro, 26f, new Vector2(-158f, -38f));
         page.nitroBarIndicator = UIKit.Bar("NitroBar", panel.Transform, new Vector2(130f, 16f), new Vector2(-80f, -38f), UIKit.Blue);
-        UIKit.Icon("SlowMoIcon", panel.Transform, UIIcons.SlowMo, 26f, new Vector2(22f, -38f));
-        page.slowmoBar = UIKit.Bar("SlowMoBar", panel.Transform, new Vector2(130f, 16f), new Vector2(100f, -38f), UIKit.Purple);
+        // Together, so a race without slow motion shows neither.
+        var slowmo = UIKit.Node("SlowMo", panel.Transform, new Vector2(380f, 140f));
+        UIKit.Icon("SlowMoIcon", slowmo, UIIcons.SlowMo, 26f, new Vector2(22f, -38f));
+        page.slowmoBar = UIKit.Bar("SlowMoBar", slowmo, new Vector2(130f, 16f), new Vector2(100f, -38f), UIKit.Purple);
+        page.slowmoGauge = slowmo.GameObject;
         page.nitroBarIndicator.FillAmount = 0f;
         page.slowmoBar.FillAmount = 0f;
     }

@@ -12,6 +12,10 @@ public class ControlsHint : Behaviour
 {
     public const string SHOWN_KEY = "CONTROLS_HINT_SHOWN";
 
+    /// <summary>Rows every kind lists in this place: a multiplayer race has no slow motion and no pause button.</summary>
+    public const int SLOW_MOTION_ROW = 3;
+    public const int PAUSE_ROW = 4;
+
     public enum Kind
     {
         Keys,
@@ -99,6 +103,19 @@ public class ControlsHint : Behaviour
         for (var i = 0; i < kindRows.Length; i++)
         {
             kindRows[i]?.SetActive(i == (int)kind);
+        }
+        var multi = GameCore.Instance?.gameMode == GameMode.Multi;
+        var onScreen = kind is Kind.Buttons or Kind.AutoThrottleButtons;
+        ShowRow(kind, SLOW_MOTION_ROW, !multi);
+        ShowRow(kind, PAUSE_ROW, !(multi && onScreen));
+    }
+
+    private void ShowRow(Kind kind, int row, bool shown)
+    {
+        var rows = (int)kind < kindRows.Length ? kindRows[(int)kind] : null;
+        if (rows.IsAlive() && row < rows!.Transform.ChildCount)
+        {
+            rows.Transform.GetChild(row).GameObject.SetActive(shown);
         }
     }
 

@@ -45,6 +45,9 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
     public EmptyBarFlash? emptyBarFlash;
     public Image? nitroBarIndicator;
     public Image? slowmoBar;
+
+    /// <summary>The slow-motion bar with its icon, hidden where the mode has no slow motion.</summary>
+    public GameObject? slowmoGauge;
     public Button? pauseButton;
     public float updateTimer = 0.1f;
     /// <summary>The speed shown, whole km/h.</summary>
@@ -122,6 +125,7 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
         }
         var mode = Mode;
         slowmoBtn?.SetActive(mode != GameMode.Multi);
+        slowmoGauge?.SetActive(mode != GameMode.Multi);
         var screens = UIManager.Current;
         screens?.topBar?.SetActive(false);
         gameOverPage?.SetActive(false);
