@@ -421,19 +421,14 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
         timeWrongLane = 0f;
     }
 
-    /// <summary>Adds the stretch of every sign that is on to its tally, so the results read the whole run.</summary>
+    /// <summary>
+    /// The run is over: every sign still on goes, adding its stretch to its tally as it does, so the results read the
+    /// whole run and no sign goes on counting over them.
+    /// </summary>
     public void BankSignTimes()
     {
-        Bank(highSpeedObj);
-        Bank(wrongLaneObj);
-    }
-
-    private static void Bank(GameObject? sign)
-    {
-        if (sign.IsAlive() && sign.ActiveInHierarchy && sign.GetComponent<MiniTimer>() is { } timer)
-        {
-            timer.Bank();
-        }
+        highSpeedObj?.SetActive(false);
+        wrongLaneObj?.SetActive(false);
     }
 
     public void MissionCompleted() => SoundManager.Instance?.PlayGeneralGameSound(GeneralGameSounds.MissionCompleted);

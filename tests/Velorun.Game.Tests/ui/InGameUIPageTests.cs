@@ -219,6 +219,8 @@ public class InGameUIPageTests
         scene.Results.DontContinue();
 
         Assert.Equal("3 s", scene.Rows[4].ItemCountText!.Value);
+        // Put away with the run: a sign left up would go on counting over the results.
+        Assert.False(scene.Page.wrongLaneObj!.ActiveSelf);
         scene.Results.OnClickQuitRestart(false);
         scene.Race.Frames(2);
         scene.StartRace();
