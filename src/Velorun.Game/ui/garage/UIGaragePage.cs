@@ -30,6 +30,9 @@ public class UIGaragePage : Behaviour, IGaragePage
 
     private int _carID;
 
+    // The owned car the garage was opened on: the landing never shows off a car the player has not bought.
+    private int openedOnCarID;
+
     public int CurrCarID
     {
         get => _carID;
@@ -90,6 +93,9 @@ public class UIGaragePage : Behaviour, IGaragePage
         }
     }
 
+    private bool IsOwned(int carID) =>
+        carID >= 0 && carID < PlayerCars.Length && PlayerDataPersistant.Instance.GetPlayerData(PlayerCars[carID].carID).owned;
+
     public void OnClickBuy()
     {
         MenuHooks.Click();
@@ -148,6 +154,14 @@ public class UIGaragePage : Behaviour, IGaragePage
         if (!state)
         {
             return;
+        }
+        if (ui)
+        {
+            openedOnCarID = IsOwned(_carID) ? _carID : openedOnCarID;
+        }
+        else if (!IsOwned(_carID))
+        {
+            _carID = openedOnCarID;
         }
         var previews = carCustomize.IsAlive() ? carCustomize.previewParent : null;
         if (previews.IsAlive())

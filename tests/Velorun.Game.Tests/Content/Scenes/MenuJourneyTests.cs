@@ -42,6 +42,31 @@ public sealed class MenuJourneyTests : IDisposable
         Assert.Empty(game.LogLines.Errors);
     }
 
+    [Theory]
+    [InlineData(KeyCode.None)]
+    [InlineData(KeyCode.Escape)]
+    public void Leaving_the_garage_on_a_car_not_bought_puts_the_owned_car_back_on_the_landing_stand(KeyCode leaveWith)
+    {
+        game.Click("Upgrade", "LandingPage");
+        var owned = Garage.CurrCarID;
+        game.Click("NextCar");
+        Assert.False(PlayerDataPersistant.Instance.GetPlayerData(Garage.SelectedCar!.carID).owned);
+
+        if (leaveWith == KeyCode.None)
+        {
+            game.Click("Back");
+        }
+        else
+        {
+            game.Tap(leaveWith, 20);
+        }
+
+        Assert.Equal(UIScreens.FirstLand, game.Main.Screens.Manager.currPage);
+        Assert.Equal(owned, Garage.CurrCarID);
+        var shown = Garage.carCustomize!.carPreviews.Where(p => p.GameObject.ActiveInHierarchy).ToArray();
+        Assert.Same(Garage.carCustomize.carPreviews[owned], Assert.Single(shown));
+    }
+
     [Fact]
     public void Play_after_multiplayer_leads_to_the_single_player_map()
     {
