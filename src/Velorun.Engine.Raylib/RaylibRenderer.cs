@@ -70,7 +70,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, ICameraRenderer, IDisposa
     public RaylibRenderer(GameHost host)
     {
         this.host = host;
-        // The two builds nearly every frame needs are compiled with the renderer, the others when first seen.
+        // The two builds nearly every frame needs are compiled with the renderer, the others when the race warms up.
         _ = programs[SceneShaderKind.Plain];
         _ = programs[SceneShaderKind.Instanced];
         particleDot = MakeDot();
@@ -212,9 +212,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, ICameraRenderer, IDisposa
     }
 
     // The program is compiled when the renderer starts; nothing is left to warm up.
-    private static void Warmup()
-    {
-    }
+    private void Warmup() => programs.CompileAll();
+
+    /// <summary>How many builds of the scene program are compiled so far, of <see cref="SceneShaderBuilds"/>.</summary>
+    internal int CompiledSceneShaders => programs.CompiledCount;
+
+    internal const int SceneShaderBuilds = 8;
 
     private void DrawCamera(Camera cam, RenderWorld world)
     {

@@ -8,7 +8,7 @@ namespace Velorun.Engine.Raylib;
 /// </summary>
 internal sealed class SceneShaders : IDisposable
 {
-    private readonly SceneShader?[] programs = new SceneShader?[8];
+    private readonly SceneShader?[] programs = new SceneShader?[RaylibRenderer.SceneShaderBuilds];
     private Vector3 sunDirection = -Vector3.UnitY;
     private Vector3 sunColor;
     private Vector3 ambient;
@@ -26,6 +26,18 @@ internal sealed class SceneShaders : IDisposable
                 program.SetScene(sunDirection, sunColor, ambient, fogColor, fog);
             }
             return program;
+        }
+    }
+
+    /// <summary>How many builds are compiled so far.</summary>
+    public int CompiledCount => programs.Count(p => p is not null);
+
+    /// <summary>Compiles every build not made yet, so that no surface seen for the first time mid-race stalls a frame.</summary>
+    public void CompileAll()
+    {
+        for (var kind = 0; kind < programs.Length; kind++)
+        {
+            _ = this[(SceneShaderKind)kind];
         }
     }
 

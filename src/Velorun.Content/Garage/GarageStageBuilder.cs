@@ -14,7 +14,6 @@ namespace Velorun.Content;
 public static class GarageStageBuilder
 {
     public static readonly Vector3 Origin = new(0f, 0f, -3000f);
-    public const float ORBIT_DISTANCE = 8f;
     public const float CAMERA_DEPTH = 5f;
     public const float MULTI_CAMERA_DEPTH = 10f;
 

@@ -13,11 +13,6 @@ public static class StickerDesigns
     private const int PATTERNS = 8;
     private const float LIFT = 0.012f;
 
-    public static readonly string[] PatternNames =
-    {
-        "Centre Stripe", "Twin Stripes", "Side Stripe", "Roundel", "Side Flash", "Checker", "Le Mans", "Number Panel",
-    };
-
     public static int PatternOf(int set) => (set - 1) % PATTERNS;
 
     public static Color InkOf(int set) => GaragePalette.Inks[(set - 1 + (set - 1) / PATTERNS * 3) % GaragePalette.Inks.Length];

@@ -55,7 +55,7 @@ public static class TrafficContent
         };
     }
 
-    /// <summary>Traffic dense enough to weave through, a coin row every quarter kilometre, gates every 1.8 km.</summary>
+    /// <summary>Traffic dense enough to weave through, a coin row every 230 m, gates every 2 km.</summary>
     public static void Configure(SpawnManager spawner)
     {
         spawner.checkpointDistance = CHECKPOINT_DISTANCE;

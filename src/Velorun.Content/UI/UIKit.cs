@@ -10,6 +10,9 @@ public static class UIKit
     public static readonly Color PanelLight = Color.FromHex(0x222C40, 0.95f);
     public static readonly Color Row = Color.FromHex(0x2A3550, 0.9f);
     public static readonly Color Accent = Color.FromHex(0xFF8A1F);
+
+    /// <summary>The garage's accent, for its bars, selections and plain buttons.</summary>
+    public static readonly Color Cyan = Color.FromHex(0x1FB6D0);
     public static readonly Color Blue = Color.FromHex(0x2F7BFF);
     public static readonly Color Green = Color.FromHex(0x2FBF71);
     public static readonly Color Red = Color.FromHex(0xE5483B);

@@ -41,9 +41,6 @@ public sealed unsafe class RaylibAudioBackend : IDisposable
         this.mixer = mixer;
     }
 
-    /// <summary>The mixer the device plays; the host's audio system drives it.</summary>
-    public SoftwareMixer Mixer => mixer;
-
     /// <summary>
     /// Opens the audio device and makes it play the host's audio. Without a device it logs one warning and
     /// returns null: the game runs on, silent, with the same playing states.

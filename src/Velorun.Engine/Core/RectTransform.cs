@@ -107,14 +107,6 @@ public class RectTransform : Transform
         SizeDelta = size - (AnchorMax - AnchorMin) * parentSize;
     }
 
-    /// <summary>True when a window point (pixels, origin lower-left) falls inside the rectangle.</summary>
-    public bool ContainsScreenPoint(Vector2 screenPoint)
-    {
-        var canvas = GetComponentInParent<Canvas>();
-        var point = canvas is null ? screenPoint : canvas.RootCanvas.ScreenToCanvasPoint(screenPoint);
-        return Rect.Contains(point);
-    }
-
     /// <summary>This rectangle inside a parent rectangle given in canvas units, with local scale and offset applied.</summary>
     internal Rect ComputeRect(Rect parentRect)
     {

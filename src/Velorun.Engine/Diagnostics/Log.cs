@@ -50,15 +50,6 @@ public static class Log
         }
     }
 
-    public static void ClearSinks()
-    {
-        lock (Gate)
-        {
-            Sinks.Clear();
-            FindLowest();
-        }
-    }
-
     public static void ResetCounts()
     {
         ErrorCount = 0;

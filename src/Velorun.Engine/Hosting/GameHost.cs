@@ -65,9 +65,6 @@ public sealed class GameHost : IDisposable
     /// <summary>Number of fixed steps run by the last frame.</summary>
     public int LastFrameFixedSteps { get; private set; }
 
-    /// <summary>Behaviours currently registered for Update (for diagnostics and benchmarks).</summary>
-    public int ActiveUpdateCount => updateList.Count;
-
     public void AddFixedStepSystem(IFixedStepSystem system) => fixedSystems.Add(system);
 
     public void AddFrameSystem(IFrameSystem system) => frameSystems.Add(system);

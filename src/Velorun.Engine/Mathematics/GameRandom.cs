@@ -65,18 +65,4 @@ public sealed class GameRandom
 
     /// <summary>A float in [0, 1] from the gameplay stream.</summary>
     public static float Value => Shared.NextValue();
-
-    public static Vector3 InsideUnitSphere => Shared.NextInsideUnitSphere();
-
-    public Vector3 NextInsideUnitSphere()
-    {
-        while (true)
-        {
-            var v = new Vector3(NextFloat(-1f, 1f), NextFloat(-1f, 1f), NextFloat(-1f, 1f));
-            if (v.LengthSquared() <= 1f)
-            {
-                return v;
-            }
-        }
-    }
 }

@@ -16,8 +16,6 @@ public static class Mathf
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
 
-    public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
-
     public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Clamp01((v - a) / (b - a));
 
     public static float MoveTowards(float current, float target, float maxDelta) =>
@@ -64,8 +62,4 @@ public static class Mathf
     }
 
     public static int RoundToInt(float v) => (int)MathF.Round(v, MidpointRounding.ToEven);
-
-    public static int FloorToInt(float v) => (int)MathF.Floor(v);
-
-    public static int CeilToInt(float v) => (int)MathF.Ceiling(v);
 }

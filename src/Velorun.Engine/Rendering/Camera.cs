@@ -61,8 +61,6 @@ public sealed class Camera : Behaviour
         set => aspect = value > 0f && float.IsFinite(value) ? value : null;
     }
 
-    public void ResetAspect() => aspect = null;
-
     /// <summary>Width in pixels of what the camera draws into.</summary>
     public int PixelWidth => Math.Max(1, (int)((TargetTexture?.Width ?? Screen.Width) * ViewportRect.Width));
 

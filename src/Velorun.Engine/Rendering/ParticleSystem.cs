@@ -88,8 +88,6 @@ public sealed class ParticleSystem : Behaviour
 
     public bool IsPlaying => playing;
 
-    public bool IsEmitting => emitting;
-
     public int ParticleCount => count;
 
     /// <summary>The live particles are the first <see cref="ParticleCount"/> entries.</summary>

@@ -30,8 +30,6 @@ public sealed class SceneManager
         registry.Add(new Entry(name, buildIndex, build));
     }
 
-    public int SceneCountInBuildSettings => registry.Count;
-
     /// <summary>The active scene; an empty scene before any load.</summary>
     public Scene ActiveScene => active ??= new Scene("", -1) { IsLoaded = true };
 

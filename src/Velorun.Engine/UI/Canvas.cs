@@ -65,8 +65,6 @@ public sealed class Canvas : Behaviour
     /// <summary>A window point (pixels, origin lower-left) in canvas units.</summary>
     public Vector2 ScreenToCanvasPoint(Vector2 screenPoint) => screenPoint / ScaleFactor;
 
-    public Vector2 CanvasToScreenPoint(Vector2 canvasPoint) => canvasPoint * ScaleFactor;
-
     protected override void OnEnable() => EventSystem.ForCurrentHost()?.AddCanvas(this);
 
     protected override void OnDisable() => EventSystem.ForCurrentHost()?.RemoveCanvas(this);

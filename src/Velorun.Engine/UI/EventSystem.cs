@@ -49,9 +49,6 @@ public sealed class EventSystem : IInputSystem
     /// <summary>The pointer's state after this frame's routing.</summary>
     public PointerEventData Pointer => pointer;
 
-    /// <summary>The topmost widget under the pointer this frame, or null.</summary>
-    public GameObject? HoveredObject => pointer.PointerEnter;
-
     /// <summary>The widget the keys and gamepad work, or null.</summary>
     public Selectable? FocusedWidget => navigator.Focused;
 
@@ -77,9 +74,6 @@ public sealed class EventSystem : IInputSystem
 
     /// <summary>Seconds a game key must stay up before a popup's buttons take it.</summary>
     public const float GameKeyCalmSeconds = FocusNavigator.GameKeyCalm;
-
-    /// <summary>True while the pointer is over a widget that catches it (or holds a press that began on one).</summary>
-    public bool IsPointerOverGameObject() => host.InputState.PointerOverUI;
 
     internal static EventSystem? ForCurrentHost()
     {

@@ -92,8 +92,6 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     private RectTransform ViewRect => Viewport ?? (RectTransform)Transform;
 
-    public void StopMovement() => velocity = Vector2.Zero;
-
     /// <summary>
     /// Whether content lies beyond the view: horizontally (more to the right, more to the left) and vertically (more
     /// below, more above).

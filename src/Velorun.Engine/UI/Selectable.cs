@@ -38,10 +38,6 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
 
     public RectTransform RectTransform => (RectTransform)Transform;
 
-    public bool IsPointerInside => pointerInside;
-
-    public bool IsPointerDown => pointerDown;
-
     /// <summary>Interactable, enabled on an active object, and not switched off by an enclosing canvas group.</summary>
     public bool IsInteractable()
     {
@@ -59,8 +55,6 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
         }
         return true;
     }
-
-    public SelectionState CurrentState => StateFor(IsInteractable());
 
     protected override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
 

@@ -131,9 +131,6 @@ public sealed class Text : Graphic
     /// <summary>The size the last layout chose (below <see cref="FontSize"/> when best fit shrank it).</summary>
     public float LaidOutFontSize => laidOutSize;
 
-    /// <summary>Lines of the last layout.</summary>
-    public int LaidOutLineCount => lines.Count;
-
     internal override void Paint(UIDrawContext ctx, Rect rect, float alpha)
     {
         var value = Value;

@@ -132,8 +132,6 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
 
     public AudioSource EndingTimeSource => endingTimeSource;
 
-    public AudioSource MetersSource => metersSource;
-
     public AudioClip? PickupBackwash => pickupBackwash;
 
     public bool IsInGameMusicPlaying => bgSource.IsPlaying;

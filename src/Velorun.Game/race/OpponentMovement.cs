@@ -84,8 +84,6 @@ public class OpponentMovement : ListNodeG<OpponentMovement>
         set => forwardDirectionOnLane = value;
     }
 
-    public float CurrentMaxSpeed => currentMaxSpeed;
-
     public Rigidbody? OpponentRigidbody => rb;
 
     public float MinDistanceFromFromPlayer => minPlayerDistance;

@@ -111,10 +111,10 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
     /// <summary>The current speed limit, km/h.</summary>
     public float CurrentSpeed => maxSpeed;
 
-    /// <summary>Forward velocity, m/s.</summary>
     /// <summary>Raised when the car hits something hard enough to count (at most once a second): the camera shakes, the screen's edge flashes.</summary>
     public static event Action<PlayerMovement>? Crashed;
 
+    /// <summary>Forward velocity, m/s.</summary>
     public float Speed => PlayerRigidbody is { } body ? body.Velocity.Z : 0f;
 
     public bool NitroActive => nitroActive;
@@ -130,9 +130,6 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
         record.InitPlayerData(carId);
         return GetDataFromIndex(PlayerDataType.MaxSpeed, record.GetPlayerData(carId).speed) * KMH_TO_MS;
     }
-
-    /// <summary>What the controls hold now.</summary>
-    public DrivingInputs HeldInputs => held;
 
     /// <summary>What the last physics step drove with.</summary>
     public DrivingInputs StepInputs => stepInputs;

@@ -147,8 +147,6 @@ public class RivalCar : Behaviour, IRaceRival
     /// <summary>Times the lead passed between the rival and the player this race.</summary>
     public int LeadChanges => leadChanges;
 
-    public bool IsChangingLane => isChangingLane;
-
     public float MinDistanceFromFromPlayer => minPlayerDistance;
 
     public PlayerMovement? playerMov => GamePlay.Instance?.player;

@@ -9,7 +9,6 @@ namespace Velorun.Replays;
 /// </summary>
 public static class ReplayShelf
 {
-    public const string FolderName = "replays";
     public const int Kept = 20;
 
     /// <summary>Writes the replay and rotates the folder; returns the file written, or null (and logs why) when it could not be.</summary>

@@ -48,9 +48,6 @@ public class AttractMode : Behaviour
     /// <summary>A demonstration race is on: nothing may reach the player's record, boards or achievements.</summary>
     public static bool IsRunning => running.IsAlive();
 
-    /// <summary>Seconds without input counted so far on the landing screen.</summary>
-    public float IdleSeconds => idle;
-
     protected override void Awake()
     {
         overlay?.SetActive(false);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velorun.Desktop.Tests.Support;
 using static Velorun.Desktop.Tests.Support.TestScenery;
 using Velorun.Engine;
+using Velorun.Engine.Raylib;
 
 namespace Velorun.Desktop.Tests.Rendering;
 
@@ -50,6 +51,18 @@ public class SurfaceProgramTests
 
         var (px, w, h) = scene.Capture(Path.Combine(Path.GetTempPath(), "velorun-fog-" + mode + "-" + Environment.ProcessId + ".png"));
         Near(At(px, w, w / 2, h / 2), Color.Lerp(Paint, FogGrey, expected), mode + " fog at 29.9 m");
+    }
+
+    [WindowFact]
+    public void Warming_up_compiles_every_build_of_the_scene_program_before_the_race_first_needs_it()
+    {
+        using var scene = WindowScene.Open();
+        Assert.True(scene.Window.Renderer.CompiledSceneShaders < RaylibRenderer.SceneShaderBuilds, "only the common builds are made with the window");
+
+        Shader.WarmupAllShaders();
+
+        Assert.Equal(RaylibRenderer.SceneShaderBuilds, scene.Window.Renderer.CompiledSceneShaders);
+        Assert.False(scene.LogLines.Contains("SHADER"), "a build failed to compile: " + string.Join("; ", scene.LogLines.Warnings));
     }
 
     [WindowFact]

@@ -12,7 +12,7 @@ public static class GarageIcons
     private static readonly Color White = Color.White;
     private static readonly Color Ink = Color.FromHex(0x1B2230);
     private static readonly Color Accent = Color.FromHex(0x36E2F5);
-    private static readonly Color Gold = Color.FromHex(0xFFC83D);
+    private static readonly Color Gold = UIKit.Gold;
     private static readonly Color Flame = Color.FromHex(0xFF7B00);
 
     private static Sprite[]? upgrades;

@@ -61,25 +61,25 @@ public static class GarageScreensBuilder
 
         var ui = MenuKit.Stretch("UICanvas", pageObject.Transform);
         page.UICanvas = ui.GameObject;
-        var nameBox = MenuKit.Box("CarName", ui, new Vector2(420f, 64f), new Vector2(0f, -48f), MenuKit.Panel, 32f);
+        var nameBox = MenuKit.Box("CarName", ui, new Vector2(420f, 64f), new Vector2(0f, -48f), UIKit.Panel, 32f);
         MenuKit.Anchor(nameBox.RectTransform, 0.5f, 1f);
         var carName = MenuKit.Label("Name", nameBox.Transform, "", 32, new Vector2(400f, 60f), default, TextAnchor.MiddleCenter, null, true);
         carName.GameObject.AddComponent<GarageCarName>().page = page;
-        var previous = MenuKit.Button("Previous", ui, "<", new Vector2(64f, 64f), new Vector2(-260f, -48f), () => page.MoveLeftRightGarage(false), MenuKit.Panel);
+        var previous = MenuKit.Button("Previous", ui, "<", new Vector2(64f, 64f), new Vector2(-260f, -48f), () => page.MoveLeftRightGarage(false), UIKit.Panel);
         MenuKit.Anchor(previous.GameObject.RectTransform!, 0.5f, 1f);
-        var next = MenuKit.Button("NextCar", ui, ">", new Vector2(64f, 64f), new Vector2(260f, -48f), () => page.MoveLeftRightGarage(true), MenuKit.Panel);
+        var next = MenuKit.Button("NextCar", ui, ">", new Vector2(64f, 64f), new Vector2(260f, -48f), () => page.MoveLeftRightGarage(true), UIKit.Panel);
         MenuKit.Anchor(next.GameObject.RectTransform!, 0.5f, 1f);
 
         var buy = MenuKit.Stretch("BuyCar", ui).GameObject;
         page.purchaseUI = buy;
-        var buyBox = MenuKit.Box("BuyPanel", buy.Transform, new Vector2(420f, 150f), new Vector2(0f, 100f), MenuKit.Panel, 18f);
+        var buyBox = MenuKit.Box("BuyPanel", buy.Transform, new Vector2(420f, 150f), new Vector2(0f, 100f), UIKit.Panel, 18f);
         MenuKit.Anchor(buyBox.RectTransform, 0.5f, 0f);
-        MenuKit.Label("Caption", buyBox.Transform, "Not owned yet", 22, new Vector2(380f, 30f), new Vector2(0f, 50f), TextAnchor.MiddleCenter, MenuKit.Muted);
+        MenuKit.Label("Caption", buyBox.Transform, "Not owned yet", 22, new Vector2(380f, 30f), new Vector2(0f, 50f), TextAnchor.MiddleCenter, UIKit.Muted);
         MenuKit.Picture("CoinIcon", buyBox.Transform, new Vector2(36f, 36f), new Vector2(-150f, 5f), GarageIcons.Coin);
         // Starts right of the coin icon, so no digit of the price hides under it.
-        page.priceTxt = MenuKit.Label("Price", buyBox.Transform, "", 34, new Vector2(170f, 44f), new Vector2(-30f, 5f), TextAnchor.MiddleLeft, MenuKit.GoldText, true);
-        MenuKit.Button("Buy", buyBox.Transform, "Buy", new Vector2(150f, 56f), new Vector2(110f, 5f), page.OnClickBuy, MenuKit.Go).IsDefault = true;
-        var back = MenuKit.Button("Back", buy.Transform, "Back", new Vector2(140f, 56f), new Vector2(100f, BACK_Y), page.OnClickBackBtn, MenuKit.Panel);
+        page.priceTxt = MenuKit.Label("Price", buyBox.Transform, "", 34, new Vector2(170f, 44f), new Vector2(-30f, 5f), TextAnchor.MiddleLeft, UIKit.Gold, true);
+        MenuKit.Button("Buy", buyBox.Transform, "Buy", new Vector2(150f, 56f), new Vector2(110f, 5f), page.OnClickBuy, UIKit.Green).IsDefault = true;
+        var back = MenuKit.Button("Back", buy.Transform, "Back", new Vector2(140f, 56f), new Vector2(100f, BACK_Y), page.OnClickBackBtn, UIKit.Panel);
         back.IsBack = true;
         MenuKit.Anchor(back.GameObject.RectTransform!, 0f, 1f);
 
@@ -100,12 +100,12 @@ public static class GarageScreensBuilder
         manager.sp = new[] { TabSprite(false), TabSprite(true) };
         manager.spCust = new[] { GarageIcons.Coin, GarageIcons.Check };
 
-        var back = MenuKit.Button("Back", root.Transform, "Back", new Vector2(140f, 56f), new Vector2(100f, BACK_Y), manager.BackFromPurchaseUI, MenuKit.Panel);
+        var back = MenuKit.Button("Back", root.Transform, "Back", new Vector2(140f, 56f), new Vector2(100f, BACK_Y), manager.BackFromPurchaseUI, UIKit.Panel);
         back.IsBack = true;
         MenuKit.Anchor(back.GameObject.RectTransform!, 0f, 1f);
         manager.backBtn = back.GameObject;
         // Only an owned car goes racing: the button lives with the panels, which an unowned car does not show.
-        var go = MenuKit.Button("Race", root.Transform, "Race!", new Vector2(220f, 72f), new Vector2(-140f, 60f), page.OnClickNextScreen, MenuKit.Go);
+        var go = MenuKit.Button("Race", root.Transform, "Race!", new Vector2(220f, 72f), new Vector2(-140f, 60f), page.OnClickNextScreen, UIKit.Green);
         go.IsDefault = true;
         MenuKit.Anchor(go.GameObject.RectTransform!, 1f, 0f);
 
@@ -119,7 +119,7 @@ public static class GarageScreensBuilder
             MenuKit.Anchor(tab.GameObject.RectTransform!, 0f, 0f);
             var tabImage = tab.GetComponent<Image>()!;
             tabImage.Sprite = manager.sp[0];
-            var panel = MenuKit.Box("Panel " + PanelTitles[i], area, new Vector2(470f, 380f), new Vector2(0f, 0f), MenuKit.Panel, 16f);
+            var panel = MenuKit.Box("Panel " + PanelTitles[i], area, new Vector2(470f, 380f), new Vector2(0f, 0f), UIKit.Panel, 16f);
             var custom = panel.GameObject.AddComponent<CustomPanel>();
             custom.selectIcon = tabImage;
             custom.sp = manager.sp;
@@ -130,11 +130,11 @@ public static class GarageScreensBuilder
         Grid(manager.customPanels[2].Transform, manager, CustomiztionType.Sticker, PlayerDataPersistant.STICKER_COUNT, 6, 64f);
         Grid(manager.customPanels[3].Transform, manager, CustomiztionType.Rim, PlayerDataPersistant.RIM_COUNT, 4, 96f);
 
-        var buy = MenuKit.Box("BuyItem", root.Transform, new Vector2(300f, 64f), new Vector2(290f, 30f), MenuKit.Panel, 18f);
+        var buy = MenuKit.Box("BuyItem", root.Transform, new Vector2(300f, 64f), new Vector2(290f, 30f), UIKit.Panel, 18f);
         MenuKit.Anchor(buy.RectTransform, 0f, 0f);
         MenuKit.Picture("CoinIcon", buy.Transform, new Vector2(32f, 32f), new Vector2(-120f, 0f), GarageIcons.Coin);
-        manager.custCostText = MenuKit.Label("Cost", buy.Transform, "", 28, new Vector2(110f, 44f), new Vector2(-45f, 0f), TextAnchor.MiddleLeft, MenuKit.GoldText, true);
-        MenuKit.Button("Buy", buy.Transform, "Buy", new Vector2(120f, 48f), new Vector2(80f, 0f), manager.OnClickPurchaseCustomization, MenuKit.Go);
+        manager.custCostText = MenuKit.Label("Cost", buy.Transform, "", 28, new Vector2(110f, 44f), new Vector2(-45f, 0f), TextAnchor.MiddleLeft, UIKit.Gold, true);
+        MenuKit.Button("Buy", buy.Transform, "Buy", new Vector2(120f, 48f), new Vector2(80f, 0f), manager.OnClickPurchaseCustomization, UIKit.Green);
         manager.purchaseUI = buy.GameObject;
         return manager;
     }
@@ -143,21 +143,21 @@ public static class GarageScreensBuilder
     {
         for (var i = 0; i < UICarUpgradeItem.playerData.Length; i++)
         {
-            var row = MenuKit.Box("Upgrade " + i, panel, new Vector2(440f, 62f), new Vector2(0f, 142f - i * 71f), MenuKit.Card, 10f);
+            var row = MenuKit.Box("Upgrade " + i, panel, new Vector2(440f, 62f), new Vector2(0f, 142f - i * 71f), UIKit.PanelLight, 10f);
             row.ShadowOffset = Vector2.Zero;
             var item = row.GameObject.AddComponent<UICarUpgradeItem>();
             item.manager = manager;
             item.iconImg = MenuKit.Picture("Icon", row.Transform, new Vector2(42f, 42f), new Vector2(-190f, 0f), null);
             item.titleTxt = MenuKit.Label("Title", row.Transform, "", 20, new Vector2(160f, 26f), new Vector2(-80f, 13f), TextAnchor.MiddleLeft);
             var link = MenuKit.Rect("Progress", row.Transform, new Vector2(190f, 16f), new Vector2(-65f, -14f)).GameObject.AddComponent<UILinkCarUpgradeItem>();
-            link.progressBar = MenuKit.Bar("Bar", link.Transform, new Vector2(190f, 14f), Vector2.Zero, MenuKit.Accent);
+            link.progressBar = MenuKit.Bar("Bar", link.Transform, new Vector2(190f, 14f), Vector2.Zero, UIKit.Cyan);
             item.moreData = link;
             var more = MenuKit.Rect("AddMore", row.Transform, new Vector2(170f, 56f), new Vector2(130f, 0f));
             MenuKit.Picture("CoinIcon", more, new Vector2(24f, 24f), new Vector2(-70f, 0f), GarageIcons.Coin);
-            item.costText = MenuKit.Label("Cost", more, "", 20, new Vector2(70f, 30f), new Vector2(-22f, 0f), TextAnchor.MiddleLeft, MenuKit.GoldText, true);
-            MenuKit.Button("Plus", more, "+", new Vector2(52f, 46f), new Vector2(50f, 0f), item.IncrementValue, MenuKit.Go);
+            item.costText = MenuKit.Label("Cost", more, "", 20, new Vector2(70f, 30f), new Vector2(-22f, 0f), TextAnchor.MiddleLeft, UIKit.Gold, true);
+            MenuKit.Button("Plus", more, "+", new Vector2(52f, 46f), new Vector2(50f, 0f), item.IncrementValue, UIKit.Green);
             item.addMore = more.GameObject;
-            item.maxText = MenuKit.Label("Max", row.Transform, "MAX", 24, new Vector2(120f, 40f), new Vector2(140f, 0f), TextAnchor.MiddleCenter, MenuKit.GoldText, true).GameObject;
+            item.maxText = MenuKit.Label("Max", row.Transform, "MAX", 24, new Vector2(120f, 40f), new Vector2(140f, 0f), TextAnchor.MiddleCenter, UIKit.Gold, true).GameObject;
         }
     }
 
@@ -169,12 +169,12 @@ public static class GarageScreensBuilder
         {
             var x = (k % columns - (columns - 1) * 0.5f) * (cell + gap);
             var y = ((rows - 1) * 0.5f - k / columns) * (cell + gap) + 10f;
-            var tile = MenuKit.Box(type + " " + k, panel, new Vector2(cell, cell), new Vector2(x, y), MenuKit.Card, 10f);
+            var tile = MenuKit.Box(type + " " + k, panel, new Vector2(cell, cell), new Vector2(x, y), UIKit.PanelLight, 10f);
             tile.ShadowOffset = Vector2.Zero;
             var item = tile.GameObject.AddComponent<UICarCustomizeItem>();
             item.customiztionType = type;
             item.manager = manager;
-            var select = MenuKit.Box("Selected", tile.Transform, new Vector2(cell + 8f, cell + 8f), Vector2.Zero, MenuKit.Accent, 13f);
+            var select = MenuKit.Box("Selected", tile.Transform, new Vector2(cell + 8f, cell + 8f), Vector2.Zero, UIKit.Cyan, 13f);
             select.ShadowOffset = Vector2.Zero;
             select.RaycastTarget = false;
             select.Transform.SetSiblingIndex(0);
@@ -190,5 +190,5 @@ public static class GarageScreensBuilder
     }
 
     private static Sprite TabSprite(bool on) => new IconPainter(32, on ? "tab on" : "tab off")
-        .Box(0f, 0f, 1f, 1f, on ? MenuKit.Accent : Color.FromHex(0x2A3447)).ToSprite();
+        .Box(0f, 0f, 1f, 1f, on ? UIKit.Cyan : Color.FromHex(0x2A3447)).ToSprite();
 }

@@ -68,7 +68,7 @@ public static class MapScreensBuilder
         for (var i = 0; i < count; i++)
         {
             var x = (i - (count - 1) * 0.5f) * (width + 12f);
-            var card = MenuKit.Box("World " + i, list, new Vector2(width, 320f), new Vector2(x, 0f), MenuKit.Card, 16f);
+            var card = MenuKit.Box("World " + i, list, new Vector2(width, 320f), new Vector2(x, 0f), UIKit.PanelLight, 16f);
             var item = card.GameObject.AddComponent<UIWorldItem>();
             item.selectedMark = SelectedMark(card.Transform, new Vector2(width, 320f));
             item.worldIcon = MenuKit.Picture("Icon", card.Transform, new Vector2(width - 20f, width - 20f), new Vector2(0f, 60f), WorldIcon(i));
@@ -82,7 +82,7 @@ public static class MapScreensBuilder
             shade.ShadowOffset = Vector2.Zero;
             var padlock = MenuKit.Picture("Lock", card.Transform, new Vector2(56f, 56f), new Vector2(0f, 60f), GarageIcons.Lock);
             var coin = MenuKit.Picture("PriceCoin", card.Transform, new Vector2(28f, 28f), new Vector2(-58f, -115f), GarageIcons.Coin);
-            item.priceText = MenuKit.Label("Price", card.Transform, "", 24, new Vector2(120f, 34f), new Vector2(28f, -115f), TextAnchor.MiddleLeft, MenuKit.GoldText, true);
+            item.priceText = MenuKit.Label("Price", card.Transform, "", 24, new Vector2(120f, 34f), new Vector2(28f, -115f), TextAnchor.MiddleLeft, UIKit.Gold, true);
             item.lockItems = new[] { shade.GameObject, padlock.GameObject, coin.GameObject };
             var pick = card.GameObject.AddComponent<Button>();
             pick.OnClick.AddListener(() => map.BtnClickedPlayBuy(item.worldId));
@@ -96,15 +96,15 @@ public static class MapScreensBuilder
     // A gold rim round the card and a tag under its name, drawn beneath the card's picture and text.
     private static GameObject SelectedMark(Transform card, Vector2 size)
     {
-        var rim = MenuKit.Box("Selected", card, size, Vector2.Zero, MenuKit.GoldText, 16f);
+        var rim = MenuKit.Box("Selected", card, size, Vector2.Zero, UIKit.Gold, 16f);
         rim.RaycastTarget = false;
         rim.ShadowOffset = Vector2.Zero;
-        var inner = MenuKit.Box("Inner", rim.Transform, size - new Vector2(10f, 10f), Vector2.Zero, MenuKit.Card, 12f);
+        var inner = MenuKit.Box("Inner", rim.Transform, size - new Vector2(10f, 10f), Vector2.Zero, UIKit.PanelLight, 12f);
         inner.RaycastTarget = false;
         inner.ShadowOffset = Vector2.Zero;
-        var tag = MenuKit.Box("Tag", rim.Transform, new Vector2(130f, 32f), new Vector2(0f, -116f), MenuKit.GoldText, 16f);
+        var tag = MenuKit.Box("Tag", rim.Transform, new Vector2(130f, 32f), new Vector2(0f, -116f), UIKit.Gold, 16f);
         tag.RaycastTarget = false;
-        MenuKit.Label("Text", tag.Transform, "SELECTED", 18, new Vector2(126f, 30f), Vector2.Zero, TextAnchor.MiddleCenter, MenuKit.Card, true);
+        MenuKit.Label("Text", tag.Transform, "SELECTED", 18, new Vector2(126f, 30f), Vector2.Zero, TextAnchor.MiddleCenter, UIKit.PanelLight, true);
         rim.GameObject.SetActive(false);
         return rim.GameObject;
     }
@@ -118,15 +118,15 @@ public static class MapScreensBuilder
         {
             var mode = m;
             var x = (m - 1.5f) * 280f;
-            var card = MenuKit.Box("Mode " + ModeNames[m], screen, new Vector2(260f, 300f), new Vector2(x, -20f), MenuKit.Card, 18f);
+            var card = MenuKit.Box("Mode " + ModeNames[m], screen, new Vector2(260f, 300f), new Vector2(x, -20f), UIKit.PanelLight, 18f);
             MenuKit.Label("Name", card.Transform, ModeNames[m], 30, new Vector2(240f, 44f), new Vector2(0f, 100f), TextAnchor.MiddleCenter, null, true);
-            MenuKit.Label("Hint", card.Transform, ModeHints[m], 18, new Vector2(230f, 60f), new Vector2(0f, 40f), TextAnchor.MiddleCenter, MenuKit.Muted);
+            MenuKit.Label("Hint", card.Transform, ModeHints[m], 18, new Vector2(230f, 60f), new Vector2(0f, 40f), TextAnchor.MiddleCenter, UIKit.Muted);
             if (m < panels.bestScoreTexts.Length)
             {
-                panels.bestScoreTexts[m] = MenuKit.Label("Best", card.Transform, "", 22, new Vector2(240f, 34f), new Vector2(0f, -25f), TextAnchor.MiddleCenter, MenuKit.GoldText, true);
+                panels.bestScoreTexts[m] = MenuKit.Label("Best", card.Transform, "", 22, new Vector2(240f, 34f), new Vector2(0f, -25f), TextAnchor.MiddleCenter, UIKit.Gold, true);
             }
             MenuKit.Button("Play", card.Transform, "Play", new Vector2(180f, 56f), new Vector2(0f, -100f),
-                () => MenuHooks.Screens?.SetTrafficDirection(mode), MenuKit.Go).IsDefault = m == 0;
+                () => MenuHooks.Screens?.SetTrafficDirection(mode), UIKit.Green).IsDefault = m == 0;
         }
         return screen.GameObject;
     }
@@ -150,24 +150,24 @@ public static class MapScreensBuilder
         for (var i = 0; i < bets.Length; i++)
         {
             var index = i;
-            var card = MenuKit.Box("Bet " + i, content, new Vector2(250f, 350f), Vector2.Zero, MenuKit.Card, 16f);
+            var card = MenuKit.Box("Bet " + i, content, new Vector2(250f, 350f), Vector2.Zero, UIKit.PanelLight, 16f);
             var item = card.GameObject.AddComponent<UIWorldItemMul>();
             item.worldIcon = MenuKit.Picture("Icon", card.Transform, new Vector2(230f, 110f), new Vector2(0f, 105f), WorldIcon(bets[i].worldId));
             item.worldIcon.PreserveAspect = false;
             item.worldTitle = MenuKit.Label("Title", card.Transform, "", 24, new Vector2(240f, 34f), new Vector2(0f, 30f), TextAnchor.MiddleCenter, null, true);
-            item.targetText = Row(card.Transform, "Target", -10f, MenuKit.Muted);
-            item.priceText = Row(card.Transform, "Bet", -42f, MenuKit.GoldText);
-            item.winnerPrizeText = Row(card.Transform, "Prize", -74f, MenuKit.GoldText);
-            item.onlinePlayersText = Row(card.Transform, "Players", -106f, MenuKit.Muted);
-            MenuKit.Button("Play", card.Transform, "Race", new Vector2(170f, 48f), new Vector2(0f, -145f), () => page.BtnClickedPlayBuy(index), MenuKit.Go).IsDefault = i == 0;
+            item.targetText = Row(card.Transform, "Target", -10f, UIKit.Muted);
+            item.priceText = Row(card.Transform, "Bet", -42f, UIKit.Gold);
+            item.winnerPrizeText = Row(card.Transform, "Prize", -74f, UIKit.Gold);
+            item.onlinePlayersText = Row(card.Transform, "Players", -106f, UIKit.Muted);
+            MenuKit.Button("Play", card.Transform, "Race", new Vector2(170f, 48f), new Vector2(0f, -145f), () => page.BtnClickedPlayBuy(index), UIKit.Green).IsDefault = i == 0;
             page.worldItemList[i] = item;
         }
         // Arrows over the ends of the list say there are more bets that way, and page to them.
         var arrows = screen.GameObject.AddComponent<ScrollArrows>();
         arrows.Scroll = scroll;
-        arrows.Back = MenuKit.Button("ScrollBack", screen, "<", new Vector2(56f, 120f), new Vector2(-572f, -20f), arrows.ScrollBack, MenuKit.Panel).GameObject;
-        arrows.Forward = MenuKit.Button("ScrollForward", screen, ">", new Vector2(56f, 120f), new Vector2(572f, -20f), arrows.ScrollForward, MenuKit.Panel).GameObject;
-        var notice = MenuKit.Box("NotEnoughCoins", screen, new Vector2(460f, 200f), Vector2.Zero, MenuKit.Panel, 20f);
+        arrows.Back = MenuKit.Button("ScrollBack", screen, "<", new Vector2(56f, 120f), new Vector2(-572f, -20f), arrows.ScrollBack, UIKit.Panel).GameObject;
+        arrows.Forward = MenuKit.Button("ScrollForward", screen, ">", new Vector2(56f, 120f), new Vector2(572f, -20f), arrows.ScrollForward, UIKit.Panel).GameObject;
+        var notice = MenuKit.Box("NotEnoughCoins", screen, new Vector2(460f, 200f), Vector2.Zero, UIKit.Panel, 20f);
         MenuKit.Label("Text", notice.Transform, "Not enough coins for this bet!", 26, new Vector2(420f, 60f), new Vector2(0f, 40f), TextAnchor.MiddleCenter, null, true);
         var ok = MenuKit.Button("Ok", notice.Transform, "OK", new Vector2(140f, 52f), new Vector2(0f, -45f), () => notice.GameObject.SetActive(false));
         ok.IsBack = true;
@@ -179,20 +179,20 @@ public static class MapScreensBuilder
 
     private static Text Row(Transform card, string caption, float y, Color valueColor)
     {
-        MenuKit.Label(caption, card, caption, 20, new Vector2(110f, 30f), new Vector2(-60f, y), TextAnchor.MiddleLeft, MenuKit.Muted);
+        MenuKit.Label(caption, card, caption, 20, new Vector2(110f, 30f), new Vector2(-60f, y), TextAnchor.MiddleLeft, UIKit.Muted);
         return MenuKit.Label(caption + "Value", card, "", 22, new Vector2(110f, 30f), new Vector2(60f, y), TextAnchor.MiddleRight, valueColor, true);
     }
 
     private static void Title(Transform screen, string text)
     {
-        var box = MenuKit.Box("Title", screen, new Vector2(520f, 64f), new Vector2(0f, -50f), MenuKit.Panel, 32f);
+        var box = MenuKit.Box("Title", screen, new Vector2(520f, 64f), new Vector2(0f, -50f), UIKit.Panel, 32f);
         MenuKit.Anchor(box.RectTransform, 0.5f, 1f);
         MenuKit.Label("Text", box.Transform, text, 32, new Vector2(500f, 60f), default, TextAnchor.MiddleCenter, null, true);
     }
 
     private static void Back(Transform screen, Action onClick)
     {
-        var back = MenuKit.Button("Back", screen, "Back", new Vector2(140f, 56f), new Vector2(100f, GarageScreensBuilder.BACK_Y), onClick, MenuKit.Panel);
+        var back = MenuKit.Button("Back", screen, "Back", new Vector2(140f, 56f), new Vector2(100f, GarageScreensBuilder.BACK_Y), onClick, UIKit.Panel);
         MenuKit.Anchor(back.GameObject.RectTransform!, 0f, 1f);
         back.IsBack = true;
     }

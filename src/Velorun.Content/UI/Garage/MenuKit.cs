@@ -3,17 +3,9 @@ using Velorun.Engine;
 
 namespace Velorun.Content;
 
-/// <summary>The menus' widgets in the garage's look: dark rounded panels, cyan accents, bold labels.</summary>
+/// <summary>The garage menus' widgets: dark rounded panels, cyan accents, bold labels, in the colours of <see cref="UIKit"/>.</summary>
 public static class MenuKit
 {
-    public static readonly Color Panel = Color.FromHex(0x151B27, 0.88f);
-    public static readonly Color Card = Color.FromHex(0x222B3C, 0.95f);
-    public static readonly Color Accent = Color.FromHex(0x1FB6D0);
-    public static readonly Color Go = Color.FromHex(0x2FBF71);
-    public static readonly Color Warn = Color.FromHex(0xE0A100);
-    public static readonly Color Muted = Color.FromHex(0xA9B4C7);
-    public static readonly Color GoldText = Color.FromHex(0xFFD166);
-
     public static RectTransform Rect(string name, Transform parent, Vector2 size, Vector2 position = default) =>
         DefaultControls.CreateRect(name, parent, size, position);
 
@@ -55,7 +47,7 @@ public static class MenuKit
     public static Button Button(string name, Transform parent, string label, Vector2 size, Vector2 position, Action onClick, Color? color = null)
     {
         var button = DefaultControls.CreateButton(name, parent, label, size, position);
-        button.GetComponent<Image>()!.Color = color ?? Accent;
+        button.GetComponent<Image>()!.Color = color ?? UIKit.Cyan;
         button.OnClick.AddListener(onClick);
         return button;
     }

@@ -19,7 +19,7 @@ public static class MultiScreenBuilder
         "midnight_m",
     };
 
-    public static readonly Color WinnerTint = Color.FromHex(0xFFC83D);
+    public static readonly Color WinnerTint = UIKit.Gold;
 
     public static MultiModeUI Build(Transform canvas, UIGaragePage page, MorePanels panels, GarageStage stage)
     {
@@ -40,23 +40,23 @@ public static class MultiScreenBuilder
         multi.player1.playerImg!.Sprite = GarageIcons.Avatars[0];
         multi.player2 = Card(root.Transform, "Player2", 450f, page, "");
 
-        var pot = MenuKit.Box("Pot", root.Transform, new Vector2(260f, 70f), new Vector2(0f, -60f), MenuKit.Panel, 35f);
+        var pot = MenuKit.Box("Pot", root.Transform, new Vector2(260f, 70f), new Vector2(0f, -60f), UIKit.Panel, 35f);
         MenuKit.Anchor(pot.RectTransform, 0.5f, 1f);
         MenuKit.Picture("CoinIcon", pot.Transform, new Vector2(44f, 44f), new Vector2(-90f, 0f), GarageIcons.Coin);
         multi.potPill = pot.GameObject;
-        multi.betCostText = MenuKit.Label("PotValue", pot.Transform, "", 34, new Vector2(170f, 60f), new Vector2(25f, 0f), TextAnchor.MiddleCenter, MenuKit.GoldText, true);
+        multi.betCostText = MenuKit.Label("PotValue", pot.Transform, "", 34, new Vector2(170f, 60f), new Vector2(25f, 0f), TextAnchor.MiddleCenter, UIKit.Gold, true);
         multi.vsIcon = MenuKit.Label("Vs", root.Transform, "VS", 72, new Vector2(200f, 100f), new Vector2(0f, 150f), TextAnchor.MiddleCenter, Color.FromHex(0xFF4FA3), true).GameObject;
 
         var choose = MenuKit.Rect("Choose", root.Transform, new Vector2(420f, 120f), new Vector2(0f, -250f));
-        MenuKit.Button("MatchRandom", choose, "Match a Random Player", new Vector2(400f, 72f), Vector2.Zero, multi.OnClickMatchRandom, MenuKit.Go).IsDefault = true;
+        MenuKit.Button("MatchRandom", choose, "Match a Random Player", new Vector2(400f, 72f), Vector2.Zero, multi.OnClickMatchRandom, UIKit.Green).IsDefault = true;
         multi.chooseScreen = choose.GameObject;
 
-        var back = MenuKit.Button("Back", root.Transform, "Back", new Vector2(140f, 56f), new Vector2(100f, GarageScreensBuilder.BACK_Y), multi.OnClickBack, MenuKit.Panel);
+        var back = MenuKit.Button("Back", root.Transform, "Back", new Vector2(140f, 56f), new Vector2(100f, GarageScreensBuilder.BACK_Y), multi.OnClickBack, UIKit.Panel);
         MenuKit.Anchor(back.GameObject.RectTransform!, 0f, 1f);
         back.IsBack = true;
         multi.backBtn = back.GameObject;
 
-        var dev = MenuKit.Box("FeatureUnderDev", root.Transform, new Vector2(420f, 90f), Vector2.Zero, MenuKit.Panel, 16f);
+        var dev = MenuKit.Box("FeatureUnderDev", root.Transform, new Vector2(420f, 90f), Vector2.Zero, UIKit.Panel, 16f);
         MenuKit.Label("Text", dev.Transform, "Coming soon", 28, new Vector2(400f, 60f));
         multi.featureUnderDev = dev.GameObject;
 
@@ -69,18 +69,18 @@ public static class MultiScreenBuilder
     private static UIPlayerInfoMul Card(Transform parent, string name, float x, UIGaragePage page, string playerName)
     {
         // Low enough that the winner badge clears the back button in the top-left corner.
-        var box = MenuKit.Box(name, parent, new Vector2(330f, 480f), new Vector2(x, -80f), MenuKit.Panel, 20f);
+        var box = MenuKit.Box(name, parent, new Vector2(330f, 480f), new Vector2(x, -80f), UIKit.Panel, 20f);
         var card = box.GameObject.AddComponent<UIPlayerInfoMul>();
         card.garagePage = page;
         card.winnerScreen = MenuKit.Box("Result", box.Transform, new Vector2(330f, 480f), Vector2.Zero, Color.White, 20f);
         card.winnerScreen.RaycastTarget = false;
         card.winnerScreen.ShadowOffset = Vector2.Zero;
         card.playerImg = MenuKit.Picture("Avatar", box.Transform, new Vector2(120f, 120f), new Vector2(0f, 160f), null);
-        MenuKit.Box("AvatarRing", box.Transform, new Vector2(128f, 128f), new Vector2(0f, 160f), MenuKit.Accent, 64f).Transform.SetSiblingIndex(1);
+        MenuKit.Box("AvatarRing", box.Transform, new Vector2(128f, 128f), new Vector2(0f, 160f), UIKit.Cyan, 64f).Transform.SetSiblingIndex(1);
         card.pNameText = MenuKit.Label("Name", box.Transform, playerName, 28, new Vector2(300f, 38f), new Vector2(0f, 78f), TextAnchor.MiddleCenter, null, true);
-        card.pCountryText = MenuKit.Label("Country", box.Transform, "", 20, new Vector2(300f, 28f), new Vector2(0f, 48f), TextAnchor.MiddleCenter, MenuKit.Muted);
-        MenuKit.Label("LevelCaption", box.Transform, "Level", 20, new Vector2(120f, 28f), new Vector2(-70f, 18f), TextAnchor.MiddleLeft, MenuKit.Muted);
-        card.pLevelText = MenuKit.Label("Level", box.Transform, "", 22, new Vector2(120f, 28f), new Vector2(70f, 18f), TextAnchor.MiddleRight, MenuKit.GoldText, true);
+        card.pCountryText = MenuKit.Label("Country", box.Transform, "", 20, new Vector2(300f, 28f), new Vector2(0f, 48f), TextAnchor.MiddleCenter, UIKit.Muted);
+        MenuKit.Label("LevelCaption", box.Transform, "Level", 20, new Vector2(120f, 28f), new Vector2(-70f, 18f), TextAnchor.MiddleLeft, UIKit.Muted);
+        card.pLevelText = MenuKit.Label("Level", box.Transform, "", 22, new Vector2(120f, 28f), new Vector2(70f, 18f), TextAnchor.MiddleRight, UIKit.Gold, true);
         card.worldText = MenuKit.Label("World", box.Transform, "", 20, new Vector2(300f, 28f), new Vector2(0f, -10f), TextAnchor.MiddleCenter);
         card.playerUpgradeData = new UIPlayerBarMult[UICarUpgradeItem.playerData.Length];
         for (var i = 0; i < card.playerUpgradeData.Length; i++)
@@ -88,20 +88,20 @@ public static class MultiScreenBuilder
             var row = MenuKit.Rect("Stat " + i, box.Transform, new Vector2(290f, 30f), new Vector2(0f, -44f - i * 32f));
             var bar = row.GameObject.AddComponent<UIPlayerBarMult>();
             bar.icon = MenuKit.Picture("Icon", row, new Vector2(28f, 28f), new Vector2(-128f, 0f), null);
-            bar.bar = MenuKit.Bar("Bar", row, new Vector2(230f, 14f), new Vector2(20f, 0f), MenuKit.Accent);
+            bar.bar = MenuKit.Bar("Bar", row, new Vector2(230f, 14f), new Vector2(20f, 0f), UIKit.Cyan);
             card.playerUpgradeData[i] = bar;
         }
-        MenuKit.Label("TimeCaption", box.Transform, "Time", 20, new Vector2(100f, 30f), new Vector2(-90f, -205f), TextAnchor.MiddleLeft, MenuKit.Muted);
+        MenuKit.Label("TimeCaption", box.Transform, "Time", 20, new Vector2(100f, 30f), new Vector2(-90f, -205f), TextAnchor.MiddleLeft, UIKit.Muted);
         card.multiTimeText = MenuKit.Label("Time", box.Transform, "--:--:--", 30, new Vector2(190f, 40f), new Vector2(50f, -205f), TextAnchor.MiddleRight, null, true);
         var winner = MenuKit.Box("Winner", box.Transform, new Vector2(200f, 54f), new Vector2(0f, 262f), WinnerTint, 27f);
-        MenuKit.Label("Text", winner.Transform, "WINNER", 30, new Vector2(190f, 50f), default, TextAnchor.MiddleCenter, MenuKit.Panel, true);
+        MenuKit.Label("Text", winner.Transform, "WINNER", 30, new Vector2(190f, 50f), default, TextAnchor.MiddleCenter, UIKit.Panel, true);
         card.winnderObj = winner.GameObject;
         return card;
     }
 
     private static SearchPlayer Search(Transform parent)
     {
-        var box = MenuKit.Box("Search", parent, new Vector2(330f, 480f), new Vector2(450f, -80f), MenuKit.Panel, 20f);
+        var box = MenuKit.Box("Search", parent, new Vector2(330f, 480f), new Vector2(450f, -80f), UIKit.Panel, 20f);
         var search = box.GameObject.AddComponent<SearchPlayer>();
         search.globe = MenuKit.Picture("Globe", box.Transform, new Vector2(200f, 200f), new Vector2(0f, 100f), GarageIcons.Globe).GameObject;
         search.dummyImg = new Image[3];
@@ -109,7 +109,7 @@ public static class MultiScreenBuilder
         {
             search.dummyImg[i] = MenuKit.Picture("Face " + i, box.Transform, new Vector2(84f, 84f), new Vector2((i - 1) * 96f, -55f), null);
         }
-        MenuKit.Label("Searching", box.Transform, "Searching for an opponent...", 22, new Vector2(300f, 40f), new Vector2(0f, -160f), TextAnchor.MiddleCenter, MenuKit.Muted);
+        MenuKit.Label("Searching", box.Transform, "Searching for an opponent...", 22, new Vector2(300f, 40f), new Vector2(0f, -160f), TextAnchor.MiddleCenter, UIKit.Muted);
         box.GameObject.SetActive(false);
         return search;
     }
