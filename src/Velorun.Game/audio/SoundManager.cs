@@ -11,7 +11,7 @@ namespace Velorun.Audio;
 /// running-out-of-time warning, the music and effects switches, pausing with the game and the race music's fade
 /// (which the player car's engine follows). Sources are pooled and made once; a sound whose pool is busy is dropped.
 /// </summary>
-public class SoundManager : Singleton<SoundManager>, IRaceSounds
+public class SoundManager : Singleton<SoundManager>, IRaceSounds, ITrackMusic
 {
     public const int INTERFACE_SOURCES = 20;
     public const float FADE_SPEED = 0.6f;
@@ -168,7 +168,7 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
         finalVolume = MUSIC_DOWN_VOLUME;
 
         gameSoundsSources = new VoicePool(GameObject, gameSourcesNumber, AudioBus.Effects);
-        TrackHooks.setInGameMusic = SetInGameMusic;
+        TrackHooks.Music = this;
         RaceHooks.Sounds = this;
     }
 
@@ -217,9 +217,9 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
 
     protected override void OnDestroy()
     {
-        if (TrackHooks.setInGameMusic == SetInGameMusic)
+        if (ReferenceEquals(TrackHooks.Music, this))
         {
-            TrackHooks.setInGameMusic = null;
+            TrackHooks.Music = null;
         }
         if (ReferenceEquals(RaceHooks.Sounds, this))
         {
@@ -252,11 +252,11 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds
     // Only a configuration already loaded is read: this must not be what loads it.
     private void PrepareWorldMusic()
     {
-        if (TrackHooks.currentWorld is not { } current || Configurations.instance is not { } configurations)
+        if (TrackHooks.Run is not { } run || Configurations.instance is not { } configurations)
         {
             return;
         }
-        var world = current();
+        var world = run.CurrentWorld;
         var worlds = configurations.worldInfo;
         if (world == preparedWorld || world < 0 || world >= worlds.Count)
         {

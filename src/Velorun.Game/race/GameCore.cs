@@ -12,7 +12,7 @@ namespace Velorun.Race;
 /// Also starts the application up, saves the progress when it goes to the background and when the main scene is
 /// left (the car park), and takes in the catalogue the scene brings without reading the record over memory.
 /// </summary>
-public class GameCore : Singleton<GameCore>
+public class GameCore : Singleton<GameCore>, ITrackRun
 {
     public const string PLAYER = Tags.Player;
     public const string GAME_WORLD_PREFIX = "THISISWORLD";
@@ -39,6 +39,12 @@ public class GameCore : Singleton<GameCore>
     public string TrackObjectName => GAME_WORLD_PREFIX + _currWorld.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public Configurations.WorldInfo CurrentWorldInfo => Configurations.Instance.worldInfo[_currWorld];
+
+    EndlessBlock? ITrackRun.DefaultEndlessBlock => defaultEndlessBlock;
+
+    float ITrackRun.PlayerDistance => GamePlay.Instance?.player?.Distance ?? 0f;
+
+    bool ITrackRun.IsInGamePageActive => GamePlay.IsHudActive;
 
     /// <summary>The 15 player lane positions, -0.75 to 0.75; entry 7 is the centre line.</summary>
     public static float[] CalculateLanes()
@@ -76,11 +82,7 @@ public class GameCore : Singleton<GameCore>
     protected override void Awake()
     {
         lanes = CalculateLanesNonPlayer();
-        TrackHooks.currentWorld = () => _currWorld;
-        TrackHooks.defaultEndlessBlock = () => defaultEndlessBlock;
-        TrackHooks.playerDistance = () => GamePlay.Instance?.player?.Distance ?? 0f;
-        TrackHooks.isInGamePageActive = () => GamePlay.IsHudActive;
-        TrackHooks.checkpointEntered ??= OnCheckpointPassed;
+        TrackHooks.Run = this;
         PlayerDataPersistant.Instance.Load();
     }
 
@@ -107,27 +109,11 @@ public class GameCore : Singleton<GameCore>
     protected override void OnDestroy()
     {
         PlayerDataPersistant.Instance.SaveIfLoaded();
-        TrackHooks.currentWorld = null;
-        TrackHooks.defaultEndlessBlock = null;
-        TrackHooks.playerDistance = null;
-        TrackHooks.isInGamePageActive = null;
-        if (TrackHooks.checkpointEntered == OnCheckpointPassed)
+        if (ReferenceEquals(TrackHooks.Run, this))
         {
-            TrackHooks.checkpointEntered = null;
+            TrackHooks.Run = null;
         }
         base.OnDestroy();
-    }
-
-    // Until the front end forwards checkpoints itself: a passed gate extends the clock and revives a stopping car.
-    private static void OnCheckpointPassed()
-    {
-        var run = GamePlay.Instance;
-        if (run is null || !run.player.IsAlive() || run.player.PlayerIsDead)
-        {
-            return;
-        }
-        run.OnUpdateGameplayTime(false);
-        run.player.OnCheckpointEnter();
     }
 
     private static IEnumerator UpdateDeviceMusicPlayingDelayed()

@@ -11,7 +11,7 @@ namespace Velorun.Race;
 /// blocked, steps every active traffic car and pickup in its physics step, and hands back what the player has left
 /// behind. In <see cref="GameMode.Multi"/> it also places the rival.
 /// </summary>
-public class SpawnManager : Behaviour, IRaceSpawner
+public class SpawnManager : Behaviour, IRaceSpawner, IRivalGateListener
 {
     public const string ON_RESET = "OnReset";
     public const string RESET_BONUS = "ResetBonus";
@@ -82,7 +82,7 @@ public class SpawnManager : Behaviour, IRaceSpawner
     protected override void Awake()
     {
         RaceHooks.Spawner = this;
-        TrackHooks.rivalReached ??= OnRivalReached;
+        TrackHooks.RivalGates = this;
         UpdateTrafficDataByPlayerLevel();
     }
 
@@ -435,14 +435,14 @@ public class SpawnManager : Behaviour, IRaceSpawner
         {
             RaceHooks.Spawner = null;
         }
-        if (TrackHooks.rivalReached == OnRivalReached)
+        if (ReferenceEquals(TrackHooks.RivalGates, this))
         {
-            TrackHooks.rivalReached = null;
+            TrackHooks.RivalGates = null;
         }
     }
 
-    // The finishing gate saw the rival: its race time stops there.
-    private static void OnRivalReached(GameObject rival) => rival.GetComponentInParent<RivalCar>()?.SetReached(true);
+    /// <summary>The finishing gate saw the rival: its race time stops there.</summary>
+    public void OnRivalReached(GameObject rival) => rival.GetComponentInParent<RivalCar>()?.SetReached(true);
 
     private bool FindPlayer()
     {

@@ -6,7 +6,6 @@ namespace Velorun.Track;
 /// <summary>A checkpoint gate: reports the player and flags a rival once per activation.</summary>
 public class Checkpoint2 : Behaviour
 {
-
     public bool entered;
     public bool rivalEntered;
 
@@ -23,13 +22,13 @@ public class Checkpoint2 : Behaviour
             if (!entered)
             {
                 entered = true;
-                TrackHooks.checkpointEntered?.Invoke();
+                TrackHooks.Checkpoints?.OnCheckpointEnter();
             }
         }
         else if (other.CompareTag(RivalCar.RIVAL_TAG) && !rivalEntered)
         {
             rivalEntered = true;
-            TrackHooks.rivalReached?.Invoke(other.GameObject);
+            TrackHooks.RivalGates?.OnRivalReached(other.GameObject);
         }
     }
 }

@@ -130,7 +130,7 @@ public class EndlessTrack : Singleton<EndlessTrack>, IBlockSource
         noRelaxAfterMeters = 0f;
         if (worldBlockList.Count > 0 && worldBlockList[0].blocks.Length > 0 && !worldBlockList[0].blocks[0].IsAlive())
         {
-            worldBlockList[0].blocks[0] = TrackHooks.defaultEndlessBlock?.Invoke()!;
+            worldBlockList[0].blocks[0] = TrackHooks.Run?.DefaultEndlessBlock!;
         }
     }
 

@@ -40,7 +40,7 @@ public class TrackController : Behaviour
         {
             nextSingleAmbientLength = GameRandom.Range(currentConfiguration.minSingleAmbientDurationInMeters, currentConfiguration.maxSingleAmbientDurationInMeters);
         }
-        TrackHooks.setInGameMusic?.Invoke(TrackHooks.CurrentWorldInfo);
+        TrackHooks.Music?.SetInGameMusic(TrackHooks.CurrentWorldInfo);
     }
 
     // The first ambient change of a run would otherwise look up its handlers while racing.
@@ -48,11 +48,11 @@ public class TrackController : Behaviour
 
     protected override void Update()
     {
-        if (TrackHooks.isInGamePageActive is null || !TrackHooks.isInGamePageActive())
+        if (TrackHooks.Run is not { IsInGamePageActive: true } run)
         {
             return;
         }
-        var d = TrackHooks.playerDistance?.Invoke() ?? 0f;
+        var d = run.PlayerDistance;
         if (currentAmbientLength > 0f && d > currentAmbientLength)
         {
             UpdateAmbient();

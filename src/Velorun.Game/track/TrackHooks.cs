@@ -1,36 +1,34 @@
-using Velorun.Engine;
-
 namespace Velorun.Track;
 
 /// <summary>
-/// What the track needs from the race and the front end, supplied by them when they start: the current world, the
-/// player car's run distance, the in-race screen, the sky, the music and the checkpoint reports.
-/// Each hook has a safe fallback so the track runs on its own in tools and tests.
+/// Where the track finds the parts of the game it reports to or reads from: the run, the music and the checkpoint
+/// listeners. Each owner sets its entry when it wakes and clears it when destroyed; an empty entry means that part
+/// is absent, so the track runs on its own in tools and tests.
 /// </summary>
 public static class TrackHooks
 {
-    /// <summary>Index of the selected world into the configuration's world list.</summary>
-    public static Func<int>? currentWorld;
+    /// <summary>The run being raced (the game core).</summary>
+    public static ITrackRun? Run { get; set; }
 
-    /// <summary>Block used when a world's first ambient has no first template.</summary>
-    public static Func<EndlessBlock?>? defaultEndlessBlock;
+    /// <summary>Who plays a world's race music (the sound manager).</summary>
+    public static ITrackMusic? Music { get; set; }
 
-    /// <summary>Metres driven by the player car in this run.</summary>
-    public static Func<float>? playerDistance;
+    /// <summary>Who hears the player pass a checkpoint gate (the screen manager).</summary>
+    public static ICheckpointListener? Checkpoints { get; set; }
 
-    /// <summary>Whether the in-race screen is active; stages only advance while it is.</summary>
-    public static Func<bool>? isInGamePageActive;
+    /// <summary>Who hears a rival pass a checkpoint gate (the spawner).</summary>
+    public static IRivalGateListener? RivalGates { get; set; }
 
-    /// <summary>Hands a world's in-race music to the sound manager.</summary>
-    public static Action<Configurations.WorldInfo>? setInGameMusic;
-
-    /// <summary>The player passed a checkpoint gate.</summary>
-    public static Action? checkpointEntered;
-
-    /// <summary>A rival car passed a checkpoint gate.</summary>
-    public static Action<GameObject>? rivalReached;
-
-    public static int CurrentWorld => currentWorld?.Invoke() ?? 0;
+    public static int CurrentWorld => Run?.CurrentWorld ?? 0;
 
     public static Configurations.WorldInfo CurrentWorldInfo => Configurations.Instance.worldInfo[CurrentWorld];
+
+    /// <summary>Empties every entry (a scene being torn down).</summary>
+    public static void Clear()
+    {
+        Run = null;
+        Music = null;
+        Checkpoints = null;
+        RivalGates = null;
+    }
 }

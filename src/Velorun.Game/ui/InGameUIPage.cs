@@ -109,11 +109,7 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
 
     private static GameMode Mode => GameCore.Instance?.gameMode ?? GameMode.Single;
 
-    protected override void Awake()
-    {
-        RaceHooks.Hud = this;
-        pauseButton?.OnClick.AddListener(PauseClicked);
-    }
+    protected override void Awake() => pauseButton?.OnClick.AddListener(PauseClicked);
 
     protected override void OnEnable()
     {
@@ -199,14 +195,6 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
         if (run.IsAlive() && run.MainCamera.IsAlive())
         {
             run.MainCamera.GameObject.SetActive(false);
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(RaceHooks.Hud, this))
-        {
-            RaceHooks.Hud = null;
         }
     }
 

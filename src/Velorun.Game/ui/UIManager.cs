@@ -11,7 +11,7 @@ namespace Velorun.UI;
 /// The screen hub of the main scene: switches the screens, opens popups, keeps the top bar's coins and level,
 /// holds the player's control scheme and turns a checkpoint crossing into the right run event.
 /// </summary>
-public class UIManager : Singleton<UIManager>, IRaceScreens, IMenuScreens
+public class UIManager : Singleton<UIManager>, IRaceScreens, IMenuScreens, ICheckpointListener
 {
     public const string INPUT_MODE = "INPUT_MODE";
     public const int DEFAULT_INPUT_MODE = 3;
@@ -90,7 +90,7 @@ public class UIManager : Singleton<UIManager>, IRaceScreens, IMenuScreens
         {
             RaceHooks.Hud = inGamePage;
         }
-        TrackHooks.checkpointEntered = OnCheckpointEnter;
+        TrackHooks.Checkpoints = this;
         coinsChanged = UpdateCoinsCount;
         levelChanged = ShowLevel;
         levelProgressChanged = ShowLevelProgress;
@@ -128,9 +128,9 @@ public class UIManager : Singleton<UIManager>, IRaceScreens, IMenuScreens
         {
             MenuHooks.Screens = null;
         }
-        if (TrackHooks.checkpointEntered == (Action)OnCheckpointEnter)
+        if (ReferenceEquals(TrackHooks.Checkpoints, this))
         {
-            TrackHooks.checkpointEntered = null;
+            TrackHooks.Checkpoints = null;
         }
         if (ReferenceEquals(current, this))
         {

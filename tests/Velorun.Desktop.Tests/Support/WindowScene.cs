@@ -1,6 +1,7 @@
 using Velorun.Content;
 using Velorun.Engine;
 using Velorun.Engine.Raylib;
+using Velorun.Foundation;
 
 namespace Velorun.Desktop.Tests.Support;
 
@@ -9,8 +10,8 @@ public sealed class WindowScene : IDisposable
 {
     private WindowScene(DesktopWindowOptions options)
     {
-        // Fog and sky are process-wide; an earlier test's world must not colour this one.
-        RenderSettings.Reset();
+        // Fog, sky and hooks are process-wide; an earlier test's world must not colour this one.
+        GameStatics.ResetStaticsForTests();
         Host = new GameHost(Clock);
         Log.AddSink(LogLines);
         Window = DesktopWindow.Open(Host, options, out var problem)
@@ -121,5 +122,6 @@ public sealed class WindowScene : IDisposable
         Window.Dispose();
         Host.Dispose();
         Log.RemoveSink(LogLines);
+        GameStatics.ResetStaticsForTests();
     }
 }

@@ -2,6 +2,8 @@ using System.Numerics;
 using Velorun.Content;
 using Velorun.Desktop.Tests.Support;
 using Velorun.Engine;
+using Velorun.Foundation;
+using Velorun.Game.Tests.Track;
 using Velorun.Race;
 using Velorun.Track;
 using Xunit.Abstractions;
@@ -36,7 +38,7 @@ public class WorldFlythroughTests
         using var scene = WindowScene.Open(Width, Height);
         var library = new TrackLibrary();
         GameConfigsAsset.Register(library);
-        TrackHooks.currentWorld = () => world;
+        TrackHooks.Run = new TestTrackRun { CurrentWorld = world };
         try
         {
             var cam = new GameObject("camera") { Tag = Tags.MainCamera };
@@ -56,9 +58,7 @@ public class WorldFlythroughTests
         }
         finally
         {
-            TrackHooks.currentWorld = null;
-            Configurations.instance = null;
-            RenderSettings.Reset();
+            GameStatics.ResetStaticsForTests();
         }
     }
 
@@ -68,7 +68,7 @@ public class WorldFlythroughTests
         using var scene = WindowScene.Open(Width, Height);
         var library = new TrackLibrary();
         GameConfigsAsset.Register(library);
-        TrackHooks.currentWorld = () => 1;
+        TrackHooks.Run = new TestTrackRun { CurrentWorld = 1 };
         try
         {
             var cam = new GameObject("camera") { Tag = Tags.MainCamera };
@@ -103,9 +103,7 @@ public class WorldFlythroughTests
         }
         finally
         {
-            TrackHooks.currentWorld = null;
-            Configurations.instance = null;
-            RenderSettings.Reset();
+            GameStatics.ResetStaticsForTests();
         }
     }
 

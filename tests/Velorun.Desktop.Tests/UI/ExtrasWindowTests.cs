@@ -214,7 +214,6 @@ public class ExtrasWindowTests
     {
         PlayerPrefs.UseMemory();
         using var scene = WindowScene.Open(1280, 720);
-        RaceHooks.Clear();
         var library = new TrackLibrary();
         GameConfigsAsset.Register(library);
         var race = RaceSceneBuilder.Build(library.DefaultEndlessBlock);

@@ -33,8 +33,6 @@ public class WindowWidgetTests
     [WindowFact]
     public void A_mesh_at_plus_x_a_label_and_a_button_show_in_the_window_and_a_real_mouse_click_presses_the_button()
     {
-        // Fog or a sky left by an earlier test in the process would tint the mesh.
-        RenderSettings.Reset();
         using var scene = WindowScene.Open(640, 360);
         var sun = new GameObject("sun").AddComponent<Light>();
         sun.Transform.Rotation = Rotations.Euler(50, 30, 0);
@@ -140,8 +138,6 @@ public class WindowWidgetTests
     [WindowFact]
     public void A_camera_filming_into_a_render_texture_shows_upright_and_unmirrored_in_a_raw_image()
     {
-        // Fog or a sky left by an earlier test in the process would tint the mesh.
-        RenderSettings.Reset();
         using var scene = WindowScene.Open(640, 360);
         // An unlit red box up and to the right of the preview camera's view (it shows dark red), on a blue background.
         Box(new Vector3(2f, 1.5f, 0f), new Color(0.9f, 0.1f, 0.1f));
@@ -172,7 +168,6 @@ public class WindowWidgetTests
     [WindowFact]
     public void Without_the_font_files_labels_still_draw_in_the_built_in_font_after_one_warning()
     {
-        RenderSettings.Reset();
         using var scene = WindowScene.Open(640, 360);
         var overlays = scene.Window.Renderer.Overlays;
         overlays.Clear();
@@ -195,7 +190,6 @@ public class WindowWidgetTests
     [WindowFact]
     public void A_label_is_drawn_into_its_texture_once_and_again_only_when_its_text_or_outline_changes()
     {
-        RenderSettings.Reset();
         using var scene = WindowScene.Open(640, 360);
         var canvas = DefaultControls.CreateCanvas("Canvas");
         var plain = DefaultControls.CreateText("speed", canvas.Transform, "170", 64, new Vector2(600f, 120f), new Vector2(0f, 200f));
@@ -233,7 +227,6 @@ public class WindowWidgetTests
     [WindowFact]
     public void A_label_drawn_straight_from_the_font_looks_as_it_does_from_its_texture_and_a_counter_changing_every_frame_gets_none()
     {
-        RenderSettings.Reset();
         using var scene = WindowScene.Open(640, 360);
         var canvas = DefaultControls.CreateCanvas("Canvas");
         DefaultControls.CreatePanel("panel", canvas.Transform, new Vector2(1200f, 640f)).Color = new Color(0.3f, 0.35f, 0.45f, 0.8f);

@@ -57,13 +57,9 @@ public sealed partial class MessageNameTests
 
     private static IEnumerable<Sent> FindSends()
     {
-        var root = SourceRoot();
-        foreach (var file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
+        var root = ProductSource.Root();
+        foreach (var file in ProductSource.Files())
         {
-            if (file.Contains("/obj/", StringComparison.Ordinal) || file.Contains("/bin/", StringComparison.Ordinal))
-            {
-                continue;
-            }
             var owner = Path.GetFileNameWithoutExtension(file);
             var lines = File.ReadAllLines(file);
             for (var i = 0; i < lines.Length; i++)
@@ -122,16 +118,4 @@ public sealed partial class MessageNameTests
         from field in type.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly)
         where field.IsLiteral && field.FieldType == typeof(string)
         select ((string)field.GetRawConstantValue()!, type.Name + "." + field.Name);
-
-    private static string SourceRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Velorun.sln")))
-            {
-                return Path.Combine(dir.FullName, "src");
-            }
-        }
-        throw new InvalidOperationException("the repository's Velorun.sln is not above " + AppContext.BaseDirectory);
-    }
 }

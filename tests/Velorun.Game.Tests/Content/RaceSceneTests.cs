@@ -1,5 +1,6 @@
 using Velorun.Content;
 using Velorun.Engine;
+using Velorun.Foundation;
 using Velorun.Game.Tests.Race;
 using Velorun.Race;
 using Velorun.Track;
@@ -14,7 +15,7 @@ public class RaceSceneTests
         {
             Host = new GameHost(new ManualClock());
             Log.AddSink(LogLines);
-            RaceHooks.Clear();
+            GameStatics.ResetStaticsForTests();
             RaceHooks.Hud = Hud;
             RaceHooks.Spawner = Spawner;
             GameConfigsAsset.Register(Library);
@@ -36,8 +37,7 @@ public class RaceSceneTests
         public void Dispose()
         {
             Host.Dispose();
-            RaceHooks.Clear();
-            Configurations.instance = null;
+            GameStatics.ResetStaticsForTests();
             Log.RemoveSink(LogLines);
         }
     }

@@ -1,5 +1,7 @@
 using Velorun.Audio;
 using Velorun.Engine;
+using Velorun.Foundation;
+using Velorun.Game.Tests.Track;
 using Velorun.Race;
 using Velorun.Track;
 
@@ -328,7 +330,7 @@ public sealed class SoundManagerTests
         var clip = SoundScene.Clip("world music", 30f);
         Resources.Register("test_world_music", () => clip);
 
-        TrackHooks.setInGameMusic!(new Configurations.WorldInfo { inGameMusicName = "test_world_music" });
+        TrackHooks.Music!.SetInGameMusic(new Configurations.WorldInfo { inGameMusicName = "test_world_music" });
         scene.Manager.PlayInGameMusic();
 
         Assert.Same(clip, scene.Manager.BgSource.Clip);
@@ -344,16 +346,16 @@ public sealed class SoundManagerTests
         Resources.Register("test_first_world", () => first);
         Resources.Register("test_second_world", () => second);
 
-        TrackHooks.setInGameMusic!(new Configurations.WorldInfo { inGameMusicName = "test_first_world" });
+        TrackHooks.Music!.SetInGameMusic(new Configurations.WorldInfo { inGameMusicName = "test_first_world" });
         Assert.True(SpinWait.SpinUntil(() => first.IsLoaded, 5000));
         scene.Manager.PlayInGameMusic();
-        TrackHooks.setInGameMusic!(new Configurations.WorldInfo { inGameMusicName = "test_second_world" });
+        TrackHooks.Music!.SetInGameMusic(new Configurations.WorldInfo { inGameMusicName = "test_second_world" });
         Assert.True(first.IsLoaded, "the track playing now keeps its samples");
         Assert.True(SpinWait.SpinUntil(() => second.IsLoaded, 5000));
 
-        TrackHooks.setInGameMusic!(new Configurations.WorldInfo { inGameMusicName = "test_first_world" });
+        TrackHooks.Music!.SetInGameMusic(new Configurations.WorldInfo { inGameMusicName = "test_first_world" });
         scene.Manager.ResetIngameMusic();
-        TrackHooks.setInGameMusic!(new Configurations.WorldInfo { inGameMusicName = "test_second_world" });
+        TrackHooks.Music!.SetInGameMusic(new Configurations.WorldInfo { inGameMusicName = "test_second_world" });
         Assert.False(first.IsLoaded);
         Assert.Same(second, scene.Manager.ingameMusic);
     }
@@ -370,7 +372,7 @@ public sealed class SoundManagerTests
         };
         try
         {
-            TrackHooks.currentWorld = () => 1;
+            TrackHooks.Run = new TestTrackRun { CurrentWorld = 1 };
             scene.Frames(1);
 
             Assert.Same(track, scene.Manager.ingameMusic);
@@ -378,8 +380,7 @@ public sealed class SoundManagerTests
         }
         finally
         {
-            TrackHooks.currentWorld = null;
-            Configurations.instance = null;
+            GameStatics.ResetStaticsForTests();
         }
     }
 }

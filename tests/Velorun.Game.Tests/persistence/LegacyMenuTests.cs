@@ -1,4 +1,5 @@
 using Velorun.Engine;
+using Velorun.Foundation;
 using Velorun.Persistence;
 
 namespace Velorun.Game.Tests.Persistence;
@@ -13,7 +14,7 @@ public sealed class LegacyMenuTests : PreferencesFixture
     public override void Dispose()
     {
         host.Dispose();
-        Screen.Reset();
+        GameStatics.ResetStaticsForTests();
         base.Dispose();
     }
 

@@ -1,3 +1,4 @@
+using Velorun.Foundation;
 using Velorun.Persistence;
 
 namespace Velorun.Game.Tests.Persistence;
@@ -14,7 +15,7 @@ public class ProgressFixture : PreferencesFixture
         Catalog.PlayerCars.Add(Car(CarID.Car2, 5000, 2));
         Catalog.PlayerCars.Add(Car(CarID.Car3, 0, 3));
         PlayerDataPersistant.Catalog = Catalog;
-        PlayerDataPersistant.ResetInstance();
+        GameStatics.ResetStaticsForTests();
     }
 
     public TestCatalog Catalog { get; } = new();
@@ -31,7 +32,7 @@ public class ProgressFixture : PreferencesFixture
 
     public override void Dispose()
     {
-        PlayerDataPersistant.ResetInstance();
+        GameStatics.ResetStaticsForTests();
         PlayerDataPersistant.Catalog = new TestCatalog();
         base.Dispose();
     }

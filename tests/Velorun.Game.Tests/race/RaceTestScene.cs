@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velorun.Cameras;
 using Velorun.Engine;
+using Velorun.Foundation;
 using Velorun.Persistence;
 using Velorun.Race;
 using Velorun.Track;
@@ -18,7 +19,7 @@ public sealed class RaceTestScene : IDisposable
     {
         Host = new GameHost(Clock, input);
         Log.AddSink(LogLines);
-        RaceHooks.Clear();
+        GameStatics.ResetStaticsForTests();
         RaceHooks.Hud = Hud;
         RaceHooks.Sounds = Sounds;
         RaceHooks.Spawner = Spawner;
@@ -123,7 +124,7 @@ public sealed class RaceTestScene : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        RaceHooks.Clear();
+        GameStatics.ResetStaticsForTests();
         Log.RemoveSink(LogLines);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velorun.Content;
 using Velorun.Engine;
+using Velorun.Foundation;
 using Velorun.Race;
 using Velorun.Track;
 
@@ -50,12 +51,10 @@ public class EndlessRunTests
             GameRandom.Seed(1000 + worldIndex);
             GameRandom.Seed(2000 + worldIndex);
             Configurations.instance = new ConfigurationsReader(GameConfigsAsset.FileName, Library.Find).Read(GameConfigsAsset.ReadText());
-            TrackHooks.currentWorld = () => worldIndex;
-            TrackHooks.isInGamePageActive = () => true;
             var car = new GameObject("Player") { Tag = Tags.Player };
             Runner = car.AddComponent<EndlessPlayer>();
             Car = car.AddComponent<StraightDriver>();
-            TrackHooks.playerDistance = () => Runner.SessionMeters;
+            TrackHooks.Run = new TestTrackRun { CurrentWorld = worldIndex, IsInGamePageActive = true, Distance = () => Runner.SessionMeters };
             var world = new GameObject("THISISWORLD" + worldIndex);
             Track = world.AddComponent<RecordingTrack>();
             world.AddComponent<AmbientListener>().track = Track;
@@ -65,10 +64,7 @@ public class EndlessRunTests
 
         public void Dispose()
         {
-            TrackHooks.currentWorld = null;
-            TrackHooks.isInGamePageActive = null;
-            TrackHooks.playerDistance = null;
-            Configurations.instance = null;
+            GameStatics.ResetStaticsForTests();
             Scene.Dispose();
         }
     }

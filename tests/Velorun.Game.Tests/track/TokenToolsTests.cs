@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velorun.Engine;
+using Velorun.Foundation;
 using Velorun.Race;
 using Velorun.Track;
 using static Velorun.Game.Tests.Track.TrackScene;
@@ -81,10 +82,9 @@ public class TokenToolsTests
     public void A_checkpoint_reports_the_player_and_a_rival_once_per_activation()
     {
         using var scene = new TrackScene();
-        var players = 0;
-        var rivals = 0;
-        TrackHooks.checkpointEntered = () => players++;
-        TrackHooks.rivalReached = _ => rivals++;
+        var gates = new GateCounter();
+        TrackHooks.Checkpoints = gates;
+        TrackHooks.RivalGates = gates;
         try
         {
             var gate = new GameObject("gate").AddComponent<Checkpoint2>();
@@ -100,13 +100,22 @@ public class TokenToolsTests
             gate.GameObject.SetActive(true);
             gate.GameObject.SendMessage("OnTriggerEnter", (Collider)body);
 
-            Assert.Equal(2, players);
-            Assert.Equal(1, rivals);
+            Assert.Equal(2, gates.Players);
+            Assert.Equal(1, gates.Rivals);
         }
         finally
         {
-            TrackHooks.checkpointEntered = null;
-            TrackHooks.rivalReached = null;
+            GameStatics.ResetStaticsForTests();
         }
+    }
+
+    private sealed class GateCounter : ICheckpointListener, IRivalGateListener
+    {
+        public int Players;
+        public int Rivals;
+
+        public void OnCheckpointEnter() => Players++;
+
+        public void OnRivalReached(GameObject rival) => Rivals++;
     }
 }

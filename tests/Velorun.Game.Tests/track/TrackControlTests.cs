@@ -1,4 +1,5 @@
 using Velorun.Engine;
+using Velorun.Foundation;
 using Velorun.Track;
 
 namespace Velorun.Game.Tests.Track;
@@ -46,8 +47,7 @@ public class TrackControlTests
     {
         using var scene = new TrackScene();
         var d = 0f;
-        TrackHooks.isInGamePageActive = () => true;
-        TrackHooks.playerDistance = () => d;
+        TrackHooks.Run = new TestTrackRun { IsInGamePageActive = true, Distance = () => d };
         try
         {
             var stage = new TrackController.StageConfiguration { ambientIdList = { EndlessTrack.TrackID.WORLD_CHUNK_1 } };
@@ -70,9 +70,7 @@ public class TrackControlTests
         }
         finally
         {
-            TrackHooks.isInGamePageActive = null;
-            TrackHooks.playerDistance = null;
-            Configurations.instance = null;
+            GameStatics.ResetStaticsForTests();
         }
     }
 
@@ -81,8 +79,7 @@ public class TrackControlTests
     {
         using var scene = new TrackScene();
         var d = 0f;
-        TrackHooks.isInGamePageActive = () => true;
-        TrackHooks.playerDistance = () => d;
+        TrackHooks.Run = new TestTrackRun { IsInGamePageActive = true, Distance = () => d };
         try
         {
             var first = new TrackController.StageConfiguration { ambientIdList = { EndlessTrack.TrackID.WORLD_CHUNK_1 }, minDurationInMeters = 100f, maxDurationInMeters = 100f };
@@ -99,9 +96,7 @@ public class TrackControlTests
         }
         finally
         {
-            TrackHooks.isInGamePageActive = null;
-            TrackHooks.playerDistance = null;
-            Configurations.instance = null;
+            GameStatics.ResetStaticsForTests();
         }
     }
 

@@ -1,5 +1,6 @@
 using Velorun.Content;
 using Velorun.Engine;
+using Velorun.Foundation;
 using Velorun.Race;
 using Velorun.Track;
 using Velorun.UI;
@@ -230,7 +231,7 @@ public class GameOverPageTests
 
     private sealed class Reset : IDisposable
     {
-        public void Dispose() => Configurations.instance = null;
+        public void Dispose() => GameStatics.ResetStaticsForTests();
     }
 
     // Shows the results of a run that may not be continued, with the given tallies.

@@ -1,4 +1,5 @@
 using Velorun.Engine;
+using Velorun.Foundation;
 using Velorun.Game.Tests.Persistence;
 using Velorun.Persistence;
 using Velorun.Race;
@@ -162,9 +163,8 @@ public class MenuTestScene : ProgressFixture
 
     public override void Dispose()
     {
-        MenuHooks.Screens = null;
-        Configurations.instance = null;
         Host.Dispose();
+        GameStatics.ResetStaticsForTests();
         base.Dispose();
     }
 

@@ -1,4 +1,5 @@
 using Velorun.Engine;
+using Velorun.Foundation;
 using Velorun.Game.Tests.Race;
 using Velorun.Persistence;
 using Velorun.Race;
@@ -20,9 +21,8 @@ public sealed class ScreenTestScene : IDisposable
         {
             PlayerPrefs.SetInt(UIManager.INPUT_MODE, stored);
         }
-        PlayerDataPersistant.ResetInstance();
+        GameStatics.ResetStaticsForTests();
         GameServices.Client = Services;
-        PlayGameCenterManager.Reset();
         Race = new RaceTestScene(mode, Input);
 
         var root = new GameObject("UI");
@@ -132,9 +132,8 @@ public sealed class ScreenTestScene : IDisposable
     public void Dispose()
     {
         Race.Dispose();
-        PlayGameCenterManager.Reset();
+        GameStatics.ResetStaticsForTests();
         GameServices.Client = new LocalGameServices(null);
-        PlayerDataPersistant.ResetInstance();
         PlayerPrefs.UseMemory();
     }
 

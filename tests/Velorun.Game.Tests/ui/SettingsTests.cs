@@ -156,7 +156,6 @@ public class SettingsTests
         Assert.Equal(new[] { "1280 x 720", "1920 x 1080" }, scene.Popup.resolutionDrop!.Options.Select(o => o.Text));
         scene.Popup.resolutionDrop.Value = 1;
         Assert.Equal(new Resolution(1920, 1080), Screen.CurrentResolution);
-        Screen.Reset();
     }
 
     [Fact]
@@ -173,7 +172,6 @@ public class SettingsTests
         Assert.Equal(1, QualitySettings.MasterTextureLimit);
         Assert.Equal(1, PlayerPrefs.GetInt(Settings.RESOLUTION));
         Assert.Equal(new Resolution(1024, 576), Screen.CurrentResolution);
-        Screen.Reset();
     }
 
     [Theory]
@@ -183,20 +181,13 @@ public class SettingsTests
     [InlineData(1920, 1040, "960 x 540,1024 x 576,1152 x 648,1280 x 720,1366 x 768,1600 x 900")]
     public void The_resolution_list_offers_every_size_the_screens_free_part_holds_smaller_ones_included(int width, int height, string offered)
     {
+        using var scene = new SettingsScene();
         Screen.ReportWorkArea(width, height);
-        try
-        {
-            using var scene = new SettingsScene();
-            scene.Open();
+        scene.Open();
 
-            Assert.Equal(offered.Split(','), scene.Popup.resolutionDrop!.Options.Select(o => o.Text));
-            scene.Popup.resolutionDrop.Value = 1;
-            Assert.Equal(new Resolution(1024, 576), Screen.CurrentResolution);
-        }
-        finally
-        {
-            Screen.Reset();
-        }
+        Assert.Equal(offered.Split(','), scene.Popup.resolutionDrop!.Options.Select(o => o.Text));
+        scene.Popup.resolutionDrop.Value = 1;
+        Assert.Equal(new Resolution(1024, 576), Screen.CurrentResolution);
     }
 
     [Theory]

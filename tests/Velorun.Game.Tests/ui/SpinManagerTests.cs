@@ -1,6 +1,7 @@
 using System.Globalization;
 using Velorun.Content;
 using Velorun.Engine;
+using Velorun.Foundation;
 using Velorun.Race;
 using Velorun.UI;
 
@@ -48,7 +49,6 @@ public class SpinManagerTests
 
         public override void Dispose()
         {
-            MenuHooks.Screens = null;
             base.Dispose();
         }
     }

@@ -1,4 +1,5 @@
 using Velorun.Engine;
+using Velorun.Foundation;
 using Velorun.Persistence;
 using Velorun.Track;
 
@@ -15,10 +16,9 @@ public class UIScene : IDisposable
         Host = new GameHost(new ManualClock());
         Log.AddSink(LogLines);
         PlayerPrefs.UseMemory();
-        PlayerDataPersistant.ResetInstance();
+        GameStatics.ResetStaticsForTests();
         Record.Coins = coins;
         Record.TicketSpin = tickets;
-        QualitySettings.Reset();
         Configurations.instance = new Configurations { dailyRewardPrices = new[] { 100, 200, 300, 400, 500 } };
     }
 
@@ -34,12 +34,10 @@ public class UIScene : IDisposable
 
     public virtual void Dispose()
     {
-        Configurations.instance = null;
-        PlayerDataPersistant.ResetInstance();
-        QualitySettings.Reset();
         CalendarClock.Set(null);
         Log.RemoveSink(LogLines);
         Host.Dispose();
+        GameStatics.ResetStaticsForTests();
         GC.SuppressFinalize(this);
     }
 }

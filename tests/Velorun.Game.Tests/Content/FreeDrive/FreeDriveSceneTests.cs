@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velorun.Content;
 using Velorun.Engine;
+using Velorun.Foundation;
 using Velorun.Race;
 
 namespace Velorun.Game.Tests.Content.FreeDrive;
@@ -33,7 +34,7 @@ public class FreeDriveSceneTests
         {
             Log.RemoveSink(LogLines);
             Host.Dispose();
-            RenderSettings.Reset();
+            GameStatics.ResetStaticsForTests();
         }
     }
 

@@ -1,5 +1,6 @@
 using Velorun.Content;
 using Velorun.Engine;
+using Velorun.Foundation;
 using Velorun.Game.Tests.Support;
 using Velorun.Game.Tests.UI;
 using Velorun.Persistence;
@@ -28,7 +29,7 @@ public sealed class AttractModeTests : IDisposable
         // A returning player: coins and a best score on file, today's bonus already taken.
         file.SetInt("_COINS_", 1234);
         file.Save();
-        PlayerDataPersistant.ResetInstance();
+        GameStatics.ResetStaticsForTests();
         GameScenes.Register(host.Scenes);
         host.Scenes.LoadScene(FrontEndContent.MAIN_INDEX);
         host.StepFrames(3);
@@ -44,9 +45,8 @@ public sealed class AttractModeTests : IDisposable
     {
         host.Dispose();
         Log.RemoveSink(log);
-        RaceHooks.Clear();
         GameServices.Client = previousServices;
-        PlayerDataPersistant.ResetInstance();
+        GameStatics.ResetStaticsForTests();
         PlayerPrefs.UseMemory();
         folder.Dispose();
     }

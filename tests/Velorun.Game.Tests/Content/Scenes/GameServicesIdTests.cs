@@ -1,4 +1,5 @@
 using Velorun.Engine;
+using Velorun.Foundation;
 using Velorun.Persistence;
 using Velorun.Race;
 using Velorun.Game.Tests.UI;
@@ -14,8 +15,8 @@ public sealed class GameServicesIdTests : IDisposable
 
     public GameServicesIdTests()
     {
+        GameStatics.ResetStaticsForTests();
         GameServices.Client = services;
-        PlayGameCenterManager.Reset();
         game = new MainSceneDriver();
     }
 
@@ -23,7 +24,6 @@ public sealed class GameServicesIdTests : IDisposable
     {
         game.Dispose();
         GameServices.Client = before;
-        PlayGameCenterManager.Reset();
     }
 
     [Fact]

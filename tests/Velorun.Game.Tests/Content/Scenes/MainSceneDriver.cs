@@ -1,5 +1,6 @@
 using Velorun.Content;
 using Velorun.Engine;
+using Velorun.Foundation;
 using Velorun.Race;
 using Velorun.UI;
 
@@ -92,7 +93,6 @@ public sealed class MainSceneDriver : IDisposable
     {
         Host.Dispose();
         Log.RemoveSink(LogLines);
-        RaceHooks.Clear();
-        LandingPage.arenaMode = false;
+GameStatics.ResetStaticsForTests();
     }
 }

@@ -1,5 +1,6 @@
 using Velorun.Content;
 using Velorun.Engine;
+using Velorun.Foundation;
 using Velorun.Persistence;
 using Velorun.Race;
 using Velorun.UI;
@@ -14,7 +15,7 @@ public sealed class MainSceneSession : IDisposable
 {
     public MainSceneSession()
     {
-        PlayerDataPersistant.ResetInstance();
+        GameStatics.ResetStaticsForTests();
         Host = new GameHost(new ManualClock(), Input);
         GameScenes.Register(Host.Scenes);
         Host.Scenes.LoadScene(FrontEndContent.MAIN_INDEX);
@@ -81,7 +82,6 @@ public sealed class MainSceneSession : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        RaceHooks.Clear();
-        PlayerDataPersistant.ResetInstance();
+GameStatics.ResetStaticsForTests();
     }
 }

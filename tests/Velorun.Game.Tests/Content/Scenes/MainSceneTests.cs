@@ -1,5 +1,6 @@
 using Velorun.Content;
 using Velorun.Engine;
+using Velorun.Foundation;
 using Velorun.Race;
 using Velorun.UI;
 
@@ -25,7 +26,7 @@ public sealed class MainSceneTests : IDisposable
         PlayerPrefs.UseMemory();
         folder.Dispose();
         Log.RemoveSink(log);
-        RaceHooks.Clear();
+        GameStatics.ResetStaticsForTests();
     }
 
     [Fact]

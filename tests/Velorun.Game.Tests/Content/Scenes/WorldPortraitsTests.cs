@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velorun.Content;
 using Velorun.Engine;
+using Velorun.Foundation;
 using Velorun.Persistence;
 using Velorun.Race;
 using Velorun.Track;
@@ -48,7 +49,7 @@ public sealed class WorldPortraitsTests : IDisposable
     {
         Log.AddSink(log);
         PlayerPrefs.UseMemory();
-        PlayerDataPersistant.ResetInstance();
+        GameStatics.ResetStaticsForTests();
         host.Renderer = renderer;
         GameScenes.Register(host.Scenes);
         host.Scenes.LoadScene(FrontEndContent.MAIN_INDEX);
@@ -59,8 +60,7 @@ public sealed class WorldPortraitsTests : IDisposable
     {
         host.Dispose();
         Log.RemoveSink(log);
-        RaceHooks.Clear();
-        PlayerDataPersistant.ResetInstance();
+GameStatics.ResetStaticsForTests();
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velorun.Content;
 using Velorun.Engine;
+using Velorun.Foundation;
 using Velorun.Persistence;
 using Velorun.Race;
 using Velorun.Track;
@@ -16,10 +17,9 @@ public class FrontEndContentTests
         public MainScene()
         {
             PlayerPrefs.UseMemory();
-            PlayerDataPersistant.ResetInstance();
+            GameStatics.ResetStaticsForTests();
             Host = new GameHost(new ManualClock(), Input);
             Log.AddSink(LogLines);
-            RaceHooks.Clear();
             GameConfigsAsset.Register(Library);
             Race = RaceSceneBuilder.Build(Library.DefaultEndlessBlock);
             var canvas = DefaultControls.CreateCanvas("Canvas");
@@ -58,10 +58,8 @@ public class FrontEndContentTests
         public void Dispose()
         {
             Host.Dispose();
-            RaceHooks.Clear();
-            Configurations.instance = null;
+            GameStatics.ResetStaticsForTests();
             Log.RemoveSink(LogLines);
-            PlayerDataPersistant.ResetInstance();
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velorun.Engine;
+using Velorun.Foundation;
 using Velorun.Race;
 
 namespace Velorun.Game.Tests.Race.Traffic;
@@ -13,7 +14,7 @@ public sealed class ObjectsPoolTests : IDisposable
     public ObjectsPoolTests()
     {
         Log.AddSink(log);
-        RaceHooks.Clear();
+        GameStatics.ResetStaticsForTests();
         new GameObject("Time").AddComponent<TimeManager>();
         pools = new GameObject("Pools").AddComponent<ObjectsPool>();
     }
@@ -21,7 +22,7 @@ public sealed class ObjectsPoolTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        RaceHooks.Clear();
+        GameStatics.ResetStaticsForTests();
         Log.RemoveSink(log);
     }
 
