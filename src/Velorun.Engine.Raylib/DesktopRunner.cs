@@ -1,7 +1,7 @@
 namespace Velorun.Engine.Raylib;
 
 /// <summary>
-/// Runs a host in the window on the real clock until the window closes, the game quits or a frame limit is
+/// Runs a host in the window on the real clock (or as a <see cref="FramePacing"/> pacer asks) until the window closes, the game quits or a frame limit is
 /// reached; the last frame can be saved as a screenshot, however the run ended. Closing sends OnApplicationQuit (and so saves the
 /// preference store) exactly once.
 /// </summary>
@@ -14,7 +14,8 @@ public static class DesktopRunner
     /// </summary>
     public static int Run(DesktopRunOptions options, Action<GameHost> start, Func<GameHost, bool>? shouldStop = null, Action<GameHost>? finish = null)
     {
-        using var host = new GameHost(new SystemClock());
+        var clock = new ManualClock();
+        using var host = new GameHost(clock);
         var window = DesktopWindow.Open(host, options.Window, out var problem);
         if (window is null)
         {
@@ -25,15 +26,31 @@ public static class DesktopRunner
         {
             start(host);
             var frames = 0;
+            var first = System.Diagnostics.Stopwatch.GetTimestamp();
+            var last = first;
             while (!window.CloseRequested && !host.QuitRequested && (shouldStop is null || !shouldStop(host)))
             {
-                host.RunFrame();
+                var now = System.Diagnostics.Stopwatch.GetTimestamp();
+                var realSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+                last = now;
+                if (FramePacing.Pacer is { } pacer)
+                {
+                    RunPaced(host, pacer, realSeconds, clock, shouldStop);
+                }
+                else
+                {
+                    clock.Advance(realSeconds);
+                    host.RunFrame();
+                }
                 frames++;
                 if (options.Frames is { } limit && frames >= limit)
                 {
                     break;
                 }
             }
+            var seconds = System.Diagnostics.Stopwatch.GetElapsedTime(first).TotalSeconds;
+            Log.Info("The window drew " + frames + " frames in " + seconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)
+                + " s (" + (frames / Math.Max(seconds, 1e-6)).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " a second).");
             if (options.ScreenshotPath is { } path)
             {
                 // However the run ended (frame limit, time limit, quit), its last state is drawn again and saved.
@@ -50,5 +67,31 @@ public static class DesktopRunner
             }
         }
         return 0;
+    }
+
+    // Whole frames of the paced length run undrawn, then the state they came to drawn (what is drawn never feeds back
+    // into the game); the stop check sees every frame, as a headless run's does.
+    private static void RunPaced(GameHost host, IFramePacer pacer, double realSeconds, ManualClock clock, Func<GameHost, bool>? shouldStop)
+    {
+        var count = pacer.FramesFor(realSeconds);
+        var renderer = host.Renderer;
+        host.Renderer = null;
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                if (i > 0 && (host.QuitRequested || (shouldStop is not null && shouldStop(host)) || pacer.EndsBatch()))
+                {
+                    break;
+                }
+                clock.Advance(FramePacing.FrameSeconds);
+                host.RunFrame();
+            }
+        }
+        finally
+        {
+            host.Renderer = renderer;
+        }
+        host.Redraw();
     }
 }

@@ -29,6 +29,7 @@ public sealed class RunSession
     private double firstFrameAt = -1;
     private double landingAt = -1;
     private bool resultsShown;
+    private long leftReplayAt = -1;
 
     /// <summary>
     /// A session on these switches. Given the profile's folders, a headless quick race's replay is kept in them when it ends;
@@ -56,6 +57,10 @@ public sealed class RunSession
         RunStatistics.Reset();
         RaceTape.Clear();
         RaceTape.Playback = replay?.Playback;
+        if (replay is not null && !options.Headless)
+        {
+            WatchInWindow(replay);
+        }
         if (options.QuickRace)
         {
             QuickRace.Create(options);
@@ -99,7 +104,12 @@ public sealed class RunSession
         report.coinsBalance = PlayerDataPersistant.Instance.Coins;
         report.saveProblem = PlayerPrefs.SaveProblem;
         report.progressSaved = report.saveProblem is null;
-        if (replay is not null)
+        FramePacing.Pacer = null;
+        if (replay is not null && leftReplayAt >= 0)
+        {
+            Console.WriteLine("Velorun: left the replay at frame " + leftReplayAt + " of " + replay.Replay.Header.report.frames + ".");
+        }
+        else if (replay is not null)
         {
             CheckAgainst(replay.Replay.Header.report, report);
         }
@@ -109,6 +119,23 @@ public sealed class RunSession
             ReplayWritten = ReplayShelf.Put(folders.ReplaysFolder, Recorded(recorder, report, car), DateTime.Now);
         }
         RaceTape.Clear();
+    }
+
+    // Paced from the first frame, so the window plays the recorded frames from the start; Esc leaves the program.
+    private void WatchInWindow(ReplayCheck watched)
+    {
+        var pace = new ReplayPace();
+        FramePacing.Pacer = pace;
+        void Built(GameScenes.MainScene main)
+        {
+            GameScenes.MainBuilt -= Built;
+            main.Screens.ReplayViewer.Watch(watched.Playback, watched.Replay.Header.report.frames, pace, () =>
+            {
+                leftReplayAt = watched.Playback.FramesPlayed;
+                Application.Quit();
+            });
+        }
+        GameScenes.MainBuilt += Built;
     }
 
     private ReplayFile Recorded(RunRecorder recorder, RunReport final, CarID? car)

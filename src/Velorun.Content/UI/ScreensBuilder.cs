@@ -19,6 +19,7 @@ public static class ScreensBuilder
         public required GameOverPage Results { get; init; }
         public required PopupsMan Popups { get; init; }
         public required PreRunScreen PreRun { get; init; }
+        public required Replays.ReplayViewer ReplayViewer { get; init; }
     }
 
     /// <param name="canvasRoot">The canvas (or a full-screen object in it) the screens fill.</param>
@@ -42,6 +43,7 @@ public static class ScreensBuilder
         MenuBuilder.BuildTopBar(screens, holder, coinLabels);
         var popups = MenuBuilder.BuildPopups(screens);
         AttractBuilder.Build(landing, inGame, preRun);
+        var replayViewer = ReplayViewerBuilder.Build(holder, race.Camera);
 
         screens.inGamePage = inGame;
         screens.garagePage = garage ?? new LandingGarageStandIn(landing.GameObject);
@@ -57,6 +59,7 @@ public static class ScreensBuilder
             Results = inGame.gameOverPage!,
             Popups = popups,
             PreRun = preRun,
+            ReplayViewer = replayViewer,
         };
     }
 }

@@ -18,6 +18,7 @@ public sealed class TapePlayback
     private int press;
     private readonly List<(long Frame, TapeEvent Turn)> decisions = new();
     private int decision;
+    private readonly int[] made = new int[byte.MaxValue + 1];
 
     private TapePlayback(long[] runLengths, byte[] runValues, long[] pressFrames, TapeEvent[] pressKinds)
     {
@@ -106,12 +107,19 @@ public sealed class TapePlayback
             kind = pressKinds[press++];
             if (!IsDecision(kind))
             {
+                made[(int)kind]++;
                 return true;
             }
         }
         kind = default;
         return false;
     }
+
+    /// <summary>How many presses of this kind have been made so far.</summary>
+    public int Made(TapeEvent kind) => made[(int)kind];
+
+    /// <summary>Frames of the run played so far.</summary>
+    public long FramesPlayed => Time.FrameCount - startFrame;
 
     /// <summary>Whether the recorded run took this turn on this frame; each recorded turn is taken once.</summary>
     public bool TakeDecision(TapeEvent turn)

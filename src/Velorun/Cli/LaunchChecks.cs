@@ -13,10 +13,6 @@ public static class LaunchChecks
     /// <summary>What is wrong with these switches, or null when they can run.</summary>
     public static string? Problem(LaunchOptions options, ContentLimits content)
     {
-        if (options.ReplayPath is not null && !options.Headless)
-        {
-            return "--replay races a replay again headless for now: add --headless.";
-        }
         return Index("--world", options.World, content.Worlds)
             ?? Index("--car", options.Car, content.Cars)
             // A bet matters only to a Multi race; data with no bets must not refuse every other start.

@@ -26,6 +26,9 @@ public sealed class LaunchOptions
     public string? ReportPath { get; private set; }
     public string? ScreenshotPath { get; private set; }
 
+    /// <summary>The window's frame cap; null follows the graphics settings.</summary>
+    public int? FrameCap { get; private set; }
+
     /// <summary>A replay to race again instead of a race of its own.</summary>
     public string? ReplayPath { get; private set; }
 
@@ -53,7 +56,10 @@ public sealed class LaunchOptions
                                 (also VELORUN_PROFILE)
           --report PATH         write a JSON report of the run when the process ends
           --screenshot PATH     save the last frame as PNG (window only)
-          --replay FILE         race a recorded replay again (with --headless; --report gets its report)
+          --replay FILE         play a recorded replay in the window (Space pause, 1-4 speed, C view,
+                                N next moment, Esc leave); with --headless race it again unseen;
+                                --report gets the report it came to
+          --fps N               cap the window at N frames a second
           --version             show the game's version
           --help                show this text
         """;
@@ -116,6 +122,7 @@ public sealed class LaunchOptions
                     case "--report": o.ReportPath = PathValue(a, Value()); break;
                     case "--screenshot": o.ScreenshotPath = PathValue(a, Value()); break;
                     case "--replay": o.ReplayPath = PathValue(a, Value()); break;
+                    case "--fps": o.FrameCap = Int(a, Value(), 1, 1000); break;
                     default: throw new FormatException("Unknown option '" + a + "'.");
                 }
             }

@@ -11,26 +11,38 @@ public class ReplayRefusalTests
 {
     private static readonly string Golden = Path.Combine(AppContext.BaseDirectory, "Replays", "Golden", "single-pebble-w0.vreplay");
 
-    public static TheoryData<string, string> Cases() => new()
+    private static readonly (string Kind, string Reason)[] Bad =
     {
-        { "truncated", "cut short or has been changed" },
-        { "byte changed", "cut short or has been changed" },
-        { "foreign", "not a Velorun replay" },
-        { "empty", "not a Velorun replay" },
-        { "other version", "recorded by Velorun 0.0.1-elsewhere" },
-        { "other content", "raced on other game data" },
-        { "unknown car", "names car 99" },
-        { "unknown world", "names world 40" },
-        { "unknown mode", "names a mode the game does not have" },
-        { "steps short of header", "do not add up" },
-        { "steps damaged", "its steps are damaged" },
-        { "missing", "there is no such file" },
-        { "folder", "not a regular file" },
+        ("truncated", "cut short or has been changed"),
+        ("byte changed", "cut short or has been changed"),
+        ("foreign", "not a Velorun replay"),
+        ("empty", "not a Velorun replay"),
+        ("other version", "recorded by Velorun 0.0.1-elsewhere"),
+        ("other content", "raced on other game data"),
+        ("unknown car", "names car 99"),
+        ("unknown world", "names world 40"),
+        ("unknown mode", "names a mode the game does not have"),
+        ("steps short of header", "do not add up"),
+        ("steps damaged", "its steps are damaged"),
+        ("missing", "there is no such file"),
+        ("folder", "not a regular file"),
     };
+
+    // Each refused headless and in the window alike: the check comes before either starts.
+    public static TheoryData<string, string, bool> Cases()
+    {
+        var cases = new TheoryData<string, string, bool>();
+        foreach (var (kind, reason) in Bad)
+        {
+            cases.Add(kind, reason, true);
+            cases.Add(kind, reason, false);
+        }
+        return cases;
+    }
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_replay_that_cannot_be_raced_again_is_refused_in_one_line(string kind, string reason)
+    public void A_replay_that_cannot_be_raced_again_is_refused_in_one_line(string kind, string reason, bool headless)
     {
         var dir = Directory.CreateTempSubdirectory("velorun-bad-replay").FullName;
         try
@@ -40,7 +52,8 @@ public class ReplayRefusalTests
             var before = Snapshot(dir);
             var profile = Path.Combine(dir, "profile");
 
-            var result = GameProcess.Run("--replay", path, "--headless", "--profile", profile, "--report", Path.Combine(dir, "r.json"));
+            string[] args = ["--replay", path, "--profile", profile, "--report", Path.Combine(dir, "r.json")];
+            var result = GameProcess.Run(headless ? [.. args, "--headless"] : args);
 
             Assert.Equal(2, result.ExitCode);
             var line = Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
