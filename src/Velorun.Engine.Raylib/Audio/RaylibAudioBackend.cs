@@ -48,6 +48,7 @@ public sealed unsafe class RaylibAudioBackend : IDisposable
     public static RaylibAudioBackend? Attach(GameHost host)
     {
         AlsaMessages.Hide();
+        SoundServerBuffer.Request();
         // raylib's own line about a missing device would repeat the warning below.
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib_cs.Raylib.InitAudioDevice();

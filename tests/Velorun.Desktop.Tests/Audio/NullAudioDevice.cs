@@ -20,6 +20,21 @@ internal sealed class NullAudioDevice : IDisposable
     /// <summary>The device's output can be recorded (the PulseAudio null sink, with parec installed).</summary>
     public bool CanRecord => server is not null && FindOnPath("parec") is not null;
 
+    /// <summary>What the PulseAudio server has logged so far; null for the ALSA null device.</summary>
+    public string? ServerLog
+    {
+        get
+        {
+            var path = Path.Combine(folder, "server.log");
+            if (server is null || !File.Exists(path))
+            {
+                return null;
+            }
+            using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+            return reader.ReadToEnd();
+        }
+    }
+
     /// <summary>Starts recording what the device plays, as 48 kHz float stereo.</summary>
     public OutputRecording Record()
     {
@@ -49,7 +64,8 @@ internal sealed class NullAudioDevice : IDisposable
         }
         var config = Path.Combine(folder, "null.pa");
         File.WriteAllText(config, "load-module module-null-sink sink_name=nullsink rate=48000 format=float32le channels=2\nset-default-sink nullsink\nload-module module-native-protocol-unix\n");
-        var start = new ProcessStartInfo(pulse, "--daemonize=no --exit-idle-time=-1 -n -F " + config)
+        // Its log at the info level tells the buffer each stream was given.
+        var start = new ProcessStartInfo(pulse, "--daemonize=no --exit-idle-time=-1 -n -v --log-target=file:" + Path.Combine(folder, "server.log") + " -F " + config)
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,

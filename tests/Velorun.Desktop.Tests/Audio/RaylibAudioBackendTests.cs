@@ -8,6 +8,33 @@ namespace Velorun.Desktop.Tests.Audio;
 
 public sealed class RaylibAudioBackendTests(ITestOutputHelper output)
 {
+    // The audio library alone asks the server for 25 ms and refills 18.75 ms of it at a time: a device thread woken
+    // 6.25 ms late on a busy machine left a hole of silence.
+    [Fact]
+    public void The_sound_server_holds_sixty_milliseconds_of_the_game_so_a_late_device_thread_finds_sound_still_queued()
+    {
+        using var device = NullAudioDevice.Open();
+        if (device.ServerLog is null)
+        {
+            output.WriteLine("Skipped: needs pulseaudio to see the stream's buffer (" + device.Kind + ").");
+            return;
+        }
+        var host = new GameHost(new ManualClock());
+        using (var backend = RaylibAudioBackend.Attach(host))
+        {
+            Assert.NotNull(backend);
+            var log = "";
+            for (var wait = 0; wait < 100 && !log.Contains("Final latency", StringComparison.Ordinal); wait++)
+            {
+                Thread.Sleep(20);
+                log = device.ServerLog ?? "";
+            }
+            var request = log.Split('\n').Last(line => line.Contains("Requested tlength=", StringComparison.Ordinal));
+            Assert.Contains("Requested tlength=" + SoundServerBuffer.Milliseconds + ".00 ms", request, StringComparison.Ordinal);
+        }
+        host.Dispose();
+    }
+
     [Fact]
     public void The_audio_device_opens_and_plays_clips_loops_and_one_shots_with_no_error_logged()
     {
