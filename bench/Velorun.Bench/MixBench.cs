@@ -10,7 +10,7 @@ namespace Velorun.Bench;
 /// gaps, stereo correlation, the music's and engine's level, the engine's pitch range, each cue's loudness over the
 /// music and engine, and how alike consecutive minutes of the music are; then each clip's peak, RMS and DC and
 /// each effect's loudness alone. <c>--seconds S</c> (default 130) sets the race length, <c>--world W</c> one world,
-/// <c>--seed N</c> the race, <c>--let-go S</c> has the autopilot let go S s in (the car then crashes), <c>--wav DIR</c> writes each race's mix as stereo WAV. <c>--analyse FILE</c> meters a
+/// <c>--seed N</c> the race, <c>--let-go S</c> has the autopilot let go S s in (the car then crashes), <c>--wav DIR</c> writes each race's mix as stereo WAV and as raw float. <c>--analyse FILE</c> meters a
 /// recording of the running game instead (raw 48 kHz float stereo, as bench/capture.sh records it).
 /// </summary>
 public static class MixBench
@@ -63,6 +63,8 @@ public static class MixBench
             if (wavDir is not null)
             {
                 WavFile.Write(AudioClip.Create("race", mix, 2, RaceMix.Rate), Path.Combine(wavDir, "race_" + GameSounds.WorldMusicName(world) + ".wav"));
+                // The mix exactly as rendered, as a capture is recorded: compared bit for bit across builds, metered by --analyse.
+                File.WriteAllBytes(Path.Combine(wavDir, "race_" + GameSounds.WorldMusicName(world) + ".f32"), System.Runtime.InteropServices.MemoryMarshal.AsBytes(mix.AsSpan()).ToArray());
                 File.WriteAllLines(Path.Combine(wavDir, "race_" + GameSounds.WorldMusicName(world) + ".cues.txt"),
                     race.Cues.Select(c => c.At.ToString("0.00", CultureInfo.InvariantCulture) + " s  " + c.Clip));
             }

@@ -57,7 +57,7 @@ internal sealed class EngineSound : IAudioGenerator
     private float strength = 1f;
     private float nextStrength = 0.8f;
     private int cylinder;
-    private float sinceFiring = 1000f;
+    private float envelope;
     private float lastPulse;
     private float jump;
     private float pitch = -1f;
@@ -172,10 +172,12 @@ internal sealed class EngineSound : IAudioGenerator
             cylinder = (cylinder + 1) % CylinderStrength.Length;
             // Idle is lumpier than a loaded engine.
             nextStrength = CylinderStrength[cylinder] * (1f + (0.16f - 0.1f * load) * noise.Next());
-            sinceFiring = phase / step;
+            // The firing fell that far into the sample: its pulse has already died away by as much.
+            envelope = MathF.Exp(-(phase / step - 1f) * decay);
         }
-        var pulse = strength * MathF.Exp(-sinceFiring * decay);
-        sinceFiring++;
+        // The pulse dies away by e^-decay a sample: the first terms of its series, since decay is a few hundredths.
+        envelope *= 1f - decay * (1f - decay * (0.5f - decay * (1f / 6f)));
+        var pulse = strength * envelope;
         lastPulse = pulse;
         // Each firing's jump spread over a sample either side, so it does not alias.
         if (phase < step)
@@ -191,7 +193,7 @@ internal sealed class EngineSound : IAudioGenerator
         // The firings' own low end (their rate and its first harmonics, under 160 Hz) and the lope at half the rate.
         rumble.Process(pulse, RumbleCoefficient, 0.9f);
         // At idle the half rate falls under the cut and would only be sub-bass; it comes in as the revs rise.
-        var lope = MathF.Sin(Synth.TwoPi * halfPhase) * (0.5f - 0.2f * load) * Math.Clamp((step * Rate * 0.5f - 35f) / 25f, 0f, 1f);
+        var lope = Sine(halfPhase) * (0.5f - 0.2f * load) * Math.Clamp((step * Rate * 0.5f - 35f) / 25f, 0f, 1f);
         intake.Process(excitation, IntakeCoefficient, 0.5f);
         body.Process(excitation, BodyCoefficient, 0.35f);
         exhaust.Process(excitation, ExhaustCoefficient, 0.45f);
@@ -204,5 +206,15 @@ internal sealed class EngineSound : IAudioGenerator
         // Off the throttle it murmurs, full throttle it roars, nitro pushes it past that.
         var level = 0.35f + 0.85f * load * MathF.Sqrt(load) + 0.6f * Math.Max(0f, load - 0.85f) / 0.15f;
         return cutB.High * level * lift * 0.5f;
+    }
+
+    /// <summary>sin(2 pi phase) for a phase 0..1, by its series over the quarter turn nearest, to a few parts in a million.</summary>
+    private static float Sine(float phase)
+    {
+        // Folded into -1/4..1/4 of a turn, where the sine is odd and the series short.
+        var u = phase < 0.25f ? phase : phase < 0.75f ? 0.5f - phase : phase - 1f;
+        var x = Synth.TwoPi * u;
+        var x2 = x * x;
+        return x * (1f - x2 * (1f / 6f) * (1f - x2 * (1f / 20f) * (1f - x2 * (1f / 42f) * (1f - x2 * (1f / 72f) * (1f - x2 * (1f / 110f))))));
     }
 }

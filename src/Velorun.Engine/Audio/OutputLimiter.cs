@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace Velorun.Engine;
 
 /// <summary>
@@ -18,6 +20,13 @@ public sealed class OutputLimiter
     // Windowed-sinc interpolators for the three points between two samples.
     private static readonly float[][] Phases = MakePhases();
 
+    // The same weights by sample, the three points side by side (and a fourth lane of nothing), so one multiply
+    // serves all three; each lane sums in the order a scalar loop would, so the peak found is the same to the bit.
+    private static readonly Vector128<float>[] TapsBySample = MakeTapsBySample(Phases);
+
+    // The most any interpolated point can swing for samples no larger than one: the largest sum of weights' sizes.
+    private static readonly float Swing = Phases.Max(taps => taps.Sum(MathF.Abs));
+
     private readonly int channels;
     private readonly int lookAhead;
     private readonly float release;
@@ -34,6 +43,9 @@ public sealed class OutputLimiter
     private long needFrame;
     private float recovering = 1f;
     private double heldSum;
+    private readonly float quiet;
+    // Frames to go before the history holds only quiet samples again.
+    private int loudFor;
 
     /// <param name="rate">Frames per second of what it will process.</param>
     /// <param name="channels">Interleaved channels.</param>
@@ -57,6 +69,8 @@ public sealed class OutputLimiter
         held = new float[lookAhead];
         Array.Fill(held, 1f);
         heldSum = lookAhead;
+        // Under this (a little under, for rounding) no point between the samples can reach the ceiling.
+        quiet = Ceiling / (Swing * 1.001f);
     }
 
     public float Ceiling { get; }
@@ -76,13 +90,26 @@ public sealed class OutputLimiter
         for (var f = 0; f < frames; f++)
         {
             var at = f * channels;
-            var peak = 0f;
             for (var c = 0; c < channels; c++)
             {
                 // Each sample is kept twice, a history apart, so the interpolators read it without wrapping.
-                history[historyAt * channels + c] = interleaved[at + c];
-                history[(historyAt + TapsPerPhase) * channels + c] = interleaved[at + c];
-                peak = Math.Max(peak, TruePeakAtMiddle(c));
+                var x = interleaved[at + c];
+                history[historyAt * channels + c] = x;
+                history[(historyAt + TapsPerPhase) * channels + c] = x;
+                if (Math.Abs(x) > quiet)
+                {
+                    loudFor = TapsPerPhase;
+                }
+            }
+            var peak = 0f;
+            // Most of a mix is quiet enough that the wave cannot reach the ceiling: only a loud stretch is measured.
+            if (loudFor > 0)
+            {
+                loudFor--;
+                for (var c = 0; c < channels; c++)
+                {
+                    peak = Math.Max(peak, TruePeakAtMiddle(c));
+                }
             }
             historyAt = (historyAt + 1) % TapsPerPhase;
             var need = peak > Ceiling ? Ceiling / peak : 1f;
@@ -113,17 +140,23 @@ public sealed class OutputLimiter
         var middle = (historyAt + TapsPerPhase / 2) % TapsPerPhase;
         var peak = Math.Abs(history[middle * channels + channel]);
         var first = (historyAt + 1) * channels + channel;
-        for (var p = 0; p < Phases.Length; p++)
+        var sums = Vector128<float>.Zero;
+        for (var k = 0; k < TapsPerPhase; k++)
         {
-            var taps = Phases[p];
-            var sum = 0f;
-            for (var k = 0; k < TapsPerPhase; k++)
-            {
-                sum += taps[k] * history[first + k * channels];
-            }
-            peak = Math.Max(peak, Math.Abs(sum));
+            sums += TapsBySample[k] * Vector128.Create(history[first + k * channels]);
         }
-        return peak;
+        sums = Vector128.Abs(sums);
+        return Math.Max(Math.Max(peak, sums.GetElement(0)), Math.Max(sums.GetElement(1), sums.GetElement(2)));
+    }
+
+    private static Vector128<float>[] MakeTapsBySample(float[][] phases)
+    {
+        var bySample = new Vector128<float>[TapsPerPhase];
+        for (var k = 0; k < TapsPerPhase; k++)
+        {
+            bySample[k] = Vector128.Create(phases[0][k], phases[1][k], phases[2][k], 0f);
+        }
+        return bySample;
     }
 
     // The smallest of the last needs.Length needs, this one included: the candidates are kept smallest first, each

@@ -313,7 +313,9 @@ public sealed class SoftwareMixer : IAudioBackend
     /// <summary>One sounding voice: where it reads, how loud on each side, and (generated) the samples made ahead.</summary>
     private sealed class MixVoice
     {
+        // A power of two, so a position wraps with a mask.
         private const int GeneratedRing = 4096;
+        private const int RingMask = GeneratedRing - 1;
         private const int GeneratedChunk = 256;
 
         public AudioBus Bus;
@@ -456,6 +458,20 @@ public sealed class SoftwareMixer : IAudioBackend
         {
             var i = (int)position;
             var t = (float)(position - i);
+            if (i >= 1 && i + 2 < length)
+            {
+                // All four neighbours inside the clip (nearly every frame): read them straight.
+                var d = data!;
+                var at = (i - 1) * channels;
+                if (channels == 1)
+                {
+                    left = right = Cubic(d[at], d[at + 1], d[at + 2], d[at + 3], t);
+                    return;
+                }
+                left = Cubic(d[at], d[at + 2], d[at + 4], d[at + 6], t);
+                right = Cubic(d[at + 1], d[at + 3], d[at + 5], d[at + 7], t);
+                return;
+            }
             if (channels == 1)
             {
                 left = right = Cubic(At(i - 1, 0), At(i, 0), At(i + 1, 0), At(i + 2, 0), t);
@@ -486,7 +502,7 @@ public sealed class SoftwareMixer : IAudioBackend
             var t = (float)(position - i);
             while (made < i + 3)
             {
-                var at = (int)(made % GeneratedRing);
+                var at = (int)(made & RingMask);
                 var n = Math.Min(GeneratedChunk, GeneratedRing - at);
                 generator!.Render(ring.AsSpan(at, n), Pitch, source?.Intensity ?? 0f);
                 made += n;
@@ -494,7 +510,7 @@ public sealed class SoftwareMixer : IAudioBackend
             return Cubic(Ring(i - 1), Ring(i), Ring(i + 1), Ring(i + 2), t);
         }
 
-        private float Ring(long index) => index < 0 ? 0f : ring[(int)(index % GeneratedRing)];
+        private float Ring(long index) => index < 0 ? 0f : ring[(int)(index & RingMask)];
 
         // Catmull-Rom through four neighbouring samples.
         private static float Cubic(float a, float b, float c, float d, float t)
