@@ -22,6 +22,7 @@ public static class GameSounds
     public const string Bang = "bang";
     public const string NitroStart = "nitro_start";
     public const string NitroBurn = "nitro_burn";
+    public const string BrakeSqueal = "brake_squeal";
     public const string SlowMotionIn = "slow_motion_in";
     public const string SlowMotionOut = "slow_motion_out";
     public const string RivalPass = "rival_pass";
@@ -91,6 +92,7 @@ public static class GameSounds
         Add(Bang, SoundEffects.Bang);
         Add(NitroStart, SoundEffects.NitroStart);
         Add(NitroBurn, SoundEffects.NitroBurn);
+        Add(BrakeSqueal, SoundEffects.BrakeSqueal);
         Add(SlowMotionIn, SoundEffects.SlowMotionIn);
         Add(SlowMotionOut, SoundEffects.SlowMotionOut);
         Add(RivalPass, SoundEffects.RivalPass);

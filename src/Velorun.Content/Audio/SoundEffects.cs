@@ -95,6 +95,47 @@ internal static class SoundEffects
         return AudioClip.Create(GameSounds.NitroBurn, buffer, 1, Rate);
     }
 
+    /// <summary>
+    /// Tyres under hard braking: a loop of a wavering squeal over the hiss of rubber scrubbing the road and a low
+    /// tread rumble. Everything repeats a whole number of times per loop, so it can run as long as the brakes bite.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static AudioClip BrakeSqueal()
+    {
+        const float seconds = 1.5f;
+        const int length = (int)(seconds * Rate);
+        var noise = new NoiseSource(414);
+        var table = new float[length];
+        for (var i = 0; i < length; i++)
+        {
+            table[i] = noise.Next();
+        }
+        var buffer = new float[length];
+        var scrub = default(StateVariableFilter);
+        var rumble = default(StateVariableFilter);
+        for (var pass = 0; pass < 2; pass++)
+        {
+            for (var i = 0; i < length; i++)
+            {
+                var t = (float)i / Rate;
+                // 1320 Hz wavering 8 times a loop; the wobble's phase integrates to whole cycles, so the join is clean.
+                var squealPhase = 1320f * t + 6f * Synth.Sine(8f * t / seconds - 0.25f);
+                var flutter = 0.75f + 0.25f * Synth.Sine(12f * t / seconds);
+                scrub.Process(table[i], 2200f, 0.9f, Rate);
+                rumble.Process(table[(i * 3) % length], 220f, 1.2f, Rate);
+                if (pass == 1)
+                {
+                    var squeal = (Synth.Sine(squealPhase) + 0.3f * Synth.Sine(2f * squealPhase)) * flutter;
+                    buffer[i] = squeal * 0.35f + scrub.Band * 0.8f + rumble.Band * 0.6f;
+                }
+            }
+        }
+        Synth.RemoveDc(buffer);
+        var (heard, bus) = MixLevels.Of(GameSounds.BrakeSqueal);
+        Synth.Level(buffer, Rate, MixLevels.BeforeBus(heard, bus), MixLevels.LoopCeiling, true);
+        return AudioClip.Create(GameSounds.BrakeSqueal, buffer, 1, Rate);
+    }
+
     /// <summary>Time slowing down: a falling, darkening sweep that lands on a deep thud.</summary>
     public static AudioClip SlowMotionIn() => Sweep(GameSounds.SlowMotionIn, 1800f, 90f, 0.8f, 818);
 

@@ -28,6 +28,7 @@ public static class SoundManagerBuilder
         manager.bang = GameSounds.Get(GameSounds.Bang);
         manager.nitroStartClip = GameSounds.Get(GameSounds.NitroStart);
         manager.nitroBurnClip = GameSounds.Get(GameSounds.NitroBurn);
+        manager.brakeSqueal = GameSounds.Get(GameSounds.BrakeSqueal);
         manager.slowMotionIn = GameSounds.Get(GameSounds.SlowMotionIn);
         manager.slowMotionOut = GameSounds.Get(GameSounds.SlowMotionOut);
         manager.rivalPass = GameSounds.Get(GameSounds.RivalPass);

@@ -23,6 +23,7 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds, ITrackMusic
     public AudioClip? pickupCoin;
     public AudioClip? nitroStartClip;
     public AudioClip? nitroBurnClip;
+    public AudioClip? brakeSqueal;
     public AudioClip? slowMotionIn;
     public AudioClip? slowMotionOut;
     public AudioClip? rivalPass;

@@ -77,6 +77,7 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
     private float maxSpeed;
     private bool nitroActive;
     private float engineLoad;
+    private float brakeBite;
     private bool goOneLaneDx;
     private bool goOneLaneSx;
     private bool isOnLane = true;
@@ -138,6 +139,8 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
     public float BrakeDeceleration => brakeDeceleration;
 
     public float EngineLoad => isDead ? 0f : engineLoad;
+
+    public float BrakeBite => isDead ? 0f : brakeBite;
 
     public bool PlayerIsDead
     {
@@ -253,6 +256,7 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
         var dt = Time.FixedDeltaTime;
         var input = stepInputs = ReadStepInputs(body.Velocity.Z);
         autoAcc = input.AutoThrottle;
+        brakeBite = 0f;
 
         int side;
         if (goOneLaneDx)
@@ -336,6 +340,7 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
         if (input.Brake)
         {
             e = Braking(vz, dt);
+            brakeBite = dt > 0f && BrakeDeceleration > 0f ? Math.Clamp(-e / (dt * BrakeDeceleration), 0f, 1f) : 0f;
         }
 
         engineLoad = nitroActive ? 1f : FULL_THROTTLE_LOAD * Math.Max(Drive(e, dt), HoldingLoad(input, vz));

@@ -4,9 +4,10 @@ using Velorun.Engine;
 namespace Velorun.Race;
 
 /// <summary>
-/// The player car's engine loop, its pitch rising with speed, its one-shot sounds (hit, nitro start) and the
-/// nitro's burn, all positioned on the car. The nitro is heard from the car's own state: it lights up with the
-/// start sound the moment the car's nitro comes on and burns until it goes off.
+/// The player car's engine loop, its pitch rising with speed, its one-shot sounds (hit, nitro start), the nitro's
+/// burn and the brakes' squeal, all positioned on the car. The nitro and the brakes are heard from the car's own
+/// state: the nitro lights up with the start sound the moment it comes on and burns until it goes off; the squeal
+/// follows how hard the brakes bite.
 /// </summary>
 public class PlayerSounds : Behaviour
 {
@@ -28,6 +29,7 @@ public class PlayerSounds : Behaviour
     private AudioSource[] playerSources = Array.Empty<AudioSource>();
     private AudioSource engineSource = null!;
     private AudioSource nitroSource = null!;
+    private BrakeCue brakes = null!;
     private bool nitroHeard;
     private float engineSourceDelayTimer = -1f;
     private ICarKinematics? playerKinematics;
@@ -39,6 +41,9 @@ public class PlayerSounds : Behaviour
     public AudioSource NitroSource => nitroSource;
 
     public IReadOnlyList<AudioSource> PlayerSources => playerSources;
+
+    /// <summary>The brakes' squeal, playing while they bite.</summary>
+    public AudioSource BrakeSource => brakes.Source;
 
     protected override void Awake()
     {
@@ -56,6 +61,7 @@ public class PlayerSounds : Behaviour
         engineSource.Pitch = minEnginePitch;
         nitroSource = NewSource(10f, 150f);
         nitroSource.Loop = true;
+        brakes = new BrakeCue(NewSource(10f, 150f));
     }
 
     protected override void Start() => playerKinematics = GetComponent<ICarKinematics>();
@@ -77,6 +83,8 @@ public class PlayerSounds : Behaviour
             if (dead)
             {
                 engineSource.Pitch = minEnginePitch;
+                // A wreck's crash is heard on its own.
+                brakes.Stop();
             }
             else if (engineSource.IsPlaying)
             {
@@ -88,6 +96,10 @@ public class PlayerSounds : Behaviour
                 var dt = master?.DeltaTime ?? Time.DeltaTime;
                 engineLoad += (playerKinematics.EngineLoad - engineLoad) * (1f - MathF.Exp(-dt / LOAD_SMOOTHING));
                 engineSource.Intensity = engineLoad;
+                if (!dead)
+                {
+                    brakes.Follow(playerKinematics.BrakeBite, dt, Manager);
+                }
             }
         }
         if (engineSourceDelayTimer >= 0f && !paused)
@@ -171,6 +183,10 @@ public class PlayerSounds : Behaviour
         if (nitroSource.IsAlive())
         {
             nitroSource.Stop();
+        }
+        if (brakes.Source.IsAlive())
+        {
+            brakes.Stop();
         }
         nitroHeard = false;
     }

@@ -76,6 +76,39 @@ public sealed class RaceCuesInOutputTests(ITestOutputHelper output)
         Assert.True(unfired < 0.25f, "the filter finds nitro where there is none: " + unfired);
     }
 
+    [Fact]
+    public void The_brakes_are_heard_while_they_bite_and_not_once_the_car_is_down_to_where_they_stop_slowing_it()
+    {
+        using var device = NullAudioDevice.Open();
+        if (!device.CanRecord)
+        {
+            output.WriteLine("Skipped: needs pulseaudio and parec to record the output (" + device.Kind + ").");
+            return;
+        }
+        using var race = LiveRace.Start(output, "--world", "1", "--mode", "FreeRide");
+        race.RunFor(2.0);
+        race.StartRecording(device);
+        var squeal = GameSounds.Get(GameSounds.BrakeSqueal);
+
+        var pressed = race.Now;
+        var from = race.Player.Speed;
+        CarDrivingControls.Shared.OnDownPointer(true);
+        Assert.True(race.RunUntil(() => race.Player.BrakeBite > 0f, 1), "the brakes did not bite");
+        Assert.True(race.RunUntil(() => race.Player.BrakeBite == 0f, 6), "the brakes never let the car settle");
+        var settled = race.Now;
+        output.WriteLine("braked from " + from.ToString("0.0") + " to " + race.Player.Speed.ToString("0.0") + " m/s in " + (settled - pressed).ToString("0.00") + " s");
+        // The key stays down.
+        race.RunFor(squeal.Length + 1.5);
+        CarDrivingControls.Shared.OnDownPointer(false);
+        var heard = race.StopRecording();
+
+        Assert.True(settled - pressed > squeal.Length, "the brakes bit for less than one round of the squeal");
+        var biting = race.Match(heard, squeal, pressed);
+        var held = race.Match(heard, squeal, settled + 0.8);
+        Assert.True(biting >= Found, "the squeal is not in the output while the brakes bite (match " + biting.ToString("0.00") + ")");
+        Assert.True(held < 0.1f, "the squeal goes on with the car at the brakes' floor (match " + held.ToString("0.00") + ")");
+    }
+
     [Theory]
     [InlineData(RaceEvent.NearMiss)]
     [InlineData(RaceEvent.Checkpoint)]

@@ -154,6 +154,54 @@ public sealed class SoundManagerTests
         Assert.True(AudioMeter.Peak(heard) > 0.1f, "effects back on stay silent");
     }
 
+    // Every voice a race has, whoever made it, is made to sound at once; with effects (and music) switched off in
+    // the options nothing at all comes out, so a voice added later that forgets the switch is caught here too.
+    [Fact]
+    public void With_effects_and_music_off_a_race_with_every_one_of_its_voices_sounding_is_silent()
+    {
+        using var game = new Velorun.Game.Tests.Content.Scenes.MainSceneDriver();
+        var mixer = new SoftwareMixer(8000);
+        AudioSystem.For(game.Host).Backend = mixer;
+        game.Click("Options", "LandingPage");
+        game.Click("MusicSwitch");
+        game.Click("EffectsSwitch");
+        game.Tap(KeyCode.Escape);
+        game.Click("ONE WAY", "QuickRace");
+        game.Click("Play", "Panel");
+        Assert.True(game.Until(() => GamePlay.Instance!.GameState == GamePlay.GameplayStates.Racing && GamePlay.Instance.GamePlayStarted, 20f), "the race starts");
+        var run = GamePlay.Instance!;
+        run.NitroRatio = 1f;
+        CarDrivingControls.Shared.TriggerNitro(true);
+        CarDrivingControls.Shared.OnDownPointer(true);
+        game.Frames(10);
+        var sounding = new List<AudioSource>();
+        foreach (var source in EngineObject.FindObjectsOfType<AudioSource>(true))
+        {
+            if (source.Clip is not null && !source.IsPlaying)
+            {
+                source.Play();
+            }
+            if (source.IsPlaying)
+            {
+                sounding.Add(source);
+            }
+        }
+        game.Frames(2);
+        var heard = new float[2 * 4000];
+        mixer.Render(heard);
+        var clips = sounding.Select(s => s.Clip!.Name).ToList();
+        Assert.Superset(new HashSet<string> { "engine_loop", "ambience", "nitro_start", "nitro_burn", "brake_squeal", "pickup_backwash", "music_metro" }, clips.ToHashSet());
+        Assert.True(AudioMeter.Peak(heard) == 0f, "heard at " + AudioMeter.Peak(heard) + " with effects off, from one of: " +
+            string.Join(", ", sounding.Where(s => !s.Mute).Select(s => s.GameObject.Name + " (" + s.Clip!.Name + ", " + s.Bus + ")")));
+
+        // The same voices are there to be heard once effects are back on.
+        SoundManager.Instance!.ToggleSoundsOnOff();
+        game.Frames(2);
+        mixer.Render(heard);
+        Assert.True(AudioMeter.Peak(heard) > 0.05f, "effects back on stay silent");
+        CarDrivingControls.Shared.OnDownPointer(false);
+    }
+
     [Fact]
     public void The_music_switch_mutes_whatever_music_is_playing_is_stored_and_shows_on_its_image()
     {

@@ -54,6 +54,7 @@ public sealed class SoundScene : IDisposable
         Manager.bang = Clip("bang", 0.5f);
         Manager.nitroStartClip = Clip("nitro", 0.5f);
         Manager.nitroBurnClip = Clip("burn", 1f);
+        Manager.brakeSqueal = Clip("squeal", 1f);
         Manager.slowMotionIn = Clip("slow in", 0.5f);
         Manager.slowMotionOut = Clip("slow out", 0.5f);
         Manager.rivalPass = Clip("rival", 1f);

@@ -3,7 +3,7 @@ using Velorun.Race;
 
 namespace Velorun.Game.Tests.Audio;
 
-/// <summary>A car whose speed and death the test sets.</summary>
+/// <summary>A car whose speed, load, nitro, brakes and death the test sets.</summary>
 public sealed class StandInCar : Behaviour, ICarKinematics
 {
     public float Speed { get; set; }
@@ -13,4 +13,6 @@ public sealed class StandInCar : Behaviour, ICarKinematics
     public float EngineLoad { get; set; }
 
     public bool NitroActive { get; set; }
+
+    public float BrakeBite { get; set; }
 }

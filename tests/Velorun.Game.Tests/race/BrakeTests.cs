@@ -31,11 +31,14 @@ public class BrakeTests
         scene.Car.OnDownInput(true);
         scene.PhysicsSteps(50);
         var afterOneSecond = scene.Car.Speed;
+        // The brakes bite fully on the way down; at the floor, the key still held, they no longer bite.
+        Assert.Equal(1f, scene.Car.BrakeBite, 3);
         scene.PhysicsSteps(200);
 
         Assert.True(limit - afterOneSecond > 10f, $"one second of braking left {afterOneSecond:F1} of {limit:F1} m/s");
         Assert.Equal(limit * PlayerMovement.BRAKE_FLOOR_RATIO, scene.Car.Speed, 1);
         Assert.True(scene.Car.StepInputs.Brake);
+        Assert.Equal(0f, scene.Car.BrakeBite);
     }
 
     [Theory]

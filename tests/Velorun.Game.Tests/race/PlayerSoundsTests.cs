@@ -128,4 +128,61 @@ public sealed class PlayerSoundsTests
         scene.Frames(1);
         Assert.False(sounds.NitroSource.IsPlaying);
     }
+
+    // The bite, then how the squeal stands after a quarter of a second of it.
+    [Theory]
+    [InlineData(1f, true, 0.95f, 1f)]
+    [InlineData(0.4f, true, 0.38f, 0.4f)]
+    [InlineData(0f, false, 0f, 0f)]
+    public void The_brakes_squeal_as_hard_as_they_bite(float bite, bool heard, float least, float most)
+    {
+        using var scene = new SoundScene();
+        var sounds = scene.AddPlayerCar();
+        var car = sounds.GetComponent<StandInCar>()!;
+        car.Speed = 40f;
+        scene.Frames(2);
+
+        car.BrakeBite = bite;
+        scene.Seconds(0.25f);
+
+        Assert.Equal(heard, sounds.BrakeSource.IsPlaying);
+        Assert.InRange(sounds.BrakeSource.Volume, least, most);
+        if (heard)
+        {
+            Assert.Same(scene.Manager.brakeSqueal, sounds.BrakeSource.Clip);
+            Assert.Equal(AudioBus.Effects, sounds.BrakeSource.Bus);
+        }
+    }
+
+    [Fact]
+    public void The_squeal_fades_out_when_the_brakes_let_go_holds_through_a_pause_and_stops_with_a_wreck()
+    {
+        using var scene = new SoundScene();
+        var sounds = scene.AddPlayerCar();
+        var car = sounds.GetComponent<StandInCar>()!;
+        car.Speed = 40f;
+        car.BrakeBite = 1f;
+        scene.Seconds(0.3f);
+
+        // Fading, not cut: a tenth of a second after the brakes let go it is still heard, half a second after it is not.
+        car.BrakeBite = 0f;
+        scene.Seconds(0.1f);
+        Assert.True(sounds.BrakeSource.IsPlaying);
+        Assert.InRange(sounds.BrakeSource.Volume, 0.2f, 0.8f);
+        scene.Seconds(0.5f);
+        Assert.False(sounds.BrakeSource.IsPlaying);
+
+        car.BrakeBite = 1f;
+        scene.Seconds(0.3f);
+        scene.Master.Pause();
+        car.BrakeBite = 0f;
+        scene.Seconds(1f);
+        Assert.True(sounds.BrakeSource.Volume > 0.95f, "the squeal moved while the game was paused");
+        scene.Master.Resume();
+
+        car.BrakeBite = 1f;
+        car.PlayerIsDead = true;
+        scene.Seconds(0.5f);
+        Assert.False(sounds.BrakeSource.IsPlaying);
+    }
 }

@@ -61,6 +61,8 @@ public sealed class GameSoundsTests
     [Theory]
     [InlineData(GameSounds.EngineLoop)]
     [InlineData(GameSounds.Ambience)]
+    [InlineData(GameSounds.NitroBurn)]
+    [InlineData(GameSounds.BrakeSqueal)]
     [InlineData(GameSounds.MusicMenu)]
     [InlineData(GameSounds.MusicMetro)]
     [InlineData(GameSounds.MusicCoast)]
@@ -94,7 +96,7 @@ public sealed class GameSoundsTests
     public void A_clip_carries_no_dc_and_stays_under_its_ceiling(string name)
     {
         var clip = GameSounds.Get(name);
-        var loop = name.StartsWith("music_", StringComparison.Ordinal) || name is GameSounds.Ambience or GameSounds.EngineLoop;
+        var loop = name.StartsWith("music_", StringComparison.Ordinal) || name is GameSounds.Ambience or GameSounds.EngineLoop or GameSounds.NitroBurn or GameSounds.BrakeSqueal;
 
         Assert.InRange(AudioMeter.Dc(clip.Data), -0.002f, 0.002f);
         Assert.True(AudioMeter.Peak(clip.Data) <= (loop ? MixLevels.LoopCeiling : MixLevels.OneShotCeiling) + 1e-4f,
