@@ -61,6 +61,8 @@ public sealed class RunSession
         {
             WatchInWindow(replay);
         }
+        // A replay shows its own run; a race of the player's rides with the best kept run.
+        GhostCar.Runs = folders is null || replay is not null ? null : new ShelfGhosts(folders.ReplaysFolder);
         if (options.QuickRace)
         {
             QuickRace.Create(options);
@@ -156,7 +158,7 @@ public sealed class RunSession
             steps = recorder.StepCount,
             report = final,
         };
-        return new ReplayFile(header, recorder.Steps(), recorder.Presses());
+        return new ReplayFile(header, recorder.Steps(), recorder.Presses(), recorder.Path.Bytes());
     }
 
     // The run raced again must come to the recorded run's report, field for field (times on the wall clock apart).

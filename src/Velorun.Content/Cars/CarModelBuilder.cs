@@ -70,6 +70,27 @@ public static class CarModelBuilder
         return car;
     }
 
+    /// <summary>
+    /// The template of a ghost of the car: its body, glass and tyres in one see-through material, with nothing that
+    /// moves, collides or sounds.
+    /// </summary>
+    public static GameObject BuildGhost(CarSpec spec)
+    {
+        var ghost = GameObject.CreateTemplate(spec.Name + " ghost");
+        var r = spec.WheelRadius;
+        var bodyBottom = r * 0.55f;
+        var bodyTop = bodyBottom + spec.BodySize.Y;
+        Part("Body", ghost, BodyMesh(spec, bodyBottom, bodyTop), CarMaterials.Ghost);
+        Part("Glass", ghost, GlassMesh(spec, bodyTop), CarMaterials.Ghost);
+        var tyreMesh = TyreMesh(r);
+        var (x, z) = WheelPlace(spec);
+        for (var i = 0; i < 4; i++)
+        {
+            Part("Tyre", ghost, tyreMesh, CarMaterials.Ghost).Transform.LocalPosition = new Vector3(i % 2 == 0 ? -x : x, r, i < 2 ? z : -z);
+        }
+        return ghost;
+    }
+
     /// <summary>How far the un-upgraded nitro's limit is above the car's fully upgraded cruising limit.</summary>
     public const float NITRO_OVER_TOP_SPEED = 1.15f;
 
@@ -208,13 +229,17 @@ public static class CarModelBuilder
         return b.Build(spec.Name + " tail lights");
     }
 
+    private static Mesh TyreMesh(float radius)
+    {
+        var tyre = new MeshBuilder();
+        tyre.AddCylinder(Vector3.Zero, Vector3.UnitX, radius, TyreWidth, Tyre, 14);
+        return tyre.Build("tyre");
+    }
+
     private static void AddWheels(GameObject car, CarSpec spec)
     {
-        var s = spec.BodySize;
         var r = spec.WheelRadius;
-        var tyre = new MeshBuilder();
-        tyre.AddCylinder(Vector3.Zero, Vector3.UnitX, r, TyreWidth, Tyre, 14);
-        var tyreMesh = tyre.Build("tyre");
+        var tyreMesh = TyreMesh(r);
         var rim = new MeshBuilder();
         rim.AddCylinder(new Vector3(0f, 0f, 0f), Vector3.UnitX, r * 0.62f, TyreWidth + 0.02f, spec.RimColor, 10);
         for (var k = 0; k < 3; k++)
@@ -223,9 +248,7 @@ public static class CarModelBuilder
             rim.AddBox(Vector3.Zero, new Vector3(TyreWidth + 0.06f, r * 1.5f, 0.07f), turn, spec.Trim);
         }
         var rimMesh = rim.Build(spec.Name + " rim");
-        // The tyres stand a little proud of the body so they show from behind.
-        var x = s.X * 0.5f - TyreWidth * 0.3f;
-        var z = s.Z * 0.5f - Math.Min(0.8f, s.Z * 0.19f);
+        var (x, z) = WheelPlace(spec);
         string[] names = { "Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR" };
         for (var i = 0; i < 4; i++)
         {
@@ -235,6 +258,10 @@ public static class CarModelBuilder
             Part("Rim", wheel, rimMesh, CarMaterials.Paint);
         }
     }
+
+    // Across and along from the car's centre; the tyres stand a little proud of the body so they show from behind.
+    private static (float X, float Z) WheelPlace(CarSpec spec) =>
+        (spec.BodySize.X * 0.5f - TyreWidth * 0.3f, spec.BodySize.Z * 0.5f - Math.Min(0.8f, spec.BodySize.Z * 0.19f));
 
     private static void AddHeadLights(GameObject car, CarSpec spec, float bottom, float top)
     {

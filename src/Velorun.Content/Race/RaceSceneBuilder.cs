@@ -30,6 +30,7 @@ public static class RaceSceneBuilder
         public required GameObject WorldTemplate { get; init; }
         public required FollowPlayer Camera { get; init; }
         public required GameInitializer Initializer { get; init; }
+        public required GhostCar Ghost { get; init; }
     }
 
     /// <param name="defaultBlock">The block a world starts with when its data names none.</param>
@@ -73,6 +74,8 @@ public static class RaceSceneBuilder
         runObject.SetActive(true);
 
         var initializer = new GameObject("GameInitializer").AddComponent<GameInitializer>();
+        var ghost = new GameObject("Ghost").AddComponent<GhostCar>();
+        ghost.buildModel = GhostModel;
         return new RaceScene
         {
             Core = core,
@@ -82,7 +85,15 @@ public static class RaceSceneBuilder
             WorldTemplate = world,
             Camera = camera,
             Initializer = initializer,
+            Ghost = ghost,
         };
+    }
+
+    // The recorded car's shape; a car the catalogue lacks rides as the first one.
+    private static GameObject GhostModel(int car)
+    {
+        var specs = CarCatalog.Specs;
+        return EngineObject.Instantiate(CarModelBuilder.BuildGhost(specs[car >= 0 && car < specs.Length ? car : 0]));
     }
 
     /// <summary>The world object's template: the endless generator and the stage control.</summary>

@@ -301,7 +301,7 @@ public sealed unsafe class RaylibUIPainter : IUIPainter, IDisposable
         }
     }
 
-    // Printable ASCII, Latin-1, Latin Extended-A and the few symbols the screens use.
+    // Printable ASCII, Latin-1, Latin Extended-A and the few symbols the screens use (the minus sign in the ghost line).
     private static int[] FontCodepoints()
     {
         var list = new List<int>();
@@ -313,7 +313,7 @@ public sealed unsafe class RaylibUIPainter : IUIPainter, IDisposable
         {
             list.Add(c);
         }
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193,
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2212, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193,
             0x23F8, 0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x2605, 0x2606, 0x266A, 0x2713, 0x2715, 0x2716 });
         return list.ToArray();
     }

@@ -459,6 +459,7 @@ public class GamePlay : Singleton<GamePlay>
 
     public void RaceStarted()
     {
+        PathClock.Begin();
         player?.RaceStarted();
         RaceHooks.Hud?.SetPauseButtonUsable(true);
         NitroRatio = -1f;

@@ -254,6 +254,7 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
             return;
         }
         var dt = Time.FixedDeltaTime;
+        PathClock.Step(body.Position, body.Velocity.X, dt, GamePlay.Instance is { GameState: GamePlay.GameplayStates.Racing });
         var input = stepInputs = ReadStepInputs(body.Velocity.Z);
         autoAcc = input.AutoThrottle;
         brakeBite = 0f;
@@ -348,7 +349,7 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
         maxSpeed = Math.Min(maxSpeed + dt * maxSpeedInc, limitMaxSpeed);
 
         var newVx = body.Velocity.X;
-        body.Rotation = Rotations.Euler(MathF.Abs(newVx * rotCoeff.X), newVx * rotCoeff.Y, newVx * rotCoeff.Z);
+        body.Rotation = Lean(newVx);
 
         if (PlayerIsStopping && !isDead && body.Velocity.Z < 100f)
         {
@@ -357,6 +358,10 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
         ClampSideways(body);
         prevVel = body.Velocity;
     }
+
+    /// <summary>How the car leans and points while it moves sideways at <paramref name="sidewaysSpeed"/> m/s.</summary>
+    public static Quaternion Lean(float sidewaysSpeed) =>
+        Rotations.Euler(MathF.Abs(sidewaysSpeed * rotCoeff.X), sidewaysSpeed * rotCoeff.Y, sidewaysSpeed * rotCoeff.Z);
 
     // The step's driving: the controls' hold, the tilt where the choice steers by it, nothing while the run is not
     // racing or the stopping car is down to a crawl (a key held then is forgotten, not carried into the next run).

@@ -18,6 +18,9 @@ public sealed class RunRecorder
 
     public long StepCount { get; private set; }
 
+    /// <summary>Where the car went: what a ghost of this run follows.</summary>
+    public PathRecorder Path { get; } = new();
+
     public void Step(DrivingInputs inputs)
     {
         var value = TapeCodes.Of(inputs);

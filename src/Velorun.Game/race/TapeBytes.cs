@@ -11,6 +11,9 @@ public sealed class TapeBytes
 
     public ReadOnlySpan<byte> Span => bytes.AsSpan(0, Length);
 
+    /// <summary>Empties the buffer, keeping its room.</summary>
+    public void Clear() => Length = 0;
+
     public void Add(byte value)
     {
         if (Length == bytes.Length)

@@ -5,7 +5,7 @@ namespace Velorun.Replays;
 
 /// <summary>
 /// The profile's replays folder: each finished run is written there atomically, and the rotation keeps the newest
-/// <see cref="Kept"/> plus the best run of every mode and world, which it never deletes.
+/// <see cref="Kept"/> plus the best run of every kind (<see cref="BestRuns"/>), which it never deletes.
 /// </summary>
 public static class ReplayShelf
 {
@@ -52,18 +52,33 @@ public static class ReplayShelf
         return kind is FileKind.Missing or FileKind.Directory ? null : folder + " is " + FileKinds.Describe(kind);
     }
 
-    /// <summary>Deletes the replays past the newest <see cref="Kept"/>, sparing the best of each mode and world; files it cannot read stay.</summary>
-    public static void Rotate(string folder)
+    /// <summary>The replays kept in the folder that read whole, in no set order; the rest (and links) are passed over.</summary>
+    public static List<(string Path, ReplayFile Replay)> Read(string folder)
     {
-        var replays = new List<(string Path, ReplayHeader Header)>();
+        var replays = new List<(string Path, ReplayFile Replay)>();
+        if (!Directory.Exists(folder) || Problem(folder) is not null)
+        {
+            return replays;
+        }
         foreach (var path in Directory.GetFiles(folder, "*" + ReplayFile.Extension))
         {
             if (new FileInfo(path).LinkTarget is null && FileKinds.Of(path) == FileKind.Regular
                 && GuardedFile.Read(path, ReplayFile.MaxBytes, out _) is { } bytes
                 && ReplayFile.Parse(bytes, out _) is { } replay)
             {
-                replays.Add((path, replay.Header));
+                replays.Add((path, replay));
             }
+        }
+        return replays;
+    }
+
+    /// <summary>Deletes the replays past the newest <see cref="Kept"/>, sparing the best of each kind; files it cannot read stay.</summary>
+    public static void Rotate(string folder)
+    {
+        var replays = new List<(string Path, ReplayHeader Header)>();
+        foreach (var (path, replay) in Read(folder))
+        {
+            replays.Add((path, replay.Header));
         }
         // Names start with the time they were written, so the newest sort last.
         replays.Sort((a, b) => string.CompareOrdinal(Path.GetFileName(a.Path), Path.GetFileName(b.Path)));
@@ -72,18 +87,16 @@ public static class ReplayShelf
         {
             keep.Add(replays[i].Path);
         }
-        // The best scored most, and of runs that scored alike (a run stopped before its results), went furthest.
-        var best = new Dictionary<(string, int), (string Path, int Score, int Distance)>();
+        var best = new Dictionary<(string, int), (string Path, ReplayHeader Header)>();
         foreach (var (path, header) in replays)
         {
-            var key = (header.mode, header.world);
-            var r = header.report;
-            if (!best.TryGetValue(key, out var held) || r.score > held.Score || (r.score == held.Score && r.distance > held.Distance))
+            var kind = BestRuns.Kind(header);
+            if (!best.TryGetValue(kind, out var held) || BestRuns.Beats(header, held.Header))
             {
-                best[key] = (path, r.score, r.distance);
+                best[kind] = (path, header);
             }
         }
-        foreach (var (path, _, _) in best.Values)
+        foreach (var (path, _) in best.Values)
         {
             keep.Add(path);
         }

@@ -16,6 +16,9 @@ public class PopupsMan : Behaviour
     public Toggle? musicToggle;
     public Slider? musicSlider;
     public Toggle? soundsToggle;
+
+    /// <summary>Ghosts on or off, from the next run on.</summary>
+    public Toggle? ghostsToggle;
     public Slider? soundsSlider;
 
     /// <summary>Shown after a first QUIT RACE in a multiplayer race: leaving loses the bet, so it takes a second press.</summary>
@@ -56,6 +59,7 @@ public class PopupsMan : Behaviour
         controlDropDown?.SetValueWithoutNotify(screens?.InputMode ?? 2);
         ShowQuality();
         QualitySettings.Changed += ShowQuality;
+        ghostsToggle?.SetIsOnWithoutNotify(GhostSetting.On);
         if (SoundManager.Instance is { } sounds)
         {
             musicToggle?.SetIsOnWithoutNotify(sounds.MusicOn);
@@ -90,6 +94,9 @@ public class PopupsMan : Behaviour
             sounds.ToggleSoundsOnOff();
         }
     }
+
+    /// <summary>The ghost switch: stored now, saved when the popup closes, taken by the next run.</summary>
+    public void OnGhostsSwitch(bool on) => GhostSetting.Set(on);
 
     public void OnMusicVolume(float volume)
     {

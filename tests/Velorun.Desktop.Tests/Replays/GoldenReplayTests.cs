@@ -116,7 +116,7 @@ public class GoldenReplayTests
             }
             var path = Path.Combine(dir, "dropped.vreplay");
             File.WriteAllBytes(path, new Velorun.Replays.ReplayFile(replay.Header, dropped == "steps" ? [] : replay.Steps,
-                dropped == "presses" ? [] : replay.Presses).ToBytes());
+                dropped == "presses" ? [] : replay.Presses, replay.Path).ToBytes());
 
             var result = GameProcess.Run("--replay", path, "--headless");
 

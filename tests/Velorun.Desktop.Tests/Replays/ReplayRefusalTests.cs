@@ -125,7 +125,7 @@ public class ReplayRefusalTests
             case "steps short of header": h.steps += 1; break;
             case "steps damaged": steps = [.. steps, 0x80]; break;
         }
-        return new ReplayFile(h, steps, replay.Presses);
+        return new ReplayFile(h, steps, replay.Presses, replay.Path);
     }
 
     private static string Snapshot(string dir) => string.Join('\n', Directory.GetFileSystemEntries(dir, "*", SearchOption.AllDirectories)

@@ -7,7 +7,7 @@ public class ReplayShelfTests
 {
     private static ReplayFile Replay(string mode, int world, int score) => new(
         new ReplayHeader { version = "1", mode = mode, world = world, report = new RunReport { mode = mode, world = world, score = score } },
-        [1, 20], []);
+        [1, 20], [], []);
 
     [Fact]
     public void The_rotation_keeps_the_newest_twenty_and_the_best_of_each_mode_and_world()
