@@ -26,6 +26,8 @@ public sealed class GhostJourneyTests : IDisposable
     {
         RaceTape.Clear();
         GhostCar.Runs = null;
+        // The seeded races leave the gameplay stream as other tests find it: unseeded.
+        GameRandom.Seed(Environment.TickCount);
         shelf.Dispose();
     }
 
