@@ -96,6 +96,7 @@ public static class MixBench
             + F(CaptureMeter.IntegratedLoudness(stereo, RaceMix.Rate)) + " LUFS, true peak " + F(CaptureMeter.TruePeak(stereo)) + " dBTP, gaps " + gaps
             + (gaps > 0 ? " (longest " + F(longest) + " ms)" : "") + ", L/R correlation " + CaptureMeter.Correlation(stereo).ToString("0.00", CultureInfo.InvariantCulture)
             + ", consecutive minutes " + (stereo.Length / 2 >= 120 * RaceMix.Rate ? CaptureMeter.ConsecutiveMinuteLikeness(stereo, RaceMix.Rate).ToString("0.00", CultureInfo.InvariantCulture) : "n/a (under two minutes)"));
+        CaptureCues.Print(stereo, RaceMix.Rate);
         return 0;
     }
 

@@ -32,7 +32,7 @@ public static class MixLevels
         [GameSounds.MissionCompleted] = (-15.5f, AudioBus.Effects),
         [GameSounds.NitroStart] = (-15f, AudioBus.Effects),
         [GameSounds.NitroBurn] = (-22f, AudioBus.Effects),
-        [GameSounds.BrakeSqueal] = (-20f, AudioBus.Effects),
+        [GameSounds.BrakeSqueal] = (-22f, AudioBus.Effects),
         [GameSounds.SlowMotionIn] = (-18f, AudioBus.Effects),
         [GameSounds.SlowMotionOut] = (-19f, AudioBus.Effects),
         [GameSounds.RivalPass] = (-18f, AudioBus.Effects),

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Velorun.Bench;
 using Velorun.Cli;
 using Velorun.Engine;
 using Velorun.Engine.Raylib;
@@ -141,8 +142,22 @@ internal sealed class LiveRace : IDisposable
             return 0f;
         }
         var (match, offset) = ClipFinder.Find(heard.AsSpan(from, to - from), OutputRecording.Rate, clip);
-        output.WriteLine(clip.Name + ": match " + match.ToString("0.00") + " at " + (from / 2.0 / OutputRecording.Rate + offset - at).ToString("+0.00;-0.00") + " s from its moment");
+        output.WriteLine(clip.Name + ": match " + match.ToString("0.00") + " at " + (from / 2.0 / OutputRecording.Rate + offset - at).ToString("+0.00;-0.00")
+            + " s from its moment, " + OverTheMix(heard, clip, from / 2 + (int)(offset * OutputRecording.Rate)).ToString("+0.0;-0.0") + " LU over the mix before it");
         return match;
+    }
+
+    // The clip's loudest 400 ms (its first two seconds) against the second and a half of output before it.
+    private static float OverTheMix(float[] heard, AudioClip clip, int frame)
+    {
+        var rate = OutputRecording.Rate;
+        var before = Math.Max(0, frame - rate * 3 / 2);
+        var length = Math.Min(heard.Length / 2 - frame, (int)(Math.Min(2.0, clip.Length) * rate));
+        if (frame - before < rate / 2 || length <= 0)
+        {
+            return float.NaN;
+        }
+        return CaptureMeter.MaxMomentary(heard.AsSpan(frame * 2, length * 2), rate) - CaptureMeter.IntegratedLoudness(heard.AsSpan(before * 2, (frame - before) * 2), rate);
     }
 
     public void Dispose()

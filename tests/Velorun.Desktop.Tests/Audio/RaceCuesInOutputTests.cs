@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velorun.Bench;
 using Velorun.Content;
 using Velorun.Engine;
 using Velorun.Race;

@@ -1,17 +1,65 @@
 using System.Numerics;
 using Velorun.Engine;
 
-namespace Velorun.Desktop.Tests.Audio;
+namespace Velorun.Bench;
 
 /// <summary>
 /// A matched filter: how closely, at its best moment, a stretch of recorded output matches a clip — the
 /// normalised correlation of the clip (brought to the recording's rate) with every window of the recording's
 /// mid channel, 1 when the clip is there alone and unchanged, near 0 when it is not there at all.
 /// </summary>
-internal static class ClipFinder
+public static class ClipFinder
 {
     /// <summary>The best match and the second (from the start of <paramref name="stereo"/>) where it starts.</summary>
     public static (float Match, double At) Find(ReadOnlySpan<float> stereo, int rate, AudioClip clip)
+    {
+        var matches = Matches(stereo, rate, clip);
+        var best = 0;
+        for (var lag = 1; lag < matches.Length; lag++)
+        {
+            if (matches[lag] > matches[best])
+            {
+                best = lag;
+            }
+        }
+        return matches.Length == 0 ? (0f, 0) : (matches[best], (double)best / rate);
+    }
+
+    /// <summary>
+    /// Every place the clip is heard with a match of at least <paramref name="least"/>: the best of each stretch
+    /// a clip long, in order.
+    /// </summary>
+    public static List<(float Match, double At)> FindAll(ReadOnlySpan<float> stereo, int rate, AudioClip clip, float least)
+    {
+        var matches = Matches(stereo, rate, clip);
+        var length = Math.Max(1, (int)(clip.Length * rate));
+        var found = new List<(float Match, double At)>();
+        for (var lag = 0; lag < matches.Length; lag++)
+        {
+            if (matches[lag] < least)
+            {
+                continue;
+            }
+            // The best within a clip's length either side.
+            var best = lag;
+            for (var other = lag; other < Math.Min(matches.Length, lag + length); other++)
+            {
+                if (matches[other] > matches[best])
+                {
+                    best = other;
+                }
+            }
+            if (found.Count == 0 || best - (int)(found[^1].At * rate) >= length)
+            {
+                found.Add((matches[best], (double)best / rate));
+            }
+            lag = best + length - 1;
+        }
+        return found;
+    }
+
+    // The match at every start the clip fits at.
+    private static float[] Matches(ReadOnlySpan<float> stereo, int rate, AudioClip clip)
     {
         var template = Resampled(clip, rate);
         var mid = new float[stereo.Length / 2];
@@ -21,7 +69,7 @@ internal static class ClipFinder
         }
         if (mid.Length < template.Length)
         {
-            return (0f, 0);
+            return Array.Empty<float>();
         }
         var size = 1;
         while (size < mid.Length + template.Length)
@@ -56,23 +104,13 @@ internal static class ClipFinder
         {
             sums[i + 1] = sums[i] + mid[i] * (double)mid[i];
         }
-        var best = 0.0;
-        var at = 0;
-        for (var lag = 0; lag + template.Length <= mid.Length; lag++)
+        var matches = new float[mid.Length - template.Length + 1];
+        for (var lag = 0; lag < matches.Length; lag++)
         {
             var energy = sums[lag + template.Length] - sums[lag];
-            if (energy <= 1e-12)
-            {
-                continue;
-            }
-            var match = a[lag].Real / size / Math.Sqrt(energy * clipEnergy);
-            if (match > best)
-            {
-                best = match;
-                at = lag;
-            }
+            matches[lag] = energy <= 1e-12 ? 0f : (float)(a[lag].Real / size / Math.Sqrt(energy * clipEnergy));
         }
-        return ((float)best, (double)at / rate);
+        return matches;
     }
 
     private static float[] Resampled(AudioClip clip, int rate)
