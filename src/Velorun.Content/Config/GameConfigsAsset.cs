@@ -26,6 +26,12 @@ public static class GameConfigsAsset
         Resources.Register(Configurations.assetName, () => new ConfigurationsReader(FileName, library.Find, FindAsset).Read(ReadText()));
     }
 
+    /// <summary>The garage's cars as the file lists them, at most one a car id.</summary>
+    public static List<CarRules> Cars() => new ConfigurationsReader(FileName, _ => null).ReadCars(ReadText(), (int)Persistence.CarID.Car11 + 1);
+
+    /// <summary>The spawner's spacing as the file sets it.</summary>
+    public static TrafficSpacing Traffic() => new ConfigurationsReader(FileName, _ => null).ReadTraffic(ReadText());
+
     /// <summary>An asset registered under that name, if any part of the content has registered it.</summary>
     public static object? FindAsset(string name) =>
         name.Length > 0 && Resources.IsRegistered(name) ? Resources.Load<object>(name) : null;

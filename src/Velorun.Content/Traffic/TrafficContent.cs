@@ -1,5 +1,6 @@
 using Velorun.Engine;
 using Velorun.Race;
+using Velorun.Track;
 
 namespace Velorun.Content;
 
@@ -9,12 +10,6 @@ namespace Velorun.Content;
 /// </summary>
 public static class TrafficContent
 {
-    /// <summary>Metres between checkpoint gates outside multiplayer: a time-trial run reaches one every half minute.</summary>
-    public const int CHECKPOINT_DISTANCE = 2000;
-    public const float TRAFFIC_SPACING = 48f;
-    public const float COIN_SPACING = 230f;
-    public const float SHEET_SPACING = 420f;
-
     public sealed class Installed
     {
         public required ObjectsPool Pools { get; init; }
@@ -55,17 +50,20 @@ public static class TrafficContent
         };
     }
 
-    /// <summary>Traffic dense enough to weave through, a coin row every 230 m, gates every 2 km.</summary>
-    public static void Configure(SpawnManager spawner)
+    /// <summary>Traffic, coin rows, gates and timer sheets spaced as the configuration file says.</summary>
+    public static void Configure(SpawnManager spawner) => Configure(spawner, GameConfigsAsset.Traffic());
+
+    public static void Configure(SpawnManager spawner, TrafficSpacing spacing)
     {
-        spawner.checkpointDistance = CHECKPOINT_DISTANCE;
+        spawner.checkpointDistance = spacing.checkpointDistance;
+        float traffic = spacing.trafficSpacing, coins = spacing.coinSpacing, gates = spacing.checkpointDistance, sheets = spacing.timerSheetSpacing;
         spawner.objectsToSpawn = new List<SpawnableObjectClass>
         {
-            new(ObjectsPool.ObjectType.TrafficVehicle, 1, TRAFFIC_SPACING, TRAFFIC_SPACING, TRAFFIC_SPACING, TRAFFIC_SPACING),
-            new(ObjectsPool.ObjectType.BonusCoin, 0, COIN_SPACING, COIN_SPACING, COIN_SPACING, COIN_SPACING),
-            new(ObjectsPool.ObjectType.Checkpoint, 2, CHECKPOINT_DISTANCE, CHECKPOINT_DISTANCE, CHECKPOINT_DISTANCE, CHECKPOINT_DISTANCE),
+            new(ObjectsPool.ObjectType.TrafficVehicle, 1, traffic, traffic, traffic, traffic),
+            new(ObjectsPool.ObjectType.BonusCoin, 0, coins, coins, coins, coins),
+            new(ObjectsPool.ObjectType.Checkpoint, 2, gates, gates, gates, gates),
         };
-        spawner.roadSheetSpawn = new SpawnableObjectClass(ObjectsPool.ObjectType.RoadTimerSheet, 3, SHEET_SPACING, SHEET_SPACING, SHEET_SPACING, SHEET_SPACING);
+        spawner.roadSheetSpawn = new SpawnableObjectClass(ObjectsPool.ObjectType.RoadTimerSheet, 3, sheets, sheets, sheets, sheets);
     }
 
     private static ObjectsPool.PoolData Entry(ObjectsPool.ObjectType type, int quantity, params GameObject[] templates) =>

@@ -104,7 +104,7 @@ public class BonusActivity : ListNodeG<BonusActivity>
         }
         else
         {
-            v = bonusSpeed / 3.6f;
+            v = bonusSpeed / PlayerMovement.MS_TO_KMH;
         }
         if (rb is not null)
         {
@@ -112,7 +112,7 @@ public class BonusActivity : ListNodeG<BonusActivity>
         }
         if (activateSlowingDown)
         {
-            if (vp >= v && vp >= bonusSpeed / 3.6f)
+            if (vp >= v && vp >= bonusSpeed / PlayerMovement.MS_TO_KMH)
             {
                 activateSlowingDown = false;
             }

@@ -195,6 +195,8 @@ public class GamePlay : Singleton<GamePlay>
 
     private static TimeSource Clock => TimeManager.Instance!.MasterSource;
 
+    private static RaceRules Rules => Configurations.Instance.race;
+
     private static GameObject? LevelRoot
     {
         get
@@ -464,7 +466,7 @@ public class GamePlay : Singleton<GamePlay>
         RaceHooks.Hud?.SetPauseButtonUsable(true);
         NitroRatio = -1f;
         SlowmoRatio = -1f;
-        freezeGameplayTimeTimer = 1.5f;
+        freezeGameplayTimeTimer = Rules.clockFreezeSeconds;
         checkpointCounter = 0;
         OnResetGameplayTime();
         if (GameCore.Instance!.gameMode == GameMode.Multi)
@@ -614,7 +616,7 @@ public class GamePlay : Singleton<GamePlay>
             RaceHooks.Hud?.ResetShownDistance();
         }
         endingTimePlayed = false;
-        freezeGameplayTimeTimer = 1.5f;
+        freezeGameplayTimeTimer = Rules.clockFreezeSeconds;
         if (atStart)
         {
             checkpointCounter++;
@@ -623,12 +625,8 @@ public class GamePlay : Singleton<GamePlay>
 
     public void OnResetGameplayTime()
     {
-        GamePlayTime = GameCore.Instance!.gameMode switch
-        {
-            GameMode.TimeTrial => 70f,
-            GameMode.Multi => (RaceHooks.Multiplayer?.BetDistance ?? 1f) * 1000f,
-            _ => 10000f,
-        };
+        var mode = Rules.For(GameCore.Instance!.gameMode);
+        GamePlayTime = mode.clockPerBetKm ? (RaceHooks.Multiplayer?.BetDistance ?? 1f) * mode.clockSeconds : mode.clockSeconds;
         RestartClock();
     }
 
@@ -644,7 +642,7 @@ public class GamePlay : Singleton<GamePlay>
     private void RestartClock()
     {
         endingTimePlayed = false;
-        freezeGameplayTimeTimer = 1.5f;
+        freezeGameplayTimeTimer = Rules.clockFreezeSeconds;
         GamePlayStarted = true;
         wasGamePlayStarted = true;
         checkpointCounter++;
@@ -712,7 +710,7 @@ public class GamePlay : Singleton<GamePlay>
             player.GameObject.SendMessage(ON_TIME_ENDED);
         }
         var mode = GameCore.Instance!.gameMode;
-        canRessurect = !quitting && (mode == GameMode.Single || mode == GameMode.Double) && resurrectCount < 5;
+        canRessurect = !quitting && Rules.For(mode).continues && resurrectCount < Rules.continueLimit;
         if (mode != GameMode.Multi)
         {
             RaceHooks.Hud?.GameOver();

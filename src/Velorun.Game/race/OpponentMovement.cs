@@ -137,7 +137,7 @@ public class OpponentMovement : ListNodeG<OpponentMovement>
         minPlayerDistance = MathF.Min(minPlayerDistance, position.Z - PlayerZ);
         var s = offset > laneDelta ? dt * sideAcc : offset < -laneDelta ? -dt * sideAcc : 0f;
         var velocity = rb.Velocity;
-        var f = MathF.Abs(velocity.Z) <= currentMaxSpeed / 3.6f ? dt * forwardAcc * forwardDirectionOnLane * 10f : 0f;
+        var f = MathF.Abs(velocity.Z) <= currentMaxSpeed / PlayerMovement.MS_TO_KMH ? dt * forwardAcc * forwardDirectionOnLane * 10f : 0f;
         rb.AddForce(new Vector3(s - dt * grip * velocity.X, 0f, f), ForceMode.VelocityChange);
         rb.Rotation = GameObject.CompareTag(BONUS_TAG)
             ? Rotations.LookRotation(Vector3.UnitY, -Vector3.UnitZ)
@@ -279,8 +279,8 @@ public class OpponentMovement : ListNodeG<OpponentMovement>
         if (rb is not null)
         {
             var p = rb.Position;
-            rb.Position = new Vector3(GameCore.lanes[_currentLane] * GameCore.LANE_MULT, p.Y, p.Z + currentMaxSpeed / 3.6f * Time.FixedDeltaTime);
-            rb.Velocity = new Vector3(0f, 0f, forwardDirectionOnLane * currentMaxSpeed / 3.6f);
+            rb.Position = new Vector3(GameCore.lanes[_currentLane] * GameCore.LANE_MULT, p.Y, p.Z + currentMaxSpeed / PlayerMovement.MS_TO_KMH * Time.FixedDeltaTime);
+            rb.Velocity = new Vector3(0f, 0f, forwardDirectionOnLane * currentMaxSpeed / PlayerMovement.MS_TO_KMH);
             rb.UseGravity = false;
             rb.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
         }

@@ -307,7 +307,7 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
         var velocity = body.Velocity;
         var vx = velocity.X;
         var vz = velocity.Z;
-        var limit = nitroActive && nitroRatio >= 0.25f ? nitroSpeed * NITRO_LIMIT_FACTOR / 3.6f : maxSpeed / 3.6f;
+        var limit = nitroActive && nitroRatio >= 0.25f ? nitroSpeed * NITRO_LIMIT_FACTOR / MS_TO_KMH : maxSpeed / MS_TO_KMH;
 
         float e;
         // The throttle pushes up to the limit, not a step's push past it.
@@ -323,7 +323,7 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
         if (keepSpeedTimer >= 0f)
         {
             keepSpeedTimer -= dt;
-            if (vz <= maxSpeed / 3.6f)
+            if (vz <= maxSpeed / MS_TO_KMH)
             {
                 e = dt * forwardAccNitro;
             }
@@ -388,7 +388,7 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
     // Firm braking down to the floor, never past it; below the floor the brake only holds the throttle off.
     private float Braking(float vz, float dt)
     {
-        var floor = BRAKE_FLOOR_RATIO * maxSpeed / 3.6f;
+        var floor = BRAKE_FLOOR_RATIO * maxSpeed / MS_TO_KMH;
         return vz > floor ? -MathF.Min(dt * BrakeDeceleration, vz - floor) : 0f;
     }
 
@@ -405,7 +405,7 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
         {
             return 0f;
         }
-        var r = Math.Clamp(vz * 3.6f / maxSpeed, 0f, 1f);
+        var r = Math.Clamp(vz * MS_TO_KMH / maxSpeed, 0f, 1f);
         return 0.2f + 0.4f * r * r;
     }
 

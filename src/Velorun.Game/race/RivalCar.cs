@@ -400,8 +400,8 @@ public class RivalCar : Behaviour, IRaceRival
         if (rb is not null)
         {
             var p = rb.Position;
-            rb.Position = new Vector3(GameCore.lanes[_currentLane] * GameCore.LANE_MULT, p.Y, p.Z + currentMaxSpeed / 3.6f * Time.FixedDeltaTime);
-            rb.Velocity = new Vector3(0f, 0f, currentMaxSpeed / 3.6f);
+            rb.Position = new Vector3(GameCore.lanes[_currentLane] * GameCore.LANE_MULT, p.Y, p.Z + currentMaxSpeed / PlayerMovement.MS_TO_KMH * Time.FixedDeltaTime);
+            rb.Velocity = new Vector3(0f, 0f, currentMaxSpeed / PlayerMovement.MS_TO_KMH);
             rb.UseGravity = false;
             rb.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
         }
@@ -487,7 +487,7 @@ public class RivalCar : Behaviour, IRaceRival
         }
         var s = offset > laneDelta ? dt * sideAcc : offset < -laneDelta ? -dt * sideAcc : 0f;
         var velocity = rb.Velocity;
-        var limit = currentMaxSpeed / 3.6f;
+        var limit = currentMaxSpeed / PlayerMovement.MS_TO_KMH;
         var f = MathF.Abs(velocity.Z) <= limit ? dt * forwardAcc * 10f : velocity.Z > limit + 1f ? -dt * brakeAcc : 0f;
         rb.AddForce(new Vector3(s - dt * grip * velocity.X, 0f, f), ForceMode.VelocityChange);
         rb.Rotation = Rotations.LookRotation(new Vector3(velocity.X * rotCoeff, 0f, 1f));

@@ -287,8 +287,8 @@ public class SpawnManager : Behaviour, IRaceSpawner, IRivalGateListener
     private bool ClosesRoad(OpponentMovement car, int lane, float z)
     {
         var oncoming = GamePlay.Instance?.IsInWrongDirection(lane) == true;
-        var speed = (oncoming ? -car.maxSpeedBackwards : car.maxSpeed) / 3.6f;
-        var playerSpeed = MathF.Max(player!.Speed, player.CurrentSpeed / 3.6f);
+        var speed = (oncoming ? -car.maxSpeedBackwards : car.maxSpeed) / PlayerMovement.MS_TO_KMH;
+        var playerSpeed = MathF.Max(player!.Speed, player.CurrentSpeed / PlayerMovement.MS_TO_KMH);
         var pz = player.Transform.Position.Z;
         var closing = playerSpeed - speed;
         if (closing <= 1f)

@@ -2,7 +2,10 @@ using Velorun.Engine;
 
 namespace Velorun.Track;
 
-/// <summary>The game's configuration asset: worlds with their track data, multiplayer bets, daily rewards and prices.</summary>
+/// <summary>
+/// The game's configuration asset: worlds with their track data, multiplayer bets, daily rewards, prices and the
+/// modes' clocks and continues.
+/// </summary>
 public class Configurations
 {
     public const int MAX_WORLDS = 10;
@@ -18,6 +21,7 @@ public class Configurations
     public List<WorldInfo> worldInfo = new();
     public int[] dailyRewardPrices = new int[5];
     public EconomySettings economy = new();
+    public RaceRules race = new();
     public bool useAds = true;
     public bool useGPGC;
     public bool useFb;

@@ -1,5 +1,7 @@
+using System.Numerics;
 using System.Text.Json;
 using Velorun.Engine;
+using Velorun.Race;
 
 namespace Velorun.Track;
 
@@ -10,6 +12,8 @@ namespace Velorun.Track;
 /// </summary>
 public sealed class ConfigurationsReader
 {
+    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
     private readonly string fileName;
     private readonly Func<string, EndlessBlock?> findBlock;
     private readonly Func<string, object?> findAsset;
@@ -33,7 +37,7 @@ public sealed class ConfigurationsReader
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = JsonDocument.Parse(json, Options);
         }
         catch (JsonException e)
         {
@@ -47,7 +51,8 @@ public sealed class ConfigurationsReader
             {
                 return config;
             }
-            CheckKeys(root, "", "worldInfo", "bets", "dailyRewardPrices", "economy", "useAds", "useGPGC", "useFb");
+            // The car list and the traffic spacing are the content's, read when it is built: see ReadCars and ReadTraffic.
+            CheckKeys(root, "", "worldInfo", "bets", "dailyRewardPrices", "economy", "traffic", "race", "cars", "useAds", "useGPGC", "useFb");
             config.useAds = Bool(root, "", "useAds", config.useAds);
             config.useGPGC = Bool(root, "", "useGPGC", config.useGPGC);
             config.useFb = Bool(root, "", "useFb", config.useFb);
@@ -68,6 +73,10 @@ public sealed class ConfigurationsReader
             {
                 config.economy = ReadEconomy(economy, "economy");
             }
+            if (Member(root, "", "race", false) is { } race)
+            {
+                config.race = ReadRace(race, "race");
+            }
             if (ListOf(root, "", "bets", true) is { } bets)
             {
                 var list = new List<WorldBetInfo>();
@@ -83,6 +92,165 @@ public sealed class ConfigurationsReader
             }
         }
         return config;
+    }
+
+    /// <summary>
+    /// The garage's cars from the file's "cars" list, at most <paramref name="maxCars"/>; a bad value takes its default,
+    /// a bad entry is left out, and a list with no usable car gives one default car so the garage is never empty.
+    /// </summary>
+    public List<CarRules> ReadCars(string json, int maxCars)
+    {
+        var cars = new List<CarRules>();
+        Section(json, root =>
+        {
+            if (ListOf(root, "", "cars", true) is not { } list)
+            {
+                return;
+            }
+            var i = 0;
+            foreach (var c in list.EnumerateArray())
+            {
+                var path = "cars[" + i++ + "]";
+                if (cars.Count == maxCars)
+                {
+                    Fail(path, "the garage holds " + maxCars + " cars; the car is left out");
+                }
+                else if (ReadCar(c, path) is { } car)
+                {
+                    cars.Add(car);
+                }
+            }
+        });
+        if (cars.Count == 0)
+        {
+            Fail("cars", "holds no usable car; one default car is used");
+            cars.Add(new CarRules());
+        }
+        return cars;
+    }
+
+    private CarRules? ReadCar(JsonElement e, string path)
+    {
+        if (!IsObject(e, path))
+        {
+            return null;
+        }
+        CheckKeys(e, path, "name", "price", "acceleration", "maxSpeed", "nitroSpeed", "resistance", "maxLevel");
+        var car = new CarRules();
+        car.name = Text(e, path, "name", true) ?? car.name;
+        car.price = Int(e, path, "price", true, car.price, 0);
+        car.acceleration = Range(e, path, "acceleration", car.acceleration);
+        car.maxSpeed = Range(e, path, "maxSpeed", car.maxSpeed);
+        car.nitroSpeed = Range(e, path, "nitroSpeed", car.nitroSpeed);
+        car.resistance = Range(e, path, "resistance", car.resistance);
+        car.maxLevel = Int(e, path, "maxLevel", true, car.maxLevel, 1);
+        return car;
+    }
+
+    /// <summary>The spawner's spacing from the file's "traffic" section; a bad or missing value takes its default.</summary>
+    public TrafficSpacing ReadTraffic(string json)
+    {
+        var traffic = new TrafficSpacing();
+        Section(json, root =>
+        {
+            if (Member(root, "", "traffic", true) is { } section)
+            {
+                traffic = ReadTraffic(section, "traffic");
+            }
+        });
+        return traffic;
+    }
+
+    // One section of the file read on its own: the file's problems are reported as for a whole read.
+    private void Section(string json, Action<JsonElement> read)
+    {
+        errors.Clear();
+        try
+        {
+            using var doc = JsonDocument.Parse(json, Options);
+            if (IsObject(doc.RootElement, ""))
+            {
+                read(doc.RootElement);
+            }
+        }
+        catch (JsonException e)
+        {
+            Fail("", "not valid JSON (" + e.Message + ")");
+        }
+    }
+
+    private TrafficSpacing ReadTraffic(JsonElement e, string path)
+    {
+        var traffic = new TrafficSpacing();
+        if (!IsObject(e, path))
+        {
+            return traffic;
+        }
+        CheckKeys(e, path, "checkpointDistance", "trafficSpacing", "coinSpacing", "timerSheetSpacing");
+        traffic.checkpointDistance = Int(e, path, "checkpointDistance", true, traffic.checkpointDistance, 1);
+        traffic.trafficSpacing = Positive(e, path, "trafficSpacing", traffic.trafficSpacing);
+        traffic.coinSpacing = Positive(e, path, "coinSpacing", traffic.coinSpacing);
+        traffic.timerSheetSpacing = Positive(e, path, "timerSheetSpacing", traffic.timerSheetSpacing);
+        return traffic;
+    }
+
+    private RaceRules ReadRace(JsonElement e, string path)
+    {
+        var race = new RaceRules();
+        if (!IsObject(e, path))
+        {
+            return race;
+        }
+        CheckKeys(e, path, "clockFreezeSeconds", "continueLimit", "modes");
+        race.clockFreezeSeconds = Float(e, path, "clockFreezeSeconds", true, race.clockFreezeSeconds);
+        if (race.clockFreezeSeconds < 0f)
+        {
+            Fail(Join(path, "clockFreezeSeconds"), "must be 0 or more");
+            race.clockFreezeSeconds = new RaceRules().clockFreezeSeconds;
+        }
+        race.continueLimit = Int(e, path, "continueLimit", true, race.continueLimit, 0);
+        var modesPath = Join(path, "modes");
+        if (Member(e, path, "modes", true) is { } modes && IsObject(modes, modesPath))
+        {
+            foreach (var m in modes.EnumerateObject())
+            {
+                var modePath = Join(modesPath, m.Name);
+                if (!Enum.TryParse<GameMode>(m.Name, false, out var mode) || !Enum.IsDefined(mode) || char.IsDigit(m.Name[0]))
+                {
+                    Fail(modePath, "not a mode; one of " + string.Join(", ", Enum.GetNames<GameMode>()));
+                    continue;
+                }
+                if (ReadMode(m.Value, modePath) is { } rules)
+                {
+                    race.modes[(int)mode] = rules;
+                }
+            }
+        }
+        return race;
+    }
+
+    // A mode's clock is in seconds, or in seconds a kilometre of the bet's distance; never both.
+    private RaceRules.ModeRules? ReadMode(JsonElement e, string path)
+    {
+        if (!IsObject(e, path))
+        {
+            return null;
+        }
+        CheckKeys(e, path, "clockSeconds", "clockSecondsPerBetKm", "continues");
+        var flat = Member(e, path, "clockSeconds", false) is not null;
+        var perKm = Member(e, path, "clockSecondsPerBetKm", false) is not null;
+        if (flat == perKm)
+        {
+            Fail(path, "must set one of clockSeconds and clockSecondsPerBetKm; the mode keeps its default");
+            return null;
+        }
+        var key = flat ? "clockSeconds" : "clockSecondsPerBetKm";
+        var seconds = Positive(e, path, key, float.NaN);
+        if (float.IsNaN(seconds))
+        {
+            return null;
+        }
+        return new RaceRules.ModeRules { clockSeconds = seconds, clockPerBetKm = perKm, continues = Bool(e, path, "continues", false) };
     }
 
     private Configurations.WorldInfo? ReadWorld(JsonElement e, string path)
@@ -440,6 +608,37 @@ public sealed class ConfigurationsReader
             return fallback;
         }
         return v.GetSingle();
+    }
+
+    // A required number above 0; a spacing or a clock of 0 would place or end without end.
+    private float Positive(JsonElement e, string path, string key, float fallback)
+    {
+        var value = Float(e, path, key, true, fallback);
+        if (value > 0f || float.IsNaN(value))
+        {
+            return value;
+        }
+        Fail(Join(path, key), "must be above 0");
+        return fallback;
+    }
+
+    // A [lowest level, highest level] pair of numbers, 0 or more, the second not below the first.
+    private Vector2 Range(JsonElement e, string path, string key, Vector2 fallback)
+    {
+        if (ListOf(e, path, key, true) is not { } list)
+        {
+            return fallback;
+        }
+        if (list.GetArrayLength() == 2 && list[0].ValueKind == JsonValueKind.Number && list[1].ValueKind == JsonValueKind.Number)
+        {
+            var range = new Vector2(list[0].GetSingle(), list[1].GetSingle());
+            if (range.X >= 0f && range.Y >= range.X)
+            {
+                return range;
+            }
+        }
+        Fail(Join(path, key), "must be two numbers [lowest level, highest level], 0 or more and not falling");
+        return fallback;
     }
 
     private bool Bool(JsonElement e, string path, string key, bool fallback)

@@ -6,7 +6,7 @@ namespace Velorun.UI;
 public static class GameUtils
 {
     /// <summary>One kilometre per hour in metres per second.</summary>
-    public const float ToMetersPerSecs = 0.2777778f;
+    public const float ToMetersPerSecs = Race.PlayerMovement.KMH_TO_MS;
 
     /// <summary>A whole number with thousands separators.</summary>
     public static string GetValueFormated(int val) => val.ToString("n0", CultureInfo.InvariantCulture);

@@ -1,4 +1,5 @@
 using Velorun.Race;
+using Velorun.Track;
 using States = Velorun.Race.GamePlay.GameplayStates;
 
 namespace Velorun.Game.Tests.Race;
@@ -60,6 +61,34 @@ public class RunStateTests
         Assert.Equal(24f, scene.Run.GamePlayTime);
         scene.Seconds(1.1);
         Assert.InRange(scene.Run.GamePlayTime, 22.9f, 23.1f);
+    }
+
+    [Fact]
+    public void The_clock_its_hold_and_the_continues_are_the_ones_the_configuration_sets()
+    {
+        using var scene = new RaceTestScene(GameMode.TimeTrial);
+        Configurations.instance = new Configurations();
+        var rules = Configurations.instance.race;
+        rules.clockFreezeSeconds = 0.5f;
+        rules.continueLimit = 1;
+        rules.modes[(int)GameMode.TimeTrial] = new RaceRules.ModeRules { clockSeconds = 30f, continues = true };
+        scene.Run.OnResetGameplayTime();
+        Assert.Equal(30f, scene.Run.GamePlayTime);
+        scene.StartRace();
+        scene.Seconds(3);
+        scene.Run.GamePlayTime = 12f;
+
+        scene.Run.OnUpdateGameplayTime(false);
+        scene.Seconds(0.4);
+        Assert.Equal(24f, scene.Run.GamePlayTime);
+        scene.Seconds(0.6);
+        Assert.InRange(scene.Run.GamePlayTime, 23.4f, 23.6f);
+
+        scene.Run.FinishGame();
+        Assert.True(scene.Run.canRessurect, "a time trial the configuration lets continue");
+        scene.Run.resurrectCount = 1;
+        scene.Run.FinishGame();
+        Assert.False(scene.Run.canRessurect, "past the configured limit of one continue");
     }
 
     [Fact]

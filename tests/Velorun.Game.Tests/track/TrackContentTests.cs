@@ -32,6 +32,23 @@ public class TrackContentTests
     }
 
     [Fact]
+    public void The_garage_cars_and_the_traffic_spacing_read_from_the_file_with_no_problem_one_car_a_car_id()
+    {
+        using var scene = new TrackScene();
+        var reader = new ConfigurationsReader(GameConfigsAsset.FileName, _ => null);
+
+        var cars = reader.ReadCars(GameConfigsAsset.ReadText(), int.MaxValue);
+        Assert.Empty(reader.Errors);
+        var traffic = reader.ReadTraffic(GameConfigsAsset.ReadText());
+        Assert.Empty(reader.Errors);
+
+        Assert.Equal((int)Velorun.Persistence.CarID.Car11 + 1, cars.Count);
+        Assert.Equal(CarCatalog.Looks.Length, cars.Count);
+        Assert.True(traffic.trafficSpacing < traffic.coinSpacing && traffic.coinSpacing < traffic.checkpointDistance);
+        Assert.Empty(scene.LogLines.Errors);
+    }
+
+    [Fact]
     public void The_configuration_holds_five_worlds_with_rising_prices_bets_and_daily_rewards()
     {
         using var scene = new TrackScene();
