@@ -59,81 +59,42 @@ internal static class SoundEffects
     }
 
     /// <summary>Nitro burning: a two-second loop of rushing flame over a low growl, steady so it can run as long as the nitro.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip NitroBurn()
     {
-        const int length = 2 * Rate;
-        var noise = new NoiseSource(313);
-        var table = new float[length];
-        for (var i = 0; i < length; i++)
-        {
-            table[i] = noise.Next();
-        }
-        var buffer = new float[length];
         var rush = default(StateVariableFilter);
         var body = default(StateVariableFilter);
-        // Filtered twice round the loop: the second pass starts where the first ended, so the join is seamless.
-        for (var pass = 0; pass < 2; pass++)
+        return Loop(GameSounds.NitroBurn, 2 * Rate, 313, (table, i) =>
         {
-            for (var i = 0; i < length; i++)
-            {
-                var t = (float)i / Rate;
-                // Flicker at whole cycles per loop.
-                var flicker = 0.8f + 0.2f * Synth.Sine(6f * t / 2f) * Synth.Sine(11f * t / 2f);
-                rush.Process(table[i], 2600f + 900f * flicker, 0.7f, Rate);
-                body.Process(table[(i * 5) % length], 180f, 1.5f, Rate);
-                if (pass == 1)
-                {
-                    var growl = Synth.Saw(55f * t, 55f / Rate) * 0.3f;
-                    buffer[i] = rush.Band * flicker + body.Band * 1.2f + growl * flicker;
-                }
-            }
-        }
-        Synth.RemoveDc(buffer);
-        var (heard, bus) = MixLevels.Of(GameSounds.NitroBurn);
-        Synth.Level(buffer, Rate, MixLevels.BeforeBus(heard, bus), MixLevels.LoopCeiling, true);
-        return AudioClip.Create(GameSounds.NitroBurn, buffer, 1, Rate);
+            var t = (float)i / Rate;
+            // Flicker at whole cycles per loop.
+            var flicker = 0.8f + 0.2f * Synth.Sine(6f * t / 2f) * Synth.Sine(11f * t / 2f);
+            rush.Process(table[i], 2600f + 900f * flicker, 0.7f, Rate);
+            body.Process(table[(i * 5) % table.Length], 180f, 1.5f, Rate);
+            var growl = Synth.Saw(55f * t, 55f / Rate) * 0.3f;
+            return rush.Band * flicker + body.Band * 1.2f + growl * flicker;
+        });
     }
 
     /// <summary>
     /// Tyres under hard braking: a loop of a wavering squeal over the hiss of rubber scrubbing the road and a low
     /// tread rumble. Everything repeats a whole number of times per loop, so it can run as long as the brakes bite.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip BrakeSqueal()
     {
         const float seconds = 1.5f;
-        const int length = (int)(seconds * Rate);
-        var noise = new NoiseSource(414);
-        var table = new float[length];
-        for (var i = 0; i < length; i++)
-        {
-            table[i] = noise.Next();
-        }
-        var buffer = new float[length];
         var scrub = default(StateVariableFilter);
         var rumble = default(StateVariableFilter);
-        for (var pass = 0; pass < 2; pass++)
+        return Loop(GameSounds.BrakeSqueal, (int)(seconds * Rate), 414, (table, i) =>
         {
-            for (var i = 0; i < length; i++)
-            {
-                var t = (float)i / Rate;
-                // 1320 Hz wavering 8 times a loop; the wobble's phase integrates to whole cycles, so the join is clean.
-                var squealPhase = 1320f * t + 6f * Synth.Sine(8f * t / seconds - 0.25f);
-                var flutter = 0.75f + 0.25f * Synth.Sine(12f * t / seconds);
-                scrub.Process(table[i], 2200f, 0.9f, Rate);
-                rumble.Process(table[(i * 3) % length], 220f, 1.2f, Rate);
-                if (pass == 1)
-                {
-                    var squeal = (Synth.Sine(squealPhase) + 0.3f * Synth.Sine(2f * squealPhase)) * flutter;
-                    buffer[i] = squeal * 0.35f + scrub.Band * 0.8f + rumble.Band * 0.6f;
-                }
-            }
-        }
-        Synth.RemoveDc(buffer);
-        var (heard, bus) = MixLevels.Of(GameSounds.BrakeSqueal);
-        Synth.Level(buffer, Rate, MixLevels.BeforeBus(heard, bus), MixLevels.LoopCeiling, true);
-        return AudioClip.Create(GameSounds.BrakeSqueal, buffer, 1, Rate);
+            var t = (float)i / Rate;
+            // 1320 Hz wavering 8 times a loop; the wobble's phase integrates to whole cycles, so the join is clean.
+            var squealPhase = 1320f * t + 6f * Synth.Sine(8f * t / seconds - 0.25f);
+            var flutter = 0.75f + 0.25f * Synth.Sine(12f * t / seconds);
+            scrub.Process(table[i], 2200f, 0.9f, Rate);
+            rumble.Process(table[(i * 3) % table.Length], 220f, 1.2f, Rate);
+            var squeal = (Synth.Sine(squealPhase) + 0.3f * Synth.Sine(2f * squealPhase)) * flutter;
+            return squeal * 0.35f + scrub.Band * 0.8f + rumble.Band * 0.6f;
+        });
     }
 
     /// <summary>Time slowing down: a falling, darkening sweep that lands on a deep thud.</summary>
@@ -314,6 +275,31 @@ internal static class SoundEffects
             buffer[i] = sample((float)i / Rate);
         }
         return buffer;
+    }
+
+    // A loop over a table of noise as long as itself, made twice round: its filters settle on the first round, and the
+    // second, the one kept, starts where the first ended, so the join is seamless. Levelled as a loop is.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static AudioClip Loop(string name, int length, uint seed, Func<float[], int, float> sample)
+    {
+        var noise = new NoiseSource(seed);
+        var table = new float[length];
+        for (var i = 0; i < length; i++)
+        {
+            table[i] = noise.Next();
+        }
+        var buffer = new float[length];
+        for (var pass = 0; pass < 2; pass++)
+        {
+            for (var i = 0; i < length; i++)
+            {
+                buffer[i] = sample(table, i);
+            }
+        }
+        Synth.RemoveDc(buffer);
+        var (heard, bus) = MixLevels.Of(name);
+        Synth.Level(buffer, Rate, MixLevels.BeforeBus(heard, bus), MixLevels.LoopCeiling, true);
+        return AudioClip.Create(name, buffer, 1, Rate);
     }
 
     // Freed of any offset, levelled to be heard as loud as the mix wants it through its bus, trimmed, and faded at the edges.

@@ -29,9 +29,8 @@ public sealed class RaceCuesInOutputTests(ITestOutputHelper output)
     public void Nitro_slow_motion_and_the_last_seconds_are_heard_in_the_device_output_when_the_race_fires_them()
     {
         using var device = NullAudioDevice.Open();
-        if (!device.CanRecord)
+        if (!Recordable(device))
         {
-            output.WriteLine("Skipped: needs pulseaudio and parec to record the output (" + device.Kind + ").");
             return;
         }
         using var race = LiveRace.Start(output, "--world", "1", "--mode", "FreeRide");
@@ -81,9 +80,8 @@ public sealed class RaceCuesInOutputTests(ITestOutputHelper output)
     public void The_brakes_are_heard_while_they_bite_and_not_once_the_car_is_down_to_where_they_stop_slowing_it()
     {
         using var device = NullAudioDevice.Open();
-        if (!device.CanRecord)
+        if (!Recordable(device))
         {
-            output.WriteLine("Skipped: needs pulseaudio and parec to record the output (" + device.Kind + ").");
             return;
         }
         using var race = LiveRace.Start(output, "--world", "1", "--mode", "FreeRide");
@@ -117,9 +115,8 @@ public sealed class RaceCuesInOutputTests(ITestOutputHelper output)
     public void What_the_race_does_is_heard_in_the_device_output(RaceEvent happening)
     {
         using var device = NullAudioDevice.Open();
-        if (!device.CanRecord)
+        if (!Recordable(device))
         {
-            output.WriteLine("Skipped: needs pulseaudio and parec to record the output (" + device.Kind + ").");
             return;
         }
         var scene = Scenes[happening];
@@ -136,6 +133,15 @@ public sealed class RaceCuesInOutputTests(ITestOutputHelper output)
 
         var match = race.Match(heard, clip, at, scene.HeardBefore);
         Assert.True(match >= Found, scene.Clip + " is not in the output (match " + match.ToString("0.00") + ")");
+    }
+
+    private bool Recordable(NullAudioDevice device)
+    {
+        if (!device.CanRecord)
+        {
+            output.WriteLine("Skipped: needs pulseaudio and parec to record the output (" + device.Kind + ").");
+        }
+        return device.CanRecord;
     }
 
     // How each happening is reached, brought about when the race needs a push, counted by the race itself, and how
