@@ -23,7 +23,9 @@ namespace Velorun.Bench;
 /// each time, over world changes, runs' ends and restarts: the spread of frame times and the worst frames.
 /// Needs a display as large as the window: run it under xvfb-run -s "-screen 0 2560x1440x24" for the largest size.
 /// Usage: race-draw [--size WxH] [--quality low|medium|high|all] [--minutes M] [--shots DIR]
-/// (DIR gets the first six frames of the 60 fps judder run as PNG files)
+/// (DIR gets the first six frames of the 60 fps judder run and a frame with every effect of the top preset on as PNG
+/// files). The race is seeded, so two builds' frames
+/// can be compared pixel for pixel.
 /// </summary>
 public static class RaceDrawBench
 {
@@ -79,6 +81,9 @@ public static class RaceDrawBench
         var status = 0;
         using (window)
         {
+            // Both streams seeded: the same build draws the same frames, so two builds can be compared by their pixels.
+            GameRandom.Seed(1);
+            GameRandom.Cosmetic.InitState(1);
             var session = new RunSession(options);
             session.Start(host);
             var size = Screen.Width + "x" + Screen.Height;
@@ -129,7 +134,7 @@ public static class RaceDrawBench
         }
         if (presets.Contains(QualityChoice.Names.Length - 1))
         {
-            EffectCosts(host, clock, camera);
+            EffectCosts(host, clock, camera, window.Renderer, shots);
         }
         Console.WriteLine("  judder, the drawn car's step from frame to frame (target under 1% at each):");
         foreach (var choice in Enumerable.Range(0, FrameRateChoice.Names.Length))
@@ -191,7 +196,7 @@ public static class RaceDrawBench
     }
 
     /// <summary>Each effect of the top preset switched off in turn, against all of them on, in rotating blocks.</summary>
-    private static void EffectCosts(GameHost host, ManualClock clock, Camera camera)
+    private static void EffectCosts(GameHost host, ManualClock clock, Camera camera, RaylibRenderer renderer, string? shots)
     {
         var top = QualityChoice.Names.Length - 1;
         QualityChoice.Choose(top);
@@ -227,6 +232,11 @@ public static class RaceDrawBench
                     var start = Stopwatch.GetTimestamp();
                     if (c == 0)
                     {
+                        if (shots is not null && round == 0 && i == 0)
+                        {
+                            Directory.CreateDirectory(shots);
+                            renderer.ScreenshotPath = Path.Combine(shots, "all-effects.png");
+                        }
                         clock.Advance(1.0 / 60.0);
                         allOn.Run(host, FrameLog.Kind.Racing);
                     }
