@@ -5,7 +5,8 @@ namespace Velorun.Bench;
 
 /// <summary>
 /// Every frame of a run with what it was (racing, the results, the restart, loading) and its named spans: the
-/// spread of frame times and what ran in the worst frames.
+/// spread of frame times and what ran in the worst frames, with the time the runtime spent compiling code on the
+/// frame's thread and collecting garbage in it (spans cannot tell those apart from the work they interrupt).
 /// </summary>
 internal sealed class FrameLog(int capacity)
 {
@@ -22,6 +23,8 @@ internal sealed class FrameLog(int capacity)
     private readonly Kind[] kinds = new Kind[capacity];
     private readonly int[] steps = new int[capacity];
     private readonly float[] spans = new float[capacity * SpanCount];
+    private readonly float[] compiling = new float[capacity];
+    private readonly float[] collecting = new float[capacity];
     private readonly long[] marks = new long[SpanCount];
 
     private bool raced;
@@ -36,12 +39,16 @@ internal sealed class FrameLog(int capacity)
             return;
         }
         FrameProfile.Enabled = true;
+        var compiled = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        var paused = GC.GetTotalPauseDuration();
         var start = Stopwatch.GetTimestamp();
         host.RunFrame();
         var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         FrameProfile.Enabled = false;
         var i = Count++;
         ms[i] = elapsed;
+        compiling[i] = (float)(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compiled).TotalMilliseconds;
+        collecting[i] = (float)(GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
         // Until the first race the game is starting up and loading.
         raced |= kind == Kind.Racing;
         kinds[i] = !raced || (kind == Kind.Racing && ResultsRestarter.Loading()) ? Kind.Loading : kind;
@@ -168,7 +175,16 @@ internal sealed class FrameLog(int capacity)
             }
         }
         parts.Sort((a, b) => b.Ms.CompareTo(a.Ms));
-        return parts.Count == 0 ? "no span over " + NamedSpanMs + " ms" : string.Join(", ", parts.Select(p => p.Span + " " + p.Ms.ToString("0.00")));
+        var named = parts.Select(p => p.Span + " " + p.Ms.ToString("0.00")).ToList();
+        if (compiling[frame] >= NamedSpanMs)
+        {
+            named.Add("of which compiling code " + compiling[frame].ToString("0.00"));
+        }
+        if (collecting[frame] >= NamedSpanMs)
+        {
+            named.Add("of which collecting garbage " + collecting[frame].ToString("0.00"));
+        }
+        return named.Count == 0 ? "no span over " + NamedSpanMs + " ms" : string.Join(", ", named);
     }
 
     private double[] Outside(Kind left)
