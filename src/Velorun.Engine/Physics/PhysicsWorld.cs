@@ -22,6 +22,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
 
     private static GameHost? cachedHost;
     private static PhysicsWorld? cachedWorld;
+    private static bool contactCodeWarm;
 
     private readonly World world;
     private readonly List<Rigidbody> bodies = new();
@@ -41,6 +42,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
 
     private PhysicsWorld(float fixedDeltaTime)
     {
+        WarmContactCode();
         world = new World
         {
             AllowDeactivation = false,
@@ -56,6 +58,31 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
         stepDt = fixedDeltaTime;
         rayPre = AcceptRayProxy;
         rayPost = AcceptRayHit;
+    }
+
+    /// <summary>
+    /// Lets one box land on another in a world of its own, once a process: the library compiles its collision and
+    /// solver code (some of it fully optimised at once) on the first contact, which took ~25 ms of one step early in
+    /// the first race. Here it happens while the race is still loading.
+    /// </summary>
+    private static void WarmContactCode()
+    {
+        if (contactCodeWarm)
+        {
+            return;
+        }
+        contactCodeWarm = true;
+        using var scratch = new World { AllowDeactivation = false, SolveMode = SolveMode.Deterministic };
+        var ground = scratch.CreateRigidBody();
+        ground.AddShape(new TransformedShape(new BoxShape(10f, 1f, 10f), JVector.Zero, JMatrix.Identity));
+        ground.MotionType = MotionType.Static;
+        var box = scratch.CreateRigidBody();
+        box.AddShape(new TransformedShape(new BoxShape(1f), JVector.Zero, JMatrix.Identity));
+        box.Position = new JVector(0f, 0.95f, 0f);
+        for (var i = 0; i < 3; i++)
+        {
+            scratch.Step(0.02f, false);
+        }
     }
 
     public Vector3 Gravity
