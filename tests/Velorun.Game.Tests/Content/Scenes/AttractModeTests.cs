@@ -97,6 +97,7 @@ public sealed class AttractModeTests : IDisposable
         Assert.Equal(coins, PlayerDataPersistant.Instance.Coins);
 
         // What the record holds still reaches the file at the next save, as before the demonstration.
+        PlayerPrefs.Save();
         Assert.Equal(before, File.ReadAllBytes(prefsPath));
         Assert.Empty(log.Errors);
     }
@@ -115,7 +116,9 @@ public sealed class AttractModeTests : IDisposable
         run.CoinsCollected = 50;
         Main.Screens.InGame.interfaceDistance = 5000;
 
-        // Saves from anywhere during the demonstration stay in its sandbox.
+        // Writes and saves from anywhere during the demonstration stay in its sandbox.
+        Assert.False(PlayerPrefs.HasKey(ControlsHint.SHOWN_KEY));
+        PlayerPrefs.SetInt(ControlsHint.SHOWN_KEY, 1);
         record.SaveGameData();
         run.FinishGame();
         host.StepFrames(60 * 2);
@@ -132,6 +135,10 @@ public sealed class AttractModeTests : IDisposable
         input.MousePosition = new System.Numerics.Vector2(300f, 300f);
         host.StepFrames(3);
         Assert.False(AttractMode.IsRunning);
+        Assert.Equal(before, File.ReadAllBytes(prefsPath));
+        // Nor does the player's next save carry any of it.
+        Assert.False(PlayerPrefs.HasKey(ControlsHint.SHOWN_KEY));
+        PlayerPrefs.Save();
         Assert.Equal(before, File.ReadAllBytes(prefsPath));
         Assert.Empty(log.Errors);
     }

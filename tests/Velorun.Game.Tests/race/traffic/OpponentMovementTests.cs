@@ -52,6 +52,27 @@ public class OpponentMovementTests
         }
     }
 
+    [Theory]
+    [InlineData(GameMode.Double, 3, true)]
+    [InlineData(GameMode.Double, 4, true)]
+    [InlineData(GameMode.Double, 1, false)]
+    [InlineData(GameMode.Single, 3, false)]
+    public void Traffic_holds_its_own_limit_and_an_oncoming_car_its_backwards_limit(GameMode mode, int lane, bool oncoming)
+    {
+        using var scene = new TrafficScene(mode);
+        scene.Race.StartRace();
+        scene.Spawner.OnGameover();
+        var car = PlaceOn(scene, lane);
+        Assert.NotEqual(car.maxSpeed, car.maxSpeedBackwards);
+
+        // Two seconds on, still far ahead of the player.
+        scene.Race.PhysicsSteps(100);
+
+        var limit = oncoming ? -car.maxSpeedBackwards : car.maxSpeed;
+        // Each step under the limit adds 1 m/s, so the speed rides just above it.
+        Assert.InRange(car.OpponentRigidbody!.Velocity.Z, limit / 3.6f - 1.1f, limit / 3.6f + 1.1f);
+    }
+
     // A race with one traffic car on the road, on its lane, and the player's car that far behind it on its own lane.
     private static (OpponentMovement Car, Rigidbody Player, Rigidbody Target) AloneBehind(TrafficScene scene, int lane, int playerLane, float gap)
     {
@@ -144,6 +165,34 @@ public class OpponentMovementTests
         Assert.True(body.Velocity.X < -1f, "player vx " + body.Velocity.X);
         Assert.True(MathF.Abs(target.Velocity.X) > 0.5f, "traffic vx " + target.Velocity.X);
         Assert.True(scene.Car.IsOnCollisionEffect);
+    }
+
+    [Fact]
+    public void Player_contacts_within_a_fifth_of_a_second_of_a_knock_are_ignored_and_a_later_one_knocks_again()
+    {
+        using var scene = new TrafficScene(GameMode.FreeRide);
+        var (car, body, target) = AloneBehind(scene, 2, 7, 30f);
+        // Set down touching the car's tail for one step, then taken well back for the next.
+        float Touch()
+        {
+            body.Position = new Vector3(target.Position.X, body.Position.Y, target.Position.Z - 4f);
+            body.Velocity = target.Velocity;
+            scene.Race.PhysicsSteps(1);
+            body.Position = new Vector3(target.Position.X, body.Position.Y, target.Position.Z - 40f);
+            scene.Race.PhysicsSteps(1);
+            return scene.Race.Master.TotalTime;
+        }
+
+        Touch();
+        var first = car.LastCollisionTime;
+        Assert.True(first >= 0f, "the first touch was no contact");
+        scene.Race.PhysicsSteps(3);
+        Touch();
+        Assert.Equal(first, car.LastCollisionTime);
+        scene.Race.PhysicsSteps(8);
+        var third = Touch();
+
+        Assert.InRange(car.LastCollisionTime, first + 0.25f, third);
     }
 
     [Fact]

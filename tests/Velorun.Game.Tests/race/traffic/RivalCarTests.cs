@@ -192,6 +192,27 @@ public sealed class RivalCarTests : IDisposable
         Assert.Equal(rival.MultiTimer - 5f / speed, rival.FinishTime(z - 5f), 0.01f);
     }
 
+    [Fact]
+    public void Race_after_race_the_rivals_own_limit_stays_within_a_tenth_of_the_players_cruising_limit_on_both_sides()
+    {
+        var lowest = float.MaxValue;
+        var highest = float.MinValue;
+        for (var seed = 1; seed <= 60; seed++)
+        {
+            GameRandom.Seed(seed);
+            var racing = scene.Spawner.ActivateMulCar(new GameObject("Another car"), Avatar)!;
+            // At the distance it keeps the band adds nothing: the limit is the rival's pace alone.
+            var share = racing.BandedLimit(racing.ReferencePace, racing.KeepDistance, racing.Transform.Position.Z) / racing.ReferencePace;
+            lowest = MathF.Min(lowest, share);
+            highest = MathF.Max(highest, share);
+            scene.Pools.ReturnRival(racing.GameObject);
+        }
+
+        Assert.True(lowest >= 0.90f, "a rival drove at " + lowest + " of the player's limit");
+        Assert.True(highest <= 1.10f, "a rival drove at " + highest + " of the player's limit");
+        Assert.True(lowest < 0.97f && highest > 1.03f, "the rivals' limits spread only over " + lowest + "–" + highest);
+    }
+
     [Theory]
     [InlineData(1.08f, 14, 20)]
     [InlineData(0.94f, 0, 6)]

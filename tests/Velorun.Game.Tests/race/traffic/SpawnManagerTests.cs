@@ -124,6 +124,30 @@ public sealed class SpawnManagerTests : IDisposable
         Assert.Equal(new[] { 0, 1, 2, 3, 4 }, chosen.Order());
     }
 
+    [Fact]
+    public void A_new_run_leaves_no_lane_blocked_by_the_last_runs_coin_rows()
+    {
+        scene.Race.StartRace();
+        scene.PutCarAt(100f);
+        for (var row = 0; row < 3; row++)
+        {
+            Spawner.SpawnObject(Kind(ObjectsPool.ObjectType.BonusCoin, 0, 0f), SpawnManager.COIN_ROW, SpawnManager.COIN_ROW_SPACING, -1, new Vector3(0f, 0f, row * 40f));
+        }
+        Assert.Contains(Spawner.FreeLanes, left => left > 1.5f);
+
+        // Restarted from the pause: no game time passes between the two runs.
+        scene.Race.StartRace();
+
+        Assert.Empty(scene.Placed(ObjectsPool.ObjectType.BonusCoin));
+        Assert.All(Spawner.FreeLanes, left => Assert.True(left < 0f, "a lane is still blocked for " + left + " s"));
+        var chosen = new HashSet<int>();
+        for (var i = 0; i < 200; i++)
+        {
+            chosen.Add(Spawner.ChooseFreeLane(false));
+        }
+        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, chosen.Order());
+    }
+
     [Theory]
     [InlineData(new[] { 2f, 1f, 0.5f, 3f, 4f }, false, 2)]
     [InlineData(new[] { 2f, 1f, 0.5f, 3f, 4f }, true, 1)]
