@@ -1,6 +1,9 @@
+using Velorun.Desktop.Tests.Support;
+
 namespace Velorun.Desktop.Tests.Cli;
 
 /// <summary>The demonstration driver over whole seeded runs of the game's own process.</summary>
+[Collection(SeparateProcesses.Name)]
 public class AutopilotRunTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 namespace Velorun.Desktop.Tests.Cli;
 
 /// <summary>The game on a disk with no byte left: it runs on, and says that the progress was not kept.</summary>
+[Collection(SeparateProcesses.Name)]
 public sealed class FullDiskTests : IDisposable
 {
     private readonly ITestOutputHelper output;

@@ -1,5 +1,8 @@
+using Velorun.Desktop.Tests.Support;
+
 namespace Velorun.Desktop.Tests.Cli;
 
+[Collection(SeparateProcesses.Name)]
 public class MultiplayerQuickRaceTests
 {
     [Theory]

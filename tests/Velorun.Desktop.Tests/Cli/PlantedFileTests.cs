@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using Velorun.Engine;
 using Xunit.Abstractions;
+using Velorun.Desktop.Tests.Support;
 
 namespace Velorun.Desktop.Tests.Cli;
 
 /// <summary>Files put where the game writes: links are not followed out of the profile, pipes never make it wait.</summary>
+[Collection(SeparateProcesses.Name)]
 public sealed class PlantedFileTests : IDisposable
 {
     private readonly ITestOutputHelper output;

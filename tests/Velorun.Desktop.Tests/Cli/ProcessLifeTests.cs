@@ -3,10 +3,12 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Velorun.Engine;
 using Xunit.Abstractions;
+using Velorun.Desktop.Tests.Support;
 
 namespace Velorun.Desktop.Tests.Cli;
 
 /// <summary>The game's process as the system treats it: killed outright, asked to stop, started twice.</summary>
+[Collection(SeparateProcesses.Name)]
 public sealed partial class ProcessLifeTests : IDisposable
 {
     private readonly ITestOutputHelper output;

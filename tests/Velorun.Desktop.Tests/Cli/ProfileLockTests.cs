@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Velorun.Engine;
 using Xunit.Abstractions;
+using Velorun.Desktop.Tests.Support;
 
 namespace Velorun.Desktop.Tests.Cli;
 
@@ -9,6 +10,7 @@ namespace Velorun.Desktop.Tests.Cli;
 /// (its save on quit would overwrite the first one's coins), and a lock that cannot be taken stops the start.
 /// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+[Collection(SeparateProcesses.Name)]
 public sealed class ProfileLockTests : IDisposable
 {
     private readonly ITestOutputHelper output;

@@ -7,6 +7,7 @@ namespace Velorun.Desktop.Tests.Platform;
 /// A seeded headless race is a function of its seed and switches: run twice on one machine it gives the same report.
 /// The Windows build's check under Wine rests on this (its report must equal the Linux build's).
 /// </summary>
+[Collection(SeparateProcesses.Name)]
 public class RepeatableRaceTests
 {
     [Theory]

@@ -1,4 +1,5 @@
 using Velorun.Desktop.Tests.Cli;
+using Velorun.Desktop.Tests.Support;
 
 namespace Velorun.Desktop.Tests.Platform;
 
@@ -7,6 +8,7 @@ namespace Velorun.Desktop.Tests.Platform;
 /// source attribute readers) are collected by a finalizer that stopped the runtime under Wine, and the runtime's
 /// own list of what it compiled names every one of them.
 /// </summary>
+[Collection(SeparateProcesses.Name)]
 public class RuntimeCodeTests
 {
     [Fact]

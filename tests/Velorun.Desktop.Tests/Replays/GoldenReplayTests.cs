@@ -9,6 +9,7 @@ namespace Velorun.Desktop.Tests.Replays;
 /// reports kept beside them. A deliberate rule change re-records them with record-golden.sh, and the diff of the
 /// reports says what the change did.
 /// </summary>
+[Collection(SeparateProcesses.Name)]
 public class GoldenReplayTests
 {
     private static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "Replays", "Golden");
