@@ -86,6 +86,10 @@ public sealed class RunSession
         }
         WatchRace(gameSeconds);
         WatchResults();
+        if (options.Progress)
+        {
+            Console.Out.WriteLine(ProgressLine());
+        }
         if (options.QuickRace && ended is not null && gameSeconds - endedAt >= AfterRaceSeconds)
         {
             return true;
@@ -205,6 +209,13 @@ public sealed class RunSession
             Log.Info("Results shown; coin balance " + PlayerDataPersistant.Instance.Coins
                 + (PlayerPrefs.SaveProblem is { } problem ? " (not saved: " + problem + ")." : "."));
         }
+    }
+
+    // What a script watching the run reads of it: the frame, and start, race, ended or results.
+    private string ProgressLine()
+    {
+        var phase = resultsShown ? "results" : ended is not null ? "ended" : raceWasLive ? "race" : "start";
+        return "frame " + frames.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + phase;
     }
 
     // A race has ended once it was live and its clock stopped with the car stopping or stopped.

@@ -20,6 +20,9 @@ public sealed class LaunchOptions
     public bool AutopilotNoNitro { get; private set; }
     public double? Seconds { get; private set; }
     public int? Frames { get; private set; }
+
+    /// <summary>Each frame, its number and the run's phase on standard output: for scripts that act at a given moment.</summary>
+    public bool Progress { get; private set; }
     public int? Seed { get; private set; }
     public string? PrefsPath { get; private set; }
     public string? ProfilePath { get; private set; }
@@ -50,6 +53,7 @@ public sealed class LaunchOptions
           --autopilot-no-nitro  the autopilot never fires nitro (implies --autopilot)
           --seconds S           stop after S seconds of game time
           --frames N            stop after N frames
+          --progress            print "frame N PHASE" each frame (PHASE: start, race, ended, results)
           --seed N              seed the game's random stream
           --prefs PATH          preference file to use (also VELORUN_PREFS)
           --profile DIR         keep preferences, scores, achievements, log and screenshots in DIR
@@ -90,6 +94,7 @@ public sealed class LaunchOptions
                     case "--autopilot-no-nitro": o.Autopilot = o.AutopilotNoNitro = true; break;
                     case "--help" or "-h": o.ShowHelp = true; break;
                     case "--version": o.ShowVersion = true; break;
+                    case "--progress": o.Progress = true; break;
                     case "--mode":
                         {
                             var v = Value();

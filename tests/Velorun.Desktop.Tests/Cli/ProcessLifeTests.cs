@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Velorun.Desktop.Tests.Support;
 using Velorun.Engine;
 using Xunit.Abstractions;
-using Velorun.Desktop.Tests.Support;
 
 namespace Velorun.Desktop.Tests.Cli;
 
@@ -22,62 +22,82 @@ public sealed partial class ProcessLifeTests : IDisposable
 
     private string PrefsFile => Path.Combine(profile, ProfileFolders.PrefsFileName);
 
+    private Process Start(params string[] switches) => StartIn(profile, switches);
+
     [GeneratedRegex(@"Results shown; coin balance (\d+)\.")]
     private static partial Regex ResultsLine();
 
     [Fact]
-    public void Killed_at_random_moments_around_the_results_the_coins_they_showed_are_never_lost()
+    public void Killed_at_moments_around_the_results_the_coins_they_showed_are_never_lost()
     {
-        // A first race finds how long a run takes to its results on this machine.
-        var calibration = Stopwatch.StartNew();
-        using (var first = Start(1))
+        // Two profiles, seven kills each, side by side: a run's kill depends only on the frames its own game reports.
+        var second = Directory.CreateTempSubdirectory("velorun-life").FullName;
+        try
         {
-            Assert.True(WaitFor(() => Shown() is not null, TimeSpan.FromMinutes(2)), "the results never showed");
-            if (!first.HasExited)
-            {
-                first.Kill();
-            }
-            first.WaitForExit();
+            Parallel.Invoke(() => KillRunAfterRun(profile, 15), () => KillRunAfterRun(second, 16));
         }
-        var toResults = calibration.Elapsed.TotalSeconds;
-        var balance = Stored();
-        Assert.Equal(Shown(), balance);
-
-        var random = new Random(15);
-        var killedAfterResults = 0;
-        for (var run = 0; run < 14; run++)
+        finally
         {
-            var delay = toResults * (0.85 + 0.6 * random.NextDouble());
-            using var game = Start(run + 2);
-            Thread.Sleep(TimeSpan.FromSeconds(delay));
-            if (!game.HasExited)
+            Directory.Delete(second, true);
+        }
+    }
+
+    private void KillRunAfterRun(string dir, int seed)
+    {
+        // A first race shows where the results come, in frames; every run races the same seed, so about there again.
+        long resultsAt;
+        using (var first = StartIn(dir))
+        {
+            var watch = new ProgressWatch(first);
+            Assert.True(first.WaitForExit(TimeSpan.FromMinutes(4)), "the first race never ended");
+            Assert.True(watch.ResultsAt is not null, "the results never showed");
+            resultsAt = watch.ResultsAt.Value;
+        }
+        var balance = Stored(dir);
+        Assert.Equal(Shown(dir), balance);
+
+        var random = new Random(seed);
+        var reachedResults = 0;
+        for (var run = 0; run < 7; run++)
+        {
+            // Every other kill comes some frames after the results showed (their save done, or the game gone on to quit);
+            // the others near where the last run's results came, before or after them as this run's race falls.
+            var afterResults = run % 2 == 0;
+            var offset = afterResults ? random.Next(0, 131) : random.Next(-240, 61);
+            var target = resultsAt + offset;
+            ProgressWatch watch;
+            using (var game = StartIn(dir))
             {
-                game.Kill();
+                watch = new ProgressWatch(game, (frame, _, results) => afterResults ? results is { } r && frame >= r + offset : frame >= target);
+                Assert.True(game.WaitForExit(TimeSpan.FromMinutes(4)), "run " + run + " neither ended nor was killed");
             }
-            game.WaitForExit();
-            var shown = Shown();
-            var stored = Stored();
-            output.WriteLine("run " + run + ": killed after " + delay.ToString("0.00", CultureInfo.InvariantCulture) + " s, results "
-                + (shown?.ToString(CultureInfo.InvariantCulture) ?? "not shown") + ", stored " + stored);
+            var shown = Shown(dir);
+            var stored = Stored(dir);
+            output.WriteLine(Path.GetFileName(dir) + " run " + run + ": " + (afterResults ? offset + " frames after the results" : "at frame " + target)
+                + (watch.KilledAt is { } at ? ", killed after frame " + at : ", ended before the kill")
+                + ", results " + (watch.ResultsAt is { } shownAt ? "at frame " + shownAt + ", " + shown : "not shown") + ", stored " + stored);
             // Whatever the moment, the file is whole and never below what an earlier run showed.
             Assert.True(stored >= balance, "coins went from " + balance + " to " + stored);
             if (shown is { } coins)
             {
                 Assert.Equal(coins, stored);
-                killedAfterResults++;
+                reachedResults++;
             }
+            resultsAt = watch.ResultsAt ?? resultsAt;
             balance = stored;
         }
-        Assert.True(killedAfterResults > 0, "no kill landed after the results");
+        Assert.True(reachedResults >= 4, "only " + reachedResults + " runs reached their results");
     }
 
     [Fact]
     public void Asked_to_stop_with_SIGTERM_the_game_quits_the_normal_way_with_exit_code_0_and_the_record_saved()
     {
-        using var game = Start(5, "--headless", "--seconds", "100000");
+        using var game = Start("--headless", "--seconds", "100000");
+        var watch = new ProgressWatch(game);
         Assert.True(WaitFor(() => File.Exists(PrefsFile) && File.ReadAllText(LogFile).Contains("Files:", StringComparison.Ordinal),
             TimeSpan.FromMinutes(1)), "the game did not start");
-        Thread.Sleep(1500);
+        // Well into its frames, the way a player's session is when the system asks it to stop.
+        Assert.True(watch.WaitUntil((frame, _) => frame >= 90, TimeSpan.FromMinutes(1)), "the game ran no frames");
 
         Signal(game, "TERM");
 
@@ -96,7 +116,8 @@ public sealed partial class ProcessLifeTests : IDisposable
     [InlineData("INT", "HUP")]
     public void Two_stop_signals_close_together_still_quit_the_normal_way_with_the_record_saved(string first, string second)
     {
-        using var game = Start(8, "--headless", "--seconds", "100000");
+        using var game = Start("--headless", "--seconds", "100000");
+        _ = new ProgressWatch(game);
         Assert.True(WaitFor(() => File.Exists(PrefsFile) && File.Exists(LogFile) && File.ReadAllText(LogFile).Contains("Files:", StringComparison.Ordinal),
             TimeSpan.FromMinutes(1)), "the game did not start");
         File.Delete(PrefsFile);
@@ -116,7 +137,8 @@ public sealed partial class ProcessLifeTests : IDisposable
     [Fact]
     public void A_second_copy_on_the_same_profile_says_so_and_exits_with_code_5_leaving_the_first_alone()
     {
-        using var first = Start(6, "--headless", "--seconds", "100000");
+        using var first = Start("--headless", "--seconds", "100000");
+        _ = new ProgressWatch(first);
         Assert.True(WaitFor(() => File.Exists(LogFile) && File.ReadAllText(LogFile).Contains("Files:", StringComparison.Ordinal),
             TimeSpan.FromMinutes(1)), "the first copy did not start");
 
@@ -131,39 +153,39 @@ public sealed partial class ProcessLifeTests : IDisposable
         Assert.Equal(0, first.ExitCode);
     }
 
-    private Process Start(int seed, params string[] switches)
+    // Started with --progress, its standard output left for a ProgressWatch to read.
+    private static Process StartIn(string dir, params string[] switches)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Velorun.dll"));
-        // A time trial runs out of time and shows its results; the autopilot drives a single race for as long as it is let.
+        // A time trial runs out of time and shows its results; the autopilot drives it.
         var args = switches.Length > 0 ? switches : new[] { "--headless", "--quick-race", "--autopilot", "--mode", "TimeTrial" };
-        foreach (var a in args.Concat(new[] { "--seed", seed.ToString(CultureInfo.InvariantCulture), "--profile", profile }))
+        foreach (var a in args.Concat(new[] { "--seed", "4", "--progress", "--profile", dir }))
         {
             psi.ArgumentList.Add(a);
         }
         var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         return p;
     }
 
     // The balance the results of this session showed, from its log, or null before they showed.
-    private int? Shown()
+    private static int? Shown(string dir)
     {
-        if (!File.Exists(LogFile))
+        var log = Path.Combine(dir, ProfileFolders.LogFileName);
+        if (!File.Exists(log))
         {
             return null;
         }
-        var m = ResultsLine().Match(File.ReadAllText(LogFile));
+        var m = ResultsLine().Match(File.ReadAllText(log));
         return m.Success ? int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : null;
     }
 
     // The coins in the preference file as the next start reads it (the starting coins with no file yet).
-    private int Stored()
+    private static int Stored(string dir)
     {
-        var store = new FilePreferenceStore(PrefsFile);
+        var store = new FilePreferenceStore(Path.Combine(dir, ProfileFolders.PrefsFileName));
         Assert.False(store.Recovered, "the preference file was damaged");
         return store.TryGetInt("_COINS_", out var coins) ? coins : 10000;
     }

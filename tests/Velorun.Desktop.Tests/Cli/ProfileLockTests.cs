@@ -1,7 +1,7 @@
 using System.Diagnostics;
+using Velorun.Desktop.Tests.Support;
 using Velorun.Engine;
 using Xunit.Abstractions;
-using Velorun.Desktop.Tests.Support;
 
 namespace Velorun.Desktop.Tests.Cli;
 
