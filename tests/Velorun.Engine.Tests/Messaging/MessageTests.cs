@@ -117,8 +117,13 @@ public class MessageTests
         using var s = new HeadlessScene();
         var go = new GameObject("x");
         var other = go.AddComponent<Other>();
-        go.SendMessage("OnStartGame");
-        go.BroadcastMessage("OnScore", 1);
+        // A message's second send still allocates, once (88 bytes when this test runs alone, before any other has
+        // sent it); from the third on nothing. So each is sent twice before counting.
+        for (var i = 0; i < 2; i++)
+        {
+            go.SendMessage("OnStartGame");
+            go.BroadcastMessage("OnScore", 1, SendMessageOptions.DontRequireReceiver);
+        }
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 1000; i++)
         {
@@ -127,6 +132,6 @@ public class MessageTests
         }
         var after = GC.GetAllocatedBytesForCurrentThread();
         Assert.Equal(0, after - before);
-        Assert.Equal(1001, other.Sum);
+        Assert.Equal(1002, other.Sum);
     }
 }
