@@ -11,6 +11,9 @@ public sealed class AutopilotTests : IDisposable
 
     public AutopilotTests()
     {
+        // The race's traffic and the driver's speed at the moment a test builds its road follow from the seed, not
+        // from whatever earlier tests left in the stream.
+        GameRandom.Seed(31);
         game.Click("ONE WAY", "QuickRace");
         game.Click("Play", "Panel");
         Assert.True(game.Until(() => Run.GameState == GamePlay.GameplayStates.Racing && Run.GamePlayStarted, 20f), "the race starts");
@@ -59,6 +62,10 @@ public sealed class AutopilotTests : IDisposable
     [Fact]
     public void Behind_a_wall_of_slower_cars_across_the_road_it_brakes_and_hits_none()
     {
+        // Off nitro, at its own cruising speed: a wall at 0.6 of a speed on nitro is as fast as the car itself.
+        Run.NitroRatio = 0f;
+        Assert.True(game.Until(() => !Car.NitroActive, 3f), "the nitro never ran out");
+        game.Frames(60);
         var health = Run.CarHealth;
         var hits = RunStatistics.TrafficHits;
         for (var lane = 0; lane < GameCore.LANE_COUNT; lane++)
@@ -66,13 +73,17 @@ public sealed class AutopilotTests : IDisposable
             Place(lane, 70f, 0.6f);
         }
 
+        // Until well after it has closed on the wall, however fast it was going when the wall was built.
         var braked = false;
-        for (var frame = 0; frame < 300; frame++)
+        var closest = float.MaxValue;
+        for (var frame = 0; frame < 900; frame++)
         {
             game.Frames(1);
             braked |= Car.StepInputs.Brake;
+            closest = MathF.Min(closest, GapAhead());
         }
 
+        Assert.True(closest < 30f, "the car never closed on the wall: " + closest + " m at the closest");
         Assert.True(braked, "the driver never braked");
         Assert.Equal(hits, RunStatistics.TrafficHits);
         Assert.Equal(health, Run.CarHealth);
