@@ -67,6 +67,7 @@ public static class RaceSceneBuilder
         runObject.SetActive(false);
         runObject.Transform.SetParent(levelRoot.Transform, false);
         var run = runObject.AddComponent<GamePlay>();
+        runObject.AddComponent<Replays.RunTraceSampler>();
         run.playerCars = cars;
         run.car1 = CarCatalog.Template(cars[0]);
         run.MainCamera = camera;

@@ -10,6 +10,8 @@ public static class ResultsBuilder
 {
     public const float ROW_HEIGHT = 54f;
 
+    public const float CARD_X = -290f;
+
     public static GameOverPage Build(Transform parent, InGameUIPage page, List<Text> coinLabels)
     {
         var root = UIKit.Fill("GameOverPage", parent);
@@ -49,7 +51,8 @@ public static class ResultsBuilder
 
     private static GameObject BuildFinal(GameOverPage results, Transform root)
     {
-        var card = UIKit.Box("GameOverPanel", root, new Vector2(680f, 630f), Vector2.Zero, UIKit.Panel, 24f);
+        // Left of centre, with the run's picture on its right.
+        var card = UIKit.Box("GameOverPanel", root, new Vector2(680f, 630f), new Vector2(CARD_X, 0f), UIKit.Panel, 24f);
         var flag = UIKit.Icon("Flag", card.Transform, UIIcons.Flag, 54f, new Vector2(-150f, 266f));
         var title = UIKit.Label("Title", card.Transform, "RACE OVER", 44, new Vector2(300f, 60f), new Vector2(30f, 266f), TextAnchor.MiddleCenter, true);
         var score = UIKit.Node("Score", card.Transform, new Vector2(600f, 44f), new Vector2(0f, 214f));
@@ -86,6 +89,7 @@ public static class ResultsBuilder
         layout.rowStep = ROW_HEIGHT + 8f;
         layout.above = new[] { flag.RectTransform, title.RectTransform, score, rows };
         layout.below = new[] { total.RectTransform, garage.RectTransform, restart.RectTransform };
+        RunPictureBuilder.Build(card.Transform);
         return card.GameObject;
     }
 

@@ -11,6 +11,38 @@ public static class ReplayShelf
 {
     public const int Kept = 20;
 
+    /// <summary>The file name ending of a replay the player saved: the rotation leaves it alone.</summary>
+    public const string SavedExtension = ".saved" + ReplayFile.Extension;
+
+    /// <summary>The replay written last in this session, or null.</summary>
+    public static string? LastWritten { get; private set; }
+
+    public static bool IsSaved(string path) => path.EndsWith(SavedExtension, StringComparison.Ordinal);
+
+    /// <summary>Takes a replay out of the rotation; returns its new path, or null (and logs why) when it could not be.</summary>
+    public static string? Save(string path)
+    {
+        if (IsSaved(path))
+        {
+            return path;
+        }
+        var saved = path[..^ReplayFile.Extension.Length] + SavedExtension;
+        try
+        {
+            File.Move(path, saved);
+            if (LastWritten == path)
+            {
+                LastWritten = saved;
+            }
+            return saved;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The replay could not be saved: " + e.Message);
+            return null;
+        }
+    }
+
     /// <summary>Writes the replay and rotates the folder; returns the file written, or null (and logs why) when it could not be.</summary>
     public static string? Put(string folder, ReplayFile replay, DateTime now)
     {
@@ -30,6 +62,7 @@ public static class ReplayShelf
                 path = Path.Combine(folder, stem + "-" + n + ReplayFile.Extension);
             }
             GuardedFile.Write(path, replay.ToBytes(), keepBackup: false);
+            LastWritten = path;
             Rotate(folder);
             return path;
         }
@@ -52,7 +85,7 @@ public static class ReplayShelf
         return kind is FileKind.Missing or FileKind.Directory ? null : folder + " is " + FileKinds.Describe(kind);
     }
 
-    /// <summary>The replays kept in the folder that read whole, in no set order; the rest (and links) are passed over.</summary>
+    /// <summary>The replays kept in the folder that read whole, saved ones too, in no set order; the rest (and links) are passed over.</summary>
     public static List<(string Path, ReplayFile Replay)> Read(string folder)
     {
         var replays = new List<(string Path, ReplayFile Replay)>();
@@ -72,13 +105,19 @@ public static class ReplayShelf
         return replays;
     }
 
-    /// <summary>Deletes the replays past the newest <see cref="Kept"/>, sparing the best of each kind; files it cannot read stay.</summary>
+    /// <summary>
+    /// Deletes the replays past the newest <see cref="Kept"/>, sparing the best of each kind; saved replays and files it
+    /// cannot read stay, and are not counted.
+    /// </summary>
     public static void Rotate(string folder)
     {
         var replays = new List<(string Path, ReplayHeader Header)>();
         foreach (var (path, replay) in Read(folder))
         {
-            replays.Add((path, replay.Header));
+            if (!IsSaved(path))
+            {
+                replays.Add((path, replay.Header));
+            }
         }
         // Names start with the time they were written, so the newest sort last.
         replays.Sort((a, b) => string.CompareOrdinal(Path.GetFileName(a.Path), Path.GetFileName(b.Path)));

@@ -1,0 +1,59 @@
+namespace Velorun.Replays;
+
+/// <summary>A run's speed (km/h) at points along its distance (m), in the order it drove them.</summary>
+public sealed class SpeedLine
+{
+    public SpeedLine(float[] distances, float[] speeds)
+    {
+        Distances = distances;
+        Speeds = speeds;
+    }
+
+    public float[] Distances { get; }
+
+    public float[] Speeds { get; }
+
+    public int Count => Math.Min(Distances.Length, Speeds.Length);
+
+    public float EndDistance => Count == 0 ? 0f : Distances[Count - 1];
+
+    /// <summary>The line of a traced run.</summary>
+    public static SpeedLine Of(RunTrace trace)
+    {
+        var distances = new float[trace.Count];
+        var speeds = new float[trace.Count];
+        for (var i = 0; i < trace.Count; i++)
+        {
+            distances[i] = trace.Distance(i);
+            speeds[i] = trace.Speed(i);
+        }
+        return new SpeedLine(distances, speeds);
+    }
+
+    /// <summary>The speed at <paramref name="distance"/>, between the points on either side.</summary>
+    public float SpeedAt(float distance)
+    {
+        var n = Count;
+        if (n == 0)
+        {
+            return 0f;
+        }
+        var i = Array.BinarySearch(Distances, 0, n, distance);
+        if (i >= 0)
+        {
+            return Speeds[i];
+        }
+        i = ~i;
+        if (i == 0)
+        {
+            return Speeds[0];
+        }
+        if (i >= n)
+        {
+            return Speeds[n - 1];
+        }
+        var span = Distances[i] - Distances[i - 1];
+        var t = span > 0f ? (distance - Distances[i - 1]) / span : 0f;
+        return Speeds[i - 1] + (Speeds[i] - Speeds[i - 1]) * t;
+    }
+}

@@ -1,0 +1,90 @@
+using Velorun.Cli;
+using Velorun.Content;
+using Velorun.Desktop.Tests.Support;
+using Velorun.Engine;
+using Velorun.Race;
+using Velorun.Replays;
+using Velorun.UI;
+using Xunit.Abstractions;
+
+namespace Velorun.Desktop.Tests.Replays;
+
+/// <summary>
+/// The results of a race in the window, reached with real presses: the run's picture drawn from what its physics
+/// steps counted, and SAVE clicked taking its replay out of the rotation.
+/// </summary>
+public class RunPictureWindowTests(ITestOutputHelper output)
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+
+    private static Func<byte, byte, byte, bool> Near(Color c) =>
+        (r, g, b) => Math.Abs(r - c.R8) < 14 && Math.Abs(g - c.G8) < 14 && Math.Abs(b - c.B8) < 14;
+
+    [WindowFact(Needs = WindowNeeds.XDoTool)]
+    public void The_results_show_the_run_in_a_picture_and_save_keeps_its_replay_out_of_the_rotation()
+    {
+        var dir = Directory.CreateTempSubdirectory("velorun-run-picture").FullName;
+        var replays = Path.Combine(dir, "replays");
+        PlayerPrefs.UseMemory();
+        try
+        {
+            using var scene = WindowScene.Open(Width, Height);
+            GameRandom.Seed(3);
+            QuickRace.Create(LaunchOptions.Parse(new[] { "--quick-race", "--autopilot", "--mode", "Single", "--car", "4" }, out _)!);
+            var window = XDoTool.FindWindow("Velorun test");
+            Assert.True(scene.UndrawnUntil(() => GamePlay.Instance is { GameState: GamePlay.GameplayStates.Racing, GamePlayStarted: true }, 900), "the race starts");
+            var main = GameScenes.Main!;
+            // Long enough for coins, nitro and a near miss or two.
+            scene.Undrawn(60 * 40);
+            XDoTool.Tap("Escape", () => scene.Frames(1));
+            scene.Settle(20);
+            Assert.Equal(GamePlay.GameplayStates.Paused, GamePlay.Instance!.GameState);
+            ScreenButtons.Click(scene, window, Height, "Quit", "GamePauseButtons");
+            Assert.True(scene.Until(() => main.Screens.Results.gameOverPanel!.ActiveInHierarchy, 300), "quitting shows the results");
+
+            var trace = RunTrace.Current;
+            Assert.True(trace.Count > 100, trace.Count + " samples");
+            var marks = RunPicture.Marks(trace);
+            Assert.Contains(marks, m => m.Mark == RunMark.Coin);
+            Assert.Contains(marks, m => m.Mark == RunMark.NearMiss);
+            // The line ends where the results say the run did.
+            Assert.InRange(trace.Distance(trace.Count - 1), main.Screens.InGame.interfaceDistance - 60f, main.Screens.InGame.interfaceDistance + 1f);
+
+            var panel = main.Screens.Results.gameOverPanel!.GetComponentInChildren<RunPicturePanel>()!;
+            Assert.True(panel.GameObject.ActiveInHierarchy);
+            // The run's replay, as the shelf keeps one when a run ends.
+            var golden = ReplayFile.Parse(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Replays", "Golden", "single-pebble-w0.vreplay")), out _)!;
+            var kept = ReplayShelf.Put(replays, golden, DateTime.Now)!;
+            scene.Settle(30);
+            Assert.Equal(kept, panel.Offered);
+            Assert.Equal(RunPicturePanel.SAVE, panel.saveLabel!.Value);
+            var shot = Path.Combine(dir, "results.png");
+            var (pixels, w, h) = scene.Capture(shot);
+            // On the card's right, where the picture sits.
+            Assert.True(Pixels.Count(pixels, w, h, Near(RunPicture.RunLine), 0.5f, 0f, 1f, 1f) > 300, "the run's line shows");
+            Assert.True(Pixels.Count(pixels, w, h, Near(RunPicture.MarkColour(RunMark.Coin)), 0.5f, 0f, 1f, 1f) > 20, "coins are marked");
+
+            ScreenButtons.Click(scene, window, Height, RunPictureBuilder.SAVE_BUTTON, RunPictureBuilder.PANEL);
+            Assert.Equal(RunPicturePanel.SAVED, panel.saveLabel.Value);
+            Assert.False(panel.saveButton!.Interactable);
+            Assert.False(File.Exists(kept));
+            var saved = Assert.Single(Directory.GetFiles(replays, "*" + ReplayShelf.SavedExtension));
+            for (var i = 1; i <= ReplayShelf.Kept + 5; i++)
+            {
+                ReplayShelf.Put(replays, golden, DateTime.Now.AddMinutes(i));
+            }
+            Assert.True(File.Exists(saved), "the rotation left the saved replay");
+            // The newest twenty and the best of their kind went on rotating beside it.
+            Assert.Equal(ReplayShelf.Kept + 1, Directory.GetFiles(replays, "*" + ReplayFile.Extension).Count(f => !ReplayShelf.IsSaved(f)));
+            File.Copy(shot, Path.Combine(Path.GetTempPath(), "velorun-run-picture.png"), true);
+            output.WriteLine("screenshot: " + Path.Combine(Path.GetTempPath(), "velorun-run-picture.png"));
+            Assert.Empty(scene.LogLines.Errors);
+        }
+        finally
+        {
+            PlayerPrefs.UseMemory();
+            Directory.Delete(dir, true);
+        }
+    }
+}
