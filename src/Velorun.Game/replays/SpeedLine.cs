@@ -30,6 +30,26 @@ public sealed class SpeedLine
         return new SpeedLine(distances, speeds);
     }
 
+    /// <summary>Seconds of the run clock between the points read off a recorded path.</summary>
+    public const double PATH_SECONDS = 0.25;
+
+    /// <summary>The line of a recorded path: how far it had come every <see cref="PATH_SECONDS"/>, and how fast.</summary>
+    public static SpeedLine Of(Race.RunPath path)
+    {
+        var count = Math.Max(1, (int)(path.EndSeconds / PATH_SECONDS));
+        var distances = new float[count];
+        var speeds = new float[count];
+        var before = path.DistanceAt(0.0);
+        for (var i = 0; i < count; i++)
+        {
+            var distance = path.DistanceAt((i + 1) * PATH_SECONDS);
+            distances[i] = distance;
+            speeds[i] = MathF.Max(0f, (distance - before) / (float)PATH_SECONDS * Race.PlayerMovement.MS_TO_KMH);
+            before = distance;
+        }
+        return new SpeedLine(distances, speeds);
+    }
+
     /// <summary>The speed at <paramref name="distance"/>, between the points on either side.</summary>
     public float SpeedAt(float distance)
     {

@@ -6,7 +6,7 @@ namespace Velorun.UI;
 
 /// <summary>
 /// Beside the results: the run told in a picture (speed over the distance with its moments marked, the best run's
-/// line behind it when there is one) and SAVE, which keeps the run's replay out of the rotation.
+/// line behind it when one is kept) and SAVE, which keeps the run's replay out of the rotation.
 /// </summary>
 public sealed class RunPicturePanel : Behaviour
 {
@@ -28,9 +28,6 @@ public sealed class RunPicturePanel : Behaviour
 
     public Button? saveButton;
     public Text? saveLabel;
-
-    /// <summary>The best run's line for a mode and world, when one is kept.</summary>
-    public static Func<GameMode, int, SpeedLine?>? BestLine { get; set; }
 
     private Texture2D? texture;
     private string? offered;
@@ -101,7 +98,8 @@ public sealed class RunPicturePanel : Behaviour
         var trace = RunTrace.Current;
         var run = SpeedLine.Of(trace);
         var core = GameCore.Instance;
-        var best = core is null ? null : BestLine?.Invoke(core.gameMode, core.CurrentWorld);
+        // The best kept run of the kind, as its ghost rides.
+        var best = core is not null && GhostCar.Runs?.Best(core.gameMode, core.CurrentWorld, MultiModeUI.multGameMode) is { } ghost ? SpeedLine.Of(ghost.Path) : null;
         RunPicture.Paint(texture, run, RunPicture.Marks(trace), best);
         bestKey?.SetActive(best is not null);
         var (distance, speed) = RunPicture.Scale(run, best);

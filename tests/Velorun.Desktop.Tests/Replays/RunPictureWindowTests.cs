@@ -18,6 +18,17 @@ public class RunPictureWindowTests(ITestOutputHelper output)
     private const int Width = 1280;
     private const int Height = 720;
 
+    private static ReplayFile SteadyBest(int world)
+    {
+        var path = new PathRecorder();
+        for (var i = 0; i <= 400; i++)
+        {
+            path.Sample(i * 0.1, new System.Numerics.Vector3(0f, 0f, i * 0.1f * 250f / 3.6f), 0f);
+        }
+        var header = new ReplayHeader { mode = "Single", world = world, report = new RunReport { mode = "Single", world = world, score = 99_999, distance = 2777 } };
+        return new ReplayFile(header, [], [], path.Bytes());
+    }
+
     private static Func<byte, byte, byte, bool> Near(Color c) =>
         (r, g, b) => Math.Abs(r - c.R8) < 14 && Math.Abs(g - c.G8) < 14 && Math.Abs(b - c.B8) < 14;
 
@@ -37,6 +48,10 @@ public class RunPictureWindowTests(ITestOutputHelper output)
             var main = GameScenes.Main!;
             // Long enough for coins, nitro and a near miss or two.
             scene.Undrawn(60 * 40);
+            // A best run kept for the mode and world: a steady 250 km/h, which the run's line is drawn against.
+            Directory.CreateDirectory(replays);
+            File.WriteAllBytes(Path.Combine(replays, "20000101-000000-000-best" + ReplayFile.Extension), SteadyBest(GameCore.Instance!.CurrentWorld).ToBytes());
+            GhostCar.Runs = new ShelfGhosts(replays);
             XDoTool.Tap("Escape", () => scene.Frames(1));
             scene.Settle(20);
             Assert.Equal(GamePlay.GameplayStates.Paused, GamePlay.Instance!.GameState);
@@ -64,6 +79,8 @@ public class RunPictureWindowTests(ITestOutputHelper output)
             // On the card's right, where the picture sits.
             Assert.True(Pixels.Count(pixels, w, h, Near(RunPicture.RunLine), 0.5f, 0f, 1f, 1f) > 300, "the run's line shows");
             Assert.True(Pixels.Count(pixels, w, h, Near(RunPicture.MarkColour(RunMark.Coin)), 0.5f, 0f, 1f, 1f) > 20, "coins are marked");
+            Assert.True(panel.bestKey!.ActiveSelf, "the best run's key shows");
+            Assert.True(Pixels.Count(pixels, w, h, Near(RunPicture.BestLine), 0.5f, 0f, 1f, 1f) > 300, "the best run's line shows");
 
             ScreenButtons.Click(scene, window, Height, RunPictureBuilder.SAVE_BUTTON, RunPictureBuilder.PANEL);
             Assert.Equal(RunPicturePanel.SAVED, panel.saveLabel.Value);
@@ -83,6 +100,7 @@ public class RunPictureWindowTests(ITestOutputHelper output)
         }
         finally
         {
+            GhostCar.Runs = null;
             PlayerPrefs.UseMemory();
             Directory.Delete(dir, true);
         }
