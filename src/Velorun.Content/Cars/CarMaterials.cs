@@ -10,7 +10,7 @@ public static class CarMaterials
     public static readonly Material Glass = new("CarGlass") { Color = new Color(1f, 1f, 1f, 0.8f), Transparent = true, DoubleSided = true };
     public static readonly Material Lamp = new("CarLamp") { Color = Color.White, Unlit = true };
     public static readonly Material Glow = new("CarGlow") { Color = new Color(1f, 1f, 1f, 0.85f), Unlit = true, Transparent = true, DoubleSided = true };
-    // A pale blue see-through car, key-lit so it reads at night too.
-    public static readonly Material Ghost = new("CarGhost") { Color = new Color(0.65f, 0.85f, 1f, 0.42f), KeyLit = true, Transparent = true };
+    // A pale blue see-through car, unlit so it reads on a dark road and at night alike.
+    public static readonly Material Ghost = new("CarGhost") { Color = new Color(0.55f, 0.85f, 1f, 0.45f), Unlit = true, Transparent = true };
     public static readonly Material Shadow = new("CarShadow") { Color = new Color(1f, 1f, 1f, 0.55f), Unlit = true, Transparent = true, Fog = false };
 }

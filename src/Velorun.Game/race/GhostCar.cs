@@ -66,6 +66,11 @@ public sealed class GhostCar : Behaviour
         {
             run = runs.Best(core.gameMode, core.CurrentWorld, UI.MultiModeUI.multGameMode);
         }
+        if (run is not null)
+        {
+            Log.Info("A ghost rides: the best run kept for " + core!.gameMode + (core.gameMode == GameMode.Multi ? " bet " + UI.MultiModeUI.multGameMode
+                : " on world " + core.CurrentWorld) + ", " + (int)run.Path.EndDistance + " m in " + run.Path.EndSeconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s.");
+        }
         if (run is not null && run.Car != modelCar)
         {
             if (model is not null)
@@ -85,6 +90,9 @@ public sealed class GhostCar : Behaviour
             && ghost.Path.PoseAt(PathClock.DrawnSeconds(Time.FixedStepFraction, Time.FixedDeltaTime), out var place, out var sideways))
         {
             riding = true;
+            // Both runs are measured from their own start: the car rolls onto it for a number of steps that depends
+            // on the frames, so the starts can lie a few metres apart.
+            place.Z += PathClock.StartZ - ghost.Path.StartZ;
             Transform.SetPositionAndRotation(place, PlayerMovement.Lean(sideways));
             // Compared where the simulation stands, at the step just taken.
             var metres = (car.PlayerRigidbody?.Position.Z ?? car.Transform.Position.Z) - PathClock.StartZ;

@@ -36,6 +36,9 @@ public sealed class RunPath
     /// <summary>The run clock at the last sample: the ghost's run is over past it.</summary>
     public double EndSeconds => times[^1];
 
+    /// <summary>Where along the road the run started.</summary>
+    public float StartZ => places[0].Z;
+
     /// <summary>How far the run went along the road, from its first sample to its last.</summary>
     public float EndDistance => places[^1].Z - places[0].Z;
 

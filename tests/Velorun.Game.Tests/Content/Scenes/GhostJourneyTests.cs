@@ -64,11 +64,27 @@ public sealed class GhostJourneyTests : IDisposable
         return recorder;
     }
 
-    [Fact]
-    public void A_ghost_of_the_same_driving_stands_where_the_car_is_drawn_every_frame_and_the_run_is_the_one_raced_without_it()
+    // The same path with its start moved along the road, as a run whose car rolled onto the start for more steps.
+    private static RunPath Moved(RunPath path, float metres)
+    {
+        var moved = new PathRecorder();
+        for (var t = 0.0; t < path.EndSeconds; t += RunPath.STEPS_PER_SAMPLE * 0.02)
+        {
+            path.PoseAt(t, out var place, out var sideways);
+            moved.Sample(t, place + new Vector3(0f, 0f, metres), sideways);
+        }
+        path.PoseAt(path.EndSeconds, out var end, out var last);
+        moved.Sample(path.EndSeconds, end + new Vector3(0f, 0f, metres), last);
+        return RunPath.TryRead(moved.Bytes())!;
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(3.5f)]
+    public void A_ghost_of_the_same_driving_stands_where_the_car_is_drawn_every_frame_and_the_run_is_the_one_raced_without_it(float startMoved)
     {
         var alone = RecordedRace(12);
-        var path = RunPath.TryRead(alone.Path.Bytes())!;
+        var path = Moved(RunPath.TryRead(alone.Path.Bytes())!, startMoved);
         GhostCar.Runs = new OneGhost(path);
         var frames = 0;
         var worst = 0f;
