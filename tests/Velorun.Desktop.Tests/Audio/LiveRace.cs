@@ -130,9 +130,10 @@ internal sealed class LiveRace : IDisposable
 
     /// <summary>
     /// How well <paramref name="clip"/> matches the recording in the stretch from <paramref name="before"/> seconds
-    /// before its moment to just after it could have ended.
+    /// before its moment to just after it could have ended; also says how far it stands over the race's sound in
+    /// the second and a half up to <paramref name="bedUntil"/> (its own moment unless given).
     /// </summary>
-    public float Match(float[] heard, AudioClip clip, double at, double before = 0.4)
+    public float Match(float[] heard, AudioClip clip, double at, double before = 0.4, double? bedUntil = null)
     {
         var from = Math.Max(0, (int)((at - before) * OutputRecording.Rate)) * 2;
         var to = Math.Min(heard.Length, (int)((at + clip.Length + 0.6) * OutputRecording.Rate) * 2);
@@ -143,21 +144,23 @@ internal sealed class LiveRace : IDisposable
         }
         var (match, offset) = ClipFinder.Find(heard.AsSpan(from, to - from), OutputRecording.Rate, clip);
         output.WriteLine(clip.Name + ": match " + match.ToString("0.00") + " at " + (from / 2.0 / OutputRecording.Rate + offset - at).ToString("+0.00;-0.00")
-            + " s from its moment, " + OverTheMix(heard, clip, from / 2 + (int)(offset * OutputRecording.Rate)).ToString("+0.0;-0.0") + " LU over the mix before it");
+            + " s from its moment, " + OverTheMix(heard, clip, from / 2 + (int)(offset * OutputRecording.Rate), (int)((bedUntil ?? at) * OutputRecording.Rate)).ToString("+0.0;-0.0")
+            + " LU over the race before it");
         return match;
     }
 
-    // The clip's loudest 400 ms (its first two seconds) against the second and a half of output before it.
-    private static float OverTheMix(float[] heard, AudioClip clip, int frame)
+    // The clip's loudest 400 ms (of its first two seconds) against the second and a half of output up to the bed's end.
+    private static float OverTheMix(float[] heard, AudioClip clip, int frame, int bedEnd)
     {
         var rate = OutputRecording.Rate;
-        var before = Math.Max(0, frame - rate * 3 / 2);
+        bedEnd = Math.Min(bedEnd, heard.Length / 2);
+        var bed = Math.Max(0, bedEnd - rate * 3 / 2);
         var length = Math.Min(heard.Length / 2 - frame, (int)(Math.Min(2.0, clip.Length) * rate));
-        if (frame - before < rate / 2 || length <= 0)
+        if (bedEnd - bed < rate / 2 || length <= 0)
         {
             return float.NaN;
         }
-        return CaptureMeter.MaxMomentary(heard.AsSpan(frame * 2, length * 2), rate) - CaptureMeter.IntegratedLoudness(heard.AsSpan(before * 2, (frame - before) * 2), rate);
+        return CaptureMeter.MaxMomentary(heard.AsSpan(frame * 2, length * 2), rate) - CaptureMeter.IntegratedLoudness(heard.AsSpan(bed * 2, (bedEnd - bed) * 2), rate);
     }
 
     public void Dispose()

@@ -67,7 +67,7 @@ public sealed class RaceCuesInOutputTests(ITestOutputHelper output)
         var heard = race.StopRecording();
         Assert.True(burning, "the nitro did not burn");
 
-        var matches = cues.Select(c => (c.Clip, Match: race.Match(heard, GameSounds.Get(c.Clip), c.At))).ToList();
+        var matches = cues.Select(c => (c.Clip, Match: race.Match(heard, GameSounds.Get(c.Clip), c.At, bedUntil: cues[0].At))).ToList();
         Assert.All(matches, m => Assert.True(m.Match >= Found, m.Clip + " is not in the output (match " + m.Match.ToString("0.00") + ")"));
         // Before any cue, the same filter finds none of them in the music and engine alone.
         var quiet = heard.AsSpan(0, (int)(cues[0].At * OutputRecording.Rate) * 2);
@@ -124,6 +124,7 @@ public sealed class RaceCuesInOutputTests(ITestOutputHelper output)
         Assert.True(race.FastForward(() => scene.Near(race), 120), happening + ": the race never came near it");
         race.StartRecording(device);
         var before = scene.Count(race);
+        var provoked = race.Now;
         scene.Provoke?.Invoke(race);
         Assert.True(race.RunUntil(() => scene.Count(race) > before, 10), happening + ": did not happen in the race");
         var at = race.Now;
@@ -131,7 +132,7 @@ public sealed class RaceCuesInOutputTests(ITestOutputHelper output)
         race.RunFor(clip.Length + 1.0);
         var heard = race.StopRecording();
 
-        var match = race.Match(heard, clip, at, scene.HeardBefore);
+        var match = race.Match(heard, clip, at, scene.HeardBefore, provoked);
         Assert.True(match >= Found, scene.Clip + " is not in the output (match " + match.ToString("0.00") + ")");
     }
 
