@@ -129,6 +129,20 @@ public static class CaptureMeter
     }
 
     /// <summary>Correlation of left and right, 1 for mono, 0 for unrelated sides, -1 for one side inverted.</summary>
+    /// <summary>
+    /// How much louder (LU, negative: quieter) the mix is folded down to mono, the same on both speakers, than in
+    /// stereo: near zero when nothing cancels, about -3 for sides that share nothing.
+    /// </summary>
+    public static float MonoLoss(ReadOnlySpan<float> stereo, int rate)
+    {
+        var mono = new float[stereo.Length / 2 * 2];
+        for (var i = 0; i + 1 < mono.Length; i += 2)
+        {
+            mono[i] = mono[i + 1] = 0.5f * (stereo[i] + stereo[i + 1]);
+        }
+        return IntegratedLoudness(mono, rate) - IntegratedLoudness(stereo, rate);
+    }
+
     public static float Correlation(ReadOnlySpan<float> stereo)
     {
         double lr = 0, ll = 0, rr = 0;

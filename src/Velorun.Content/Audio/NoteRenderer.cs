@@ -11,9 +11,10 @@ internal static class NoteRenderer
     /// <summary>Filters that follow an envelope are retuned every this many samples.</summary>
     private const int Block = 32;
 
-    public static void Note(float[] buffer, int rate, double start, float hold, int midi, float gain, Instrument instrument, ref NoiseSource noise)
+    /// <summary>Adds a note of <paramref name="midi"/>, times <paramref name="tune"/> (a double a few cents off thickens a part).</summary>
+    public static void Note(float[] buffer, int rate, double start, float hold, int midi, float gain, Instrument instrument, ref NoiseSource noise, float tune = 1f)
     {
-        var hz = Synth.NoteHz(midi);
+        var hz = Synth.NoteHz(midi) * tune;
         switch (instrument)
         {
             case Instrument.Pluck:

@@ -18,7 +18,8 @@ internal static class SongComposer
 
     /// <summary>
     /// The track as a deferred clip: its length is known at once, its samples are rendered on a worker thread when
-    /// it is first played (or <see cref="AudioClip.LoadAudioData"/> asks) and may be let go while it is not playing.
+    /// it is first played (or <see cref="AudioClip.LoadAudioData"/> asks), kept as 16-bit samples (a minute and a
+    /// half of stereo is some 12 MB so) and may be let go while it is not playing.
     /// </summary>
     public static AudioClip Compose(SongStyle style) =>
         AudioClip.CreateDeferred(style.Name, 2, Rate, FrameCount(style), () => Render(style));
@@ -43,7 +44,7 @@ internal static class SongComposer
         public readonly float[] Right = new float[length];
     }
 
-    private static float[] Render(SongStyle style)
+    private static short[] Render(SongStyle style)
     {
         var barSeconds = 240.0 / style.Bpm;
         var bars = Bars(style);
@@ -83,9 +84,9 @@ internal static class SongComposer
                     var gain = broken ? 0.13f : 0.1f;
                     var upper = notes[n] + (n == 0 ? 0 : 12);
                     NoteRenderer.Note(stems.Left, Rate, barStart, (float)barSeconds * 0.92f, notes[n], gain, voice, ref noise);
-                    NoteRenderer.Note(stems.Right, Rate, barStart, (float)barSeconds * 0.92f, notes[n], gain * 0.33f, voice, ref noise);
+                    NoteRenderer.Note(stems.Right, Rate, barStart, (float)barSeconds * 0.92f, notes[n], gain * 0.15f, voice, ref noise);
                     NoteRenderer.Note(stems.Right, Rate, barStart + step * 0.25, (float)barSeconds * 0.9f, upper, gain * 0.85f, voice, ref noise);
-                    NoteRenderer.Note(stems.Left, Rate, barStart + step * 0.25, (float)barSeconds * 0.9f, upper, gain * 0.28f, voice, ref noise);
+                    NoteRenderer.Note(stems.Left, Rate, barStart + step * 0.25, (float)barSeconds * 0.9f, upper, gain * 0.12f, voice, ref noise);
                 }
             }
             var arpOn = pass == 0 ? section == 1 || bar % 2 == 1 : section == 0;
@@ -99,18 +100,19 @@ internal static class SongComposer
                 var motif = motifs[2 * pass + (broken ? 0 : section)];
                 var variant = (group + pass) % 3;
                 var octave = pass == 1 && section == 1 ? 36 : 24;
-                MelodyBar(stems.Melody, style, barStart, step, chord, motif, local % 2, variant, octave, bar == Passes * bars - 1, ref noise);
+                MelodyBar(stems, style, barStart, step, chord, motif, local % 2, variant, octave, bar == Passes * bars - 1, ref noise);
             }
         }
         return Mixdown(stems, style, step);
     }
 
-    // The stems to their places, the echo bouncing from side to side, levelled as a pair.
-    private static float[] Mixdown(Stems stems, SongStyle style, double step)
+    // The stems to their places, the echo bouncing from side to side, levelled as a pair. The middle's buffer, once
+    // placed, takes the echo: a track's working buffers are tens of megabytes, and the memory they peak at stays the
+    // game's after.
+    private static short[] Mixdown(Stems stems, SongStyle style, double step)
     {
         var length = stems.Centre.Length;
         var delay = (int)Math.Round(style.EchoSteps * step * Rate);
-        var wet = Echo(stems.Melody, delay, style.EchoFeedback);
         var left = stems.Left;
         var right = stems.Right;
         void Place(float[] stem, float pan, float gain = 1f)
@@ -124,7 +126,7 @@ internal static class SongComposer
         }
         Place(stems.Centre, 0f);
         Place(stems.Melody, -0.05f);
-        if (wet is not null)
+        if (Echo(stems.Melody, stems.Centre, delay, style.EchoFeedback) is { } wet)
         {
             // The echo's repeats alternate sides: the right one trails by half a repeat.
             var half = delay / 2;
@@ -143,11 +145,11 @@ internal static class SongComposer
             left[i] = Synth.SoftCeiling(left[i], MixLevels.LoopCeiling);
             right[i] = Synth.SoftCeiling(right[i], MixLevels.LoopCeiling);
         }
-        var stereo = new float[length * 2];
+        var stereo = new short[length * 2];
         for (var i = 0; i < length; i++)
         {
-            stereo[2 * i] = left[i];
-            stereo[2 * i + 1] = right[i];
+            stereo[2 * i] = WavFile.ToPcm16(left[i]);
+            stereo[2 * i + 1] = WavFile.ToPcm16(right[i]);
         }
         return stereo;
     }
@@ -176,16 +178,16 @@ internal static class SongComposer
     private static float Power(float loudness) => MathF.Pow(10f, loudness / 10f);
 
     /// <summary>
-    /// The repeats of a feedback echo over a loop (null when the style has none): two passes round it, so the
-    /// echoes of its last notes sound at its start and the join stays seamless.
+    /// The repeats of a feedback echo over a loop, written over <paramref name="wet"/> (null when the style has
+    /// none): two passes round it, so the echoes of its last notes sound at its start and the join stays seamless.
     /// </summary>
-    private static float[]? Echo(float[] dry, int delay, float feedback)
+    private static float[]? Echo(float[] dry, float[] wet, int delay, float feedback)
     {
         if (delay <= 0 || delay >= dry.Length)
         {
             return null;
         }
-        var wet = new float[dry.Length];
+        Array.Clear(wet);
         for (var pass = 0; pass < 2; pass++)
         {
             for (var i = 0; i < dry.Length; i++)
@@ -227,9 +229,14 @@ internal static class SongComposer
         return motif;
     }
 
+    // The lead's share in the middle and in each side's double; eight cents between them.
+    private const float LeadCentre = 0.8f;
+    private const float LeadDouble = 0.55f;
+    private static readonly float DoubleTune = MathF.Pow(2f, 8f / 1200f);
+
     // Variant 0 plays the motif as written, 1 a third higher, 2 thinned to an answer: every other short note left
     // out and the phrase's last note held on.
-    private static void MelodyBar(float[] buffer, SongStyle style, double barStart, double step, int chord,
+    private static void MelodyBar(Stems stems, SongStyle style, double barStart, double step, int chord,
         List<(int Step, int Length, int Degree)> motif, int phraseBar, int variant, int octave, bool lastBar, ref NoiseSource noise)
     {
         var kept = 0;
@@ -250,7 +257,13 @@ internal static class SongComposer
             var lift = variant == 1 ? 2 : 0;
             var hold = variant == 2 && last ? Math.Max(length, 16 - local) : length;
             var note = ScaleNote(style, isLast ? 0 : chord + degree + lift) + octave;
-            NoteRenderer.Note(buffer, Rate, barStart + StepTime(style, local, step), (float)(hold * step * 0.9), note, style.LeadGain, style.Lead, ref noise);
+            var t = barStart + StepTime(style, local, step);
+            var sounding = (float)(hold * step * 0.9);
+            NoteRenderer.Note(stems.Melody, Rate, t, sounding, note, style.LeadGain * LeadCentre, style.Lead, ref noise);
+            // Doubled a few cents sharp on the left and flat on the right, each played on its own: the lead fills
+            // the width, and in mono the doubles only thicken it.
+            NoteRenderer.Note(stems.Left, Rate, t, sounding, note, style.LeadGain * LeadDouble, style.Lead, ref noise, DoubleTune);
+            NoteRenderer.Note(stems.Right, Rate, t, sounding, note, style.LeadGain * LeadDouble, style.Lead, ref noise, 1f / DoubleTune);
         }
     }
 
@@ -295,7 +308,7 @@ internal static class SongComposer
             var near = k % 2 == 0 ? stems.Left : stems.Right;
             var far = k % 2 == 0 ? stems.Right : stems.Left;
             NoteRenderer.Note(near, Rate, t, (float)(step * 0.8), note, 0.12f, arp, ref noise);
-            NoteRenderer.Note(far, Rate, t, (float)(step * 0.8), note, 0.12f * 0.45f, arp, ref noise);
+            NoteRenderer.Note(far, Rate, t, (float)(step * 0.8), note, 0.12f * 0.2f, arp, ref noise);
             k++;
         }
     }

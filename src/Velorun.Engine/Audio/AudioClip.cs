@@ -3,18 +3,20 @@ namespace Velorun.Engine;
 /// <summary>
 /// A sound held in memory: interleaved float samples in -1..1, a channel count and a sample rate; a generated clip
 /// also makes, for each voice, a generator that a backend plays instead of the samples. A deferred clip knows its
-/// length at once but makes its samples on a worker thread when first needed, and can let them go again.
+/// length at once but makes its samples on a worker thread when first needed, and can let them go again; a long
+/// one (a track) can be made and kept as 16-bit samples, half the memory, their rounding 96 dB under full scale.
 /// </summary>
 public sealed class AudioClip : EngineObject
 {
     private readonly Func<IAudioGenerator>? newGenerator;
-    private readonly Func<float[]>? load;
+    private readonly Func<Array>? load;
     private readonly object gate = new();
-    private volatile float[]? data;
+    // float[] or, for a 16-bit clip, short[].
+    private volatile Array? data;
     private Task? loading;
     private bool wanted;
 
-    private AudioClip(string name, float[]? data, int channels, int frequency, int samples, Func<IAudioGenerator>? newGenerator = null, Func<float[]>? load = null)
+    private AudioClip(string name, float[]? data, int channels, int frequency, int samples, Func<IAudioGenerator>? newGenerator = null, Func<Array>? load = null)
     {
         this.newGenerator = newGenerator;
         this.load = load;
@@ -38,13 +40,26 @@ public sealed class AudioClip : EngineObject
     /// thread when the clip is first played or read (or <see cref="LoadAudioData"/> asks): a source playing it waits
     /// silently at the start until they are ready. <paramref name="load"/> must be pure work on its own data.
     /// </summary>
-    public static AudioClip CreateDeferred(string name, int channels, int frequency, int samples, Func<float[]> load)
+    public static AudioClip CreateDeferred(string name, int channels, int frequency, int samples, Func<float[]> load) =>
+        Deferred(name, channels, frequency, samples, load);
+
+    /// <summary>
+    /// Makes a deferred clip like <see cref="CreateDeferred(string, int, int, int, Func{float[]})"/> whose samples
+    /// <paramref name="load"/> makes as 16-bit (<see cref="WavFile.ToPcm16"/>) and the clip keeps so.
+    /// </summary>
+    public static AudioClip CreateDeferred(string name, int channels, int frequency, int samples, Func<short[]> load) =>
+        Deferred(name, channels, frequency, samples, load);
+
+    private static AudioClip Deferred(string name, int channels, int frequency, int samples, Func<Array> load)
     {
         ArgumentNullException.ThrowIfNull(load);
         ArgumentOutOfRangeException.ThrowIfNegative(samples);
         ValidateFormat(channels, frequency);
         return new AudioClip(name, null, channels, frequency, samples, load: load);
     }
+
+    /// <summary>Full scale of a 16-bit sample.</summary>
+    internal const float Pcm16Scale = short.MaxValue;
 
     private static void Validate(float[] interleaved, int channels, int frequency)
     {
@@ -99,8 +114,25 @@ public sealed class AudioClip : EngineObject
 
     internal double LengthSeconds { get; }
 
-    /// <summary>The interleaved samples, read-only by convention; a deferred clip's are made first if they are not ready (waiting for them).</summary>
-    public ReadOnlySpan<float> Data => LoadedData();
+    /// <summary>
+    /// The interleaved samples, read-only by convention; a deferred clip's are made first if they are not ready
+    /// (waiting for them). A 16-bit clip's are widened into a new array each time.
+    /// </summary>
+    public ReadOnlySpan<float> Data => LoadedData() switch
+    {
+        float[] samples => samples,
+        var pcm => Widen((short[])pcm),
+    };
+
+    private static float[] Widen(short[] pcm)
+    {
+        var samples = new float[pcm.Length];
+        for (var i = 0; i < pcm.Length; i++)
+        {
+            samples[i] = pcm[i] * (1f / Pcm16Scale);
+        }
+        return samples;
+    }
 
     /// <summary>Whether the samples are in memory (always, but for a deferred clip that has not made them or has let them go).</summary>
     public bool IsLoaded => data is not null;
@@ -142,15 +174,18 @@ public sealed class AudioClip : EngineObject
     /// <summary>Copies interleaved samples from frame <paramref name="offsetSamples"/> into <paramref name="buffer"/>.</summary>
     public int GetData(Span<float> buffer, int offsetSamples)
     {
-        var samples = LoadedData();
+        var samples = Data;
         var start = Math.Clamp(offsetSamples, 0, Samples) * Channels;
         var count = Math.Min(buffer.Length, samples.Length - start);
-        samples.AsSpan(start, count).CopyTo(buffer);
+        samples.Slice(start, count).CopyTo(buffer);
         return count;
     }
 
-    /// <summary>The samples as an array the backend may hold while a voice plays (they stay valid after an unload).</summary>
-    internal float[] LoadedData()
+    /// <summary>
+    /// The samples as an array the backend may hold while a voice plays (they stay valid after an unload): float[],
+    /// or short[] for a 16-bit clip.
+    /// </summary>
+    internal Array LoadedData()
     {
         if (data is { } ready)
         {
@@ -168,7 +203,7 @@ public sealed class AudioClip : EngineObject
 
     private void Make()
     {
-        float[]? made = null;
+        Array? made = null;
         try
         {
             made = load!();

@@ -310,6 +310,21 @@ public sealed class SoftwareMixer : IAudioBackend
 
     private readonly record struct Message(Command Command, MixVoice Voice, float Value);
 
+    private interface ISamples
+    {
+        float this[int index] { get; }
+    }
+
+    private readonly struct FloatSamples(float[] samples) : ISamples
+    {
+        public float this[int index] => samples[index];
+    }
+
+    private readonly struct Pcm16Samples(short[] samples) : ISamples
+    {
+        public float this[int index] => samples[index] * (1f / AudioClip.Pcm16Scale);
+    }
+
     /// <summary>One sounding voice: where it reads, how loud on each side, and (generated) the samples made ahead.</summary>
     private sealed class MixVoice
     {
@@ -332,6 +347,7 @@ public sealed class SoftwareMixer : IAudioBackend
         private readonly float[] ring = new float[GeneratedRing];
         private AudioSource? source;
         private float[]? data;
+        private short[]? pcm;
         private IAudioGenerator? generator;
         private int channels;
         private int length;
@@ -346,14 +362,15 @@ public sealed class SoftwareMixer : IAudioBackend
         private bool mixedOnce;
         private bool fadeIn;
 
-        public void Begin(AudioVoice owner, AudioClip clip, float[]? samples, IAudioGenerator? gen, double outputRate)
+        public void Begin(AudioVoice owner, AudioClip clip, Array? samples, IAudioGenerator? gen, double outputRate)
         {
             source = owner.Source;
             Stopped = false;
             Ended = false;
             Listed = true;
             Bus = source?.Bus ?? AudioBus.Effects;
-            data = samples;
+            data = samples as float[];
+            pcm = samples as short[];
             generator = gen;
             channels = clip.Channels;
             length = clip.Samples;
@@ -382,6 +399,7 @@ public sealed class SoftwareMixer : IAudioBackend
         {
             source = null;
             data = null;
+            pcm = null;
             generator = null;
         }
 
@@ -429,7 +447,14 @@ public sealed class SoftwareMixer : IAudioBackend
                         running = false;
                         break;
                     }
-                    ReadClip(out left, out right);
+                    if (pcm is null)
+                    {
+                        ReadClip(new FloatSamples(data!), out left, out right);
+                    }
+                    else
+                    {
+                        ReadClip(new Pcm16Samples(pcm), out left, out right);
+                    }
                 }
                 output[frame * 2] += left * gl;
                 output[frame * 2 + 1] += right * gr;
@@ -454,14 +479,15 @@ public sealed class SoftwareMixer : IAudioBackend
             return running;
         }
 
-        private void ReadClip(out float left, out float right)
+        // Made for each kind of sample array, so reading one costs no more than reading the array.
+        private void ReadClip<TSamples>(TSamples d, out float left, out float right)
+            where TSamples : struct, ISamples
         {
             var i = (int)position;
             var t = (float)(position - i);
             if (i >= 1 && i + 2 < length)
             {
                 // All four neighbours inside the clip (nearly every frame): read them straight.
-                var d = data!;
                 var at = (i - 1) * channels;
                 if (channels == 1)
                 {
@@ -474,15 +500,16 @@ public sealed class SoftwareMixer : IAudioBackend
             }
             if (channels == 1)
             {
-                left = right = Cubic(At(i - 1, 0), At(i, 0), At(i + 1, 0), At(i + 2, 0), t);
+                left = right = Cubic(At(d, i - 1, 0), At(d, i, 0), At(d, i + 1, 0), At(d, i + 2, 0), t);
                 return;
             }
-            left = Cubic(At(i - 1, 0), At(i, 0), At(i + 1, 0), At(i + 2, 0), t);
-            right = Cubic(At(i - 1, 1), At(i, 1), At(i + 1, 1), At(i + 2, 1), t);
+            left = Cubic(At(d, i - 1, 0), At(d, i, 0), At(d, i + 1, 0), At(d, i + 2, 0), t);
+            right = Cubic(At(d, i - 1, 1), At(d, i, 1), At(d, i + 1, 1), At(d, i + 2, 1), t);
         }
 
         // A frame's sample; a loop wraps round, a one-off is silent outside its length.
-        private float At(int frame, int channel)
+        private float At<TSamples>(TSamples d, int frame, int channel)
+            where TSamples : struct, ISamples
         {
             if ((uint)frame >= (uint)length)
             {
@@ -492,7 +519,7 @@ public sealed class SoftwareMixer : IAudioBackend
                 }
                 frame = ((frame % length) + length) % length;
             }
-            return data![frame * channels + channel];
+            return d[frame * channels + channel];
         }
 
         // The generator runs at the clip's rate a little ahead of the read position, into a ring.

@@ -176,6 +176,37 @@ public sealed class SoftwareMixerTests : IDisposable
     }
 
     [Fact]
+    public void A_track_kept_as_16_bit_samples_plays_as_its_float_samples_do_within_their_rounding_side_for_side()
+    {
+        // A different tone a side, read at another rate and pitch so every neighbour the interpolation takes counts.
+        const int clipRate = 32000;
+        var samples = new float[clipRate * 2];
+        for (var i = 0; i < clipRate; i++)
+        {
+            samples[2 * i] = 0.8f * MathF.Sin(2f * MathF.PI * 440f * i / clipRate);
+            samples[2 * i + 1] = -0.5f * MathF.Sin(2f * MathF.PI * 660f * i / clipRate);
+        }
+        var compact = AudioClip.CreateDeferred("compact", 2, clipRate, clipRate, () => samples.Select(WavFile.ToPcm16).ToArray());
+        compact.LoadAudioData();
+        Assert.True(SpinWait.SpinUntil(() => compact.IsLoaded, 5000), "the samples were not made");
+        Assert.InRange(compact.Data.ToArray().Zip(samples, (a, b) => MathF.Abs(a - b)).Max(), 0f, 0.5f / 32767f + 1e-7f);
+
+        Play(compact, loop: true, pitch: 1.1f);
+        var heard = Render(0.3f);
+        host.Dispose();
+        using var floatHost = new GameHost(new ManualClock());
+        var floatMixer = new SoftwareMixer(Rate);
+        AudioSystem.For(floatHost).Backend = floatMixer;
+        Play(AudioClip.Create("float", samples, 2, clipRate), loop: true, pitch: 1.1f);
+        var expected = new float[heard.Length];
+        floatMixer.Render(expected);
+
+        Assert.True(AudioMeter.Rms(Channel(expected, 0)) > 0.3f && AudioMeter.Rms(Channel(expected, 1)) > 0.2f);
+        // Catmull-Rom weighs four samples by at most 1.25 in all, each a half step of rounding off.
+        Assert.InRange(heard.Zip(expected, (a, b) => MathF.Abs(a - b)).Max(), 0f, 1.25f * 0.5f / 32767f + 1e-6f);
+    }
+
+    [Fact]
     public void Rendering_allocates_nothing()
     {
         Play(Tone("music", 220f, 2f, 0.4f), loop: true);

@@ -58,6 +58,8 @@ public sealed class SongArrangementTests
         // Kick and bass hold the middle; above them the parts spread.
         var spread = Correlation(HighPassed(left, clip.Frequency), HighPassed(right, clip.Frequency));
         Assert.True(spread is > 0.2f and < 0.99f, "side correlation above 300 Hz " + spread + ", overall " + Correlation(left, right));
+        // Wide enough to hear as stereo, with the middle's weight in it.
+        Assert.InRange(Correlation(left, right), 0.5f, 0.9f);
         // Nothing cancels: the mono sum is as loud as the sides, give or take the width that folds in.
         Assert.InRange(AudioMeter.Loudness(mono, clip.Frequency) - sides, -1.5f, 0.5f);
     }
