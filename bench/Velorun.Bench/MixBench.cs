@@ -10,7 +10,8 @@ namespace Velorun.Bench;
 /// gaps, stereo correlation, the music's and engine's level, the engine's pitch range, each cue's loudness over the
 /// music and engine, and how alike consecutive minutes of the music are; then each clip's peak, RMS and DC and
 /// each effect's loudness alone. <c>--seconds S</c> (default 130) sets the race length, <c>--world W</c> one world,
-/// <c>--seed N</c> the race, <c>--let-go S</c> has the autopilot let go S s in (the car then crashes), <c>--wav DIR</c> writes each race's mix as stereo WAV and as raw float. <c>--analyse FILE</c> meters a
+/// <c>--seed N</c> the race, <c>--let-go S</c> has the autopilot let go S s in (the car then crashes), <c>--wav DIR</c> writes each race's mix as stereo WAV and as raw float. <c>--tracks</c> prints only the music's own figures (its spectrum, range, side correlation and what
+/// summing it to mono costs). <c>--analyse FILE</c> meters a
 /// recording of the running game instead (raw 48 kHz float stereo, as bench/capture.sh records it).
 /// </summary>
 public static class MixBench
@@ -28,6 +29,11 @@ public static class MixBench
         {
             return Analyse(recording);
         }
+        if (args.Contains("--tracks"))
+        {
+            PrintTracks();
+            return 0;
+        }
         var wavDir = Option("--wav");
         if (wavDir is not null)
         {
@@ -41,7 +47,7 @@ public static class MixBench
             + ", interface " + Db(MixLevels.Interface));
         Console.WriteLine("real races through the game's mixer at " + RaceMix.Rate + " Hz stereo, " + seconds.ToString("0", CultureInfo.InvariantCulture) + " s each, seed " + seed);
         Console.WriteLine("world".PadRight(8) + "LUFS".PadLeft(7) + "dBTP".PadLeft(7) + "gaps".PadLeft(6) + "L/R".PadLeft(6) + "music".PadLeft(7) + "engine".PadLeft(7)
-            + "eng-mus".PadLeft(8) + "nitro".PadLeft(7) + "firing Hz".PadLeft(11) + "minute".PadLeft(8) + "  cues over music and engine (LU)");
+            + "eng-mus".PadLeft(8) + "pull".PadLeft(6) + "off".PadLeft(6) + "nitro".PadLeft(6) + "peak".PadLeft(6) + "firing Hz".PadLeft(11) + "minute".PadLeft(8) + "  cues over music and engine (LU)");
         foreach (var world in worlds)
         {
             var race = RaceMix.Record(world, seconds, seed, letGoAt);
@@ -56,7 +62,9 @@ public static class MixBench
                 .Select(g => g.Key + " " + F(g.Average(c => CueLoudness(race, c) - bedLoudness)) + " x" + g.Count());
             Console.WriteLine(GameSounds.WorldMusicName(world).Replace("music_", "").PadRight(8) + F(CaptureMeter.IntegratedLoudness(mix, RaceMix.Rate)).PadLeft(7)
                 + F(CaptureMeter.TruePeak(mix)).PadLeft(7) + (gaps + (gaps > 0 ? "/" + F(longest) : "")).PadLeft(6) + CaptureMeter.Correlation(mix).ToString("0.00", CultureInfo.InvariantCulture).PadLeft(6)
-                + F(music).PadLeft(7) + F(engine).PadLeft(7) + F(engine - music).PadLeft(8) + F(EngineUnderNitro(race) - music).PadLeft(7)
+                + F(music).PadLeft(7) + F(engine).PadLeft(7) + F(engine - music).PadLeft(8)
+                + F(EngineWhile(race, RaceMix.Drive.Pulling) - music).PadLeft(6) + F(EngineWhile(race, RaceMix.Drive.Off) - music).PadLeft(6)
+                + F(EngineWhile(race, RaceMix.Drive.Nitro) - music).PadLeft(6) + F(EngineUnderNitro(race) - music).PadLeft(6)
                 + (race.EngineFirings.Min.ToString("0", CultureInfo.InvariantCulture) + "-" + race.EngineFirings.Max.ToString("0", CultureInfo.InvariantCulture)).PadLeft(11)
                 + CaptureMeter.ConsecutiveMinuteLikeness(race.Buses[(int)AudioBus.Music], RaceMix.Rate).ToString("0.00", CultureInfo.InvariantCulture).PadLeft(8)
                 + "  " + string.Join(", ", cues));
@@ -70,7 +78,8 @@ public static class MixBench
             }
         }
         Console.WriteLine("(LUFS and dBTP of the limited mix; gaps: runs of exact zeros of 0.5 ms or more / longest ms; L/R: correlation of the sides;");
-        Console.WriteLine(" music, engine: each bus's own loudness; nitro: the engine's loudest 400 ms under nitro against the music; firing Hz:");
+        Console.WriteLine(" music, engine: each bus's own loudness; pull, off, nitro: the engine against the music over the frames it pulls,");
+        Console.WriteLine(" is off the throttle (braking, coasting), burns nitro; peak: its loudest 400 ms after nitro lights; firing Hz:");
         Console.WriteLine(" the engine's range of firings a second while racing; minute: likeness of the music's");
         Console.WriteLine(" consecutive minutes at their best-matching lag, 1.00 a plain repeat)");
         Console.WriteLine();
@@ -98,6 +107,22 @@ public static class MixBench
             + ", consecutive minutes " + (stereo.Length / 2 >= 120 * RaceMix.Rate ? CaptureMeter.ConsecutiveMinuteLikeness(stereo, RaceMix.Rate).ToString("0.00", CultureInfo.InvariantCulture) : "n/a (under two minutes)"));
         CaptureCues.Print(stereo, RaceMix.Rate);
         return 0;
+    }
+
+    // The engine bus's loudness over the frames the car drove so, put end to end.
+    private static float EngineWhile(RaceMix race, RaceMix.Drive drive)
+    {
+        var bus = race.Buses[(int)AudioBus.Engine];
+        var frame = bus.Length / Math.Max(1, race.Driving.Length);
+        var picked = new List<float>();
+        for (var i = 0; i < race.Driving.Length; i++)
+        {
+            if (race.Driving[i] == drive)
+            {
+                picked.AddRange(bus.AsSpan(i * frame, frame));
+            }
+        }
+        return picked.Count < RaceMix.Rate ? float.NaN : CaptureMeter.IntegratedLoudness(picked.ToArray(), RaceMix.Rate);
     }
 
     // The engine bus's loudest 400 ms in the second after each nitro lights, on average.
@@ -153,14 +178,17 @@ public static class MixBench
     {
         Console.WriteLine();
         Console.WriteLine("track".PadRight(14) + "seconds".PadLeft(8) + "<150 Hz %".PadLeft(10) + "<1 kHz %".PadLeft(9) + "1-4 kHz %".PadLeft(10)
-            + ">4 kHz %".PadLeft(9) + "range dB".PadLeft(10));
+            + ">4 kHz %".PadLeft(9) + "range dB".PadLeft(10) + "L/R".PadLeft(6) + "mono LU".PadLeft(9));
         foreach (var name in GameSounds.WorldMusic.Append(GameSounds.MusicMenu))
         {
-            var data = Mid(GameSounds.Get(name));
+            var clip = GameSounds.Get(name);
+            var data = Mid(clip);
+            var stereo = clip.Data;
             Console.WriteLine(name.PadRight(14) + (data.Length / (float)Rate).ToString("0.0", CultureInfo.InvariantCulture).PadLeft(8)
                 + Share(AudioMeter.ShareBelow(data, Rate, 150f)).PadLeft(10) + Share(AudioMeter.ShareBelow(data, Rate, 1000f)).PadLeft(9)
                 + Share(AudioMeter.ShareBelow(data, Rate, 4000f) - AudioMeter.ShareBelow(data, Rate, 1000f)).PadLeft(10)
-                + Share(1f - AudioMeter.ShareBelow(data, Rate, 4000f)).PadLeft(9) + F(LoudnessRange(data)).PadLeft(10));
+                + Share(1f - AudioMeter.ShareBelow(data, Rate, 4000f)).PadLeft(9) + F(LoudnessRange(data)).PadLeft(10)
+                + CaptureMeter.Correlation(stereo).ToString("0.00", CultureInfo.InvariantCulture).PadLeft(6) + F(CaptureMeter.MonoLoss(stereo, Rate)).PadLeft(9));
         }
     }
 

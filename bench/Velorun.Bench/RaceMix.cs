@@ -14,13 +14,25 @@ public sealed class RaceMix
 {
     public const int Rate = 48000;
 
-    private RaceMix(float[] mix, float[][] buses, List<(string Clip, AudioBus Bus, double At)> cues, (float Min, float Max) engineFirings)
+    private RaceMix(float[] mix, float[][] buses, List<(string Clip, AudioBus Bus, double At)> cues, (float Min, float Max) engineFirings, Drive[] driving)
     {
         Mix = mix;
         Buses = buses;
         Cues = cues;
         EngineFirings = engineFirings;
+        Driving = driving;
     }
+
+    /// <summary>What the car's engine was doing in a frame: pulling, off the throttle (braking or coasting), on nitro.</summary>
+    public enum Drive : byte
+    {
+        Pulling,
+        Off,
+        Nitro,
+    }
+
+    /// <summary>What the car's engine did in each frame of the mix (a sixtieth of a second each).</summary>
+    public Drive[] Driving { get; }
 
     /// <summary>What the device would play: interleaved stereo, limited.</summary>
     public float[] Mix { get; }
@@ -76,6 +88,7 @@ public sealed class RaceMix
         var total = (int)(seconds / dt);
         var mix = new float[total * frameSamples];
         var buses = Enumerable.Range(0, 4).Select(_ => new float[mix.Length]).ToArray();
+        var driving = new Drive[total];
         var min = float.MaxValue;
         var max = 0f;
         log.Start(mixer.FramesRendered);
@@ -95,6 +108,10 @@ public sealed class RaceMix
             {
                 Array.Copy(frameBuses, b * frameSamples, buses[b], i * frameSamples, frameSamples);
             }
+            if (GameObject.FindWithTag(Tags.Player)?.GetComponent<PlayerMovement>() is { } car)
+            {
+                driving[i] = car.NitroActive ? Drive.Nitro : car.EngineLoad <= 0f ? Drive.Off : Drive.Pulling;
+            }
             if (GameObject.FindWithTag(Tags.Player)?.GetComponent<PlayerSounds>()?.EngineSource is { IsPlaying: true } engine)
             {
                 var firings = EngineSound.FiringRate(engine.Pitch);
@@ -103,7 +120,7 @@ public sealed class RaceMix
             }
         }
         File.Delete(prefs);
-        return new RaceMix(mix, buses, log.Cues, (min == float.MaxValue ? 0f : min, max));
+        return new RaceMix(mix, buses, log.Cues, (min == float.MaxValue ? 0f : min, max), driving);
     }
 
     /// <summary>Passes everything to the mixer and notes each clip started, and when.</summary>

@@ -8,8 +8,8 @@ namespace Velorun.Content;
 /// intake, body and exhaust, so the tone rises with the revs while its body stays where it is. The pitch it is given
 /// stands for the car's speed; a six-speed box turns that into revs, which climb through each gear and drop at every
 /// shift, from a 45 Hz idle to 200 firings a second at the top of a gear. Load (the source's intensity: throttle,
-/// nitro; none while braking or coasting) sharpens the pulses, opens the upper resonances and raises the level by
-/// some 10 dB from off-throttle to nitro. The low rumble stays: the firing rate, its half (the cylinders are never
+/// nitro; none while braking or coasting) sharpens the pulses, opens the upper resonances and raises the level:
+/// some 10 dB from off the throttle to a light cruise, as much again to nitro. The low rumble stays: the firing rate, its half (the cylinders are never
 /// quite equal) and a low body resonance; only the sub-bass under 40 Hz is taken out.
 /// </summary>
 internal sealed class EngineSound : IAudioGenerator
@@ -42,6 +42,12 @@ internal sealed class EngineSound : IAudioGenerator
     private static readonly float IntakeCoefficient = StateVariableFilter.Coefficient(360f, Rate);
     private static readonly float BodyCoefficient = StateVariableFilter.Coefficient(1050f, Rate);
     private static readonly float ExhaustCoefficient = StateVariableFilter.Coefficient(2500f, Rate);
+
+    // Off the throttle (braking or coasting) it drops some 10 dB under a light cruise; the first of the throttle
+    // counts most; nitro lifts it over the music.
+    private const float OffLevel = 0.15f;
+    private const float ThrottleLevel = 0.7f;
+    private const float NitroLift = 1.2f;
 
     private static readonly float RevsFollow = 1f - MathF.Exp(-1f / (0.08f * Rate));
 
@@ -204,7 +210,7 @@ internal sealed class EngineSound : IAudioGenerator
         // Fewer firings a second carry less energy: lift the low revs so the idle is still heard.
         var lift = Math.Clamp(120f / Firings(revs), 0.8f, 2.2f);
         // Off the throttle it murmurs, full throttle it roars, nitro pushes it past that.
-        var level = 0.35f + 0.85f * load * MathF.Sqrt(load) + 0.6f * Math.Max(0f, load - 0.85f) / 0.15f;
+        var level = OffLevel + ThrottleLevel * MathF.Sqrt(load) + NitroLift * Math.Max(0f, load - 0.85f) / 0.15f;
         return cutB.High * level * lift * 0.5f;
     }
 
