@@ -125,14 +125,14 @@ public static class MenuBuilder
         (popups.soundsToggle, popups.soundsSlider) = SoundRow(options.Transform, "Effects", "EFFECTS", 14f);
         popups.soundsToggle.OnValueChanged.AddListener(popups.OnSoundsSwitch);
         popups.soundsSlider.OnValueChanged.AddListener(popups.OnSoundsVolume);
-        UIKit.Label("GhostsLabel", options.Transform, "GHOSTS", 22, new Vector2(200f, 40f), new Vector2(-150f, -44f), TextAnchor.MiddleLeft, true, UIKit.Muted);
-        popups.ghostsToggle = DefaultControls.CreateToggle("GhostsSwitch", options.Transform, "", new Vector2(50f, 44f), new Vector2(-10f, -44f));
+        UIKit.Label("GhostsLabel", options.Transform, "GHOSTS", 22, new Vector2(200f, 40f), new Vector2(-150f, -40f), TextAnchor.MiddleLeft, true, UIKit.Muted);
+        popups.ghostsToggle = DefaultControls.CreateToggle("GhostsSwitch", options.Transform, "", new Vector2(50f, 44f), new Vector2(-10f, -40f));
         popups.ghostsToggle.OnValueChanged.AddListener(popups.OnGhostsSwitch);
-        UIKit.Label("GhostsHint", options.Transform, "your best run, from the next race", 16, new Vector2(230f, 40f), new Vector2(155f, -44f),
+        UIKit.Label("GhostsHint", options.Transform, "your best run, from the next race", 16, new Vector2(230f, 40f), new Vector2(155f, -40f),
             TextAnchor.MiddleLeft, false, UIKit.Muted);
         UIKit.Label("Keys", options.Transform, "Race: arrows or A/D steer, W/S throttle and brake, space nitro, shift slow motion, Esc or P pause. "
             + "Menus: arrows or d-pad move, Enter or A picks, Esc or B goes back.",
-            16, new Vector2(520f, 50f), new Vector2(0f, -100f), TextAnchor.MiddleCenter, false, UIKit.Muted).HorizontalOverflow = HorizontalWrapMode.Wrap;
+            16, new Vector2(520f, 60f), new Vector2(0f, -95f), TextAnchor.MiddleCenter, false, UIKit.Muted).HorizontalOverflow = HorizontalWrapMode.Wrap;
         // The gap above the pause buttons holds the save folder button and, left of it, the graphics settings button
         // when the scene has them; the version sits under everything.
         UIKit.Button("SaveFolder", options.Transform, "OPEN SAVE FOLDER", new Vector2(250f, 48f), new Vector2(135f, -150f), UIKit.Row,

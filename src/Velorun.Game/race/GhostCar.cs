@@ -7,7 +7,8 @@ namespace Velorun.Race;
 /// The best run's ghost: a see-through car that stands where the recorded car stood at the same moment of its run,
 /// blended between the path's samples as a drawn car is between its steps. It has no body and no collider and tells
 /// the run nothing, so traffic, score and the simulation go on as without it. A run takes its ghost when it starts:
-/// none when the options turned ghosts off or no best run is kept for its mode and world.
+/// none when the options turned ghosts off, no best run is kept for its mode and world, or the run is the landing
+/// screen's demonstration.
 /// </summary>
 public sealed class GhostCar : Behaviour
 {
@@ -62,7 +63,8 @@ public sealed class GhostCar : Behaviour
     {
         run = null;
         var core = GameCore.Instance;
-        if (Runs is { } runs && core is not null && GhostSetting.On)
+        // The landing screen's demonstration races for show, not against the player's best.
+        if (Runs is { } runs && core is not null && GhostSetting.On && !UI.AttractMode.IsRunning)
         {
             run = runs.Best(core.gameMode, core.CurrentWorld, UI.MultiModeUI.multGameMode);
         }
