@@ -74,7 +74,6 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds, ITrackMusic
     private float startVolume;
     private float finalVolume;
     private float endingTimeTime;
-    private bool pausedByGame;
     private int preparedWorld = -1;
 
     public bool MusicOn => settings.MusicOn;
@@ -464,54 +463,20 @@ public class SoundManager : Singleton<SoundManager>, IRaceSounds, ITrackMusic
     public void OnPause()
     {
         // A repeated pause must not record the held sources as idle, nor a repeated resume restart them.
-        if (pausedByGame)
+        if (held.Held)
         {
             return;
         }
-        pausedByGame = true;
         lastMusicTime = oldMusic.IsAlive() ? oldMusic.Time : 0f;
-        held.Clear();
-        var all = FindObjectsOfType<AudioSource>(true);
-        for (var i = 0; i < all.Count; i++)
-        {
-            var s = all[i];
-            if (IsMusic(s))
-            {
-                if (pauseMusic)
-                {
-                    s.Pause();
-                }
-                continue;
-            }
-            held.Record(s);
-            s.Pause();
-        }
+        held.Hold(FindObjectsOfType<AudioSource>(true), IsMusic, pauseMusic);
     }
 
     /// <summary>Receiver of "OnResume": the music continues where it stopped, other sources only if they were playing.</summary>
     public void OnResume()
     {
-        if (!pausedByGame)
+        if (held.Held)
         {
-            return;
-        }
-        pausedByGame = false;
-        var all = FindObjectsOfType<AudioSource>(true);
-        for (var i = 0; i < all.Count; i++)
-        {
-            var s = all[i];
-            if (IsMusic(s))
-            {
-                if (!s.IsPlaying && pauseMusic)
-                {
-                    s.Time = lastMusicTime;
-                    s.Play();
-                }
-            }
-            else if (held.WasPlaying(s))
-            {
-                s.Play();
-            }
+            held.Release(FindObjectsOfType<AudioSource>(true), IsMusic, pauseMusic, lastMusicTime);
         }
     }
 
