@@ -40,16 +40,6 @@ public sealed class QuickRace : Behaviour
             bonus.Enabled = false;
         }
         var driver = new GameObject("QuickRace");
-        // The replay's presses come where the driver that made them sat: first on this object.
-        if (RaceTape.Playback is { } playback)
-        {
-            playback.Begin();
-            driver.AddComponent<ReplayDriver>();
-        }
-        else
-        {
-            RaceTape.Recorder = new RunRecorder();
-        }
         if (options.Autopilot)
         {
             driver.AddComponent<Autopilot>().firesNitro = !options.AutopilotNoNitro;
@@ -78,7 +68,7 @@ public sealed class QuickRace : Behaviour
         {
             play.OnClick.Invoke();
         }
-        if (options.Autopilot && !RaceTape.IsPlaying && scene.Screens.Results.saveMePanel is { } offer && offer.ActiveInHierarchy)
+        if (options.Autopilot && scene.Screens.Results.saveMePanel is { } offer && offer.ActiveInHierarchy)
         {
             // The run is tallied, not bought back.
             scene.Screens.Results.DontContinue();

@@ -17,14 +17,9 @@ public sealed class RunSession
     private readonly LaunchOptions options;
     private readonly ProfileFolders? folders;
     private readonly ReplayCheck? replay;
-    private bool raceWasLive;
-    private string? ended;
     private double endedAt = -1;
     private long frames;
     private double gameSeconds;
-    private float distance;
-    private float highSpeed;
-    private float wrongLane;
     private RunReport? report;
     private double firstFrameAt = -1;
     private double landingAt = -1;
@@ -32,7 +27,7 @@ public sealed class RunSession
     private long leftReplayAt = -1;
 
     /// <summary>
-    /// A session on these switches. Given the profile's folders, a headless quick race's replay is kept in them when it ends;
+    /// A session on these switches. Given the profile's folders, each run's replay is kept in them when it ends;
     /// given a replay, the race is fed from it and its report checked against the recorded one.
     /// </summary>
     public RunSession(LaunchOptions options, ProfileFolders? folders = null, ReplayCheck? replay = null)
@@ -55,8 +50,11 @@ public sealed class RunSession
     {
         GameSounds.Register();
         RunStatistics.Reset();
-        RaceTape.Clear();
-        RaceTape.Playback = replay?.Playback;
+        RunTaping.Reset();
+        // A replay is raced again, not kept again.
+        RunTaping.Folder = replay is null ? folders?.ReplaysFolder : null;
+        RunTaping.NextReplay = replay;
+        RunTaping.NextSeed = options.Seed;
         if (replay is not null && !options.Headless)
         {
             WatchInWindow(replay);
@@ -84,13 +82,23 @@ public sealed class RunSession
         {
             return true;
         }
-        WatchRace(gameSeconds);
         WatchResults();
         if (options.Progress)
         {
             Console.Out.WriteLine(ProgressLine());
         }
-        if (options.QuickRace && ended is not null && gameSeconds - endedAt >= AfterRaceSeconds)
+        if (options.QuickRace && endedAt < 0 && RunTaping.Last is not null)
+        {
+            endedAt = gameSeconds;
+        }
+        if (endedAt >= 0 && gameSeconds - endedAt >= AfterRaceSeconds)
+        {
+            return true;
+        }
+        // A recording that ended with its run still on is raced to the same step; one that has come apart from its
+        // recording may wait on an offer the tape never answered, and ends there.
+        if (replay is not null && RunTaping.IsTaping && (RaceTape.StepsTaken >= replay.Replay.Header.runSteps
+            || (RaceTape.Playback is { HasDecisionsLeft: false } && GameScenes.Main?.Screens.Results.saveMePanel is { ActiveInHierarchy: true })))
         {
             return true;
         }
@@ -104,8 +112,12 @@ public sealed class RunSession
     /// <summary>Takes the report while the race still exists, then quits (which saves the progress).</summary>
     public void Finish(GameHost host)
     {
-        report = BuildReport();
-        var car = GameScenes.Main?.Race.Run is { } run && run.IsAlive() && run.player.IsAlive() ? run.player.CustomizationData.carId : (CarID?)null;
+        // A run still on when the session ends is taped as far as it went.
+        RunTaping.RunEnds();
+        report = RunTaping.Last?.Replay.Header.report ?? NoRunReport();
+        report.firstFrameSeconds = Math.Round(firstFrameAt, 3);
+        report.landingSeconds = landingAt < 0 ? null : Math.Round(landingAt, 3);
+        ReplayWritten = RunTaping.Last?.Path;
         host.NotifyApplicationQuit();
         report.coinsBalance = PlayerDataPersistant.Instance.Coins;
         report.saveProblem = PlayerPrefs.SaveProblem;
@@ -113,21 +125,16 @@ public sealed class RunSession
         FramePacing.Pacer = null;
         if (replay is not null && leftReplayAt >= 0)
         {
-            Console.WriteLine("Velorun: left the replay at frame " + leftReplayAt + " of " + replay.Replay.Header.report.frames + ".");
+            Console.WriteLine("Velorun: left the replay at step " + leftReplayAt + " of " + replay.Replay.Header.runSteps + ".");
         }
         else if (replay is not null)
         {
             CheckAgainst(replay.Replay.Header.report, report);
         }
-        // A window's frame times reach the nitro and slow-motion charges, which a replay cannot carry yet.
-        else if (folders is not null && options.Headless && RaceTape.Recorder is { } recorder)
-        {
-            ReplayWritten = ReplayShelf.Put(folders.ReplaysFolder, Recorded(recorder, report, car), DateTime.Now);
-        }
-        RaceTape.Clear();
+        RunTaping.Reset();
     }
 
-    // Paced from the first frame, so the window plays the recorded frames from the start; Esc leaves the program.
+    // Paced from the first frame, so the window plays the recorded steps from the start; Esc leaves the program.
     private void WatchInWindow(ReplayCheck watched)
     {
         var pace = new ReplayPace();
@@ -135,34 +142,14 @@ public sealed class RunSession
         void Built(GameScenes.MainScene main)
         {
             GameScenes.MainBuilt -= Built;
-            main.Screens.ReplayViewer.Watch(watched.Playback, watched.Replay.Header.report.frames, pace, () =>
+            main.Screens.ReplayViewer.Watch(watched.Playback, watched.Replay.Header.runSteps, pace, () =>
             {
-                leftReplayAt = watched.Playback.FramesPlayed;
+                leftReplayAt = RaceTape.StepsTaken;
                 Application.Quit();
             });
         }
         GameScenes.MainBuilt += Built;
     }
-
-    private ReplayFile Recorded(RunRecorder recorder, RunReport final, CarID? car)
-    {
-        var levels = car is { } id ? PlayerDataPersistant.Instance.GetPlayerData(id) : null;
-        var header = new ReplayHeader
-        {
-            version = Application.Version,
-            contentHash = ContentHash.Current,
-            mode = LaunchOptions.Modes[options.Mode],
-            world = options.World,
-            car = options.Car,
-            levels = levels is null ? Array.Empty<int>() : [levels.acceleration, levels.speed, levels.resistance, levels.nitroSpeed, levels.grip],
-            paint = levels?.currClr ?? 0,
-            bet = options.Bet,
-            seed = options.Seed ?? 0,
-            codeDriven = options.Autopilot,
-            steps = recorder.StepCount,
-            report = final,
-        };
-        return new ReplayFile(header, recorder.Steps(), recorder.Presses(), recorder.Path.Bytes());
     }
 
     // The run raced again must come to the recorded run's report, field for field (times on the wall clock apart).
@@ -214,41 +201,8 @@ public sealed class RunSession
     // What a script watching the run reads of it: the frame, and start, race, ended or results.
     private string ProgressLine()
     {
-        var phase = resultsShown ? "results" : ended is not null ? "ended" : raceWasLive ? "race" : "start";
+        var phase = resultsShown ? "results" : RunTaping.Ended is not null || RunTaping.Last is not null ? "ended" : RunTaping.IsTaping ? "race" : "start";
         return "frame " + frames.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + phase;
-    }
-
-    // A race has ended once it was live and its clock stopped with the car stopping or stopped.
-    private void WatchRace(double now)
-    {
-        // Through the main scene, never the singleton: asking for it in another scene would create one there.
-        if (ended is not null || GameScenes.Main?.Race.Run is not { } run || !run.IsAlive())
-        {
-            return;
-        }
-        var car = run.player;
-        if (run.GamePlayStarted)
-        {
-            raceWasLive = true;
-            if (car.IsAlive())
-            {
-                distance = car.Distance;
-            }
-            // The results reset the display's tallies when they count them, so they are read while racing.
-            if (GameScenes.Main?.Screens.InGame is { } hud)
-            {
-                distance = hud.interfaceDistance;
-                highSpeed = hud.timeHighSpeed;
-                wrongLane = hud.timeWrongLane;
-            }
-            return;
-        }
-        if (!raceWasLive || !car.IsAlive() || !(car.PlayerIsStopping || car.PlayerIsDead))
-        {
-            return;
-        }
-        ended = run.CarHealth <= 0 ? "health" : GameScenes.Main!.Race.Core.gameMode == GameMode.Multi ? "finish" : "time";
-        endedAt = now;
     }
 
     public void WriteReport(double wallSeconds)
@@ -268,12 +222,12 @@ public sealed class RunSession
         }
     }
 
-    private RunReport BuildReport()
+    // A session that raced no run (it stopped in the menus) still reports how it started and what it logged.
+    private RunReport NoRunReport()
     {
-        var run = GameScenes.Main?.Race.Run is { } live && live.IsAlive() ? live : null;
         var record = PlayerDataPersistant.Instance;
         var mode = options.Mode;
-        var report = new RunReport
+        return new RunReport
         {
             mode = LaunchOptions.Modes[mode],
             world = options.World,
@@ -281,35 +235,10 @@ public sealed class RunSession
             seed = options.Seed,
             frames = frames,
             gameSeconds = Math.Round(gameSeconds, 3),
-            ended = ended ?? "limit",
-            distance = (int)distance,
-            coins = run?.CoinsCollected ?? 0,
-            nearMisses = run?.nearMissCount ?? 0,
-            highSpeedSeconds = Math.Round(highSpeed, 2),
-            wrongLaneSeconds = Math.Round(wrongLane, 2),
-            score = GameScenes.Main?.Screens.Results.totalScore ?? 0,
-            trafficHits = RunStatistics.TrafficHits,
-            checkpoints = RunStatistics.Checkpoints,
-            resurrections = RunStatistics.Resurrections,
             bestScore = mode < record.GameModeScores.Length ? record.GameModeScores[mode] : 0,
             coinsBalance = record.Coins,
-            blocksPlaced = RunStatistics.BlocksPlaced,
-            ambientChanges = RunStatistics.AmbientChanges,
-            trafficPlaced = RunStatistics.TrafficPlaced,
-            poolGrowths = RunStatistics.PoolGrowths,
             errors = Log.ErrorCount,
             warnings = Log.WarningCount,
-            firstFrameSeconds = Math.Round(firstFrameAt, 3),
-            landingSeconds = landingAt < 0 ? null : Math.Round(landingAt, 3),
         };
-        if ((GameMode)mode == GameMode.Multi && GameScenes.Main?.Garage.Multi is { } match)
-        {
-            report.bet = MultiModeUI.multGameMode;
-            report.playerTime = Math.Round(match.PlayerTime, 3);
-            report.rivalTime = Math.Round(match.RivalTime, 3);
-            report.playerWon = match.PlayerWon;
-            report.leadChanges = EngineObject.FindObjectOfType<RivalCar>(true)?.LeadChanges;
-        }
-        return report;
     }
 }

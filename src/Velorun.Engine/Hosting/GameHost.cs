@@ -30,6 +30,7 @@ public sealed class GameHost : IDisposable
     private readonly List<IFixedStepSystem> fixedSystems = new();
     private readonly List<IFrameSystem> frameSystems = new();
     private readonly List<IInputSystem> inputSystems = new();
+    private readonly List<IFixedStepInput> stepInputs = new();
     private double startTime;
     private double lastNow;
     private double accumulator;
@@ -70,6 +71,16 @@ public sealed class GameHost : IDisposable
     public void AddFrameSystem(IFrameSystem system) => frameSystems.Add(system);
 
     public void AddInputSystem(IInputSystem system) => inputSystems.Add(system);
+
+    public void AddFixedStepInput(IFixedStepInput input)
+    {
+        if (!stepInputs.Contains(input))
+        {
+            stepInputs.Add(input);
+        }
+    }
+
+    public void RemoveFixedStepInput(IFixedStepInput input) => stepInputs.Remove(input);
 
     public T? GetSystem<T>() where T : class
     {
@@ -224,6 +235,18 @@ public sealed class GameHost : IDisposable
             {
                 accumulator = 0;
                 break;
+            }
+            t.FixedStepCount++;
+            // What an earlier step of this frame made starts before the next step, as it would a frame later: a
+            // start that draws from the seeded stream draws at the same point at any frame rate.
+            if (steps > 0)
+            {
+                RunPendingStarts();
+            }
+            // Before the step's length is read: an input may change it (slow motion).
+            for (var i = 0; i < stepInputs.Count; i++)
+            {
+                stepInputs[i].BeginFixedStep();
             }
             var dt = t.FixedDeltaTime;
             accumulator -= dt;

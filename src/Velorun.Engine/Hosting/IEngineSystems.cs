@@ -6,6 +6,15 @@ public interface IFixedStepSystem
     void FixedStep(float dt);
 }
 
+/// <summary>
+/// Run as each fixed step begins, before any FixedUpdate: where what the player did between steps enters the game,
+/// so every step sees it whatever the frame rate.
+/// </summary>
+public interface IFixedStepInput
+{
+    void BeginFixedStep();
+}
+
 /// <summary>A system run once a frame right after input is read, before the fixed steps (pointer routing).</summary>
 public interface IInputSystem
 {

@@ -46,6 +46,9 @@ public static class Time
 
     public static long FrameCount => State.FrameCount;
 
+    /// <summary>Fixed steps begun since the host started: inside a step, that step's number.</summary>
+    public static long FixedStepCount => State.FixedStepCount;
+
     public static bool InFixedTimeStep => State.InFixedTimeStep;
 
     /// <summary>How far this frame is between the last fixed step and the next, 0 to 1.</summary>

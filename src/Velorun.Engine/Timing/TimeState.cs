@@ -13,6 +13,9 @@ public sealed class TimeState
     public double FixedTime;
     public double RealtimeSinceStartup;
     public long FrameCount;
+
+    /// <summary>Fixed steps begun since the host started.</summary>
+    public long FixedStepCount;
     public bool InFixedTimeStep;
 
     /// <summary>How far the frame is between the last fixed step and the next, 0 to 1; drawing blends body poses by it.</summary>

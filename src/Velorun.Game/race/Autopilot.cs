@@ -66,7 +66,8 @@ public sealed class Autopilot : Behaviour
 
     protected override void OnEnable() => driving = this;
 
-    protected override void Update()
+    // Decided on the steps, as the car drives: the same road gets the same driving at any frame rate.
+    protected override void FixedUpdate()
     {
         var run = GamePlay.Instance;
         var car = run?.player;

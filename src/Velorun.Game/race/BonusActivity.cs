@@ -64,7 +64,7 @@ public class BonusActivity : ListNodeG<BonusActivity>
     protected override void Start()
     {
         startPosition = Transform.LocalPosition;
-        startTime = TimeManager.Instance?.MasterSource.TotalTime ?? 0f;
+        startTime = TimeManager.Instance?.StepTime ?? 0f;
     }
 
     protected override void OnDisable() => spawnManager?.__bonuses.Remove(this);
@@ -123,7 +123,7 @@ public class BonusActivity : ListNodeG<BonusActivity>
         }
         if (verticalSpeed != 0f)
         {
-            var now = TimeManager.Instance?.MasterSource.TotalTime ?? 0f;
+            var now = TimeManager.Instance?.StepTime ?? 0f;
             var local = Transform.LocalPosition;
             // The row keeps rolling forward; only the height swings.
             Transform.LocalPosition = new Vector3(local.X, startPosition.Y + verticalDistance * MathF.Sin((now - startTime) * verticalSpeed), local.Z);

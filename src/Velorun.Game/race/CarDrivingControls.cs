@@ -13,21 +13,8 @@ public sealed class CarDrivingControls : IDrivingControls
 
     public void OnDownPointer(bool down) => GamePlay.Instance?.player?.OnDownInput(down);
 
-    public void TriggerNitro(bool nitroRun)
-    {
-        RaceTape.Press(nitroRun ? TapeEvent.NitroOn : TapeEvent.NitroOff);
-        if (GamePlay.Instance is { } run)
-        {
-            run.NitroButtonPressed = nitroRun;
-        }
-    }
+    // Made by the run as its next step begins.
+    public void TriggerNitro(bool nitroRun) => RaceTape.Press(nitroRun ? TapeEvent.NitroOn : TapeEvent.NitroOff);
 
-    public void TriggerSlowMo()
-    {
-        RaceTape.Press(TapeEvent.SlowMo);
-        if (GamePlay.Instance is { } run)
-        {
-            run.slowmoed = !run.slowmoed;
-        }
-    }
+    public void TriggerSlowMo() => RaceTape.Press(TapeEvent.SlowMo);
 }

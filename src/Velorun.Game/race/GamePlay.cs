@@ -4,6 +4,7 @@ using Velorun.Cameras;
 using Velorun.Engine;
 using Velorun.Foundation;
 using Velorun.Persistence;
+using Velorun.Replays;
 using Velorun.Track;
 
 namespace Velorun.Race;
@@ -13,7 +14,7 @@ namespace Velorun.Race;
 /// run clock, keeps health, nitro and slow-motion charges, coins and near misses, decides when the run is over,
 /// and broadcasts the messages that reset and restart every other race component.
 /// </summary>
-public class GamePlay : Singleton<GamePlay>
+public class GamePlay : Singleton<GamePlay>, IFixedStepInput
 {
     public enum GameplayStates
     {
@@ -33,6 +34,9 @@ public class GamePlay : Singleton<GamePlay>
 
     /// <summary>Metres ahead of the start at which the first of the start's cars stands.</summary>
     public const float FIRST_TRAFFIC_AHEAD = 60f;
+
+    /// <summary>Fixed steps from the ready-go to the start of the run (a tenth of a second).</summary>
+    public const int READY_STEPS = 5;
 
     public const string ON_GAMEOVER = "OnGameover";
     public const string ON_START_GAME = "OnStartGame";
@@ -156,7 +160,8 @@ public class GamePlay : Singleton<GamePlay>
         {
             var press = value && !_nitroPressed;
             _nitroPressed = value;
-            if (press && _nitroRatio > 0.1f)
+            // Compared in double precision: a charge of exactly 0.1f (0.100000001) fires.
+            if (press && (double)_nitroRatio > 0.1)
             {
                 ActivateNitroBooster();
             }
@@ -213,13 +218,49 @@ public class GamePlay : Singleton<GamePlay>
 
     protected override void Start() => Shader.WarmupAllShaders();
 
+    protected override void OnEnable() => GameHost.Current?.AddFixedStepInput(this);
+
+    protected override void OnDisable() => GameHost.Current?.RemoveFixedStepInput(this);
+
+    // The 3-2-1 is shown on the frame's clock: the world stands still through it, so its length changes nothing.
     protected override void Update()
     {
         if (gameState == GameplayStates.Countdown)
         {
             StepCountdown();
         }
-        var dt = Clock.DeltaTime;
+        // The results' offer and the pause hold the world still: a replay's decisions there are taken on the frames.
+        RunTaping.TakeDecisions(this, RaceTape.StepsTaken);
+    }
+
+    /// <summary>
+    /// As each fixed step begins: the presses made since the last one enter the run, then its clock and charges move
+    /// by the step's real seconds. On the steps, not the frames, so any frame rate races the same run.
+    /// </summary>
+    public void BeginFixedStep()
+    {
+        RunTaping.TakeDecisions(this, RaceTape.StepsTaken - 1);
+        RunTaping.Step(this);
+        while (RaceTape.NextPress(out var press))
+        {
+            MakePress(press);
+        }
+        StepClockAndCharges(TimeManager.Instance!.StepDelta);
+    }
+
+    // A nitro or slow-motion press, live or from a replay, as the step it enters begins.
+    private void MakePress(TapeEvent press)
+    {
+        switch (press)
+        {
+            case TapeEvent.NitroOn: NitroButtonPressed = true; break;
+            case TapeEvent.NitroOff: NitroButtonPressed = false; break;
+            case TapeEvent.SlowMo: slowmoed = !slowmoed; break;
+        }
+    }
+
+    private void StepClockAndCharges(float dt)
+    {
         if (GamePlayStarted && player.IsAlive() && !player.PlayerIsDead)
         {
             if (freezeGameplayTimeTimer < 0f)
@@ -308,6 +349,8 @@ public class GamePlay : Singleton<GamePlay>
 
     public void SwitchToOffgame()
     {
+        // A run left without its results ends its tape here.
+        RunTaping.RunEnds();
         RaceHooks.Sounds?.ResetIngameMusic();
         RaceHooks.Sounds?.PlayOffGameMusic();
         BroadcastRun(ON_GAMEOVER);
@@ -340,8 +383,7 @@ public class GamePlay : Singleton<GamePlay>
     private void StepCountdown()
     {
         countdownLeft -= Time.UnscaledDeltaTime;
-        // The key is not on a replay's tape, so the frame the count ended on is.
-        if (RaceTape.Decide(TapeEvent.CountdownEnd, countdownLeft <= 0f || (Time.FrameCount > countdownFrame && Input.AnyKeyDown)))
+        if (countdownLeft <= 0f || (Time.FrameCount > countdownFrame && Input.AnyKeyDown))
         {
             countdownLeft = -1f;
             ChangeState(GameplayStates.Racing);
@@ -455,7 +497,11 @@ public class GamePlay : Singleton<GamePlay>
         {
             sounds.PlayInGameMusic();
         }
-        yield return new WaitForSeconds(0.1f);
+        // A tenth of a second of steps, not of frames: the run starts on the same step at any frame rate.
+        for (var i = 0; i < READY_STEPS; i++)
+        {
+            yield return WaitForFixedUpdate.Instance;
+        }
         RaceStarted();
     }
 
@@ -691,6 +737,10 @@ public class GamePlay : Singleton<GamePlay>
     /// </summary>
     public void QuitRun()
     {
+        if (!RaceTape.Decide(TapeEvent.Quit))
+        {
+            return;
+        }
         quitting = true;
         try
         {
@@ -727,6 +777,7 @@ public class GamePlay : Singleton<GamePlay>
             RaceHooks.Pools?.ReturnRival(rival.GameObject);
         }
         RaceHooks.Screens?.ShowGameOverMulti();
+        RunTaping.RunEnds();
         RaceHooks.Screens?.QuitGame();
     }
 

@@ -367,7 +367,7 @@ public class OpponentMovement : ListNodeG<OpponentMovement>
         {
             return;
         }
-        var now = TimeManager.Instance?.MasterSource.TotalTime ?? Time.GameTime;
+        var now = TimeManager.Instance?.StepTime ?? Time.GameTime;
         if ((_currentLane == 0 || _currentLane == LAST_LANE) && backCollisionTime > 0f && now - lastLateralCollisionTime < 0.1f)
         {
             return;

@@ -64,7 +64,7 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
     public const float BRAKE_FLOOR_RATIO = 0.5f;
 
     private EndlessPlayer? endlessPlayer;
-    private bool firstFrame = true;
+    private bool firstStep = true;
     private DrivingInputs held;
     private DrivingInputs stepInputs;
     private bool isStopping;
@@ -226,11 +226,12 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
         }
     }
 
-    protected override void Update()
+    // Where the last step left the car: how far it has come and whether it drives against the traffic.
+    private void MeasureRun()
     {
-        if (firstFrame)
+        if (firstStep)
         {
-            firstFrame = false;
+            firstStep = false;
             return;
         }
         var run = GamePlay.Instance;
@@ -243,6 +244,7 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
 
     protected override void FixedUpdate()
     {
+        MeasureRun();
         var body = PlayerRigidbody;
         if (body is null)
         {
@@ -416,7 +418,7 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
         {
             return;
         }
-        var now = TimeManager.Instance!.MasterSource.TotalTime;
+        var now = TimeManager.Instance!.StepTime;
         if (now - avoidFrequentCollisionTime < 1f)
         {
             return;

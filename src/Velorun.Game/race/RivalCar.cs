@@ -168,11 +168,6 @@ public class RivalCar : Behaviour, IRaceRival
 
     protected override void Update()
     {
-        if (!reached)
-        {
-            multiTimer += Time.DeltaTime;
-            timeSpent = multiTimer;
-        }
         var player = playerMov;
         if (player.IsAlive())
         {
@@ -187,6 +182,12 @@ public class RivalCar : Behaviour, IRaceRival
             return;
         }
         var dt = Time.FixedDeltaTime;
+        // The race time counts steps, as the player's does.
+        if (!reached)
+        {
+            multiTimer += dt;
+            timeSpent = multiTimer;
+        }
         Drive(dt);
         rivalRayCastTimer -= dt;
         var player = playerMov;

@@ -19,7 +19,7 @@ public class RoadSheetBehaviour : Behaviour
         Transform.Position = new Vector3(GameCore.lanes[Math.Clamp(lane, 0, GameCore.LANE_COUNT - 1)] * GameCore.LANE_MULT, p.Y, p.Z);
     }
 
-    protected override void Update()
+    protected override void FixedUpdate()
     {
         if (!playerRef.IsAlive() || !playerRef.GameObject.ActiveInHierarchy)
         {

@@ -1,21 +1,19 @@
-using Velorun.Engine;
-
 namespace Velorun.Race;
 
 /// <summary>
 /// What a run consumed: the driving of each physics step, run-length encoded (a count and the held controls as one
-/// byte, written when they change), and each press with the frames since the one before it.
+/// byte, written when they change), and each press or decision with the steps since the one before it.
 /// </summary>
 public sealed class RunRecorder
 {
     // Room for about an hour of the autopilot's driving (it changes its controls most often), so a race never grows it.
     private readonly TapeBytes steps = new(256 * 1024);
     private readonly TapeBytes presses = new(4 * 1024);
-    private readonly long startFrame = Time.FrameCount;
-    private long lastPressFrame;
+    private long lastPressStep;
     private byte runValue;
     private long runLength;
 
+    /// <summary>Steps the car drove.</summary>
     public long StepCount { get; private set; }
 
     /// <summary>Where the car went: what a ghost of this run follows.</summary>
@@ -33,12 +31,12 @@ public sealed class RunRecorder
         StepCount++;
     }
 
-    public void Press(TapeEvent press)
+    /// <summary>A press made as step <paramref name="step"/> began, or a decision taken after that many steps.</summary>
+    public void Press(TapeEvent press, long step)
     {
-        var frame = Time.FrameCount - startFrame;
-        presses.AddNumber(frame - lastPressFrame);
+        presses.AddNumber(step - lastPressStep);
         presses.Add((byte)press);
-        lastPressFrame = frame;
+        lastPressStep = step;
     }
 
     /// <summary>The steps' runs so far, the one still open included.</summary>

@@ -100,6 +100,7 @@ public class SpawnManager : Behaviour, IRaceSpawner, IRivalGateListener
             bonus.MyFixedUpdate();
             bonus = next;
         }
+        StepTimers(TimeManager.Instance?.StepDelta ?? 0f);
         if (!FindPlayer())
         {
             return;
@@ -110,9 +111,8 @@ public class SpawnManager : Behaviour, IRaceSpawner, IRivalGateListener
         }
     }
 
-    protected override void Update()
+    private void StepTimers(float dt)
     {
-        var dt = TimeManager.Instance?.MasterSource.DeltaTime ?? 0f;
         updateTimer -= dt;
         if (updateTimer < 0f)
         {

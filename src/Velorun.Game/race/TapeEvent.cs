@@ -1,8 +1,8 @@
 namespace Velorun.Race;
 
 /// <summary>
-/// A press that changes a run between its steps: nitro held or let go, slow motion toggled, the continue offer
-/// answered; and a turn the run's own states took on something outside the recording (a key cutting the 3-2-1 short).
+/// A press that changes a run between its steps: nitro held or let go, slow motion toggled; or a decision taken while
+/// the run stands still: the continue offer answered, the run quit from the pause.
 /// </summary>
 public enum TapeEvent : byte
 {
@@ -12,6 +12,8 @@ public enum TapeEvent : byte
     Continue = 4,
     DontContinue = 5,
 
-    /// <summary>The 3-2-1 ended on this frame: its time ran out or a key cut it short.</summary>
-    CountdownEnd = 6,
+    // 6 was the end of the 3-2-1, which no longer changes a run: the world stands still through it.
+
+    /// <summary>QUIT RACE from the pause: the run ends through its results.</summary>
+    Quit = 7,
 }

@@ -1,34 +1,31 @@
-using Velorun.Engine;
-
 namespace Velorun.Race;
 
 /// <summary>
-/// Feeds a run from a recording: the driving of each physics step in turn and each press on the frame it was made.
+/// Feeds a run from a recording: the driving of each physics step in turn, each press as the step it was made in
+/// begins, and each decision once as many steps have run as had when it was taken.
 /// Built only from bytes <see cref="TryRead"/> has checked whole.
 /// </summary>
 public sealed class TapePlayback
 {
     private readonly long[] runLengths;
     private readonly byte[] runValues;
-    private readonly long[] pressFrames;
+    private readonly long[] pressSteps;
     private readonly TapeEvent[] pressKinds;
-    private long startFrame;
     private int run;
     private long usedOfRun;
     private int press;
-    private readonly List<(long Frame, TapeEvent Turn)> decisions = new();
     private int decision;
     private readonly int[] made = new int[byte.MaxValue + 1];
 
-    private TapePlayback(long[] runLengths, byte[] runValues, long[] pressFrames, TapeEvent[] pressKinds)
+    private TapePlayback(long[] runLengths, byte[] runValues, long[] pressSteps, TapeEvent[] pressKinds)
     {
         this.runLengths = runLengths;
         this.runValues = runValues;
-        this.pressFrames = pressFrames;
+        this.pressSteps = pressSteps;
         this.pressKinds = pressKinds;
     }
 
-    /// <summary>Physics steps the recording holds.</summary>
+    /// <summary>Steps of driving the recording holds.</summary>
     public long StepCount { get; private init; }
 
     /// <summary>The recorded run was driven by code (the autopilot), which races on without a 3-2-1.</summary>
@@ -52,9 +49,9 @@ public sealed class TapePlayback
             values.Add(steps[at++]);
             total += length;
         }
-        var frames = new List<long>();
+        var pressSteps = new List<long>();
         var kinds = new List<TapeEvent>();
-        long frame = 0;
+        long step = 0;
         at = 0;
         while (at < presses.Length)
         {
@@ -64,24 +61,13 @@ public sealed class TapePlayback
                 problem = "its presses are damaged";
                 return null;
             }
-            frame += delta;
-            frames.Add(frame);
+            step += delta;
+            pressSteps.Add(step);
             kinds.Add((TapeEvent)presses[at++]);
         }
         problem = null;
-        var playback = new TapePlayback(lengths.ToArray(), values.ToArray(), frames.ToArray(), kinds.ToArray()) { StepCount = total };
-        for (var i = 0; i < frames.Count; i++)
-        {
-            if (IsDecision(kinds[i]))
-            {
-                playback.decisions.Add((frames[i], kinds[i]));
-            }
-        }
-        return playback;
+        return new TapePlayback(lengths.ToArray(), values.ToArray(), pressSteps.ToArray(), kinds.ToArray()) { StepCount = total };
     }
-
-    /// <summary>Counts the presses' frames from this one: the frame the recording started on.</summary>
-    public void Begin() => startFrame = Time.FrameCount;
 
     /// <summary>The next step's driving; past the recording's end nothing is held.</summary>
     public DrivingInputs NextStep(bool autoThrottle)
@@ -99,13 +85,35 @@ public sealed class TapePlayback
         return inputs;
     }
 
-    /// <summary>The next press made on this frame of the run, if any is left to make (the run's own turns are not presses).</summary>
-    public bool NextPress(out TapeEvent kind)
+    /// <summary>The next press the recording made as step <paramref name="step"/> began, if any is left.</summary>
+    public bool NextPress(long step, out TapeEvent kind) => Next(ref press, false, step, out kind);
+
+    /// <summary>Decisions of the recording not yet taken.</summary>
+    public bool HasDecisionsLeft
     {
-        while (press < pressFrames.Length && pressFrames[press] <= Time.FrameCount - startFrame)
+        get
         {
-            kind = pressKinds[press++];
-            if (!IsDecision(kind))
+            for (var i = decision; i < pressKinds.Length; i++)
+            {
+                if (IsDecision(pressKinds[i]))
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    /// <summary>The next decision the recording took once <paramref name="stepsTaken"/> steps had run, if any is left.</summary>
+    public bool NextDecision(long stepsTaken, out TapeEvent kind) => Next(ref decision, true, stepsTaken, out kind);
+
+    // Presses and decisions share one list in order; each has its own place in it.
+    private bool Next(ref int at, bool decisions, long step, out TapeEvent kind)
+    {
+        while (at < pressSteps.Length && pressSteps[at] <= step)
+        {
+            kind = pressKinds[at++];
+            if (IsDecision(kind) == decisions)
             {
                 made[(int)kind]++;
                 return true;
@@ -115,22 +123,8 @@ public sealed class TapePlayback
         return false;
     }
 
-    /// <summary>How many presses of this kind have been made so far.</summary>
+    /// <summary>How many presses (or decisions) of this kind have been made so far.</summary>
     public int Made(TapeEvent kind) => made[(int)kind];
 
-    /// <summary>Frames of the run played so far.</summary>
-    public long FramesPlayed => Time.FrameCount - startFrame;
-
-    /// <summary>Whether the recorded run took this turn on this frame; each recorded turn is taken once.</summary>
-    public bool TakeDecision(TapeEvent turn)
-    {
-        if (decision < decisions.Count && decisions[decision].Turn == turn && decisions[decision].Frame == Time.FrameCount - startFrame)
-        {
-            decision++;
-            return true;
-        }
-        return false;
-    }
-
-    private static bool IsDecision(TapeEvent kind) => kind == TapeEvent.CountdownEnd;
+    private static bool IsDecision(TapeEvent kind) => kind is TapeEvent.Continue or TapeEvent.DontContinue or TapeEvent.Quit;
 }

@@ -4,8 +4,11 @@ using Velorun.Track;
 
 namespace Velorun.Race;
 
-/// <summary>Owns the game clocks and updates them every frame; the master clock pauses with the application.</summary>
-public class TimeManager : Singleton<TimeManager>
+/// <summary>
+/// Owns the game clocks and updates them every frame; the master clock pauses with the application. Beside them it
+/// keeps the steps' clock, which what decides a run reads, so that the frame rate never does.
+/// </summary>
+public class TimeManager : Singleton<TimeManager>, IFixedStepInput
 {
     public const string ON_PAUSE = "OnPause";
     public const string ON_RESUME = "OnResume";
@@ -15,6 +18,19 @@ public class TimeManager : Singleton<TimeManager>
     private bool appIsFocused = true;
     private TimeSource masterSource = null!;
     private readonly List<TimeSource> sources = new();
+    private double stepTime;
+
+    /// <summary>
+    /// Real seconds one fixed step stands for: slow motion halves the step and the game's pace together, so a step
+    /// is always the same share of the run's clock and charges.
+    /// </summary>
+    public static float StepSeconds => Time.TimeScale > 0f ? Time.FixedDeltaTime / Time.TimeScale : 0f;
+
+    /// <summary>Real seconds this step moves the run's clocks: none while the master clock is paused.</summary>
+    public float StepDelta => MasterSource.IsPaused ? 0f : StepSeconds;
+
+    /// <summary>Real seconds of the fixed steps run while the master clock was not paused: the run's own time.</summary>
+    public float StepTime => (float)stepTime;
 
     public TimeSource MasterSource
     {
@@ -41,6 +57,15 @@ public class TimeManager : Singleton<TimeManager>
         appIsPaused = false;
         appIsFocused = true;
         EnsureMaster();
+    }
+
+    protected override void OnEnable() => GameHost.Current?.AddFixedStepInput(this);
+
+    protected override void OnDisable() => GameHost.Current?.RemoveFixedStepInput(this);
+
+    public void BeginFixedStep()
+    {
+        stepTime += StepDelta;
     }
 
     protected override void Update()

@@ -29,7 +29,8 @@ public sealed record ReplayCheck(ReplayFile Replay, TapePlayback Playback)
             return null;
         }
         var h = replay.Header;
-        problem = h.version != build.Version ? "it was recorded by Velorun " + h.version + " and this is " + build.Version
+        problem = h.tape != ReplayHeader.StepTape ? "it was recorded by an older build, which counted its presses by frame"
+            : h.version != build.Version ? "it was recorded by Velorun " + h.version + " and this is " + build.Version
             : h.contentHash != build.ContentHash ? "it was raced on other game data (" + h.contentHash + ", this build's is " + build.ContentHash + ")"
             : Array.IndexOf(Modes, h.mode) < 0 ? "it names a mode the game does not have, '" + h.mode + "'"
             : h.world < 0 || h.world >= build.Worlds ? "it names world " + h.world + ", which the content does not have"

@@ -38,7 +38,7 @@ public sealed class ReplayViewer : Behaviour
     private TapePlayback? playback;
     private IInputSource? device;
     private Action? leave;
-    private long frames;
+    private long steps;
     private int momentsAtSkip;
     private long skippedFrom;
 
@@ -47,13 +47,13 @@ public sealed class ReplayViewer : Behaviour
     public ReplayPace? Pace => pace;
 
     /// <summary>
-    /// Plays <paramref name="tape"/> (of <paramref name="recordedFrames"/> frames) at <paramref name="speed"/>'s pace;
+    /// Plays <paramref name="tape"/> (of <paramref name="recordedSteps"/> steps) at <paramref name="speed"/>'s pace;
     /// <paramref name="left"/> runs when the player leaves with Esc.
     /// </summary>
-    public void Watch(TapePlayback tape, long recordedFrames, ReplayPace speed, Action left)
+    public void Watch(TapePlayback tape, long recordedSteps, ReplayPace speed, Action left)
     {
         playback = tape;
-        frames = recordedFrames;
+        steps = recordedSteps;
         pace = speed;
         leave = left;
         speed.Polled = ReadKeys;
@@ -108,24 +108,24 @@ public sealed class ReplayViewer : Behaviour
             {
                 pace.SetSpeed(i);
                 pace.Paused = false;
-                Log.Info("Replay: ×" + SpeedNames[i] + " from frame " + playback.FramesPlayed + ".");
+                Log.Info("Replay: ×" + SpeedNames[i] + " from step " + RaceTape.StepsTaken + ".");
             }
         }
         if (Pressed(KeyCode.Space) || Pressed(KeyCode.P))
         {
             pace.Paused = !pace.Paused;
-            Log.Info("Replay: " + (pace.Paused ? "paused" : "playing on") + " at frame " + playback.FramesPlayed + ".");
+            Log.Info("Replay: " + (pace.Paused ? "paused" : "playing on") + " at step " + RaceTape.StepsTaken + ".");
         }
         if ((Pressed(KeyCode.N) || Pressed(KeyCode.Tab)) && !pace.Skipping)
         {
             momentsAtSkip = RaceMoments.Count(playback);
-            skippedFrom = playback.FramesPlayed;
+            skippedFrom = RaceTape.StepsTaken;
             pace.Skipping = true;
         }
         if (Pressed(KeyCode.C) && raceCamera.IsAlive() && GamePlay.Instance?.GameState == GamePlay.GameplayStates.Racing)
         {
             raceCamera.ChangeCameraMode();
-            Log.Info("Replay: camera view " + raceCamera.cameraIndex + " at frame " + playback.FramesPlayed + ".");
+            Log.Info("Replay: camera view " + raceCamera.cameraIndex + " at step " + RaceTape.StepsTaken + ".");
         }
         var escape = Pressed(KeyCode.Escape);
         Array.Copy(keys.Keys, held, held.Length);
@@ -145,7 +145,7 @@ public sealed class ReplayViewer : Behaviour
         {
             return false;
         }
-        Log.Info("Replay: skipped from frame " + skippedFrom + " to the next moment, frame " + playback.FramesPlayed + ".");
+        Log.Info("Replay: skipped from step " + skippedFrom + " to the next moment, step " + RaceTape.StepsTaken + ".");
         return true;
     }
 
@@ -175,9 +175,9 @@ public sealed class ReplayViewer : Behaviour
         n = Put(n, "   ");
         n = Number(n, UIManager.Current?.inGamePage?.InterfaceDistance ?? 0);
         n = Put(n, " m   ");
-        n = Clock(n, Math.Min(playback.FramesPlayed, frames));
+        n = Clock(n, Math.Min(RaceTape.StepsTaken, steps));
         n = Put(n, " / ");
-        n = Clock(n, frames);
+        n = Clock(n, steps);
         status.SetChars(line.AsSpan(0, n));
     }
 
@@ -193,10 +193,10 @@ public sealed class ReplayViewer : Behaviour
         return at + written;
     }
 
-    // Frames of the recording as minutes and seconds.
-    private int Clock(int at, long frameCount)
+    // Steps of the recording as minutes and seconds.
+    private int Clock(int at, long stepCount)
     {
-        var seconds = (long)(frameCount * FramePacing.FrameSeconds);
+        var seconds = (long)(stepCount * FollowPlayer.NORMAL_FIXED_STEP);
         at = Number(at, seconds / 60);
         line[at++] = ':';
         if (seconds % 60 < 10)

@@ -12,6 +12,9 @@ public sealed class RunReport
     public int? seed { get; set; }
     public long frames { get; set; }
     public double gameSeconds { get; set; }
+
+    /// <summary>Fixed steps from the run's start to this report: the run's own clock, whatever the frame rate.</summary>
+    public long steps { get; set; }
     public double wallSeconds { get; set; }
 
     /// <summary>"health", "time", "finish" or "limit".</summary>
@@ -64,10 +67,11 @@ public sealed class RunReport
     public int errors { get; set; }
     public int warnings { get; set; }
 
-    // What the machine and the profile make of a run, not what the run did.
+    // What the machine and the profile make of a run, not what the run did: the frames a run is drawn in are the
+    // window's (the run is counted in steps).
     private static readonly HashSet<string> NotOutcome = new(StringComparer.Ordinal)
     {
-        nameof(wallSeconds), nameof(firstFrameSeconds), nameof(landingSeconds), nameof(coinsBalance), nameof(bestScore),
+        nameof(frames), nameof(gameSeconds), nameof(wallSeconds), nameof(firstFrameSeconds), nameof(landingSeconds), nameof(coinsBalance), nameof(bestScore),
         nameof(progressSaved), nameof(saveProblem), nameof(errors), nameof(warnings),
     };
 

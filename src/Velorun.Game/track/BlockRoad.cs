@@ -82,6 +82,20 @@ internal sealed class BlockRoad
         return (int)MathF.Ceiling((minDistance + distForDeletion) / length) + 1;
     }
 
+    // Every run lays its road from its own seed: the block order starts afresh, not where the last run left it.
+    private void ResetBlockOrder()
+    {
+        var ids = new int[blockIdsLRU.Count];
+        blockIdsLRU.CopyTo(ids, 0);
+        Array.Sort(ids);
+        blockIdsLRU.Clear();
+        for (var i = 0; i < ids.Length; i++)
+        {
+            blockIdsLRU.AddLast(ids[i]);
+        }
+        Shuffle(blockIdsLRU);
+    }
+
     /// <summary>Shuffles the id list with the game's seeded stream, so a seeded run lays the same road.</summary>
     public static void Shuffle(LinkedList<int> ids)
     {
@@ -102,6 +116,7 @@ internal sealed class BlockRoad
 
     public void Start()
     {
+        ResetBlockOrder();
         for (var i = 0; i < branches.Count; i++)
         {
             FreeBranch(branches[i]);

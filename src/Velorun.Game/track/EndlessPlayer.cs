@@ -140,7 +140,8 @@ public class EndlessPlayer : Behaviour
     /// <summary>Whether to leave a fork through that exit: the first exit is always taken.</summary>
     public virtual bool SelectBranch(EndlessBlock block, int linkIndex) => true;
 
-    protected override void LateUpdate()
+    // On the steps, where the car moves: the blocks and forks it reaches are reached on the same step at any frame rate.
+    protected override void FixedUpdate()
     {
         if (activeBranch?.trackBranch is not { } track || track.Count == 0)
         {

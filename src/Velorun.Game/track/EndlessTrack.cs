@@ -50,7 +50,7 @@ public class EndlessTrack : Singleton<EndlessTrack>, IBlockSource
     EndlessPlayer? IBlockSource.Runner => controller;
 
     /// <summary>Total time of the master clock: it stands still while the game is paused.</summary>
-    private static float GameTime => TimeManager.Instance?.MasterSource.TotalTime ?? 0f;
+    private static float GameTime => TimeManager.Instance?.StepTime ?? 0f;
 
     private BlockRoad Road => road ??= new BlockRoad(this);
 
@@ -97,7 +97,8 @@ public class EndlessTrack : Singleton<EndlessTrack>, IBlockSource
         RenderSettings.UpdateEnvironment();
     }
 
-    protected override void Update()
+    // On the steps: what is laid draws from the seeded stream between the traffic's draws, in step order.
+    protected override void FixedUpdate()
     {
         if (!gameStarted)
         {
@@ -155,7 +156,6 @@ public class EndlessTrack : Singleton<EndlessTrack>, IBlockSource
             }
             BlockRoad.PrepareMessages(blocksCache[id][0]);
         }
-        Shuffle(Road.blockIdsLRU);
         for (var a = 0; a < worldBlockList.Count; a++)
         {
             var ambient = worldBlockList[a];

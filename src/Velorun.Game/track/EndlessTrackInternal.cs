@@ -30,7 +30,7 @@ public class EndlessTrackInternal : Singleton<EndlessTrackInternal>, IBlockSourc
     EndlessPlayer? IBlockSource.Runner => controller;
 
     /// <summary>Total time of the master clock: it stands still while the game is paused.</summary>
-    private static float GameTime => TimeManager.Instance?.MasterSource.TotalTime ?? 0f;
+    private static float GameTime => TimeManager.Instance?.StepTime ?? 0f;
 
     private BlockRoad Road => road ??= new BlockRoad(this);
 
@@ -56,10 +56,10 @@ public class EndlessTrackInternal : Singleton<EndlessTrackInternal>, IBlockSourc
             }
             BlockRoad.PrepareMessages(blocksCache[id][0]);
         }
-        BlockRoad.Shuffle(Road.blockIdsLRU);
     }
 
-    protected override void Update()
+    // On the steps: what is laid draws from the seeded stream between the traffic's draws, in step order.
+    protected override void FixedUpdate()
     {
         if (gameStarted)
         {

@@ -46,7 +46,8 @@ public class TrackController : Behaviour
     // The first ambient change of a run would otherwise look up its handlers while racing.
     protected override void Start() => GameObject.PrepareMessage<EndlessTrack.TrackID>(EndlessTrack.ChangeAmbientMessage);
 
-    protected override void Update()
+    // On the steps: what is laid draws from the seeded stream between the traffic's draws, in step order.
+    protected override void FixedUpdate()
     {
         if (TrackHooks.Run is not { IsInGamePageActive: true } run)
         {

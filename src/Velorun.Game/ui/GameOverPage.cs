@@ -96,11 +96,16 @@ public class GameOverPage : Behaviour
         }
         ComputeProgress();
         PlayerDataPersistant.Instance.SaveGameData();
+        // The results are final: the run's tape ends with them.
+        Replays.RunTaping.RunEnds();
     }
 
     public void OnClickAgainstCoins()
     {
-        RaceTape.Press(TapeEvent.Continue);
+        if (!RaceTape.Decide(TapeEvent.Continue))
+        {
+            return;
+        }
         var record = PlayerDataPersistant.Instance;
         var cost = SaveMeCost;
         if (!record.CanAfford(cost))
@@ -119,7 +124,10 @@ public class GameOverPage : Behaviour
 
     public void DontContinue()
     {
-        RaceTape.Press(TapeEvent.DontContinue);
+        if (!RaceTape.Decide(TapeEvent.DontContinue))
+        {
+            return;
+        }
         ShowGameOver(true);
     }
 

@@ -156,9 +156,18 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
 
     protected override void Update() => ReadKeys();
 
-    protected override void LateUpdate()
+    protected override void FixedUpdate() => TakeRunFigures();
+
+    /// <summary>What the results count, taken on the steps: the distance, and the high-speed sign whose timer they tally.</summary>
+    public void TakeRunFigures()
     {
         UpdateSharedData();
+        var car = pD;
+        highSpeedObj?.SetActive(car.IsAlive() && car.Speed > PlayerMovement.HIGH_SPEED);
+    }
+
+    protected override void LateUpdate()
+    {
         updateTimer -= Master?.DeltaTime ?? 0f;
         if (updateTimer < 0f)
         {
@@ -250,7 +259,6 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
             shownSpeed = kmh;
             speedText?.SetNumber(kmh);
         }
-        highSpeedObj?.SetActive(speed > PlayerMovement.HIGH_SPEED);
     }
 
     public void UpdateSharedData()
@@ -291,40 +299,25 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
         GamePlay.Instance?.RaceOn();
     }
 
+    // The press enters the run as its next step begins; a bar too empty to fire flashes at once.
     public void TriggerNitro(bool nitroRun)
     {
-        RaceTape.Press(nitroRun ? TapeEvent.NitroOn : TapeEvent.NitroOff);
         var run = GamePlay.Instance;
-        if (run is null)
-        {
-            return;
-        }
-        // The run's own press fires above 0.1 in single precision; the button compares in double precision, so a
-        // charge of exactly 0.1f (0.100000001) fires here and the run's press, which would miss it, is left to store.
-        var press = nitroRun && !run.NitroButtonPressed;
-        if (press && (double)run.NitroRatio > 0.1 && !(run.NitroRatio > 0.1f))
-        {
-            run.ActivateNitroBooster();
-        }
-        if (press && !((double)run.NitroRatio > 0.1) && !(run.player?.NitroActive ?? false))
+        if (nitroRun && run is not null && !run.NitroButtonPressed && !((double)run.NitroRatio > 0.1) && !(run.player?.NitroActive ?? false))
         {
             emptyBarFlash?.Flash(EmptyBarFlash.NITRO);
         }
-        run.NitroButtonPressed = nitroRun;
+        RaceTape.Press(nitroRun ? TapeEvent.NitroOn : TapeEvent.NitroOff);
     }
 
     public void TriggerSlowMo()
     {
-        RaceTape.Press(TapeEvent.SlowMo);
         var run = GamePlay.Instance;
-        if (run is not null)
+        if (run is not null && !run.slowmoed && run.SlowmoRatio < 0.1f)
         {
-            if (!run.slowmoed && run.SlowmoRatio < 0.1f)
-            {
-                emptyBarFlash?.Flash(EmptyBarFlash.SLOW_MOTION);
-            }
-            run.slowmoed = !run.slowmoed;
+            emptyBarFlash?.Flash(EmptyBarFlash.SLOW_MOTION);
         }
+        RaceTape.Press(TapeEvent.SlowMo);
     }
 
     public void OnLeftPointer(bool down) => pD?.OnLeftInput(down);

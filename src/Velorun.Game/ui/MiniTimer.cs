@@ -30,12 +30,14 @@ public class MiniTimer : Behaviour
         Show();
     }
 
-    protected override void Update()
+    // Timed on the steps (the results count it), shown on the frames.
+    protected override void FixedUpdate()
     {
         timer += Time.DeltaTime;
         Seconds = timer;
-        Show();
     }
+
+    protected override void Update() => Show();
 
     protected override void OnDisable() => Bank();
 

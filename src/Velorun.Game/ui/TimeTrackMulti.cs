@@ -10,7 +10,8 @@ public class TimeTrackMulti : Behaviour
 
     protected override void OnEnable() => Restart();
 
-    protected override void Update()
+    // Counted on the steps, as the rival's time is: the race is timed the same at any frame rate.
+    protected override void FixedUpdate()
     {
         timer += Time.DeltaTime;
         Seconds = timer;

@@ -140,7 +140,7 @@ public sealed class LaunchOptions
         return o;
     }
 
-    /// <summary>Races what the replay raced, as it raced it: its car, world, mode, bet and seed, for as many frames.</summary>
+    /// <summary>Races what the replay raced, as it raced it: its car, world, mode, bet and seed (for as many steps: the session watches them).</summary>
     public void RaceAsRecorded(ReplayHeader header)
     {
         QuickRace = true;
@@ -153,7 +153,7 @@ public sealed class LaunchOptions
         CarLevels = header.levels;
         CarPaint = header.paint;
         Seconds = null;
-        Frames = (int)Math.Min(int.MaxValue, header.report.frames);
+        Frames = null;
     }
 
     /// <summary>A run that is recorded is seeded, so its replay can be raced again.</summary>

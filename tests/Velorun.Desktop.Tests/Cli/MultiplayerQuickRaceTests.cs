@@ -63,8 +63,9 @@ public class MultiplayerQuickRaceTests
     public void The_race_is_decided_on_the_road_a_driver_who_fires_nitro_wins_more_than_one_who_never_does_with_the_lead_changing_hands()
     {
         string[][] drivers = [[], ["--autopilot-no-nitro"]];
-        var seeds = Enumerable.Range(1, 16).ToList();
-        // Both drivers' sixteen races in one batch, the reports back in order: the first driver's, then the second's.
+        // Enough races that the rival's luck evens out: over sixteen the margin moves by a few wins from seed to seed.
+        var seeds = Enumerable.Range(1, 24).ToList();
+        // Both drivers' races in one batch, the reports back in order: the first driver's, then the second's.
         var reports = GameProcess.Races(drivers.SelectMany(extra => seeds.Select(seed => ("Multi", seed, 300.0, extra))));
 
         (int Won, int LeadChanged, double Spread) Drive(int driver)
@@ -85,7 +86,7 @@ public class MultiplayerQuickRaceTests
         var plain = Drive(1);
 
         Assert.True(skilled.Won >= plain.Won + 3, skilled.Won + " won with nitro, " + plain.Won + " without");
-        Assert.True(skilled.LeadChanged >= 5 && plain.LeadChanged >= 5, "the lead changed hands in " + skilled.LeadChanged + " and " + plain.LeadChanged + " of 16 races");
+        Assert.True(skilled.LeadChanged >= 8 && plain.LeadChanged >= 8, "the lead changed hands in " + skilled.LeadChanged + " and " + plain.LeadChanged + " of 24 races");
         // Not a fixed share of the player's time: the margins spread over seconds.
         Assert.True(skilled.Spread > 1.5 && plain.Spread > 1.5, "margins spread " + skilled.Spread + " s and " + plain.Spread + " s");
     }

@@ -42,7 +42,7 @@ public class ReplayViewerWindowTests
 
             Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + ": " + result.Stderr);
             Assert.Contains("the replay raced again to the recorded report", result.Stdout);
-            foreach (var heard in new[] { "Replay: ×4 from frame", "Replay: camera view", "Replay: paused at frame", "Replay: playing on at frame", "Replay: ×0.5 from frame", "Replay: ×2 from frame" })
+            foreach (var heard in new[] { "Replay: ×4 from step", "Replay: camera view", "Replay: paused at step", "Replay: playing on at step", "Replay: ×0.5 from step", "Replay: ×2 from step" })
             {
                 Assert.Contains(heard, result.Stderr);
             }
@@ -67,9 +67,9 @@ public class ReplayViewerWindowTests
         }, "--replay", Path.Combine(Folder, "timetrial-bulldog-w2.vreplay"));
 
         Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + ": " + result.Stderr);
-        var line = Assert.Single(result.Stdout.Split('\n'), l => l.StartsWith("Velorun: left the replay at frame ", StringComparison.Ordinal));
-        var frame = long.Parse(line.Split(' ')[6]);
-        Assert.InRange(frame, 1, 3599);
+        var line = Assert.Single(result.Stdout.Split('\n'), l => l.StartsWith("Velorun: left the replay at step ", StringComparison.Ordinal));
+        var step = long.Parse(line.Split(' ')[6]);
+        Assert.InRange(step, 1, 2997);
         Assert.DoesNotContain("raced again", result.Stdout + result.Stderr);
     }
 

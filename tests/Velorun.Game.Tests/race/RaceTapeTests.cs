@@ -3,7 +3,7 @@ using Velorun.Race;
 
 namespace Velorun.Game.Tests.Race;
 
-/// <summary>What passes the run's tape comes back from its recording step for step and press for frame.</summary>
+/// <summary>What passes the run's tape comes back from its recording step for step, each press on its step.</summary>
 public class RaceTapeTests
 {
     private static readonly DrivingInputs Cruise = DrivingInputs.Released(true);
@@ -50,53 +50,74 @@ public class RaceTapeTests
         Assert.Equal(DrivingInputs.Released(true), playback.NextStep(true));
     }
 
+    // Makes the tape's presses as each step begins, as the run does, noting the step each entered.
+    private sealed class StepPresses : IFixedStepInput
+    {
+        public List<(long Step, TapeEvent Press)> Made { get; } = new();
+
+        public void BeginFixedStep()
+        {
+            while (RaceTape.NextPress(out var press))
+            {
+                Made.Add((RaceTape.StepsTaken, press));
+            }
+        }
+    }
+
     [Fact]
-    public void Presses_come_back_on_the_frames_they_were_made_and_the_runs_own_turns_only_where_it_took_them()
+    public void Presses_enter_the_step_after_them_and_come_back_on_that_step_and_decisions_after_as_many_steps()
     {
         using var host = new GameHost(new ManualClock());
         host.StepFrames(3);
+        var live = new StepPresses();
+        host.AddFixedStepInput(live);
         var recorder = new RunRecorder();
-        RaceTape.Recorder = recorder;
+        long decidedAfter;
         try
         {
-            host.StepFrames(2);
+            RaceTape.Begin(recorder, null);
+            host.StepFrames(6);
+            var before = RaceTape.StepsTaken;
             RaceTape.Press(TapeEvent.NitroOn);
             RaceTape.Press(TapeEvent.SlowMo);
-            Assert.False(RaceTape.Decide(TapeEvent.CountdownEnd, false));
+            Assert.Empty(live.Made);
             host.StepFrames(300);
-            Assert.True(RaceTape.Decide(TapeEvent.CountdownEnd, true));
-            RaceTape.Press(TapeEvent.DontContinue);
+            decidedAfter = RaceTape.StepsTaken;
+            Assert.True(RaceTape.Decide(TapeEvent.DontContinue));
+            Assert.Equal([(before + 1, TapeEvent.NitroOn), (before + 1, TapeEvent.SlowMo)], live.Made);
         }
         finally
         {
             RaceTape.Clear();
+            host.RemoveFixedStepInput(live);
         }
 
-        host.StepFrames(7);
+        // Played back on another host at another frame rate: the same steps, and live presses not listened to.
+        using var other = new GameHost(new ManualClock());
+        other.StepFrames(11);
+        var replayed = new StepPresses();
+        other.AddFixedStepInput(replayed);
         var playback = TapePlayback.TryRead(recorder.Steps(), recorder.Presses(), out _)!;
-        RaceTape.Playback = playback;
         try
         {
-            playback.Begin();
-            var seen = new List<(int Frame, TapeEvent Press)>();
-            var countdownEnds = new List<int>();
-            for (var frame = 0; frame < 400; frame++)
+            RaceTape.Begin(null, playback);
+            var decisions = new List<(long Step, TapeEvent Decision)>();
+            for (var frame = 0; frame < 200; frame++)
             {
-                if (RaceTape.Decide(TapeEvent.CountdownEnd, frame == 0))
+                RaceTape.Press(TapeEvent.NitroOff);
+                Assert.False(RaceTape.Decide(TapeEvent.Continue));
+                other.StepFrames(1, 1.0 / 30.0);
+                while (playback.NextDecision(RaceTape.StepsTaken, out var decision))
                 {
-                    countdownEnds.Add(frame);
+                    decisions.Add((RaceTape.StepsTaken, decision));
                 }
-                while (playback.NextPress(out var press))
-                {
-                    seen.Add((frame, press));
-                }
-                // Live presses are not listened to while a replay drives.
-                RaceTape.Press(TapeEvent.Continue);
-                host.StepFrames(1);
             }
 
-            Assert.Equal([(2, TapeEvent.NitroOn), (2, TapeEvent.SlowMo), (302, TapeEvent.DontContinue)], seen);
-            Assert.Equal([302], countdownEnds);
+            Assert.Equal(live.Made, replayed.Made);
+            // Due once as many steps had run; a frame of two steps may pass the step it was taken after.
+            var (step, taken) = Assert.Single(decisions);
+            Assert.Equal(TapeEvent.DontContinue, taken);
+            Assert.InRange(step, decidedAfter, decidedAfter + 1);
         }
         finally
         {

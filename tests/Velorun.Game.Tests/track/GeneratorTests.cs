@@ -136,7 +136,7 @@ public class GeneratorTests
     }
 
     [Fact]
-    public void A_runner_passing_two_tokens_in_one_frame_moves_on_by_two_and_freezes_its_distance_when_dead()
+    public void A_runner_passing_two_tokens_in_one_step_moves_on_by_two_and_freezes_its_distance_when_dead()
     {
         using var scene = new TrackScene();
         var branch = new EndlessTrackInternal.BlocksBranch();
@@ -148,14 +148,14 @@ public class GeneratorTests
         runner.StartRunning(branch);
 
         runner.Transform.Position = new Vector3(0f, 0f, 5f);
-        scene.Frames(1);
+        scene.Frames(1, 0.02);
         Assert.Equal(2, runner.LastTokenIndex);
         Assert.Equal(5f, runner.TrackPos, 3);
         Assert.Equal(5f, runner.SessionMeters, 3);
 
         runner.GameObject.SendMessage("OnDie");
         runner.Transform.Position = new Vector3(0f, 0f, 7f);
-        scene.Frames(1);
+        scene.Frames(1, 0.02);
         Assert.Equal(7f, runner.TrackPos, 3);
         Assert.Equal(5f, runner.SessionMeters, 3);
 

@@ -44,6 +44,7 @@ public class InGameUIPageTests
         scene.Race.Car.PlayerRigidbody!.Velocity = new System.Numerics.Vector3(0f, 0f, speed);
 
         scene.Page.SetSpeedData(false);
+        scene.Page.TakeRunFigures();
 
         Assert.Equal(label, scene.Page.speedText!.Value);
         Assert.Equal(highSpeed, scene.Page.highSpeedObj!.ActiveSelf);
@@ -116,7 +117,8 @@ public class InGameUIPageTests
         scene.Run.NitroRatio = 1f;
         scene.Run.SlowmoRatio = 1f;
         scene.Input.Press(KeyCode.Space);
-        scene.Race.Frames(1);
+        // A press enters the run as the next step begins.
+        scene.Race.Frames(2);
         Assert.True(scene.Run.NitroButtonPressed);
         Assert.True(scene.Race.Car.NitroActive);
         scene.Input.Release(KeyCode.Space);
@@ -135,6 +137,7 @@ public class InGameUIPageTests
         scene.Run.NitroRatio = ratio;
 
         scene.Page.TriggerNitro(true);
+        scene.Race.Frames(2);
 
         Assert.Equal(fires, scene.Race.Car.NitroActive);
         Assert.True(scene.Run.NitroButtonPressed);

@@ -138,6 +138,8 @@ public class MultiModeUI : Behaviour, IRaceMultiplayer
         {
             chooseScreen.SetActive(false);
         }
+        // The rival found is part of the race: the run's seed is set from here.
+        Replays.RunTaping.SeedNextRun();
         StartCoroutine(WaitForSearch());
     }
 

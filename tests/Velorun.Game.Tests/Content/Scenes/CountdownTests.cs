@@ -1,6 +1,7 @@
 using Velorun.Engine;
 using Velorun.Persistence;
 using Velorun.Race;
+using Velorun.Replays;
 using Velorun.UI;
 
 namespace Velorun.Game.Tests.Content.Scenes;
@@ -117,7 +118,7 @@ public sealed class CountdownTests : IDisposable
     {
         float[] Race(bool skip)
         {
-            GameRandom.Seed(77);
+            RunTaping.NextSeed = 77;
             session.StartRace(throughCountdown: false);
             if (skip)
             {

@@ -184,8 +184,11 @@ public class FrontEndContentTests
 
         var nitro = scene.Screens.InGame.Transform.Find("PointerButtons")!.Find("Nitro")!.GameObject;
         scene.Hold(nitro, true);
+        // The press enters the run as the next step begins.
+        scene.Host.StepFrames(1);
         Assert.True(run.NitroButtonPressed);
         scene.Hold(nitro, false);
+        scene.Host.StepFrames(1);
         Assert.False(run.NitroButtonPressed);
 
         scene.Click(scene.Screens.InGame.pauseButton!.GameObject);
