@@ -150,7 +150,6 @@ public sealed class RunSession
         }
         GameScenes.MainBuilt += Built;
     }
-    }
 
     // The run raced again must come to the recorded run's report, field for field (times on the wall clock apart).
     private void CheckAgainst(RunReport recorded, RunReport raced)

@@ -26,6 +26,7 @@ public static class GameStatics
         PlayGameCenterManager.Reset();
         LandingPage.arenaMode = false;
         RunStatistics.Reset();
+        Replays.RunTaping.Reset();
         QualitySettings.Reset();
         RenderSettings.Reset();
         Screen.Reset();

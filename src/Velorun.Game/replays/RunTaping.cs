@@ -138,7 +138,8 @@ public static class RunTaping
         h.runSteps = RaceTape.StepsTaken;
         h.report = Tally.Report(h, h.runSteps);
         h.steps = recorder?.StepCount ?? 0;
-        var replay = new ReplayFile(h, recorder?.Steps() ?? Array.Empty<byte>(), recorder?.Presses() ?? Array.Empty<byte>());
+        var replay = new ReplayFile(h, recorder?.Steps() ?? Array.Empty<byte>(), recorder?.Presses() ?? Array.Empty<byte>(),
+            recorder?.Path.Bytes() ?? Array.Empty<byte>());
         RaceTape.Clear();
         var path = recorder is not null && Folder is { } folder ? ReplayShelf.Put(folder, replay, DateTime.Now) : null;
         var taped = new TapedRun(replay, path);

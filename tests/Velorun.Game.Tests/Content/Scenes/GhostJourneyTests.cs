@@ -50,11 +50,11 @@ public sealed class GhostJourneyTests : IDisposable
     // Seconds of racing with no hand on the controls, from a seeded start: the same every time.
     private static RunRecorder RecordedRace(int seconds, Action<MainSceneDriver>? eachFrame = null)
     {
-        GameRandom.Seed(11);
-        var recorder = new RunRecorder();
-        RaceTape.Recorder = recorder;
+        RunTaping.NextSeed = 11;
         using var game = new MainSceneDriver();
         RaceOneWay(game);
+        // Every run records from its start.
+        var recorder = RaceTape.Recorder!;
         for (var frame = 0; frame < seconds * 60; frame++)
         {
             game.Frames(1);
@@ -125,7 +125,7 @@ public sealed class GhostJourneyTests : IDisposable
             fast.Sample(i * 0.1, from + new Vector3(0f, 0f, 6f * i), 0f);
         }
         GhostCar.Runs = new OneGhost(RunPath.TryRead(fast.Bytes())!);
-        GameRandom.Seed(11);
+        RunTaping.NextSeed = 11;
         using var game = new MainSceneDriver();
         RaceOneWay(game);
         game.Frames(300);
@@ -145,10 +145,9 @@ public sealed class GhostJourneyTests : IDisposable
     public void A_run_that_ends_becomes_the_best_and_the_next_run_of_its_mode_and_world_rides_with_its_ghost()
     {
         GhostCar.Runs = new ShelfGhosts(shelf.Path);
-        var recorder = new RunRecorder();
-        RaceTape.Recorder = recorder;
         using var game = new MainSceneDriver();
         RaceOneWay(game);
+        var recorder = RaceTape.Recorder!;
         Assert.False(GhostCar.Current!.IsRiding, "no best run is kept yet");
         game.Frames(600);
         var distance = Run.player!.Distance;

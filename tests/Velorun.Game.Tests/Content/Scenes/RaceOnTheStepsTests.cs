@@ -1,4 +1,5 @@
 using Velorun.Engine;
+using Velorun.Foundation;
 using Velorun.Persistence;
 using Velorun.Race;
 using Velorun.Replays;
@@ -20,7 +21,7 @@ public sealed class RaceOnTheStepsTests : IDisposable
         RunTaping.Reset();
     }
 
-    public void Dispose() => RunTaping.Reset();
+    public void Dispose() => GameStatics.ResetStaticsForTests();
 
     // Frame lengths: steady rates, and 60 fps with a long hitch every 97 frames (the steps it would need past the
     // frame's cap are dropped, as a slow machine drops them); in the quick race's one-way, two-way and timed modes.
@@ -129,14 +130,16 @@ public sealed class RaceOnTheStepsTests : IDisposable
         RunTaping.Reset();
         var replay = ReplayCheck.Of(bytes, new ReplayBuild(Application.Version, "", 99, 99, 99), out var problem);
         Assert.Null(problem);
+        RunReport raced;
         using (var again = new MainSceneSession())
         {
             RunTaping.NextReplay = replay;
             StartQuickRace(again, "ONE WAY");
             Assert.True(Until(again, () => RunTaping.Last is not null, 300f), "the replayed run never ended");
+            raced = RunTaping.Last!.Replay.Header.report;
         }
 
-        Assert.Empty(recorded.OutcomeDifferences(RunTaping.Last!.Replay.Header.report));
+        Assert.Empty(recorded.OutcomeDifferences(raced));
     }
 
     private static bool Until(MainSceneSession session, Func<bool> condition, float seconds)
