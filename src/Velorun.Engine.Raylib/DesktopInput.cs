@@ -18,6 +18,8 @@ public sealed class DesktopInput : IInputSource
 
     private static readonly (KeyCode Code, KeyboardKey Key)[] KeyMap = BuildKeyMap();
 
+    private static readonly KeyCode[] CodeOfKey = BuildCodeOfKey();
+
     private static readonly (KeyCode Code, GamepadButton Button)[] PadMap =
     {
         (KeyCode.JoystickButton0, GamepadButton.RightFaceDown),
@@ -41,6 +43,15 @@ public sealed class DesktopInput : IInputSource
         for (var i = 0; i < KeyMap.Length; i++)
         {
             keys[(int)KeyMap[i].Code] = RL.IsKeyDown(KeyMap[i].Key);
+        }
+        // A key pressed and let go between two frames (a quick tap in a slow frame) reads as held for this frame,
+        // so the press still counts; the next frame sees it let go.
+        for (var key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
+        {
+            if ((uint)key < (uint)CodeOfKey.Length && CodeOfKey[key] != KeyCode.None)
+            {
+                keys[(int)CodeOfKey[key]] = true;
+            }
         }
         keys[(int)KeyCode.Mouse0] = RL.IsMouseButtonDown(MouseButton.Left);
         keys[(int)KeyCode.Mouse1] = RL.IsMouseButtonDown(MouseButton.Right);
@@ -71,6 +82,16 @@ public sealed class DesktopInput : IInputSource
             tilt += KeyTilt;
         }
         into.Acceleration = new Vector3(tilt != 0f ? tilt : into.Stick.X, 0f, -1f);
+    }
+
+    private static KeyCode[] BuildCodeOfKey()
+    {
+        var codes = new KeyCode[KeyMap.Max(k => (int)k.Key) + 1];
+        foreach (var (code, key) in KeyMap)
+        {
+            codes[(int)key] = code;
+        }
+        return codes;
     }
 
     private static (KeyCode, KeyboardKey)[] BuildKeyMap()

@@ -43,4 +43,30 @@ public class DesktopInputTests
         Assert.False(EngineInput.GetKey(KeyCode.RightArrow));
         Assert.Equal(0f, EngineInput.Acceleration.X);
     }
+
+    [WindowFact(Needs = WindowNeeds.XDoTool)]
+    public void A_key_pressed_and_let_go_between_two_frames_still_counts_as_one_press()
+    {
+        using var scene = WindowScene.Open(640, 360);
+        Frames(scene, 2);
+        XDoTool.MoveTo(XDoTool.FindWindow("Velorun test"), 100, 50);
+        Frames(scene, 4);
+
+        // Both reach the window before its next frame, as a quick tap does in a slow frame.
+        XDoTool.KeyDown("space");
+        XDoTool.KeyUp("space");
+        Thread.Sleep(100);
+        // The window takes in its events as a frame ends; the frame after reads them.
+        scene.Frames(1);
+        Assert.False(EngineInput.GetKey(KeyCode.Space));
+        Thread.Sleep(15);
+        scene.Frames(1);
+        var pressed = EngineInput.GetKeyDown(KeyCode.Space);
+        Thread.Sleep(15);
+        scene.Frames(1);
+
+        Assert.True(pressed, "the tap reads as a press in the frame after it");
+        Assert.True(EngineInput.GetKeyUp(KeyCode.Space));
+        Assert.False(EngineInput.GetKey(KeyCode.Space));
+    }
 }
