@@ -1,6 +1,6 @@
 namespace Velorun.Race;
 
-/// <summary>What the race tells the in-race display. The display registers itself in <see cref="RaceHooks.Hud"/>.</summary>
+/// <summary>What the race tells the in-race display. The screen manager registers it in <see cref="RaceHooks.Hud"/>.</summary>
 public interface IRaceHud
 {
     /// <summary>The display is showing (a run is on screen).</summary>
