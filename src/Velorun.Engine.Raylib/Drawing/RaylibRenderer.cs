@@ -15,7 +15,7 @@ namespace Velorun.Engine.Raylib;
 /// faces that are clockwise from the front appear clockwise on screen, which OpenGL calls back faces, so the cull
 /// face is flipped.
 /// </summary>
-public sealed class RaylibRenderer : IRenderer, ICameraRenderer, IDisposable
+public sealed class RaylibRenderer : IRenderer, ICameraRenderer, IShaderCompiler, IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
@@ -52,7 +52,7 @@ public sealed class RaylibRenderer : IRenderer, ICameraRenderer, IDisposable
         particles = new ParticlePass(gpu);
         postEffects = new PostEffects();
         texts = new WorldTextCache();
-        Shader.WarmupHandler = Warmup;
+        Shader.Compiler = this;
     }
 
     /// <summary>Drawn after the 3D views, in window pixels; the user interface adds itself here.</summary>
@@ -173,9 +173,9 @@ public sealed class RaylibRenderer : IRenderer, ICameraRenderer, IDisposable
 
     public void Dispose()
     {
-        if (Shader.WarmupHandler == Warmup)
+        if (ReferenceEquals(Shader.Compiler, this))
         {
-            Shader.WarmupHandler = null;
+            Shader.Compiler = null;
         }
         gpu.Dispose();
         postEffects.Dispose();
@@ -185,7 +185,7 @@ public sealed class RaylibRenderer : IRenderer, ICameraRenderer, IDisposable
     }
 
     // The builds the renderer did not compile at its start.
-    private void Warmup() => programs.CompileAll();
+    void IShaderCompiler.CompileAll() => programs.CompileAll();
 
     /// <summary>How many builds of the scene program are compiled so far, of <see cref="SceneShaderBuilds"/>.</summary>
     internal int CompiledSceneShaders => programs.CompiledCount;

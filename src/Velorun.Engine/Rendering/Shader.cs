@@ -3,9 +3,15 @@ namespace Velorun.Engine;
 /// <summary>Shader-wide operations; the backend compiles its few programs at start-up.</summary>
 public static class Shader
 {
-    /// <summary>Set by the backend to compile everything ahead of the first race; headless it does nothing.</summary>
-    public static Action? WarmupHandler { get; set; }
+    /// <summary>The backend that compiles the programs, set by it when it starts; none headless, where this does nothing.</summary>
+    public static IShaderCompiler? Compiler { get; set; }
 
     /// <summary>Compiles every shader now so that the first frames do not stall.</summary>
-    public static void WarmupAllShaders() => WarmupHandler?.Invoke();
+    public static void WarmupAllShaders() => Compiler?.CompileAll();
+}
+
+/// <summary>A backend that can compile all of its shader programs ahead of their first use.</summary>
+public interface IShaderCompiler
+{
+    void CompileAll();
 }

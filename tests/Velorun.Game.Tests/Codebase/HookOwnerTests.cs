@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
+using Velorun.Engine;
 using Velorun.Race;
 using Velorun.Track;
 using Velorun.UI;
@@ -7,15 +8,16 @@ using Velorun.UI;
 namespace Velorun.Game.Tests.Codebase;
 
 /// <summary>
-/// Collaborators find each other through the hook classes' slots. A slot filled from two places holds whichever woke
+/// Collaborators find each other through the hook classes' slots (and the engine its backend through Shader's). A slot filled from two places holds whichever woke
 /// last, so this reads the product's source and holds every slot to one owner, filled with a plain assignment.
 /// </summary>
 public sealed partial class HookOwnerTests
 {
-    private static readonly Type[] Hooks = [typeof(RaceHooks), typeof(MenuHooks), typeof(TrackHooks)];
+    // The game's hook classes and the engine's one slot for its backend.
+    private static readonly Type[] Hooks = [typeof(RaceHooks), typeof(MenuHooks), typeof(TrackHooks), typeof(Shader)];
 
     // "RaceHooks.Hud = inGamePage;" or "TrackHooks.Run ??= this;"; comparisons (==) are not assignments.
-    [GeneratedRegex(@"\b(\w+Hooks)\.(\w+)\s*(\?\?=|=)(?!=)\s*([^;]*);")]
+    [GeneratedRegex(@"\b(RaceHooks|MenuHooks|TrackHooks|Shader)\.(\w+)\s*(\?\?=|=)(?!=)\s*([^;]*);")]
     private static partial Regex Assignment();
 
     private sealed record Filled(string Slot, string File, int Line, string Operator);
