@@ -25,6 +25,7 @@ public sealed class GhostJourneyTests : IDisposable
     public void Dispose()
     {
         RaceTape.Clear();
+        RunTaping.Reset();
         GhostCar.Runs = null;
         // The seeded races leave the gameplay stream as other tests find it: unseeded.
         GameRandom.Seed(Environment.TickCount);
@@ -144,10 +145,11 @@ public sealed class GhostJourneyTests : IDisposable
     [Fact]
     public void A_run_that_ends_becomes_the_best_and_the_next_run_of_its_mode_and_world_rides_with_its_ghost()
     {
+        // The profile's replays folder: the game keeps each run there as it ends and takes the ghosts from it.
+        RunTaping.Folder = shelf.Path;
         GhostCar.Runs = new ShelfGhosts(shelf.Path);
         using var game = new MainSceneDriver();
         RaceOneWay(game);
-        var recorder = RaceTape.Recorder!;
         Assert.False(GhostCar.Current!.IsRiding, "no best run is kept yet");
         game.Frames(600);
         var distance = Run.player!.Distance;
@@ -155,7 +157,8 @@ public sealed class GhostJourneyTests : IDisposable
         Assert.True(game.Until(() => MainSceneDriver.Find("NoThanks") is not null, 5f), "the continue offer shows");
         game.Click("NoThanks");
         Assert.True(game.Until(() => MainSceneDriver.Find("Restart") is not null, 10f), "the results show");
-        Keep(recorder, game.Main.Screens.Results.totalScore, (int)distance);
+        var kept = Assert.Single(Directory.GetFiles(shelf.Path));
+        Assert.Equal("Single", ReplayFile.Parse(File.ReadAllBytes(kept), out _)!.Header.mode);
 
         game.Click("Restart");
         Assert.True(game.Until(() => Run.GameState == GamePlay.GameplayStates.Racing && Run.GamePlayStarted, 20f), "the next race starts");
@@ -169,19 +172,6 @@ public sealed class GhostJourneyTests : IDisposable
         Assert.Empty(ghost.GetComponentsInChildren<Collider>());
         Assert.Empty(ghost.GetComponentsInChildren<Rigidbody>());
         Assert.Empty(game.LogLines.Errors);
-    }
-
-    // What the game keeps of a run that ended: its recording on the profile's shelf.
-    private void Keep(RunRecorder recorder, int score, int distance)
-    {
-        var header = new ReplayHeader
-        {
-            mode = "Single",
-            world = 0,
-            steps = recorder.StepCount,
-            report = new RunReport { mode = "Single", world = 0, score = score, distance = distance, ended = "health" },
-        };
-        Assert.NotNull(ReplayShelf.Put(shelf.Path, new ReplayFile(header, recorder.Steps(), recorder.Presses(), recorder.Path.Bytes()), DateTime.Now));
     }
 
     [Theory]
