@@ -13,8 +13,9 @@ namespace Velorun.Foundation;
 public static class GameStatics
 {
     /// <summary>
-    /// Empties every hook, drops the loaded configuration, the player's record and the game services, and puts the
-    /// display and quality settings back. The preference store stays as the caller set it.
+    /// Empties every hook, drops the loaded configuration, the player's record and the game services (their client
+    /// too, so no score or achievement reaches the next test's boards), and puts the display and quality settings
+    /// back. The preference store stays as the caller set it.
     /// </summary>
     public static void ResetStaticsForTests()
     {
@@ -24,6 +25,7 @@ public static class GameStatics
         Configurations.instance = null;
         PlayerDataPersistant.ResetInstance();
         PlayGameCenterManager.Reset();
+        GameServices.Client = new LocalGameServices(null);
         LandingPage.arenaMode = false;
         RunStatistics.Reset();
         Replays.RunTaping.Reset();

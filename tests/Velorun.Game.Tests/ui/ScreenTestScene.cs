@@ -21,9 +21,9 @@ public sealed class ScreenTestScene : IDisposable
         {
             PlayerPrefs.SetInt(UIManager.INPUT_MODE, stored);
         }
-        GameStatics.ResetStaticsForTests();
-        GameServices.Client = Services;
+        // The race scene starts from reset statics, a fresh services client among them: this scene's goes in after it.
         Race = new RaceTestScene(mode, Input);
+        GameServices.Client = Services;
 
         var root = new GameObject("UI");
         root.SetActive(false);
@@ -133,7 +133,6 @@ public sealed class ScreenTestScene : IDisposable
     {
         Race.Dispose();
         GameStatics.ResetStaticsForTests();
-        GameServices.Client = new LocalGameServices(null);
         PlayerPrefs.UseMemory();
     }
 

@@ -23,13 +23,13 @@ public sealed class AttractModeTests : IDisposable
     {
         host = new GameHost(new ManualClock(), input);
         Log.AddSink(log);
-        GameServices.Client = services;
         prefsPath = folder.File("prefs.json");
         var file = PlayerPrefs.UseFile(prefsPath);
         // A returning player: coins and a best score on file, today's bonus already taken.
         file.SetInt("_COINS_", 1234);
         file.Save();
         GameStatics.ResetStaticsForTests();
+        GameServices.Client = services;
         GameScenes.Register(host.Scenes);
         host.Scenes.LoadScene(FrontEndContent.MAIN_INDEX);
         host.StepFrames(3);
