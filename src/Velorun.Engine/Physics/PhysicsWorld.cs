@@ -693,6 +693,9 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
     /// <summary>Bodies the library holds, in use or free.</summary>
     internal int LibraryBodyCount => world.RigidBodies.Count;
 
+    /// <summary>Bodies the library walks every step.</summary>
+    internal int LibraryActiveBodyCount => world.RigidBodies.ActiveCount;
+
     /// <summary>Fills the pool of free bodies up to <paramref name="count"/> and gives the library room for a race.</summary>
     public void ReserveBodies(int count)
     {
@@ -711,6 +714,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
         foreach (var b in pool)
         {
             JitterRoom.MakeRoomForContacts(b);
+            Park(b);
         }
         JitterRoom.MakeRoomForShapes(world.DynamicTree, count);
         JitterRoom.MakeRoomForArbiters(world);
@@ -735,6 +739,17 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IDrawnPoseSystem, IBroadP
         }
         b.AllowedMotion = MotionAxes.All;
         b.Tag = null;
+        Park(b);
         pool.Push(b);
+    }
+
+    // A free body asleep is left out of every step's walk over the active bodies; a body that is given motion wakes
+    // as it always does, and scenery is never moved by the step.
+    private void Park(JBody b)
+    {
+        if (b.IsActive)
+        {
+            world.ForceSleepIsland(b.Island);
+        }
     }
 }

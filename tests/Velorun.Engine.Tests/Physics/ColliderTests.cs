@@ -45,6 +45,27 @@ public class ColliderTests
     }
 
     [Fact]
+    public void Free_bodies_wait_outside_the_step_until_a_car_or_scenery_takes_one_and_go_back_when_it_leaves()
+    {
+        using var s = new HeadlessScene();
+        var world = PhysicsWorld.ForCurrentHost()!;
+        var idle = world.LibraryActiveBodyCount;
+        Engine.Physics.ReserveBodies(50);
+        Assert.Equal(idle, world.LibraryActiveBodyCount);
+
+        var wall = Box("wall", new Vector3(0f, 0f, 20f), new Vector3(4f, 2f, 1f));
+        var car = Car("car", Vector3.Zero, new Vector3(0f, 0f, 20f));
+        s.Steps(100);
+        Assert.Contains("enter wall", car.GetComponent<ContactRecorder>()!.Reports);
+        Assert.True(world.LibraryActiveBodyCount <= idle + 2, world.LibraryActiveBodyCount + " bodies stepped");
+
+        car.GameObject.SetActive(false);
+        wall.GameObject.SetActive(false);
+        s.Steps(2);
+        Assert.Equal(idle, world.LibraryActiveBodyCount);
+    }
+
+    [Fact]
     public void Cars_meeting_for_the_first_time_after_the_bodies_are_reserved_allocate_nothing()
     {
         using var s = new HeadlessScene();
