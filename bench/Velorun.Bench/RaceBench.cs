@@ -12,10 +12,28 @@ namespace Velorun.Bench;
 /// how the heap and pools grow over a long race (every frame's sound is mixed through the game's mixer, as a device
 /// would pull it, and timed apart from the frame); then what is allocated between runs (one run is ended after the timed
 /// part, so there is always one gap to show).
-/// Usage: race [--minutes M] [--warmup S] [--seed N] [--mode Single]
+/// Usage: race [--minutes M] [--warmup S] [--seed N] [--mode Single] [--ghost]
 /// </summary>
 public static class RaceBench
 {
+    // A best run of an hour down the lane right of the start's, a little quicker than the autopilot cruises.
+    private sealed class SteadyGhost : IGhostRuns
+    {
+        private readonly RunPath path;
+
+        public SteadyGhost()
+        {
+            var recorder = new PathRecorder();
+            for (var i = 0; i <= 36_000; i++)
+            {
+                recorder.Sample(i * 0.1, new System.Numerics.Vector3(3f, 0f, 20f + 5.5f * i), 0f);
+            }
+            path = RunPath.TryRead(recorder.Bytes())!;
+        }
+
+        public GhostRun? Best(GameMode mode, int world, int bet) => new(path, 0);
+    }
+
     private static readonly ResultsRestarter Restarter = new();
 
     public static int Run(string[] args)
@@ -24,6 +42,7 @@ public static class RaceBench
         var warmup = 60.0;
         var seed = 1;
         var mode = "Single";
+        var ghost = args.Contains("--ghost");
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -49,6 +68,10 @@ public static class RaceBench
         var clock = new ManualClock();
         using var host = new GameHost(clock, session.Input);
         session.Start(host);
+        if (ghost)
+        {
+            GhostCar.Runs = new SteadyGhost();
+        }
         const double dt = 1.0 / 60.0;
         var mixer = new SoftwareMixer(48000);
         AudioSystem.For(host).Backend = mixer;
@@ -156,6 +179,10 @@ public static class RaceBench
             Console.WriteLine("  pools at end:   " + PoolSizes());
         }
         Console.WriteLine("  between runs" + (forcedGap ? "" : " (the last run did not start again within a minute)") + ": " + gaps.Summary());
+        if (ghost)
+        {
+            Console.WriteLine("  ghost: " + (GhostCar.Current is { IsRiding: true } riding ? "riding, " + riding.MetresAhead.ToString("0") + " m from the car" : "not riding"));
+        }
         Console.WriteLine("  runs restarted: " + Restarter.Restarts + ", distance of the current run " + RunProbe.Distance().ToString("0") + " m, errors " + errors.Errors + ", warnings " + errors.Warnings);
         File.Delete(prefs);
         return errors.Errors == 0 ? 0 : 1;
