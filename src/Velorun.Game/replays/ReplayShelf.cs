@@ -14,9 +14,6 @@ public static class ReplayShelf
     /// <summary>The file name ending of a replay the player saved: the rotation leaves it alone.</summary>
     public const string SavedExtension = ".saved" + ReplayFile.Extension;
 
-    /// <summary>The replay written last in this session, or null.</summary>
-    public static string? LastWritten { get; private set; }
-
     public static bool IsSaved(string path) => path.EndsWith(SavedExtension, StringComparison.Ordinal);
 
     /// <summary>Takes a replay out of the rotation; returns its new path, or null (and logs why) when it could not be.</summary>
@@ -30,10 +27,6 @@ public static class ReplayShelf
         try
         {
             File.Move(path, saved);
-            if (LastWritten == path)
-            {
-                LastWritten = saved;
-            }
             return saved;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -62,7 +55,6 @@ public static class ReplayShelf
                 path = Path.Combine(folder, stem + "-" + n + ReplayFile.Extension);
             }
             GuardedFile.Write(path, replay.ToBytes(), keepBackup: false);
-            LastWritten = path;
             Rotate(folder);
             return path;
         }

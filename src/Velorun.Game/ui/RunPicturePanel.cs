@@ -6,7 +6,7 @@ namespace Velorun.UI;
 
 /// <summary>
 /// Beside the results: the run told in a picture (speed over the distance with its moments marked, the best run's
-/// line behind it when one is kept) and SAVE, which keeps the run's replay out of the rotation.
+/// line behind it when one is kept), and SAVE, which keeps the run's replay out of the rotation.
 /// </summary>
 public sealed class RunPicturePanel : Behaviour
 {
@@ -30,34 +30,37 @@ public sealed class RunPicturePanel : Behaviour
     public Text? saveLabel;
 
     private Texture2D? texture;
+    private TapedRun? run;
     private string? offered;
-    private string? seenBefore;
     private bool saved;
 
-    /// <summary>The replay this panel offers to save, once it is written.</summary>
+    /// <summary>The file this run's replay is kept in, once it is written.</summary>
     public string? Offered => offered;
 
     public bool Saved => saved;
 
+    protected override void Awake() => RunTaping.Taped += OnTaped;
+
+    protected override void OnDestroy() => RunTaping.Taped -= OnTaped;
+
+    // A run left through its results was taped before they showed; one that ended on the road, as they show.
     protected override void OnEnable()
     {
-        offered = null;
-        saved = false;
+        if (RunTaping.Last is { } last && !ReferenceEquals(last, run))
+        {
+            OnTaped(last);
+        }
         Paint();
-        ShowSave();
+        ShowButtons();
     }
 
-    // A replay offered on these results is not offered again on the next run's.
-    protected override void OnDisable() => seenBefore = offered ?? seenBefore;
-
-    // The replay is written as the run ends, which may come a frame after the results.
-    protected override void Update()
+    // The run these results are of, and the file its replay was kept in (none: nothing to save).
+    private void OnTaped(TapedRun taped)
     {
-        if (offered is null && ReplayShelf.LastWritten is { } path && path != seenBefore)
-        {
-            offered = path;
-            ShowSave();
-        }
+        run = taped;
+        offered = taped.Path;
+        saved = false;
+        ShowButtons();
     }
 
     public void OnClickSave()
@@ -71,10 +74,10 @@ public sealed class RunPicturePanel : Behaviour
             offered = path;
             saved = true;
         }
-        ShowSave();
+        ShowButtons();
     }
 
-    private void ShowSave()
+    private void ShowButtons()
     {
         saved |= offered is not null && ReplayShelf.IsSaved(offered);
         if (saveButton is not null)
@@ -96,13 +99,13 @@ public sealed class RunPicturePanel : Behaviour
         texture ??= new Texture2D(PICTURE_WIDTH, PICTURE_HEIGHT, "RunPicture");
         picture.Texture = texture;
         var trace = RunTrace.Current;
-        var run = SpeedLine.Of(trace);
+        var line = SpeedLine.Of(trace);
         var core = GameCore.Instance;
         // The best kept run of the kind, as its ghost rides.
         var best = core is not null && GhostCar.Runs?.Best(core.gameMode, core.CurrentWorld, MultiModeUI.multGameMode) is { } ghost ? SpeedLine.Of(ghost.Path) : null;
-        RunPicture.Paint(texture, run, RunPicture.Marks(trace), best);
+        RunPicture.Paint(texture, line, RunPicture.Marks(trace), best);
         bestKey?.SetActive(best is not null);
-        var (distance, speed) = RunPicture.Scale(run, best);
+        var (distance, speed) = RunPicture.Scale(line, best);
         if (distanceLabel is not null)
         {
             distanceLabel.Value = ((int)distance).ToString("n0", System.Globalization.CultureInfo.InvariantCulture) + " m";
