@@ -40,6 +40,7 @@ public static class HudBuilder
         BuildCountdown(page, root);
         BuildButtons(page, root);
         HudFeedbackBuilder.Build(page, root);
+        BuildGhostLine(page, root);
         if (raceCamera is not null)
         {
             BuildCameraSwitch(root, raceCamera);
@@ -72,7 +73,6 @@ public static class HudBuilder
             new Vector2(14f, 0f), new Vector2(34f, 34f));
         page.timeText = UIKit.HudLabel("Time", clock.Transform, "00:00:00", 30, new Vector2(170f, 46f), new Vector2(18f, 0f));
         page.timerObj = clock.GameObject;
-        BuildGhostLine(root, clock.GameObject);
 
         var pause = UIKit.Button("Pause", root, "", new Vector2(64f, 64f), Vector2.Zero, UIKit.PanelLight, NoAction, UIIcons.Pause);
         UIKit.Place(UIKit.Rect(pause), TopRight, TopRight, new Vector2(-20f, -20f), new Vector2(64f, 64f));
@@ -88,8 +88,9 @@ public static class HudBuilder
         page.quitSureObj = sure.GameObject;
     }
 
-    // Under the distance, in the ghost's pale blue; the label on the display's root shows and hides it.
-    private static void BuildGhostLine(RectTransform root, GameObject clock)
+    // Under the distance (or under the time trial's clock, or Multi's race strip), in the ghost's pale blue; the label
+    // on the display's root shows and hides it.
+    private static void BuildGhostLine(InGameUIPage page, RectTransform root)
     {
         var place = new Vector2(0f, -92f);
         var panel = UIKit.Box("Ghost", root, Vector2.Zero, Vector2.Zero, UIKit.Panel, 20f);
@@ -98,7 +99,7 @@ public static class HudBuilder
         line.text = UIKit.HudLabel("Gap", panel.Transform, "", 24, new Vector2(320f, 40f), Vector2.Zero, TextAnchor.MiddleCenter,
             new Color(0.65f, 0.85f, 1f));
         line.panel = panel.GameObject;
-        line.clock = clock;
+        line.above = page.GetComponent<MultiProgressStrip>()?.holder is { } strip ? [page.timerObj!, strip] : [page.timerObj!];
         line.place = place;
         panel.GameObject.SetActive(false);
     }

@@ -4,18 +4,18 @@ using Velorun.Race;
 
 namespace Velorun.UI;
 
-/// <summary>The display's ghost line: shown while a ghost rides, under the distance (and under the clock when the clock shows).</summary>
+/// <summary>The display's ghost line: shown while a ghost rides, under the distance, and lower when a panel that shares its place shows (the time trial's clock, Multi's race strip).</summary>
 public sealed class GhostGapLabel : Behaviour
 {
     public Text? text;
     public GameObject? panel;
-    public GameObject? clock;
+    public GameObject[] above = Array.Empty<GameObject>();
 
-    /// <summary>The line's place with the clock hidden, and how much lower it goes when the clock shows.</summary>
+    /// <summary>The line's place with those panels hidden, and how much lower it goes when one shows.</summary>
     public Vector2 place;
-    public float belowClock = 56f;
+    public float below = 56f;
 
-    private bool? underClock;
+    private bool? lowered;
 
     protected override void LateUpdate()
     {
@@ -32,11 +32,15 @@ public sealed class GhostGapLabel : Behaviour
         }
         Span<char> line = stackalloc char[GhostGapText.MAX_LENGTH];
         text.SetChars(line[..GhostGapText.Write(line, ghost!.SecondsBehind, ghost.MetresAhead)]);
-        var lower = clock is not null && clock.ActiveInHierarchy;
-        if (underClock != lower && panel?.Transform is RectTransform rect)
+        var lower = false;
+        for (var i = 0; i < above.Length; i++)
         {
-            underClock = lower;
-            rect.AnchoredPosition = place - new Vector2(0f, lower ? belowClock : 0f);
+            lower |= above[i].ActiveInHierarchy;
+        }
+        if (lowered != lower && panel?.Transform is RectTransform rect)
+        {
+            lowered = lower;
+            rect.AnchoredPosition = place - new Vector2(0f, lower ? below : 0f);
         }
     }
 }
