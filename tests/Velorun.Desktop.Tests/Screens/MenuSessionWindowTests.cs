@@ -102,19 +102,17 @@ public class MenuSessionWindowTests
         output.WriteLine("screenshots in " + folder);
     }
 
-    [WindowTheory]
+    [WindowTheory(Needs = WindowNeeds.OwnScreen)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     [InlineData(1024, 600)]
     public void Every_screen_is_drawn_at_each_window_size(int width, int height)
     {
         var folder = ShotFolder(width + "x" + height);
+        // A screen of the window's size, whatever the shared display holds.
+        using var screen = new ScreenOfItsOwn(width, height);
         using var scene = Open(width, height, out var main);
-        if (Screen.Width != width || Screen.Height != height)
-        {
-            output.WriteLine("SKIPPED: the display holds no " + width + "x" + height + " window (got " + Screen.Width + "x" + Screen.Height + ")");
-            return;
-        }
+        Assert.Equal((width, height), (Screen.Width, Screen.Height));
         var shots = 0;
         void Shot(string name, int settle = 30)
         {

@@ -9,4 +9,6 @@ public enum WindowNeeds
     XProp = 2,
     /// <summary>Wine and the published Linux and Windows builds.</summary>
     Wine = 4,
+    /// <summary>An X server of its own with a screen of another size (Xvfb, on Linux).</summary>
+    OwnScreen = 8,
 }

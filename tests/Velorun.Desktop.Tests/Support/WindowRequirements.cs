@@ -23,6 +23,10 @@ public static class WindowRequirements
         {
             return "xprop is not installed";
         }
+        if (needs.HasFlag(WindowNeeds.OwnScreen) && XDisplay.OwnScreenMissing() is { } screen)
+        {
+            return screen;
+        }
         return needs.HasFlag(WindowNeeds.Wine) ? WineBuilds.Missing() : null;
     }
 }

@@ -34,7 +34,8 @@ public sealed class WindowScene : IDisposable
         var scene = Open(width, height);
         GameScenes.Register(scene.Host.Scenes);
         scene.Host.Scenes.LoadScene(FrontEndContent.MAIN_INDEX);
-        scene.Frames(90);
+        // Waited out, the last frames drawn: the window reports its size and the screens paint on a drawn frame.
+        scene.Settle(90);
         main = GameScenes.Main ?? throw new InvalidOperationException("The main scene was not built.");
         return scene;
     }

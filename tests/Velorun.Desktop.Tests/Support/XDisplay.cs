@@ -39,6 +39,11 @@ public static class XDisplay
         return DisplayCheck.TryReach(out var unreachable) ? null : "Xvfb started but " + unreachable;
     }
 
+    /// <summary>Null when a screen of another size can be had (an Xvfb of its own); otherwise why not.</summary>
+    public static string? OwnScreenMissing() =>
+        !OperatingSystem.IsLinux() ? "screens of other sizes are X servers of their own, which serve only Linux"
+        : FindOnPath("Xvfb") is null ? "a screen of another size needs Xvfb, which is not installed" : null;
+
     /// <summary>
     /// Starts an Xvfb of its own (the caller stops it), with or without -noreset and with a screen of the given size,
     /// or returns null with the reason.

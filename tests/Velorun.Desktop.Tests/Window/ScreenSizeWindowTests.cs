@@ -12,27 +12,13 @@ public class ScreenSizeWindowTests
 
     public ScreenSizeWindowTests(ITestOutputHelper output) => this.output = output;
 
-    [WindowTheory]
+    [WindowTheory(Needs = WindowNeeds.OwnScreen)]
     [InlineData(1024, 600, 1024, 576)]
     [InlineData(1280, 720, 1280, 720)]
     [InlineData(1920, 1080, 1280, 720)]
     public void The_window_opens_on_the_screen_and_the_size_list_offers_what_fits_smaller_sizes_included(int screenW, int screenH, int openW, int openH)
     {
-        // Screens of other sizes are X servers of their own, so Linux only.
-        if (!OperatingSystem.IsLinux())
-        {
-            output.WriteLine("SKIPPED: screens of other sizes are X servers of their own");
-            return;
-        }
-        using var server = XDisplay.StartXvfb(true, out var display, out var problem, screenW + "x" + screenH);
-        if (server is null)
-        {
-            output.WriteLine("SKIPPED: " + problem);
-            return;
-        }
-        var before = Environment.GetEnvironmentVariable("DISPLAY")!;
-        DisplayCheck.UseDisplay(display);
-        try
+        using (new ScreenOfItsOwn(screenW, screenH))
         {
             PlayerPrefs.UseMemory();
             using (var scene = WindowScene.OpenMain(Screen.DefaultWidth, Screen.DefaultHeight, out var main))
@@ -56,13 +42,6 @@ public class ScreenSizeWindowTests
                 var (_, w, h) = scene.Capture(Path.Combine(Path.GetTempPath(), "velorun-size-" + screenW + ".png"));
                 Assert.Equal((960, 540), (w, h));
             }
-        }
-        finally
-        {
-            DisplayCheck.UseDisplay(before);
-            Screen.Reset();
-            server.Kill();
-            server.WaitForExit(2000);
         }
     }
 }
