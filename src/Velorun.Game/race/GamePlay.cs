@@ -50,10 +50,9 @@ public class GamePlay : Singleton<GamePlay>, IFixedStepInput
     public CarData[] playerCars = Array.Empty<CarData>();
     public GameObject? EnvironmentSceneGo;
     public FollowPlayer? MainCamera;
-    public float nitroDur = 0.2f;
-    public float nitroRefillDur = 0.04f;
-    public float slowmoDur = 0.2f;
-    public float slowmoRefillDur = 0.04f;
+    /// <summary>The nitro's and the slow motion's charges: each spent in 5 s and earned back in 25 s.</summary>
+    public readonly Charge nitro = new(0.2f, 0.04f);
+    public readonly Charge slowmo = new(0.2f, 0.04f);
     public bool canRessurect;
     public int resurrectCount;
     public bool GamePlayStarted;
@@ -63,8 +62,6 @@ public class GamePlay : Singleton<GamePlay>, IFixedStepInput
     public float countdownSeconds;
 
     private GameplayStates gameState = GameplayStates.Start;
-    private float _nitroRatio = -1f;
-    private float _slowmoRatio = -1f;
     private float freezeGameplayTimeTimer = -1f;
     private bool wasGamePlayStarted = true;
     private int checkpointCounter;
@@ -99,35 +96,35 @@ public class GamePlay : Singleton<GamePlay>, IFixedStepInput
 
     public float NitroRatio
     {
-        get => _nitroRatio;
+        get => nitro.Ratio;
         set
         {
-            _nitroRatio = Math.Clamp(value, -0.1f, 1f);
-            RaceHooks.Hud?.SetNitroBar(Math.Clamp(_nitroRatio, 0f, 1f));
+            nitro.Set(value);
+            RaceHooks.Hud?.SetNitroBar(nitro.Shown);
             if (!player.IsAlive())
             {
                 return;
             }
-            if (_nitroRatio < 0f || !_nitroPressed)
+            if (nitro.Ratio < 0f || !_nitroPressed)
             {
                 player.OnNitroActive(false);
             }
             else
             {
                 // The car reads the charge on its next physics step, which can come before this frame's update.
-                player.nitroRatio = _nitroRatio;
+                player.nitroRatio = nitro.Ratio;
             }
         }
     }
 
     public float SlowmoRatio
     {
-        get => _slowmoRatio;
+        get => slowmo.Ratio;
         set
         {
-            _slowmoRatio = Math.Clamp(value, -0.1f, 1f);
-            RaceHooks.Hud?.SetSlowmoBar(Math.Clamp(_slowmoRatio, 0f, 1f));
-            if (_slowmoRatio < 0.1f)
+            slowmo.Set(value);
+            RaceHooks.Hud?.SetSlowmoBar(slowmo.Shown);
+            if (slowmo.Ratio < 0.1f)
             {
                 slowmoed = false;
             }
@@ -139,7 +136,7 @@ public class GamePlay : Singleton<GamePlay>, IFixedStepInput
         get => _slowmoed;
         set
         {
-            if (value && !_slowmoed && _slowmoRatio > 0f)
+            if (value && !_slowmoed && slowmo.Ratio > 0f)
             {
                 MainCamera?.OnSlowMoActive(true);
                 RaceHooks.Sounds?.PlaySlowMotion(true);
@@ -161,7 +158,7 @@ public class GamePlay : Singleton<GamePlay>, IFixedStepInput
             var press = value && !_nitroPressed;
             _nitroPressed = value;
             // Compared in double precision: a charge of exactly 0.1f (0.100000001) fires.
-            if (press && (double)_nitroRatio > 0.1)
+            if (press && (double)nitro.Ratio > 0.1)
             {
                 ActivateNitroBooster();
             }
@@ -281,21 +278,13 @@ public class GamePlay : Singleton<GamePlay>, IFixedStepInput
                 freezeGameplayTimeTimer -= dt;
             }
         }
-        if (!_nitroPressed)
+        if (nitro.Moves(_nitroPressed, dt, out var nitroNext))
         {
-            NitroRatio = _nitroRatio + dt * nitroRefillDur;
+            NitroRatio = nitroNext;
         }
-        else if (_nitroRatio >= 0f)
+        if (slowmo.Moves(_slowmoed, dt, out var slowmoNext))
         {
-            NitroRatio = _nitroRatio - dt * nitroDur;
-        }
-        if (!_slowmoed)
-        {
-            SlowmoRatio = _slowmoRatio + dt * slowmoRefillDur;
-        }
-        else if (_slowmoRatio >= 0f)
-        {
-            SlowmoRatio = _slowmoRatio - dt * slowmoDur;
+            SlowmoRatio = slowmoNext;
         }
     }
 
@@ -719,7 +708,7 @@ public class GamePlay : Singleton<GamePlay>, IFixedStepInput
         if (player.IsAlive())
         {
             player.OnNitroActive(true);
-            player.nitroRatio = _nitroRatio;
+            player.nitroRatio = nitro.Ratio;
         }
     }
 
