@@ -542,11 +542,7 @@ public class GamePlay : Singleton<GamePlay>, IFixedStepInput
     public void ChangePlayerCar(GameObject newCar, Vector3 fakeCarPosition)
     {
         var old = GameObject.FindWithTag(GameCore.PLAYER);
-        var oldMovement = player;
-        var wasDead = oldMovement.IsAlive() && oldMovement.PlayerIsDead;
-        var wasStopping = oldMovement.IsAlive() && oldMovement.PlayerIsStopping;
-        var oldForwardSpeed = oldMovement.IsAlive() ? oldMovement.Speed : 0f;
-        var oldVelocity = oldMovement.IsAlive() ? oldMovement.PlayerRigidbody?.Velocity ?? Vector3.Zero : Vector3.Zero;
+        var handOver = CarHandOver.From(player, old.IsAlive() ? old.GetComponent<PlayerMovement>() : player);
         var hudActive = IsHudActive;
 
         if (old.IsAlive())
@@ -557,29 +553,25 @@ public class GamePlay : Singleton<GamePlay>, IFixedStepInput
         newCar.Tag = GameCore.PLAYER;
         newCar.Name = GameCore.PLAYER;
         newCar.SetActive(true);
-        if (old.IsAlive())
-        {
-            oldMovement = old.GetComponent<PlayerMovement>();
-        }
         player = newCar.GetComponent<PlayerMovement>();
 
         Vector3 initialVelocity;
         if (fakeCarPosition != Vector3.Zero)
         {
             player!.PlaceAt(fakeCarPosition);
-            initialVelocity = oldVelocity;
+            initialVelocity = handOver.Velocity;
         }
         else
         {
-            initialVelocity = !wasDead && !wasStopping && hudActive ? Vector3.UnitZ * player!.CruisingSpeed() : Vector3.Zero;
+            initialVelocity = !handOver.WasDead && !handOver.WasStopping && hudActive ? Vector3.UnitZ * player!.CruisingSpeed() : Vector3.Zero;
             if (old.IsAlive())
             {
                 player!.PlaceAt(old.Transform.Position);
             }
         }
-        if (oldMovement.IsAlive())
+        if (handOver.HasCar)
         {
-            player!.Reset(oldMovement.CurrentSpeed, initialVelocity, oldMovement.StartDistance, oldMovement.CurrentLane);
+            player!.Reset(handOver.SpeedLimit, initialVelocity, handOver.StartDistance, handOver.Lane);
         }
         else
         {
@@ -612,14 +604,14 @@ public class GamePlay : Singleton<GamePlay>, IFixedStepInput
         {
             return;
         }
-        if (wasDead)
+        if (handOver.WasDead)
         {
             player.PlayerIsDead = true;
         }
-        if (wasStopping)
+        if (handOver.WasStopping)
         {
             player.PlayerIsStopping = true;
-            player.PlayerOldSpeed = oldForwardSpeed;
+            player.PlayerOldSpeed = handOver.ForwardSpeed;
         }
         if (_gamePlayTime == 0f && fakeCarPosition == Vector3.Zero && hudActive)
         {
