@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Velorun.Audio;
+using Velorun.Cameras;
 using Velorun.Engine;
 using Velorun.Race;
 
@@ -12,7 +13,7 @@ namespace Velorun.UI;
 /// and gamepad buttons drive the same handlers as the on-screen buttons. It keeps the run's shown distance and
 /// the high-speed and wrong-lane seconds the results read.
 /// </summary>
-public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
+public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud, IDrivingControls
 {
     public const float REFRESH_INTERVAL = 0.12f;
     public const float QUIT_HINT_SECONDS = 3f;
@@ -65,7 +66,7 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
 
     private bool _quitAsked;
     private bool keysDrive;
-    private int stickPedal;
+    private readonly KeyboardDriving keyboard = new();
     private int shownCountdown = -1;
     private float shownTime = float.NaN;
     private int shownDistance = -1;
@@ -114,11 +115,7 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
     protected override void OnEnable()
     {
         var run = GamePlay.Instance;
-        var camera = run?.MainCamera;
-        if (camera.IsAlive())
-        {
-            camera.GameObject.SetActive(true);
-        }
+        RaceView.Show(true);
         var mode = Mode;
         slowmoBtn?.SetActive(mode != GameMode.Multi);
         slowmoGauge?.SetActive(mode != GameMode.Multi);
@@ -200,11 +197,7 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
         {
             ui.GameKeys = Array.Empty<KeyCode>();
         }
-        var run = GamePlay.Instance;
-        if (run.IsAlive() && run.MainCamera.IsAlive())
-        {
-            run.MainCamera.GameObject.SetActive(false);
-        }
+        RaceView.Show(false);
     }
 
     public void NowStartGame()
@@ -474,83 +467,18 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
     // Keyboard and gamepad press the same buttons a finger would.
     private void ReadKeys()
     {
-        var drivenBy = Input.GetMouseButtonDown(0) ? false : DrivingKeyPressed() ? true : keysDrive;
+        var drivenBy = Input.GetMouseButtonDown(0) ? false : KeyboardDriving.DrivingKeyPressed() ? true : keysDrive;
         if (drivenBy != keysDrive)
         {
             keysDrive = drivenBy;
             ShowPointerControls();
         }
-        if (PressedPause())
+        if (KeyboardDriving.PausePressed())
         {
             TogglePause();
         }
-        if (Down(KeyCode.LeftArrow, KeyCode.A, KeyCode.JoystickDpadLeft))
-        {
-            OnLeftPointer(true);
-        }
-        if (Up(KeyCode.LeftArrow, KeyCode.A, KeyCode.JoystickDpadLeft))
-        {
-            OnLeftPointer(false);
-        }
-        if (Down(KeyCode.RightArrow, KeyCode.D, KeyCode.JoystickDpadRight))
-        {
-            OnRightPointer(true);
-        }
-        if (Up(KeyCode.RightArrow, KeyCode.D, KeyCode.JoystickDpadRight))
-        {
-            OnRightPointer(false);
-        }
-        if (Down(KeyCode.UpArrow, KeyCode.W, KeyCode.JoystickDpadUp))
-        {
-            OnUpPointer(true);
-        }
-        if (Up(KeyCode.UpArrow, KeyCode.W, KeyCode.JoystickDpadUp))
-        {
-            OnUpPointer(false);
-        }
-        if (Down(KeyCode.DownArrow, KeyCode.S, KeyCode.JoystickDpadDown))
-        {
-            OnDownPointer(true);
-        }
-        if (Up(KeyCode.DownArrow, KeyCode.S, KeyCode.JoystickDpadDown))
-        {
-            OnDownPointer(false);
-        }
-        ReadStickPedals();
-        if (Down(KeyCode.Space, KeyCode.JoystickButton0, KeyCode.None))
-        {
-            TriggerNitro(true);
-        }
-        if (Up(KeyCode.Space, KeyCode.JoystickButton0, KeyCode.None))
-        {
-            TriggerNitro(false);
-        }
-        if (Down(KeyCode.LeftShift, KeyCode.RightShift, KeyCode.JoystickButton2) && (slowmoBtn?.ActiveSelf ?? true))
-        {
-            TriggerSlowMo();
-        }
+        keyboard.Read(this, slowmoBtn?.ActiveSelf ?? true);
     }
-
-    // The stick pushed up is the throttle, pulled down the brake, like the d-pad.
-    private void ReadStickPedals()
-    {
-        var axis = Input.GetAxisRaw("Vertical");
-        var pedal = axis > 0.5f ? 1 : axis < -0.5f ? -1 : 0;
-        if (pedal == stickPedal)
-        {
-            return;
-        }
-        OnUpPointer(pedal > 0);
-        OnDownPointer(pedal < 0);
-        stickPedal = pedal;
-    }
-
-    private static bool DrivingKeyPressed() =>
-        Down(KeyCode.LeftArrow, KeyCode.A, KeyCode.JoystickDpadLeft) || Down(KeyCode.RightArrow, KeyCode.D, KeyCode.JoystickDpadRight)
-        || Down(KeyCode.UpArrow, KeyCode.W, KeyCode.JoystickDpadUp) || Down(KeyCode.DownArrow, KeyCode.S, KeyCode.JoystickDpadDown)
-        || Down(KeyCode.Space, KeyCode.JoystickButton0, KeyCode.LeftShift) || MathF.Abs(Input.GetAxisRaw("Horizontal")) > 0.5f;
-
-    private static bool PressedPause() => Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(KeyCode.JoystickButton7);
 
     // A window left for another (a click elsewhere, a desktop switch) pauses the race as the pause key would: the
     // player comes back to the pause panel, not to a race frozen with no word of why.
@@ -583,9 +511,6 @@ public class InGameUIPage : Behaviour, IRaceHud, ITimerSheetHud
         }
     }
 
-    private static bool Down(KeyCode a, KeyCode b, KeyCode c) => Input.GetKeyDown(a) || Input.GetKeyDown(b) || Input.GetKeyDown(c);
-
-    private static bool Up(KeyCode a, KeyCode b, KeyCode c) => Input.GetKeyUp(a) || Input.GetKeyUp(b) || Input.GetKeyUp(c);
 
     // The multiplayer race's stopwatch rides on the player car's parent only in that mode.
     private void PlaceRaceStopwatch(bool multi)
