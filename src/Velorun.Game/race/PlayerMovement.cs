@@ -257,7 +257,9 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
         }
         var dt = Time.FixedDeltaTime;
         PathClock.Step(body.Position, body.Velocity.X, dt, GamePlay.Instance is { GameState: GamePlay.GameplayStates.Racing });
-        var input = stepInputs = ReadStepInputs(body.Velocity.Z);
+        // The control choice's driving passes through the run's tape, which records it or, replaying, puts the
+        // recorded step in its place.
+        var input = stepInputs = RaceTape.Step(DrivingChoice.Step(ref held, PlayerIsStopping, body.Velocity.Z));
         autoAcc = input.AutoThrottle;
         brakeBite = 0f;
 
@@ -364,28 +366,6 @@ public class PlayerMovement : Behaviour, ICarTemplate, ICarKinematics
     /// <summary>How the car leans and points while it moves sideways at <paramref name="sidewaysSpeed"/> m/s.</summary>
     public static Quaternion Lean(float sidewaysSpeed) =>
         Rotations.Euler(MathF.Abs(sidewaysSpeed * rotCoeff.X), sidewaysSpeed * rotCoeff.Y, sidewaysSpeed * rotCoeff.Z);
-
-    // The step's driving: the controls' hold, the tilt where the choice steers by it, nothing while the run is not
-    // racing or the stopping car is down to a crawl (a key held then is forgotten, not carried into the next run).
-    // It passes through the run's tape, which records it or, replaying, puts the recorded step in its place.
-    private DrivingInputs ReadStepInputs(float vz)
-    {
-        var mode = RaceHooks.Screens?.InputMode ?? 2;
-        var run = GamePlay.Instance;
-        if ((PlayerIsStopping && vz <= 5.555556f) || run is null || run.GameState != GamePlay.GameplayStates.Racing)
-        {
-            held = DrivingInputs.Released(mode >= 2);
-            return RaceTape.Step(held);
-        }
-        var input = held with { AutoThrottle = mode >= 2 };
-        if (mode == 0)
-        {
-            var tilt = Input.Acceleration.X;
-            input.Left |= tilt < -0.1f;
-            input.Right |= tilt > 0.1f;
-        }
-        return RaceTape.Step(input);
-    }
 
     // Firm braking down to the floor, never past it; below the floor the brake only holds the throttle off.
     private float Braking(float vz, float dt)
