@@ -4,6 +4,7 @@ using Velorun.Desktop.Tests.Support;
 using Velorun.Engine;
 using Velorun.Engine.Raylib;
 using Velorun.Race;
+using Velorun.Replays;
 using Xunit.Abstractions;
 
 namespace Velorun.Desktop.Tests.Race;
@@ -34,7 +35,7 @@ public sealed class GhostWindowTests(ITestOutputHelper output)
     public void A_ghost_ahead_or_behind_is_drawn_where_it_stands_on_the_road(string where, float ghostSpeed)
     {
         PlayerPrefs.UseMemory();
-        GameRandom.Seed(11);
+        RunTaping.NextSeed = 11;
         GhostCar.Runs = new SteadyGhost(ghostSpeed);
         var folder = Directory.CreateTempSubdirectory("velorun-ghost-");
         try

@@ -4,6 +4,7 @@ using Velorun.Cli;
 using Velorun.Desktop.Tests.Support;
 using Velorun.Engine;
 using Velorun.Race;
+using Velorun.Replays;
 using Velorun.UI;
 using Xunit.Abstractions;
 
@@ -21,7 +22,7 @@ public sealed class RaceFeelWindowTests(ITestOutputHelper output)
         public Race(params string[] args)
         {
             PlayerPrefs.UseMemory().SetInt(ControlsHint.SHOWN_KEY, 1);
-            GameRandom.Seed(5);
+            RunTaping.NextSeed = 5;
             Scene = WindowScene.Open(Width, Height);
             QuickRace.Create(LaunchOptions.Parse(new[] { "--quick-race" }.Concat(args).ToArray(), out _)!);
             Scene.Frames(150);

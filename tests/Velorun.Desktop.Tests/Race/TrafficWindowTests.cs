@@ -4,6 +4,7 @@ using Velorun.Cli;
 using Velorun.Desktop.Tests.Support;
 using Velorun.Engine;
 using Velorun.Race;
+using Velorun.Replays;
 using Xunit.Abstractions;
 
 namespace Velorun.Desktop.Tests.Race;
@@ -20,7 +21,7 @@ public sealed class TrafficWindowTests(ITestOutputHelper output)
         public Race(params string[] args)
         {
             PlayerPrefs.UseMemory();
-            GameRandom.Seed(11);
+            RunTaping.NextSeed = 11;
             Scene = WindowScene.Open(Width, Height);
             QuickRace.Create(LaunchOptions.Parse(new[] { "--quick-race" }.Concat(args).ToArray(), out _)!);
             Scene.Frames(90);

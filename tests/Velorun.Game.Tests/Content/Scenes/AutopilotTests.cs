@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velorun.Engine;
 using Velorun.Race;
+using Velorun.Replays;
 
 namespace Velorun.Game.Tests.Content.Scenes;
 
@@ -13,7 +14,7 @@ public sealed class AutopilotTests : IDisposable
     {
         // The race's traffic and the driver's speed at the moment a test builds its road follow from the seed, not
         // from whatever earlier tests left in the stream.
-        GameRandom.Seed(31);
+        RunTaping.NextSeed = 31;
         game.Click("ONE WAY", "QuickRace");
         game.Click("Play", "Panel");
         Assert.True(game.Until(() => Run.GameState == GamePlay.GameplayStates.Racing && Run.GamePlayStarted, 20f), "the race starts");

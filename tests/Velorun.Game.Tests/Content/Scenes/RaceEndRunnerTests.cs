@@ -1,4 +1,5 @@
 using Velorun.Engine;
+using Velorun.Replays;
 using Velorun.Track;
 using Velorun.UI;
 
@@ -34,7 +35,7 @@ public sealed class RaceEndRunnerTests : IDisposable
     [InlineData(5)]
     public void A_two_way_race_ends_at_the_results_with_the_runner_on_the_road(int seed)
     {
-        GameRandom.Seed(seed);
+        RunTaping.NextSeed = seed;
         session.StartRace("TWO-WAY");
         var screens = session.Main.Screens;
         session.Host.StepFrames(240);
