@@ -9,14 +9,20 @@ namespace Velorun.Engine.Raylib;
 
 /// <summary>
 /// The main camera's image effects (<see cref="Bloom"/>, <see cref="ColorGrading"/>, <see cref="SunShafts"/>): when
-/// any is on, the window's cameras draw into an off-screen image, bright parts are blurred at quarter size, and one
+/// any is on, the window's cameras draw into an off-screen image, bright parts are blurred at an eighth of its size, and one
 /// final pass adds the glow and the sun's radial streaks and grades the colour on the way to the window.
 /// </summary>
 internal sealed class PostEffects : IDisposable
 {
-    // A software renderer pays for every pixel of every pass: the glow, blurred anyway, is worked out at a quarter of
-    // the window's width and height.
+    // A software renderer pays for every pixel of every pass, and waits for each pass before the next reads it: bright
+    // parts are taken at a quarter of the window's width and height (each texel the mean of 4 x 4 pixels), halved once
+    // more, and blurred there in one horizontal and one vertical pass.
     private const int GlowDivisor = 4;
+    private const int BlurDivisor = 2;
+    private const int BlurPairs = 9;
+    // The spread (sigma) in quarter-size texels of the three blurs of growing reach this one replaced, per sixth of the
+    // bloom's radius: the glow keeps its size.
+    private const float SpreadPerRadiusStep = 7.48f;
 
     private const string VertexSource = """
         #version 330
@@ -50,17 +56,24 @@ internal sealed class PostEffects : IDisposable
         }
         """;
 
+    // One pass of a separable Gaussian: each tap sits between two texels, so the filter's bilinear blend weighs both.
     private const string BlurSource = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform vec2 step;
+        uniform float centre;
+        uniform float offsets[9];
+        uniform float weights[9];
         out vec4 finalColor;
         void main()
         {
-            vec3 sum = texture(texture0, fragTexCoord).rgb * 0.227;
-            sum += (texture(texture0, fragTexCoord + step * 1.38).rgb + texture(texture0, fragTexCoord - step * 1.38).rgb) * 0.316;
-            sum += (texture(texture0, fragTexCoord + step * 3.23).rgb + texture(texture0, fragTexCoord - step * 3.23).rgb) * 0.070;
+            vec3 sum = texture(texture0, fragTexCoord).rgb * centre;
+            for (int i = 0; i < 9; i++)
+            {
+                vec2 d = step * offsets[i];
+                sum += (texture(texture0, fragTexCoord + d).rgb + texture(texture0, fragTexCoord - d).rgb) * weights[i];
+            }
             finalColor = vec4(sum, 1.0);
         }
         """;
@@ -116,8 +129,13 @@ internal sealed class PostEffects : IDisposable
     private readonly RlShader bright;
     private readonly RlShader blur;
     private readonly RlShader composite;
-    private readonly int thresholdLoc, texelLoc, stepLoc, glowLoc, bloomLoc, gradeLoc, warmthLoc, shaftsLoc, sunPosLoc, shaftColorLoc;
+    private readonly int thresholdLoc, texelLoc, stepLoc, centreLoc, offsetsLoc, weightsLoc, glowLoc, bloomLoc, gradeLoc, warmthLoc, shaftsLoc, sunPosLoc, shaftColorLoc;
     private RenderTexture2D scene;
+    private readonly float[] offsets = new float[BlurPairs];
+    private readonly float[] weights = new float[BlurPairs];
+    private float centre;
+    private float kernelSigma = -1f;
+    private RenderTexture2D bright4;
     private RenderTexture2D glowA;
     private RenderTexture2D glowB;
     private int width;
@@ -135,6 +153,9 @@ internal sealed class PostEffects : IDisposable
         thresholdLoc = RL.GetShaderLocation(bright, "threshold");
         texelLoc = RL.GetShaderLocation(bright, "texel");
         stepLoc = RL.GetShaderLocation(blur, "step");
+        centreLoc = RL.GetShaderLocation(blur, "centre");
+        offsetsLoc = RL.GetShaderLocation(blur, "offsets");
+        weightsLoc = RL.GetShaderLocation(blur, "weights");
         glowLoc = RL.GetShaderLocation(composite, "glowTex");
         bloomLoc = RL.GetShaderLocation(composite, "bloom");
         gradeLoc = RL.GetShaderLocation(composite, "grade");
@@ -184,15 +205,16 @@ internal sealed class PostEffects : IDisposable
                 threshold = 0.8f;
             }
             RL.SetShaderValue(bright, texelLoc, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
-            Pass(bright, scene.Texture, glowA, thresholdLoc, threshold);
-            // The radius is in pixels of a half-size image; a quarter-size texel is two of them.
-            var radius = MathF.Max(1f, bloom?.Radius ?? 4f) / 6f;
-            PassBlur(glowA.Texture, glowB, new Vector2(radius / glowA.Texture.Width, 0f));
-            PassBlur(glowB.Texture, glowA, new Vector2(0f, radius / glowA.Texture.Height));
-            PassBlur(glowA.Texture, glowB, new Vector2(radius * 2f / glowA.Texture.Width, 0f));
-            PassBlur(glowB.Texture, glowA, new Vector2(0f, radius * 2f / glowA.Texture.Height));
-            PassBlur(glowA.Texture, glowB, new Vector2(radius * 4f / glowA.Texture.Width, 0f));
-            PassBlur(glowB.Texture, glowA, new Vector2(0f, radius * 4f / glowA.Texture.Height));
+            Pass(bright, scene.Texture, bright4, thresholdLoc, threshold);
+            // Halved by the filter: each texel is drawn from the corner where four meet.
+            RL.BeginTextureMode(glowA);
+            RL.DrawTexturePro(bright4.Texture, new Rectangle(0, 0, bright4.Texture.Width, -bright4.Texture.Height),
+                new Rectangle(0, 0, glowA.Texture.Width, glowA.Texture.Height), Vector2.Zero, 0f, RlColor.White);
+            RL.EndTextureMode();
+            var spread = MathF.Max(1f, bloom?.Radius ?? 4f) / 6f * SpreadPerRadiusStep / BlurDivisor;
+            var texelStep = Kernel(spread);
+            PassBlur(glowA.Texture, glowB, new Vector2(texelStep / glowA.Texture.Width, 0f));
+            PassBlur(glowB.Texture, glowA, new Vector2(0f, texelStep / glowA.Texture.Height));
         }
 
         RL.BeginShaderMode(composite);
@@ -256,10 +278,44 @@ internal sealed class PostEffects : IDisposable
         RL.BeginTextureMode(target);
         RL.BeginShaderMode(blur);
         RL.SetShaderValue(blur, stepLoc, step, ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(blur, centreLoc, centre, ShaderUniformDataType.Float);
+        RL.SetShaderValueV(blur, offsetsLoc, offsets, ShaderUniformDataType.Float, BlurPairs);
+        RL.SetShaderValueV(blur, weightsLoc, weights, ShaderUniformDataType.Float, BlurPairs);
         RL.DrawTexturePro(source, new Rectangle(0, 0, source.Width, -source.Height),
             new Rectangle(0, 0, target.Texture.Width, target.Texture.Height), Vector2.Zero, 0f, RlColor.White);
         RL.EndShaderMode();
         RL.EndTextureMode();
+    }
+
+    /// <summary>
+    /// Gaussian weights for a spread of <paramref name="sigma"/> texels, pairs of neighbouring texels folded into one
+    /// tap between them; returns the texel step the taps are placed by (1, or wider when the spread outgrows them).
+    /// </summary>
+    private float Kernel(float sigma)
+    {
+        var texelStep = MathF.Max(1f, 3f * sigma / (2 * BlurPairs));
+        if (sigma == kernelSigma)
+        {
+            return texelStep;
+        }
+        kernelSigma = sigma;
+        var s = sigma / texelStep;
+        float Weight(int k) => MathF.Exp(-k * k / (2f * s * s));
+        var total = Weight(0);
+        for (var k = 1; k <= 2 * BlurPairs; k++)
+        {
+            total += 2f * Weight(k);
+        }
+        centre = Weight(0) / total;
+        for (var i = 0; i < BlurPairs; i++)
+        {
+            var near = 2 * i + 1;
+            var w1 = Weight(near) / total;
+            var w2 = Weight(near + 1) / total;
+            weights[i] = w1 + w2;
+            offsets[i] = (near * w1 + (near + 1) * w2) / (w1 + w2);
+        }
+        return texelStep;
     }
 
     private void EnsureTargets(int w, int h)
@@ -274,9 +330,11 @@ internal sealed class PostEffects : IDisposable
         width = w;
         height = h;
         scene = RL.LoadRenderTexture(w, h);
-        glowA = RL.LoadRenderTexture(Math.Max(1, w / GlowDivisor), Math.Max(1, h / GlowDivisor));
-        glowB = RL.LoadRenderTexture(Math.Max(1, w / GlowDivisor), Math.Max(1, h / GlowDivisor));
+        bright4 = RL.LoadRenderTexture(Math.Max(1, w / GlowDivisor), Math.Max(1, h / GlowDivisor));
+        glowA = RL.LoadRenderTexture(Math.Max(1, w / GlowDivisor / BlurDivisor), Math.Max(1, h / GlowDivisor / BlurDivisor));
+        glowB = RL.LoadRenderTexture(Math.Max(1, w / GlowDivisor / BlurDivisor), Math.Max(1, h / GlowDivisor / BlurDivisor));
         RL.SetTextureFilter(scene.Texture, TextureFilter.Bilinear);
+        RL.SetTextureFilter(bright4.Texture, TextureFilter.Bilinear);
         RL.SetTextureFilter(glowA.Texture, TextureFilter.Bilinear);
         RL.SetTextureFilter(glowB.Texture, TextureFilter.Bilinear);
         RL.SetTextureWrap(glowA.Texture, TextureWrap.Clamp);
@@ -290,6 +348,7 @@ internal sealed class PostEffects : IDisposable
             return;
         }
         RL.UnloadRenderTexture(scene);
+        RL.UnloadRenderTexture(bright4);
         RL.UnloadRenderTexture(glowA);
         RL.UnloadRenderTexture(glowB);
         width = 0;
