@@ -3,6 +3,7 @@ using Velorun.Cli;
 using Velorun.Desktop.Tests.Support;
 using Velorun.Engine;
 using Velorun.Race;
+using Velorun.Replays;
 using Velorun.UI;
 using Xunit.Abstractions;
 
@@ -39,7 +40,7 @@ public class CarContrastWindowTests
         {
             var prefs = PlayerPrefs.UseMemory();
             prefs.SetInt(ControlsHint.SHOWN_KEY, 1);
-            GameRandom.Seed(5);
+            RunTaping.NextSeed = 5;
             using var scene = WindowScene.Open(1280, 720);
             var args = new[] { "--quick-race", "--world", world.ToString(CultureInfo.InvariantCulture), "--car", car.ToString(CultureInfo.InvariantCulture) };
             QuickRace.Create(LaunchOptions.Parse(args, out _)!);
