@@ -12,6 +12,12 @@ namespace Velorun.Race;
 /// </summary>
 public sealed class GhostCar : Behaviour
 {
+    /// <summary>
+    /// A shade larger than the car: a ghost driving as the car does would otherwise share its roof and flanks and
+    /// flicker through them; this way its surfaces always lie just outside the car's.
+    /// </summary>
+    public const float GHOST_SCALE = 1.03f;
+
     /// <summary>Builds the see-through shape of a car of the catalogue, or null; set by the scene's builder.</summary>
     public Func<int, GameObject?>? buildModel;
 
@@ -81,6 +87,10 @@ public sealed class GhostCar : Behaviour
             }
             model = buildModel?.Invoke(run.Car);
             model?.Transform.SetParent(Transform, false);
+            if (model is not null)
+            {
+                model.Transform.LocalScale = new Vector3(GHOST_SCALE);
+            }
             modelCar = run.Car;
         }
     }
