@@ -23,6 +23,18 @@ public sealed class ContinuesJourneyTests : IDisposable
         return MainSceneDriver.Find("Continue") is not null;
     }
 
+    // Crashes and continues as often as the run offers, five times.
+    private void ContinueFiveTimes(string run)
+    {
+        for (var i = 0; i < 5; i++)
+        {
+            Assert.True(CrashOffersContinue(), run + " continue " + (i + 1) + " is offered");
+            game.Click("Continue");
+            Assert.True(game.Until(Racing, 6f), run + " goes on after continue " + (i + 1));
+            game.Frames(30);
+        }
+    }
+
     [Fact]
     public void After_a_run_that_used_every_continue_race_again_offers_them_all_again()
     {
@@ -31,25 +43,13 @@ public sealed class ContinuesJourneyTests : IDisposable
         game.Click("Play", "PreRun");
         Assert.True(game.Until(Racing, 20f), "the race starts");
         game.Frames(60);
-        for (var i = 0; i < 5; i++)
-        {
-            Assert.True(CrashOffersContinue(), "continue " + (i + 1) + " is offered");
-            game.Click("Continue");
-            Assert.True(game.Until(Racing, 6f), "the run goes on after continue " + (i + 1));
-            game.Frames(30);
-        }
+        ContinueFiveTimes("the first run:");
         Assert.False(CrashOffersContinue(), "a sixth continue is offered");
 
         game.Click("Restart", "GameOverPage", settle: 1);
         Assert.True(game.Until(() => Racing() && !game.Main.Screens.Results.GameObject.ActiveInHierarchy, 20f), "the next race starts");
         game.Frames(60);
-        for (var i = 0; i < 5; i++)
-        {
-            Assert.True(CrashOffersContinue(), "the new run's continue " + (i + 1) + " is offered");
-            game.Click("Continue");
-            Assert.True(game.Until(Racing, 6f), "the new run goes on after continue " + (i + 1));
-            game.Frames(30);
-        }
+        ContinueFiveTimes("the new run:");
         Assert.Empty(game.LogLines.Errors);
     }
 }
