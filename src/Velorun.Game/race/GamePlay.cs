@@ -452,6 +452,9 @@ public class GamePlay : Singleton<GamePlay>, IFixedStepInput
         {
             FindObjectOfType<GameInitializer>(true)?.LevelLoaded();
         }
+        // Loading's garbage is collected while the world is still being put in place; left alone, the first
+        // collection came a few frames into the race and took 14-16 ms of one frame.
+        GC.Collect();
     }
 
     // Every waiting copy (blocks, traffic, coins) gets its physics body now instead of when it first shows up mid-race.
