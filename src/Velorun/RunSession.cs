@@ -96,9 +96,11 @@ public sealed class RunSession
             return true;
         }
         // A recording that ended with its run still on is raced to the same step; one that has come apart from its
-        // recording may wait on an offer the tape never answered, and ends there.
+        // recording may wait on an offer the tape answers at no step this run reaches (the steps stand still while
+        // it waits), and ends there.
         if (replay is not null && RunTaping.IsTaping && (RaceTape.StepsTaken >= replay.Replay.Header.runSteps
-            || (RaceTape.Playback is { HasDecisionsLeft: false } && GameScenes.Main?.Screens.Results.saveMePanel is { ActiveInHierarchy: true })))
+            || (RaceTape.Playback is { } playback && !playback.HasDecisionDue(RaceTape.StepsTaken)
+                && GameScenes.Main?.Screens.Results.saveMePanel is { ActiveInHierarchy: true })))
         {
             return true;
         }

@@ -457,6 +457,23 @@ public class GamePlay : Singleton<GamePlay>, IFixedStepInput
         GC.Collect();
     }
 
+    /// <summary>
+    /// Clears the road of the last run and gives the pools new copies: a pooled car keeps what it did (its first lane
+    /// change, when it first woke), and returning one draws from the run's stream, so a run begun with used copies
+    /// would not race as its replay does from a new session.
+    /// </summary>
+    public void RenewPools()
+    {
+        if (RaceHooks.Pools is not { } pools)
+        {
+            return;
+        }
+        BroadcastRun(ON_GAMEOVER);
+        pools.DestroyPoolElements();
+        pools.AddNewItems();
+        ReserveBodiesForCopies();
+    }
+
     // Every waiting copy (blocks, traffic, coins) gets its physics body now instead of when it first shows up mid-race.
     private static void ReserveBodiesForCopies()
     {

@@ -88,20 +88,20 @@ public sealed class TapePlayback
     /// <summary>The next press the recording made as step <paramref name="step"/> began, if any is left.</summary>
     public bool NextPress(long step, out TapeEvent kind) => Next(ref press, false, step, out kind);
 
-    /// <summary>Decisions of the recording not yet taken.</summary>
-    public bool HasDecisionsLeft
+    /// <summary>
+    /// A decision of the recording not yet taken is due once <paramref name="stepsTaken"/> steps have run: false when
+    /// none is left, or the next one came later in the run.
+    /// </summary>
+    public bool HasDecisionDue(long stepsTaken)
     {
-        get
+        for (var i = decision; i < pressKinds.Length; i++)
         {
-            for (var i = decision; i < pressKinds.Length; i++)
+            if (IsDecision(pressKinds[i]))
             {
-                if (IsDecision(pressKinds[i]))
-                {
-                    return true;
-                }
+                return pressSteps[i] <= stepsTaken;
             }
-            return false;
         }
+        return false;
     }
 
     /// <summary>The next decision the recording took once <paramref name="stepsTaken"/> steps had run, if any is left.</summary>

@@ -130,6 +130,38 @@ public class GoldenReplayTests
         }
     }
 
+    [Fact]
+    public void A_replay_that_comes_apart_into_the_continue_offer_ends_there_though_its_quit_is_still_ahead()
+    {
+        var dir = Directory.CreateTempSubdirectory("velorun-offer").FullName;
+        try
+        {
+            // A tape that holds the left lane into the traffic, and quits long after: raced, the car crashes out into
+            // the continue offer, where the steps stand still and the quit never comes due.
+            var replay = Velorun.Replays.ReplayFile.Parse(File.ReadAllBytes(Path.Combine(Folder, "single-pebble-w0.vreplay")), out _)!;
+            const long steps = 20000;
+            var tape = new Velorun.Race.RunRecorder();
+            for (var i = 0; i < steps; i++)
+            {
+                tape.Step(new Velorun.Race.DrivingInputs(true, false, false, false, true));
+            }
+            tape.Press(Velorun.Race.TapeEvent.Quit, steps);
+            replay.Header.runSteps = steps;
+            replay.Header.steps = steps;
+            var path = Path.Combine(dir, "crashing.vreplay");
+            File.WriteAllBytes(path, new Velorun.Replays.ReplayFile(replay.Header, tape.Steps(), tape.Presses(), replay.Path).ToBytes());
+
+            var result = GameProcess.RunWithin(TimeSpan.FromMinutes(2), "--replay", path, "--headless");
+
+            Assert.Equal(4, result.ExitCode);
+            Assert.Contains("ended: \"limit\" → \"health\"", result.Stderr);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     private static JsonElement Read(string path) => JsonDocument.Parse(File.ReadAllText(path)).RootElement;
 
     [Theory]
