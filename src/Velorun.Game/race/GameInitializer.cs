@@ -35,8 +35,6 @@ public class GameInitializer : Behaviour
         var run = GamePlay.Instance!;
         var car = GameCore.Instance!.selectedCar!;
         // The run starts here, seeded and on its tape: what came before (menus, earlier runs) does not reach it.
-        RunTaping.RunEnds();
-        run.RenewPools();
         RunTaping.RunBegins(car);
         RaceHooks.Screens?.ShowPlayModeScreen();
         // Racing first, so that Start is always a real change and its reset broadcasts always run.

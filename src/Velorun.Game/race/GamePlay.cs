@@ -458,13 +458,13 @@ public class GamePlay : Singleton<GamePlay>, IFixedStepInput
     }
 
     /// <summary>
-    /// Clears the road of the last run and gives the pools new copies: a pooled car keeps what it did (its first lane
-    /// change, when it first woke), and returning one draws from the run's stream, so a run begun with used copies
-    /// would not race as its replay does from a new session.
+    /// Clears the road of the last run and gives the pools new copies, once any has been handed out: a pooled car
+    /// keeps what it did (its first lane change, when it first woke), and returning one draws from the run's stream,
+    /// so a run begun with used copies would not race as its replay does from a new session.
     /// </summary>
     public void RenewPools()
     {
-        if (RaceHooks.Pools is not { } pools)
+        if (RaceHooks.Pools is not { Lent: true } pools)
         {
             return;
         }

@@ -12,6 +12,9 @@ public interface IRacePools
     /// <summary>Fills the pools for the world just loaded.</summary>
     void AddNewItems();
 
+    /// <summary>A copy has been handed out since the pools were filled.</summary>
+    bool Lent { get; }
+
     /// <summary>Shows the front-contact effect at <paramref name="offset"/> from <paramref name="target"/>, parented to it.</summary>
     void RequestSideCollision(Transform target, Vector3 offset);
 

@@ -57,8 +57,11 @@ public class ObjectsPool : Singleton<ObjectsPool>, IRacePools
 
     public void AddNewItems() => FillPools();
 
+    public bool Lent { get; private set; }
+
     public void FillPools()
     {
+        Lent = false;
         poolsByType = new Dictionary<ObjectType, Pool?>();
         instancesCountersByType = new Dictionary<ObjectType, int>();
         for (var i = 0; i < poolList.Count; i++)
@@ -87,6 +90,7 @@ public class ObjectsPool : Singleton<ObjectsPool>, IRacePools
     /// <summary>A free copy of <paramref name="type"/>, activated; the pool grows by one when none is free.</summary>
     public GameObject? RequestObject(ObjectType type)
     {
+        Lent = true;
         var go = GetUnusedObject(type);
         go?.SetActive(true);
         return go;

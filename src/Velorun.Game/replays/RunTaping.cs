@@ -73,10 +73,12 @@ public static class RunTaping
 
     /// <summary>
     /// Seeds the game's stream for the next run (a replay's seed, the one asked for, or a fresh one), before the run
-    /// is set up where what comes before it is part of it (the rival a match search finds).
+    /// is set up where what comes before it is part of it (the rival a match search finds). The last run's road is
+    /// cleared first, so that what it left draws nothing from the new run's stream.
     /// </summary>
     public static int SeedNextRun()
     {
+        GamePlay.Instance?.RenewPools();
         var seed = NextReplay?.Replay.Header.seed ?? NextSeed ?? Random.Shared.Next();
         NextSeed = null;
         GameRandom.Seed(seed);

@@ -36,7 +36,7 @@ public sealed class RaceAgainReplayTests : IDisposable
         return condition();
     }
 
-    // Races the run under way for some steps and quits it from the pause, as a player does; back at its results.
+    // Quits the run under way from the pause after some steps, as a player does; back at its results.
     private static TapedRun QuitAfter(MainSceneSession session, long steps)
     {
         var before = RunTaping.Last;
@@ -46,11 +46,27 @@ public sealed class RaceAgainReplayTests : IDisposable
         return RunTaping.Last!;
     }
 
+    // Drives the run under way into the traffic until it crashes out, and turns the continue down.
+    private static TapedRun CrashOut(MainSceneSession session)
+    {
+        var before = RunTaping.Last;
+        var rammer = new GameObject("Rammer").AddComponent<RaceOnTheStepsTests.Rammer>();
+        Assert.True(Until(session, () => session.Main.Screens.Results.saveMePanel!.ActiveInHierarchy, 120f), "the car never crashed out");
+        session.Click(MainSceneDriver.Showing("NoThanks").GameObject);
+        Assert.True(Until(session, () => !ReferenceEquals(RunTaping.Last, before), 5f), "the run's tape never ended");
+        EngineObject.Destroy(rammer.GameObject);
+        return RunTaping.Last!;
+    }
+
+    // The first run quits after 1500 steps (its traffic left on the road); the second, raced again from the results,
+    // quits after 2500 or crashes out.
     [Theory]
-    [InlineData("ONE WAY")]
-    [InlineData("TWO-WAY")]
-    [InlineData("TIME TRIAL")]
-    public void The_run_raced_again_after_another_races_again_from_its_replay_to_the_same_report(string mode)
+    [InlineData("ONE WAY", "quit")]
+    [InlineData("TWO-WAY", "quit")]
+    [InlineData("TIME TRIAL", "quit")]
+    [InlineData("ONE WAY", "crash")]
+    [InlineData("TWO-WAY", "crash")]
+    public void The_run_raced_again_after_another_races_again_from_its_replay_to_the_same_report(string mode, string ending)
     {
         RunReport recorded;
         byte[] bytes;
@@ -62,13 +78,18 @@ public sealed class RaceAgainReplayTests : IDisposable
             QuitAfter(session, 1500);
             RunTaping.NextSeed = 7;
             session.Click(MainSceneDriver.Showing("Restart").GameObject);
-            var second = QuitAfter(session, 2500);
+            if (ending == "crash")
+            {
+                EngineObject.Destroy(driver.GameObject);
+            }
+            var second = ending == "crash" ? CrashOut(session) : QuitAfter(session, 2500);
             recorded = second.Replay.Header.report;
             bytes = second.Replay.ToBytes();
             EngineObject.Destroy(driver.GameObject);
         }
         Assert.Equal(7, recorded.seed);
-        Assert.True(recorded.distance > 1000, "the run went " + recorded.distance + " m");
+        Assert.True(recorded.distance > 500, "the run went " + recorded.distance + " m");
+        Assert.Equal(ending == "crash" ? "health" : "time", recorded.ended);
 
         RunTaping.Reset();
         var replay = ReplayCheck.Of(bytes, new ReplayBuild(Application.Version, "", 99, 99, 99), out var problem);

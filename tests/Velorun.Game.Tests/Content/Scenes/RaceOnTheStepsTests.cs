@@ -86,7 +86,7 @@ public sealed class RaceOnTheStepsTests : IDisposable
     }
 
     // Drives into the nearest car ahead, on the steps as a player's held keys reach them: a run that crashes.
-    private sealed class Rammer : Behaviour
+    internal sealed class Rammer : Behaviour
     {
         protected override void FixedUpdate()
         {
