@@ -9,7 +9,8 @@ namespace Velorun.Game.Tests.Content.Scenes;
 
 /// <summary>
 /// A run is a function of its seed and its steps' inputs, whatever the window's frame rate: the real main scene on a
-/// stepped clock races one seeded run at several rates, and a recorded run (a continue taken) races again to its report.
+/// stepped clock races one seeded run at several rates, and a recorded run (a continue taken, or the second of a
+/// session, raced again from the results) races again to its report in a new session.
 /// </summary>
 public sealed class RaceOnTheStepsTests : IDisposable
 {
@@ -86,7 +87,7 @@ public sealed class RaceOnTheStepsTests : IDisposable
     }
 
     // Drives into the nearest car ahead, on the steps as a player's held keys reach them: a run that crashes.
-    internal sealed class Rammer : Behaviour
+    private sealed class Rammer : Behaviour
     {
         protected override void FixedUpdate()
         {
@@ -126,20 +127,77 @@ public sealed class RaceOnTheStepsTests : IDisposable
         }
         Assert.Equal(1, recorded.resurrections);
         Assert.Equal("health", recorded.ended);
+        Assert.Empty(recorded.OutcomeDifferences(RaceAgain(bytes, "ONE WAY")));
+    }
 
+    // Quits the run under way from the pause after some steps, as a player does; back at its results.
+    private static TapedRun QuitAfter(MainSceneSession session, long steps)
+    {
+        var before = RunTaping.Last;
+        Assert.True(Until(session, () => RunTaping.IsTaping && RaceTape.StepsTaken >= steps, 120f), "the run never reached step " + steps);
+        UIManager.Current!.QuitRaceToResults();
+        Assert.True(Until(session, () => !ReferenceEquals(RunTaping.Last, before), 5f), "the run's tape never ended");
+        return RunTaping.Last!;
+    }
+
+    // Drives the run under way into the traffic until it crashes out, and turns the continue down.
+    private static TapedRun CrashOut(MainSceneSession session)
+    {
+        var before = RunTaping.Last;
+        var rammer = new GameObject("Rammer").AddComponent<Rammer>();
+        Assert.True(Until(session, () => Offered(session), 120f), "the car never crashed out");
+        session.Click(MainSceneDriver.Showing("NoThanks").GameObject);
+        Assert.True(Until(session, () => !ReferenceEquals(RunTaping.Last, before), 5f), "the run's tape never ended");
+        EngineObject.Destroy(rammer.GameObject);
+        return RunTaping.Last!;
+    }
+
+    // The first run quits after 1500 steps (its traffic left on the road); the second, raced again from the results,
+    // quits after 2500 or crashes out.
+    [Theory]
+    [InlineData("ONE WAY", "quit")]
+    [InlineData("TWO-WAY", "quit")]
+    [InlineData("TIME TRIAL", "quit")]
+    [InlineData("ONE WAY", "crash")]
+    [InlineData("TWO-WAY", "crash")]
+    public void The_run_raced_again_after_another_races_again_from_its_replay_to_the_same_report(string mode, string ending)
+    {
+        RunReport recorded;
+        byte[] bytes;
+        using (var session = new MainSceneSession())
+        {
+            var driver = new GameObject("Driver").AddComponent<Autopilot>();
+            RunTaping.NextSeed = 3;
+            StartQuickRace(session, mode);
+            QuitAfter(session, 1500);
+            RunTaping.NextSeed = 7;
+            session.Click(MainSceneDriver.Showing("Restart").GameObject);
+            if (ending == "crash")
+            {
+                EngineObject.Destroy(driver.GameObject);
+            }
+            var second = ending == "crash" ? CrashOut(session) : QuitAfter(session, 2500);
+            recorded = second.Replay.Header.report;
+            bytes = second.Replay.ToBytes();
+            EngineObject.Destroy(driver.GameObject);
+        }
+        Assert.Equal(7, recorded.seed);
+        Assert.True(recorded.distance > 500, "the run went " + recorded.distance + " m");
+        Assert.Equal(ending == "crash" ? "health" : "time", recorded.ended);
+        Assert.Empty(recorded.OutcomeDifferences(RaceAgain(bytes, mode)));
+    }
+
+    // Races a replay again in a new session of the main scene, started as a quick race of its mode; its report.
+    private static RunReport RaceAgain(byte[] bytes, string mode)
+    {
         RunTaping.Reset();
         var replay = ReplayCheck.Of(bytes, new ReplayBuild(Application.Version, "", 99, 99, 99), out var problem);
         Assert.Null(problem);
-        RunReport raced;
-        using (var again = new MainSceneSession())
-        {
-            RunTaping.NextReplay = replay;
-            StartQuickRace(again, "ONE WAY");
-            Assert.True(Until(again, () => RunTaping.Last is not null, 300f), "the replayed run never ended");
-            raced = RunTaping.Last!.Replay.Header.report;
-        }
-
-        Assert.Empty(recorded.OutcomeDifferences(raced));
+        using var again = new MainSceneSession();
+        RunTaping.NextReplay = replay;
+        StartQuickRace(again, mode);
+        Assert.True(Until(again, () => RunTaping.Last is not null, 300f), "the replayed run never ended");
+        return RunTaping.Last!.Replay.Header.report;
     }
 
     private static bool Until(MainSceneSession session, Func<bool> condition, float seconds)
