@@ -5,11 +5,12 @@ using Velorun.UI;
 
 namespace Velorun.Content;
 
-/// <summary>The run's picture on the results card's right: the chart, its scale, the key to its marks and SAVE.</summary>
+/// <summary>The run's picture on the results card's right: the chart, its scale, the key to its marks, WATCH REPLAY and SAVE.</summary>
 public static class RunPictureBuilder
 {
     public const string PANEL = "RunPicture";
     public const string SAVE_BUTTON = "SaveReplay";
+    public const string WATCH_BUTTON = "WatchReplay";
 
     public const float WIDTH = 540f;
 
@@ -44,7 +45,10 @@ public static class RunPictureBuilder
         Key(key, "COIN", RunPicture.MarkColour(RunMark.Coin), new Vector2(70f, -18f));
 
         var view = panel.GameObject.AddComponent<RunPicturePanel>();
-        var save = UIKit.Button(SAVE_BUTTON, panel.Transform, RunPicturePanel.SAVE, new Vector2(240f, 64f), new Vector2(0f, -220f), UIKit.Row, view.OnClickSave);
+        var watch = UIKit.Button(WATCH_BUTTON, panel.Transform, RunPicturePanel.WATCH_REPLAY, new Vector2(240f, 64f), new Vector2(-130f, -220f), UIKit.Accent,
+            view.OnClickWatch);
+        var save = UIKit.Button(SAVE_BUTTON, panel.Transform, RunPicturePanel.SAVE, new Vector2(240f, 64f), new Vector2(130f, -220f), UIKit.Row, view.OnClickSave);
+        view.watchButton = watch;
         view.picture = chart;
         view.speedLabel = speed;
         view.distanceLabel = distance;

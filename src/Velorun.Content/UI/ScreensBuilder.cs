@@ -44,6 +44,10 @@ public static class ScreensBuilder
         var popups = MenuBuilder.BuildPopups(screens);
         AttractBuilder.Build(landing, inGame, preRun);
         var replayViewer = ReplayViewerBuilder.Build(holder, race.Camera);
+        var watch = holder.GameObject.AddComponent<Replays.ReplayWatch>();
+        watch.viewer = replayViewer;
+        watch.results = inGame.gameOverPage;
+        inGame.gameOverPage!.GetComponentInChildren<RunPicturePanel>(true)!.watch = watch;
 
         screens.inGamePage = inGame;
         screens.garagePage = garage ?? new LandingGarageStandIn(landing.GameObject);

@@ -69,8 +69,9 @@ public sealed class GhostCar : Behaviour
     {
         run = null;
         var core = GameCore.Instance;
-        // The landing screen's demonstration races for show, not against the player's best.
-        if (Runs is { } runs && core is not null && GhostSetting.On && !UI.AttractMode.IsRunning)
+        // The landing screen's demonstration races for show, not against the player's best, and a run played again
+        // from its tape is watched as it was raced.
+        if (Runs is { } runs && core is not null && GhostSetting.On && !UI.AttractMode.IsRunning && !RaceTape.IsPlaying)
         {
             run = runs.Best(core.gameMode, core.CurrentWorld, UI.MultiModeUI.multGameMode);
         }

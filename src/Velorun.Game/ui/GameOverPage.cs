@@ -94,8 +94,12 @@ public class GameOverPage : Behaviour
         {
             master.Resume();
         }
-        ComputeProgress();
-        PlayerDataPersistant.Instance.SaveGameData();
+        // A run watched again was tallied when it was raced: its results show as they were.
+        if (!Replays.ReplayWatch.IsWatching)
+        {
+            ComputeProgress();
+            PlayerDataPersistant.Instance.SaveGameData();
+        }
         // The results are final: the run's tape ends with them.
         Replays.RunTaping.RunEnds();
     }

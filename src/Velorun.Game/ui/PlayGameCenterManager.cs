@@ -55,8 +55,8 @@ public sealed class PlayGameCenterManager
 
     public void UnlockAchievement(string achId, double progress)
     {
-        // A demonstration race earns nothing.
-        if (Authenticated && !AttractMode.IsRunning)
+        // A demonstration race, or a run watched again, earns nothing.
+        if (Authenticated && !AttractMode.IsRunning && !Replays.ReplayWatch.IsWatching)
         {
             GameServices.Client.ReportProgress(achId, progress, null);
         }
@@ -64,7 +64,7 @@ public sealed class PlayGameCenterManager
 
     public void PostToLeaderboard(long score, string leaderboardID)
     {
-        if (Authenticated && !AttractMode.IsRunning)
+        if (Authenticated && !AttractMode.IsRunning && !Replays.ReplayWatch.IsWatching)
         {
             GameServices.Client.ReportScore(score, leaderboardID, LogPosted);
         }

@@ -6,10 +6,11 @@ namespace Velorun.UI;
 
 /// <summary>
 /// Beside the results: the run told in a picture (speed over the distance with its moments marked, the best run's
-/// line behind it when one is kept), and SAVE, which keeps the run's replay out of the rotation.
+/// line behind it when one is kept), WATCH REPLAY, and SAVE, which keeps the run's replay out of the rotation.
 /// </summary>
 public sealed class RunPicturePanel : Behaviour
 {
+    public const string WATCH_REPLAY = "WATCH REPLAY";
     public const string SAVE = "SAVE";
     public const string SAVED = "SAVED";
     public const string NOT_KEPT = "NOT KEPT";
@@ -28,6 +29,12 @@ public sealed class RunPicturePanel : Behaviour
 
     public Button? saveButton;
     public Text? saveLabel;
+
+    /// <summary>Plays the run again.</summary>
+    public Button? watchButton;
+
+    /// <summary>Watches the run again; the results come back after it.</summary>
+    public ReplayWatch? watch;
 
     private Texture2D? texture;
     private TapedRun? run;
@@ -54,9 +61,13 @@ public sealed class RunPicturePanel : Behaviour
         ShowButtons();
     }
 
-    // The run these results are of, and the file its replay was kept in (none: nothing to save).
+    // The run these results are of (a run watched again is not a new one).
     private void OnTaped(TapedRun taped)
     {
+        if (ReplayWatch.IsWatching)
+        {
+            return;
+        }
         run = taped;
         offered = taped.Path;
         saved = false;
@@ -77,8 +88,20 @@ public sealed class RunPicturePanel : Behaviour
         ShowButtons();
     }
 
+    public void OnClickWatch()
+    {
+        if (run is not null && watch is not null)
+        {
+            watch.Watch(run);
+        }
+    }
+
     private void ShowButtons()
     {
+        if (watchButton is not null)
+        {
+            watchButton.Interactable = run is not null;
+        }
         saved |= offered is not null && ReplayShelf.IsSaved(offered);
         if (saveButton is not null)
         {
@@ -99,13 +122,13 @@ public sealed class RunPicturePanel : Behaviour
         texture ??= new Texture2D(PICTURE_WIDTH, PICTURE_HEIGHT, "RunPicture");
         picture.Texture = texture;
         var trace = RunTrace.Current;
-        var line = SpeedLine.Of(trace);
+        var run = SpeedLine.Of(trace);
         var core = GameCore.Instance;
         // The best kept run of the kind, as its ghost rides.
         var best = core is not null && GhostCar.Runs?.Best(core.gameMode, core.CurrentWorld, MultiModeUI.multGameMode) is { } ghost ? SpeedLine.Of(ghost.Path) : null;
-        RunPicture.Paint(texture, line, RunPicture.Marks(trace), best);
+        RunPicture.Paint(texture, run, RunPicture.Marks(trace), best);
         bestKey?.SetActive(best is not null);
-        var (distance, speed) = RunPicture.Scale(line, best);
+        var (distance, speed) = RunPicture.Scale(run, best);
         if (distanceLabel is not null)
         {
             distanceLabel.Value = ((int)distance).ToString("n0", System.Globalization.CultureInfo.InvariantCulture) + " m";

@@ -12,7 +12,8 @@ namespace Velorun.Desktop.Tests.Replays;
 
 /// <summary>
 /// The results of a race in the window, reached with real presses: the run's picture drawn from what its physics
-/// steps counted, and SAVE clicked taking the replay the run was kept in out of the rotation.
+/// steps counted, SAVE clicked taking its replay out of the rotation, and WATCH REPLAY clicked playing the run again
+/// to the same results.
 /// </summary>
 public class RunPictureWindowTests(ITestOutputHelper output)
 {
@@ -34,7 +35,7 @@ public class RunPictureWindowTests(ITestOutputHelper output)
         (r, g, b) => Math.Abs(r - c.R8) < 14 && Math.Abs(g - c.G8) < 14 && Math.Abs(b - c.B8) < 14;
 
     [WindowFact(Needs = WindowNeeds.XDoTool)]
-    public void The_results_picture_the_run_and_save_keeps_its_replay_out_of_the_rotation()
+    public void The_results_picture_the_run_save_keeps_its_replay_and_watch_replay_plays_it_again_to_the_same_results()
     {
         var dir = Directory.CreateTempSubdirectory("velorun-run-picture").FullName;
         var replays = Path.Combine(dir, "replays");
@@ -42,6 +43,8 @@ public class RunPictureWindowTests(ITestOutputHelper output)
         try
         {
             using var scene = WindowScene.Open(Width, Height);
+            // Reading the content's limits would read its configuration a second time; the tape names what it raced.
+            ReplayBuild.Current = new ReplayBuild(Application.Version, ContentHash.Current, 99, 99, 99);
             RunTaping.Folder = replays;
             RunTaping.NextSeed = 3;
             QuickRace.Create(LaunchOptions.Parse(new[] { "--quick-race", "--autopilot", "--mode", "Single", "--car", "4" }, out _)!);
@@ -88,6 +91,48 @@ public class RunPictureWindowTests(ITestOutputHelper output)
             Assert.False(File.Exists(raced.Path));
             var saved = Assert.Single(Directory.GetFiles(replays, "*" + ReplayShelf.SavedExtension));
 
+            foreach (var pilot in EngineObject.FindObjectsOfType<Autopilot>()) { pilot.Enabled = false; }
+            var score = main.Screens.Results.scoreText!.Value;
+            var coins = PlayerDataPersistant.Instance.Coins;
+            ScreenButtons.Click(scene, window, Height, RunPictureBuilder.WATCH_BUTTON, RunPictureBuilder.PANEL, settle: 0);
+            Assert.True(ReplayWatch.IsWatching, "the run plays again");
+            Assert.False(main.Screens.Results.gameOverPanel!.ActiveInHierarchy);
+            // As the window's loop runs it: each window frame the frames the viewer's pace asks for.
+            void Paced(int windowFrames)
+            {
+                for (var i = 0; i < windowFrames; i++)
+                {
+                    var frames = FramePacing.Pacer?.FramesFor(1.0 / 60.0) ?? 1;
+                    scene.Undrawn(Math.Max(0, frames - 1));
+                    if (frames > 0)
+                    {
+                        scene.Frames(1);
+                    }
+                    else
+                    {
+                        scene.Host.Redraw();
+                    }
+                }
+            }
+            Paced(240);
+            scene.Capture(Path.Combine(Path.GetTempPath(), "velorun-watching.png"));
+            Assert.True(main.Screens.ReplayViewer.hud!.ActiveInHierarchy, "the viewer says a replay plays");
+            Assert.False(GhostCar.Current?.IsRiding ?? false, "a run watched again is watched as it was raced, without a ghost");
+            XDoTool.Tap("4", () => Paced(1));
+            Assert.Equal(4f, main.Screens.ReplayViewer.Pace!.Speed);
+            for (var i = 0; i < 1200 && ReplayWatch.IsWatching; i++)
+            {
+                Paced(1);
+            }
+            Assert.False(ReplayWatch.IsWatching, "the watched run came to its end");
+            Assert.True(main.Screens.Results.gameOverPanel!.ActiveInHierarchy, "its results came back");
+            Assert.Equal(score, main.Screens.Results.scoreText!.Value);
+            Assert.Equal(coins, PlayerDataPersistant.Instance.Coins);
+            Assert.Equal(RunPicturePanel.SAVED, panel.saveLabel.Value);
+            // Played on its tape, the run came to the report it was raced to.
+            Assert.Empty(raced.Replay.Header.report.OutcomeDifferences(RunTaping.Last!.Replay.Header.report));
+            Assert.Null(FramePacing.Pacer);
+
             for (var i = 1; i <= ReplayShelf.Kept + 5; i++)
             {
                 ReplayShelf.Put(replays, raced.Replay, DateTime.Now.AddMinutes(i));
@@ -95,13 +140,15 @@ public class RunPictureWindowTests(ITestOutputHelper output)
             Assert.True(File.Exists(saved), "the rotation left the saved replay");
             // The newest twenty and the best of their kind went on rotating beside it.
             Assert.Equal(ReplayShelf.Kept + 1, Directory.GetFiles(replays, "*" + ReplayFile.Extension).Count(f => !ReplayShelf.IsSaved(f)));
-            output.WriteLine("screenshot: " + Path.Combine(Path.GetTempPath(), "velorun-run-picture.png"));
+            output.WriteLine("screenshots: " + Path.Combine(Path.GetTempPath(), "velorun-run-picture.png") + ", " + Path.Combine(Path.GetTempPath(), "velorun-watching.png"));
             Assert.Empty(scene.LogLines.Errors);
         }
         finally
         {
             GhostCar.Runs = null;
             RunTaping.Reset();
+            FramePacing.Pacer = null;
+            ReplayBuild.Current = null;
             PlayerPrefs.UseMemory();
             Directory.Delete(dir, true);
         }

@@ -72,6 +72,7 @@ public static class XDoTool
         "Right" => KeyboardKey.Right,
         "F12" => KeyboardKey.F12,
         _ when key.Length == 1 && char.IsAsciiLetter(key[0]) => (KeyboardKey)char.ToUpperInvariant(key[0]),
+        _ when key.Length == 1 && char.IsAsciiDigit(key[0]) => (KeyboardKey)key[0],
         _ => throw new ArgumentException("No window key is known for xdotool's " + key + ".", nameof(key)),
     };
 
