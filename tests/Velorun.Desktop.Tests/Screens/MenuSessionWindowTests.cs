@@ -120,7 +120,7 @@ public class MenuSessionWindowTests
             var (pixels, w, h) = scene.Capture(Path.Combine(folder, name + ".png"));
             Assert.Equal(width, w);
             Assert.Equal(height, h);
-            Assert.True(Spread(pixels) > 10, name + " is not blank");
+            Assert.True(Pixels.Spread(pixels) > 10, name + " is not blank");
             shots++;
         }
         var screens = main.Screens.Manager;
@@ -216,19 +216,5 @@ public class MenuSessionWindowTests
     {
         PlayerPrefs.UseMemory();
         return WindowScene.OpenMain(width, height, out main);
-    }
-
-    // Largest difference between the darkest and brightest channel averages of rows: a blank frame has none.
-    private static int Spread(byte[] rgba)
-    {
-        var min = 255;
-        var max = 0;
-        for (var i = 0; i < rgba.Length; i += 4 * 97)
-        {
-            var v = (rgba[i] + rgba[i + 1] + rgba[i + 2]) / 3;
-            min = Math.Min(min, v);
-            max = Math.Max(max, v);
-        }
-        return max - min;
     }
 }

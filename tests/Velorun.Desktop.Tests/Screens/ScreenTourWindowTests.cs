@@ -54,7 +54,7 @@ public class ScreenTourWindowTests
                 scene.Settle(settle);
                 var (pixels, w, h) = scene.Capture(Path.Combine(folder, name + ".png"));
                 Assert.Equal((Screen.Width, Screen.Height), (w, h));
-                Assert.True(Spread(pixels) > 10, name + " is drawn");
+                Assert.True(Pixels.Spread(pixels) > 10, name + " is drawn");
             }
             void QuickRace(string mode, int world)
             {
@@ -119,19 +119,5 @@ public class ScreenTourWindowTests
             server.Kill();
             server.WaitForExit(2000);
         }
-    }
-
-    // Largest difference between the darkest and brightest sampled pixel: a blank frame has none.
-    private static int Spread(byte[] rgba)
-    {
-        var min = 255;
-        var max = 0;
-        for (var i = 0; i < rgba.Length; i += 4 * 97)
-        {
-            var v = (rgba[i] + rgba[i + 1] + rgba[i + 2]) / 3;
-            min = Math.Min(min, v);
-            max = Math.Max(max, v);
-        }
-        return max - min;
     }
 }

@@ -20,4 +20,18 @@ public static class Pixels
         }
         return count;
     }
+
+    /// <summary>Difference between the darkest and brightest of a sample of pixels (grey level): a blank frame has none.</summary>
+    public static int Spread(byte[] rgba)
+    {
+        var min = 255;
+        var max = 0;
+        for (var i = 0; i < rgba.Length; i += 4 * 97)
+        {
+            var v = (rgba[i] + rgba[i + 1] + rgba[i + 2]) / 3;
+            min = Math.Min(min, v);
+            max = Math.Max(max, v);
+        }
+        return max - min;
+    }
 }
