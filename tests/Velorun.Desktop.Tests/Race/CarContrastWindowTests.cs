@@ -10,8 +10,9 @@ using Xunit.Abstractions;
 namespace Velorun.Desktop.Tests.Race;
 
 /// <summary>
-/// How well the cars stand out in each world, measured in the window: the same still frame is taken with the cars
-/// and without them, the pixels that change are the cars, and their colour is set against what lies behind them.
+/// How well the cars stand out in each world, measured in the window: the same still frame is taken with the player's
+/// car alone, the traffic alone and neither, the pixels that change are the cars, and their colour is set against the
+/// world behind them.
 /// </summary>
 public class CarContrastWindowTests
 {
@@ -54,14 +55,16 @@ public class CarContrastWindowTests
             var player = Renderers(run.player!.GameObject);
             var traffic = EngineObject.FindObjectsOfType<OpponentMovement>().Where(t => t.GameObject.ActiveInHierarchy)
                 .SelectMany(t => Renderers(t.GameObject)).ToArray();
-            var all = scene.Capture(Path.Combine(folder, "car" + car + "-all.png"));
+            // Each set against the world alone: a car of the other kind behind it is not what it must read against.
             Show(player, false);
-            var noPlayer = scene.Capture(Path.Combine(folder, "car" + car + "-no-player.png"));
+            var trafficOnly = scene.Capture(Path.Combine(folder, "car" + car + "-traffic.png"));
             Show(traffic, false);
             var empty = scene.Capture(Path.Combine(folder, "car" + car + "-empty.png"));
+            Show(player, true);
+            var playerOnly = scene.Capture(Path.Combine(folder, "car" + car + "-player.png"));
 
-            var mine = ScreenContrast.Of(all, noPlayer, out var minePixels);
-            var others = ScreenContrast.Of(noPlayer, empty, out var otherPixels);
+            var mine = ScreenContrast.Of(playerOnly, empty, out var minePixels);
+            var others = ScreenContrast.Of(trafficOnly, empty, out var otherPixels);
             lines.Add(string.Format(CultureInfo.InvariantCulture, "world {0} car {1,2}: player {2:0.00}:1 over {3} px, traffic {4:0.00}:1 over {5} px",
                 world, car, mine, minePixels, others, otherPixels));
             // The whole body counts, not only its lamps: a body lost in the dark changes only a few hundred pixels.
