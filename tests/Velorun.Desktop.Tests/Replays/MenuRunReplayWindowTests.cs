@@ -30,7 +30,8 @@ public sealed class MenuRunReplayWindowTests
             WindowScene.ClaimDailyBonus(main);
             scene.Settle(20);
             var window = XDoTool.FindWindow("Velorun test");
-            ScreenButtons.Click(scene, window, Height, "ONE WAY", "QuickRace");
+            // Free ride: the keys may steer into traffic, and a wreck would put its offer where the pause should come.
+            ScreenButtons.Click(scene, window, Height, "FREE RIDE", "QuickRace");
             ScreenButtons.Click(scene, window, Height, "Play", "PreRun");
             Assert.True(scene.UndrawnUntil(() => GamePlay.Instance is { GameState: GamePlay.GameplayStates.Racing, GamePlayStarted: true }, 900), "the race starts after its 3-2-1");
             foreach (var key in new[] { "Right", "Left", "Left", "Right" })
